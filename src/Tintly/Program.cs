@@ -1,0 +1,1 @@
+namespace Tintly; static class Program { static int Main(string[] args) { return 0; } }
