@@ -1,8 +1,13 @@
+using Tintly.AssetForge.Art;
+
 namespace Tintly.AssetForge;
 
+// Painting content (palette colours, patterns, stickers, stamps, effects) and the interface art.
 static class ArtForge
 {
     public static void Generate(string assetsDir, string sheetsDir)
     {
+        PenColors.Generate(assetsDir, sheetsDir);
+        PatternTiles.Generate(assetsDir, sheetsDir);
     }
 }
