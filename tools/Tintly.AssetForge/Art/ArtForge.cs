@@ -9,5 +9,6 @@ static class ArtForge
     {
         PenColors.Generate(assetsDir, sheetsDir);
         PatternTiles.Generate(assetsDir, sheetsDir);
+        Stickers.Generate(assetsDir, sheetsDir);
     }
 }
