@@ -1,0 +1,318 @@
+using static Tintly.AssetForge.Pictures.Ink;
+using static Tintly.AssetForge.Pictures.Parts;
+
+namespace Tintly.AssetForge.Pictures;
+
+static class Animals
+{
+    public static void Butterfly(Ink ink)
+    {
+        void Wings()
+        {
+            // upper and lower wing of the left side
+            ink.Shape(Blob(470, 430, 380, 250, 250, 150, 130, 170, 90, 280, 140, 420, 300, 500, 450, 500), Bold);
+            ink.Shape(Blob(470, 520, 330, 560, 200, 620, 170, 740, 250, 830, 360, 820, 440, 720), Bold);
+            ink.Shape(Blob(400, 420, 300, 330, 210, 260, 170, 300, 200, 400, 300, 460));
+            ink.Shape(Circle(180, 230, 38));
+            ink.Shape(Blob(420, 590, 320, 620, 250, 690, 270, 770, 350, 760, 410, 680));
+            ink.Shape(Circle(225, 760, 30));
+            ink.Shape(Circle(320, 520, 26));
+        }
+        Wings();
+        ink.Mirrored(500, Wings);
+        // body, head, antennae
+        ink.Stroke(Curve(480, 300, 450, 220, 400, 160, 370, 140));
+        ink.Stroke(Curve(520, 300, 550, 220, 600, 160, 630, 140));
+        ink.Shape(Circle(365, 135, 24));
+        ink.Shape(Circle(635, 135, 24));
+        ink.Shape(Oval(500, 590, 42, 240), Bold);
+        ink.Stroke(Curve(462, 500, 500, 515, 538, 500));
+        ink.Stroke(Curve(460, 580, 500, 595, 540, 580));
+        ink.Stroke(Curve(462, 660, 500, 675, 538, 660));
+        ink.Stroke(Curve(470, 740, 500, 752, 530, 740));
+        ink.Shape(Circle(500, 330, 70), Bold);
+        Eye(ink, 475, 325, 15);
+        Eye(ink, 525, 325, 15);
+        Smile(ink, 500, 352, 22, 14, Fine);
+    }
+
+    public static void Owl(Ink ink)
+    {
+        // night sky: moon and stars
+        ink.Shape(Minus(Circle(170, 170, 90), Circle(215, 140, 80)));
+        Star(ink, 830, 140, 50);
+        Star(ink, 700, 90, 32);
+        Star(ink, 880, 330, 34);
+        // branch with leaves
+        ink.Shape(Box(70, 790, 860, 62, 31), Bold);
+        ink.Shape(Blob(820, 800, 870, 730, 940, 720, 900, 790));
+        ink.Shape(Blob(160, 852, 120, 920, 60, 930, 100, 860));
+        // wings behind the body
+        ink.Shape(Oval(315, 560, 75, 170, 18), Bold);
+        ink.Shape(Oval(685, 560, 75, 170, -18), Bold);
+        // ear tufts and body
+        ink.Shape(Poly(true, 340, 330, 330, 200, 430, 280));
+        ink.Shape(Poly(true, 660, 330, 670, 200, 570, 280));
+        ink.Shape(Oval(500, 530, 200, 265), Bold);
+        ink.Shape(Oval(500, 640, 125, 130));
+        for (int row = 0; row < 3; row++)
+            for (int i = -1; i <= 1; i++)
+            {
+                float x = 500 + i * 62 + (row % 2) * 31 - (row % 2 == 1 && i == 1 ? 62 : 0), y = 580 + row * 60;
+                if (row == 1 && i == 1) continue;
+                ink.Stroke(Curve(x - 24, y, x, y + 20, x + 24, y), Fine);
+            }
+        // face
+        ink.Shape(Union(Circle(425, 420, 95), Circle(575, 420, 95)));
+        ink.Shape(Circle(425, 420, 62));
+        ink.Shape(Circle(575, 420, 62));
+        Eye(ink, 432, 425, 34);
+        Eye(ink, 568, 425, 34);
+        ink.Shape(Poly(true, 470, 490, 530, 490, 500, 545));
+        // feet on the branch
+        foreach (float fx in new[] { 440f, 560f })
+            ink.Shape(Union(Oval(fx - 22, 800, 16, 28), Oval(fx, 805, 16, 30), Oval(fx + 22, 800, 16, 28)));
+    }
+
+    public static void Kitten(Ink ink)
+    {
+        // little hearts around
+        Heart(ink, 150, 170, 55);
+        Heart(ink, 830, 150, 45);
+        Star(ink, 870, 420, 40);
+        Star(ink, 110, 560, 36);
+        // tail curling up behind the body
+        ink.Shape(Svg("M 520 850 C 660 860 720 760 690 640 C 670 560 700 500 760 500 C 800 500 815 545 790 565 " +
+                      "C 770 580 745 560 735 575 C 720 600 740 650 745 700 C 760 820 680 905 520 900 Z"), Bold);
+        // body
+        ink.Shape(Blob(260, 880, 250, 720, 300, 580, 400, 530, 500, 580, 560, 720, 560, 880, 410, 905), Bold);
+        ink.Shape(Oval(405, 745, 80, 115));
+        // paws
+        ink.Shape(Oval(340, 880, 62, 38), Bold);
+        ink.Shape(Oval(480, 880, 62, 38), Bold);
+        foreach (float px in new[] { 340f, 480f })
+        {
+            ink.Stroke(Line2(px - 18, 864, px - 18, 890), Fine);
+            ink.Stroke(Line2(px + 18, 864, px + 18, 890), Fine);
+        }
+        // ears and head
+        ink.Shape(Poly(true, 245, 330, 250, 150, 390, 250), Bold);
+        ink.Shape(Poly(true, 575, 330, 570, 150, 430, 250), Bold);
+        ink.Shape(Poly(true, 275, 300, 278, 205, 345, 258));
+        ink.Shape(Poly(true, 545, 300, 542, 205, 475, 258));
+        ink.Shape(Oval(410, 400, 185, 150), Bold);
+        // forehead stripes
+        ink.Stroke(Curve(410, 250, 410, 295), Line);
+        ink.Stroke(Curve(370, 254, 380, 290), Line);
+        ink.Stroke(Curve(450, 254, 440, 290), Line);
+        Eye(ink, 345, 395, 36);
+        Eye(ink, 475, 395, 36);
+        ink.Shape(Oval(290, 455, 30, 18));
+        ink.Shape(Oval(530, 455, 30, 18));
+        ink.Solid(Svg("M 390 440 L 430 440 Q 432 446 410 465 Q 388 446 390 440 Z"));
+        ink.Stroke(Curve(380, 480, 395, 492, 410, 470), Fine);
+        ink.Stroke(Curve(410, 470, 425, 492, 440, 480), Fine);
+        // whiskers
+        ink.Stroke(Line2(255, 430, 180, 415), Fine);
+        ink.Stroke(Line2(255, 460, 180, 470), Fine);
+        ink.Stroke(Line2(565, 430, 640, 415), Fine);
+        ink.Stroke(Line2(565, 460, 640, 470), Fine);
+        // ball of wool with a loose thread
+        ink.Stroke(Curve(650, 860, 600, 930, 480, 950, 330, 950, 200, 930), Line);
+        ink.Shape(Circle(745, 815, 125), Bold);
+        ink.Clipped(Circle(745, 815, 125), () =>
+        {
+            ink.Stroke(Curve(630, 740, 720, 790, 790, 900, 800, 960));
+            ink.Stroke(Curve(660, 690, 760, 740, 840, 840, 860, 950));
+            ink.Stroke(Curve(740, 680, 820, 720, 880, 790));
+            ink.Stroke(Curve(620, 820, 680, 860, 720, 950));
+        });
+    }
+
+    public static void Unicorn(Ink ink)
+    {
+        // rainbow and stars
+        ink.Shape(Svg("M 560 300 A 300 300 0 0 1 960 300 L 960 360 L 900 360 A 240 240 0 0 0 620 360 L 560 360 Z"));
+        ink.Stroke(Svg("M 590 330 A 270 270 0 0 1 930 330"));
+        Cloud(ink, 640, 340, 0.7f);
+        Cloud(ink, 880, 340, 0.7f);
+        Star(ink, 140, 130, 45);
+        Star(ink, 470, 90, 34);
+        Star(ink, 860, 600, 40);
+        // neck and chest
+        ink.Shape(Svg("M 300 470 C 260 600 250 760 220 930 L 640 930 C 620 800 560 700 520 560 Z"), Bold);
+        // mane locks down the back of the neck
+        ink.Shape(Blob(250, 420, 180, 480, 160, 580, 210, 600, 250, 540));
+        ink.Shape(Blob(230, 570, 160, 640, 150, 740, 200, 760, 245, 690));
+        ink.Shape(Blob(220, 720, 150, 790, 150, 890, 200, 905, 240, 840));
+        // head
+        ink.Shape(Blob(300, 320, 420, 260, 530, 300, 620, 420, 690, 540, 660, 620, 560, 630, 470, 580, 360, 540, 280, 440), Bold);
+        ink.Shape(Oval(620, 580, 75, 58, -20));
+        ink.Solid(Oval(605, 580, 10, 14, -20));
+        ink.Solid(Oval(650, 565, 10, 14, -20));
+        ink.Stroke(Curve(560, 615, 595, 628, 625, 620), Fine);
+        // closed happy eye with lashes
+        ink.Stroke(Curve(405, 420, 440, 448, 480, 425));
+        ink.Stroke(Line2(418, 436, 405, 460), Fine);
+        ink.Stroke(Line2(442, 446, 438, 472), Fine);
+        ink.Stroke(Line2(466, 437, 472, 462), Fine);
+        ink.Shape(Oval(470, 500, 32, 20));
+        // ear and horn
+        ink.Shape(Blob(330, 300, 330, 190, 370, 150, 410, 200, 400, 280), Bold);
+        ink.Shape(Poly(true, 430, 270, 540, 80, 500, 290), Bold);
+        ink.Clipped(Poly(true, 430, 270, 540, 80, 500, 290), () =>
+        {
+            ink.Stroke(Line2(420, 220, 520, 250), Fine);
+            ink.Stroke(Line2(440, 170, 530, 195), Fine);
+        });
+        // forelock
+        ink.Shape(Blob(300, 330, 330, 250, 400, 240, 430, 300, 380, 350, 340, 400));
+        ink.Shape(Blob(260, 320, 300, 270, 340, 320, 310, 420, 260, 430, 240, 380));
+    }
+
+    public static void Puppy(Ink ink)
+    {
+        // bone on the ground
+        ink.Shape(Union(Circle(730, 860, 32), Circle(730, 910, 32), Circle(900, 860, 32), Circle(900, 910, 32),
+            Box(730, 860, 170, 50, 10)), Bold);
+        // tail
+        ink.Shape(Blob(620, 700, 700, 620, 760, 560, 790, 580, 730, 680, 650, 760), Bold);
+        // body and legs
+        ink.Shape(Oval(500, 710, 165, 190), Bold);
+        ink.Shape(Oval(500, 730, 90, 120));
+        ink.Shape(Box(380, 740, 90, 170, 40), Bold);
+        ink.Shape(Box(530, 740, 90, 170, 40), Bold);
+        ink.Shape(Oval(420, 905, 70, 36), Bold);
+        ink.Shape(Oval(580, 905, 70, 36), Bold);
+        // collar with tag
+        ink.Shape(Box(370, 500, 260, 50, 25), Bold);
+        ink.Shape(Circle(500, 575, 32));
+        // head, ears, face
+        ink.Shape(Oval(500, 350, 190, 165), Bold);
+        ink.Shape(Blob(330, 250, 250, 290, 220, 420, 260, 500, 320, 470, 345, 360), Bold);
+        ink.Shape(Blob(670, 250, 750, 290, 780, 420, 740, 500, 680, 470, 655, 360), Bold);
+        ink.Shape(Blob(560, 240, 650, 260, 660, 330, 620, 370, 560, 340));
+        ink.Shape(Oval(500, 425, 95, 68));
+        ink.Solid(Oval(500, 395, 34, 24));
+        ink.Stroke(Line2(500, 410, 500, 440));
+        ink.Stroke(Curve(455, 440, 478, 460, 500, 440));
+        ink.Stroke(Curve(500, 440, 522, 460, 545, 440));
+        ink.Shape(Svg("M 485 455 L 515 455 Q 515 490 500 490 Q 485 490 485 455 Z"), Fine);
+        Eye(ink, 430, 320, 30);
+        Eye(ink, 590, 305, 30);
+    }
+
+    public static void Elephant(Ink ink)
+    {
+        Sun(ink, 150, 150, 60);
+        // water drops from the trunk
+        ink.Shape(Svg("M 850 180 Q 890 240 850 260 Q 810 240 850 180 Z"));
+        ink.Shape(Svg("M 920 280 Q 960 340 920 360 Q 880 340 920 280 Z"));
+        ink.Shape(Svg("M 820 320 Q 860 380 820 400 Q 780 380 820 320 Z"));
+        // body and legs
+        ink.Shape(Oval(470, 690, 230, 180), Bold);
+        ink.Shape(Box(270, 720, 130, 190, 45), Bold);
+        ink.Shape(Box(550, 720, 130, 190, 45), Bold);
+        foreach (float lx in new[] { 335f, 615f })
+        {
+            ink.Shape(Circle(lx - 27, 866, 17), Fine);
+            ink.Shape(Circle(lx + 27, 866, 17), Fine);
+        }
+        ink.Shape(Blob(240, 640, 180, 600, 150, 640, 200, 660), Line);
+        // ears, head and trunk
+        ink.Shape(Blob(380, 300, 250, 220, 150, 300, 160, 470, 260, 560, 380, 500), Bold);
+        ink.Shape(Blob(620, 300, 750, 220, 850, 300, 840, 470, 740, 560, 620, 500), Bold);
+        ink.Shape(Blob(360, 330, 270, 280, 200, 330, 210, 450, 280, 500, 360, 470));
+        ink.Shape(Blob(640, 330, 730, 280, 800, 330, 790, 450, 720, 500, 640, 470));
+        ink.Shape(Circle(500, 370, 150), Bold);
+        var trunk = Svg("M 452 440 C 440 560 470 650 545 655 C 615 660 660 600 655 535 C 652 505 615 505 615 530 " +
+                        "C 615 575 590 595 560 590 C 530 585 525 540 548 440 Z");
+        ink.Shape(trunk, Bold);
+        ink.Clipped(trunk, () =>
+        {
+            ink.Stroke(Curve(430, 540, 490, 555, 540, 540), Fine);
+            ink.Stroke(Curve(570, 580, 590, 620, 590, 680), Fine);
+        });
+        Eye(ink, 440, 370, 28);
+        Eye(ink, 560, 370, 28);
+        ink.Shape(Oval(410, 440, 30, 18));
+        ink.Shape(Oval(600, 440, 30, 18));
+    }
+
+    public static void Lion(Ink ink)
+    {
+        Sun(ink, 140, 140, 55);
+        ink.Shape(Svg("M 0 880 Q 500 840 1000 880 L 1000 1000 L 0 1000 Z"), Bold);
+        Flower(ink, 140, 925, 50);
+        Flower(ink, 870, 930, 50);
+        // tail with a tuft
+        ink.Stroke(Curve(650, 820, 760, 830, 820, 760, 830, 680), Bold);
+        ink.Shape(Blob(830, 700, 790, 650, 810, 600, 860, 610, 880, 660), Bold);
+        // body and paws
+        ink.Shape(Oval(500, 760, 190, 150), Bold);
+        ink.Shape(Oval(420, 900, 70, 42), Bold);
+        ink.Shape(Oval(580, 900, 70, 42), Bold);
+        // mane: a ring of round locks
+        var locks = new List<SkiaSharp.SKPath>();
+        for (int i = 0; i < 14; i++)
+        {
+            var (x, y) = At(500, 420, 215, i * 360f / 14);
+            locks.Add(Circle(x, y, 70));
+        }
+        locks.Add(Circle(500, 420, 220));
+        var mane = Union(locks.ToArray());
+        ink.Shape(mane, Bold);
+        ink.Clipped(mane, () =>
+        {
+            for (int i = 0; i < 14; i++)
+            {
+                var (x0, y0) = At(500, 420, 120, (i + 0.5f) * 360f / 14);
+                var (x1, y1) = At(500, 420, 320, (i + 0.5f) * 360f / 14);
+                ink.Stroke(Line2(x0, y0, x1, y1));
+            }
+        });
+        ink.Shape(Circle(380, 300, 48));
+        ink.Shape(Circle(620, 300, 48));
+        ink.Shape(Circle(500, 430, 165), Bold);
+        // face
+        Eye(ink, 440, 390, 28);
+        Eye(ink, 560, 390, 28);
+        ink.Shape(Oval(462, 495, 48, 38));
+        ink.Shape(Oval(538, 495, 48, 38));
+        ink.Solid(Svg("M 470 450 L 530 450 Q 530 470 500 490 Q 470 470 470 450 Z"));
+        ink.Shape(Svg("M 480 530 L 520 530 Q 520 565 500 565 Q 480 565 480 530 Z"), Fine);
+        ink.Shape(Oval(380, 470, 26, 16));
+        ink.Shape(Oval(620, 470, 26, 16));
+    }
+
+    public static void Dinosaur(Ink ink)
+    {
+        // volcano, sun and ground
+        ink.Shape(Svg("M 640 520 L 720 380 L 800 380 L 880 520 Z"));
+        ink.Shape(Blob(740, 360, 710, 300, 740, 240, 800, 250, 830, 300, 790, 360));
+        Sun(ink, 140, 140, 55);
+        ink.Shape(Svg("M 0 830 Q 250 790 500 820 Q 750 850 1000 810 L 1000 1000 L 0 1000 Z"));
+        // tail, body, neck and head in one outline
+        ink.Shape(Svg("M 180 720 C 120 730 60 700 60 660 C 140 690 220 640 300 600 C 380 520 520 510 600 560 " +
+                      "C 640 470 640 350 650 280 C 660 200 790 190 820 250 C 850 310 800 350 740 350 " +
+                      "C 720 420 720 520 700 620 C 690 720 600 760 500 760 C 380 770 260 720 180 720 Z"), Bold);
+        // plates along the back
+        for (int i = 0; i < 4; i++)
+        {
+            float x = 320 + i * 80, y = 570 - (i == 0 ? 0 : 30) - (i > 1 ? 5 : 0);
+            ink.Shape(Blob(x - 35, y + 20, x, y - 55, x + 35, y + 20), Line);
+        }
+        // legs
+        ink.Shape(Box(330, 700, 80, 150, 36), Bold);
+        ink.Shape(Box(560, 690, 80, 160, 36), Bold);
+        // belly and spots
+        ink.Shape(Svg("M 390 720 C 450 760 560 760 640 700 C 600 680 480 690 390 720 Z"));
+        ink.Shape(Circle(470, 630, 30));
+        ink.Shape(Circle(560, 620, 24));
+        ink.Shape(Circle(680, 440, 22));
+        // face
+        Eye(ink, 740, 270, 20);
+        Smile(ink, 790, 310, 26, 12, Fine);
+        ink.Shape(Oval(705, 310, 22, 14));
+    }
+}
