@@ -1,0 +1,34 @@
+namespace Tintly.Engine;
+
+/// <summary>What sits under the engine: a window with devices, or nothing (headless).</summary>
+public interface IBackend : IDisposable
+{
+    bool IsHeadless { get; }
+    /// <summary>Seconds since the backend started: the wall clock, or a fixed step a frame headless.</summary>
+    double Now { get; }
+    /// <summary>Length of the coming frame in seconds.</summary>
+    double NextFrameDelta();
+    /// <summary>Fills the input of this frame (the script driver may replace it).</summary>
+    void PollInput(InputFrame into);
+    /// <summary>Draws the window cameras (already in depth order) and shows the frame.</summary>
+    void Present(IReadOnlyList<Camera> windowCameras);
+    bool CloseRequested { get; }
+    IAudioDevice Audio { get; }
+    /// <summary>What the window showed last, top row first as PNG; null without a window.</summary>
+    byte[]? Screenshot();
+}
+
+/// <summary>Plays clips for audio sources; a silent one stands in when there is no device.</summary>
+public interface IAudioDevice : IDisposable
+{
+    bool IsReady { get; }
+    float MasterVolume { get; set; }
+    /// <summary>Starts a voice; returns a handle.</summary>
+    int Play(AudioClip clip, float volume, bool loop);
+    void Stop(int voice);
+    void Pause(int voice, bool paused);
+    void SetVolume(int voice, float volume);
+    bool IsPlaying(int voice);
+    /// <summary>Called once a frame.</summary>
+    void Update();
+}

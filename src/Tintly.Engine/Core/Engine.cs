@@ -1,0 +1,174 @@
+using System.Diagnostics;
+
+namespace Tintly.Engine;
+
+/// <summary>
+/// Runs frames. The order inside a frame is fixed, and the canvas commits depend on it:
+/// input snapshot; due fixed steps; component ticks; one-frame and seconds waits; delayed calls;
+/// cameras render (render targets first, then the window); end-of-frame waits; native callbacks.
+/// </summary>
+public sealed class Engine : IDisposable
+{
+    public static Engine? Current { get; private set; }
+
+    public IBackend Backend { get; }
+    /// <summary>Replaces the backend's input when set (the script driver).</summary>
+    public IInputSource? InputSource { get; set; }
+    /// <summary>Duration of the last frame's work in milliseconds (measured on the loop itself).</summary>
+    public double LastFrameMs { get; private set; }
+    public double MaxFrameMs { get; set; }
+
+    InputFrame input = new();
+    double lastNow;
+    float nextFixed = Time.FixedDeltaTime;
+    readonly Stopwatch frameWatch = new();
+
+    public Engine(IBackend backend, int screenWidth, int screenHeight)
+    {
+        ResetStatics();
+        Backend = backend;
+        Screen.SetSize(screenWidth, screenHeight);
+        Application.IsHeadless = backend.IsHeadless;
+        lastNow = backend.Now;
+        Current = this;
+    }
+
+    /// <summary>Clears every engine static, so one process can run many engines one after another.</summary>
+    static void ResetStatics()
+    {
+        Time.Reset();
+        World.Reset();
+        Routines.Reset();
+        DelayedCalls.Reset();
+        SceneManager.Reset();
+        Renderer.ResetRegistry();
+        Camera.ResetRegistry();
+        BoxCollider.ResetRegistry();
+        Input.Reset();
+        NativeBridge.Reset();
+        Application.Reset();
+        RenderTarget.Active = null;
+    }
+
+    public void RunFrame()
+    {
+        frameWatch.Restart();
+        // clocks
+        double delta = Backend.NextFrameDelta();
+        Time.FrameCount++;
+        Time.UnscaledDeltaTime = (float)delta;
+        Time.DeltaTime = (float)delta * Time.TimeScale;
+        Time.GameTime += Time.DeltaTime;
+        Time.RealTime += (float)delta;
+
+        // 1. input snapshot
+        input.Clear();
+        Backend.PollInput(input);
+        InputSource?.Fill(input);
+        Input.SetFrame(input);
+
+        // 2. due fixed steps
+        while (nextFixed <= Time.GameTime + 1e-6f)
+        {
+            nextFixed += Time.FixedDeltaTime;
+            Routines.ResumeFixed();
+        }
+
+        // 3. ticks
+        World.RunTicks();
+        // 4. one-frame and seconds waits
+        Routines.ResumeFrame();
+        // 5. delayed calls
+        DelayedCalls.RunDue();
+        World.FlushDestroys();
+
+        // 6. cameras: render targets first, then the window
+        var cams = Camera.AllCameras;
+        var window = new List<Camera>();
+        foreach (var c in cams)
+        {
+            if (c.TargetTexture != null) c.TargetTexture.compositor.Render(c);
+            else window.Add(c);
+        }
+        Backend.Present(window);
+        Backend.Audio.Update();
+
+        // 7. end-of-frame waits
+        Routines.ResumeEndOfFrame();
+        // 8. callbacks from the native side
+        NativeBridge.Deliver();
+
+        World.FlushDestroys();
+        SceneManager.Process();
+
+        LastFrameMs = frameWatch.Elapsed.TotalMilliseconds;
+        if (LastFrameMs > MaxFrameMs) MaxFrameMs = LastFrameMs;
+    }
+
+    /// <summary>Runs until quit is asked for, the window closes, or the input source is done.</summary>
+    public void Run()
+    {
+        while (true)
+        {
+            if (Backend.CloseRequested) Application.Quit();
+            if (Application.QuitRequested) break;
+            RunFrame();
+            if (InputSource is { IsFinished: true }) Application.Quit();
+        }
+        Shutdown();
+    }
+
+    /// <summary>Closing is the app going to the background and quitting.</summary>
+    public void Shutdown()
+    {
+        Application.SetPaused(true);
+        World.SendQuit();
+    }
+
+    public void RunFrames(int n)
+    {
+        for (int i = 0; i < n; i++) RunFrame();
+    }
+
+    /// <summary>Runs frames until <paramref name="seconds"/> of game time have passed.</summary>
+    public void RunSeconds(float seconds)
+    {
+        float end = Time.GameTime + seconds - 1e-4f;
+        int guard = 0;
+        while (Time.GameTime < end)
+        {
+            RunFrame();
+            if (++guard > 1_000_000) throw new InvalidOperationException("game time does not advance (time scale 0?)");
+        }
+    }
+
+    public void Dispose()
+    {
+        Backend.Dispose();
+        if (Current == this) Current = null;
+    }
+}
+
+/// <summary>Scripted input that replaces the devices'.</summary>
+public interface IInputSource
+{
+    void Fill(InputFrame frame);
+    bool IsFinished { get; }
+}
+
+/// <summary>No window: a fixed 60 frames a second clock, no devices; render targets still composite.</summary>
+public sealed class HeadlessBackend : IBackend
+{
+    public const double FrameSeconds = 1.0 / 60.0;
+    long frames;
+
+    public bool IsHeadless => true;
+    public double Now => frames * FrameSeconds;
+    public double NextFrameDelta() { frames++; return FrameSeconds; }
+    public void PollInput(InputFrame into) { }
+    public void Present(IReadOnlyList<Camera> windowCameras) { }
+    public bool CloseRequested => false;
+    public IAudioDevice Audio { get; } = new SilentAudioDevice();
+    public byte[]? Screenshot() => null;
+    public void Dispose() => Audio.Dispose();
+}

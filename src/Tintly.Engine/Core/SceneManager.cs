@@ -1,0 +1,96 @@
+namespace Tintly.Engine;
+
+/// <summary>A scene load in progress. Progress stops at 0.9 until activation is allowed.</summary>
+public sealed class SceneLoad
+{
+    internal Scene? built;
+    internal bool activated;
+    public string SceneName { get; }
+    public bool AllowSceneActivation { get; set; } = true;
+    /// <summary>0 to 0.9 while loading, 0.9 while activation is held, 1 once the scene is live.</summary>
+    public float Progress { get; internal set; }
+    public bool IsDone => activated;
+
+    internal SceneLoad(string name) { SceneName = name; }
+}
+
+/// <summary>Scenes built by code, by name. One scene is active; objects kept across loads survive.</summary>
+public static class SceneManager
+{
+    static readonly Dictionary<string, Action> Builders = new();
+    static readonly List<SceneLoad> Loads = new();
+
+    public static string ActiveSceneName => World.Active.Name;
+    public static Scene ActiveScene => World.Active;
+
+    /// <summary>Raised after a scene became live, with its name.</summary>
+    public static event Action<string>? SceneLoaded;
+
+    public static void Register(string name, Action build) => Builders[name] = build;
+
+    internal static void Reset()
+    {
+        Loads.Clear();
+        SceneLoaded = null;
+    }
+
+    /// <summary>Loads a scene at the end of this frame, replacing the active one.</summary>
+    public static void LoadScene(string name)
+    {
+        var op = LoadSceneAsync(name);
+        op.AllowSceneActivation = true;
+    }
+
+    /// <summary>Starts building a scene; it becomes active once built and allowed.</summary>
+    public static SceneLoad LoadSceneAsync(string name)
+    {
+        if (!Builders.ContainsKey(name)) throw new ArgumentException($"Scene '{name}' couldn't be loaded because it is not registered", nameof(name));
+        var op = new SceneLoad(name);
+        Loads.Add(op);
+        return op;
+    }
+
+    /// <summary>Builds and activates a scene right now (engine start and tests).</summary>
+    public static void LoadSceneNow(string name)
+    {
+        var op = LoadSceneAsync(name);
+        Build(op);
+        Activate(op);
+    }
+
+    static void Build(SceneLoad op)
+    {
+        var scene = new Scene(op.SceneName);
+        var previous = World.Building;
+        World.Building = scene;
+        try { Builders[op.SceneName](); }
+        finally { World.Building = previous; }
+        op.built = scene;
+        op.Progress = 0.9f;
+    }
+
+    static void Activate(SceneLoad op)
+    {
+        Loads.Remove(op);
+        var old = World.Active;
+        World.DestroyScene(old);
+        World.Active = op.built!;
+        World.MakeLive(op.built!);
+        op.Progress = 1f;
+        op.activated = true;
+        SceneLoaded?.Invoke(op.SceneName);
+    }
+
+    /// <summary>Frame end: build requested scenes (one a frame) and activate those allowed.</summary>
+    internal static void Process()
+    {
+        if (Loads.Count == 0) return;
+        var op = Loads[0];
+        if (op.built == null)
+        {
+            Build(op);
+            return; // activation no earlier than the next frame, as a background load would
+        }
+        if (op.AllowSceneActivation) Activate(op);
+    }
+}

@@ -1,0 +1,54 @@
+using System.Numerics;
+
+namespace Tintly.Engine;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
+
+/// <summary>One finger. Positions are screen pixels with the origin at the bottom left.</summary>
+public readonly record struct Touch(int FingerId, TouchPhase Phase, Vector2 Position, Vector2 DeltaPosition);
+
+/// <summary>Keys the app reads: the back key, letters, and the undo chord.</summary>
+public enum Key { Back, Undo, A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z }
+
+/// <summary>What the backend or the script driver reports for one frame.</summary>
+public sealed class InputFrame
+{
+    public readonly List<Touch> Touches = new();
+    public bool PointerPressed, PointerHeld, PointerReleased;
+    /// <summary>Pointer position in logical pixels, origin bottom left.</summary>
+    public Vector2 PointerPosition;
+    public float Wheel;
+    public readonly HashSet<Key> KeysDown = new();
+
+    public void Clear()
+    {
+        Touches.Clear();
+        PointerPressed = PointerHeld = PointerReleased = false;
+        Wheel = 0;
+        KeysDown.Clear();
+    }
+}
+
+/// <summary>The input snapshot of the current frame, taken at the start of the frame.</summary>
+public static class Input
+{
+    static InputFrame current = new();
+
+    internal static void SetFrame(InputFrame frame) => current = frame;
+    internal static void Reset() => current = new InputFrame();
+
+    public static int TouchCount => current.Touches.Count;
+    public static Touch GetTouch(int index) => current.Touches[index];
+    public static IReadOnlyList<Touch> Touches => current.Touches;
+
+    /// <summary>The primary pointer (left mouse button) went down this frame.</summary>
+    public static bool GetMouseButtonDown(int button = 0) => button == 0 && current.PointerPressed;
+    public static bool GetMouseButton(int button = 0) => button == 0 && (current.PointerHeld || current.PointerPressed);
+    public static bool GetMouseButtonUp(int button = 0) => button == 0 && current.PointerReleased;
+    /// <summary>Pointer in screen pixels, origin bottom left, z = 0.</summary>
+    public static Vector3 MousePosition => new(current.PointerPosition, 0);
+    public static float MouseWheel => current.Wheel;
+
+    public static bool GetKeyDown(Key key) => current.KeysDown.Contains(key);
+    public static bool BackPressed => current.KeysDown.Contains(Key.Back);
+}

@@ -1,0 +1,44 @@
+namespace Tintly.Engine;
+
+public static class Application
+{
+    /// <summary>The work store root: settings.db, the picture folders and logs/ live here.</summary>
+    public static string PersistentDataPath { get; set; } = DefaultDataDir();
+
+    public static bool IsHeadless { get; internal set; }
+    public static bool QuitRequested { get; private set; }
+    public static bool IsPaused { get; private set; }
+
+    /// <summary>Opens an address with the desktop's opener; set by the host.</summary>
+    public static Action<string>? UrlOpener { get; set; }
+
+    public static string DefaultDataDir()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (string.IsNullOrEmpty(xdg))
+            xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(xdg, "tintly");
+    }
+
+    public static void Quit() => QuitRequested = true;
+
+    public static void OpenURL(string url)
+    {
+        if (UrlOpener == null) { Log.Debug("OpenURL: no opener for " + url); return; }
+        UrlOpener(url);
+    }
+
+    /// <summary>Tells every live component the app left or returned to the foreground.</summary>
+    internal static void SetPaused(bool paused)
+    {
+        if (IsPaused == paused) return;
+        IsPaused = paused;
+        World.SendPause(paused);
+    }
+
+    internal static void Reset()
+    {
+        QuitRequested = false;
+        IsPaused = false;
+    }
+}

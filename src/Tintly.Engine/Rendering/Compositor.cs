@@ -1,0 +1,230 @@
+using System.Numerics;
+
+namespace Tintly.Engine;
+
+/// <summary>
+/// Draws a camera's renderers into a render target on the CPU, redrawing only the rectangles that
+/// changed since the last frame: a renderer that appeared, vanished, moved or changed its image.
+/// </summary>
+sealed class Compositor
+{
+    readonly RenderTarget target;
+    readonly Dictionary<Renderer, Entry> previous = new(ReferenceEqualityComparer.Instance);
+    readonly List<(Renderer R, DrawQuad Q, RectInt Bounds, int Version)> visible = new();
+    readonly HashSet<Renderer> seen = new(ReferenceEqualityComparer.Instance);
+    int cameraState = int.MinValue;
+
+    struct Entry { public int Version; public RectInt Bounds; public Image Image; public int ImageVersion; }
+
+    public Compositor(RenderTarget target) { this.target = target; }
+
+    /// <summary>Total pixels redrawn, for benchmarks and tests of the dirty tracking.</summary>
+    public long PixelsComposited { get; private set; }
+
+    public void Render(Camera cam)
+    {
+        var full = new RectInt(0, 0, target.Width, target.Height);
+        var pr = cam.PixelRect;
+        var view = new RectInt((int)pr.X, (int)pr.Y, (int)pr.Z, (int)pr.W).Intersect(full);
+        int camState = HashCode.Combine(cam.Changed, cam.SceneObject.transformVersion, cam.CullingMask, cam.Rect, cam.BackgroundColor);
+        RectInt dirty = default;
+        if (camState != cameraState) { dirty = view; cameraState = camState; }
+
+        visible.Clear();
+        seen.Clear();
+        var live = Renderer.Live;
+        for (int i = 0; i < live.Count; i++)
+        {
+            var r = live[i];
+            if (!r.IsActiveAndEnabled || !cam.Sees(r.SceneObject)) continue;
+            if (!r.TryGetQuad(out var q)) continue;
+            var b = Bounds(cam, q).Intersect(view);
+            if (b.IsEmpty) continue;
+            int v = r.BaseVersion;
+            visible.Add((r, q, b, v));
+            seen.Add(r);
+            if (previous.TryGetValue(r, out var e))
+            {
+                bool sameImage = ReferenceEquals(e.Image, q.Image);
+                if (e.Version == v && sameImage && e.ImageVersion != q.Image.Version && e.Bounds == b
+                    && q.Image.TryGetChangesSince(e.ImageVersion, out var changed))
+                    // only the pixels changed: redraw just what the image committed, mapped onto the target
+                    dirty = RectInt.Union(dirty, MapImageRect(cam, q, changed).Intersect(view));
+                else if (e.Version != v || !sameImage || e.ImageVersion != q.Image.Version || e.Bounds != b)
+                    dirty = RectInt.Union(RectInt.Union(dirty, e.Bounds), b);
+            }
+            else dirty = RectInt.Union(dirty, b);
+            previous[r] = new Entry { Version = v, Bounds = b, Image = q.Image, ImageVersion = q.Image.Version };
+        }
+        if (previous.Count != seen.Count)
+        {
+            foreach (var r in previous.Keys.ToArray())
+            {
+                if (seen.Contains(r)) continue;
+                dirty = RectInt.Union(dirty, previous[r].Bounds);
+                previous.Remove(r);
+            }
+        }
+        if (dirty.IsEmpty) return;
+        dirty = dirty.Intersect(view);
+        if (dirty.IsEmpty) return;
+
+        visible.Sort(static (a, b) => Order(a.R, b.R));
+        Clear(dirty, cam);
+        foreach (var (r, q, bounds, _) in visible)
+        {
+            var clip = bounds.Intersect(dirty);
+            if (!clip.IsEmpty) Draw(cam, q, clip);
+        }
+        PixelsComposited += (long)dirty.Width * dirty.Height;
+        target.Apply(dirty);
+    }
+
+    internal static int Order(Renderer a, Renderer b)
+    {
+        int c = a.SortingLayer.CompareTo(b.SortingLayer);
+        if (c != 0) return c;
+        c = a.SortingOrder.CompareTo(b.SortingOrder);
+        if (c != 0) return c;
+        // farther (larger z) first
+        c = b.SceneObject.Position.Z.CompareTo(a.SceneObject.Position.Z);
+        if (c != 0) return c;
+        return a.order.CompareTo(b.order);
+    }
+
+    // world -> target pixel space
+    static Matrix3x2 WorldToPixels(Camera cam)
+    {
+        var pr = cam.PixelRect;
+        var v = cam.ViewSize;
+        var c = cam.Position;
+        float sx = pr.Z / v.X, sy = pr.W / v.Y;
+        return Matrix3x2.CreateTranslation(-c.X, -c.Y) * Matrix3x2.CreateScale(sx, sy) * Matrix3x2.CreateTranslation(pr.X + pr.Z / 2, pr.Y + pr.W / 2);
+    }
+
+    /// <summary>Quad space: (0,0)..(1,1) over the image, to target pixels.</summary>
+    static Matrix3x2 QuadToPixels(Camera cam, in DrawQuad q)
+    {
+        var w = q.World;
+        var world2 = new Matrix3x2(w.M11, w.M12, w.M21, w.M22, w.M41, w.M42);
+        var local = Matrix3x2.CreateTranslation(-q.Pivot.X, -q.Pivot.Y) * Matrix3x2.CreateScale(q.Size.X, q.Size.Y);
+        return local * world2 * WorldToPixels(cam);
+    }
+
+    static RectInt Bounds(Camera cam, in DrawQuad q)
+    {
+        var m = QuadToPixels(cam, q);
+        Span<Vector2> pts = stackalloc Vector2[4];
+        pts[0] = Vector2.Transform(new Vector2(0, 0), m);
+        pts[1] = Vector2.Transform(new Vector2(1, 0), m);
+        pts[2] = Vector2.Transform(new Vector2(0, 1), m);
+        pts[3] = Vector2.Transform(new Vector2(1, 1), m);
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var p in pts) { x0 = MathF.Min(x0, p.X); y0 = MathF.Min(y0, p.Y); x1 = MathF.Max(x1, p.X); y1 = MathF.Max(y1, p.Y); }
+        int ix0 = (int)MathF.Floor(x0 + 1e-3f), iy0 = (int)MathF.Floor(y0 + 1e-3f), ix1 = (int)MathF.Ceiling(x1 - 1e-3f), iy1 = (int)MathF.Ceiling(y1 - 1e-3f);
+        return new RectInt(ix0, iy0, ix1 - ix0, iy1 - iy0);
+    }
+
+    static RectInt MapImageRect(Camera cam, in DrawQuad q, RectInt r)
+    {
+        float w = q.Image.Width, h = q.Image.Height;
+        // a sub-quad covering just the changed pixels (tiling or uv cropping falls back to the whole)
+        if (q.Tiling != Vector2.One || q.UvRect != new Vector4(0, 0, 1, 1)) return Bounds(cam, q);
+        var m = QuadToPixels(cam, q);
+        Span<Vector2> pts = stackalloc Vector2[4];
+        pts[0] = Vector2.Transform(new Vector2(r.X / w, r.Y / h), m);
+        pts[1] = Vector2.Transform(new Vector2(r.XMax / w, r.Y / h), m);
+        pts[2] = Vector2.Transform(new Vector2(r.X / w, r.YMax / h), m);
+        pts[3] = Vector2.Transform(new Vector2(r.XMax / w, r.YMax / h), m);
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var p in pts) { x0 = MathF.Min(x0, p.X); y0 = MathF.Min(y0, p.Y); x1 = MathF.Max(x1, p.X); y1 = MathF.Max(y1, p.Y); }
+        int ix0 = (int)MathF.Floor(x0) - 1, iy0 = (int)MathF.Floor(y0) - 1;
+        return new RectInt(ix0, iy0, (int)MathF.Ceiling(x1) + 1 - ix0, (int)MathF.Ceiling(y1) + 1 - iy0);
+    }
+
+    void Clear(RectInt r, Camera cam)
+    {
+        Color32 bg = cam.ClearBackground ? cam.BackgroundColor : Color32.Clear;
+        var px = target.Pixels;
+        for (int y = r.Y; y < r.YMax; y++)
+            px.AsSpan(y * target.Width + r.X, r.Width).Fill(bg);
+    }
+
+    void Draw(Camera cam, in DrawQuad q, RectInt clip)
+    {
+        var m = QuadToPixels(cam, q);
+        if (!Matrix3x2.Invert(m, out var inv)) return;
+        var img = q.Image;
+        var px = target.Pixels;
+        int tw = target.Width;
+        var tint = q.Tint;
+        bool plainTint = tint.R >= 1f && tint.G >= 1f && tint.B >= 1f && tint.A >= 1f;
+        int tr = (int)(tint.R * 255 + 0.5f), tg = (int)(tint.G * 255 + 0.5f), tb = (int)(tint.B * 255 + 0.5f), ta = (int)(tint.A * 255 + 0.5f);
+
+        // fast path: axis aligned, one image pixel per target pixel, no tiling: straight row blends
+        float iw = img.Width * q.Tiling.X * q.UvRect.Z, ih = img.Height * q.Tiling.Y * q.UvRect.W;
+        if (MathF.Abs(m.M12) < 1e-6f && MathF.Abs(m.M21) < 1e-6f && MathF.Abs(m.M11 - iw) < 1e-3f && MathF.Abs(m.M22 - ih) < 1e-3f
+            && q.Tiling == Vector2.One && q.UvRect == new Vector4(0, 0, 1, 1))
+        {
+            float ox = m.M31, oy = m.M32;
+            int ix = (int)MathF.Round(ox), iy = (int)MathF.Round(oy);
+            if (MathF.Abs(ox - ix) < 1e-3f && MathF.Abs(oy - iy) < 1e-3f)
+            {
+                var src = img.Pixels;
+                for (int y = clip.Y; y < clip.YMax; y++)
+                {
+                    int sy = y - iy;
+                    if ((uint)sy >= (uint)img.Height) continue;
+                    int srow = sy * img.Width - ix, drow = y * tw;
+                    for (int x = clip.X; x < clip.XMax; x++)
+                    {
+                        int sx = x - ix;
+                        if ((uint)sx >= (uint)img.Width) continue;
+                        var s = src[srow + x];
+                        if (!plainTint) s = Tint(s, tr, tg, tb, ta);
+                        Blend(ref px[drow + x], s);
+                    }
+                }
+                return;
+            }
+        }
+
+        // general path: each target pixel centre mapped back into the quad
+        var uv = q.UvRect;
+        for (int y = clip.Y; y < clip.YMax; y++)
+        {
+            int drow = y * tw;
+            for (int x = clip.X; x < clip.XMax; x++)
+            {
+                var p = Vector2.Transform(new Vector2(x + 0.5f, y + 0.5f), inv);
+                if (p.X < 0 || p.X >= 1 || p.Y < 0 || p.Y >= 1) continue;
+                float u = uv.X + p.X * q.Tiling.X * uv.Z, v = uv.Y + p.Y * q.Tiling.Y * uv.W;
+                Color32 s;
+                if (q.Tiling != Vector2.One)
+                {
+                    // tiling repeats whatever the image's own wrap mode
+                    u -= MathF.Floor(u); v -= MathF.Floor(v);
+                }
+                s = img.Sample(u, v);
+                if (!plainTint) s = Tint(s, tr, tg, tb, ta);
+                Blend(ref px[drow + x], s);
+            }
+        }
+    }
+
+    static Color32 Tint(Color32 s, int r, int g, int b, int a) =>
+        new((byte)((s.R * r + 127) / 255), (byte)((s.G * g + 127) / 255), (byte)((s.B * b + 127) / 255), (byte)((s.A * a + 127) / 255));
+
+    /// <summary>Straight-alpha "over".</summary>
+    static void Blend(ref Color32 d, Color32 s)
+    {
+        int sa = s.A;
+        if (sa == 255) { d = s; return; }
+        if (sa == 0) return;
+        int inv = 255 - sa;
+        d.R = (byte)((s.R * sa + d.R * inv + 127) / 255);
+        d.G = (byte)((s.G * sa + d.G * inv + 127) / 255);
+        d.B = (byte)((s.B * sa + d.B * inv + 127) / 255);
+        d.A = (byte)(sa + (d.A * inv + 127) / 255);
+    }
+}

@@ -1,0 +1,319 @@
+using System.Runtime.InteropServices;
+using SkiaSharp;
+
+namespace Tintly.Engine;
+
+public enum FilterMode { Point, Bilinear }
+public enum WrapMode { Clamp, Repeat }
+
+public readonly record struct RectInt(int X, int Y, int Width, int Height)
+{
+    public int XMax => X + Width;
+    public int YMax => Y + Height;
+    public bool IsEmpty => Width <= 0 || Height <= 0;
+
+    public static RectInt Union(RectInt a, RectInt b)
+    {
+        if (a.IsEmpty) return b;
+        if (b.IsEmpty) return a;
+        int x0 = Math.Min(a.X, b.X), y0 = Math.Min(a.Y, b.Y);
+        return new RectInt(x0, y0, Math.Max(a.XMax, b.XMax) - x0, Math.Max(a.YMax, b.YMax) - y0);
+    }
+
+    public RectInt Intersect(RectInt b)
+    {
+        int x0 = Math.Max(X, b.X), y0 = Math.Max(Y, b.Y);
+        int x1 = Math.Min(XMax, b.XMax), y1 = Math.Min(YMax, b.YMax);
+        return x1 <= x0 || y1 <= y0 ? default : new RectInt(x0, y0, x1 - x0, y1 - y0);
+    }
+}
+
+/// <summary>Thrown when an encoded image is refused (too large, not an image).</summary>
+public sealed class ImageDecodeException(string message) : Exception(message);
+
+/// <summary>
+/// RGBA32 pixels, rows counted from the bottom: pixel (x, y) is at index y * Width + x.
+/// Changes are seen by the GPU and the compositor once <see cref="Apply()"/> commits them.
+/// </summary>
+public class Image
+{
+    public const int MaxDecodeSide = 8192;
+    public const long MaxEncodedBytes = 64L * 1024 * 1024;
+
+    Color32[] pixels;
+
+    public int Width { get; private set; }
+    public int Height { get; private set; }
+    /// <summary>False for 24-bit images: encoded without an alpha channel.</summary>
+    public bool HasAlpha { get; set; }
+    public FilterMode FilterMode { get; set; } = FilterMode.Bilinear;
+    public WrapMode WrapMode { get; set; } = WrapMode.Clamp;
+    public string Name { get; set; } = "";
+
+    /// <summary>Bumped by every commit; the GPU copy and the compositor compare it.</summary>
+    public int Version { get; private set; }
+    /// <summary>Region changed since the GPU copy was last refreshed (the whole image when unknown).</summary>
+    internal RectInt PendingUpload;
+
+    public Image(int width, int height, bool hasAlpha = true)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "image sides must be positive");
+        Width = width;
+        Height = height;
+        HasAlpha = hasAlpha;
+        pixels = new Color32[width * height];
+        if (!hasAlpha) Array.Fill(pixels, Color32.Black);
+        PendingUpload = new RectInt(0, 0, width, height);
+    }
+
+    public Image(int width, int height, Color32 fill, bool hasAlpha = true) : this(width, height, hasAlpha)
+    {
+        Array.Fill(pixels, fill);
+    }
+
+    /// <summary>The pixel buffer itself (no copy). Call <see cref="Apply()"/> after writing to it.</summary>
+    public Color32[] Pixels => pixels;
+    public Span<byte> Bytes => MemoryMarshal.AsBytes(pixels.AsSpan());
+
+    public Color32 GetPixel(int x, int y)
+    {
+        x = Math.Clamp(x, 0, Width - 1);
+        y = Math.Clamp(y, 0, Height - 1);
+        return pixels[y * Width + x];
+    }
+
+    public void SetPixel(int x, int y, Color32 c)
+    {
+        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) return;
+        pixels[y * Width + x] = c;
+    }
+
+    public Color32[] GetPixels32() => (Color32[])pixels.Clone();
+
+    public void SetPixels32(ReadOnlySpan<Color32> source)
+    {
+        if (source.Length != pixels.Length) throw new ArgumentException("pixel count does not match the image size");
+        source.CopyTo(pixels);
+    }
+
+    /// <summary>All pixels as float colours (each channel 0..1).</summary>
+    public ColorF[] GetPixels()
+    {
+        var result = new ColorF[pixels.Length];
+        GetPixels(result);
+        return result;
+    }
+
+    public void GetPixels(ColorF[] into)
+    {
+        if (into.Length != pixels.Length) throw new ArgumentException("buffer size does not match the image size");
+        const float k = 1f / 255f;
+        for (int i = 0; i < pixels.Length; i++)
+        {
+            var p = pixels[i];
+            into[i] = new ColorF(p.R * k, p.G * k, p.B * k, p.A * k);
+        }
+    }
+
+    public void SetPixels(ReadOnlySpan<ColorF> source)
+    {
+        if (source.Length != pixels.Length) throw new ArgumentException("pixel count does not match the image size");
+        for (int i = 0; i < source.Length; i++) pixels[i] = source[i];
+    }
+
+    /// <summary>Commits the pixels: the whole image changed.</summary>
+    public void Apply() => Apply(new RectInt(0, 0, Width, Height));
+
+    /// <summary>Commits a change that touched only <paramref name="changed"/>.</summary>
+    public void Apply(RectInt changed)
+    {
+        Version++;
+        changeLog[Version % changeLog.Length] = (Version, changed);
+        PendingUpload = RectInt.Union(PendingUpload, changed.Intersect(new RectInt(0, 0, Width, Height)));
+        Changed?.Invoke(this, changed);
+    }
+
+    /// <summary>Raised on every commit with the changed region.</summary>
+    internal event Action<Image, RectInt>? Changed;
+
+    readonly (int Version, RectInt Rect)[] changeLog = new (int, RectInt)[16];
+
+    /// <summary>The region committed after <paramref name="version"/>; false when it is no longer known.</summary>
+    internal bool TryGetChangesSince(int version, out RectInt changed)
+    {
+        changed = default;
+        if (Version - version > changeLog.Length || version < 0) return false;
+        for (int v = version + 1; v <= Version; v++)
+        {
+            var e = changeLog[v % changeLog.Length];
+            if (e.Version != v) return false;
+            changed = RectInt.Union(changed, e.Rect);
+        }
+        return true;
+    }
+
+    public void Resize(int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width));
+        Width = width;
+        Height = height;
+        pixels = new Color32[width * height];
+        Apply();
+    }
+
+    /// <summary>Copies a square of the active render target into this image at (destX, destY).</summary>
+    public void ReadPixels(RectInt source, int destX, int destY)
+    {
+        var rt = RenderTarget.Active ?? throw new InvalidOperationException("no active render target to read from");
+        var src = source.Intersect(new RectInt(0, 0, rt.Width, rt.Height));
+        var srcPixels = rt.Pixels;
+        for (int row = 0; row < src.Height; row++)
+        {
+            int sy = src.Y + row, dy = destY + row;
+            if ((uint)dy >= (uint)Height) continue;
+            int w = Math.Min(src.Width, Width - destX);
+            if (w <= 0) break;
+            Array.Copy(srcPixels, sy * rt.Width + src.X, pixels, dy * Width + destX, w);
+        }
+        if (!HasAlpha)
+            for (int i = 0; i < pixels.Length; i++) pixels[i].A = 255;
+    }
+
+    // ---- codecs ----
+
+    public byte[] EncodeToPNG(int zlibLevel = 4)
+    {
+        using var pix = Flipped(out var handle);
+        try
+        {
+            var opts = new SKPngEncoderOptions(SKPngEncoderFilterFlags.AllFilters, zlibLevel);
+            using var data = pix.Encode(opts) ?? throw new InvalidOperationException("PNG encode failed");
+            return data.ToArray();
+        }
+        finally { handle.Free(); }
+    }
+
+    public byte[] EncodeToJPG(int quality = 75)
+    {
+        using var pix = Flipped(out var handle);
+        try
+        {
+            using var data = pix.Encode(new SKJpegEncoderOptions(quality, SKJpegEncoderDownsample.Downsample420, SKJpegEncoderAlphaOption.Ignore))
+                ?? throw new InvalidOperationException("JPG encode failed");
+            return data.ToArray();
+        }
+        finally { handle.Free(); }
+    }
+
+    /// <summary>A top-down copy for Skia (which counts rows from the top).</summary>
+    SKPixmap Flipped(out GCHandle handle)
+    {
+        var top = new Color32[pixels.Length];
+        for (int y = 0; y < Height; y++)
+            Array.Copy(pixels, (Height - 1 - y) * Width, top, y * Width, Width);
+        if (!HasAlpha)
+            for (int i = 0; i < top.Length; i++) top[i].A = 255;
+        handle = GCHandle.Alloc(top, GCHandleType.Pinned);
+        var info = new SKImageInfo(Width, Height, HasAlpha ? SKColorType.Rgba8888 : SKColorType.Rgb888x, HasAlpha ? SKAlphaType.Unpremul : SKAlphaType.Opaque);
+        return new SKPixmap(info, handle.AddrOfPinnedObject(), Width * 4);
+    }
+
+    /// <summary>Decodes PNG or JPG bytes. Refuses files over 64 MiB and images over 8192 × 8192 before allocating them.</summary>
+    public static Image Decode(ReadOnlySpan<byte> encoded)
+    {
+        if (encoded.Length > MaxEncodedBytes) throw new ImageDecodeException($"image file too large ({encoded.Length} bytes)");
+        if (encoded.Length == 0) throw new ImageDecodeException("empty image file");
+        using var data = SKData.CreateCopy(encoded);
+        using var codec = SKCodec.Create(data) ?? throw new ImageDecodeException("not a PNG or JPG image");
+        var size = codec.Info;
+        if (size.Width <= 0 || size.Height <= 0 || size.Width > MaxDecodeSide || size.Height > MaxDecodeSide)
+            throw new ImageDecodeException($"image too large ({size.Width} x {size.Height})");
+        bool alpha = size.AlphaType != SKAlphaType.Opaque;
+        var info = new SKImageInfo(size.Width, size.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var top = new Color32[size.Width * size.Height];
+        var handle = GCHandle.Alloc(top, GCHandleType.Pinned);
+        try
+        {
+            var result = codec.GetPixels(info, handle.AddrOfPinnedObject());
+            if (result != SKCodecResult.Success && result != SKCodecResult.IncompleteInput)
+                throw new ImageDecodeException($"image decode failed: {result}");
+            if (result == SKCodecResult.IncompleteInput) throw new ImageDecodeException("image file is truncated");
+        }
+        finally { handle.Free(); }
+        var img = new Image(size.Width, size.Height, alpha);
+        for (int y = 0; y < size.Height; y++)
+            Array.Copy(top, (size.Height - 1 - y) * size.Width, img.pixels, y * size.Width, size.Width);
+        return img;
+    }
+
+    /// <summary>Replaces this image's size and pixels with the decoded file; false (image unchanged) when refused.</summary>
+    public bool LoadImage(ReadOnlySpan<byte> encoded)
+    {
+        Image decoded;
+        try { decoded = Decode(encoded); }
+        catch (ImageDecodeException e) { Log.Debug("LoadImage: " + e.Message); return false; }
+        Width = decoded.Width;
+        Height = decoded.Height;
+        HasAlpha = decoded.HasAlpha || HasAlpha;
+        pixels = decoded.pixels;
+        Apply();
+        return true;
+    }
+
+    /// <summary>A bilinear resize into a new image.</summary>
+    public Image Resized(int width, int height)
+    {
+        var result = new Image(width, height, HasAlpha) { FilterMode = FilterMode, WrapMode = WrapMode };
+        var srcHandle = GCHandle.Alloc(pixels, GCHandleType.Pinned);
+        var dstHandle = GCHandle.Alloc(result.pixels, GCHandleType.Pinned);
+        try
+        {
+            // row order does not matter for a resize, so both stay bottom-up
+            var si = new SKImageInfo(Width, Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+            var di = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+            using var src = new SKPixmap(si, srcHandle.AddrOfPinnedObject(), Width * 4);
+            using var dst = new SKPixmap(di, dstHandle.AddrOfPinnedObject(), width * 4);
+            if (!src.ScalePixels(dst, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None)))
+                throw new InvalidOperationException("resize failed");
+        }
+        finally { srcHandle.Free(); dstHandle.Free(); }
+        result.Apply();
+        return result;
+    }
+
+    public Image Copy()
+    {
+        var c = new Image(Width, Height, HasAlpha) { FilterMode = FilterMode, WrapMode = WrapMode, Name = Name };
+        Array.Copy(pixels, c.pixels, pixels.Length);
+        return c;
+    }
+
+    /// <summary>Samples with the image's filter and wrap modes at (u, v) in 0..1 (v from the bottom).</summary>
+    internal Color32 Sample(float u, float v)
+    {
+        if (WrapMode == WrapMode.Repeat) { u -= MathF.Floor(u); v -= MathF.Floor(v); }
+        float fx = u * Width - 0.5f, fy = v * Height - 0.5f;
+        if (FilterMode == FilterMode.Point)
+            return GetPixel((int)MathF.Floor(fx + 0.5f), (int)MathF.Floor(fy + 0.5f));
+        int x0 = (int)MathF.Floor(fx), y0 = (int)MathF.Floor(fy);
+        float tx = fx - x0, ty = fy - y0;
+        Color32 a = Fetch(x0, y0), b = Fetch(x0 + 1, y0), c = Fetch(x0, y0 + 1), d = Fetch(x0 + 1, y0 + 1);
+        static byte L(byte p, byte q, byte r, byte s, float tx, float ty)
+        {
+            float top = p + (q - p) * tx, bot = r + (s - r) * tx;
+            return (byte)(top + (bot - top) * ty + 0.5f);
+        }
+        return new Color32(L(a.R, b.R, c.R, d.R, tx, ty), L(a.G, b.G, c.G, d.G, tx, ty), L(a.B, b.B, c.B, d.B, tx, ty), L(a.A, b.A, c.A, d.A, tx, ty));
+    }
+
+    Color32 Fetch(int x, int y)
+    {
+        if (WrapMode == WrapMode.Repeat)
+        {
+            x %= Width; if (x < 0) x += Width;
+            y %= Height; if (y < 0) y += Height;
+            return pixels[y * Width + x];
+        }
+        return GetPixel(x, y);
+    }
+}

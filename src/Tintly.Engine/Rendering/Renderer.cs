@@ -1,0 +1,103 @@
+using System.Numerics;
+
+namespace Tintly.Engine;
+
+/// <summary>What a renderer asks to be drawn this frame: a tinted, tiled image on a quad.</summary>
+public struct DrawQuad
+{
+    public Image Image;
+    /// <summary>Maps the unit quad (-0.5..0.5 about the pivot-adjusted origin) to world space.</summary>
+    public Matrix4x4 World;
+    public Vector2 Size;
+    public Vector2 Pivot;
+    public ColorF Tint;
+    public Vector2 Tiling;
+    /// <summary>Part of the image shown (0..1 each), for sprite sheets and scroll masks.</summary>
+    public Vector4 UvRect;
+}
+
+/// <summary>Base of everything that draws: sorting and visibility; cameras pick renderers by layer.</summary>
+public abstract class Renderer : Component
+{
+    public int SortingLayer { get; set; }
+    public int SortingOrder { get; set; }
+
+    /// <summary>A scissor rectangle in world units (x, y, width, height); used by scroll views.</summary>
+    public Vector4? ClipRect { get; set; }
+
+    [NotCopied] internal int lastSeenVersion = -1;
+    [NotCopied] internal RectInt lastBounds;
+    [NotCopied] internal bool lastVisible;
+
+    static readonly List<Renderer> live = new();
+    internal static IReadOnlyList<Renderer> Live => live;
+    internal static void ResetRegistry() => live.Clear();
+
+    internal override void OnLiveChanged(bool isLive)
+    {
+        if (isLive) live.Add(this);
+        else live.Remove(this);
+        ContentChanged();
+    }
+
+    /// <summary>Something the compositor must notice changed.</summary>
+    protected void ContentChanged() => contentVersion++;
+    [NotCopied] int contentVersion;
+
+    /// <summary>Changes whenever what this renderer draws may have changed, apart from its image's pixels.</summary>
+    internal int BaseVersion => contentVersion * 31 + (sceneObject?.transformVersion ?? 0);
+
+    /// <summary>False when there is nothing to draw.</summary>
+    public abstract bool TryGetQuad(out DrawQuad quad);
+}
+
+/// <summary>Draws an image (or a material's tiled image) as a quad of <see cref="Size"/> world units.</summary>
+public sealed class SpriteRenderer : Renderer
+{
+    Image? sprite;
+    ColorF color = ColorF.White;
+    Vector2? size;
+    Material? material;
+    Vector2 pivot = new(0.5f, 0.5f);
+
+    public const float PixelsPerUnit = 100f;
+
+    public Image? Sprite { get => sprite; set { sprite = value; ContentChanged(); } }
+    public ColorF Color { get => color; set { color = value; ContentChanged(); } }
+    /// <summary>World size of the quad; by default the image size at 100 pixels a unit.</summary>
+    public Vector2 Size
+    {
+        get => size ?? (Image is { } i ? new Vector2(i.Width, i.Height) / PixelsPerUnit : Vector2.One);
+        set { size = value; ContentChanged(); }
+    }
+    public Vector2 Pivot { get => pivot; set { pivot = value; ContentChanged(); } }
+    public Material? Material { get => material; set { material = value; ContentChanged(); } }
+    public Vector4 UvRect { get; set; } = new(0, 0, 1, 1);
+    int materialVersion;
+
+    Image? Image => sprite ?? material?.MainImage;
+
+    public override bool TryGetQuad(out DrawQuad quad)
+    {
+        var img = Image;
+        if (img == null) { quad = default; return false; }
+        if (material != null && material.Version != materialVersion) { materialVersion = material.Version; ContentChanged(); }
+        var tint = color;
+        if (material != null)
+        {
+            var mc = material.Color;
+            tint = new ColorF(tint.R * mc.R, tint.G * mc.G, tint.B * mc.B, tint.A * mc.A);
+        }
+        quad = new DrawQuad
+        {
+            Image = img,
+            World = SceneObject.VisualWorldMatrix,
+            Size = Size,
+            Pivot = pivot,
+            Tint = tint,
+            Tiling = material == null ? Vector2.One : new Vector2(material.GetFloat("RepeatX", 1f), material.GetFloat("RepeatY", 1f)),
+            UvRect = UvRect,
+        };
+        return true;
+    }
+}
