@@ -146,9 +146,9 @@ static class Effects
         int n = mix.Length;
 
         var svf = new Svf();
-        var hiss = Synth.FilterLoop(Synth.Noise(rng, n), (x, _) => svf.Step(x, 2600, 0.9, rate).Band);
+        var hiss = Synth.FilterLoop(Synth.Noise(rng, n), (x, _) => svf.Step(x, 1700, 0.8, rate).Band);
         var svf2 = new Svf();
-        var grain = Synth.FilterLoop(Synth.Noise(rng, n), (x, _) => svf2.Step(x, 5200, 1.6, rate).Band);
+        var grain = Synth.FilterLoop(Synth.Noise(rng, n), (x, _) => svf2.Step(x, 3400, 1.3, rate).Band);
 
         // Bristle strokes: a whole number of swells per loop, so the swell itself is periodic.
         for (int i = 0; i < n; i++)
@@ -156,7 +156,7 @@ static class Effects
             double u = (double)i / n;
             double strokes = 0.55 + 0.45 * Math.Pow(Math.Sin(Math.PI * 4 * u), 2);
             double flicker = 0.7 + 0.3 * Math.Sin(2 * Math.PI * 11 * u + 1.3);
-            mix.Data[i] = hiss[i] * strokes + 0.35 * grain[i] * strokes * flicker;
+            mix.Data[i] = hiss[i] * strokes + 0.22 * grain[i] * strokes * flicker;
         }
         mix.NormalizeTo(0.35);
         return mix;
