@@ -10,5 +10,6 @@ static class ArtForge
         PenColors.Generate(assetsDir, sheetsDir);
         PatternTiles.Generate(assetsDir, sheetsDir);
         Stickers.Generate(assetsDir, sheetsDir);
+        Icons.Generate(assetsDir, sheetsDir);
     }
 }
