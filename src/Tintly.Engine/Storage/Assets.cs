@@ -1,0 +1,107 @@
+namespace Tintly.Engine;
+
+/// <summary>
+/// The read-only asset catalogue over assets/, by catalogue path without extension
+/// ("Images/3" is assets/Images/3.png). Loaded images are shared: copy one before changing it.
+/// </summary>
+public static class Assets
+{
+    static readonly Dictionary<string, Image> images = new(StringComparer.Ordinal);
+    static readonly Dictionary<string, WeakReference<Image>> released = new(StringComparer.Ordinal);
+    static readonly Dictionary<string, AudioClip> clips = new(StringComparer.Ordinal);
+    static string? root;
+
+    static readonly string[] ImageExtensions = [".png", ".jpg", ".jpeg"];
+    static readonly string[] TextExtensions = [".xml", ".txt", ".json"];
+
+    public static string Root
+    {
+        get => root ??= FindRoot();
+        set { root = value; images.Clear(); released.Clear(); clips.Clear(); }
+    }
+
+    /// <summary>assets/ beside the program, else the repository's.</summary>
+    static string FindRoot()
+    {
+        var beside = Path.Combine(AppContext.BaseDirectory, "assets");
+        if (Directory.Exists(beside)) return beside;
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+        {
+            if (File.Exists(Path.Combine(d.FullName, "Tintly.slnx")) && Directory.Exists(Path.Combine(d.FullName, "assets")))
+                return Path.Combine(d.FullName, "assets");
+        }
+        return beside;
+    }
+
+    /// <summary>The file of a catalogue path with one of the extensions, or null. Paths never leave the catalogue.</summary>
+    public static string? FileOf(string catalogPath, IEnumerable<string> extensions)
+    {
+        if (!IsSafe(catalogPath)) return null;
+        foreach (var ext in extensions)
+        {
+            var p = Path.Combine(Root, catalogPath + ext);
+            if (File.Exists(p)) return p;
+        }
+        return null;
+    }
+
+    static bool IsSafe(string path) =>
+        !string.IsNullOrEmpty(path) && !Path.IsPathRooted(path) && !path.Split('/', '\\').Any(s => s is ".." or "");
+
+    public static bool Exists(string catalogPath) =>
+        FileOf(catalogPath, ImageExtensions.Concat(TextExtensions).Append(".wav")) != null;
+
+    /// <summary>The image at a catalogue path (shared), or null with a log line when missing or unreadable.</summary>
+    public static Image? LoadImage(string catalogPath)
+    {
+        if (images.TryGetValue(catalogPath, out var img)) return img;
+        if (released.TryGetValue(catalogPath, out var weak) && weak.TryGetTarget(out img))
+        {
+            images[catalogPath] = img;
+            return img;
+        }
+        var file = FileOf(catalogPath, ImageExtensions);
+        if (file == null) { Log.Debug("Nema asseta " + catalogPath); return null; }
+        try
+        {
+            img = Image.Decode(File.ReadAllBytes(file));
+            img.Name = catalogPath;
+        }
+        catch (ImageDecodeException e)
+        {
+            Log.Debug($"Asset {catalogPath} could not be read: {e.Message}");
+            return null;
+        }
+        images[catalogPath] = img;
+        return img;
+    }
+
+    /// <summary>A private copy of a catalogue image, free to change.</summary>
+    public static Image? LoadImageCopy(string catalogPath) => LoadImage(catalogPath)?.Copy();
+
+    public static string? LoadText(string catalogPath)
+    {
+        var file = FileOf(catalogPath, TextExtensions);
+        if (file == null) { Log.Debug("Nema asseta " + catalogPath); return null; }
+        return File.ReadAllText(file);
+    }
+
+    public static AudioClip? LoadAudio(string catalogPath)
+    {
+        if (clips.TryGetValue(catalogPath, out var c)) return c;
+        var file = FileOf(catalogPath, [".wav"]);
+        if (file == null) { Log.Debug("Nema asseta " + catalogPath); return null; }
+        try { c = AudioClip.FromWav(catalogPath, File.ReadAllBytes(file)); }
+        catch (InvalidDataException e) { Log.Debug(e.Message); return null; }
+        clips[catalogPath] = c;
+        return c;
+    }
+
+    /// <summary>Lets go of catalogue images nothing else holds; they are reloaded when asked for again.</summary>
+    public static void UnloadUnused()
+    {
+        foreach (var (k, v) in images) released[k] = new WeakReference<Image>(v);
+        images.Clear();
+        foreach (var k in released.Where(e => !e.Value.TryGetTarget(out _)).Select(e => e.Key).ToArray()) released.Remove(k);
+    }
+}

@@ -1,0 +1,210 @@
+using System.Collections.Concurrent;
+
+namespace Tintly.Engine;
+
+/// <summary>
+/// The app's writable folder. Paths are relative ("/Progress/Photo3.png"). Files are written
+/// atomically (temporary file, then rename), so a crash never leaves half a file. Slow encodes run
+/// on one background writer that keeps their order; every read, test or listing of a path sees
+/// the writes and deletes queued before it.
+/// </summary>
+public static class WorkStore
+{
+    enum Op { Write, Delete, DeleteTree }
+
+    sealed record Job(Op Op, string FullPath, Func<byte[]>? Produce);
+
+    static readonly BlockingCollection<Job> queue = new();
+    static readonly object gate = new();
+    // the newest queued state of each path: true = will exist, false = will be gone
+    static readonly Dictionary<string, (bool Exists, int Pending)> overlay = new(StringComparer.Ordinal);
+    static readonly List<(string Dir, int Pending)> treeDeletes = new();
+    static int pendingJobs;
+    static Thread? worker;
+
+    public static string Root => Application.PersistentDataPath;
+
+    /// <summary>Full path of a work store path; refuses anything that would leave the store.</summary>
+    public static string PathOf(string relative)
+    {
+        var parts = relative.Replace('\\', '/').Split('/', StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length == 0 || parts.Any(p => p is "." or ".."))
+            throw new ArgumentException($"not a work store path: {relative}", nameof(relative));
+        return Path.Combine(new[] { Root }.Concat(parts).ToArray());
+    }
+
+    static void EnsureWorker()
+    {
+        if (worker != null) return;
+        worker = new Thread(Work) { IsBackground = true, Name = "work store writer" };
+        worker.Start();
+    }
+
+    static void Work()
+    {
+        foreach (var job in queue.GetConsumingEnumerable())
+        {
+            try
+            {
+                switch (job.Op)
+                {
+                    case Op.Write: AtomicWrite(job.FullPath, job.Produce!()); break;
+                    case Op.Delete: if (File.Exists(job.FullPath)) File.Delete(job.FullPath); break;
+                    case Op.DeleteTree: if (Directory.Exists(job.FullPath)) Directory.Delete(job.FullPath, true); break;
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Debug($"Work store: {job.Op} {job.FullPath} failed: {e.Message}");
+            }
+            finally
+            {
+                lock (gate)
+                {
+                    if (job.Op == Op.DeleteTree)
+                    {
+                        int i = treeDeletes.FindIndex(t => t.Dir == job.FullPath);
+                        if (i >= 0) { var t = treeDeletes[i]; if (--t.Pending == 0) treeDeletes.RemoveAt(i); else treeDeletes[i] = t; }
+                    }
+                    else if (overlay.TryGetValue(job.FullPath, out var o))
+                    {
+                        if (--o.Pending == 0) overlay.Remove(job.FullPath); else overlay[job.FullPath] = o;
+                    }
+                    pendingJobs--;
+                    Monitor.PulseAll(gate);
+                }
+            }
+        }
+    }
+
+    public static void AtomicWrite(string fullPath, byte[] bytes)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(fullPath)!);
+        var tmp = fullPath + ".tmp-" + Environment.ProcessId + "-" + Environment.CurrentManagedThreadId;
+        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            fs.Write(bytes);
+            fs.Flush(flushToDisk: true);
+        }
+        File.Move(tmp, fullPath, overwrite: true);
+    }
+
+    static void Enqueue(Job job)
+    {
+        lock (gate)
+        {
+            if (job.Op == Op.DeleteTree)
+            {
+                int i = treeDeletes.FindIndex(t => t.Dir == job.FullPath);
+                if (i >= 0) treeDeletes[i] = (job.FullPath, treeDeletes[i].Pending + 1); else treeDeletes.Add((job.FullPath, 1));
+                var prefix = job.FullPath + Path.DirectorySeparatorChar;
+                foreach (var k in overlay.Keys.Where(k => k.StartsWith(prefix, StringComparison.Ordinal)).ToArray())
+                    overlay[k] = (false, overlay[k].Pending);
+            }
+            else
+            {
+                overlay.TryGetValue(job.FullPath, out var o);
+                overlay[job.FullPath] = (job.Op == Op.Write, o.Pending + 1);
+            }
+            pendingJobs++;
+        }
+        EnsureWorker();
+        queue.Add(job);
+    }
+
+    /// <summary>Queues a write; <paramref name="produce"/> runs on the writer (give it its own copy of the data).</summary>
+    public static void WriteLater(string relative, Func<byte[]> produce) => Enqueue(new Job(Op.Write, PathOf(relative), produce));
+
+    /// <summary>Writes now, after any queued work on the same path.</summary>
+    public static void Write(string relative, byte[] bytes)
+    {
+        var full = PathOf(relative);
+        WaitForPath(full);
+        AtomicWrite(full, bytes);
+    }
+
+    /// <summary>Queues the PNG of a snapshot of <paramref name="image"/> (the pixels are copied now).</summary>
+    public static void WritePngLater(string relative, Image image)
+    {
+        var snapshot = image.Copy();
+        WriteLater(relative, () => snapshot.EncodeToPNG());
+    }
+
+    public static void Delete(string relative) => Enqueue(new Job(Op.Delete, PathOf(relative), null));
+    public static void DeleteDirectory(string relative) => Enqueue(new Job(Op.DeleteTree, PathOf(relative), null));
+
+    public static void CreateDirectory(string relative) => Directory.CreateDirectory(PathOf(relative));
+
+    static bool UnderPendingTreeDelete(string full) =>
+        treeDeletes.Any(t => full.StartsWith(t.Dir + Path.DirectorySeparatorChar, StringComparison.Ordinal) || full == t.Dir);
+
+    public static bool Exists(string relative)
+    {
+        var full = PathOf(relative);
+        lock (gate)
+        {
+            if (overlay.TryGetValue(full, out var o)) return o.Exists;
+            if (UnderPendingTreeDelete(full)) return false;
+        }
+        return File.Exists(full);
+    }
+
+    public static bool DirectoryExists(string relative)
+    {
+        var full = PathOf(relative);
+        lock (gate)
+        {
+            if (overlay.Any(o => o.Value.Exists && o.Key.StartsWith(full + Path.DirectorySeparatorChar, StringComparison.Ordinal))) return true;
+            if (UnderPendingTreeDelete(full)) return false;
+        }
+        return Directory.Exists(full);
+    }
+
+    /// <summary>File names in a folder as they will be once the queued work is done.</summary>
+    public static IReadOnlyList<string> ListFiles(string relativeDir)
+    {
+        var full = PathOf(relativeDir);
+        var names = new SortedSet<string>(StringComparer.Ordinal);
+        lock (gate)
+        {
+            if (!UnderPendingTreeDelete(full) && Directory.Exists(full))
+                foreach (var f in Directory.EnumerateFiles(full))
+                    if (!Path.GetFileName(f).Contains(".tmp-")) names.Add(Path.GetFileName(f));
+            foreach (var (k, o) in overlay)
+            {
+                if (Path.GetDirectoryName(k) != full) continue;
+                if (o.Exists) names.Add(Path.GetFileName(k)); else names.Remove(Path.GetFileName(k));
+            }
+        }
+        return names.ToList();
+    }
+
+    /// <summary>The bytes of a file once its queued writes are done; null when it does not exist.</summary>
+    public static byte[]? ReadAllBytes(string relative)
+    {
+        var full = PathOf(relative);
+        WaitForPath(full);
+        try { return File.ReadAllBytes(full); }
+        catch (FileNotFoundException) { return null; }
+        catch (DirectoryNotFoundException) { return null; }
+    }
+
+    static void WaitForPath(string full)
+    {
+        lock (gate)
+        {
+            while (overlay.ContainsKey(full) || UnderPendingTreeDelete(full)) Monitor.Wait(gate);
+        }
+    }
+
+    /// <summary>Blocks until every queued write and delete is on disk.</summary>
+    public static void Flush()
+    {
+        lock (gate)
+        {
+            while (pendingJobs > 0) Monitor.Wait(gate);
+        }
+    }
+
+    public static bool IsIdle { get { lock (gate) return pendingJobs == 0; } }
+}
