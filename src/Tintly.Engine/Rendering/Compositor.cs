@@ -93,7 +93,7 @@ sealed class Compositor
     }
 
     // world -> target pixel space
-    static Matrix3x2 WorldToPixels(Camera cam)
+    internal static Matrix3x2 WorldToPixels(Camera cam)
     {
         var pr = cam.PixelRect;
         var v = cam.ViewSize;
@@ -103,7 +103,7 @@ sealed class Compositor
     }
 
     /// <summary>Quad space: (0,0)..(1,1) over the image, to target pixels.</summary>
-    static Matrix3x2 QuadToPixels(Camera cam, in DrawQuad q)
+    internal static Matrix3x2 QuadToPixels(Camera cam, in DrawQuad q)
     {
         var w = q.World;
         var world2 = new Matrix3x2(w.M11, w.M12, w.M21, w.M22, w.M41, w.M42);
