@@ -1,1 +1,68 @@
-namespace Tintly; static class Program { static int Main(string[] args) { return 0; } }
+using Tintly.Engine;
+using Tintly.NativeSide;
+
+namespace Tintly;
+
+static class Program
+{
+    static int Main(string[] args)
+    {
+        AppOptions o;
+        try { o = AppOptions.Parse(args); }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine("tintly: " + e.Message);
+            return 2;
+        }
+        if (o.Help) { Console.WriteLine(AppOptions.Usage); return 0; }
+        if (o.Command == "prefs") return PrintPrefs(o);
+
+        ScriptDriver? script = null;
+        if (o.Script != null)
+        {
+            try { script = ScriptDriver.FromFile(o.Script); }
+            catch (Exception e) when (e is ScriptException or IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine("tintly: script " + o.Script + ": " + e.Message);
+                return 2;
+            }
+        }
+
+        IBackend backend;
+        try { backend = o.Headless ? new HeadlessBackend() : WindowBackend.Create(o.Width, o.Height); }
+        catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
+        {
+            Console.Error.WriteLine("tintly: cannot open a window (" + e.Message + "); use --headless, or run under xvfb-run");
+            return 1;
+        }
+
+        using var engine = new Engine.Engine(backend, o.Width, o.Height);
+        engine.InputSource = script;
+        var dataDir = Path.GetFullPath(o.DataDir ?? Application.DefaultDataDir());
+        var host = new DesktopNativeSide(o.Language ?? DesktopLocale.LanguageName(), Path.Combine(dataDir, "logs"));
+        try
+        {
+            TintlyApp.Boot(engine, o, host);
+            engine.Run();
+        }
+        catch (ScriptException e)
+        {
+            Console.Error.WriteLine("tintly: script " + o.Script + ": " + e.Message);
+            TintlyApp.Close();
+            return 2;
+        }
+        TintlyApp.Close();
+        return 0;
+    }
+
+    static int PrintPrefs(AppOptions o)
+    {
+        var dir = Path.GetFullPath(o.DataDir ?? Application.DefaultDataDir());
+        var file = Path.Combine(dir, "settings.db");
+        if (!File.Exists(file)) return 0;
+        using var store = new SettingsStore(file);
+        foreach (var (key, kind, value) in store.Entries())
+            Console.WriteLine($"{key}\t{(kind == SettingsStore.Kind.Int ? "int" : "text")}\t{value}");
+        return 0;
+    }
+}

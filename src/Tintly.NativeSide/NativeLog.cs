@@ -1,0 +1,55 @@
+using Tintly.Engine;
+
+namespace Tintly.NativeSide;
+
+/// <summary>Appends every message sent to the native side to logs/native.log as Method TAB argument.</summary>
+public sealed class NativeLog
+{
+    readonly object gate = new();
+    readonly string? path;
+
+    public NativeLog(string? logsDir)
+    {
+        if (logsDir == null) return;
+        Directory.CreateDirectory(logsDir);
+        path = Path.Combine(logsDir, "native.log");
+    }
+
+    public void Append(string method, string[] arguments)
+    {
+        if (path == null) return;
+        var line = arguments.Length == 0 ? method : method + "\t" + string.Join("\t", arguments.Select(Clean));
+        lock (gate) File.AppendAllText(path, line + "\n");
+    }
+
+    // one message, one line
+    static string Clean(string s) => s.Replace('\n', ' ').Replace('\r', ' ');
+}
+
+/// <summary>A native side for tests: records every call and answers from a table of replies.</summary>
+public sealed class RecordingNativeHost : INativeHost
+{
+    public readonly List<(string Method, string[] Arguments, float Time)> Calls = new();
+    readonly Dictionary<string, Action<string[]>> replies = new(StringComparer.Ordinal);
+
+    /// <summary>Set to make a method throw, as a failing host call would.</summary>
+    public Func<string, Exception?>? Fail { get; set; }
+
+    public void Call(string method, params string[] arguments)
+    {
+        Calls.Add((method, arguments, Time.GameTime));
+        var error = Fail?.Invoke(method);
+        if (error != null) throw error;
+        if (replies.TryGetValue(method, out var reply)) reply(arguments);
+    }
+
+    /// <summary>Answers <paramref name="method"/> by queuing a callback, as the real host would.</summary>
+    public RecordingNativeHost Reply(string method, string target, string callback, Func<string[], string> argument)
+    {
+        replies[method] = args => NativeBridge.Enqueue(target, callback, argument(args));
+        return this;
+    }
+
+    public IEnumerable<string> Methods => Calls.Select(c => c.Method);
+    public int Count(string method) => Calls.Count(c => c.Method == method);
+}

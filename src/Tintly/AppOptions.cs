@@ -1,0 +1,63 @@
+using System.Globalization;
+
+namespace Tintly;
+
+/// <summary>The command line.</summary>
+public sealed class AppOptions
+{
+    public int Width { get; set; } = 540;
+    public int Height { get; set; } = 960;
+    public string? DataDir { get; set; }
+    public string? Language { get; set; }
+    public bool Headless { get; set; }
+    public string? Script { get; set; }
+    public bool Help { get; set; }
+    public string? Command { get; set; }
+
+    public const string Usage = """
+        Tintly, a colouring book.
+
+        usage: tintly [options]
+               tintly prefs [--data-dir DIR]     print the settings store, one key<TAB>int|text<TAB>value a line
+
+        options:
+          --size WxH        logical window size in pixels (default 540x960; e.g. 1080x1920, 1536x2048, 480x854)
+          --data-dir DIR    where settings, pictures and logs are kept (default $XDG_DATA_HOME/tintly)
+          --lang NAME       language for the first run, one of the app's language names (e.g. Engleski)
+          --headless        run without a window (fixed 60 frames a second clock)
+          --script FILE     drive the app with a script of input lines, then quit
+          --help            show this text
+        """;
+
+    /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a message for the user.</summary>
+    public static AppOptions Parse(string[] args)
+    {
+        var o = new AppOptions();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{a} needs a value");
+            switch (a)
+            {
+                case "--size":
+                {
+                    var v = Next();
+                    var parts = v.ToLowerInvariant().Split('x');
+                    if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+                        || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) || w < 64 || h < 64 || w > 8192 || h > 8192)
+                        throw new ArgumentException($"--size wants WxH (for example 540x960), not '{v}'");
+                    o.Width = w; o.Height = h;
+                    break;
+                }
+                case "--data-dir": o.DataDir = Next(); break;
+                case "--lang": o.Language = Next(); break;
+                case "--headless": o.Headless = true; break;
+                case "--script": o.Script = Next(); break;
+                case "--help" or "-h": o.Help = true; break;
+                case "prefs" when i == 0: o.Command = "prefs"; break;
+                default: throw new ArgumentException($"unknown option '{a}' (see --help)");
+            }
+        }
+        return o;
+    }
+}
