@@ -88,9 +88,9 @@ static class Animals
         ink.Shape(Blob(260, 880, 250, 720, 300, 580, 400, 530, 500, 580, 560, 720, 560, 880, 410, 905), Bold);
         ink.Shape(Oval(405, 745, 80, 115));
         // paws
-        ink.Shape(Oval(340, 880, 62, 38), Bold);
-        ink.Shape(Oval(480, 880, 62, 38), Bold);
-        foreach (float px in new[] { 340f, 480f })
+        ink.Shape(Oval(330, 880, 60, 38), Bold);
+        ink.Shape(Oval(490, 880, 60, 38), Bold);
+        foreach (float px in new[] { 330f, 490f })
         {
             ink.Stroke(Line2(px - 18, 864, px - 18, 890), Fine);
             ink.Stroke(Line2(px + 18, 864, px + 18, 890), Fine);
@@ -131,43 +131,51 @@ static class Animals
 
     public static void Unicorn(Ink ink)
     {
-        // rainbow and stars
-        ink.Shape(Svg("M 560 300 A 300 300 0 0 1 960 300 L 960 360 L 900 360 A 240 240 0 0 0 620 360 L 560 360 Z"));
-        ink.Stroke(Svg("M 590 330 A 270 270 0 0 1 930 330"));
-        Cloud(ink, 640, 340, 0.7f);
-        Cloud(ink, 880, 340, 0.7f);
-        Star(ink, 140, 130, 45);
-        Star(ink, 470, 90, 34);
-        Star(ink, 860, 600, 40);
-        // neck and chest
-        ink.Shape(Svg("M 300 470 C 260 600 250 760 220 930 L 640 930 C 620 800 560 700 520 560 Z"), Bold);
-        // mane locks down the back of the neck
-        ink.Shape(Blob(250, 420, 180, 480, 160, 580, 210, 600, 250, 540));
-        ink.Shape(Blob(230, 570, 160, 640, 150, 740, 200, 760, 245, 690));
-        ink.Shape(Blob(220, 720, 150, 790, 150, 890, 200, 905, 240, 840));
-        // head
-        ink.Shape(Blob(300, 320, 420, 260, 530, 300, 620, 420, 690, 540, 660, 620, 560, 630, 470, 580, 360, 540, 280, 440), Bold);
-        ink.Shape(Oval(620, 580, 75, 58, -20));
-        ink.Solid(Oval(605, 580, 10, 14, -20));
-        ink.Solid(Oval(650, 565, 10, 14, -20));
-        ink.Stroke(Curve(560, 615, 595, 628, 625, 620), Fine);
-        // closed happy eye with lashes
-        ink.Stroke(Curve(405, 420, 440, 448, 480, 425));
-        ink.Stroke(Line2(418, 436, 405, 460), Fine);
-        ink.Stroke(Line2(442, 446, 438, 472), Fine);
-        ink.Stroke(Line2(466, 437, 472, 462), Fine);
-        ink.Shape(Oval(470, 500, 32, 20));
-        // ear and horn
-        ink.Shape(Blob(330, 300, 330, 190, 370, 150, 410, 200, 400, 280), Bold);
-        ink.Shape(Poly(true, 430, 270, 540, 80, 500, 290), Bold);
-        ink.Clipped(Poly(true, 430, 270, 540, 80, 500, 290), () =>
+        // rainbow between two clouds, stars and a heart
+        var rainbow = Svg("M 640 300 A 150 150 0 0 1 940 300 Z");
+        ink.Shape(rainbow);
+        ink.Clipped(rainbow, () =>
         {
-            ink.Stroke(Line2(420, 220, 520, 250), Fine);
-            ink.Stroke(Line2(440, 170, 530, 195), Fine);
+            ink.Stroke(Circle(790, 300, 112));
+            ink.Stroke(Circle(790, 300, 74));
         });
-        // forelock
-        ink.Shape(Blob(300, 330, 330, 250, 400, 240, 430, 300, 380, 350, 340, 400));
-        ink.Shape(Blob(260, 320, 300, 270, 340, 320, 310, 420, 260, 430, 240, 380));
+        Cloud(ink, 665, 300, 0.55f);
+        Cloud(ink, 915, 300, 0.55f);
+        Star(ink, 110, 120, 44);
+        Star(ink, 300, 90, 30);
+        Star(ink, 880, 560, 42);
+        Heart(ink, 840, 820, 50);
+        // flowing mane behind the neck
+        ink.Shape(Blob(340, 300, 250, 330, 200, 420, 240, 480, 330, 460), Bold);
+        ink.Shape(Blob(330, 430, 230, 470, 190, 570, 240, 630, 330, 590), Bold);
+        ink.Shape(Blob(320, 570, 220, 620, 180, 720, 230, 780, 320, 730), Bold);
+        ink.Shape(Blob(310, 710, 210, 770, 180, 870, 240, 910, 310, 860), Bold);
+        // neck
+        ink.Shape(Svg("M 375 500 C 330 640 340 800 290 930 L 670 930 C 610 830 590 700 600 560 Z"), Bold);
+        ink.Stroke(Curve(560, 930, 540, 820, 520, 700), Line);
+        // ear behind the head
+        ink.Shape(Blob(390, 290, 370, 190, 410, 120, 460, 190, 455, 285), Bold);
+        ink.Shape(Blob(405, 270, 395, 200, 415, 160, 440, 205, 438, 265));
+        // head with a round snout
+        ink.Shape(Union(Circle(470, 410, 155), Oval(640, 490, 120, 92, 12)), Bold);
+        ink.Solid(Oval(700, 470, 11, 16, 12));
+        ink.Stroke(Curve(615, 545, 655, 560, 700, 540), Line);
+        Eye(ink, 500, 410, 38);
+        ink.Stroke(Line2(470, 380, 445, 355), Fine);
+        ink.Stroke(Line2(490, 372, 478, 340), Fine);
+        ink.Stroke(Line2(514, 372, 516, 338), Fine);
+        ink.Shape(Oval(420, 490, 34, 20));
+        // horn with spiral bands
+        var horn = Poly(true, 495, 285, 610, 70, 575, 295);
+        ink.Shape(horn, Bold);
+        ink.Clipped(horn, () =>
+        {
+            ink.Stroke(Line2(480, 225, 620, 255));
+            ink.Stroke(Line2(500, 160, 630, 190));
+        });
+        // forelock over the forehead
+        ink.Shape(Blob(360, 300, 400, 240, 470, 230, 510, 290, 460, 330, 400, 350), Bold);
+        ink.Shape(Blob(320, 330, 350, 280, 400, 320, 380, 400, 330, 420, 300, 380), Bold);
     }
 
     public static void Puppy(Ink ink)
@@ -288,25 +296,28 @@ static class Animals
     public static void Dinosaur(Ink ink)
     {
         // volcano, sun and ground
-        ink.Shape(Svg("M 640 520 L 720 380 L 800 380 L 880 520 Z"));
-        ink.Shape(Blob(740, 360, 710, 300, 740, 240, 800, 250, 830, 300, 790, 360));
+        ink.Shape(Svg("M 730 840 L 830 480 Q 865 450 900 480 L 990 840 Z"), Bold);
+        ink.Shape(Svg("M 830 480 Q 865 450 900 480 L 910 520 Q 895 565 878 525 Q 866 595 850 528 Q 836 565 819 520 Z"));
+        ink.Shape(Circle(885, 400, 30));
+        ink.Shape(Circle(925, 330, 38));
+        ink.Shape(Circle(900, 245, 28));
         Sun(ink, 140, 140, 55);
         ink.Shape(Svg("M 0 830 Q 250 790 500 820 Q 750 850 1000 810 L 1000 1000 L 0 1000 Z"));
-        // tail, body, neck and head in one outline
-        ink.Shape(Svg("M 180 720 C 120 730 60 700 60 660 C 140 690 220 640 300 600 C 380 520 520 510 600 560 " +
-                      "C 640 470 640 350 650 280 C 660 200 790 190 820 250 C 850 310 800 350 740 350 " +
-                      "C 720 420 720 520 700 620 C 690 720 600 760 500 760 C 380 770 260 720 180 720 Z"), Bold);
         // plates along the back
         for (int i = 0; i < 4; i++)
         {
             float x = 320 + i * 80, y = 570 - (i == 0 ? 0 : 30) - (i > 1 ? 5 : 0);
-            ink.Shape(Blob(x - 35, y + 20, x, y - 55, x + 35, y + 20), Line);
+            ink.Shape(Blob(x - 35, y + 40, x, y - 55, x + 35, y + 40), Line);
         }
         // legs
         ink.Shape(Box(330, 700, 80, 150, 36), Bold);
         ink.Shape(Box(560, 690, 80, 160, 36), Bold);
-        // belly and spots
-        ink.Shape(Svg("M 390 720 C 450 760 560 760 640 700 C 600 680 480 690 390 720 Z"));
+        // tail, body, neck and head in one outline
+        ink.Shape(Svg("M 180 720 C 120 730 60 700 60 660 C 140 690 220 640 300 600 C 380 520 520 510 600 560 " +
+                      "C 640 470 640 350 650 280 C 660 200 790 190 820 250 C 850 310 800 350 740 350 " +
+                      "C 720 420 720 520 700 620 C 690 720 600 760 500 760 C 380 770 260 720 180 720 Z"), Bold);
+        // spots
+        ink.Shape(Circle(380, 660, 26));
         ink.Shape(Circle(470, 630, 30));
         ink.Shape(Circle(560, 620, 24));
         ink.Shape(Circle(680, 440, 22));

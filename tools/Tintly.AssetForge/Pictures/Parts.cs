@@ -34,9 +34,9 @@ static class Parts
         for (int i = 0; i < rays; i++)
         {
             float a = i * 360f / rays;
-            var (x0, y0) = At(x, y, r + 22, a - 9);
-            var (x1, y1) = At(x, y, r + 22, a + 9);
-            var (x2, y2) = At(x, y, r + 70, a);
+            var (x0, y0) = At(x, y, r + 22, a - 11);
+            var (x1, y1) = At(x, y, r + 22, a + 11);
+            var (x2, y2) = At(x, y, r + 78, a);
             ink.Shape(Blob(x0, y0, x2, y2, x1, y1));
         }
         ink.Shape(Circle(x, y, r));

@@ -48,6 +48,11 @@ static class PictureForge
             string status = problems.Count == 0 ? "ok" : "FAIL";
             Console.WriteLine($"picture {pic.Number,2} {pic.Subject,-28} regions {rl.Count,3}/{rs.Count,3}  " +
                               $"smallest {rl.Smallest,5} px @1024, {rs.Smallest,4} px @512  specks inked {specksL}/{specksS}  {status}");
+            if (Environment.GetEnvironmentVariable("PICTURES_VERBOSE") == "1")
+            {
+                int minId = rs.Areas.IndexOf(rs.Smallest);
+                Console.WriteLine($"    smallest at {Small}: {rs.Bounds(minId)}");
+            }
             foreach (var p in problems) Console.WriteLine("    " + p);
             if (problems.Count > 0) failures.Add($"picture {pic.Number}: {problems[0]}");
             else accepted.Add((pic.Number, large, half));

@@ -101,7 +101,13 @@ static class Scenes
         Fish(ink, 330, 620, 0.75f, false);
         // starfish and shell
         ink.Shape(Star(620, 910, 65, 30), Bold);
-        ink.Shape(Svg("M 380 940 L 420 860 L 460 940 Q 420 960 380 940 Z"));
+        var shell = Svg("M 430 955 L 350 880 A 80 80 0 0 1 510 880 Z");
+        ink.Shape(shell, Line);
+        ink.Clipped(shell, () =>
+        {
+            ink.Stroke(Line2(430, 955, 395, 790), Fine);
+            ink.Stroke(Line2(430, 955, 465, 790), Fine);
+        });
         // bubbles
         ink.Shape(Circle(560, 220, 28));
         ink.Shape(Circle(600, 150, 20));

@@ -48,12 +48,15 @@ static class Treats
         // waffle cone
         var cone = Svg("M 300 560 L 700 560 L 520 930 Q 500 950 480 930 Z");
         ink.Shape(cone, Bold);
-        ink.Clipped(cone, () =>
+        // waffle pattern below a rim, clear of the wavy scoop edge
+        ink.Clipped(Intersect(cone, Box(0, 690, 1000, 400)), () =>
         {
-            for (int i = -3; i <= 4; i++)
+            ink.Stroke(Line2(0, 690, 1000, 690));
+            for (int k = -3; k <= 6; k++)
             {
-                ink.Stroke(Line2(300 + i * 100, 560, 500 + i * 100, 960));
-                ink.Stroke(Line2(700 - i * 100, 560, 500 - i * 100, 960));
+                float c = 600 + k * 85;
+                ink.Stroke(Line2(200, c - 210, 800, c + 210));
+                ink.Stroke(Line2(200, c + 210, 800, c - 210));
             }
         });
         // scoops

@@ -67,8 +67,8 @@ static class Vehicles
         ink.Shape(Box(60, 620, 60, 100, 20));
         ink.Shape(Box(80, 660, 560, 60, 20), Bold);
         // wheels
-        Wheel(ink, 190, 770, 80);
-        Wheel(ink, 360, 770, 80);
+        Wheel(ink, 175, 770, 80);
+        Wheel(ink, 370, 770, 80);
         Wheel(ink, 530, 790, 60);
         Wheel(ink, 710, 800, 50);
         Wheel(ink, 860, 800, 50);
@@ -84,7 +84,10 @@ static class Vehicles
         ink.Shape(Circle(800, 480, 56));
         ink.Stroke(Oval(800, 480, 100, 26, -20));
         ink.Shape(Circle(170, 380, 40));
-        ink.Solid(Circle(160, 370, 10));
+        Star(ink, 300, 330, 28);
+        Star(ink, 720, 90, 30);
+        Star(ink, 690, 900, 34);
+        Star(ink, 280, 900, 30);
         // flames
         ink.Shape(Svg("M 410 760 C 400 850 450 900 500 960 C 550 900 600 850 590 760 Z"), Bold);
         ink.Shape(Svg("M 450 760 C 450 820 470 860 500 900 C 530 860 550 820 550 760 Z"));
@@ -100,5 +103,6 @@ static class Vehicles
         });
         ink.Shape(Circle(500, 420, 80), Bold);
         ink.Shape(Circle(500, 420, 52));
+        ink.Shape(Circle(500, 570, 34));
     }
 }
