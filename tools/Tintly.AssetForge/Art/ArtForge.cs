@@ -11,5 +11,9 @@ static class ArtForge
         PatternTiles.Generate(assetsDir, sheetsDir);
         Stickers.Generate(assetsDir, sheetsDir);
         Icons.Generate(assetsDir, sheetsDir);
+        Stamps.Generate(assetsDir, sheetsDir);
+        Ui.Generate(assetsDir, sheetsDir);
+        Flags.Generate(assetsDir, sheetsDir);
+        CrossPromo.Generate(assetsDir, sheetsDir);
     }
 }
