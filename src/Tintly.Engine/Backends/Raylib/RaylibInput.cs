@@ -1,0 +1,114 @@
+using System.Numerics;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Tintly.Engine;
+
+/// <summary>
+/// Mouse, touch and keys of the window, in logical pixels with the origin at the bottom left.
+/// Alt + left drag stands in for two fingers: finger 0 follows the mouse, finger 1 is mirrored about
+/// the point where the drag began, so pinches and two-finger turns work without a touchscreen.
+/// </summary>
+sealed class RaylibInput
+{
+    readonly RaylibBackend window;
+    bool gesture;
+    Vector2 gestureAnchor, gestureLast;
+    readonly Dictionary<int, (int Finger, Vector2 Position)> touches = new();
+    readonly Dictionary<int, (int Finger, Vector2 Position)> nextTouches = new();
+
+    public RaylibInput(RaylibBackend window) { this.window = window; }
+
+    public void Poll(InputFrame into)
+    {
+        var mouse = window.WindowToLogical(Rl.GetMousePosition());
+        bool alt = Rl.IsKeyDown(KeyboardKey.LeftAlt) || Rl.IsKeyDown(KeyboardKey.RightAlt);
+        bool pressed = Rl.IsMouseButtonPressed(MouseButton.Left);
+        bool down = Rl.IsMouseButtonDown(MouseButton.Left);
+        bool released = Rl.IsMouseButtonReleased(MouseButton.Left);
+
+        if (pressed && alt && !gesture)
+        {
+            gesture = true;
+            gestureAnchor = gestureLast = mouse;
+            into.Touches.Add(new Touch(0, TouchPhase.Began, mouse, Vector2.Zero));
+            into.Touches.Add(new Touch(1, TouchPhase.Began, mouse, Vector2.Zero));
+        }
+        else if (gesture)
+        {
+            // the pointer path stays silent for the whole drag, even if Alt is let go midway
+            var delta = mouse - gestureLast;
+            var phase = released || !down ? TouchPhase.Ended : delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved;
+            into.Touches.Add(new Touch(0, phase, mouse, delta));
+            into.Touches.Add(new Touch(1, phase, 2 * gestureAnchor - mouse, -delta));
+            gestureLast = mouse;
+            if (phase == TouchPhase.Ended) gesture = false;
+        }
+        else
+        {
+            into.PointerPressed = pressed;
+            into.PointerHeld = down;
+            into.PointerReleased = released;
+        }
+        into.PointerPosition = mouse;
+
+        PollTouches(into, down);
+
+        into.Wheel = Rl.GetMouseWheelMove();
+
+        if (Rl.IsKeyPressed(KeyboardKey.Escape) || Rl.IsMouseButtonPressed(MouseButton.Side) || Rl.IsMouseButtonPressed(MouseButton.Back))
+            into.KeysDown.Add(Key.Back);
+        bool ctrl = Rl.IsKeyDown(KeyboardKey.LeftControl) || Rl.IsKeyDown(KeyboardKey.RightControl);
+        if (ctrl)
+        {
+            if (Rl.IsKeyPressed(KeyboardKey.Z)) into.KeysDown.Add(Key.Undo);
+        }
+        else
+        {
+            for (int k = 0; k < 26; k++)
+                if (Rl.IsKeyPressed(KeyboardKey.A + k)) into.KeysDown.Add(Key.A + k);
+        }
+    }
+
+    /// <summary>Real touch points, with phases found by comparing with the last frame.</summary>
+    void PollTouches(InputFrame into, bool mouseDown)
+    {
+        int n = Rl.GetTouchPointCount();
+        // desktop builds echo the mouse as one touch point; that is the pointer path, not a finger
+        if (n == 1 && mouseDown) n = 0;
+        nextTouches.Clear();
+        for (int i = 0; i < n; i++)
+        {
+            int id = Rl.GetTouchPointId(i);
+            var pos = window.WindowToLogical(Rl.GetTouchPosition(i));
+            if (touches.TryGetValue(id, out var old))
+            {
+                var d = pos - old.Position;
+                into.Touches.Add(new Touch(old.Finger, d == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved, pos, d));
+                nextTouches[id] = (old.Finger, pos);
+            }
+            else
+            {
+                int finger = FreeFinger();
+                into.Touches.Add(new Touch(finger, TouchPhase.Began, pos, Vector2.Zero));
+                nextTouches[id] = (finger, pos);
+            }
+        }
+        foreach (var (id, t) in touches)
+            if (!nextTouches.ContainsKey(id)) into.Touches.Add(new Touch(t.Finger, TouchPhase.Ended, t.Position, Vector2.Zero));
+        touches.Clear();
+        foreach (var kv in nextTouches) touches[kv.Key] = kv.Value;
+    }
+
+    int FreeFinger()
+    {
+        // the gesture stand-in owns fingers 0 and 1 while it runs
+        for (int f = gesture ? 2 : 0; ; f++)
+        {
+            bool used = false;
+            foreach (var t in touches.Values) if (t.Finger == f) { used = true; break; }
+            foreach (var t in nextTouches.Values) if (t.Finger == f) { used = true; break; }
+            if (!used) return f;
+        }
+    }
+}
