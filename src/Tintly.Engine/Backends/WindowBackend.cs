@@ -3,5 +3,6 @@ namespace Tintly.Engine;
 /// <summary>Opens the window backend.</summary>
 public static class WindowBackend
 {
-    public static IBackend Create(int width, int height) => throw new InvalidOperationException("the window backend is not built yet");
+    /// <summary>The Raylib window; throws InvalidOperationException when there is no display.</summary>
+    public static IBackend Create(int width, int height) => new RaylibBackend(width, height);
 }
