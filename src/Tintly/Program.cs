@@ -30,7 +30,7 @@ static class Program
 
         IBackend backend;
         try { backend = o.Headless ? new HeadlessBackend() : WindowBackend.Create(o.Width, o.Height); }
-        catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
+        catch (Exception e) when (e is NoDisplayException or InvalidOperationException or DllNotFoundException)
         {
             Console.Error.WriteLine("tintly: cannot open a window (" + e.Message + "); use --headless, or run under xvfb-run");
             return 1;
