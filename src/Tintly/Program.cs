@@ -32,7 +32,7 @@ static class Program
         try { backend = o.Headless ? new HeadlessBackend() : WindowBackend.Create(o.Width, o.Height); }
         catch (Exception e) when (e is NoDisplayException or InvalidOperationException or DllNotFoundException)
         {
-            Console.Error.WriteLine("tintly: cannot open a window (" + e.Message + "); use --headless, or run under xvfb-run");
+            Console.Error.WriteLine("tintly: cannot open a window: " + e.Message);
             return 1;
         }
 
