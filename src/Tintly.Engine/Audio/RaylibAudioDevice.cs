@@ -140,6 +140,6 @@ public sealed class RaylibAudioDevice : IAudioDevice
         foreach (var id in voices.Keys.ToArray()) Stop(id);
         foreach (var s in loaded) Rl.UnloadSound(s);
         loaded.Clear();
-        Rl.CloseAudioDevice();
+        if (IsReady) Rl.CloseAudioDevice();
     }
 }

@@ -1,0 +1,368 @@
+using System.Globalization;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Text;
+using HarfBuzzSharp;
+using SkiaSharp;
+
+namespace Tintly.Engine;
+
+public enum TextAlignment { Left, Center, Right }
+
+/// <summary>
+/// A text object: shaped by HarfBuzz with per-character font fallback, laid out in lines (wrapped on
+/// spaces at <see cref="MaxWidth"/>), rasterised by Skia into white glyphs that <see cref="Color"/> tints.
+/// The raster is kept until the text, font, size, layout or pixel density changes.
+/// </summary>
+public sealed class TextRenderer : Renderer
+{
+    string text = "";
+    float fontSize = 0.5f;
+    ColorF color = ColorF.Black;
+    TextAlignment alignment = TextAlignment.Center;
+    Vector2 anchor = new(0.5f, 0.5f);
+    float? maxWidth;
+    float lineSpacing = 1f;
+    FontChain? font;
+    bool bold;
+
+    [NotCopied] Image? raster;
+    [NotCopied] RasterKey rasterKey;
+    [NotCopied] Vector2 boxSize, pivot;
+    [NotCopied] string[] lines = [];
+
+    /// <summary>Raster density in pixels per world unit for every text; null: the main camera's (100 without one).</summary>
+    public static float? PixelsPerUnit { get; set; }
+
+    public string Text { get => text; set { if (text != (value ?? "")) { text = value ?? ""; ContentChanged(); } } }
+    /// <summary>Height of one line in world units.</summary>
+    public float FontSize { get => fontSize; set { if (fontSize != value) { fontSize = value; ContentChanged(); } } }
+    public ColorF Color { get => color; set { if (color != value) { color = value; ContentChanged(); } } }
+    public TextAlignment Alignment { get => alignment; set { if (alignment != value) { alignment = value; ContentChanged(); } } }
+    /// <summary>The point of the text box at the object's origin, 0..1 each (0, 0 is the bottom left).</summary>
+    public Vector2 Anchor { get => anchor; set { if (anchor != value) { anchor = value; ContentChanged(); } } }
+    /// <summary>Lines wrap on spaces to stay within this many world units; null: no wrapping.</summary>
+    public float? MaxWidth { get => maxWidth; set { if (maxWidth != value) { maxWidth = value; ContentChanged(); } } }
+    /// <summary>Distance between baselines, in line heights.</summary>
+    public float LineSpacing { get => lineSpacing; set { if (lineSpacing != value) { lineSpacing = value; ContentChanged(); } } }
+    /// <summary>The font chain; null: <see cref="FontChain.Default"/>.</summary>
+    public FontChain? Font { get => font; set { if (font != value) { font = value; ContentChanged(); } } }
+    public bool Bold { get => bold; set { if (bold != value) { bold = value; ContentChanged(); } } }
+
+    /// <summary>World size of the text box (widest line by all lines).</summary>
+    public Vector2 Size { get { Refresh(); return boxSize; } }
+    /// <summary>The lines after wrapping.</summary>
+    public IReadOnlyList<string> Lines { get { Refresh(); return lines; } }
+    public int LineCount => Lines.Count;
+    /// <summary>The current raster (white glyphs with alpha); null for empty text.</summary>
+    public Image? Raster { get { Refresh(); return raster; } }
+
+    readonly record struct RasterKey(string Text, FontChain? Font, float FontSize, float Density, float? MaxWidth, float LineSpacing, TextAlignment Alignment, Vector2 Anchor, bool Bold);
+
+    public override bool TryGetQuad(out DrawQuad quad)
+    {
+        Refresh();
+        if (raster == null) { quad = default; return false; }
+        quad = new DrawQuad
+        {
+            Image = raster,
+            World = SceneObject.VisualWorldMatrix,
+            Size = boxSize,
+            Pivot = pivot,
+            Tint = color,
+            Tiling = Vector2.One,
+            UvRect = new Vector4(0, 0, 1, 1),
+        };
+        return true;
+    }
+
+    float Density()
+    {
+        float ppu = PixelsPerUnit ?? Camera.Main?.PixelsPerUnit ?? 100f;
+        if (sceneObject != null) ppu *= MathF.Abs(sceneObject.LossyScale.Y);
+        if (!(ppu > 0) || float.IsInfinity(ppu)) ppu = 100f;
+        // quarter-octave steps: a scale tween must not re-rasterise every frame
+        ppu = MathF.Pow(2f, MathF.Round(MathF.Log2(ppu) * 4f) / 4f);
+        return Math.Clamp(ppu, 4f, 1024f);
+    }
+
+    void Refresh()
+    {
+        var key = new RasterKey(text, font, fontSize, Density(), maxWidth, lineSpacing, alignment, anchor, bold);
+        if (key == rasterKey && (raster != null || text.Length == 0 || lines.Length > 0)) return;
+        rasterKey = key;
+        Rasterise(key);
+        ContentChanged();
+    }
+
+    void Rasterise(RasterKey k)
+    {
+        var chain = k.Font ?? FontChain.Default;
+        if (k.Text.Length == 0 || !(k.FontSize > 0))
+        {
+            raster = null; lines = []; boxSize = Vector2.Zero;
+            return;
+        }
+        float density = k.Density;
+        float linePx = k.FontSize * density;
+        // keep the raster within a texture's reach
+        float limit = 4096f / MathF.Max(1f, linePx * Math.Max(1, k.Text.Length / 4 + 1));
+        if (limit < 1f) { density *= limit; linePx = k.FontSize * density; }
+
+        var layout = new TextLayout(chain, linePx, k.Bold);
+        float? wrapPx = k.MaxWidth is { } mw && mw > 0 ? mw * density : null;
+        var wrapped = layout.Wrap(k.Text, wrapPx);
+        var shaped = wrapped.Select(layout.ShapeLine).ToArray();
+        float textW = shaped.Length == 0 ? 0 : shaped.Max(s => s.Width);
+        float advance = linePx * k.LineSpacing;
+        float textH = linePx + Math.Max(0, shaped.Length - 1) * advance;
+        int pad = (int)MathF.Ceiling(linePx * 0.15f) + 1;
+        int w = Math.Clamp((int)MathF.Ceiling(textW) + 2 * pad, 1, 8192);
+        int h = Math.Clamp((int)MathF.Ceiling(textH) + 2 * pad, 1, 8192);
+
+        var top = new Color32[w * h];
+        var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
+        using (var surface = SKSurface.Create(info))
+        {
+            var canvas = surface.Canvas;
+            canvas.Clear(SKColors.Transparent);
+            using var paint = new SKPaint { Color = SKColors.White, IsAntialias = true };
+            for (int i = 0; i < shaped.Length; i++)
+            {
+                var line = shaped[i];
+                float x = pad + k.Alignment switch
+                {
+                    TextAlignment.Left => 0,
+                    TextAlignment.Right => textW - line.Width,
+                    _ => (textW - line.Width) / 2,
+                };
+                float baseline = pad + i * advance + layout.AscentPx;
+                layout.Draw(canvas, line, x, baseline, paint);
+            }
+            var handle = GCHandle.Alloc(top, GCHandleType.Pinned);
+            try { surface.ReadPixels(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul), handle.AddrOfPinnedObject(), w * 4, 0, 0); }
+            finally { handle.Free(); }
+        }
+
+        // engine images count rows from the bottom
+        var img = raster != null && raster.Width == w && raster.Height == h ? raster : new Image(w, h) { Name = "text" };
+        var px = img.Pixels;
+        for (int y = 0; y < h; y++) Array.Copy(top, (h - 1 - y) * w, px, y * w, w);
+        img.Apply();
+        raster = img;
+        lines = wrapped;
+        boxSize = new Vector2(w / density, h / density);
+        // the anchor refers to the text box, not the padding around it
+        pivot = new Vector2((pad + k.Anchor.X * textW) / w, (pad + k.Anchor.Y * textH) / h);
+    }
+}
+
+/// <summary>
+/// Splits a line into runs by font (first face of the chain with the glyph) and by direction (a small
+/// bidi pass: strong letters, numbers, neutrals), shapes each run, and orders the runs visually.
+/// </summary>
+sealed class TextLayout
+{
+    readonly FontChain chain;
+    readonly float emPx;
+    readonly bool bold;
+    readonly SKFont[] fonts;
+
+    public float AscentPx { get; }
+
+    public TextLayout(FontChain chain, float linePx, bool bold)
+    {
+        this.chain = chain;
+        this.bold = bold;
+        using var probe = new SKFont(chain.Primary, 100);
+        var m = probe.Metrics;
+        float lh = m.Descent - m.Ascent + m.Leading;
+        if (!(lh > 0)) lh = 120;
+        emPx = linePx * 100f / lh;
+        AscentPx = -m.Ascent * emPx / 100f + m.Leading * emPx / 200f;
+        fonts = chain.Typefaces.Select(f => new SKFont(f, emPx) { Embolden = bold, Subpixel = true, Edging = SKFontEdging.Antialias }).ToArray();
+    }
+
+    internal sealed record Run(int Face, bool Rtl, int Start, int Length, ushort[] Glyphs, SKPoint[] Points, uint[] Clusters, float Width);
+    internal sealed record Line(string Text, IReadOnlyList<Run> Runs, float Width);
+
+    enum Bidi : byte { L, R, EN, AN, N }
+
+    public string[] Wrap(string text, float? maxPx)
+    {
+        var result = new List<string>();
+        foreach (var para in text.Replace("\r\n", "\n").Split('\n'))
+        {
+            if (maxPx is not { } max) { result.Add(para); continue; }
+            var words = para.Split(' ');
+            var current = new StringBuilder();
+            foreach (var word in words)
+            {
+                var candidate = current.Length == 0 ? word : current + " " + word;
+                if (Measure(candidate) <= max || current.Length == 0 && Measure(word) <= max)
+                {
+                    current.Clear().Append(candidate);
+                    continue;
+                }
+                if (current.Length > 0) { result.Add(current.ToString()); current.Clear(); }
+                if (Measure(word) <= max) { current.Append(word); continue; }
+                // a word wider than the line (or a script without spaces): break between characters
+                var piece = new StringBuilder();
+                var e = StringInfo.GetTextElementEnumerator(word);
+                while (e.MoveNext())
+                {
+                    var el = e.GetTextElement();
+                    if (piece.Length > 0 && Measure(piece + el) > max) { result.Add(piece.ToString()); piece.Clear(); }
+                    piece.Append(el);
+                }
+                current.Append(piece);
+            }
+            result.Add(current.ToString());
+        }
+        return result.ToArray();
+    }
+
+    float Measure(string s) => ShapeLine(s).Width;
+
+    public Line ShapeLine(string text)
+    {
+        if (text.Length == 0) return new Line(text, [], 0);
+        // code points with their UTF-16 offsets, classes and faces
+        var starts = new List<int>();
+        var cls = new List<Bidi>();
+        var faces = new List<int>();
+        int prevFace = -1;
+        for (int i = 0; i < text.Length;)
+        {
+            var r = Rune.GetRuneAt(text, i);
+            var c = Classify(r, out bool neutralish);
+            int face = chain.FaceFor(r.Value);
+            // spaces, marks and punctuation stay in the run they sit in when its face can draw them
+            if (neutralish && prevFace >= 0 && chain.FaceHas(prevFace, r.Value)) face = prevFace;
+            if (c == Bidi.N && IsMark(r) && cls.Count > 0) c = cls[^1];
+            starts.Add(i); cls.Add(c); faces.Add(face);
+            prevFace = face;
+            i += r.Utf16SequenceLength;
+        }
+        int n = cls.Count;
+        bool baseRtl = false;
+        foreach (var c in cls) { if (c == Bidi.L) break; if (c == Bidi.R) { baseRtl = true; break; } }
+        int baseLevel = baseRtl ? 1 : 0;
+
+        // numbers after right-to-left letters read as Arabic numbers, after left-to-right ones as letters
+        var lastStrong = baseRtl ? Bidi.R : Bidi.L;
+        for (int i = 0; i < n; i++)
+        {
+            if (cls[i] is Bidi.L or Bidi.R) lastStrong = cls[i];
+            else if (cls[i] == Bidi.EN) cls[i] = lastStrong == Bidi.R ? Bidi.AN : Bidi.L;
+        }
+        var levels = new int[n];
+        for (int i = 0; i < n; i++)
+        {
+            levels[i] = cls[i] switch
+            {
+                Bidi.L => baseRtl ? 2 : 0,
+                Bidi.R => 1,
+                Bidi.AN => 2,
+                Bidi.EN => baseRtl ? 2 : 0,
+                _ => -1,
+            };
+        }
+        // neutrals take the direction around them when both sides agree, else the paragraph's
+        for (int i = 0; i < n;)
+        {
+            if (levels[i] >= 0) { i++; continue; }
+            int j = i;
+            while (j < n && levels[j] < 0) j++;
+            bool before = i == 0 ? baseRtl : IsRtl(cls[i - 1]);
+            bool after = j == n ? baseRtl : IsRtl(cls[j]);
+            int lvl = before == after ? (before ? 1 : baseRtl ? 2 : 0) : baseLevel;
+            for (int k = i; k < j; k++) levels[k] = lvl;
+            i = j;
+        }
+
+        // logical runs of one level and one face, shaped
+        var runs = new List<Run>();
+        var runLevels = new List<int>();
+        for (int i = 0; i < n;)
+        {
+            int j = i + 1;
+            while (j < n && levels[j] == levels[i] && faces[j] == faces[i]) j++;
+            int start = starts[i], end = j < n ? starts[j] : text.Length;
+            runs.Add(Shape(text, start, end - start, faces[i], (levels[i] & 1) == 1));
+            runLevels.Add(levels[i]);
+            i = j;
+        }
+
+        // visual order: reverse every stretch at or above each level, highest first
+        int maxLevel = runLevels.Max();
+        int lowestOdd = runLevels.Where(l => (l & 1) == 1).DefaultIfEmpty(maxLevel + 1).Min();
+        var order = Enumerable.Range(0, runs.Count).ToArray();
+        for (int lvl = maxLevel; lvl >= lowestOdd && lvl >= 1; lvl--)
+        {
+            for (int i = 0; i < order.Length;)
+            {
+                if (runLevels[order[i]] < lvl) { i++; continue; }
+                int j = i;
+                while (j < order.Length && runLevels[order[j]] >= lvl) j++;
+                Array.Reverse(order, i, j - i);
+                i = j;
+            }
+        }
+        var visual = order.Select(i => runs[i]).ToArray();
+        return new Line(text, visual, visual.Sum(r => r.Width));
+    }
+
+    Run Shape(string text, int start, int length, int face, bool rtl)
+    {
+        using var buffer = new HarfBuzzSharp.Buffer();
+        buffer.AddUtf16(text, start, length);
+        buffer.GuessSegmentProperties();
+        buffer.Direction = rtl ? Direction.RightToLeft : Direction.LeftToRight;
+        var result = chain.Shaper(face).Shape(buffer, 0, 0, fonts[face]);
+        var glyphs = result.Codepoints.Select(c => (ushort)c).ToArray();
+        // clusters come back relative to the whole string
+        return new Run(face, rtl, start, length, glyphs, result.Points, result.Clusters, result.Width);
+    }
+
+    public void Draw(SKCanvas canvas, Line line, float x, float baseline, SKPaint paint)
+    {
+        foreach (var run in line.Runs)
+        {
+            if (run.Glyphs.Length > 0)
+            {
+                using var builder = new SKTextBlobBuilder();
+                var pts = new SKPoint[run.Points.Length];
+                for (int i = 0; i < pts.Length; i++) pts[i] = new SKPoint(run.Points[i].X + x, run.Points[i].Y + baseline);
+                builder.AddPositionedRun(run.Glyphs, fonts[run.Face], pts);
+                using var blob = builder.Build();
+                if (blob != null) canvas.DrawText(blob, 0, 0, paint);
+            }
+            x += run.Width;
+        }
+    }
+
+    // numbers count as right-to-left when neutrals between them and letters are resolved
+    static bool IsRtl(Bidi c) => c is Bidi.R or Bidi.AN or Bidi.EN;
+
+    static bool IsMark(Rune r) => Rune.GetUnicodeCategory(r) is UnicodeCategory.NonSpacingMark or UnicodeCategory.EnclosingMark or UnicodeCategory.Format;
+
+    static Bidi Classify(Rune r, out bool neutralish)
+    {
+        int c = r.Value;
+        neutralish = false;
+        if (c is >= '0' and <= '9') return Bidi.EN;
+        if (c is >= 0x0660 and <= 0x0669 or >= 0x06F0 and <= 0x06F9) return Bidi.AN;
+        var cat = Rune.GetUnicodeCategory(r);
+        if (cat is UnicodeCategory.NonSpacingMark or UnicodeCategory.EnclosingMark or UnicodeCategory.Format)
+        {
+            neutralish = true;
+            return Bidi.N;
+        }
+        bool rtlBlock = c is >= 0x0590 and <= 0x08FF or >= 0xFB1D and <= 0xFDFF or >= 0xFE70 and <= 0xFEFF or >= 0x10800 and <= 0x10FFF or >= 0x1E800 and <= 0x1EFFF;
+        if (rtlBlock && Rune.IsLetter(r)) return Bidi.R;
+        if (Rune.IsLetter(r) || cat == UnicodeCategory.SpacingCombiningMark || Rune.IsDigit(r)) return Bidi.L;
+        neutralish = true;
+        return rtlBlock ? Bidi.R : Bidi.N;
+    }
+}
