@@ -141,11 +141,9 @@ public sealed class ScrollView : Component
         if (!pressed) { if (!held) pressFinger = -1; return; }
         if (held && !up)
         {
+            // measured from the press, so the content stays under the finger once the drag begins
             if (!dragging && Vector2.Distance(screen, pressScreen) >= DragThreshold * Screen.Height / 960f)
-            {
                 dragging = true;
-                lastLocalY = local.Y;
-            }
             if (dragging)
             {
                 float dy = local.Y - lastLocalY;

@@ -1,0 +1,2 @@
+// the engine keeps its world in statics: tests run one after another
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
