@@ -28,7 +28,7 @@ public sealed class TextRenderer : Renderer
 
     [NotCopied] Image? raster;
     [NotCopied] RasterKey rasterKey;
-    [NotCopied] Vector2 boxSize, pivot;
+    [NotCopied] Vector2 boxSize, quadSize, pivot;
     [NotCopied] string[] lines = [];
 
     /// <summary>Raster density in pixels per world unit for every text; null: the main camera's (100 without one).</summary>
@@ -49,7 +49,7 @@ public sealed class TextRenderer : Renderer
     public FontChain? Font { get => font; set { if (font != value) { font = value; ContentChanged(); } } }
     public bool Bold { get => bold; set { if (bold != value) { bold = value; ContentChanged(); } } }
 
-    /// <summary>World size of the text box (widest line by all lines).</summary>
+    /// <summary>World size of the text box: the widest line by the height of all lines (glyph overhang aside).</summary>
     public Vector2 Size { get { Refresh(); return boxSize; } }
     /// <summary>The lines after wrapping.</summary>
     public IReadOnlyList<string> Lines { get { Refresh(); return lines; } }
@@ -67,7 +67,7 @@ public sealed class TextRenderer : Renderer
         {
             Image = raster,
             World = SceneObject.VisualWorldMatrix,
-            Size = boxSize,
+            Size = quadSize,
             Pivot = pivot,
             Tint = color,
             Tiling = Vector2.One,
@@ -79,10 +79,10 @@ public sealed class TextRenderer : Renderer
     float Density()
     {
         float ppu = PixelsPerUnit ?? Camera.Main?.PixelsPerUnit ?? 100f;
-        if (sceneObject != null) ppu *= MathF.Abs(sceneObject.LossyScale.Y);
         if (!(ppu > 0) || float.IsInfinity(ppu)) ppu = 100f;
-        // quarter-octave steps: a scale tween must not re-rasterise every frame
-        ppu = MathF.Pow(2f, MathF.Round(MathF.Log2(ppu) * 4f) / 4f);
+        float scale = sceneObject != null ? MathF.Abs(sceneObject.LossyScale.Y) : 1f;
+        // the object's scale in quarter-octave steps (1 stays 1): a scale tween must not re-rasterise every frame
+        if (scale > 0 && !float.IsInfinity(scale)) ppu *= MathF.Pow(2f, MathF.Round(MathF.Log2(scale) * 4f) / 4f);
         return Math.Clamp(ppu, 4f, 1024f);
     }
 
@@ -147,11 +147,17 @@ public sealed class TextRenderer : Renderer
         // engine images count rows from the bottom
         var img = raster != null && raster.Width == w && raster.Height == h ? raster : new Image(w, h) { Name = "text" };
         var px = img.Pixels;
-        for (int y = 0; y < h; y++) Array.Copy(top, (h - 1 - y) * w, px, y * w, w);
+        for (int y = 0; y < h; y++)
+        {
+            // glyphs are white: keep only the coverage, so filtering at the edges never pulls in black
+            int src = (h - 1 - y) * w, dst = y * w;
+            for (int x = 0; x < w; x++) px[dst + x] = new Color32(255, 255, 255, top[src + x].A);
+        }
         img.Apply();
         raster = img;
         lines = wrapped;
-        boxSize = new Vector2(w / density, h / density);
+        quadSize = new Vector2(w / density, h / density);
+        boxSize = new Vector2(textW / density, textH / density);
         // the anchor refers to the text box, not the padding around it
         pivot = new Vector2((pad + k.Anchor.X * textW) / w, (pad + k.Anchor.Y * textH) / h);
     }

@@ -1,0 +1,201 @@
+using System.Numerics;
+using Tintly.Engine;
+
+namespace Tintly.Engine.Tests.Rendering;
+
+public class TextRendererTests
+{
+    static readonly string Fonts = Path.Combine(FontChain.FindAssetsDir() ?? throw new InvalidOperationException("assets folder not found"), "fonts");
+    static readonly Lazy<(FontChain Normal, FontChain Thai, FontChain Heading)> Chains = new(() => FontChain.LoadAll(Fonts));
+
+    /// <summary>A camera rendering a 2 x 1 unit view into a 200 x 100 target: 100 pixels a unit.</summary>
+    sealed class Fixture : IDisposable
+    {
+        public readonly Engine Engine = new(new HeadlessBackend(), 540, 960);
+        public readonly RenderTarget Target = new(200, 100);
+        public TextRenderer Text = null!;
+
+        public Fixture(Action<TextRenderer> setup)
+        {
+            FontChain.Default = Chains.Value.Normal;
+            SceneManager.Register("text", () =>
+            {
+                var cam = new SceneObject("cam") { LocalPosition = new Vector3(0, 0, -10) }.AddComponent<Camera>();
+                cam.OrthographicSize = 0.5f;
+                cam.TargetTexture = Target;
+                cam.BackgroundColor = ColorF.White;
+                Text = new SceneObject("label").AddComponent<TextRenderer>();
+                Text.FontSize = 0.4f;
+                setup(Text);
+            });
+            SceneManager.LoadSceneNow("text");
+            Engine.RunFrames(1);
+        }
+
+        /// <summary>Columns (target x) holding ink that is not the white background.</summary>
+        public (int Min, int Max, int Count) Ink(Func<Color32, bool> isInk)
+        {
+            int min = int.MaxValue, max = -1, n = 0;
+            var px = Target.Pixels;
+            for (int i = 0; i < px.Length; i++)
+            {
+                if (!isInk(px[i])) continue;
+                int x = i % Target.Width;
+                min = Math.Min(min, x); max = Math.Max(max, x); n++;
+            }
+            return (min, max, n);
+        }
+
+        public void Dispose() { Engine.Dispose(); FontChain.ResetDefaults(); }
+    }
+
+    static bool NotWhite(Color32 c) => c.R < 200 || c.G < 200 || c.B < 200;
+
+    [Fact]
+    public void Glyphs_are_drawn_in_the_text_colour()
+    {
+        using var fx = new Fixture(t => { t.Text = "Tintly"; t.Color = new ColorF(1, 0, 0); });
+        var red = fx.Ink(c => c.R > 200 && c.G < 60 && c.B < 60);
+        Assert.True(red.Count > 200, $"only {red.Count} red pixels");
+        // anti-aliased edges blend red into white, never into another hue
+        Assert.Equal(0, fx.Ink(c => NotWhite(c) && (c.R < 200 || Math.Abs(c.G - c.B) > 8)).Count);
+
+        var raster = fx.Text.Raster!;
+        int version = raster.Version;
+        fx.Text.Color = new ColorF(0, 0, 1);
+        fx.Engine.RunFrames(2);
+        Assert.Same(raster, fx.Text.Raster);
+        Assert.Equal(version, raster.Version); // a new colour is a tint, not a new raster
+        Assert.Equal(0, fx.Ink(c => c.R > 200 && c.G < 60 && c.B < 60).Count);
+        Assert.True(fx.Ink(c => c.B > 200 && c.R < 60).Count > 200);
+
+        fx.Text.Text = "Tintly!";
+        fx.Engine.RunFrames(1);
+        Assert.True(fx.Text.Raster!.Version != version || !ReferenceEquals(fx.Text.Raster, raster));
+    }
+
+    [Theory]
+    [InlineData(0f, TextAlignment.Left)]
+    [InlineData(0.5f, TextAlignment.Center)]
+    [InlineData(1f, TextAlignment.Right)]
+    public void The_anchor_places_the_text_box_on_the_origin(float anchorX, TextAlignment align)
+    {
+        using var fx = new Fixture(t => { t.Text = "Hello"; t.Anchor = new Vector2(anchorX, 0.5f); t.Alignment = align; });
+        var ink = fx.Ink(NotWhite);
+        float width = fx.Text.Size.X * 100;
+        Assert.InRange(ink.Max - ink.Min, width * 0.8f, width + 2);
+        // the origin is at target column 100
+        float expectedLeft = 100 - anchorX * (ink.Max - ink.Min);
+        Assert.InRange(ink.Min, expectedLeft - 12, expectedLeft + 12);
+    }
+
+    [Theory]
+    [InlineData("one two three four five six seven", 1.0f)]
+    [InlineData("a b c d e f g h i j k l m n o p", 0.6f)]
+    [InlineData("Supercalifragilisticexpialidocious", 1.0f)] // one word wider than the line
+    [InlineData("ぬりえをたのしもうぬりえをたのしもう", 1.0f)]  // no spaces at all
+    public void Lines_wrap_within_the_max_width(string text, float maxWidth)
+    {
+        using var fx = new Fixture(t => { t.Text = text; t.MaxWidth = maxWidth; });
+        Assert.True(fx.Text.LineCount > 1);
+        Assert.Equal(text.Replace(" ", ""), string.Concat(fx.Text.Lines).Replace(" ", ""));
+        // the box is as wide as the widest line, and that fits
+        Assert.InRange(fx.Text.Size.X, 0.1f, maxWidth + 0.001f);
+        Assert.Equal(0.4f * fx.Text.LineCount, fx.Text.Size.Y, 3);
+
+        // unwrapped, it is one long line
+        fx.Text.MaxWidth = null;
+        Assert.Equal(1, fx.Text.LineCount);
+    }
+
+    static TextLayout Layout() => new(Chains.Value.Normal, 40, bold: false);
+
+    [Theory]
+    // logical text, then the pieces from left to right as they appear
+    [InlineData("مرحبا", new[] { "مرحبا" })]
+    [InlineData("Hi مرحبا", new[] { "Hi ", "مرحبا" })]
+    [InlineData("مرحبا Hi", new[] { "Hi", "مرحبا " })]
+    [InlineData("שלום עולם", new[] { "שלום עולם" })]
+    [InlineData("العدد 123", new[] { "123", "العدد " })]
+    public void Right_to_left_text_comes_out_in_reading_order(string text, string[] leftToRight)
+    {
+        var line = Layout().ShapeLine(text);
+        var pieces = line.Runs.Select(r => text.Substring(r.Start, r.Length)).ToArray();
+        Assert.Equal(leftToRight, pieces);
+        foreach (var run in line.Runs)
+        {
+            // inside a run the glyphs run right to left for Arabic and Hebrew: clusters fall from left to right
+            var clusters = run.Clusters;
+            bool rtlScript = text.Substring(run.Start, run.Length).Any(c => c >= 0x0590 && c <= 0x08FF);
+            if (clusters.Length > 1 && rtlScript) Assert.True(clusters[0] > clusters[^1], $"'{text.Substring(run.Start, run.Length)}' is not right to left");
+            if (clusters.Length > 1 && !run.Rtl) Assert.True(clusters[0] < clusters[^1]);
+        }
+    }
+
+    [Fact]
+    public void Each_character_is_drawn_by_the_first_font_of_the_chain_that_has_it()
+    {
+        var chain = Chains.Value.Normal;
+        var line = Layout().ShapeLine("Ab 日本 مر");
+        var byText = line.Runs.ToDictionary(r => "Ab 日本 مر".Substring(r.Start, r.Length).Trim(), r => r.Face);
+        Assert.Equal(0, chain.FaceFor('A'));
+        Assert.NotEqual(byText["Ab"], byText["日本"]);
+        Assert.NotEqual(byText["日本"], byText["مر"]);
+        foreach (var (s, face) in byText)
+        {
+            if (s.Length == 0) continue;
+            Assert.True(chain.FaceHas(face, char.ConvertToUtf32(s, 0)), $"face {face} lacks '{s}'");
+            for (int earlier = 0; earlier < face; earlier++)
+                Assert.False(chain.FaceHas(earlier, char.ConvertToUtf32(s, 0)), $"'{s}' skipped face {earlier} that has it");
+        }
+        // shaped Arabic joins its letters: no glyph of the run is the chain's "missing" glyph 0
+        Assert.All(line.Runs, r => Assert.DoesNotContain((ushort)0, r.Glyphs));
+    }
+
+    [Fact]
+    public void Font_list_names_the_normal_thai_and_heading_faces()
+    {
+        var dir = Directory.CreateTempSubdirectory("tintly-fonts").FullName;
+        try
+        {
+            File.Copy(Path.Combine(Fonts, "NotoSans-Regular.ttf"), Path.Combine(dir, "a.ttf"));
+            File.Copy(Path.Combine(Fonts, "NotoSansThai-Regular.ttf"), Path.Combine(dir, "t.ttf"));
+            File.Copy(Path.Combine(Fonts, "Comfortaa-Bold.ttf"), Path.Combine(dir, "h.ttf"));
+            File.WriteAllText(Path.Combine(dir, "fallback.txt"), "# faces in order\na.ttf\nmissing.ttf\n../a.ttf\nthai: t.ttf  # for Thai\nheading: h.ttf\n");
+            var logged = new List<string>();
+            Log.Line += logged.Add;
+            try
+            {
+                var (normal, thai, heading) = FontChain.LoadAll(dir);
+                Assert.Single(normal.Typefaces);
+                Assert.Equal("Noto Sans", normal.Primary.FamilyName);
+                Assert.Equal("Noto Sans Thai", thai.Primary.FamilyName);
+                Assert.Equal(2, thai.Typefaces.Count);
+                Assert.Equal("Comfortaa", heading.Primary.FamilyName);
+                Assert.Contains(logged, l => l.Contains("missing.ttf"));
+                Assert.Contains(logged, l => l.Contains("refused") && l.Contains("../a.ttf"));
+
+                File.Delete(Path.Combine(dir, "fallback.txt"));
+                var fallback = FontChain.Load(dir);
+                Assert.Single(fallback.Typefaces);
+                Assert.Contains(logged, l => l.StartsWith("Fonts: no fonts in"));
+            }
+            finally { Log.Line -= logged.Add; }
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void Empty_text_draws_nothing()
+    {
+        using var fx = new Fixture(t => t.Text = "");
+        Assert.False(fx.Text.TryGetQuad(out _));
+        Assert.Equal(0, fx.Ink(NotWhite).Count);
+        fx.Text.Text = "x";
+        fx.Engine.RunFrames(1);
+        Assert.True(fx.Ink(NotWhite).Count > 0);
+        fx.Text.Text = "";
+        fx.Engine.RunFrames(1);
+        Assert.Equal(0, fx.Ink(NotWhite).Count);
+    }
+}
