@@ -20,7 +20,9 @@ public sealed class Engine : IDisposable
 
     InputFrame input = new();
     double lastNow;
-    float nextFixed = Time.FixedDeltaTime;
+    // the clocks add up in double and fixed steps are counted, so long runs do not drift
+    double gameClock, realClock;
+    long fixedSteps;
     readonly Stopwatch frameWatch = new();
 
     public Engine(IBackend backend, int screenWidth, int screenHeight)
@@ -58,8 +60,10 @@ public sealed class Engine : IDisposable
         Time.FrameCount++;
         Time.UnscaledDeltaTime = (float)delta;
         Time.DeltaTime = (float)delta * Time.TimeScale;
-        Time.GameTime += Time.DeltaTime;
-        Time.RealTime += (float)delta;
+        gameClock += delta * Time.TimeScale;
+        realClock += delta;
+        Time.GameTime = (float)gameClock;
+        Time.RealTime = (float)realClock;
 
         // 1. input snapshot
         input.Clear();
@@ -68,9 +72,9 @@ public sealed class Engine : IDisposable
         Input.SetFrame(input);
 
         // 2. due fixed steps
-        while (nextFixed <= Time.GameTime + 1e-6f)
+        while ((fixedSteps + 1) / 50.0 <= gameClock + 1e-9)
         {
-            nextFixed += Time.FixedDeltaTime;
+            fixedSteps++;
             Routines.ResumeFixed();
         }
 
