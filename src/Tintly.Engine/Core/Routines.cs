@@ -138,11 +138,14 @@ static class Routines
         r.WaitingFor = null;
     }
 
+    /// <summary>An object already queued for destruction is gone for game logic: its routines wait for the flush that stops them.</summary>
+    internal static bool Doomed(Component c) => c.sceneObject?.IsDestroyed == true;
+
     static void Resume(Predicate<Routine> due)
     {
         foreach (var r in Running.ToArray())
         {
-            if (!r.IsRunning || !due(r)) continue;
+            if (!r.IsRunning || Doomed(r.Owner) || !due(r)) continue;
             Step(r);
         }
     }
@@ -172,7 +175,7 @@ static class Routines
         var due = Running.Where(r => r.Kind == Routine.WaitKind.EndOfFrame).ToArray();
         foreach (var r in due)
         {
-            if (!r.IsRunning || r.Kind != Routine.WaitKind.EndOfFrame) continue;
+            if (!r.IsRunning || r.Kind != Routine.WaitKind.EndOfFrame || Doomed(r.Owner)) continue;
             r.Kind = Routine.WaitKind.Frame; // placeholder while it runs
             Step(r);
             if (r.IsRunning && r.Kind == Routine.WaitKind.EndOfFrame) r.YieldFrame = Time.FrameCount;
@@ -214,7 +217,7 @@ static class DelayedCalls
         foreach (var c in due)
         {
             if (!Pending.Remove(c)) continue; // cancelled by an earlier call this frame
-            if (c.Owner.IsActiveAndEnabled) Messages.InvokeByName(c.Owner, c.Method);
+            if (c.Owner.IsActiveAndEnabled && !Routines.Doomed(c.Owner)) Messages.InvokeByName(c.Owner, c.Method);
         }
     }
 }
