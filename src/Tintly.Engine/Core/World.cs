@@ -54,10 +54,13 @@ static class World
     internal static void Keep(SceneObject o)
     {
         if (o.keptAcrossLoads) return;
+        bool wasLive = o.ActiveInHierarchy;
         o.keptAcrossLoads = true;
         o.scene?.roots.Remove(o);
         o.SetSceneRecursive(Kept);
         Kept.roots.Add(o);
+        // kept while its scene was still being built: it is live from now on, not when that scene activates
+        if (!wasLive && o.ActiveInHierarchy) HierarchyActivationChanged(o, true);
     }
 
     // ---- lifecycle ----
