@@ -64,39 +64,36 @@ public sealed class FontChain
     /// <summary>The normal chain; loaded from the asset folder on first use.</summary>
     public static FontChain Default
     {
-        get { EnsureLoaded(); return normal!; }
+        get { lock (loadGate) return normal ??= LoadDefaults().Normal; }
         set { lock (loadGate) normal = value; }
     }
 
     /// <summary>The Thai face first, then the normal chain.</summary>
     public static FontChain Thai
     {
-        get { EnsureLoaded(); return thai!; }
+        get { lock (loadGate) return thai ??= LoadDefaults().Thai; }
         set { lock (loadGate) thai = value; }
     }
 
     /// <summary>The heading face first (the normal chain when none is named).</summary>
     public static FontChain Heading
     {
-        get { EnsureLoaded(); return heading!; }
+        get { lock (loadGate) return heading ??= LoadDefaults().Heading; }
         set { lock (loadGate) heading = value; }
     }
 
-    static void EnsureLoaded()
+    static (FontChain Normal, FontChain Thai, FontChain Heading)? defaults;
+
+    static (FontChain Normal, FontChain Thai, FontChain Heading) LoadDefaults()
     {
-        lock (loadGate)
-        {
-            if (normal != null && thai != null && heading != null) return;
-            var dir = FindAssetsDir() is { } a ? Path.Combine(a, "fonts") : "";
-            var (n, t, h) = LoadAll(dir);
-            normal ??= n; thai ??= t; heading ??= h;
-        }
+        var dir = FindAssetsDir() is { } a ? Path.Combine(a, "fonts") : Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
+        return defaults ??= LoadAll(dir);
     }
 
     /// <summary>Forgets the loaded chains so the next use reads the font folder again.</summary>
     public static void ResetDefaults()
     {
-        lock (loadGate) normal = thai = heading = null;
+        lock (loadGate) { normal = thai = heading = null; defaults = null; }
     }
 
     /// <summary>The normal chain of a font folder.</summary>

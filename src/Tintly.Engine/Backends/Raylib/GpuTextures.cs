@@ -11,8 +11,10 @@ namespace Tintly.Engine;
 sealed class GpuTextures : IDisposable
 {
     /// <summary>Frames an image may go undrawn before its texture is freed.</summary>
-    public const int IdleFrames = 90;
-    const int SweepEvery = 30;
+    public const int IdleFrames = 60;
+    const int SweepEvery = 15;
+    /// <summary>Past this many bytes of textures, every texture not drawn this frame is freed at once.</summary>
+    public const long BudgetBytes = 256L * 1024 * 1024;
 
     sealed class Entry
     {
@@ -25,10 +27,11 @@ sealed class GpuTextures : IDisposable
 
     readonly Dictionary<Image, Entry> entries = new(ReferenceEqualityComparer.Instance);
     readonly List<Image> stale = new();
-    long frame;
+    long frame, bytes;
     Color32[] scratch = [];
 
     public int Count => entries.Count;
+    public long Bytes => bytes;
     /// <summary>Pixels sent to the GPU so far (for tests and benchmarks).</summary>
     public long PixelsUploaded { get; private set; }
 
@@ -47,6 +50,7 @@ sealed class GpuTextures : IDisposable
         {
             Rlgl.DrawRenderBatchActive();
             Rl.UnloadTexture(e.Texture);
+            bytes -= 4L * e.Texture.Width * e.Texture.Height;
             e.Texture = Create(img);
             e.Version = img.Version;
             ApplyFilter(e, img.FilterMode);
@@ -70,6 +74,7 @@ sealed class GpuTextures : IDisposable
             id = Rlgl.LoadTexture(p, img.Width, img.Height, PixelFormat.UncompressedR8G8B8A8, 1);
         img.PendingUpload = default;
         PixelsUploaded += (long)img.Width * img.Height;
+        bytes += 4L * img.Width * img.Height;
         return new Texture2D { Id = id, Width = img.Width, Height = img.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
@@ -119,13 +124,16 @@ sealed class GpuTextures : IDisposable
     /// <summary>Frees textures of images that were not drawn lately.</summary>
     public void EndFrame()
     {
-        if (frame % SweepEvery != 0) return;
+        bool over = bytes > BudgetBytes;
+        if (!over && frame % SweepEvery != 0) return;
         stale.Clear();
         foreach (var (img, e) in entries)
-            if (frame - e.LastUsed > IdleFrames) stale.Add(img);
+            if (frame - e.LastUsed > (over ? 0 : IdleFrames)) stale.Add(img);
         foreach (var img in stale)
         {
-            Rl.UnloadTexture(entries[img].Texture);
+            var t = entries[img].Texture;
+            Rl.UnloadTexture(t);
+            bytes -= 4L * t.Width * t.Height;
             entries.Remove(img);
             // a later draw uploads it whole again
             img.PendingUpload = new RectInt(0, 0, img.Width, img.Height);
@@ -136,5 +144,6 @@ sealed class GpuTextures : IDisposable
     {
         foreach (var e in entries.Values) Rl.UnloadTexture(e.Texture);
         entries.Clear();
+        bytes = 0;
     }
 }

@@ -64,6 +64,8 @@ public sealed class RaylibBackend : IBackend
     public bool CloseRequested => Rl.WindowShouldClose();
     /// <summary>GPU textures alive now (for leak checks).</summary>
     public int TextureCount => textures.Count;
+    /// <summary>Pixels sent to the GPU since the window opened (a static screen sends none).</summary>
+    public long PixelsUploaded => textures.PixelsUploaded;
 
     public double NextFrameDelta()
     {
