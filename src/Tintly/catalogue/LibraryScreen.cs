@@ -1,0 +1,413 @@
+using System.Collections;
+using System.Numerics;
+using Tintly.Engine;
+using Tintly.Platform;
+using Tintly.Shell;
+
+namespace Tintly.Catalogue;
+
+/// <summary>
+/// Screen 0: every picture as a box in a two-column scroll grid in the picture order, then the other apps,
+/// then the rate, like and more-games buttons; a tab bar to My Works and Inspiration.
+/// </summary>
+public sealed class LibraryScreen : TouchButtonComponent
+{
+    public const int ScreenLayer = 20;
+    /// <summary>World x of the library and My Works cameras; the grid formulas measure from it.</summary>
+    public const float WorldX = 100f;
+    /// <summary>Scroll-size units (the grid's reference pixels) per world unit.</summary>
+    public const float ScrollUnitsPerWorld = 84f;
+
+
+    public List<SceneObject> boxElement = new();
+    public int arrayLength;
+    public List<SceneObject> nativeAdBox = new();
+    public ScrollView? rectScroll;
+    public float startXPoz1, startXPoz2;
+    public float startYPoz = -2.56f;
+    public float offsetY;
+    public List<Vector3> boxPosition = new();
+    public ImageOrderSettings dataObject = new();
+    public SceneObject? rateButton, FaceButton, MoreGamesButton;
+    public List<SceneObject> buttons = new();
+    public List<SpriteRenderer> lines = new();
+    public List<ColorF> lineColors = new();
+    public bool loadImage;
+    public bool pauza;
+    public Localization.xmlParser? xml;
+
+    public static bool moreGamesFromLibrary;
+
+    Vector3 startPos, endPos;
+
+    // ---- geometry of the grid (shared with My Works) ----
+
+    public static float Aspect => (float)Screen.Width / Screen.Height;
+    public static float BoxScale(float a) => 1.2149153f * a + 0.33881357f;
+    public static float RowHeight(float a) => 2.3528204f * a + 1.5353847f;
+    public static float AdRowScale(float a) => 1.3333334f * a + 0.33f;
+
+    /// <summary>The left edge measured from the grid's centre line (c of the layout).</summary>
+    public static float LeftEdge(Camera cam) => cam.ScreenToWorldPoint(Vector3.Zero).X - WorldX;
+
+    public static float LeftColumnX(float c, float a)
+    {
+        float e = 2.1630769f * a + 1.1776923f;
+        return c + (MathF.Abs(2 * c) - 2 * e) / 3f + e / 2f;
+    }
+
+    // ---- lifecycle ----
+
+    public override void OnEnable()
+    {
+        base.OnEnable();
+        loadImage = false;
+        SetActiveButton(0);
+        Communication._instanca?.TurnOffBanner();
+        Communication._instanca?.LogFlurryEvent("Ekran: Library");
+        if (NativeAds.Ready && nativeAdBox.Count > 0 && !nativeAdBox[0].ActiveSelf)
+            Invoke(nameof(RefreshScreenWhenNativeLoaded), 0.25f);
+    }
+
+    public override void OnDisable()
+    {
+        CancelInvoke(nameof(RefreshScreenWhenNativeLoaded));
+        StopRoutine(nameof(PodesiSaKasnjenjem));
+        loadImage = false;
+        StopAllRoutines();
+    }
+
+    public override void OnDestroy()
+    {
+        StopAllRoutines();
+        if (rectScroll == null) return;
+        Communication.verScrollPoz = rectScroll.NormalizedPosition;
+        Log.Debug("<color=white>zapamti scrol: " + Communication.verScrollPoz + "</color>");
+    }
+
+    public override void Start()
+    {
+        pauza = true;
+        arrayLength = Communication.numOfImages + Communication.numOfCrossPromoImages;
+        BasicSetUpPaintBoxes();
+        SetUpInstalledLabels();
+        SetUpPaintBoxes();
+        SetUpTextures();
+        SortBoxElements();
+        SetUpAdditionalButtons();
+    }
+
+    public override void OnApplicationPause(bool paused)
+    {
+        if (paused || !pauza || !IsActiveAndEnabled) return;
+        StopRoutine(nameof(PodesiSaKasnjenjem));
+        StartRoutine(nameof(PodesiSaKasnjenjem));
+    }
+
+    IEnumerator PodesiSaKasnjenjem()
+    {
+        yield return Wait.Seconds(0.5f);
+        StartRoutine(nameof(SetUpInstalledOrNot));
+        SetUpAdditionalButtons();
+    }
+
+    IEnumerator SetUpInstalledOrNot()
+    {
+        yield return Wait.Seconds(0.2f);
+        SetUpInstalledLabels();
+    }
+
+    // ---- set-up ----
+
+    void BasicSetUpPaintBoxes()
+    {
+        int pictures = Communication.numOfImages;
+        for (int i = 0; i < arrayLength && i < boxElement.Count; i++)
+        {
+            var f = boxElement[i].GetComponent<SetUpBoxField>()!;
+            if (i < pictures) { f.imageForPaint = true; f.id = i; continue; }
+            f.imageForPaint = false;
+            f.id = i - pictures;
+            var list = CrossPromoApps.crossPromoList;
+            if (Communication._instanca != null && f.id < list.Count) f.id = list[i - pictures].id;
+        }
+    }
+
+    void SetUpInstalledLabels()
+    {
+        int pictures = Communication.numOfImages;
+        var list = CrossPromoApps.crossPromoList;
+        for (int i = pictures; i < arrayLength && i < boxElement.Count; i++)
+        {
+            int k = i - pictures;
+            bool installed = k < list.Count && list[k].installed;
+            boxElement[i].GetComponent<SetUpBoxField>()!.SetLabel(Texts.Get(xml ??= Texts.FindParser(), installed ? 48 : 80));
+        }
+    }
+
+    /// <summary>Columns from the screen's left edge, one row height per pair, an advert row after the first row.</summary>
+    public void SetUpPaintBoxes()
+    {
+        if (HudCamera == null) return;
+        float a = Aspect, c = LeftEdge(HudCamera);
+        startXPoz1 = LeftColumnX(c, a);
+        startXPoz2 = -startXPoz1;
+        float h = RowHeight(a), s = BoxScale(a), adScale = AdRowScale(a);
+        startYPoz = -2.56f;
+        offsetY = 0;
+        for (int k = 0; k < 2 && k < nativeAdBox.Count; k++) nativeAdBox[k].SetActive(false);
+        int n = 0;
+        int pictures = Communication.numOfImages;
+        for (int i = 0; i < arrayLength && i < boxElement.Count; i++)
+        {
+            var box = boxElement[i];
+            box.LocalScale = new Vector3(s, s, s);
+            box.Name = i < pictures ? "PaintsBoxes" + i : "PaintsBoxesCross" + (i - pictures);
+            if (i == 2 && NativeAds.Ready && n < nativeAdBox.Count)
+            {
+                var row = nativeAdBox[n];
+                row.LocalPosition = new Vector3(0, startYPoz - offsetY, -1);
+                row.LocalScale = new Vector3(adScale, adScale, adScale);
+                row.SetActive(true);
+                offsetY += h;
+                n++;
+            }
+            box.LocalPosition = new Vector3(i % 2 == 0 ? startXPoz1 : startXPoz2, startYPoz - offsetY, -1);
+            if (i % 2 == 1) offsetY += h;
+        }
+        StopRoutine(nameof(SliderSize));
+        StartRoutine(nameof(SliderSize));
+    }
+
+    IEnumerator SliderSize()
+    {
+        yield return Wait.Seconds(0.1f);
+        if (rectScroll == null) yield break;
+        rectScroll.ContentHeight = 0;
+        float a = Aspect;
+        int count = arrayLength + 5 + (NativeAds.Ready ? nativeAdBox.Count : 0);
+        float height = (101.333336f * a + 61f) * count;
+        Log.Debug("SliderSize Count: " + arrayLength + " : " + height);
+        rectScroll.ContentHeight = height / ScrollUnitsPerWorld;
+        Assets.UnloadUnused();
+        rectScroll.NormalizedPosition = Communication.verScrollPoz;
+        yield return Wait.EndOfFrame;
+        rectScroll.NormalizedPosition = Communication.verScrollPoz;
+    }
+
+    void SetUpTextures()
+    {
+        for (int i = 0; i < arrayLength && i < boxElement.Count; i++)
+            boxElement[i].GetComponent<SetUpBoxField>()!.SetUpPlane();
+        Assets.UnloadUnused();
+    }
+
+    /// <summary>Slot i shows the picture at position i of the order table.</summary>
+    public void SortBoxElements()
+    {
+        int pictures = Math.Min(Communication.numOfImages, boxElement.Count);
+        boxPosition.Clear();
+        for (int i = 0; i < pictures; i++) boxPosition.Add(boxElement[i].LocalPosition);
+        IReadOnlyList<int> order = Communication.imagesArrangeArray;
+        for (int i = 0; i < pictures && i < order.Count; i++)
+            if (order[i] >= 0 && order[i] < pictures) boxElement[order[i]].LocalPosition = boxPosition[i];
+    }
+
+    /// <summary>Slot i shows the picture the order records name for position i.</summary>
+    public void SortOnKeyBoxElement()
+    {
+        var data = dataObject.listOfData.data;
+        int pictures = Math.Min(Communication.numOfImages, boxElement.Count);
+        if (boxPosition.Count < pictures) return;
+        for (int i = 0; i < pictures && i < data.Count; i++)
+            if (data[i].imageName >= 0 && data[i].imageName < pictures) boxElement[data[i].imageName].LocalPosition = boxPosition[i];
+    }
+
+    public void SetUpAdditionalButtons()
+    {
+        if (HudCamera == null || rateButton == null || FaceButton == null || MoreGamesButton == null) return;
+        if (arrayLength < 1 || arrayLength > boxElement.Count) return;
+        float a = Aspect, c = LeftEdge(HudCamera);
+        float d = boxElement[arrayLength - 1].LocalPosition.Y - RowHeight(a);
+        bool r = StoredKeys.HasFlag(StoredKeys.Rated), f = StoredKeys.HasFlag(StoredKeys.FaceLikeGeneral);
+        if (r && f)
+        {
+            rateButton.SetActive(false);
+            FaceButton.SetActive(false);
+            MoreGamesButton.SetActive(true);
+            MoreGamesButton.LocalPosition = new Vector3(0, d, 0);
+        }
+        else if (!r && !f)
+        {
+            rateButton.SetActive(true);
+            FaceButton.SetActive(true);
+            MoreGamesButton.SetActive(true);
+            float l = c + (MathF.Abs(2 * c) - 4.41f) * 0.25f + 0.735f;
+            rateButton.LocalPosition = new Vector3(l, d, 0);
+            FaceButton.LocalPosition = new Vector3(0, d, 0);
+            MoreGamesButton.LocalPosition = new Vector3(-l, d, 0);
+        }
+        else
+        {
+            var shown = f ? rateButton : FaceButton;
+            rateButton.SetActive(f);
+            FaceButton.SetActive(r);
+            MoreGamesButton.SetActive(true);
+            float l = c + (MathF.Abs(2 * c) - 2.94f) / 3f + 0.735f;
+            shown.LocalPosition = new Vector3(l, d, 0);
+            MoreGamesButton.LocalPosition = new Vector3(-l, d, 0);
+        }
+    }
+
+    public void RefreshScreenWhenNativeLoaded()
+    {
+        if (nativeAdBox.Count > 0 && nativeAdBox[0].ActiveSelf) return;
+        SetUpPaintBoxes();
+        SortBoxElements();
+        StartRoutine(nameof(SetUpInstalledOrNot));
+        SetUpAdditionalButtons();
+        Log.Debug("RefreshScreenWhenNativeLoaded");
+    }
+
+    public void ClickOnNativePoz1()
+    {
+        if (nativeAdBox.Count > 0) nativeAdBox[0].SetActive(false);
+        RefreshScreenWhenNativeLoaded();
+    }
+
+    // ---- touch buttons ----
+
+    public override void Update()
+    {
+        base.Update();
+        if (Input.GetKeyDown(Key.S)) SortOnKeyBoxElement();
+    }
+
+    protected override void BackAction()
+    {
+        if (NoDialog && Communication._instanca != null) Quit();
+    }
+
+    protected override bool IgnoresPointer => DialogsControl.dialogActive;
+
+    protected override void OnPress(string name)
+    {
+        if (HudCamera != null) startPos = HudCamera.ScreenToWorldPoint(Input.MousePosition with { Z = -20 });
+    }
+
+    /// <summary>A slide is a scroll, not a tap; nothing opens while a picture is opening.</summary>
+    protected override bool AcceptsTap(string name)
+    {
+        if (HudCamera != null) endPos = HudCamera.ScreenToWorldPoint(Input.MousePosition with { Z = -20 });
+        return Vector3.DistanceSquared(startPos, endPos) < 0.01f && !loadImage;
+    }
+
+    void Quit()
+    {
+        Communication._instanca?.ScheudleNotif();
+        Application.Quit();
+    }
+
+    public override void ClickOn(string boxName)
+    {
+        var com = Communication._instanca;
+        if (boxName.Contains("PaintsBoxesCross"))
+        {
+            if (!int.TryParse(boxName.AsSpan(16), out int k) || k < 0 || k >= CrossPromoApps.crossPromoList.Count) return;
+            var entry = CrossPromoApps.crossPromoList[k];
+            if (!entry.installed) CrossPromoApps.OpenStorePage(entry.crossPromoAppsBundles);
+            else if (com != null) CrossPromoApps.OpenExtern(entry.crossPromoAppsBundles);
+            Log.Debug("link: " + entry.crossPromoAppsBundles);
+            com?.LogFlurryEvent("OtvaraExternu: " + entry.crossPromoAppsBundles);
+            return;
+        }
+        if (boxName.Contains("PaintsBoxes")) { StartPaintBox(boxName); return; }
+        switch (boxName)
+        {
+            case "BackButton":
+                if (com != null) Quit();
+                break;
+            case "SettingsButton":
+                Dialogs?.EnableDialog(1);
+                break;
+            case "LibraryButton":
+                SetActiveButton(0); Screens?.EnableScreen(0);
+                break;
+            case "MyWorksButton":
+                SetActiveButton(1); Screens?.EnableScreen(1);
+                break;
+            case "InspirationButton":
+                SetActiveButton(2); Screens?.EnableScreen(2);
+                break;
+            case "RateButton":
+                com?.RateGame();
+                com?.LogFlurryEvent("Rate:LibraryScreen");
+                StoredKeys.SetFlag(StoredKeys.Rated);
+                break;
+            case "FaceButton":
+                com?.FacebookLikeGeneral();
+                StoredKeys.SetFlag(StoredKeys.FaceLikeGeneral);
+                break;
+            case "MoreGamesButton":
+                moreGamesFromLibrary = true;
+                Dialogs?.EnableDialog(6);
+                break;
+            case "ctaButton" or "iconImageButton" or "TitleTextButton" or "DescriptionTextButton":
+                if (NativeAds.Client != null)
+                {
+                    NativeAds.Client.OtvoriNativeAd("poz1");
+                    Invoke(nameof(ClickOnNativePoz1), 1f);
+                }
+                break;
+        }
+    }
+
+    ScreensControl? Screens => screenControl ??= SceneObject.Find("Screens")?.GetComponent<ScreensControl>();
+    DialogsControl? Dialogs => dialogCon ??= SceneObject.Find("DialogsControl")?.GetComponent<DialogsControl>();
+
+    public void StartPaintBox(string arg)
+    {
+        if (!int.TryParse(arg.AsSpan(11), out int n)) return;
+        Log.Debug("Library Otvara sliku: " + n);
+        ScreensControl.textureNum = n;
+        soundCtrl?.PustiZvuk(6);
+        loadImage = true;
+        Screens?.EnableScreen(3);
+        Screens?.SetUpPaintPlane?.Invoke("library");
+    }
+
+    /// <summary>Tab arg shows its selected look in front; the lines take its colour.</summary>
+    public void SetActiveButton(int arg) => ScreenChrome.SelectTab(buttons, lines, lineColors, arg);
+
+    // ---- the scene ----
+
+    public static LibraryScreen Build(SceneObject parent)
+    {
+        var root = new SceneObject("LibraryScreen", parent) { LocalPosition = new Vector3(WorldX, 0, 0), Layer = ScreenLayer };
+        var lib = root.AddComponent<LibraryScreen>();
+        lib.HudCamera = Ui.HudCamera(root, ScreenLayer, 1, Ui.Rgb(238, 246, 255));
+        ScreenChrome.Background(root);
+
+        var scrollObj = new SceneObject("Scroll", root) { Layer = ScreenLayer };
+        var scroll = scrollObj.AddComponent<ScrollView>();
+        scroll.Camera = lib.HudCamera;
+        var content = new SceneObject("Content", scrollObj) { LocalPosition = new Vector3(0, 5f, 0), Layer = ScreenLayer };
+        scroll.Content = content;
+        scroll.Viewport = new Vector4(-50, -ScreenChrome.TabBarTop, 100, ScreenChrome.TopBarBottom + ScreenChrome.TabBarTop);
+        lib.rectScroll = scroll;
+
+        int total = Communication.numOfImages + Communication.numOfCrossPromoImages;
+        for (int i = 0; i < total; i++)
+            lib.boxElement.Add(SetUpBoxField.BuildBox(content, i < Communication.numOfImages ? "PaintsBoxes" + i : "PaintsBoxesCross" + (i - Communication.numOfImages)).SceneObject);
+        for (int k = 0; k < 2; k++) lib.nativeAdBox.Add(SetUpBoxField.BuildAdRow(content, "NativeAdRow" + k, k).SceneObject);
+        lib.rateButton = Ui.Button(content, "RateButton", "rate", 1.3f, Vector3.Zero);
+        lib.FaceButton = Ui.Button(content, "FaceButton", "like", 1.3f, Vector3.Zero);
+        lib.MoreGamesButton = Ui.Button(content, "MoreGamesButton", "more_games", 1.3f, Vector3.Zero);
+
+        ScreenChrome.TopBar(root, lib.HudCamera, withBack: false);
+        ScreenChrome.Tabs(root, lib.buttons, lib.lines, lib.lineColors);
+        Ui.SetLayer(root, ScreenLayer);
+        root.SetActive(false);
+        return lib;
+    }
+}

@@ -1,0 +1,192 @@
+using System.Collections;
+using System.Numerics;
+using Tintly.Engine;
+using Tintly.Platform;
+using Tintly.Shell;
+
+namespace Tintly.Catalogue;
+
+/// <summary>Screen 1: the finished works in ascending picture number, in the library's grid; a tap reopens one.</summary>
+public sealed class MyWorksScreen : TouchButtonComponent
+{
+    public const int ScreenLayer = 21;
+    /// <summary>A release later than this after the press is a long press, not a tap.</summary>
+    public const float TapWindow = 0.15f;
+
+
+    public List<SceneObject> boxElement = new();
+    public int numOfMyWorksImages;
+    public int[] imenaTexturaMyWorks = new int[Communication.numOfImages];
+    public SceneObject? nothingJetHere;
+    public List<SceneObject> nativeAdBox = new();
+    public SceneObject? sliderHolder;
+    public ScrollView? rectScroll;
+    public float vremeKlika;
+    public float granicaGore = 25f;
+    public List<SceneObject> buttons = new();
+    public List<SpriteRenderer> lines = new();
+    public List<ColorF> lineColors = new();
+
+    public override void OnEnable()
+    {
+        base.OnEnable();
+        SetActiveButton(1);
+        Communication._instanca?.TurnOffBanner();
+        StartRoutine(nameof(SetUpTopSliderBorder));
+    }
+
+    public override void OnDisable() => StopAllRoutines();
+    public override void OnDestroy() => StopAllRoutines();
+
+    public override void Start()
+    {
+        SetUpBoxes();
+        SetUpTextures();
+    }
+
+    public void SetUpBoxes()
+    {
+        nothingJetHere?.SetActive(false);
+        numOfMyWorksImages = 0;
+        if (HudCamera == null) return;
+        float a = LibraryScreen.Aspect, c = LibraryScreen.LeftEdge(HudCamera);
+        float x0 = LibraryScreen.LeftColumnX(c, a);
+        int pictures = Communication.numOfImages;
+        if (imenaTexturaMyWorks.Length < pictures) imenaTexturaMyWorks = new int[pictures];
+        for (int n = 0; n < pictures; n++)
+            if (WorkStore.Exists("/MyWorks/Photo" + n + ".png")) imenaTexturaMyWorks[numOfMyWorksImages++] = n;
+        Log.Debug("numOfFinishedImages MyWorks: " + numOfMyWorksImages);
+        if (nativeAdBox.Count > 0) nativeAdBox[0].SetActive(false);
+        if (numOfMyWorksImages == 0) { nothingJetHere?.SetActive(true); return; }
+        float s = LibraryScreen.BoxScale(a), h = LibraryScreen.RowHeight(a), y = 0;
+        for (int j = 0; j < numOfMyWorksImages && j < boxElement.Count; j++)
+        {
+            var box = boxElement[j];
+            box.LocalScale = new Vector3(s, s, s);
+            box.Name = "PaintsBoxes" + imenaTexturaMyWorks[j];
+            box.LocalPosition = new Vector3(j % 2 == 0 ? x0 : -x0, -2.56f - y, -1);
+            if (j % 2 == 1) y += h;
+        }
+    }
+
+    public void SetUpTextures()
+    {
+        for (int j = 0; j < numOfMyWorksImages && j < boxElement.Count; j++)
+            boxElement[j].GetComponent<SetUpBoxField>()!.SetUpPlaneMyWorks(imenaTexturaMyWorks[j]);
+        for (int j = numOfMyWorksImages; j < Communication.numOfImages && j < boxElement.Count; j++)
+            SceneObject.Destroy(boxElement[j]);
+    }
+
+    IEnumerator SetUpTopSliderBorder()
+    {
+        yield return Wait.Seconds(0.1f);
+        int count = 0;
+        if (sliderHolder != null)
+            foreach (var child in sliderHolder.Children)
+                if (!child.IsDestroyed && child.LocalScale.X > 0) count++;
+        if (rectScroll != null) rectScroll.ContentHeight = (count * 130 + 390) / LibraryScreen.ScrollUnitsPerWorld;
+        Log.Debug("granica " + granicaGore + " finish: " + count);
+    }
+
+    public void RefreshScreenWhenNativeLoaded()
+    {
+        SetUpBoxes();
+        StopRoutine(nameof(SetUpTopSliderBorder));
+        StartRoutine(nameof(SetUpTopSliderBorder));
+    }
+
+    public void ClickOnNativePoz1()
+    {
+        if (nativeAdBox.Count > 0) nativeAdBox[0].SetActive(false);
+        RefreshScreenWhenNativeLoaded();
+    }
+
+    // ---- touch buttons ----
+
+    protected override void BackAction()
+    {
+        if (NoDialog) Screens?.EnableScreen(0);
+    }
+
+    protected override void OnPress(string name) => vremeKlika = Time.GameTime;
+
+    /// <summary>A long press is not a tap.</summary>
+    protected override bool AcceptsTap(string name) => Time.GameTime - vremeKlika < TapWindow;
+
+    public override void ClickOn(string boxName)
+    {
+        if (boxName.Contains("PaintsBoxes")) { StartPaintBox(boxName); return; }
+        switch (boxName)
+        {
+            case "BackButton": Screens?.EnableScreen(0); break;
+            case "SettingsButton": Dialogs?.EnableDialog(1); break;
+            case "LibraryButton": SetActiveButton(0); Screens?.EnableScreen(0); break;
+            case "MyWorksButton": SetActiveButton(1); Screens?.EnableScreen(1); break;
+            case "InspirationButton": SetActiveButton(2); Screens?.EnableScreen(2); break;
+            case "ColorButton": Screens?.EnableScreen(0); break;
+            case "NativeAdPoz1" or "iconPoz1":
+                if (NativeAds.Client != null)
+                {
+                    NativeAds.Client.OtvoriNativeAd("poz1");
+                    Invoke(nameof(ClickOnNativePoz1), 1f);
+                }
+                break;
+        }
+    }
+
+    ScreensControl? Screens => screenControl ??= SceneObject.Find("Screens")?.GetComponent<ScreensControl>();
+    DialogsControl? Dialogs => dialogCon ??= SceneObject.Find("DialogsControl")?.GetComponent<DialogsControl>();
+
+    public void StartPaintBox(string arg)
+    {
+        if (!int.TryParse(arg.AsSpan(11), out int n)) return;
+        ScreensControl.textureNum = n;
+        Log.Debug("Otvara sliku iz MyWorks: " + n);
+        Screens?.EnableScreen(3);
+        Screens?.SetUpPaintPlane?.Invoke("myworks");
+    }
+
+    public void SetActiveButton(int arg) => ScreenChrome.SelectTab(buttons, lines, lineColors, arg);
+
+    // ---- the scene ----
+
+    public static MyWorksScreen Build(SceneObject parent)
+    {
+        var root = new SceneObject("MyWorksScreen", parent) { LocalPosition = new Vector3(LibraryScreen.WorldX, 0, 0), Layer = ScreenLayer };
+        var mw = root.AddComponent<MyWorksScreen>();
+        mw.HudCamera = Ui.HudCamera(root, ScreenLayer, 1, Ui.Rgb(238, 246, 255));
+        ScreenChrome.Background(root);
+
+        var scrollObj = new SceneObject("Scroll", root) { Layer = ScreenLayer };
+        var scroll = scrollObj.AddComponent<ScrollView>();
+        scroll.Camera = mw.HudCamera;
+        var content = new SceneObject("Content", scrollObj) { LocalPosition = new Vector3(0, 5f, 0), Layer = ScreenLayer };
+        scroll.Content = content;
+        scroll.Viewport = new Vector4(-50, -ScreenChrome.TabBarTop, 100, ScreenChrome.TopBarBottom + ScreenChrome.TabBarTop);
+        mw.rectScroll = scroll;
+        var holder = new SceneObject("SliderHolder", content) { Layer = ScreenLayer };
+        mw.sliderHolder = holder;
+        for (int i = 0; i < Communication.numOfImages; i++)
+            mw.boxElement.Add(SetUpBoxField.BuildBox(holder, "PaintsBoxes" + i).SceneObject);
+        for (int k = 0; k < 2; k++) mw.nativeAdBox.Add(SetUpBoxField.BuildAdRow(content, k == 0 ? "NativeAdRow" : "NativeAdRow" + k, k).SceneObject);
+
+        // nothing finished yet: a friendly easel and a way to start colouring
+        var empty = new SceneObject("NothingJetHere", root) { LocalPosition = new Vector3(0, 0.2f, -1), Layer = ScreenLayer };
+        Ui.Sprite(empty, "Card", Ui.RoundedRect(420, 520, 56, 20), new Vector2(4.6f, 5.7f), new Vector3(0, 0, 0.5f), 0);
+        Ui.Sprite(empty, "Easel", "UI/myworks_empty", new Vector2(3.3f, 3.3f), new Vector3(0, 0.95f, 0), 1);
+        var hint = Ui.Text(empty, "Hint", Texts.Get(null, EmptyTextNumber), 0.34f, Ui.Rgb(95, 80, 140), new Vector3(0, -1.05f, 0), 2);
+        Ui.Wrap(hint, 4f);
+        Ui.Button(empty, "ColorButton", "play", 1.35f, new Vector3(0, -2.1f, -0.1f), 3);
+        empty.SetActive(false);
+        mw.nothingJetHere = empty;
+
+        ScreenChrome.TopBar(root, mw.HudCamera, withBack: true);
+        ScreenChrome.Tabs(root, mw.buttons, mw.lines, mw.lineColors);
+        Ui.SetLayer(root, ScreenLayer);
+        root.SetActive(false);
+        return mw;
+    }
+
+    /// <summary>Text of the empty My Works state.</summary>
+    public const int EmptyTextNumber = 81;
+}

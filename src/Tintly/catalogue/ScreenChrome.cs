@@ -1,0 +1,101 @@
+using System.Numerics;
+using Tintly.Engine;
+
+namespace Tintly.Catalogue;
+
+/// <summary>The parts the library and My Works share: background, top bar, tab bar.</summary>
+public static class ScreenChrome
+{
+    /// <summary>The scroll area runs from this y down to minus <see cref="TabBarTop"/>.</summary>
+    public const float TopBarBottom = 3.75f;
+    public const float TabBarTop = 3.55f;
+
+    static float HalfWidth => 5f * Screen.Width / Screen.Height;
+
+    public static void Background(SceneObject root)
+    {
+        float w = 10f * Screen.Width / Screen.Height;
+        // cover the screen keeping the picture's proportions
+        float bw = Math.Max(w, 10f * 1080f / 1920f), bh = bw * 1920f / 1080f;
+        if (bh < 10f) { bh = 10f; bw = bh * 1080f / 1920f; }
+        Ui.Sprite(root, "Background", "UI/background", new Vector2(bw, bh), new Vector3(0, 0, 5), -20);
+    }
+
+    /// <summary>The logo and the settings button (and a back button where the screen has one) over a soft bar.</summary>
+    public static void TopBar(SceneObject root, Camera? cam, bool withBack)
+    {
+        _ = cam;
+        float hw = HalfWidth;
+        var bar = Ui.Sprite(root, "TopBarPanel", Ui.RoundedRect(512, 128, 40, 16), new Vector2(hw * 2 + 0.6f, 1.55f), new Vector3(0, 4.55f, -2), 30);
+        bar.AddComponent<BoxCollider>().Size = new Vector3(hw * 2 + 0.6f, 1.55f, 0.1f);
+        Ui.Sprite(root, "Logo", "UI/logo", new Vector2(2.6f, 1.015f), new Vector3(0, 4.42f, -2.1f), 31);
+        Ui.Button(root, "SettingsButton", "settings", 1.0f, new Vector3(hw - 0.68f, 4.4f, -2.2f), 32);
+        if (withBack) Ui.Button(root, "BackButton", "back", 1.0f, new Vector3(-hw + 0.68f, 4.4f, -2.2f), 32);
+    }
+
+    static readonly (string Name, string Icon, ColorF Line)[] TabDefs =
+    [
+        ("LibraryButton", "tab_library", Ui.Rgb(255, 128, 171)),
+        ("MyWorksButton", "tab_myworks", Ui.Rgb(92, 200, 130)),
+        ("InspirationButton", "tab_inspiration", Ui.Rgb(90, 160, 250)),
+    ];
+
+    /// <summary>Three tabs across the bottom; each tab's child 0 is its normal look, child 1 its selected look.</summary>
+    public static void Tabs(SceneObject root, List<SceneObject> buttons, List<SpriteRenderer> lines, List<ColorF> lineColors)
+    {
+        float hw = HalfWidth;
+        var bar = Ui.Sprite(root, "TabBarPanel", Ui.RoundedRect(512, 160, 48, 18), new Vector2(hw * 2 + 0.6f, 1.9f), new Vector3(0, -4.35f, -2), 30);
+        bar.AddComponent<BoxCollider>().Size = new Vector3(hw * 2 + 0.6f, 1.9f, 0.1f);
+        var line = Ui.Sprite(root, "TabLine", Ui.RoundedRect(256, 16, 8), new Vector2(hw * 2 - 0.5f, 0.08f), new Vector3(0, -3.48f, -2.05f), 31);
+        lines.Add(line.GetComponent<SpriteRenderer>()!);
+        float step = Math.Min(1.8f, (hw * 2 - 0.6f) / 3f);
+        for (int i = 0; i < 3; i++)
+        {
+            var (name, icon, color) = TabDefs[i];
+            var tab = new SceneObject(name, root) { LocalPosition = new Vector3((i - 1) * step, -4.32f, -2.3f), Layer = root.Layer };
+            tab.AddComponent<BoxCollider>().Size = new Vector3(1.25f, 1.25f, 0.2f);
+            tab.AddComponent<AnimFlags>();
+            var normal = new SceneObject("Normal", tab) { Layer = root.Layer };
+            Ui.Sprite(normal, "Icon", "UI/Icons/" + icon, new Vector2(1.1f, 1.1f), Vector3.Zero, 32);
+            var selected = new SceneObject("Selected", tab) { Layer = root.Layer };
+            Ui.Sprite(selected, "Icon", "UI/Icons/" + icon + "_active", new Vector2(1.25f, 1.25f), Vector3.Zero, 33);
+            buttons.Add(tab);
+            lineColors.Add(color);
+        }
+    }
+
+    /// <summary>Selects tab arg: its selected look comes to the front, the lines take its colour.</summary>
+    public static void SelectTab(List<SceneObject> buttons, List<SpriteRenderer> lines, List<ColorF> lineColors, int arg)
+    {
+        foreach (var b in buttons)
+        {
+            if (b.ChildCount < 2) continue;
+            b.GetChild(0).SetActive(true);
+            b.GetChild(1).SetActive(false);
+            b.GetChild(0).LocalPosition = new Vector3(0, 0.028f, 1);
+            b.GetChild(1).LocalPosition = new Vector3(0, -0.021f, 1);
+        }
+        if (arg >= 0 && arg < lineColors.Count)
+            foreach (var l in lines) l.Color = lineColors[arg];
+        if (arg < 0 || arg >= buttons.Count || buttons[arg].ChildCount < 2) return;
+        var t = buttons[arg];
+        t.GetChild(0).LocalPosition = new Vector3(0, 0.028f, -1);
+        t.GetChild(1).LocalPosition = new Vector3(0, -0.021f, -1);
+        t.GetChild(0).SetActive(false);
+        t.GetChild(1).SetActive(true);
+    }
+}
+
+/// <summary>Localized texts for code that builds texts at run time.</summary>
+public static class Texts
+{
+    /// <summary>Text n through the main scene's text table, or straight from the language's document without one.</summary>
+    public static string Get(Localization.xmlParser? xml, int n)
+    {
+        if (xml != null) return xml.VratiMiTekst(n);
+        var root = Localization.TextDocument.ForLanguage(Shell.StoredKeys.Language, out _);
+        return root == null ? "" : Localization.TextDocument.TextOf(root, n);
+    }
+
+    public static Localization.xmlParser? FindParser() => SceneObject.Find("xmlParser")?.GetComponent<Localization.xmlParser>();
+}

@@ -1,0 +1,204 @@
+using System.Numerics;
+using Tintly.Engine;
+using Tintly.Platform;
+
+namespace Tintly.Catalogue;
+
+/// <summary>What the advert layer offers the grids; null until a native-advert client exists.</summary>
+public interface INativeAdClient
+{
+    bool hasNativeAdLoaded { get; }
+    string adtitle { get; }
+    string adDescription { get; }
+    string adCalltoAction { get; }
+    bool RegisterAdMobButton(SceneObject callToActionButton, SceneObject callToActionIcon, SceneObject adChoices, SceneObject bigImage, SceneObject description, SceneObject headline);
+    void OtvoriNativeAd(string position);
+}
+
+public static class NativeAds
+{
+    /// <summary>The advert layer's client; null: no native advert is ever ready.</summary>
+    public static INativeAdClient? Client { get; set; }
+
+    /// <summary>Loaded, with a headline, a description and a call to action.</summary>
+    public static bool Ready => Client is { hasNativeAdLoaded: true } c
+        && c.adtitle.Length > 0 && c.adDescription.Length > 0 && c.adCalltoAction.Length > 0;
+}
+
+/// <summary>
+/// One cell of the library or My Works grid (a picture or another app's promotion), or a native-advert row.
+/// </summary>
+public sealed class SetUpBoxField : Component
+{
+    public bool imageForPaint = true;
+    public int id;
+    public bool nativeAd;
+    public int pozOgalsa;
+    public SceneObject? plane;
+    public SceneObject? badgeNewImage;
+    public SceneObject? crossPromoAdIcon;
+    public SceneObject? labelOverlay;
+    public TextRenderer? labelText, labelText2;
+    public TextRenderer? NativeAdTitleText, NativeAdDecsrText, NativeAdCalltoActionText, NativeAdCalltoAction2Text;
+    public SpriteRenderer? nativeAdIco;
+    public SceneObject? callToActionButton, callToActionIcon, adChoices, bigImage;
+
+    public const float BoxSize = 2.3f;
+    public const float PlaneSize = 2.02f;
+
+    Material? PlaneMaterial
+    {
+        get
+        {
+            var r = plane?.GetComponent<SpriteRenderer>();
+            if (r == null) return null;
+            return r.Material ??= new Material();
+        }
+    }
+
+    void Show(Image? image)
+    {
+        var m = PlaneMaterial;
+        if (m == null) return;
+        m.MainImage = image;
+        // the sprite notices a new main image through the material's version
+        m.SetFloat("RepeatX", 1f);
+    }
+
+    public void SetUpPlane()
+    {
+        if (imageForPaint)
+        {
+            int n = id;
+            Image? img = null;
+            if (Prefs.HasKey("progres" + n)) img = DecodeWork("/ProgressSticker/Photo" + n + ".png");
+            Show(img ?? Assets.LoadImage("LibraryImages/" + n));
+            crossPromoAdIcon?.SetActive(false);
+            labelOverlay?.SetActive(false);
+        }
+        else
+        {
+            int k = returnImageId(id);
+            Show(k >= 0 ? Assets.LoadImage("CrosPromoImages/" + k) : null);
+            crossPromoAdIcon?.SetActive(true);
+            labelOverlay?.SetActive(true);
+        }
+    }
+
+    public void SetUpPlaneMyWorks(int texturenum)
+    {
+        var img = DecodeWork("/MyWorks/Photo" + texturenum + ".png");
+        if (img != null) Show(img);
+        crossPromoAdIcon?.SetActive(false);
+        labelOverlay?.SetActive(false);
+    }
+
+    /// <summary>A work-store PNG as a new image; null when missing or unreadable.</summary>
+    static Image? DecodeWork(string path)
+    {
+        if (!WorkStore.Exists(path)) return null;
+        var bytes = WorkStore.ReadAllBytes(path);
+        if (bytes == null) return null;
+        try { return Image.Decode(bytes); }
+        catch (ImageDecodeException e)
+        {
+            Log.Debug("neispravna slika " + path + ": " + e.Message);
+            return null;
+        }
+    }
+
+    public int returnImageId(int boxId) => CrossPromoApps.returnImageId(boxId);
+
+    public void SetUpNewBadges(bool state) => badgeNewImage?.SetActive(state);
+
+    public int ReturnBoxId() => id;
+
+    /// <summary>Native-advert rows measure themselves for another platform only; nothing to send here.</summary>
+    public void SetUpPositions(string arg) { _ = arg; }
+
+    public void SetLabel(string text)
+    {
+        if (labelText != null) labelText.Text = text;
+        if (labelText2 != null) labelText2.Text = text;
+    }
+
+    public override void OnEnable()
+    {
+        if (!nativeAd || pozOgalsa != 0) return;
+        var client = NativeAds.Client;
+        if (NativeAdTitleText != null) NativeAdTitleText.Text = client?.adtitle ?? "";
+        if (NativeAdDecsrText != null) NativeAdDecsrText.Text = client?.adDescription ?? "";
+        if (NativeAdCalltoActionText != null) NativeAdCalltoActionText.Text = client?.adCalltoAction ?? "";
+        if (NativeAdCalltoAction2Text != null) NativeAdCalltoAction2Text.Text = client?.adCalltoAction ?? "";
+        if (client == null) return;
+        var icon = DecodeWork("/NativeImages/ikonica.png");
+        if (icon == null)
+        {
+            Log.Debug("Nije ucitana ikonica 2");
+            icon = DecodeWork("/NativeImages/velika.png");
+            if (icon == null) Log.Debug("Nije ucitana velika slika 2");
+        }
+        if (icon != null && nativeAdIco != null) nativeAdIco.Sprite = icon;
+        bool ok = callToActionButton != null && callToActionIcon != null && adChoices != null && bigImage != null
+            && NativeAdDecsrText != null && NativeAdTitleText != null
+            && client.RegisterAdMobButton(callToActionButton, callToActionIcon, adChoices, bigImage, NativeAdDecsrText.SceneObject, NativeAdTitleText.SceneObject);
+        callToActionIcon?.SetActive(ok);
+        adChoices?.SetActive(ok);
+        callToActionButton?.SetActive(ok);
+        if (!ok) SceneObject.SetActive(false);
+    }
+
+    /// <summary>A picture or cross-promotion box: frame, image plane, new badge, advert marker and label.</summary>
+    public static SetUpBoxField BuildBox(SceneObject parent, string name)
+    {
+        var box = new SceneObject(name, parent) { Layer = parent.Layer };
+        box.AddComponent<BoxCollider>().Size = new Vector3(BoxSize, BoxSize, 0.2f);
+        box.AddComponent<AnimFlags>();
+        var f = box.AddComponent<SetUpBoxField>();
+        var planeObj = Ui.Sprite(box, "Plane", (string?)null, new Vector2(PlaneSize, PlaneSize), Vector3.Zero, 1);
+        planeObj.GetComponent<SpriteRenderer>()!.Material = new Material();
+        f.plane = planeObj;
+        Ui.Sprite(box, "Frame", "UI/box_frame", new Vector2(BoxSize, BoxSize), Vector3.Zero, 2);
+        f.badgeNewImage = Ui.Sprite(box, "BadgeNew", "UI/badge_new", new Vector2(0.62f, 0.37f), new Vector3(0.72f, 0.86f, 0), 4);
+        f.badgeNewImage.SetActive(false);
+        f.crossPromoAdIcon = Ui.Sprite(box, "AdMarker", "UI/ad_marker", new Vector2(0.42f, 0.245f), new Vector3(-0.78f, 0.84f, 0), 4);
+        f.crossPromoAdIcon.SetActive(false);
+        var label = new SceneObject("Label", box) { LocalPosition = new Vector3(0.42f, 0.82f, 0), Layer = box.Layer };
+        var pill = Ui.Sprite(label, "Pill", Ui.RoundedRect(200, 64, 32, 8), new Vector2(0.9f, 0.36f), Vector3.Zero, 4);
+        pill.GetComponent<SpriteRenderer>()!.Color = Ui.Rgb(255, 138, 61);
+        f.labelText2 = Ui.Text(label, "Text2", "", 0.2f, Ui.Rgb(180, 80, 20, 160), new Vector3(0.012f, 0.005f, 0), 5);
+        f.labelText = Ui.Text(label, "Text", "", 0.2f, ColorF.White, new Vector3(0, 0.025f, 0), 6);
+        Ui.Wrap(f.labelText, 0.85f);
+        Ui.Wrap(f.labelText2, 0.85f);
+        f.labelOverlay = label;
+        label.SetActive(false);
+        return f;
+    }
+
+    /// <summary>A full-width native-advert row: icon, headline, description and a call-to-action button; hidden.</summary>
+    public static SetUpBoxField BuildAdRow(SceneObject parent, string name, int position)
+    {
+        var row = new SceneObject(name, parent) { Layer = parent.Layer };
+        var f = row.AddComponent<SetUpBoxField>();
+        f.nativeAd = true;
+        f.pozOgalsa = position;
+        f.imageForPaint = false;
+        f.bigImage = Ui.Sprite(row, "NativeAdPoz1", Ui.RoundedRect(480, 200, 36, 14), new Vector2(4.8f, 2f), Vector3.Zero, 1);
+        f.bigImage.AddComponent<BoxCollider>().Size = new Vector3(4.8f, 2f, 0.2f);
+        var ico = Ui.Sprite(row, "iconPoz1", (string?)null, new Vector2(1.3f, 1.3f), new Vector3(-1.6f, 0.1f, -0.1f), 2);
+        ico.AddComponent<BoxCollider>().Size = new Vector3(1.3f, 1.3f, 0.2f);
+        f.nativeAdIco = ico.GetComponent<SpriteRenderer>();
+        f.NativeAdTitleText = Ui.Text(row, "TitleTextButton", "", 0.3f, Ui.Rgb(60, 50, 90), new Vector3(0.6f, 0.55f, -0.1f), 3);
+        f.NativeAdDecsrText = Ui.Text(row, "DescriptionTextButton", "", 0.2f, Ui.Rgb(90, 90, 110), new Vector3(0.6f, 0.05f, -0.1f), 3);
+        Ui.Wrap(f.NativeAdDecsrText, 2.6f);
+        f.callToActionButton = Ui.Sprite(row, "ctaButton", Ui.RoundedRect(240, 70, 35), new Vector2(1.8f, 0.5f), new Vector3(0.6f, -0.6f, -0.1f), 2);
+        f.callToActionButton.GetComponent<SpriteRenderer>()!.Color = Ui.Rgb(76, 190, 120);
+        f.callToActionButton.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 0.5f, 0.2f);
+        f.NativeAdCalltoActionText = Ui.Text(f.callToActionButton, "CtaText", "", 0.24f, ColorF.White, new Vector3(0, 0, -0.05f), 4);
+        f.NativeAdCalltoAction2Text = Ui.Text(row, "CtaText2", "", 0.24f, ColorF.White, new Vector3(0.6f, -0.6f, -0.05f), 3);
+        f.callToActionIcon = Ui.Sprite(row, "CtaIcon", "UI/Icons/next", new Vector2(0.45f, 0.45f), new Vector3(1.75f, -0.6f, -0.1f), 4);
+        f.adChoices = Ui.Sprite(row, "AdChoices", "UI/ad_marker", new Vector2(0.42f, 0.245f), new Vector3(2.1f, 0.78f, -0.1f), 4);
+        row.SetActive(false);
+        return f;
+    }
+}

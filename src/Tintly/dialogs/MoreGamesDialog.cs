@@ -1,0 +1,175 @@
+using System.Numerics;
+using Tintly.Catalogue;
+using Tintly.Engine;
+using Tintly.Platform;
+using Tintly.Share;
+using Tintly.Shell;
+
+namespace Tintly.Dialogs;
+
+/// <summary>One row of the more-games dialog: the app's icon, its title and whether it is installed.</summary>
+public sealed class SetUpMoreGamesfiled : Component
+{
+    public SpriteRenderer? icon;
+    public TextRenderer? title, title2;
+    public SceneObject? checkMarkInstalled, checkMarkNotInstalled;
+    public Localization.xmlParser? xml;
+    public int id;
+
+    /// <summary>Text n as the title (the app's own name when it has no text number).</summary>
+    public void SetUpTitle(int n, string fallback = "")
+    {
+        if (title == null || title2 == null) return;
+        title.SceneObject.LocalScale = new Vector3(Ui.TextScale, Ui.TextScale, 1);
+        title2.SceneObject.LocalScale = new Vector3(Ui.TextScale, Ui.TextScale, 1);
+        var text = n >= 0 ? Texts.Get(xml ??= Texts.FindParser(), n) : fallback;
+        title.Text = text;
+        title2.Text = text;
+        var lang = StoredKeys.Language;
+        float scale = lang switch { "Japanski" => 0.78f, "Koreanski" => 0.67f, _ => 1f };
+        scale *= Ui.TextScale;
+        title.SceneObject.LocalScale = new Vector3(scale, scale, 1);
+        title2.SceneObject.LocalScale = new Vector3(scale, scale, 1);
+    }
+
+    public void SetUpCheckMark(bool installed)
+    {
+        checkMarkInstalled?.SetActive(installed);
+        checkMarkNotInstalled?.SetActive(!installed);
+    }
+
+    public void SetIcon(int icoId) { if (icon != null) icon.Sprite = Assets.LoadImage("BannerIcons/" + icoId); }
+}
+
+/// <summary>Dialog 6: a column of the maker's other apps; a tap starts one or opens its store page.</summary>
+public sealed class MoreGamesDialog : TouchButtonComponent
+{
+    public const int DialogLayer = 23;
+    public const float WorldX = 500f;
+
+    public SetUpMoreGamesfiled[] boxContainer = [];
+    public SceneObject? mainCam;
+    public bool pauza;
+
+    public override void Start()
+    {
+        pauza = true;
+        LayOut();
+    }
+
+    void LayOut()
+    {
+        var list = CrossPromoApps.crossPromoList;
+        for (int i = 0; i < boxContainer.Length; i++)
+        {
+            var box = boxContainer[i].SceneObject;
+            box.Name = "BoxCros" + i;
+            box.LocalPosition = new Vector3(0, 3.6f - i, -2);
+            if (i < list.Count) boxContainer[i].SetIcon(list[i].icoId);
+        }
+    }
+
+    void FillTitles()
+    {
+        var list = CrossPromoApps.crossPromoList;
+        for (int i = 0; i < boxContainer.Length && i < list.Count; i++)
+        {
+            boxContainer[i].SetUpTitle(list[i].xmlIdTitle, list[i].name);
+            boxContainer[i].SetUpCheckMark(list[i].installed);
+        }
+    }
+
+    public override void OnEnable()
+    {
+        mainCam ??= SceneObject.Find("Main Camera");
+        mainCam?.SetActive(false);
+        DialogsControl.dialogActive = true;
+        base.OnEnable();
+        FillTitles();
+        Communication._instanca?.LogFlurryEvent("Otvara MoreAps Dijalog");
+    }
+
+    public override void OnDisable()
+    {
+        mainCam?.SetActive(true);
+        DialogsControl.dialogActive = false;
+    }
+
+    public override void OnApplicationPause(bool paused)
+    {
+        if (!paused && pauza) Invoke(nameof(RefreshAfterResume), 0.2f);
+    }
+
+    void RefreshAfterResume()
+    {
+        LayOut();
+        FillTitles();
+    }
+
+    protected override void BackAction() => Close();
+
+    public override void ClickOn(string boxName)
+    {
+        if (boxName.Contains("CloseButton")) { Close(); return; }
+        if (boxName.Contains("BoxCros") && int.TryParse(boxName.AsSpan(7), out int i)) CrossPromoApps.OpenEntry(i);
+    }
+
+    /// <summary>Back to the screen that opened it, or to the settings dialog it came from.</summary>
+    void Close()
+    {
+        if (ShareScreen.moreGamesFromShare) { ShareScreen.moreGamesFromShare = false; Dialogs?.TurnOffAllDialogs(); }
+        else if (LibraryScreen.moreGamesFromLibrary) { LibraryScreen.moreGamesFromLibrary = false; Dialogs?.TurnOffAllDialogs(); }
+        else Dialogs?.EnableDialog(1);
+    }
+
+    DialogsControl? Dialogs => dialogCon ??= SceneObject.Find("DialogsControl")?.GetComponent<DialogsControl>();
+
+    // ---- the scene ----
+
+    public static MoreGamesDialog Build(SceneObject parent)
+    {
+        var root = new SceneObject("MoreGamesDialog", parent) { LocalPosition = new Vector3(WorldX, 0, 0), Layer = DialogLayer };
+        var dlg = root.AddComponent<MoreGamesDialog>();
+        dlg.HudCamera = Ui.HudCamera(root, DialogLayer, 10, new ColorF(0, 0, 0, 0), clear: false);
+        float viewW = 10f * Screen.Width / Screen.Height;
+        var dim = Ui.Sprite(root, "Dim", Ui.RoundedRect(8, 8, 1), new Vector2(viewW + 1, 11), new Vector3(0, 0, 3), -10);
+        dim.GetComponent<SpriteRenderer>()!.Color = new ColorF(0.16f, 0.12f, 0.3f, 0.55f);
+        float pw = Math.Min(viewW - 0.3f, 5.4f);
+        Ui.Sprite(root, "Panel", "UI/panel", new Vector2(pw, 9.75f), new Vector3(0, -0.05f, 2), 0);
+        // the whole panel swallows taps so nothing behind it on this layer reacts
+        root.FindChild("Panel")!.AddComponent<BoxCollider>().Size = new Vector3(pw, 9.75f, 0.1f);
+        Ui.Button(root, "CloseButton", "close", 0.95f, new Vector3(pw / 2 - 0.55f, 4.35f, -3), 20);
+        Ui.Sprite(root, "HeaderIcon", "UI/Icons/more_games", new Vector2(0.9f, 0.9f), new Vector3(-pw / 2 + 0.6f, 4.35f, -3), 20);
+
+        var list = CrossPromoApps.crossPromoList;
+        var rows = new List<SetUpMoreGamesfiled>();
+        float rowW = pw - 0.5f;
+        for (int i = 0; i < Math.Min(9, list.Count); i++)
+        {
+            var box = new SceneObject("BoxCros" + i, root) { Layer = DialogLayer };
+            box.AddComponent<BoxCollider>().Size = new Vector3(rowW, 0.92f, 0.2f);
+            box.AddComponent<AnimFlags>();
+            var f = box.AddComponent<SetUpMoreGamesfiled>();
+            f.id = list[i].id;
+            var card = Ui.Sprite(box, "Card", Ui.RoundedRect(480, 84, 36, 8), new Vector2(rowW, 0.9f), Vector3.Zero, 3);
+            card.GetComponent<SpriteRenderer>()!.Color = i % 2 == 0 ? Ui.Rgb(255, 250, 240) : Ui.Rgb(245, 248, 255);
+            f.icon = Ui.Sprite(box, "Icon", (string?)null, new Vector2(0.74f, 0.74f), new Vector3(-rowW / 2 + 0.5f, 0, -0.05f), 5).GetComponent<SpriteRenderer>();
+            f.title2 = Ui.Text(box, "Title2", "", 0.3f, Ui.Rgb(200, 190, 230), new Vector3(-rowW / 2 + 1.0f + 0.015f, -0.02f, -0.04f), 5);
+            f.title = Ui.Text(box, "Title", "", 0.3f, Ui.Rgb(80, 60, 130), new Vector3(-rowW / 2 + 1.0f, 0, -0.05f), 6);
+            foreach (var t in new[] { f.title, f.title2 })
+            {
+                t.Anchor = new Vector2(0, 0.5f);
+                t.Alignment = TextAlignment.Left;
+                Ui.Wrap(t, rowW - 2.0f);
+            }
+            f.checkMarkInstalled = Ui.Sprite(box, "Installed", "UI/Icons/yes", new Vector2(0.62f, 0.62f), new Vector3(rowW / 2 - 0.45f, 0, -0.05f), 5);
+            f.checkMarkNotInstalled = Ui.Sprite(box, "NotInstalled", "UI/Icons/next", new Vector2(0.62f, 0.62f), new Vector3(rowW / 2 - 0.45f, 0, -0.05f), 5);
+            box.LocalPosition = new Vector3(0, 3.6f - i, -2);
+            rows.Add(f);
+        }
+        dlg.boxContainer = rows.ToArray();
+        Ui.SetLayer(root, DialogLayer);
+        root.SetActive(false);
+        return dlg;
+    }
+}

@@ -1,0 +1,183 @@
+using System.Numerics;
+using Tintly.Catalogue;
+using Tintly.Engine;
+using Tintly.Platform;
+using Tintly.Shell;
+
+namespace Tintly.Share;
+
+/// <summary>
+/// Screen 4: the finished work, one button per available share target in a row, and the ways on:
+/// back to the picture, home to the library, next picture of the order, more games.
+/// </summary>
+public sealed class ShareScreen : TouchButtonComponent
+{
+    public const int ScreenLayer = 22;
+    public const float WorldX = 300f;
+
+    public Material? sharePlaneMat;
+    public string finalSharePath = "";
+    public static bool moreGamesFromShare;
+    /// <summary>Save, Facebook, Twitter, Instagram, system share: entries 1 to 3 appear only with their app.</summary>
+    public SceneObject[] Buttons = [];
+    public SceneObject[] buttonsArray = [];
+    public int numberOfActiveButtons;
+
+    static readonly (int Entry, appList App)[] SocialEntries = [(1, appList.Facebook), (2, appList.Twitter), (3, appList.Instagram)];
+
+    public override void OnEnable()
+    {
+        base.OnEnable();
+        AddButtonsToArray();
+        SetUpShareImage();
+        int count = Prefs.GetInt(StoredKeys.BrojSherova, 0) + 1;
+        Prefs.SetInt(StoredKeys.BrojSherova, count);
+        int runs = Prefs.GetInt(StoredKeys.Sesion, 0);
+        var com = Communication._instanca;
+        if (count > 2 && runs > 1 && !Prefs.HasKey(StoredKeys.IzasaoRate))
+        {
+            com?.TurnOffBanner();
+            Prefs.SetString(StoredKeys.IzasaoRate, StoredKeys.FlagMarker);
+            Dialogs?.EnableDialog(4);
+            return;
+        }
+        if (com == null) return;
+        com.InterstitialAds("Share");
+        if (!Communication.Chartboost) com.TurnOnBanner();
+    }
+
+    public void SetUpShareImage()
+    {
+        int m = Prefs.GetInt(StoredKeys.ImageNumForShare, 0);
+        var relative = "/FinishedForShareScreen/Photo" + m + ".png";
+        finalSharePath = WorkStore.Root + relative;
+        if (!WorkStore.Exists(relative)) return;
+        var bytes = WorkStore.ReadAllBytes(relative);
+        if (bytes == null || sharePlaneMat == null) return;
+        try { sharePlaneMat.MainImage = Image.Decode(bytes); }
+        catch (ImageDecodeException e) { Log.Debug("neispravna slika " + relative + ": " + e.Message); }
+    }
+
+    public void AddButtonsToArray()
+    {
+        var ext = CheckExternalApps._instanca;
+        if (ext == null) return;
+        foreach (var b in Buttons) b.Position = new Vector3(0, b.Position.Y, 0);
+        numberOfActiveButtons = 0;
+        foreach (var (entry, app) in SocialEntries)
+        {
+            if (entry >= Buttons.Length) continue;
+            bool installed = ext.ifAppInstalled(app);
+            Buttons[entry].SetActive(installed);
+            if (installed) numberOfActiveButtons++;
+        }
+        numberOfActiveButtons += 2;
+        buttonsArray = Buttons.Where(b => b.ActiveSelf).ToArray();
+        SetUpButtons();
+    }
+
+    /// <summary>Equal slots across the screen (portrait) or across the centred square of its height (landscape).</summary>
+    public void SetUpButtons()
+    {
+        if (HudCamera == null || buttonsArray.Length == 0) return;
+        int w = Screen.Width, h = Screen.Height;
+        float left, right;
+        if (w > h)
+        {
+            left = WorldXOf(w / 2 - h / 2);
+            right = WorldXOf(h / 2 + w / 2);
+        }
+        else
+        {
+            left = WorldXOf(0) + 0.15f;
+            right = WorldXOf(w) - 0.15f;
+        }
+        int n = Math.Max(1, numberOfActiveButtons);
+        float step = (right - left) / n;
+        for (int i = 0; i < buttonsArray.Length; i++)
+        {
+            var p = buttonsArray[i].Position;
+            buttonsArray[i].Position = new Vector3(left + step * 0.5f + step * i, p.Y, p.Z);
+        }
+    }
+
+    float WorldXOf(float screenX) => HudCamera!.ScreenToWorldPoint(new Vector3(screenX, 0, 0)).X;
+
+    protected override void BackAction()
+    {
+        if (NoDialog) Screens?.EnableScreen(3);
+    }
+
+    public override void ClickOn(string boxName)
+    {
+        var com = Communication._instanca;
+        switch (boxName)
+        {
+            case "BackButton": Screens?.EnableScreen(3); break;
+            case "HomeButton": SceneManager.LoadScene(SceneManager.ActiveSceneName); break;
+            case "NextButton":
+                com?.LogFlurryEvent("Klik: NextDugme");
+                ScreensControl.nextImage = true;
+                SceneManager.LoadScene(SceneManager.ActiveSceneName);
+                break;
+            case "FaceShareButton": com?.FaceImageShare(finalSharePath); break;
+            case "TwitterShareButton": com?.TwitterImageShare(finalSharePath); break;
+            case "VKShareButton": com?.VKImageShare(finalSharePath); break;
+            case "InstagramButton": com?.InstagramImageShare(finalSharePath); break;
+            case "PinterestButton": com?.PinterestImageShare(finalSharePath); break;
+            case "SaveShareButton": com?.SaveImage(finalSharePath); break;
+            case "DefaultShareButton": com?.DefaultImageShare(finalSharePath); break;
+            case "MoreAppsButton":
+                moreGamesFromShare = true;
+                Dialogs?.EnableDialog(6);
+                break;
+        }
+    }
+
+    ScreensControl? Screens => screenControl ??= SceneObject.Find("Screens")?.GetComponent<ScreensControl>();
+    DialogsControl? Dialogs => dialogCon ??= SceneObject.Find("DialogsControl")?.GetComponent<DialogsControl>();
+
+    // ---- the scene ----
+
+    public static ShareScreen Build(SceneObject parent)
+    {
+        var root = new SceneObject("ShareScreen", parent) { LocalPosition = new Vector3(WorldX, 0, 0), Layer = ScreenLayer };
+        var share = root.AddComponent<ShareScreen>();
+        share.HudCamera = Ui.HudCamera(root, ScreenLayer, 1, Ui.Rgb(238, 246, 255));
+        ScreenChrome.Background(root);
+
+        float viewW = 10f * Screen.Width / Screen.Height;
+        bool landscape = Screen.Width > Screen.Height;
+        float hw = viewW / 2f;
+        float pic = landscape ? 5.2f : Math.Min(viewW - 0.7f, 5.6f);
+        float picY = landscape ? 0.85f : 0.95f;
+
+        Ui.Sprite(root, "PictureCard", Ui.RoundedRect(512, 512, 40, 26), new Vector2(pic + 0.7f, pic + 0.7f) * 1.1f, new Vector3(0, picY, 1), 0);
+        var plane = Ui.Sprite(root, "SharePlane", (string?)null, new Vector2(pic, pic), new Vector3(0, picY, 0.5f), 1);
+        share.sharePlaneMat = new Material();
+        plane.GetComponent<SpriteRenderer>()!.Material = share.sharePlaneMat;
+
+        float top = 4.25f;
+        float navX = landscape ? 4.2f : hw - 0.7f;
+        Ui.Button(root, "BackButton", "back", 1.05f, new Vector3(-navX, top, -1));
+        Ui.Button(root, "HomeButton", "home", 1.05f, new Vector3(navX, top, -1));
+        Ui.Sprite(root, "Badge", "Effects/star_badge", new Vector2(1.5f, 1.5f), new Vector3(0, top, -1), 5);
+
+        // slot width, so five buttons still fit a narrow screen
+        float span = landscape ? 10f : viewW - 0.3f;
+        float size = Math.Min(1.15f, span / 5f * 0.86f);
+        float rowY = picY - pic / 2 - 1.0f;
+        string[] names = ["SaveShareButton", "FaceShareButton", "TwitterShareButton", "InstagramButton", "DefaultShareButton"];
+        string[] icons = ["save_gallery", "share_facebook_like", "share_whatsapp_like", "share_instagram_like", "share_default"];
+        share.Buttons = names.Select((n, i) => Ui.Button(root, n, icons[i], size, new Vector3(0, rowY, -1))).ToArray();
+        share.buttonsArray = share.Buttons;
+        share.numberOfActiveButtons = share.Buttons.Length;
+
+        float bottom = -4.15f;
+        Ui.Button(root, "MoreAppsButton", "more_games", 1.05f, new Vector3(-navX, bottom, -1));
+        Ui.Button(root, "NextButton", "next", 1.45f, new Vector3(landscape ? 0 : 0, bottom, -1));
+        Ui.SetLayer(root, ScreenLayer);
+        root.SetActive(false);
+        return share;
+    }
+}
