@@ -1,27 +1,338 @@
+using System.Collections;
+using System.Globalization;
+using System.Xml;
 using Tintly.Engine;
+using Tintly.Localization;
+using Tintly.Shell;
 
 namespace Tintly.Platform;
 
-/// <summary>The bridge to the native side; lives for the whole run on the object "Communication".</summary>
+/// <summary>
+/// The bridge to the native side, both ways, and the app's start: lives for the whole run on the
+/// object "Communication" of the loader scene. Other code reaches it through <see cref="_instanca"/>
+/// and sends nothing when that is empty.
+/// </summary>
 public sealed class Communication : Component
 {
+    // ---- run state (one copy for the whole run) ----
+
     public static Communication? _instanca;
-    /// <summary>A full-screen advert is showing.</summary>
+    /// <summary>A full-screen advert is over the app: no touch button reacts, back asks to close it.</summary>
     public static bool Chartboost;
+    /// <summary>Tall screen: width / height below 0.56.</summary>
+    public static bool SamsungS9;
+    public static bool HasVideoAds;
+    public static bool HasInternet;
     /// <summary>Screen height below 900 pixels: the 512-pixel picture set is used.</summary>
     public static bool smallScreen;
-    public static bool SamsungS9;
+    public static int numOfImages = 20;
+    public static int numOfCrossPromoImages = 9;
+    /// <summary>Remembered vertical scroll position of the library, 1 = top.</summary>
+    public static float verScrollPoz = 1f;
+    /// <summary>Default display order: entry i is the picture shown at place i.</summary>
+    public static int[] imagesArrangeArray = [2, 3, 1, 0, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16, 17, 18, 19];
+    public static string melodyName = "Sunny Crayons";
+    public static string authorName = "The Tintly team";
+    public static string ccName = "CC BY 4.0";
+    public static string authorLink = "https://tintly.example/music";
+    public static string ccLink = "https://creativecommons.org/licenses/by/4.0/";
+    public static bool ukljuciCredits = true;
+    /// <summary>Text number of the app's own name.</summary>
+    public static int appNameUXml = 88;
+    public static string adUnitID = "tintly-desktop-native";
 
-    public override void Awake() => _instanca = this;
+    /// <summary>Host handles held right now; every call releases what it took, also when it fails.</summary>
+    public static int OpenHostHandles { get; private set; }
+
+    /// <summary>Whether the app's own full-screen native advert has something to show; the advert layer sets it.</summary>
+    public static Func<bool> NativeInterstitialReady { get; set; } = () => false;
+
+    // ---- scene references ----
+
+    /// <summary>The whole loader; hidden until the native side answers the start message.</summary>
+    public SceneObject? loader;
+    public SceneObject? loaderFrame, loaderBar;
+    /// <summary>The continue button ("GoButton").</summary>
+    public SceneObject? loaderButton;
+    public bool clickedOnContinue;
+    /// <summary>The full-screen native advert; the main scene waits while it is up.</summary>
+    public SceneObject? nativeInterstitial;
+    public bool skipNative;
+    public int[] notifArrayValue = [0, 1, 2, 3, 4];
+    public List<int> notifArrayList = new();
+    public bool pauza;
+
+    public List<CrossPromo> crossPromoList => CrossPromoApps.crossPromoList;
+
+    static readonly Random NotifRandom = new();
+
+    public override void Awake()
+    {
+        _instanca = this;
+        Chartboost = HasVideoAds = HasInternet = false;
+    }
 
     public override void OnDestroy()
     {
         if (_instanca == this) _instanca = null;
     }
 
-    /// <summary>Sends an analytics event to the native side.</summary>
-    public void LogFlurryEvent(string eventName) => CallEclipse("LogFlurryEvent", eventName);
+    public override void Start()
+    {
+        DontDestroyOnLoad(SceneObject);
+        Prefs.DeleteKey(StoredKeys.JednomPoSesisji);
+        pauza = true;
+        Screen.SleepTimeout = -1;
+        SamsungS9 = (float)Screen.Width / Screen.Height < 0.56f;
+        Log.Debug("Samsung s9: " + SamsungS9);
+        Prefs.DeleteKey(StoredKeys.BrojSherova);
+        Prefs.DeleteKey(StoredKeys.CheckMemory);
+        smallScreen = Screen.Height < 900;
+        Log.Debug(smallScreen ? "Small Screen" : "Large Screen");
+        CallEclipse("PokrenutMotorZaPaljenjeIgre", "sss");
+        CheckInstalledGames();
+        LogFlurryEvent("UpaljenIgra");
+        StartRoutine("CheckVideoOnStartApp");
+        CancelAllNotif();
+        StartRoutine("UcitajScenu");
+    }
 
-    /// <summary>Calls a native-side method with one text argument.</summary>
-    public void CallEclipse(string method, string argument) => NativeBridge.Host?.Call(method, argument);
+    static void DontDestroyOnLoad(SceneObject o) => SceneObject.DontDestroyOnLoad(o);
+
+    // ---- the channel ----
+
+    /// <summary>Calls a native-side method with one text argument. A failing call propagates, after the handles are released.</summary>
+    public void CallEclipse(string imeFunkcije, string parametar) => CallHost(imeFunkcije, parametar);
+
+    /// <summary>The same with two text arguments; no message of the app uses it.</summary>
+    public void CallEclipse2(string imeFunkcije, string parametar, string parametar2) => CallHost(imeFunkcije, parametar, parametar2);
+
+    static void CallHost(string method, params string[] arguments)
+    {
+        var host = NativeBridge.Host;
+        if (host == null) { Log.Debug("No native side for " + method); return; }
+        // the activity and its class: two handles, held only for the call
+        OpenHostHandles += 2;
+        try { host.Call(method, arguments); }
+        finally { OpenHostHandles -= 2; }
+    }
+
+    // ---- outgoing messages ----
+
+    public void CancelAllNotif() => CallEclipse("CancelAllNotif", "sss");
+    public void CheckVideoAds() => CallEclipse("CheckVideoAds", "sss");
+    public void CheckAvailableMem() => CallEclipse("ProverSlobodnuMemoriju", "sss");
+    public void InterstitialAds(string placement) => CallEclipse("Reklame", placement);
+    public void TurnOnBanner() => CallEclipse("PrikaziBaner", "sss");
+    public void TurnOffBanner() => CallEclipse("SkloniBaner", "sss");
+    public void TurnOffChartboost() => CallEclipse("SkloniChartboost", "sss");
+    public void LogFlurryEvent(string eventName) => CallEclipse("LogujFlurryDogadjaj", eventName);
+    /// <summary>A second analytics hook; it sends nothing.</summary>
+    public void LogAppsFlyerEvent(string eventName) { _ = eventName; }
+    public void AktivanJezikIgre() => CallEclipse("PodesiAktivanJezikIgre", StoredKeys.Language);
+
+    public void RateGame()
+    {
+        CallEclipse("RateGame", "sss");
+        StoredKeys.SetFlag(StoredKeys.IzasaoRate);
+        StoredKeys.SetFlag(StoredKeys.Rated);
+    }
+
+    public void PrivacyPolicy() => CallEclipse("PrivacyPolicy", "sss");
+    public void FacebookLikeGeneral() => CallEclipse("FacebookLikeGeneral", "sss");
+    public void MoreGames() => CallEclipse("MoreGames", "sss");
+    public void FaceImageShare(string path) => CallEclipse("FaceImageShare", path);
+    public void TwitterImageShare(string path) => CallEclipse("TwitterImageShare", path);
+    public void InstagramImageShare(string path) => CallEclipse("InstagramImageShare", path);
+    public void VKImageShare(string path) => CallEclipse("VKImageShare", path);
+    public void PinterestImageShare(string path) => CallEclipse("PinterestImageShare", path);
+    public void SaveImage(string path) => CallEclipse("SaveImage", path);
+    public void DefaultImageShare(string path) => CallEclipse("DefaultImageShare", path);
+
+    /// <summary>Starts a new run of the internet checks; runs that are still going keep going.</summary>
+    public void CheckInternetConnection() => StartRoutine(CheckNet());
+
+    public void CheckInstalledGames() => CrossPromoApps.CheckInstalledGames();
+
+    // ---- reminders ----
+
+    public void ScheudleNotif()
+    {
+        notifArrayList.Clear();
+        notifArrayList.AddRange(notifArrayValue);
+        NotifAfterOneDay();
+        NotifAfterSevenDays();
+        NotifAfterOneMonth();
+    }
+
+    public void NotifAfterOneDay() => ScheduleOne(101, 86400);
+    public void NotifAfterSevenDays() => ScheduleOne(103, 604800);
+    public void NotifAfterOneMonth() => ScheduleOne(102, 2592000);
+
+    void ScheduleOne(int id, int seconds)
+    {
+        var root = NotificationRoot();
+        if (root == null || notifArrayList.Count == 0) return;
+        int pick = NotifRandom.Next(notifArrayList.Count);
+        int number = notifArrayList[pick];
+        notifArrayList.RemoveAt(pick);
+        if (number >= root.ChildNodes.Count) { Log.Debug("NotifLok nema teksta " + number); return; }
+        var text = root.ChildNodes[number]!.InnerText;
+        Log.Debug("ZakazujeNotif: " + text + " za: " + seconds.ToString(CultureInfo.InvariantCulture));
+        CallHost("ScheudleNotif", text, id.ToString(CultureInfo.InvariantCulture), seconds.ToString(CultureInfo.InvariantCulture));
+    }
+
+    static XmlNode? NotificationRoot()
+    {
+        var text = Assets.LoadText("NotifLok/" + StoredKeys.Language) ?? Assets.LoadText("NotifLok/" + StoredKeys.DefaultLanguage);
+        return text == null ? null : TextDocument.Root(text, "NotifLok/" + StoredKeys.Language);
+    }
+
+    // ---- callbacks from the native side ----
+
+    public void StartGame(string arg)
+    {
+        if (!Prefs.HasKey(StoredKeys.Jezik)) Prefs.SetString(StoredKeys.Jezik, arg);
+        loader?.SetActive(true);
+        CheckInternetConnection();
+    }
+
+    /// <summary>The loading bar is full.</summary>
+    public void CheckAdMobAds() => AdsCheked("");
+
+    public void AdsCheked(string arg)
+    {
+        _ = arg;
+        Prefs.SetInt(StoredKeys.Sesion, Prefs.GetInt(StoredKeys.Sesion, 0) + 1);
+        loaderBar?.SetActive(false);
+        loaderFrame?.SetActive(false);
+        loaderButton?.SetActive(true);
+    }
+
+    public void CheckedInternet(string arg)
+    {
+        HasInternet = arg == "ima";
+        Log.Debug(HasInternet ? " IMA INTERNET " : " NEMA INTERNET ");
+    }
+
+    public void VideoAdsChecked(string arg) => HasVideoAds = arg == "ima";
+
+    public void Prikazan_Chartboost(string arg) => Chartboost = arg != "nije";
+
+    public void SkipNativeAD(string arg) { _ = arg; skipNative = true; }
+
+    public bool NativeInterstitialLoaded() => NativeInterstitialReady();
+
+    public void CallNativeInterstitial(string arg)
+    {
+        _ = arg;
+        if (NativeInterstitialLoaded() && !skipNative && nativeInterstitial != null)
+        {
+            TurnOffBanner();
+            HideOurBanner("");
+            nativeInterstitial.SetActive(true);
+        }
+        else Log.Debug("Nema nikakvih reklama");
+    }
+
+    public void ShowOurBanner(string arg) { _ = arg; SceneObject.Find("Banner")?.SendMessage("ShowBanner"); }
+    public void HideOurBanner(string arg) { _ = arg; SceneObject.Find("Banner")?.SendMessage("TurnOffOurBanner"); }
+
+    public void TurnOffSound(string arg) { _ = arg; AudioListener.Volume = 0f; }
+
+    public void TurnOnSound(string arg)
+    {
+        _ = arg;
+        if (StoredKeys.HasFlag(StoredKeys.MusicON)) AudioListener.Volume = 1f;
+    }
+
+    /// <summary>Callback: the native side asks for a toast; it comes back as the message of the same name.</summary>
+    public void Toastuj(string arg)
+    {
+        CheckInternetConnection();
+        CallEclipse("Toastuj", arg);
+    }
+
+    public void QuitFromApp(string arg)
+    {
+        _ = arg;
+        ScheudleNotif();
+        Application.Quit();
+    }
+
+    public void SetUpInstalledApps(string arg) { _ = arg; }
+    public void SetUpNonInstalledApps(string arg) { _ = arg; }
+
+    // ---- the loader ----
+
+    /// <summary>The user continues from the loader (its button or the back key).</summary>
+    public void LoadScene()
+    {
+        loaderBar?.SetActive(false);
+        loaderFrame?.SetActive(false);
+        loaderButton?.SetActive(false);
+        if (!Prefs.HasKey(StoredKeys.FirstTimeInGame))
+        {
+            StoredKeys.SetFlag(StoredKeys.FirstTimeInGame);
+            StoredKeys.SetFlag(StoredKeys.MusicON);
+        }
+        loader?.SetActive(false);
+        InterstitialAds("Enter");
+        Invoke(nameof(ClickedOnContinue), 0.1f);
+    }
+
+    public void ClickedOnContinue() => clickedOnContinue = true;
+
+    IEnumerator UcitajScenu()
+    {
+        yield return null;
+        var op = SceneManager.LoadSceneAsync(Scenes.MainScene.Name);
+        op.AllowSceneActivation = false;
+        Log.Debug("Pro :" + op.Progress.ToString(CultureInfo.InvariantCulture));
+        while (!op.IsDone)
+        {
+            if (op.Progress < 0.9f) { yield return null; continue; }
+            while (!clickedOnContinue) yield return null;
+            while (nativeInterstitial != null && nativeInterstitial.ActiveInHierarchy) yield return null;
+            op.AllowSceneActivation = true;
+            yield return null;
+        }
+    }
+
+    static readonly float[] VideoCheckGaps = [1, 1, 2, 4, 1, 2];
+    static readonly float[] NetCheckGaps = [2, 1, 2, 5, 3];
+
+    IEnumerator CheckVideoOnStartApp()
+    {
+        yield return Wait.Seconds(3);
+        CheckVideoAds();
+        foreach (var gap in VideoCheckGaps)
+        {
+            yield return Wait.Seconds(gap);
+            CheckVideoAds();
+        }
+    }
+
+    IEnumerator CheckNet()
+    {
+        yield return Wait.Seconds(1);
+        CallEclipse("CheckInternetConnection", "ssss");
+        foreach (var gap in NetCheckGaps)
+        {
+            yield return Wait.Seconds(gap);
+            CallEclipse("CheckInternetConnection", "ssss");
+        }
+    }
+
+    public override void OnApplicationPause(bool paused)
+    {
+        if (!pauza) return;
+        if (paused) ScheudleNotif();
+        else
+        {
+            CheckInternetConnection();
+            CancelAllNotif();
+            CheckInstalledGames();
+        }
+    }
 }

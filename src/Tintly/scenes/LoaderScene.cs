@@ -1,19 +1,75 @@
 using System.Numerics;
 using Tintly.Engine;
+using Tintly.Localization;
+using Tintly.Platform;
+using Tintly.Shell;
 
 namespace Tintly.Scenes;
 
-/// <summary>The first scene: the bridge to the native side and the loader.</summary>
+/// <summary>The first scene: the bridge to the native side and the loader with its bar and continue button.</summary>
 public static class LoaderScene
 {
     public const string Name = "LoaderScene";
 
     public static void Build()
     {
-        var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
-        cam.LocalPosition = new Vector3(0, 0, -10);
-        var c = cam.AddComponent<Camera>();
-        c.OrthographicSize = 8f;
-        c.BackgroundColor = new ColorF(0.99f, 0.96f, 0.9f);
+        var camObj = new SceneObject("Main Camera") { Tag = "MainCamera", LocalPosition = new Vector3(0, 0, -10) };
+        var cam = camObj.AddComponent<Camera>();
+        cam.OrthographicSize = UiKit.ViewHeight / 2;
+        cam.CullingMask = 1;
+        cam.BackgroundColor = new ColorF(0.99f, 0.96f, 0.9f);
+
+        var backdrop = new SceneObject("Backdrop");
+        UiKit.Background(backdrop);
+
+        var comObj = new SceneObject("Communication");
+        var com = comObj.AddComponent<Communication>();
+
+        // the loader stays hidden until the native side answers the start message
+        var loader = new SceneObject("Loader");
+        float w = UiKit.ViewWidth;
+        float logoW = MathF.Min(8.4f, w * 0.92f);
+        UiKit.PictureW("Logo", loader, "UI/logo", logoW, new Vector3(0, 3.9f, 0), 2);
+        var tagline = UiKit.Text("Tagline", loader, "", 0.55f, new Vector3(0, 1.9f, 0), UiKit.Ink, 3, maxWidth: w * 0.85f);
+
+        float frameW = MathF.Min(8f, w * 0.86f);
+        float frameH = frameW * 104f / 840f;
+        var frame = UiKit.Picture("LoaderFrame", loader, "UI/loader_frame", new Vector2(frameW, frameH), new Vector3(0, -1.2f, 0), 3);
+        float trackW = frameW * 792f / 840f, trackH = frameH * 56f / 104f;
+        float trackX = frameW * (24f + 396f - 420f) / 840f, trackY = frameH * (52f - 48f) / 104f;
+        UiKit.Picture("LoaderTrack", frame, "UI/loader_bar_bg", new Vector2(trackW, trackH), new Vector3(trackX, trackY, -0.1f), 4);
+        var bar = UiKit.Picture("LoaderBar", loader, "UI/loader_bar_fill", new Vector2(trackW / Loader.FullScale, trackH),
+            new Vector3(trackX - trackW / 2, -1.2f + trackY, -0.2f), 5);
+        var barRenderer = bar.GetComponent<SpriteRenderer>()!;
+        barRenderer.Pivot = new Vector2(0, 0.5f);
+        bar.LocalScale = new Vector3(0, 1, 1);
+        bar.AddComponent<BarCrop>().bar = barRenderer;
+        var loading = UiKit.Text("LoadingText", frame, "", 0.45f, new Vector3(0, -frameH / 2 - 0.55f, 0), UiKit.Ink, 6, maxWidth: w * 0.85f, bold: false);
+
+        float goW = MathF.Min(4.6f, w * 0.5f);
+        var go = UiKit.Button("GoButton", loader, "UI/go_button", goW, new Vector3(0, -1.6f, -0.5f), 6);
+        var goLabel = UiKit.Text("GoLabel", go, "", 0.6f, new Vector3(0, -goW * 0.25f - 0.75f, 0), UiKit.Ink, 7, maxWidth: w * 0.85f);
+        go.SetActive(false);
+
+        var texts = new SceneObject("LoaderTexts", loader);
+        var first = texts.AddComponent<xmlParserFirstScene>();
+        first.Tekstovi = [loading, tagline];
+        first.brojkeZaTekstove = [TextNumbers.LoaderLoading, TextNumbers.LoaderTagline];
+        var second = texts.AddComponent<xmlParserFirstScene2>();
+        second.Tekstovi = [goLabel];
+        second.brojkeZaTekstove = [TextNumbers.LoaderContinue];
+
+        var l = loader.AddComponent<Loader>();
+        l.HudCamera = cam;
+        l.loader_bar = bar;
+        l.com = com;
+
+        com.loader = loader;
+        com.loaderFrame = frame;
+        com.loaderBar = bar;
+        com.loaderButton = go;
+        loader.SetActive(false);
+
+        Toast.Ensure();
     }
 }

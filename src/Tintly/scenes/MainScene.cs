@@ -1,19 +1,90 @@
 using System.Numerics;
+using Tintly.Dialogs;
 using Tintly.Engine;
+using Tintly.Localization;
+using Tintly.Shell;
 
 namespace Tintly.Scenes;
 
-/// <summary>The main scene: every screen and dialog.</summary>
+/// <summary>
+/// The main scene: every screen under "Screens" (drawn by the main camera on layer <see cref="ScreensLayer"/>),
+/// every dialog under "DialogsControl" (its own camera and layer, over the screens), the sound player
+/// and the text table.
+/// </summary>
 public static class MainScene
 {
     public const string Name = "MainScene";
+    public const int ScreensLayer = 5;
+    public const int DialogsLayer = 6;
+    /// <summary>Where the dialogs' world lies, away from the screens so neither camera's rays reach the other's buttons.</summary>
+    public static readonly Vector2 DialogsOrigin = new(100, 0);
+
+    static RenderTarget? bigRT, smallRT;
+
+    /// <summary>Screen index, object name, title text; 6 to 8 stay empty.</summary>
+    static readonly (int Index, string Name, int Title)[] ScreenTable =
+    [
+        (ScreensControl.Library, "LibraryScreen", TextNumbers.LibraryTitle),
+        (ScreensControl.MyWorks, "MyWorksScreen", TextNumbers.MyWorksTitle),
+        (ScreensControl.Inspiration, "InspirationScreen", TextNumbers.InspirationTitle),
+        // the canvas and the paint screen's own component are built under this root when they exist
+        (ScreensControl.Paint, "PaintScreen", TextNumbers.LibraryTitle),
+        (ScreensControl.Share, "ShareScreen", TextNumbers.ShareTitle),
+        (ScreensControl.Language, "LanguageScreen", TextNumbers.LanguageTitle),
+        (ScreensControl.Credits, "CreditsScreen", TextNumbers.CreditsTitle),
+    ];
+
+    /// <summary>Dialog index, title text, body text.</summary>
+    static readonly (int Index, int Title, int Body)[] DialogTable =
+    [
+        (0, TextNumbers.ComingSoon, TextNumbers.ComingSoonBody),
+        (DialogsControl.Settings, TextNumbers.SettingsTitle, TextNumbers.ComingSoonBody),
+        (DialogsControl.Tutorial, TextNumbers.TutorialTitle, TextNumbers.ComingSoonBody),
+        (DialogsControl.ResetConfirmation, TextNumbers.ResetTitle, TextNumbers.ResetBody),
+        (DialogsControl.RateQuestion, TextNumbers.NewRateTitle, TextNumbers.ComingSoonBody),
+        (DialogsControl.RateSecondStep, TextNumbers.Rate2Title, TextNumbers.Rate2Body),
+        (DialogsControl.MoreGames, TextNumbers.MoreGamesTitle, TextNumbers.ComingSoonBody),
+        (DialogsControl.LowMemory, TextNumbers.LowMemoryTitle, TextNumbers.LowMemoryBody),
+        (8, TextNumbers.ComingSoon, TextNumbers.ComingSoonBody),
+    ];
 
     public static void Build()
     {
-        var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
-        cam.LocalPosition = new Vector3(0, 0, -10);
-        var c = cam.AddComponent<Camera>();
-        c.OrthographicSize = 8f;
-        c.BackgroundColor = new ColorF(0.93f, 0.97f, 1f);
+        var cam = UiKit.MakeCamera("Main Camera", Vector2.Zero, ScreensLayer, 0, new ColorF(0.99f, 0.96f, 0.92f));
+        cam.SceneObject.Tag = "MainCamera";
+        var dialogCam = UiKit.MakeCamera("DialogCamera", DialogsOrigin, DialogsLayer, 10);
+
+        var sounds = SoundControl.Ensure();
+        var textObj = new SceneObject("xmlParser");
+        var texts = textObj.AddComponent<xmlParser>();
+        texts.Tekstovi = [];
+        texts.brojkeZaTekstove = [];
+
+        var screensRoot = new SceneObject("Screens") { Layer = ScreensLayer };
+        var sc = screensRoot.AddComponent<ScreensControl>();
+        var dialogsRoot = new SceneObject("DialogsControl") { Layer = DialogsLayer, LocalPosition = new Vector3(DialogsOrigin, 0) };
+        var dc = dialogsRoot.AddComponent<DialogsControl>();
+        sc.dialogCon = dc;
+        sc.soundCtrl = sounds;
+
+        UiKit.Background(screensRoot, 10);
+        sc.topFrame = UiKit.Picture("TopFrame", screensRoot, "UI/topbar", new Vector2(FrameBaseWidth, 1.5f), new Vector3(0, UiKit.ViewHeight / 2 - 0.6f, 4), -50);
+        sc.bottomFrame = UiKit.Picture("BottomFrame", screensRoot, "UI/footer", new Vector2(FrameBaseWidth, 1.2f), new Vector3(0, -UiKit.ViewHeight / 2 + 0.5f, 4), -50);
+
+        for (int i = 0; i < 10; i++) sc.screens.Add(null);
+        foreach (var (index, name, title) in ScreenTable)
+            sc.screens[index] = PlaceholderScreen.Build(screensRoot, index, name, title, cam, sc, dc, texts);
+
+        foreach (var (index, title, body) in DialogTable)
+            dc.dialogs.Add(PlaceholderDialog.Build(dialogsRoot, index, title, body, dialogCam, dc, texts));
+
+        bigRT ??= new RenderTarget(1024, 1024);
+        smallRT ??= new RenderTarget(512, 512);
+        sc.bigRT = bigRT;
+        sc.smallRT = smallRT;
+        sc.rtMat = new Material();
     }
+
+    /// <summary>World width of the frames at scale 1; the aspect fit stretches them to the screen.</summary>
+    public const float FrameBaseWidth = 9.2f;
 }

@@ -1,12 +1,118 @@
+using System.Globalization;
+using System.Numerics;
 using Tintly.Engine;
+using Tintly.Platform;
 
 namespace Tintly.Shell;
 
-/// <summary>Shows one screen at a time by index.</summary>
+/// <summary>
+/// Shows one screen at a time by index and knows the current picture. Screens 0 to 3 are places to
+/// return to; 4 to 9 are not, so leaving them goes back where they were opened from.
+/// </summary>
 public sealed class ScreensControl : Component
 {
     /// <summary>The current picture number; outlives scene reloads.</summary>
     public static int textureNum;
     /// <summary>The share screen asked for the next picture of the order.</summary>
     public static bool nextImage;
+
+    public const int Library = 0, MyWorks = 1, Inspiration = 2, Paint = 3, Share = 4, Language = 5, Credits = 9;
+
+    /// <summary>The screens by index; an entry may be empty.</summary>
+    public List<SceneObject?> screens = new();
+    public int lastOpened;
+    public DialogsControl? dialogCon;
+    public SoundControl? soundCtrl;
+    /// <summary>The decorative frames above and below the screens, stretched to the aspect.</summary>
+    public SceneObject? bottomFrame, topFrame;
+    /// <summary>The main camera's two targets: for normal and for small screens.</summary>
+    public RenderTarget? bigRT, smallRT;
+    /// <summary>Shows the main camera's target on screen.</summary>
+    public Material? rtMat;
+    public Camera? mainCam;
+    /// <summary>Opens a picture on the canvas ("library" or "myworks"); set by the painting engine.</summary>
+    public Action<string>? SetUpPaintPlane;
+
+    public override void Start()
+    {
+        soundCtrl = SceneObject.Find("Sounds")?.GetComponent<SoundControl>();
+        soundCtrl?.PustiLoop(4);
+        FitFrames();
+        TurnOffAllScreens();
+        SetUpMainCam();
+        if (nextImage)
+        {
+            var order = Communication.imagesArrangeArray;
+            int p = 0;
+            for (int i = 0; i < order.Length; i++)
+                if (order[i] == textureNum) { p = i; break; }
+            Log.Debug("Indeks trenutne slike u nizu " + p.ToString(CultureInfo.InvariantCulture));
+            if (p + 1 < order.Length)
+            {
+                textureNum = order[p + 1];
+                Log.Debug("Ime sledece slike u nizu " + textureNum.ToString(CultureInfo.InvariantCulture));
+                OpenNextImage();
+            }
+            else
+            {
+                textureNum = 0;
+                nextImage = false;
+                SceneManager.LoadScene(SceneManager.ActiveSceneName);
+            }
+        }
+        else EnableScreen(Library);
+    }
+
+    /// <summary>The frames' horizontal scale for an aspect (width / height).</summary>
+    public static float FrameScaleX(float aspect) => aspect * 2.1589725f - 0.22922944f;
+
+    void FitFrames()
+    {
+        float a = (float)Screen.Width / Screen.Height;
+        foreach (var f in new[] { bottomFrame, topFrame })
+            if (f != null) f.LocalScale = new Vector3(FrameScaleX(a), f.LocalScale.Y, f.LocalScale.Z);
+    }
+
+    public void EnableScreen(int arg)
+    {
+        TurnOffAllScreens();
+        if (arg < 4 || arg > 9) lastOpened = arg;
+        screens[arg]?.SetActive(true);
+    }
+
+    public void EnableLastScreen()
+    {
+        TurnOffAllScreens();
+        screens[lastOpened]?.SetActive(true);
+    }
+
+    public void TurnOffAllScreens()
+    {
+        foreach (var s in screens) s?.SetActive(false);
+    }
+
+    public void SetUpMainCam()
+    {
+        var rt = Communication.smallScreen ? smallRT : bigRT;
+        if (mainCam != null) mainCam.TargetTexture = rt;
+        if (rtMat != null) rtMat.MainImage = rt;
+    }
+
+    /// <summary>Frees the library, My Works and inspiration screens while a picture is painted.</summary>
+    public void DestroyInActiveScreens()
+    {
+        for (int i = 0; i <= 2 && i < screens.Count; i++)
+        {
+            SceneObject.Destroy(screens[i]);
+            screens[i] = null;
+        }
+        Assets.UnloadUnused();
+    }
+
+    public void OpenNextImage()
+    {
+        EnableScreen(Paint);
+        SetUpPaintPlane?.Invoke("library");
+        nextImage = false;
+    }
 }

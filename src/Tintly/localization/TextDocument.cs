@@ -1,0 +1,86 @@
+using System.Xml;
+using Tintly.Engine;
+using Tintly.Shell;
+
+namespace Tintly.Localization;
+
+/// <summary>The 26 language names, in the order every language table of the app uses.</summary>
+public static class Languages
+{
+    public static readonly string[] ImenaLok =
+    [
+        "Engleski", "Francuski", "Spanski", "Ruski", "Portugalski", "Nemacki", "Arapski", "Holandski", "Turski",
+        "Danski", "Italijanski", "Vijetnamski", "Malezijski", "Indonezanski", "Tajlandski", "Poljski", "Srpski",
+        "Hrvatski", "Kineski", "Norveski", "Svedski", "Japanski", "Ceski", "Koreanski", "Madjarski", "Rumunski",
+    ];
+
+    public const string Thai = "Tajlandski";
+    public const string Arabic = "Arapski";
+
+    public static int IndexOf(string name) => Array.IndexOf(ImenaLok, name);
+}
+
+/// <summary>
+/// A localization document: its root's child nodes are the texts, numbered from 0 in document order;
+/// the first attribute of a text is the scale of the scene objects that show it.
+/// </summary>
+public static class TextDocument
+{
+    static readonly XmlReaderSettings Safe = new()
+    {
+        DtdProcessing = DtdProcessing.Prohibit,
+        XmlResolver = null,
+        IgnoreWhitespace = true,
+        MaxCharactersInDocument = 4_000_000,
+    };
+
+    /// <summary>The root element of a document text, or null (logged) when it is not a well-formed document.</summary>
+    public static XmlNode? Root(string text, string name)
+    {
+        try
+        {
+            var doc = new XmlDocument { XmlResolver = null };
+            using var reader = XmlReader.Create(new StringReader(text), Safe);
+            doc.Load(reader);
+            return doc.FirstChild is XmlElement e ? e : doc.DocumentElement;
+        }
+        catch (XmlException e)
+        {
+            Log.Debug("Dokument " + name + " nije ispravan: " + e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// The document of a language. A language without a document falls back to English with a log
+    /// line instead of failing, so a debug key or a stored name no document matches keeps the texts.
+    /// </summary>
+    public static XmlNode? ForLanguage(string language, out string loadedText)
+    {
+        var text = Assets.LoadText("Lokalizacija/" + language);
+        if (text == null && language != StoredKeys.DefaultLanguage)
+        {
+            Log.Debug("Nema dokumenta za jezik " + language + ", ostaje " + StoredKeys.DefaultLanguage);
+            text = Assets.LoadText("Lokalizacija/" + StoredKeys.DefaultLanguage);
+        }
+        loadedText = text ?? "";
+        return text == null ? null : Root(text, "Lokalizacija/" + language);
+    }
+
+    /// <summary>Text n of the root, or empty text (logged) when the document has no such text.</summary>
+    public static string TextOf(XmlNode root, int n)
+    {
+        if (n < 0 || n >= root.ChildNodes.Count) { Log.Debug("Nema teksta broj " + n); return ""; }
+        return root.ChildNodes[n]!.InnerText;
+    }
+
+    /// <summary>The scale given by text n's first attribute; 1 when it is missing or not a number.</summary>
+    public static float ScaleOf(XmlNode root, int n)
+    {
+        if (n < 0 || n >= root.ChildNodes.Count) return 1f;
+        var attrs = root.ChildNodes[n]!.Attributes;
+        if (attrs == null || attrs.Count == 0) return 1f;
+        return float.TryParse(attrs[0].Value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var s)
+            ? s : 1f;
+    }
+}

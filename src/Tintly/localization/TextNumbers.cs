@@ -1,0 +1,21 @@
+namespace Tintly.Localization;
+
+/// <summary>Text numbers the code names (docs/texts.md lists every number).</summary>
+public static class TextNumbers
+{
+    public const int LoaderTagline = 0, LoaderContinue = 1, LoaderLoading = 2;
+    public const int LibraryTitle = 3, TabLibrary = 4, TabMyWorks = 5, TabInspiration = 6;
+    public const int MyWorksTitle = 11, InspirationTitle = 14, ShareTitle = 28, LanguageTitle = 35;
+    public const int SettingsTitle = 36, TutorialTitle = 46, ResetTitle = 54, ResetBody = 55;
+    public const int Rate1Title = 58, Rate2Title = 62, Rate2Body = 63, LowMemoryTitle = 66, LowMemoryBody = 67;
+    public const int CreditsTitle = 69, MoreGamesTitle = 74;
+    public const int ComingSoon = 79, ComingSoonBody = 84;
+    /// <summary>Cross-promotion box label when the app is installed / not installed.</summary>
+    public const int CrossPromoInstalled = 48, CrossPromoNotInstalled = 80;
+    public const int BannerCallToAction = 85;
+    public const int AppName = 88;
+    /// <summary>Cross-promotion entry i: title FirstCrossPromoTitle + i, body FirstCrossPromoBody + i.</summary>
+    public const int FirstCrossPromoTitle = 89, FirstCrossPromoBody = 98;
+    public const int NewRateTitle = 107, NewRateBody = 108;
+    public const int Count = 111;
+}

@@ -1,0 +1,153 @@
+using System.Numerics;
+using System.Xml;
+using Tintly.Engine;
+using Tintly.Platform;
+using Tintly.Shell;
+
+namespace Tintly.Localization;
+
+/// <summary>
+/// Fills a scene's text objects from the current language's document: <see cref="Tekstovi"/>[i] shows
+/// text <see cref="brojkeZaTekstove"/>[i] at the scale the document gives it.
+/// </summary>
+public abstract class TextTable : Component
+{
+    public TextRenderer?[] Tekstovi = [];
+    public int[] brojkeZaTekstove = [];
+    public FontChain? ObicanFont;
+    public FontChain? taiFont;
+    /// <summary>The document loaded last.</summary>
+    public string aset = "";
+    /// <summary>Index into the language table used by the debug keys.</summary>
+    public int brojPom;
+    public string[] ImenaLok = Languages.ImenaLok.ToArray();
+
+    /// <summary>Adds a text object that shows text number n.</summary>
+    public void Bind(TextRenderer text, int n)
+    {
+        int i = brojkeZaTekstove.Length;
+        Array.Resize(ref brojkeZaTekstove, i + 1);
+        if (Tekstovi.Length <= i) Array.Resize(ref Tekstovi, i + 1);
+        brojkeZaTekstove[i] = n;
+        Tekstovi[i] = text;
+    }
+
+    public override void OnEnable() => PromeniJezik();
+
+    public virtual void PromeniJezik()
+    {
+        var language = StoredKeys.Language;
+        Log.Debug("*************************** Jezik je *************************** " + language);
+        var root = TextDocument.ForLanguage(language, out aset);
+        var font = FontFor(language);
+        int count = Math.Min(brojkeZaTekstove.Length, Tekstovi.Length);
+        for (int i = 0; i < count; i++)
+            if (Tekstovi[i] is { } t) t.Font = font;
+        ApplyExtraFonts(font);
+        if (root == null) return;
+        for (int i = 0; i < count; i++)
+        {
+            var t = Tekstovi[i];
+            if (t == null) continue;
+            int n = brojkeZaTekstove[i];
+            t.Text = TextDocument.TextOf(root, n);
+            float s = TextDocument.ScaleOf(root, n);
+            t.SceneObject.LocalScale = new Vector3(s, s, s);
+        }
+        // Arabic needs no extra step here: text objects shape and order right-to-left themselves
+        AfterTexts();
+    }
+
+    protected FontChain FontFor(string language) =>
+        language == Languages.Thai ? taiFont ?? FontChain.Thai : ObicanFont ?? FontChain.Default;
+
+    protected virtual void ApplyExtraFonts(FontChain font) { _ = font; }
+    protected virtual void AfterTexts() { }
+
+    /// <summary>Z: next language, X: previous one (only where <see cref="DebugBackKey"/>); wraps round the table.</summary>
+    public override void Update()
+    {
+        int step = Input.GetKeyDown(Key.Z) ? 1 : DebugBackKey && Input.GetKeyDown(Key.X) ? -1 : 0;
+        if (step == 0) return;
+        brojPom = (brojPom + step + ImenaLok.Length) % ImenaLok.Length;
+        Prefs.SetString(StoredKeys.Jezik, ImenaLok[brojPom]);
+        PromeniJezik();
+        AfterDebugKey();
+    }
+
+    protected virtual bool DebugBackKey => false;
+    protected virtual void AfterDebugKey() { }
+}
+
+/// <summary>The main scene's text table; also hands out single texts to code that builds texts at run time.</summary>
+public sealed class xmlParser : TextTable
+{
+    /// <summary>Texts whose font follows the language but whose content is set elsewhere.</summary>
+    public TextRenderer?[] TekstoviZaPromenuFonta = [];
+    /// <summary>The same for interface texts.</summary>
+    public TextRenderer?[] TekstoviZaPromenuFontaUI = [];
+
+    public xmlParser() => brojkeZaTekstove = Enumerable.Range(0, 185).ToArray();
+
+    /// <summary>Text n of the current language, read from the document afresh on every call.</summary>
+    public string VratiMiTekst(int n)
+    {
+        var root = TextDocument.ForLanguage(StoredKeys.Language, out aset);
+        return root == null ? "" : TextDocument.TextOf(root, n);
+    }
+
+    /// <summary>The font of the current language on every font list, texts untouched.</summary>
+    public void PromeniSamoFont()
+    {
+        var font = FontFor(StoredKeys.Language);
+        int count = Math.Min(brojkeZaTekstove.Length, Tekstovi.Length);
+        for (int i = 0; i < count; i++)
+            if (Tekstovi[i] is { } t) t.Font = font;
+        ApplyExtraFonts(font);
+    }
+
+    /// <summary>Adds a text whose font follows the language.</summary>
+    public void BindFont(TextRenderer text) => TekstoviZaPromenuFonta = [.. TekstoviZaPromenuFonta, text];
+
+    protected override void ApplyExtraFonts(FontChain font)
+    {
+        foreach (var t in TekstoviZaPromenuFonta) if (t != null) t.Font = font;
+        foreach (var t in TekstoviZaPromenuFontaUI) if (t != null) t.Font = font;
+    }
+
+    protected override void AfterTexts()
+    {
+        PromeniSamoFont();
+        Communication._instanca?.AktivanJezikIgre();
+    }
+
+    protected override bool DebugBackKey => true;
+
+    protected override void AfterDebugKey() => SceneObject.Find("Banner")?.SendMessage("ShowBanner");
+}
+
+/// <summary>The loader scene's text tables: every entry must be present, no extra fonts, no report to the native side.</summary>
+public abstract class FirstSceneTextTable : TextTable
+{
+    protected FirstSceneTextTable() => brojkeZaTekstove = [2];
+}
+
+public sealed class xmlParserFirstScene : FirstSceneTextTable { }
+
+public sealed class xmlParserFirstScene2 : FirstSceneTextTable { }
+
+/// <summary>Puts its object's renderer on a named draw-order layer with an order.</summary>
+public sealed class TextLayer : Component
+{
+    public string NazivLayera = "Default";
+    public int sortingOrder;
+
+    public override void Start() => RefreshText();
+
+    public void RefreshText()
+    {
+        if (GetComponent<Renderer>() is not { } r) return;
+        r.SortingLayer = SortingLayers.IdOf(NazivLayera);
+        r.SortingOrder = sortingOrder;
+    }
+}

@@ -1,0 +1,70 @@
+using System.Collections;
+using System.Numerics;
+using Tintly.Engine;
+using Tintly.Platform;
+
+namespace Tintly.Shell;
+
+/// <summary>
+/// The loader: fills its bar in 300 steps while the main scene loads, then the bridge shows the
+/// "GoButton". The button and the back key continue.
+/// </summary>
+public sealed class Loader : TouchButtonComponent
+{
+    /// <summary>The bar whose horizontal scale grows to <see cref="FullScale"/>.</summary>
+    public SceneObject? loader_bar;
+    public Communication? com;
+
+    public const int Steps = 300;
+    public const float FullScale = 12.6f;
+    public const float StepScale = 0.05f;
+
+    public override void OnEnable()
+    {
+        base.OnEnable();
+        StartRoutine("Loaduj_Scenu_Free");
+    }
+
+    IEnumerator Loaduj_Scenu_Free()
+    {
+        Time.TimeScale = 1f;
+        for (int i = 0; ;)
+        {
+            yield return Wait.Seconds(0.01f);
+            if (loader_bar != null && loader_bar.LocalScale.X < FullScale)
+            {
+                var s = loader_bar.LocalScale;
+                loader_bar.LocalScale = new Vector3(i * StepScale, s.Y, s.Z);
+            }
+            i++;
+            if (i >= Steps)
+            {
+                com?.CheckAdMobAds();
+                yield break;
+            }
+        }
+    }
+
+    public override void ClickOn(string boxName)
+    {
+        if (boxName == "GoButton") com?.LoadScene();
+    }
+
+    protected override void BackAction() => com?.LoadScene();
+    protected override bool ChecksAdvert => false;
+    protected override bool PlaysClickSound(string name) => false;
+}
+
+/// <summary>Shows only as much of a stretched bar picture as the bar's scale has grown, so its stripes keep their shape.</summary>
+public sealed class BarCrop : Component
+{
+    public SpriteRenderer? bar;
+    public float fullScale = Loader.FullScale;
+
+    public override void Update()
+    {
+        if (bar == null) return;
+        float f = Math.Clamp(bar.SceneObject.LocalScale.X / fullScale, 0f, 1f);
+        if (bar.UvRect.Z != f) bar.UvRect = new Vector4(0, 0, f, 1);
+    }
+}

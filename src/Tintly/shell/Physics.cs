@@ -1,0 +1,22 @@
+using Tintly.Engine;
+
+namespace Tintly;
+
+/// <summary>
+/// The app's ray-cast gate: every touch button, canvas and sticker hit test goes through it, so while
+/// a full-screen advert covers the app nothing under it reacts. Code in the app's namespaces that says
+/// Physics.Raycast gets this one; the full-screen native advert casts with Tintly.Engine.Physics itself.
+/// </summary>
+public static class Physics
+{
+    public static bool Raycast(Ray ray, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity, int layerMask = -1)
+    {
+        if (Platform.Communication.Chartboost)
+        {
+            Log.Debug("blokiran klik zbog chartboost");
+            Engine.Physics.Raycast(ray, out hitInfo, maxDistance, layerMask);
+            return false;
+        }
+        return Engine.Physics.Raycast(ray, out hitInfo, maxDistance, layerMask);
+    }
+}

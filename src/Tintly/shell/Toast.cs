@@ -1,0 +1,53 @@
+using System.Collections;
+using System.Numerics;
+using Tintly.Engine;
+
+namespace Tintly.Shell;
+
+/// <summary>
+/// A short message over the app for 2.5 seconds, on the object "Toast" (kept across loads); the
+/// native side shows one by sending "Show" to it.
+/// </summary>
+public sealed class Toast : Component
+{
+    public const float Seconds = 2.5f;
+    public const int Layer = 30;
+    static readonly Vector2 Place = new(-500, 0);
+
+    public SceneObject? panel;
+    public TextRenderer? label;
+    public string Current => panel != null && panel.ActiveSelf && label != null ? label.Text : "";
+
+    /// <summary>Makes the toast object, its camera and its hidden panel, unless they exist.</summary>
+    public static Toast Ensure()
+    {
+        if (SceneObject.Find("Toast")?.GetComponent<Toast>() is { } t) return t;
+        var root = new SceneObject("Toast") { Layer = Layer, LocalPosition = new Vector3(Place, 0) };
+        var toast = root.AddComponent<Toast>();
+        var cam = UiKit.MakeCamera("ToastCamera", Vector2.Zero, Layer, 100);
+        cam.SceneObject.SetParent(root, false);
+        cam.SceneObject.LocalPosition = new Vector3(0, 0, -10);
+        var panel = new SceneObject("ToastPanel", root) { Layer = Layer, LocalPosition = new Vector3(0, -5.6f, 0) };
+        UiKit.Rect("ToastBack", panel, new Vector2(7.6f, 1.5f), Vector3.Zero, new ColorF(0.22f, 0.18f, 0.36f, 0.92f), 0);
+        toast.label = UiKit.Text("ToastText", panel, "", 0.42f, new Vector3(0, 0, -0.1f), ColorF.White, 1, maxWidth: 7f);
+        toast.panel = panel;
+        panel.SetActive(false);
+        SceneObject.DontDestroyOnLoad(root);
+        return toast;
+    }
+
+    public void Show(string text)
+    {
+        if (panel == null || label == null) return;
+        label.Text = text;
+        panel.SetActive(true);
+        StopRoutine("Hide");
+        StartRoutine("Hide");
+    }
+
+    IEnumerator Hide()
+    {
+        yield return Wait.RealSeconds(Seconds);
+        panel?.SetActive(false);
+    }
+}
