@@ -13,6 +13,9 @@ sealed class Compositor
     readonly List<(Renderer R, DrawQuad Q, RectInt Bounds, int Version)> visible = new();
     readonly HashSet<Renderer> seen = new(ReferenceEqualityComparer.Instance);
     int cameraState = int.MinValue;
+    // separate rectangles: a sprite moving across the canvas must not redraw everything between its two places
+    readonly List<RectInt> dirty = new();
+    const int MaxDirtyRects = 8;
 
     struct Entry { public int Version; public RectInt Bounds; public Image Image; public int ImageVersion; }
 
@@ -27,8 +30,8 @@ sealed class Compositor
         var pr = cam.PixelRect;
         var view = new RectInt((int)pr.X, (int)pr.Y, (int)pr.Z, (int)pr.W).Intersect(full);
         int camState = HashCode.Combine(cam.Changed, cam.SceneObject.transformVersion, cam.CullingMask, cam.Rect, cam.BackgroundColor);
-        RectInt dirty = default;
-        if (camState != cameraState) { dirty = view; cameraState = camState; }
+        dirty.Clear();
+        if (camState != cameraState) { AddDirty(view); cameraState = camState; }
 
         visible.Clear();
         seen.Clear();
@@ -49,11 +52,14 @@ sealed class Compositor
                 if (e.Version == v && sameImage && e.ImageVersion != q.Image.Version && e.Bounds == b
                     && q.Image.TryGetChangesSince(e.ImageVersion, out var changed))
                     // only the pixels changed: redraw just what the image committed, mapped onto the target
-                    dirty = RectInt.Union(dirty, MapImageRect(cam, q, changed).Intersect(view));
+                    AddDirty(MapImageRect(cam, q, changed).Intersect(view));
                 else if (e.Version != v || !sameImage || e.ImageVersion != q.Image.Version || e.Bounds != b)
-                    dirty = RectInt.Union(RectInt.Union(dirty, e.Bounds), b);
+                {
+                    AddDirty(e.Bounds);
+                    AddDirty(b);
+                }
             }
-            else dirty = RectInt.Union(dirty, b);
+            else AddDirty(b);
             previous[r] = new Entry { Version = v, Bounds = b, Image = q.Image, ImageVersion = q.Image.Version };
         }
         if (previous.Count != seen.Count)
@@ -61,24 +67,60 @@ sealed class Compositor
             foreach (var r in previous.Keys.ToArray())
             {
                 if (seen.Contains(r)) continue;
-                dirty = RectInt.Union(dirty, previous[r].Bounds);
+                AddDirty(previous[r].Bounds);
                 previous.Remove(r);
             }
         }
-        if (dirty.IsEmpty) return;
-        dirty = dirty.Intersect(view);
-        if (dirty.IsEmpty) return;
+        if (dirty.Count == 0) return;
 
         visible.Sort(static (a, b) => Order(a.R, b.R));
-        Clear(dirty, cam);
-        foreach (var (r, q, bounds, _) in visible)
+        foreach (var d in dirty)
         {
-            var clip = bounds.Intersect(dirty);
-            if (!clip.IsEmpty) Draw(cam, q, clip);
+            var rect = d.Intersect(view);
+            if (rect.IsEmpty) continue;
+            Clear(rect, cam);
+            foreach (var (r, q, bounds, _) in visible)
+            {
+                var clip = bounds.Intersect(rect);
+                if (!clip.IsEmpty) Draw(cam, q, clip);
+            }
+            PixelsComposited += (long)rect.Width * rect.Height;
+            target.Apply(rect);
         }
-        PixelsComposited += (long)dirty.Width * dirty.Height;
-        target.Apply(dirty);
     }
+
+    /// <summary>Adds a rectangle, merging it with any it overlaps or that its union would not make dearer to draw.</summary>
+    void AddDirty(RectInt r)
+    {
+        if (r.IsEmpty) return;
+        bool merged = true;
+        while (merged)
+        {
+            merged = false;
+            for (int i = 0; i < dirty.Count; i++)
+            {
+                var u = RectInt.Union(dirty[i], r);
+                if (!dirty[i].Intersect(r).IsEmpty || Area(u) <= Area(dirty[i]) + Area(r))
+                {
+                    r = u;
+                    dirty.RemoveAt(i);
+                    merged = true;
+                    break;
+                }
+            }
+        }
+        dirty.Add(r);
+        if (dirty.Count > MaxDirtyRects)
+        {
+            // too scattered to be worth tracking one by one
+            var all = dirty[0];
+            for (int i = 1; i < dirty.Count; i++) all = RectInt.Union(all, dirty[i]);
+            dirty.Clear();
+            dirty.Add(all);
+        }
+    }
+
+    static long Area(RectInt r) => (long)r.Width * r.Height;
 
     internal static int Order(Renderer a, Renderer b)
     {
