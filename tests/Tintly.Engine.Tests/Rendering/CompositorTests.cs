@@ -1,0 +1,195 @@
+using System.Numerics;
+
+namespace Tintly.Engine.Tests.Rendering;
+
+public class CompositorTests
+{
+    static readonly Color32 Red = new(255, 0, 0), Blue = new(0, 0, 255), Green = new(0, 255, 0), White = Color32.White;
+
+    /// <summary>A camera seeing a target at one pixel a world unit; world (0, 0) is pixel (side/2, side/2).</summary>
+    sealed class Fixture : IDisposable
+    {
+        public readonly Engine Engine = new(new HeadlessBackend(), 540, 960);
+        public readonly RenderTarget Target;
+        public readonly Camera Camera;
+
+        public Fixture(int side = 20)
+        {
+            Target = new RenderTarget(side, side);
+            Camera = new SceneObject("capture") { LocalPosition = new(0, 0, -10) }.AddComponent<Camera>();
+            Camera.OrthographicSize = side / 2f;
+            Camera.TargetTexture = Target;
+            Camera.BackgroundColor = ColorF.White;
+        }
+
+        public SpriteRenderer Sprite(Color32 fill, int w, int h, float x, float y, float z = 0)
+        {
+            var r = new SceneObject("sprite") { LocalPosition = new(x, y, z) }.AddComponent<SpriteRenderer>();
+            r.Sprite = new Image(w, h, fill);
+            r.Size = new Vector2(w, h);
+            return r;
+        }
+
+        public long Composited => Target.compositor.PixelsComposited;
+        public Color32 At(int x, int y) => Target.GetPixel(x, y);
+        public void Dispose() => Engine.Dispose();
+    }
+
+    [Fact]
+    public void An_opaque_sprite_covers_exactly_its_pixels_over_the_background()
+    {
+        using var fx = new Fixture();
+        fx.Sprite(Red, 4, 2, 1, -3);
+        fx.Engine.RunFrame();
+        for (int y = 0; y < 20; y++)
+            for (int x = 0; x < 20; x++)
+            {
+                bool inside = x >= 9 && x < 13 && y >= 6 && y < 8;
+                Assert.Equal(inside ? Red : White, fx.At(x, y));
+            }
+    }
+
+    [Fact]
+    public void Translucent_sprites_blend_and_tints_multiply()
+    {
+        using var fx = new Fixture();
+        fx.Sprite(Red, 4, 4, 0, 0);
+        var glass = fx.Sprite(new Color32(0, 0, 255, 128), 4, 4, 0, 0, z: -1);
+        var tinted = fx.Sprite(White, 2, 2, 6, 6);
+        tinted.Color = new ColorF(1, 0.5f, 0, 1);
+        var culled = fx.Sprite(Green, 2, 2, -6, -6);
+        culled.SceneObject.Layer = 7;
+        fx.Camera.CullingMask = ~(1 << 7);
+        fx.Engine.RunFrame();
+        Assert.Equal(new Color32(127, 0, 128, 255), fx.At(10, 10));
+        Assert.Equal(new Color32(255, 128, 0, 255), fx.At(16, 16));
+        Assert.Equal(White, fx.At(4, 4));
+
+        glass.Color = new ColorF(1, 1, 1, 0);
+        fx.Engine.RunFrame();
+        Assert.Equal(Red, fx.At(10, 10));
+    }
+
+    // (first layer, first order, first z, second layer, second order, second z, first is on top)
+    [Theory]
+    [InlineData(0, 1, 0f, 0, 0, 0f, true)]
+    [InlineData(0, 0, 0f, 0, 1, 0f, false)]
+    [InlineData(1, 0, 0f, 0, 5, 0f, true)]
+    [InlineData(0, 0, -1f, 0, 0, 1f, true)]
+    [InlineData(0, 0, 1f, 0, 0, -1f, false)]
+    [InlineData(0, 0, 0f, 0, 0, 0f, false)] // a tie: the later one on top
+    public void Draw_order_is_layer_then_order_then_nearer_on_top(int l1, int o1, float z1, int l2, int o2, float z2, bool firstOnTop)
+    {
+        using var fx = new Fixture();
+        var a = fx.Sprite(Red, 4, 4, 0, 0, z1);
+        a.SortingLayer = l1; a.SortingOrder = o1;
+        var b = fx.Sprite(Blue, 4, 4, 0, 0, z2);
+        b.SortingLayer = l2; b.SortingOrder = o2;
+        fx.Engine.RunFrame();
+        Assert.Equal(firstOnTop ? Red : Blue, fx.At(10, 10));
+    }
+
+    [Fact]
+    public void A_material_tiles_its_image()
+    {
+        using var fx = new Fixture();
+        var checker = new Image(2, 2) { FilterMode = FilterMode.Point };
+        checker.SetPixel(0, 0, Red); checker.SetPixel(1, 0, Green);
+        checker.SetPixel(0, 1, Blue); checker.SetPixel(1, 1, White);
+        var r = new SceneObject("tiles").AddComponent<SpriteRenderer>();
+        var m = new Material(checker);
+        m.SetFloat("RepeatX", 2);
+        m.SetFloat("RepeatY", 2);
+        r.Material = m;
+        r.Size = new Vector2(8, 8);
+        fx.Camera.BackgroundColor = ColorF.Black;
+        fx.Engine.RunFrame();
+        // covers pixels 6..13; each tile is 4 pixels, each image pixel 2
+        for (int y = 6; y < 14; y++)
+            for (int x = 6; x < 14; x++)
+                Assert.Equal(checker.GetPixel((x - 6) / 2 % 2, (y - 6) / 2 % 2), fx.At(x, y));
+        Assert.Equal(Color32.Black, fx.At(5, 6));
+
+        m.SetFloat("RepeatX", 1);
+        fx.Engine.RunFrame();
+        Assert.Equal(Red, fx.At(6, 6));
+        Assert.Equal(Red, fx.At(9, 6));
+        Assert.Equal(Green, fx.At(10, 6));
+    }
+
+    [Fact]
+    public void A_turned_sprite_covers_its_turned_footprint()
+    {
+        using var fx = new Fixture();
+        var r = fx.Sprite(Red, 2, 6, 0, 0);
+        r.SceneObject.LocalRotation = 90;
+        fx.Engine.RunFrame();
+        for (int y = 0; y < 20; y++)
+            for (int x = 0; x < 20; x++)
+            {
+                bool inside = x >= 7 && x < 13 && y >= 9 && y < 11;
+                Assert.Equal(inside ? Red : White, fx.At(x, y));
+            }
+    }
+
+    [Fact]
+    public void Moving_a_small_sprite_redraws_only_around_where_it_was_and_is()
+    {
+        using var fx = new Fixture(100);
+        fx.Sprite(Blue, 100, 100, 0, 0); // a big background picture
+        var dot = fx.Sprite(Red, 4, 4, -30, -30);
+        fx.Engine.RunFrame();
+        Assert.Equal(100 * 100, fx.Composited);
+        fx.Engine.RunFrame();
+        Assert.Equal(100 * 100, fx.Composited); // nothing changed, nothing redrawn
+
+        long before = fx.Composited;
+        dot.SceneObject.LocalPosition = new(-29, -30, 0);
+        fx.Engine.RunFrame();
+        Assert.InRange(fx.Composited - before, 16, 5 * 4);
+
+        before = fx.Composited;
+        dot.SceneObject.LocalPosition = new(30, 30, 0);
+        fx.Engine.RunFrame();
+        Assert.InRange(fx.Composited - before, 32, 2 * 6 * 6);
+        Assert.Equal(Blue, fx.At(21, 20));
+        Assert.Equal(Red, fx.At(80, 80));
+    }
+
+    [Fact]
+    public void Committing_part_of_a_big_image_redraws_only_that_part()
+    {
+        using var fx = new Fixture(100);
+        var picture = fx.Sprite(White, 100, 100, 0, 0);
+        fx.Engine.RunFrame();
+        var img = picture.Sprite!;
+        for (int y = 40; y < 43; y++)
+            for (int x = 10; x < 13; x++)
+                img.SetPixel(x, y, Green);
+        fx.Engine.RunFrame();
+        Assert.Equal(White, fx.At(11, 41)); // not committed yet
+
+        long before = fx.Composited;
+        img.Apply(new RectInt(10, 40, 3, 3));
+        fx.Engine.RunFrame();
+        Assert.InRange(fx.Composited - before, 9, 5 * 5);
+        Assert.Equal(Green, fx.At(11, 41));
+        Assert.Equal(White, fx.At(13, 41));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Hiding_a_sprite_clears_where_it_was(bool deactivate)
+    {
+        using var fx = new Fixture(100);
+        var dot = fx.Sprite(Red, 4, 4, 0, 0);
+        fx.Engine.RunFrame();
+        Assert.Equal(Red, fx.At(50, 50));
+        long before = fx.Composited;
+        if (deactivate) dot.SceneObject.SetActive(false); else dot.Enabled = false;
+        fx.Engine.RunFrame();
+        Assert.Equal(White, fx.At(50, 50));
+        Assert.Equal(16, fx.Composited - before);
+    }
+}
