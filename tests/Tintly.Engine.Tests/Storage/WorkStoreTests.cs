@@ -1,0 +1,122 @@
+using System.Collections.Concurrent;
+using System.Text;
+
+namespace Tintly.Engine.Tests.Storage;
+
+public sealed class WorkStoreTests : IDisposable
+{
+    readonly string root = Directory.CreateTempSubdirectory("tintly-work-").FullName;
+    readonly string previousRoot = Application.PersistentDataPath;
+
+    public WorkStoreTests() => Application.PersistentDataPath = root;
+
+    public void Dispose()
+    {
+        WorkStore.Flush();
+        Application.PersistentDataPath = previousRoot;
+        Directory.Delete(root, true);
+    }
+
+    static byte[] B(string s) => Encoding.UTF8.GetBytes(s);
+
+    /// <summary>Keeps the background writer busy until released, so what follows stays queued.</summary>
+    static ManualResetEventSlim HoldWriter()
+    {
+        var gate = new ManualResetEventSlim();
+        WorkStore.WriteLater("/held.bin", () => { gate.Wait(); return B("held"); });
+        return gate;
+    }
+
+    [Fact]
+    public void Queued_writes_land_in_order_and_reads_see_the_latest()
+    {
+        var order = new ConcurrentQueue<string>();
+        Func<string, Func<byte[]>> job = s => () => { order.Enqueue(s); return B(s); };
+        WorkStore.WriteLater("/Undo/Photo0.png", job("one"));
+        WorkStore.WriteLater("/Undo/Photo1.png", job("two"));
+        WorkStore.WriteLater("/Undo/Photo0.png", job("three"));
+        Assert.Equal(B("three"), WorkStore.ReadAllBytes("/Undo/Photo0.png"));
+        WorkStore.Flush();
+        Assert.Equal(new[] { "one", "two", "three" }, order);
+        Assert.Equal(B("two"), File.ReadAllBytes(Path.Combine(root, "Undo", "Photo1.png")));
+        Assert.Empty(Directory.GetFiles(root, "*.tmp-*", SearchOption.AllDirectories));
+        Assert.Null(WorkStore.ReadAllBytes("/Undo/none.png"));
+    }
+
+    [Fact]
+    public void Exists_and_listing_reflect_queued_writes_and_deletes_before_they_run()
+    {
+        WorkStore.Write("/Progress/old.png", B("old"));
+        WorkStore.Write("/Progress/keep.png", B("keep"));
+        var gate = HoldWriter();
+        try
+        {
+            WorkStore.WriteLater("/Progress/new.png", () => B("new"));
+            WorkStore.Delete("/Progress/old.png");
+            Assert.False(File.Exists(Path.Combine(root, "Progress", "new.png")));
+            Assert.True(WorkStore.Exists("/Progress/new.png"));
+            Assert.False(WorkStore.Exists("/Progress/old.png"));
+            Assert.Equal(new[] { "keep.png", "new.png" }, WorkStore.ListFiles("/Progress"));
+        }
+        finally { gate.Set(); }
+        Assert.Equal(B("new"), WorkStore.ReadAllBytes("/Progress/new.png"));
+        WorkStore.Flush();
+        Assert.Equal(new[] { "keep.png", "new.png" }, Directory.GetFiles(Path.Combine(root, "Progress")).Select(Path.GetFileName).Order());
+    }
+
+    [Fact]
+    public void Deleting_a_folder_hides_its_files_at_once_but_not_what_is_written_after()
+    {
+        WorkStore.Write("/Album/a.png", B("a"));
+        var gate = HoldWriter();
+        try
+        {
+            WorkStore.WriteLater("/Album/b.png", () => B("b"));
+            WorkStore.DeleteDirectory("/Album");
+            Assert.False(WorkStore.Exists("/Album/a.png"));
+            Assert.False(WorkStore.Exists("/Album/b.png"));
+            Assert.False(WorkStore.DirectoryExists("/Album"));
+            Assert.Empty(WorkStore.ListFiles("/Album"));
+
+            WorkStore.WriteLater("/Album/c.png", () => B("c"));
+            Assert.True(WorkStore.Exists("/Album/c.png"));
+            Assert.True(WorkStore.DirectoryExists("/Album"));
+            Assert.Equal(new[] { "c.png" }, WorkStore.ListFiles("/Album"));
+        }
+        finally { gate.Set(); }
+        WorkStore.Flush();
+        Assert.Equal(new[] { "c.png" }, Directory.GetFiles(Path.Combine(root, "Album")).Select(Path.GetFileName));
+        Assert.Null(WorkStore.ReadAllBytes("/Album/a.png"));
+    }
+
+    [Fact]
+    public void A_png_written_later_is_a_snapshot_of_the_image_when_queued()
+    {
+        var img = new Image(2, 2, new Color32(1, 2, 3));
+        WorkStore.WritePngLater("/Shot.png", img);
+        img.SetPixel(0, 0, Color32.White);
+        var back = Image.Decode(WorkStore.ReadAllBytes("/Shot.png")!);
+        Assert.Equal(new Color32(1, 2, 3), back.GetPixel(0, 0));
+    }
+
+    [Theory]
+    [InlineData("../outside.png")]
+    [InlineData("/Progress/../../outside.png")]
+    [InlineData("/Progress/..")]
+    [InlineData("..\\outside.png")]
+    [InlineData("/./x.png")]
+    [InlineData("")]
+    [InlineData("/")]
+    public void Paths_that_would_leave_the_store_are_refused(string path)
+    {
+        Assert.Throws<ArgumentException>(() => WorkStore.PathOf(path));
+        Assert.Throws<ArgumentException>(() => WorkStore.WriteLater(path, () => B("x")));
+    }
+
+    [Fact]
+    public void Store_paths_live_under_the_root()
+    {
+        Assert.Equal(Path.Combine(root, "Progress", "Photo3.png"), WorkStore.PathOf("/Progress/Photo3.png"));
+        Assert.Equal(Path.Combine(root, "a", "b"), WorkStore.PathOf("a//b"));
+    }
+}
