@@ -1,30 +1,224 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net.NetworkInformation;
+using System.Text.Json;
 using Tintly.Engine;
 
 namespace Tintly.NativeSide;
 
 /// <summary>
 /// The desktop's stand-in for the phone's host layer: answers the app's bridge from the machine
-/// itself. Every message is logged; analytics never leave the machine.
+/// itself. Every message is logged; analytics and advert messages never leave the machine.
 /// </summary>
 public sealed class DesktopNativeSide : INativeHost
 {
     readonly NativeLog log;
     readonly string language;
+    readonly string? dataDir;
 
-    public DesktopNativeSide(string language, string? logsDir)
+    public NativeSettings Settings { get; }
+
+    /// <summary>Whether a network interface besides loopback is up; replaceable for tests.</summary>
+    public Func<bool> NetworkUp { get; set; } = MachineHasNetwork;
+    /// <summary>Available memory in bytes, or null when unknown; replaceable for tests.</summary>
+    public Func<long?> AvailableMemory { get; set; } = MachineAvailableMemory;
+    /// <summary>The desktop's pictures folder; replaceable for tests.</summary>
+    public Func<string> PicturesDir { get; set; } = DesktopPicturesDir;
+    /// <summary>Now, for reminder due times; replaceable for tests.</summary>
+    public Func<DateTimeOffset> Clock { get; set; } = () => DateTimeOffset.UtcNow;
+
+    /// <param name="language">The language name for the first run (--lang or the desktop locale).</param>
+    /// <param name="logsDir">Where native.log goes; the data folder is its parent.</param>
+    public DesktopNativeSide(string language, string? logsDir, NativeSettings? settings = null)
     {
         this.language = language;
         log = new NativeLog(logsDir);
+        dataDir = logsDir == null ? null : Path.GetDirectoryName(Path.GetFullPath(logsDir));
+        Settings = settings ?? NativeSettings.Load();
     }
+
+    /// <summary>The opener the engine uses for addresses: https only, no shell.</summary>
+    public static void OpenUrl(string address) => SafeOpener.OpenUrl(address);
 
     public void Call(string method, params string[] arguments)
     {
         log.Append(method, arguments);
+        string arg = arguments.Length > 0 ? arguments[0] : "";
         switch (method)
         {
             case "PokrenutMotorZaPaljenjeIgre":
                 NativeBridge.Enqueue("Communication", "StartGame", language);
                 break;
+            case "CheckInternetConnection":
+                NativeBridge.Enqueue("Communication", "CheckedInternet", NetworkUp() ? "ima" : "nema");
+                break;
+            case "CheckVideoAds":
+                NativeBridge.Enqueue("Communication", "VideoAdsChecked", "nema");
+                break;
+            case "ProverSlobodnuMemoriju":
+                if (IsMemoryLow()) NativeBridge.Enqueue("DialogsControl", "LowMemoryDialog", "sss");
+                break;
+            case "RateGame": SafeOpener.OpenUrl(Settings.RateGameUrl); break;
+            case "PrivacyPolicy": SafeOpener.OpenUrl(Settings.PrivacyPolicyUrl); break;
+            case "FacebookLikeGeneral": SafeOpener.OpenUrl(Settings.FacebookLikeUrl); break;
+            case "MoreGames": SafeOpener.OpenUrl(Settings.MoreGamesUrl); break;
+            case "Toastuj":
+                NativeBridge.Enqueue("Toast", "Show", arg);
+                break;
+            case "SaveImage":
+                SaveImage(arg);
+                break;
+            case "DefaultImageShare" or "FaceImageShare" or "TwitterImageShare" or "InstagramImageShare"
+                or "VKImageShare" or "PinterestImageShare":
+                SafeOpener.OpenFile(arg);
+                break;
+            case "CancelAllNotif":
+                WriteReminders([]);
+                break;
+            case "ScheudleNotif":
+                ScheduleReminder(arguments);
+                break;
+            // adverts, analytics and the language report: the log line above is all the desktop does
         }
+    }
+
+    bool IsMemoryLow()
+    {
+        var available = AvailableMemory();
+        if (available == null) return false;
+        return available.Value < (long)Settings.LowMemoryThresholdMiB * 1024 * 1024;
+    }
+
+    // ---- saving to the desktop's pictures ----
+
+    /// <summary>Copies an image into Pictures/Tintly under a new name and toasts where it went; the new path, or null.</summary>
+    public string? SaveImage(string source)
+    {
+        if (!SafeOpener.IsImageFile(source)) { Log.Debug("SaveImage refused: not an image file"); return null; }
+        try
+        {
+            var dir = Path.Combine(PicturesDir(), "Tintly");
+            Directory.CreateDirectory(dir);
+            var ext = Path.GetExtension(source).ToLowerInvariant();
+            var stamp = Clock().ToLocalTime().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+            string dest;
+            for (int n = 1; ; n++)
+            {
+                dest = Path.Combine(dir, "Tintly-" + stamp + (n == 1 ? "" : "-" + n.ToString(CultureInfo.InvariantCulture)) + ext);
+                if (!File.Exists(dest)) break;
+            }
+            var tmp = dest + ".part";
+            File.Copy(source, tmp, overwrite: true);
+            File.Move(tmp, dest);
+            NativeBridge.Enqueue("Communication", "Toastuj", "Saved to " + dest);
+            return dest;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Debug("SaveImage failed: " + e.Message);
+            NativeBridge.Enqueue("Communication", "Toastuj", "The picture could not be saved");
+            return null;
+        }
+    }
+
+    /// <summary>`xdg-user-dir PICTURES`, else ~/Pictures.</summary>
+    public static string DesktopPicturesDir()
+    {
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        try
+        {
+            var psi = new ProcessStartInfo("xdg-user-dir") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            psi.ArgumentList.Add("PICTURES");
+            using var p = Process.Start(psi);
+            if (p != null)
+            {
+                var output = p.StandardOutput.ReadToEnd().Trim();
+                p.WaitForExit(2000);
+                // xdg-user-dir answers the home folder itself when Pictures is not configured
+                if (p.ExitCode == 0 && Path.IsPathRooted(output) && output.TrimEnd('/') != home.TrimEnd('/')) return output;
+            }
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            Log.Debug("xdg-user-dir: " + e.Message);
+        }
+        return Path.Combine(home, "Pictures");
+    }
+
+    // ---- reminders ----
+
+    public sealed record Reminder(int Id, string Text, DateTimeOffset Due);
+
+    string? RemindersFile => dataDir == null ? null : Path.Combine(dataDir, "reminders.json");
+
+    public IReadOnlyList<Reminder> Reminders()
+    {
+        var file = RemindersFile;
+        if (file == null || !File.Exists(file)) return [];
+        try { return JsonSerializer.Deserialize<List<Reminder>>(File.ReadAllText(file)) ?? []; }
+        catch (Exception e) when (e is JsonException or IOException)
+        {
+            Log.Debug("reminders.json could not be read: " + e.Message);
+            return [];
+        }
+    }
+
+    void ScheduleReminder(string[] arguments)
+    {
+        if (arguments.Length < 3
+            || !int.TryParse(arguments[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var id)
+            || !int.TryParse(arguments[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out var seconds) || seconds < 0)
+        {
+            Log.Debug("ScheudleNotif refused: it wants a text, an identifier and seconds");
+            return;
+        }
+        var list = Reminders().Where(r => r.Id != id).ToList();
+        list.Add(new Reminder(id, arguments[0], Clock().AddSeconds(seconds)));
+        WriteReminders(list);
+    }
+
+    void WriteReminders(List<Reminder> list)
+    {
+        var file = RemindersFile;
+        if (file == null) return;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            var tmp = file + ".tmp";
+            File.WriteAllText(tmp, JsonSerializer.Serialize(list));
+            File.Move(tmp, file, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Debug("reminders.json could not be written: " + e.Message);
+        }
+    }
+
+    // ---- the machine ----
+
+    static bool MachineHasNetwork()
+    {
+        try
+        {
+            return NetworkInterface.GetAllNetworkInterfaces().Any(n =>
+                n.OperationalStatus == OperationalStatus.Up && n.NetworkInterfaceType != NetworkInterfaceType.Loopback);
+        }
+        catch (NetworkInformationException) { return false; }
+    }
+
+    /// <summary>MemAvailable of /proc/meminfo.</summary>
+    static long? MachineAvailableMemory()
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/meminfo"))
+            {
+                if (!line.StartsWith("MemAvailable:", StringComparison.Ordinal)) continue;
+                var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                if (parts.Length >= 2 && long.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var kb)) return kb * 1024;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return null;
     }
 }

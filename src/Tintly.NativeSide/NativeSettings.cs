@@ -1,0 +1,60 @@
+using System.Text.Json;
+using Tintly.Engine;
+
+namespace Tintly.NativeSide;
+
+/// <summary>
+/// The desktop native side's settings, read from tintly.json beside the app. Anything missing or
+/// unreadable keeps its safe default; addresses must be https (checked again when one is opened).
+/// </summary>
+public sealed class NativeSettings
+{
+    public string RateGameUrl { get; set; } = "https://example.com/tintly/rate";
+    public string PrivacyPolicyUrl { get; set; } = "https://example.com/tintly/privacy";
+    public string FacebookLikeUrl { get; set; } = "https://example.com/tintly/like";
+    public string MoreGamesUrl { get; set; } = "https://example.com/tintly/more-games";
+    /// <summary>Below this much available memory the app is told memory is low.</summary>
+    public int LowMemoryThresholdMiB { get; set; } = 300;
+
+    public const string FileName = "tintly.json";
+    const long MaxFileBytes = 64 * 1024;
+
+    static readonly JsonSerializerOptions Options = new()
+    {
+        PropertyNameCaseInsensitive = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    /// <summary>tintly.json in <paramref name="dir"/> (default: beside the app), or the defaults.</summary>
+    public static NativeSettings Load(string? dir = null)
+    {
+        var file = Path.Combine(dir ?? AppContext.BaseDirectory, FileName);
+        var defaults = new NativeSettings();
+        if (!File.Exists(file)) return defaults;
+        try
+        {
+            if (new FileInfo(file).Length > MaxFileBytes) { Log.Debug(FileName + " is too large; defaults kept"); return defaults; }
+            var read = JsonSerializer.Deserialize<NativeSettings>(File.ReadAllText(file), Options);
+            if (read == null) return defaults;
+            read.RateGameUrl = Https(read.RateGameUrl, defaults.RateGameUrl, nameof(RateGameUrl));
+            read.PrivacyPolicyUrl = Https(read.PrivacyPolicyUrl, defaults.PrivacyPolicyUrl, nameof(PrivacyPolicyUrl));
+            read.FacebookLikeUrl = Https(read.FacebookLikeUrl, defaults.FacebookLikeUrl, nameof(FacebookLikeUrl));
+            read.MoreGamesUrl = Https(read.MoreGamesUrl, defaults.MoreGamesUrl, nameof(MoreGamesUrl));
+            if (read.LowMemoryThresholdMiB < 0) { Log.Debug(FileName + ": LowMemoryThresholdMiB below 0; default kept"); read.LowMemoryThresholdMiB = defaults.LowMemoryThresholdMiB; }
+            return read;
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Log.Debug(FileName + " could not be read (" + e.Message + "); defaults kept");
+            return defaults;
+        }
+    }
+
+    static string Https(string? value, string fallback, string name)
+    {
+        if (value != null && SafeOpener.IsHttps(value)) return value;
+        Log.Debug(FileName + ": " + name + " is not an https address; refused, default kept");
+        return fallback;
+    }
+}
