@@ -164,7 +164,8 @@ public sealed class ScriptDriver : IInputSource
         int n = Math.Max(1, (int)MathF.Round(seconds * 60f));
         for (int i = 1; i <= n; i++)
         {
-            Move(Vector2.Lerp(a, b, i / (float)n), 0);
+            // a + (b - a) t keeps a straight line straight (Lerp mixes both ends and drifts a little)
+            Move(a + (b - a) * (i / (float)n), 0);
             yield return true;
         }
         Up(b, 0);
