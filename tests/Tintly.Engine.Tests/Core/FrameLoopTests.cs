@@ -104,6 +104,7 @@ public class FrameLoopTests
         { "realseconds", 30 },
         { "until", 5 },
         { "nested", 3 },
+        { "routine", 3 },
     };
 
     static object? WaitFor(string kind, Waiter w) => kind switch
@@ -115,6 +116,7 @@ public class FrameLoopTests
         "realseconds" => Wait.RealSeconds(0.49f),
         "until" => Wait.Until(() => Time.FrameCount >= 5),
         "nested" => Three(),
+        "routine" => w.StartRoutine(Three()),
         _ => throw new ArgumentException(kind),
     };
 

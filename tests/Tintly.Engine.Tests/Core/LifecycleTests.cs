@@ -184,4 +184,27 @@ public class LifecycleTests
         Assert.Contains("update", copy.GetComponent<Probe>()!.Log);
         Assert.Same(copiedChild, SceneObject.Find("child"));
     }
+
+    [Fact]
+    public void A_copy_of_an_inactive_template_or_child_stays_asleep_until_activated()
+    {
+        using var engine = new Engine(new HeadlessBackend(), 540, 960);
+        var template = new SceneObject("template");
+        template.SetActive(false);
+        template.AddComponent<Probe>();
+        var hiddenChild = new SceneObject("hidden", template);
+        hiddenChild.SetActive(false);
+        hiddenChild.AddComponent<Probe>();
+
+        var copy = SceneObject.Instantiate(template);
+        engine.RunFrame();
+        Assert.False(copy.ActiveSelf);
+        Assert.Empty(copy.GetComponent<Probe>()!.Log);
+        copy.SetActive(true);
+        engine.RunFrame();
+        Assert.Equal(new[] { "awake", "enable", "start", "update" }, copy.GetComponent<Probe>()!.Log);
+        var child = copy.FindChild("hidden")!;
+        Assert.False(child.ActiveSelf);
+        Assert.Empty(child.GetComponent<Probe>()!.Log);
+    }
 }

@@ -192,4 +192,23 @@ public class CompositorTests
         Assert.Equal(White, fx.At(50, 50));
         Assert.Equal(16, fx.Composited - before);
     }
+
+    [Fact]
+    public void A_camera_draws_only_inside_its_viewport_and_the_target_reads_back()
+    {
+        using var fx = new Fixture();
+        fx.Camera.Rect = new Vector4(0.5f, 0, 0.5f, 0.5f); // the bottom-right quarter, 10 x 10 pixels
+        fx.Camera.OrthographicSize = 5;
+        fx.Sprite(Red, 2, 2, 0, 0);
+        fx.Engine.RunFrame();
+        Assert.Equal(Red, fx.At(14, 4));
+        Assert.Equal(Red, fx.At(15, 5));
+        Assert.Equal(White, fx.At(13, 4));
+        Assert.Equal(Color32.Clear, fx.At(4, 14)); // outside the viewport: never drawn
+
+        RenderTarget.Active = fx.Target;
+        var back = new Image(20, 20);
+        back.ReadPixels(new RectInt(0, 0, 20, 20), 0, 0);
+        Assert.Equal(fx.Target.Pixels, back.Pixels);
+    }
 }

@@ -150,6 +150,20 @@ public class ScriptDriverTests
     }
 
     [Fact]
+    public void A_native_line_for_an_unknown_object_is_logged_and_ignored()
+    {
+        var lines = new List<string>();
+        Log.Line += lines.Add;
+        try
+        {
+            using var run = new Run("native Nobody.Hello x\nnative Hello y").Finish();
+            Assert.Contains(lines, l => l.Contains("Nobody"));
+            Assert.Single(run.Watcher.Calls);
+        }
+        finally { Log.Line -= lines.Add; }
+    }
+
+    [Fact]
     public void Tapobj_taps_the_centre_of_the_objects_collider_as_its_camera_sees_it()
     {
         using var run = new Run("tapobj button", () =>
