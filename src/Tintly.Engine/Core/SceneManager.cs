@@ -34,7 +34,7 @@ public static class SceneManager
         SceneLoaded = null;
     }
 
-    /// <summary>Loads a scene at the end of this frame, replacing the active one.</summary>
+    /// <summary>Loads a scene: built at the end of this frame, active at the end of the next.</summary>
     public static void LoadScene(string name)
     {
         var op = LoadSceneAsync(name);
