@@ -113,6 +113,9 @@ public sealed class MyWorksScreen : TouchButtonComponent
     /// <summary>A long press is not a tap.</summary>
     protected override bool AcceptsTap(string name) => Time.GameTime - vremeKlika < TapWindow;
 
+    /// <summary>Only this screen's own layer: other worlds may lie under the same rays.</summary>
+    protected override bool Cast(Ray ray, out RaycastHit hit) => Physics.Raycast(ray, out hit, HitReach, 1 << ScreenLayer);
+
     public override void ClickOn(string boxName)
     {
         if (boxName.Contains("PaintsBoxes")) { StartPaintBox(boxName); return; }

@@ -108,6 +108,9 @@ public sealed class MoreGamesDialog : TouchButtonComponent
 
     protected override void BackAction() => Close();
 
+    /// <summary>Only this screen's own layer: other worlds may lie under the same rays.</summary>
+    protected override bool Cast(Ray ray, out RaycastHit hit) => Physics.Raycast(ray, out hit, HitReach, 1 << DialogLayer);
+
     public override void ClickOn(string boxName)
     {
         if (boxName.Contains("CloseButton")) { Close(); return; }
@@ -138,7 +141,8 @@ public sealed class MoreGamesDialog : TouchButtonComponent
         Ui.Sprite(root, "Panel", "UI/panel", new Vector2(pw, 9.75f), new Vector3(0, -0.05f, 2), 0);
         // the whole panel swallows taps so nothing behind it on this layer reacts
         root.FindChild("Panel")!.AddComponent<BoxCollider>().Size = new Vector3(pw, 9.75f, 0.1f);
-        Ui.Button(root, "CloseButton", "close", 0.95f, new Vector3(pw / 2 - 0.55f, 4.35f, -3), 20);
+        // top centre: the screens under a dialog still read the same tap, and their corners hold buttons
+        Ui.Button(root, "CloseButton", "close", 0.95f, new Vector3(0, 4.35f, -3), 20);
         Ui.Sprite(root, "HeaderIcon", "UI/Icons/more_games", new Vector2(0.9f, 0.9f), new Vector3(-pw / 2 + 0.6f, 4.35f, -3), 20);
 
         var list = CrossPromoApps.crossPromoList;

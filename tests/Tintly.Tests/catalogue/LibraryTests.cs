@@ -1,0 +1,142 @@
+using System.Numerics;
+using Tintly.Catalogue;
+using Tintly.Engine;
+using Tintly.Platform;
+using Tintly.Shell;
+
+namespace Tintly.Tests.Catalogue;
+
+public class LibraryTests
+{
+    static Vector3 Slot(LibraryScreen lib, string name) => lib.boxElement.Single(b => b.Name == name).LocalPosition;
+
+    [Fact]
+    public void Built_in_order_fills_rows_2_3_then_1_0_and_other_apps_come_after_every_picture()
+    {
+        using var app = new CatalogueApp();
+        var lib = app.Library!;
+        var (p2, p3, p1, p0) = (Slot(lib, "PaintsBoxes2"), Slot(lib, "PaintsBoxes3"), Slot(lib, "PaintsBoxes1"), Slot(lib, "PaintsBoxes0"));
+        Assert.True(p2.X < 0 && p3.X > 0 && p1.X < 0 && p0.X > 0);
+        Assert.Equal(p2.Y, p3.Y, 4);
+        Assert.Equal(p1.Y, p0.Y, 4);
+        Assert.Equal(-2.56f, p2.Y, 4);
+        Assert.Equal(LibraryScreen.RowHeight(540f / 960f), p2.Y - p1.Y, 4);
+        Assert.Equal(p2.X, Slot(lib, "PaintsBoxes4").X, 4);
+        float lowestPicture = Enumerable.Range(0, 20).Min(i => Slot(lib, "PaintsBoxes" + i).Y);
+        Assert.All(Enumerable.Range(0, 9), k => Assert.True(Slot(lib, "PaintsBoxesCross" + k).Y < lowestPicture - 0.01f));
+        // the extra buttons sit one row under the last box
+        Assert.Equal(Slot(lib, "PaintsBoxesCross8").Y - LibraryScreen.RowHeight(540f / 960f), lib.MoreGamesButton!.LocalPosition.Y, 4);
+    }
+
+    [Fact]
+    public void Scroll_starts_at_the_top_and_comes_back_where_it_was_after_a_reload()
+    {
+        using var app = new CatalogueApp();
+        Assert.Equal(1f, app.Library!.rectScroll!.NormalizedPosition, 3);
+        app.App.Script("drag 270 700 270 300 0.3\nwait 2");
+        float before = app.Library.rectScroll.NormalizedPosition;
+        Assert.InRange(before, 0.05f, 0.95f);
+        SceneManager.LoadScene(SceneManager.ActiveSceneName);
+        app.App.Seconds(0.5f);
+        Assert.Equal(before, app.Library!.rectScroll!.NormalizedPosition, 3);
+        Assert.Contains(app.App.LogLines, l => l.StartsWith("<color=white>zapamti scrol: "));
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void A_tap_on_a_box_opens_its_picture_unless_one_is_already_opening(bool opening, bool opens)
+    {
+        using var app = new CatalogueApp();
+        var opened = new List<string>();
+        app.Screens.SetUpPaintPlane = opened.Add;
+        ScreensControl.textureNum = 11;
+        app.Library!.loadImage = opening;
+        app.Tap("PaintsBoxes5", app.Library.HudCamera!);
+        Assert.Equal(opens ? 5 : 11, ScreensControl.textureNum);
+        Assert.Equal(opens ? ["library"] : Array.Empty<string>(), opened);
+        Assert.Equal(opens, app.App.LogLines.Contains("Library Otvara sliku: 5"));
+    }
+
+    [Fact]
+    public void A_slide_over_a_box_is_not_a_tap()
+    {
+        using var app = new CatalogueApp();
+        var p = app.PointOf("PaintsBoxes3", app.Library!.HudCamera!);
+        app.App.Script($"down {p.X} {p.Y}\nframes 1\nmove {p.X} {p.Y + 14}\nframes 1\nup {p.X} {p.Y + 14}\nframes 2");
+        Assert.DoesNotContain("Library Otvara sliku: 3", app.App.LogLines);
+    }
+
+    static Image Solid(Color32 c) => new(512, 512, c, hasAlpha: false);
+
+    [Theory]
+    [InlineData(true, true, false)]
+    [InlineData(true, false, true)]
+    [InlineData(false, true, true)]
+    [InlineData(false, false, true)]
+    public void A_box_shows_the_progress_thumbnail_only_with_both_the_flag_and_the_file(bool flag, bool file, bool packaged)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tintly-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(dir, "ProgressSticker"));
+        if (file) File.WriteAllBytes(Path.Combine(dir, "ProgressSticker", "Photo4.png"), Solid(new Color32(250, 10, 10)).EncodeToPNG());
+        using var app = new CatalogueApp(dataDir: dir, beforeBoot: () => { if (flag) Prefs.SetString("progres4", "sss"); });
+        var box = app.Library!.boxElement[4].GetComponent<SetUpBoxField>()!;
+        var shown = box.plane!.GetComponent<SpriteRenderer>()!.Material!.MainImage!;
+        if (packaged) Assert.Same(Assets.LoadImage("LibraryImages/4"), shown);
+        else Assert.Equal(new Color32(250, 10, 10), shown.Pixels[shown.Width * 256 + 256]);
+    }
+
+    [Fact]
+    public void A_cross_promotion_id_listed_twice_takes_the_later_entrys_picture_and_an_unknown_id_none()
+    {
+        using var app = new CatalogueApp(beforeBoot: () =>
+        {
+            CrossPromoApps.crossPromoList[2].id = 6;
+            CrossPromoApps.crossPromoList[6].imageId = 7;
+            CrossPromoApps.crossPromoList[4].id = 40;
+        });
+        var boxes = app.Library!.boxElement;
+        Image? Shown(int k) => boxes[20 + k].GetComponent<SetUpBoxField>()!.plane!.GetComponent<SpriteRenderer>()!.Material!.MainImage;
+        Assert.Same(Assets.LoadImage("CrosPromoImages/7"), Shown(2));
+        Assert.Same(Assets.LoadImage("CrosPromoImages/7"), Shown(6));
+        Assert.Equal(-1, CrossPromoApps.returnImageId(4));
+        Assert.True(boxes[24].FindChild("AdMarker")!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(false, "https://play.google.com/store/apps/details?id=com.tintly.sea", 0)]
+    [InlineData(true, null, 1)]
+    public void A_cross_promotion_box_starts_an_installed_app_or_opens_its_store_page(bool installed, string? url, int launches)
+    {
+        var apps = Path.Combine(Path.GetTempPath(), "tintly-apps-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(apps, "applications"));
+        if (installed) File.WriteAllText(Path.Combine(apps, "applications", "com.tintly.sea.desktop"), "[Desktop Entry]\nType=Application\nName=Sea\nExec=tintly-sea --start %U\n");
+        var started = new List<string>();
+        DesktopApps.Starter = psi => { started.Add(psi.FileName + " " + string.Join(" ", psi.ArgumentList)); return true; };
+        using var app = new CatalogueApp(beforeBoot: () => DesktopApps.DataDirsOverride = [apps]);
+        app.Tap("PaintsBoxesCross7", app.Library!.HudCamera!);
+        Assert.Equal(url == null ? [] : [url], app.Opened);
+        Assert.Equal(launches, started.Count);
+        if (installed) Assert.Equal("tintly-sea --start", started[0]);
+        Assert.Contains(app.App.Native.Calls, c => c.Method == "LogujFlurryDogadjaj" && c.Arguments[0] == "OtvaraExternu: com.tintly.sea");
+        var label = app.Library.boxElement[27].GetComponent<SetUpBoxField>()!.labelText!.Text;
+        Assert.NotEqual(Texts.Get(null, 48), Texts.Get(null, 80));
+        Assert.Equal(Texts.Get(null, installed ? 48 : 80), label);
+        Directory.Delete(apps, true);
+    }
+
+    [Fact]
+    public void Order_records_print_as_compact_json_in_field_order()
+    {
+        var lines = new List<string>();
+        Log.Line += lines.Add;
+        try { new ImageOrderClass().SetUpJson(); }
+        finally { Log.Line -= lines.Add; }
+        var json = lines.Single(l => l.StartsWith("{\"data\":"));
+        Assert.StartsWith("{\"data\":[{\"imagePosition\":0,\"imageName\":2,\"newImage\":false,\"otherData\":\"\"},{\"imagePosition\":1,\"imageName\":3,", json);
+        Assert.Contains("{\"imagePosition\":3,\"imageName\":0,\"newImage\":false,\"otherData\":\"\"}", json);
+        Assert.EndsWith("{\"imagePosition\":19,\"imageName\":19,\"newImage\":false,\"otherData\":\"\"}]}", json);
+        Assert.Equal(3, ImageOrder.PositionOf(0));
+        Assert.Equal(0, ImageOrder.PositionOf(99));
+    }
+}

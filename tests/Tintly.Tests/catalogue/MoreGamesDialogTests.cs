@@ -1,0 +1,43 @@
+using Tintly.Catalogue;
+using Tintly.Dialogs;
+using Tintly.Engine;
+using Tintly.Share;
+
+namespace Tintly.Tests.Catalogue;
+
+public class MoreGamesDialogTests
+{
+    [Theory]
+    [InlineData("library", -1, 0)]
+    [InlineData("share", -1, 4)]
+    [InlineData("settings", 1, 0)]
+    public void Closing_returns_to_settings_or_leaves_the_screen_that_opened_it(string from, int dialogAfter, int screen)
+    {
+        using var app = new CatalogueApp();
+        if (from == "library") app.Tap("MoreGamesButton", app.Library!.HudCamera!);
+        else if (from == "share")
+        {
+            app.Screens.EnableScreen(4);
+            app.App.Frames(2);
+            app.Tap("MoreAppsButton", SceneObject.Find("ShareScreen")!.GetComponent<ShareScreen>()!.HudCamera!);
+        }
+        else app.Dialogs.EnableDialog(6);
+        app.App.Frames(2);
+        var dlg = SceneObject.Find("MoreGamesDialog")!.GetComponent<MoreGamesDialog>()!;
+        Assert.Equal("Otvara MoreAps Dijalog", app.App.Native.Calls.Last(c => c.Method == "LogujFlurryDogadjaj").Arguments[0]);
+        app.Tap("CloseButton", dlg.HudCamera!);
+        Assert.Equal(dialogAfter, app.Dialogs.dialogs.FindIndex(d => d.ActiveSelf));
+        Assert.Equal(screen, app.ActiveScreen);
+        Assert.False(LibraryScreen.moreGamesFromLibrary || ShareScreen.moreGamesFromShare);
+    }
+
+    [Fact]
+    public void A_box_named_with_index_3_opens_entry_3()
+    {
+        using var app = new CatalogueApp();
+        app.Dialogs.EnableDialog(6);
+        app.App.Frames(2);
+        app.Tap("BoxCros3", SceneObject.Find("MoreGamesDialog")!.GetComponent<MoreGamesDialog>()!.HudCamera!);
+        Assert.Equal(["https://play.google.com/store/apps/details?id=com.tintly.bakery"], app.Opened);
+    }
+}

@@ -1,0 +1,69 @@
+using Tintly.Catalogue;
+using Tintly.Engine;
+using Tintly.Shell;
+
+namespace Tintly.Tests.Catalogue;
+
+public class MyWorksTests
+{
+    static string WithWorks(params int[] pictures)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tintly-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(dir, "MyWorks"));
+        foreach (var n in pictures)
+            File.WriteAllBytes(Path.Combine(dir, "MyWorks", "Photo" + n + ".png"), new Image(64, 64, new Color32(40, (byte)(n * 10), 200), false).EncodeToPNG());
+        return dir;
+    }
+
+    static MyWorksScreen Open(CatalogueApp app)
+    {
+        app.Tap("MyWorksButton", app.Library!.HudCamera!);
+        app.App.Seconds(0.3f);
+        Assert.Equal(1, app.ActiveScreen);
+        return SceneObject.Find("MyWorksScreen")!.GetComponent<MyWorksScreen>()!;
+    }
+
+    [Fact]
+    public void Works_of_7_2_and_15_show_as_2_and_7_then_15_and_the_other_boxes_go()
+    {
+        using var app = new CatalogueApp(dataDir: WithWorks(7, 2, 15));
+        var mw = Open(app);
+        var boxes = mw.sliderHolder!.Children.Where(b => !b.IsDestroyed).ToList();
+        Assert.Equal(["PaintsBoxes2", "PaintsBoxes7", "PaintsBoxes15"], boxes.Select(b => b.Name));
+        Assert.True(boxes[0].LocalPosition.X < 0 && boxes[1].LocalPosition.X > 0 && boxes[2].LocalPosition.X < 0);
+        Assert.Equal(boxes[0].LocalPosition.Y, boxes[1].LocalPosition.Y, 4);
+        Assert.True(boxes[2].LocalPosition.Y < boxes[0].LocalPosition.Y);
+        Assert.False(mw.nothingJetHere!.ActiveSelf);
+        Assert.Contains("granica 25 finish: 3", app.App.LogLines);
+        var shown = boxes[1].GetComponent<SetUpBoxField>()!.plane!.GetComponent<SpriteRenderer>()!.Material!.MainImage!;
+        Assert.Equal(new Color32(40, 70, 200), shown.Pixels[0]);
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(0.1, true)]
+    [InlineData(0.15, false)]
+    [InlineData(0.5, false)]
+    public void Only_a_tap_shorter_than_0_15_s_reopens_a_work(double hold, bool opens)
+    {
+        using var app = new CatalogueApp(dataDir: WithWorks(7));
+        var mw = Open(app);
+        var opened = new List<string>();
+        app.Screens.SetUpPaintPlane = opened.Add;
+        ScreensControl.textureNum = 0;
+        app.Tap("PaintsBoxes7", mw.HudCamera!, (float)hold);
+        Assert.Equal(opens ? 7 : 0, ScreensControl.textureNum);
+        Assert.Equal(opens ? ["myworks"] : Array.Empty<string>(), opened);
+    }
+
+    [Fact]
+    public void With_no_work_only_the_empty_state_shows_and_its_button_leads_to_the_library()
+    {
+        using var app = new CatalogueApp();
+        var mw = Open(app);
+        Assert.True(mw.nothingJetHere!.ActiveSelf);
+        Assert.Empty(mw.sliderHolder!.Children.Where(b => !b.IsDestroyed));
+        app.Tap("ColorButton", mw.HudCamera!);
+        Assert.Equal(0, app.ActiveScreen);
+    }
+}

@@ -1,0 +1,73 @@
+using Tintly.Platform;
+
+namespace Tintly.Tests.Platform;
+
+public class ExternalAppsTests : IDisposable
+{
+    readonly string home = Path.Combine(Path.GetTempPath(), "tintly-xdg-" + Guid.NewGuid().ToString("N"));
+    readonly string flatpak;
+
+    public ExternalAppsTests()
+    {
+        flatpak = Path.Combine(home, "flatpak", "exports", "share");
+        Directory.CreateDirectory(Path.Combine(home, "applications"));
+        Directory.CreateDirectory(Path.Combine(flatpak, "applications"));
+        DesktopApps.DataDirsOverride = [home, flatpak];
+    }
+
+    public void Dispose()
+    {
+        DesktopApps.DataDirsOverride = null;
+        Directory.Delete(home, true);
+    }
+
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData("Type=Application\nExec=dots", true)]
+    [InlineData("Type=Application\nExec=dots\nNoDisplay=true", false)]
+    [InlineData("Type=Application\nExec=dots\nHidden=true", false)]
+    [InlineData("Type=Link\nURL=https://x", false)]
+    [InlineData("Type=Application\nDBusActivatable=true", false)]
+    [InlineData("Type=Application\nExec=dots\nTryExec=/nonexistent/dots", false)]
+    public void Installed_means_a_launcher_entry_for_the_package(string? entry, bool installed)
+    {
+        if (entry != null) File.WriteAllText(Path.Combine(home, "applications", "com.tintly.dots.desktop"), "[Desktop Entry]\nName=Dots\n" + entry + "\n");
+        Assert.Equal(installed, DesktopApps.IsAppInstalled("com.tintly.dots"));
+    }
+
+    [Theory]
+    [InlineData("com.tintly.sea/../../x")]
+    [InlineData("../com.tintly.sea")]
+    [InlineData("")]
+    public void A_package_id_that_is_not_one_never_reaches_the_file_system_or_a_store_page(string id)
+    {
+        Assert.False(DesktopApps.IsAppInstalled(id));
+        Assert.Null(CrossPromoApps.StorePage(id));
+    }
+
+    [Fact]
+    public void A_flatpak_export_counts_and_launches_its_command_directly_without_field_codes()
+    {
+        File.WriteAllText(Path.Combine(flatpak, "applications", "com.tintly.space.desktop"),
+            "[Desktop Entry]\nType=Application\nName=Space\nIcon=space\nExec=/usr/bin/flatpak run --branch=stable \"--command=tintly space\" com.tintly.space %U %i 100%%\n");
+        var started = new List<System.Diagnostics.ProcessStartInfo>();
+        DesktopApps.Starter = psi => { started.Add(psi); return true; };
+        Assert.True(DesktopApps.IsAppInstalled("com.tintly.space"));
+        DesktopApps.OpenExtern("com.tintly.space");
+        var psi = Assert.Single(started);
+        Assert.False(psi.UseShellExecute);
+        Assert.Equal("/usr/bin/flatpak", psi.FileName);
+        Assert.Equal(["run", "--branch=stable", "--command=tintly space", "com.tintly.space", "--icon", "space", "100%"], psi.ArgumentList);
+    }
+
+    [Fact]
+    public void Every_kind_has_one_entry_and_the_share_kinds_read_their_own_flag()
+    {
+        File.WriteAllText(Path.Combine(home, "applications", "com.twitter.android.desktop"), "[Desktop Entry]\nType=Application\nExec=tw\n");
+        var check = new CheckExternalApps();
+        check.CheckInstalledApps();
+        Assert.Equal(Enum.GetValues<appList>(), check.extApps.Select(a => a.appName));
+        Assert.True(check.ifAppInstalled(appList.Twitter));
+        Assert.False(check.ifAppInstalled(appList.Facebook));
+    }
+}

@@ -1,0 +1,91 @@
+using Tintly.Engine;
+using Tintly.Platform;
+using Tintly.Share;
+using Tintly.Shell;
+using Tintly.Tests.Catalogue;
+
+namespace Tintly.Tests.Share;
+
+public class ShareScreenTests
+{
+    static string AppsDir(params string[] bundles)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tintly-apps-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(dir, "applications"));
+        foreach (var b in bundles)
+            File.WriteAllText(Path.Combine(dir, "applications", b + ".desktop"), "[Desktop Entry]\nType=Application\nName=" + b + "\nExec=/bin/true\n");
+        return dir;
+    }
+
+    static ShareScreen Show(CatalogueApp app)
+    {
+        app.Screens.EnableScreen(4);
+        app.App.Frames(2);
+        return SceneObject.Find("ShareScreen")!.GetComponent<ShareScreen>()!;
+    }
+
+    [Theory]
+    [InlineData(540, 960, new string[0], new[] { "SaveShareButton", "DefaultShareButton" })]
+    [InlineData(540, 960, new[] { "com.instagram.android" }, new[] { "SaveShareButton", "InstagramButton", "DefaultShareButton" })]
+    [InlineData(1920, 1080, new[] { "com.facebook.katana", "com.twitter.android", "com.instagram.android" },
+        new[] { "SaveShareButton", "FaceShareButton", "TwitterShareButton", "InstagramButton", "DefaultShareButton" })]
+    public void Share_row_shows_the_installed_apps_in_equal_slots_across_the_screen_or_the_centred_square(int w, int h, string[] installed, string[] shown)
+    {
+        var apps = AppsDir(installed);
+        using var app = new CatalogueApp(w, h, beforeBoot: () => DesktopApps.DataDirsOverride = [apps]);
+        var share = Show(app);
+        Assert.Equal(shown, share.buttonsArray.Select(b => b.Name));
+        Assert.Equal(shown.Length, share.numberOfActiveButtons);
+        var cam = share.HudCamera!;
+        float left = w > h ? cam.ScreenToWorldPoint(new((w / 2 - h / 2), 0, 0)).X : cam.ScreenToWorldPoint(new(0, 0, 0)).X + 0.15f;
+        float right = w > h ? cam.ScreenToWorldPoint(new((h / 2 + w / 2), 0, 0)).X : cam.ScreenToWorldPoint(new(w, 0, 0)).X - 0.15f;
+        float step = (right - left) / shown.Length;
+        for (int i = 0; i < shown.Length; i++) Assert.Equal(left + step * (i + 0.5f), share.buttonsArray[i].Position.X, 3);
+        if (w > h) Assert.Equal(10f, right - left, 3);
+    }
+
+    [Theory]
+    [InlineData("SaveShareButton", "SaveImage")]
+    [InlineData("DefaultShareButton", "DefaultImageShare")]
+    public void Share_buttons_hand_the_finished_file_to_the_native_side(string button, string method)
+    {
+        using var app = new CatalogueApp(beforeBoot: () => Prefs.SetInt("ImageNumForShare", 3));
+        var share = Show(app);
+        app.Tap(button, share.HudCamera!);
+        var call = Assert.Single(app.App.Native.Calls, c => c.Method == method);
+        Assert.Equal(Path.Combine(app.App.DataDir, "FinishedForShareScreen", "Photo3.png"), Path.GetFullPath(call.Arguments[0]));
+    }
+
+    [Theory]
+    [InlineData(1, 3, false)]
+    [InlineData(2, 2, false)]
+    [InlineData(2, 3, true)]
+    [InlineData(5, 3, true)]
+    public void The_third_showing_in_a_later_run_asks_for_a_rating_once(int session, int showings, bool asks)
+    {
+        using var app = new CatalogueApp(beforeBoot: () => Prefs.SetInt("sesion", session - 1));
+        for (int i = 0; i < showings; i++) { Show(app); app.Screens.EnableScreen(0); app.App.Frames(2); }
+        Assert.Equal(asks, app.Dialogs.dialogs[4].ActiveSelf);
+        Assert.Equal(asks, Prefs.HasKey("IzasaoRate"));
+        if (!asks) return;
+        app.Dialogs.TurnOffAllDialogs();
+        Show(app);
+        Assert.False(app.Dialogs.dialogs[4].ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0, 4, 3)]
+    [InlineData(1, 0, 3)]
+    [InlineData(19, 0, 0)]
+    public void Next_goes_on_in_the_picture_order_and_after_the_last_back_to_the_library(int current, int next, int screen)
+    {
+        using var app = new CatalogueApp();
+        ScreensControl.textureNum = current;
+        var share = Show(app);
+        app.Tap("NextButton", share.HudCamera!);
+        app.App.Seconds(0.5f);
+        Assert.Equal(next, ScreensControl.textureNum);
+        Assert.False(ScreensControl.nextImage);
+        Assert.Equal(screen, app.ActiveScreen);
+    }
+}
