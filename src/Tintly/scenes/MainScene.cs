@@ -86,5 +86,5 @@ public static class MainScene
     }
 
     /// <summary>World width of the frames at scale 1; the aspect fit stretches them to the screen.</summary>
-    public const float FrameBaseWidth = 9.2f;
+    public const float FrameBaseWidth = 10f;
 }

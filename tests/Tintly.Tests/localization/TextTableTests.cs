@@ -1,0 +1,165 @@
+using System.Text.RegularExpressions;
+using System.Xml;
+using Tintly.Engine;
+using Tintly.Localization;
+using Tintly.Shell;
+using Tintly.Tests.Shell;
+
+namespace Tintly.Tests.Localization;
+
+public class TextTableTests
+{
+    static string RepoFile(string relative)
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Tintly.slnx"))) return Path.Combine(d.FullName, relative);
+        throw new FileNotFoundException(relative);
+    }
+
+    [Fact]
+    public void The_English_document_and_the_catalogue_agree_text_by_text()
+    {
+        var doc = new XmlDocument();
+        doc.Load(RepoFile("assets/Lokalizacija/Engleski.xml"));
+        var root = doc.FirstChild!;
+        Assert.Equal(XmlNodeType.Element, root.NodeType);
+        var texts = root.ChildNodes.Cast<XmlNode>().ToList();
+        Assert.All(texts, t => Assert.Equal(XmlNodeType.Element, t.NodeType));
+        Assert.Equal(TextNumbers.Count, texts.Count);
+        var rows = File.ReadLines(RepoFile("docs/texts.md"))
+            .Select(l => Regex.Match(l, @"^\| (\d+) \| (.*) \| (.*) \|$")).Where(m => m.Success)
+            .ToDictionary(m => int.Parse(m.Groups[1].Value), m => m.Groups[2].Value);
+        Assert.Equal(texts.Count, rows.Count);
+        for (int i = 0; i < texts.Count; i++)
+        {
+            Assert.Equal(i.ToString(), texts[i].Attributes!["n"]!.Value);
+            Assert.True(float.TryParse(texts[i].Attributes![0].Value, System.Globalization.CultureInfo.InvariantCulture, out _));
+            Assert.False(string.IsNullOrWhiteSpace(texts[i].InnerText));
+            Assert.Equal(texts[i].InnerText, rows[i]);
+        }
+    }
+
+    [Theory]
+    [InlineData(TextNumbers.AppName, "Tintly")]
+    [InlineData(TextNumbers.CrossPromoInstalled, "Play now")]
+    [InlineData(TextNumbers.CrossPromoNotInstalled, "Get it free")]
+    [InlineData(TextNumbers.BannerCallToAction, "Install")]
+    [InlineData(TextNumbers.NewRateTitle, "Enjoying Tintly?")]
+    [InlineData(TextNumbers.FirstCrossPromoTitle + 8, "Tintly Pets")]
+    public void Fixed_numbers_hold_their_texts(int n, string text)
+    {
+        using var h = ShellSteps.Boot();
+        h.ToMainScene();
+        var xml = SceneObject.Find("xmlParser")!.GetComponent<xmlParser>()!;
+        Assert.Equal(text, xml.VratiMiTekst(n));
+        Assert.Contains("[appname]", xml.VratiMiTekst(TextNumbers.NewRateBody));
+    }
+
+    /// <summary>A catalogue of one document in a temporary folder, for the duration of a test.</summary>
+    sealed class TempCatalogue : IDisposable
+    {
+        readonly string previous = Assets.Root;
+        public readonly string Dir = Path.Combine(Path.GetTempPath(), "tintly-cat-" + Guid.NewGuid().ToString("N"));
+        public TempCatalogue(params (string Language, string Xml)[] docs)
+        {
+            Directory.CreateDirectory(Path.Combine(Dir, "Lokalizacija"));
+            foreach (var d in docs) Write(d.Language, d.Xml);
+            Assets.Root = Dir;
+        }
+        public void Write(string language, string xml) => File.WriteAllText(Path.Combine(Dir, "Lokalizacija", language + ".xml"), xml);
+        public void Dispose() { Assets.Root = previous; Directory.Delete(Dir, true); }
+    }
+
+    static xmlParser MakeTable(out TextRenderer[] texts, params int[] numbers)
+    {
+        var o = new SceneObject("xmlParser");
+        o.SetActive(false);
+        var table = o.AddComponent<xmlParser>();
+        table.Tekstovi = [];
+        table.brojkeZaTekstove = [];
+        texts = numbers.Select(n => new SceneObject("T" + n).AddComponent<TextRenderer>()).ToArray();
+        for (int i = 0; i < numbers.Length; i++) table.Bind(texts[i], numbers[i]);
+        o.SetActive(true);
+        return table;
+    }
+
+    [Fact]
+    public void VratiMiTekst_reads_the_document_on_every_call()
+    {
+        using var h = ShellSteps.Boot();
+        h.Frames(1);
+        using var cat = new TempCatalogue(("Engleski", "<r><t s=\"1\">one</t><t s=\"1\">two</t></r>"));
+        var table = MakeTable(out _);
+        Assert.Equal("two", table.VratiMiTekst(1));
+        cat.Write("Engleski", "<r><t s=\"1\">one</t><t s=\"1\">changed</t></r>");
+        Assert.Equal("changed", table.VratiMiTekst(1));
+    }
+
+    [Fact]
+    public void Bound_texts_take_their_text_and_the_scale_of_the_first_attribute()
+    {
+        using var h = ShellSteps.Boot();
+        h.Frames(1);
+        using var cat = new TempCatalogue(("Engleski", "<r>\n <t s=\"1\">zero</t>\n <t size=\"0.8\" n=\"1\">small</t>\n</r>"));
+        var table = MakeTable(out var texts, 1, 0, 1);
+        Assert.Equal(["small", "zero", "small"], texts.Select(t => t.Text).ToArray());
+        Assert.Equal(0.8f, texts[0].SceneObject.LocalScale.X, 5);
+        Assert.Equal(0.8f, texts[2].SceneObject.LocalScale.Z, 5);
+        Assert.Equal(1f, texts[1].SceneObject.LocalScale.Y, 5);
+        Assert.Contains(h.Native.Calls, c => c.Method == "PodesiAktivanJezikIgre" && c.Arguments[0] == "Engleski");
+        _ = table;
+    }
+
+    [Theory]
+    [InlineData("Z", 1, "Francuski")]
+    [InlineData("X", 1, "Rumunski")]
+    [InlineData("Z", 26, "Engleski")]
+    [InlineData("X", 27, "Rumunski")]
+    public void Debug_keys_cycle_the_languages_and_a_missing_document_keeps_English(string key, int presses, string language)
+    {
+        using var h = ShellSteps.Boot();
+        h.ToMainScene();
+        for (int i = 0; i < presses; i++) h.Script("key " + key.ToLowerInvariant());
+        Assert.Equal(language, Prefs.GetString(StoredKeys.Jezik));
+        var xml = SceneObject.Find("xmlParser")!.GetComponent<xmlParser>()!;
+        Assert.Equal("Tintly", xml.VratiMiTekst(TextNumbers.AppName));
+        if (language != "Engleski") Assert.Contains("Nema dokumenta za jezik " + language + ", ostaje Engleski", h.LogLines);
+        // the screen titles still show English
+        var title = SceneObject.Find("LibraryScreen")!.FindChild("Title")!.GetComponent<TextRenderer>()!;
+        Assert.Equal("My Colouring Book", title.Text);
+    }
+
+    [Theory]
+    [InlineData("Tajlandski", true)]
+    [InlineData("Francuski", false)]
+    public void Thai_gets_the_Thai_font_on_every_list_and_other_languages_the_normal_font(string language, bool thai)
+    {
+        using var h = ShellSteps.Boot();
+        h.Frames(1);
+        using var cat = new TempCatalogue(("Engleski", "<r><t s=\"1\">a</t></r>"), (language, "<r><t s=\"1\">b</t></r>"));
+        var table = MakeTable(out var texts, 0);
+        var extra = new SceneObject("Extra").AddComponent<TextRenderer>();
+        var ui = new SceneObject("Ui").AddComponent<TextRenderer>();
+        table.TekstoviZaPromenuFonta = [extra];
+        table.TekstoviZaPromenuFontaUI = [ui, null];
+        Prefs.SetString(StoredKeys.Jezik, "Tajlandski");
+        table.PromeniJezik();
+        Prefs.SetString(StoredKeys.Jezik, language);
+        table.PromeniJezik();
+        var expected = thai ? FontChain.Thai : FontChain.Default;
+        Assert.All(new[] { texts[0], extra, ui }, t => Assert.Same(expected, t.Font));
+        Assert.Equal("b", texts[0].Text);
+    }
+
+    [Fact]
+    public void A_hostile_document_is_refused_without_a_crash()
+    {
+        using var h = ShellSteps.Boot();
+        h.Frames(1);
+        using var cat = new TempCatalogue(("Engleski", "<!DOCTYPE r [<!ENTITY x SYSTEM \"file:///etc/passwd\">]><r><t s=\"1\">&x;</t></r>"));
+        var table = MakeTable(out var texts, 0);
+        Assert.Equal("", texts[0].Text);
+        Assert.Equal("", table.VratiMiTekst(0));
+        Assert.Contains(h.LogLines, l => l.StartsWith("Dokument Lokalizacija/Engleski nije ispravan"));
+    }
+}

@@ -1,0 +1,76 @@
+using Tintly.Engine;
+using Tintly.Scenes;
+using Tintly.Shell;
+
+namespace Tintly.Tests.Shell;
+
+public class DialogTests
+{
+    [Theory]
+    [InlineData(new[] { 2, 1 }, 1, 1)]
+    [InlineData(new[] { 1, 7 }, 7, 1)]
+    [InlineData(new[] { 8, 4 }, 4, 8)]
+    [InlineData(new[] { 6 }, 6, 0)]
+    public void EnableDialog_shows_one_dialog_and_records_the_places_to_return_to(int[] calls, int shown, int lastOpened)
+    {
+        using var h = ShellSteps.Boot();
+        h.ToMainScene();
+        var dc = ShellSteps.Dialogs!;
+        foreach (var c in calls) dc.EnableDialog(c);
+        Assert.Equal([shown], Enumerable.Range(0, dc.dialogs.Count).Where(i => dc.dialogs[i].ActiveSelf).ToArray());
+        Assert.Equal(lastOpened, dc.lastOpened);
+        Assert.True(DialogsControl.dialogActive);
+        Assert.Equal(calls.Length, h.Native.Count("SkloniBaner"));
+    }
+
+    [Fact]
+    public void Scroll_views_stop_while_a_dialog_is_open_and_all_come_back_after()
+    {
+        using var h = ShellSteps.Boot();
+        h.ToMainScene();
+        var dc = ShellSteps.Dialogs!;
+        var views = Enumerable.Range(0, 3).Select(i => new SceneObject("Scroll" + i).AddComponent<ScrollView>()).ToList();
+        views[2].Enabled = false;
+        dc.rectScrol = [views[0], null, views[1], views[2]];
+        dc.EnableDialog(1);
+        Assert.All(views, v => Assert.False(v.Enabled));
+        dc.EnableLastDialog();
+        Assert.All(views, v => Assert.False(v.Enabled));
+        dc.TurnOffAllDialogs();
+        Assert.All(views, v => Assert.True(v.Enabled));
+        Assert.All(dc.dialogs, d => Assert.False(d.ActiveSelf));
+        Assert.False(DialogsControl.dialogActive);
+    }
+
+    [Fact]
+    public void The_low_memory_check_is_asked_once_per_run_and_its_answer_opens_the_notice()
+    {
+        using var h = ShellSteps.Boot();
+        h.Native.Reply("ProverSlobodnuMemoriju", "DialogsControl", "LowMemoryDialog", _ => "sss");
+        h.ToMainScene();
+        Assert.True(ShellSteps.Dialogs!.dialogs[DialogsControl.LowMemory].ActiveSelf);
+        for (int i = 0; i < 4; i++)
+        {
+            SceneManager.LoadScene(MainScene.Name);
+            h.Frames(3);
+        }
+        Assert.Equal(1, h.Native.Count("ProverSlobodnuMemoriju"));
+    }
+
+    [Fact]
+    public void A_placeholder_dialog_closes_with_its_button_and_with_the_back_key()
+    {
+        using var h = ShellSteps.Boot();
+        h.ToMainScene();
+        var dc = ShellSteps.Dialogs!;
+        dc.EnableDialog(2);
+        h.Frames(1);
+        h.Script("tapobj CloseButton");
+        Assert.All(dc.dialogs, d => Assert.False(d.ActiveSelf));
+        dc.EnableDialog(7);
+        h.Frames(1);
+        h.Script("key back");
+        Assert.All(dc.dialogs, d => Assert.False(d.ActiveSelf));
+        Assert.False(DialogsControl.dialogActive);
+    }
+}
