@@ -60,7 +60,10 @@ public sealed class StickerBoard : Component
         var sticker = SceneObject.Instantiate(t, StickerContainer);
         sticker.Name = "Sticker" + k;
         sticker.LocalPosition = new Vector3(at.X, at.Y, t.LocalPosition.Z - counterName / 10f);
-        sticker.GetChild(0).GetComponent<SpriteRenderer>()!.Sprite = picture;
+        // the picture object carries the sticker number as its name, as its image does
+        var pictureObject = sticker.GetChild(0);
+        pictureObject.Name = number.ToString(CultureInfo.InvariantCulture);
+        pictureObject.GetComponent<SpriteRenderer>()!.Sprite = picture;
         var buttons = sticker.GetComponent<StickerControl>()!.comandButtons!;
         buttons.GetChild(0).Name = "CloseButton" + k;
         buttons.GetChild(1).Name = "RotScaleButton" + k;
@@ -80,8 +83,9 @@ public static class StickerStore
     public static float? StickerNumber(SceneObject sticker)
     {
         if (sticker.ChildCount == 0) return null;
-        var name = sticker.GetChild(0).GetComponent<SpriteRenderer>()?.Sprite?.Name;
-        if (string.IsNullOrEmpty(name)) return null;
+        var picture = sticker.GetChild(0);
+        var name = picture.GetComponent<SpriteRenderer>()?.Sprite?.Name;
+        if (string.IsNullOrEmpty(name)) name = picture.Name;
         name = name[(name.LastIndexOf('/') + 1)..];
         return float.TryParse(name, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) ? v : null;
     }
@@ -101,12 +105,12 @@ public static class StickerStore
         return list;
     }
 
-    /// <summary>Stores the stickers under <paramref name="key"/>; with none, the key goes.</summary>
-    public static void Save(SceneObject? container, string key)
+    /// <summary>Stores the stickers under <paramref name="key"/> and returns what was stored; with none, the key goes.</summary>
+    public static Vector3[] Save(SceneObject? container, string key)
     {
         var entries = Entries(container);
         Prefs.DeleteKey(key);
-        if (entries.Count == 0) return;
-        Prefs.SetString(key, StickerRecords.Encode(entries));
+        if (entries.Count > 0) Prefs.SetString(key, StickerRecords.Encode(entries));
+        return entries.ToArray();
     }
 }

@@ -190,6 +190,7 @@ public sealed class StickerGestureTests : IDisposable
     [InlineData("close", "canvas", false)]
     [InlineData("close", "body", false)]
     [InlineData("body", "close", false)]
+    [InlineData("canvas", "close", false)]
     public void Only_a_tap_that_starts_and_ends_on_the_close_button_removes_the_sticker(string down, string up, bool removed)
     {
         var s = rig.Place(10);
