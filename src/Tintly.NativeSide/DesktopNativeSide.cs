@@ -35,6 +35,8 @@ public sealed class DesktopNativeSide : INativeHost
         log = new NativeLog(logsDir);
         dataDir = logsDir == null ? null : Path.GetDirectoryName(Path.GetFullPath(logsDir));
         Settings = settings ?? NativeSettings.Load();
+        // on the desktop this side is also the engine's opener for addresses
+        Application.UrlOpener = OpenUrl;
     }
 
     /// <summary>The opener the engine uses for addresses: https only, no shell.</summary>

@@ -234,3 +234,19 @@ public class DesktopNativeSideTests
             File.ReadAllLines(Path.Combine(f.Dir, "logs", "native.log")));
     }
 }
+
+public class UrlOpenerTests
+{
+    [Theory]
+    [InlineData("https://example.com/credits", true)]
+    [InlineData("http://example.com/credits", false)]
+    [InlineData("file:///home", false)]
+    public void The_desktop_side_is_the_engines_opener_and_opens_only_https(string url, bool opened)
+    {
+        using var f = new NativeFixture();
+        Application.UrlOpener = null;
+        _ = f.Side();
+        Application.OpenURL(url);
+        Assert.Equal(opened ? [url] : [], f.Started.Select(p => p.ArgumentList.Single()).ToArray());
+    }
+}

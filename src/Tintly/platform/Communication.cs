@@ -184,8 +184,10 @@ public sealed class Communication : Component
 
     static XmlNode? NotificationRoot()
     {
-        var text = Assets.LoadText("NotifLok/" + StoredKeys.Language) ?? Assets.LoadText("NotifLok/" + StoredKeys.DefaultLanguage);
-        return text == null ? null : TextDocument.Root(text, "NotifLok/" + StoredKeys.Language);
+        var language = StoredKeys.Language;
+        var text = Assets.LoadText("NotifLok/" + language);
+        if (text == null && language != StoredKeys.DefaultLanguage) text = Assets.LoadText("NotifLok/" + StoredKeys.DefaultLanguage);
+        return text == null ? null : TextDocument.Root(text, "NotifLok/" + language);
     }
 
     // ---- callbacks from the native side ----

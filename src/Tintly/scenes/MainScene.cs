@@ -21,6 +21,15 @@ public static class MainScene
 
     static RenderTarget? bigRT, smallRT;
 
+    /// <summary>What a screen or dialog builder gets: the roots, cameras, managers, sounds and the text table.</summary>
+    public sealed record Parts(SceneObject ScreensRoot, SceneObject DialogsRoot, Camera ScreensCamera, Camera DialogCamera,
+        ScreensControl Screens, DialogsControl Dialogs, xmlParser Texts, SoundControl Sounds);
+
+    /// <summary>Builders of the real screens by index; an index without one gets the placeholder.</summary>
+    public static readonly Dictionary<int, Func<Parts, SceneObject>> ScreenBuilders = new();
+    /// <summary>Builders of the real dialogs by index; an index without one gets the placeholder panel.</summary>
+    public static readonly Dictionary<int, Func<Parts, SceneObject>> DialogBuilders = new();
+
     /// <summary>Screen index, object name, title text; 6 to 8 stay empty.</summary>
     static readonly (int Index, string Name, int Title)[] ScreenTable =
     [
@@ -71,12 +80,17 @@ public static class MainScene
         sc.topFrame = UiKit.Picture("TopFrame", screensRoot, "UI/topbar", new Vector2(FrameBaseWidth, 1.5f), new Vector3(0, UiKit.ViewHeight / 2 - 0.6f, 4), -50);
         sc.bottomFrame = UiKit.Picture("BottomFrame", screensRoot, "UI/footer", new Vector2(FrameBaseWidth, 1.2f), new Vector3(0, -UiKit.ViewHeight / 2 + 0.5f, 4), -50);
 
+        var parts = new Parts(screensRoot, dialogsRoot, cam, dialogCam, sc, dc, texts, sounds);
         for (int i = 0; i < 10; i++) sc.screens.Add(null);
         foreach (var (index, name, title) in ScreenTable)
-            sc.screens[index] = PlaceholderScreen.Build(screensRoot, index, name, title, cam, sc, dc, texts);
+            sc.screens[index] = ScreenBuilders.TryGetValue(index, out var build)
+                ? build(parts)
+                : PlaceholderScreen.Build(screensRoot, index, name, title, cam, sc, dc, texts);
 
         foreach (var (index, title, body) in DialogTable)
-            dc.dialogs.Add(PlaceholderDialog.Build(dialogsRoot, index, title, body, dialogCam, dc, texts));
+            dc.dialogs.Add(DialogBuilders.TryGetValue(index, out var build)
+                ? build(parts)
+                : PlaceholderDialog.Build(dialogsRoot, index, title, body, dialogCam, dc, texts));
 
         bigRT ??= new RenderTarget(1024, 1024);
         smallRT ??= new RenderTarget(512, 512);
