@@ -1,0 +1,27 @@
+using Tintly.Engine;
+
+namespace Tintly.Tests.Window;
+
+public class WindowTests
+{
+    [Fact]
+    public void A_scripted_run_in_the_window_ends_in_a_screenshot_that_is_not_blank()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tintly-window-" + Guid.NewGuid().ToString("N"));
+        var shot = Path.Combine(dir, "shot.png");
+        var r = WindowRun.Run($"wait 1.5\nscreenshot {shot}\nquit\n", dataDir: dir);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
+        var img = Image.Decode(File.ReadAllBytes(shot));
+        Assert.Equal((540, 960), (img.Width, img.Height));
+        var colours = img.Pixels.Select(p => (p.R / 16, p.G / 16, p.B / 16)).Distinct().Count();
+        Assert.True(colours > 8, $"the screenshot looks blank ({colours} colour buckets)");
+    }
+
+    [Fact]
+    public void A_malformed_script_line_stops_the_run_with_exit_code_2_naming_the_line()
+    {
+        var r = WindowRun.Run("frames 2\ntap ten 20\n");
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("line 2", r.Stderr);
+    }
+}
