@@ -101,4 +101,10 @@ public sealed class Camera : Component
     }
 
     public bool Sees(SceneObject o) => (CullingMask & (1 << (o.Layer & 31))) != 0;
+
+    /// <summary>Composites a render-target camera now, outside the frame loop (a save while the app quits).</summary>
+    public void Render()
+    {
+        if (target != null) target.compositor.Render(this);
+    }
 }

@@ -1,0 +1,133 @@
+using System.Collections;
+using Tintly.Engine;
+using Tintly.Stickers;
+
+namespace Tintly.Painting;
+
+public sealed partial class PaintControlLogic
+{
+    /// <summary>Side of the thumbnails the library shows, in both screen modes.</summary>
+    public const int ThumbnailSize = 512;
+    const int StickerDisplayLayer = StickerLayers.Display;
+    const int CaptureLayer = StickerLayers.Capture;
+
+    // ---- progress ----
+
+    /// <summary>Saves the progress and goes back to the library.</summary>
+    public void SaveCurrentProgress()
+    {
+        SaveStickerPosition();
+        CurrentProgressSaveWithoutSticker();
+        StartRoutine(nameof(SaveProgressWithSticker));
+    }
+
+    public void CurrentProgressSaveWithoutSticker()
+    {
+        int n = N;
+        hitTex = PlaneImage;
+        if (hitTex == null) return;
+        WorkStore.WritePngLater(PaintKeys.ProgressFile(n), hitTex);
+        Prefs.SetString(PaintKeys.Progres(n), PaintKeys.FlagMarker);
+    }
+
+    IEnumerator SaveProgressWithSticker()
+    {
+        int n = N;
+        MoveStickerPictures(CaptureLayer);
+        yield return Wait.Seconds(0.2f);
+        var t = ReadCanvas(hasAlpha: false, ThumbnailSize);
+        yield return Wait.EndOfFrame;
+        WorkStore.WritePngLater(PaintKeys.ProgressStickerFile(n), t);
+        MoveStickerPictures(StickerDisplayLayer);
+        yield return Wait.Seconds(0.2f);
+        if (StickerContainer != null)
+            foreach (var s in StickerContainer.Children.ToArray()) SceneObject.Destroy(s);
+        paintScreen?.ContinueToLibraryScren();
+    }
+
+    /// <summary>Closing the app: the progress, its stickers and the thumbnail are queued before the process ends.</summary>
+    void SaveForExit()
+    {
+        int n = N;
+        StopRoutine(nameof(SaveProgressWithSticker));
+        SaveStickerPosition();
+        CurrentProgressSaveWithoutSticker();
+        // no frame runs any more: the stickers are drawn into the target right here
+        MoveStickerPictures(CaptureLayer);
+        captureCamera?.Render();
+        var t = ReadCanvas(hasAlpha: false, ThumbnailSize);
+        WorkStore.WritePngLater(PaintKeys.ProgressStickerFile(n), t);
+        MoveStickerPictures(StickerDisplayLayer);
+        captureCamera?.Render();
+    }
+
+    // ---- finished works ----
+
+    /// <summary>Saves the finished work and goes on to the share screen.</summary>
+    public void shareFunction()
+    {
+        CurrentProgressSaveWithoutSticker();
+        SaveStickerPosition();
+        SaveStickerPositionForShare();
+        StartRoutine(nameof(SaveSharedImageCor));
+    }
+
+    IEnumerator SaveSharedImageCor()
+    {
+        int n = N;
+        MoveStickerPictures(CaptureLayer);
+        yield return Wait.Seconds(0.2f);
+        var f = ReadCanvas(hasAlpha: false, 0);
+        int m = NextFinishNumber();
+        Prefs.SetInt(PaintKeys.ImageNumForShare, m);
+        WorkStore.WritePngLater(PaintKeys.FinishedFile(m), f);
+        yield return Wait.EndOfFrame;
+
+        var g = ReadCanvas(hasAlpha: false, 0);
+        WorkStore.WritePngLater(PaintKeys.MyWorksFile(n), g);
+        WorkStore.WritePngLater(PaintKeys.FinishedForShareFile(m), g);
+        var h = ReadCanvas(hasAlpha: false, ThumbnailSize);
+        WorkStore.WritePngLater(PaintKeys.ProgressStickerFile(n), h);
+        MoveStickerPictures(StickerDisplayLayer);
+        Prefs.SetString(PaintKeys.FinishedTex(n), PaintKeys.FlagMarker);
+        yield return Wait.Seconds(0.2f);
+        paintScreen?.ContinueToShareScren();
+    }
+
+    /// <summary>The lowest finish number without a "/Finished" file.</summary>
+    public static int NextFinishNumber()
+    {
+        int m = 0;
+        while (WorkStore.Exists(PaintKeys.FinishedFile(m))) m++;
+        return m;
+    }
+
+    /// <summary>A copy of the canvas target (S × S, or resized to <paramref name="side"/> when it is not 0).</summary>
+    Image ReadCanvas(bool hasAlpha, int side)
+    {
+        RenderTarget.Active = Source;
+        var img = new Image(imageSize, imageSize, hasAlpha);
+        img.ReadPixels(new RectInt(0, 0, imageSize, imageSize), 0, 0);
+        if (side > 0 && side != imageSize) img = img.Resized(side, side);
+        img.Apply();
+        RenderTarget.Active = null;
+        return img;
+    }
+
+    void MoveStickerPictures(int layer) => StickerLayers.SetPictureLayer(StickerContainer, layer);
+
+    // ---- sticker records ----
+
+    public void SaveStickerPosition()
+    {
+        var key = PaintKeys.Stickers(N);
+        StickerStore.Save(StickerContainer, key);
+        stickerArray = StickerStore.Entries(StickerContainer).ToArray();
+    }
+
+    public void SaveStickerPositionForShare()
+    {
+        StickerStore.Save(StickerContainer, PaintKeys.StickersShare(N));
+        stickerArray2 = StickerStore.Entries(StickerContainer).ToArray();
+    }
+}
