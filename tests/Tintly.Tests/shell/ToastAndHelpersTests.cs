@@ -1,0 +1,70 @@
+using System.Numerics;
+using Tintly.Engine;
+using Tintly.Platform;
+using Tintly.Scenes;
+using Tintly.Shell;
+
+namespace Tintly.Tests.Shell;
+
+public class ToastAndHelpersTests
+{
+    [Fact]
+    public void A_toast_shows_its_text_for_two_and_a_half_seconds_across_a_scene_change()
+    {
+        using var h = ShellSteps.Boot();
+        h.Until(() => ShellSteps.GoButtonShown);
+        NativeBridge.Enqueue("Toast", "Show", "Saved to Pictures");
+        h.Frames(1);
+        float shown = Time.RealTime;
+        var toast = SceneObject.Find("Toast")!.GetComponent<Toast>()!;
+        Assert.Equal("Saved to Pictures", toast.Current);
+        h.Script("tapobj GoButton");
+        h.Until(() => SceneManager.ActiveSceneName == MainScene.Name, 30);
+        h.Seconds(shown + 2.4f - Time.RealTime);
+        Assert.Same(toast, SceneObject.Find("Toast")!.GetComponent<Toast>());
+        Assert.Equal("Saved to Pictures", toast.Current);
+        h.Seconds(0.15f);
+        Assert.Equal("", toast.Current);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void NativeColiderState_switches_its_part_off_while_a_dialog_is_open(bool renderer)
+    {
+        using var h = ShellSteps.Boot();
+        h.ToMainScene();
+        var o = new SceneObject("Blocked");
+        var r = o.AddComponent<SpriteRenderer>();
+        var c = o.AddComponent<BoxCollider>();
+        o.AddComponent(new NativeColiderState { disableObj = renderer });
+        ShellSteps.Dialogs!.EnableDialog(1);
+        h.Frames(1);
+        Assert.False(renderer ? r.Enabled : c.Enabled);
+        Assert.True(renderer ? c.Enabled : r.Enabled);
+        ShellSteps.Dialogs.TurnOffAllDialogs();
+        h.Frames(1);
+        Assert.True(r.Enabled && c.Enabled);
+    }
+
+    [Fact]
+    public void Reminders_take_three_different_texts_with_their_identifiers_and_delays()
+    {
+        using var h = ShellSteps.Boot();
+        h.Frames(2);
+        var dir = Path.Combine(Path.GetTempPath(), "tintly-notif-" + Guid.NewGuid().ToString("N"));
+        var previous = Assets.Root;
+        Directory.CreateDirectory(Path.Combine(dir, "NotifLok"));
+        File.WriteAllText(Path.Combine(dir, "NotifLok", "Engleski.xml"), "<r><t>a</t><t>b</t><t>c</t><t>d</t><t>e</t></r>");
+        try
+        {
+            Assets.Root = dir;
+            Communication._instanca!.ScheudleNotif();
+        }
+        finally { Assets.Root = previous; Directory.Delete(dir, true); }
+        var calls = h.Native.Calls.Where(c => c.Method == "ScheudleNotif").Select(c => c.Arguments).ToList();
+        Assert.Equal([("101", "86400"), ("103", "604800"), ("102", "2592000")], calls.Select(a => (a[1], a[2])).ToArray());
+        Assert.Equal(3, calls.Select(a => a[0]).Distinct().Count());
+        Assert.All(calls, a => Assert.Contains(a[0], new[] { "a", "b", "c", "d", "e" }));
+    }
+}
