@@ -17,6 +17,8 @@ public sealed class LibraryScreen : TouchButtonComponent
     public const float WorldX = 100f;
     /// <summary>Scroll-size units (the grid's reference pixels) per world unit.</summary>
     public const float ScrollUnitsPerWorld = 84f;
+    /// <summary>Behind the dialogs' buttons, so rays cast for a dialog over this world meet the dialog first.</summary>
+    public const float WorldZ = 3f;
 
 
     public List<SceneObject> boxElement = new();
@@ -386,7 +388,7 @@ public sealed class LibraryScreen : TouchButtonComponent
 
     public static LibraryScreen Build(SceneObject parent)
     {
-        var root = new SceneObject("LibraryScreen", parent) { LocalPosition = new Vector3(WorldX, 0, 0), Layer = ScreenLayer };
+        var root = new SceneObject("LibraryScreen", parent) { LocalPosition = new Vector3(WorldX, 0, WorldZ), Layer = ScreenLayer };
         var lib = root.AddComponent<LibraryScreen>();
         lib.HudCamera = Ui.HudCamera(root, ScreenLayer, 1, Ui.Rgb(238, 246, 255));
         ScreenChrome.Background(root);

@@ -155,7 +155,7 @@ public sealed class MyWorksScreen : TouchButtonComponent
 
     public static MyWorksScreen Build(SceneObject parent)
     {
-        var root = new SceneObject("MyWorksScreen", parent) { LocalPosition = new Vector3(LibraryScreen.WorldX, 0, 0), Layer = ScreenLayer };
+        var root = new SceneObject("MyWorksScreen", parent) { LocalPosition = new Vector3(LibraryScreen.WorldX, 0, LibraryScreen.WorldZ), Layer = ScreenLayer };
         var mw = root.AddComponent<MyWorksScreen>();
         mw.HudCamera = Ui.HudCamera(root, ScreenLayer, 1, Ui.Rgb(238, 246, 255));
         ScreenChrome.Background(root);

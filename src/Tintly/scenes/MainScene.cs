@@ -26,9 +26,17 @@ public static class MainScene
         ScreensControl Screens, DialogsControl Dialogs, xmlParser Texts, SoundControl Sounds);
 
     /// <summary>Builders of the real screens by index; an index without one gets the placeholder.</summary>
-    public static readonly Dictionary<int, Func<Parts, SceneObject>> ScreenBuilders = new();
+    public static readonly Dictionary<int, Func<Parts, SceneObject>> ScreenBuilders = new()
+    {
+        [ScreensControl.Library] = Catalogue.CatalogueParts.Library,
+        [ScreensControl.MyWorks] = Catalogue.CatalogueParts.MyWorks,
+        [ScreensControl.Share] = Catalogue.CatalogueParts.Share,
+    };
     /// <summary>Builders of the real dialogs by index; an index without one gets the placeholder panel.</summary>
-    public static readonly Dictionary<int, Func<Parts, SceneObject>> DialogBuilders = new();
+    public static readonly Dictionary<int, Func<Parts, SceneObject>> DialogBuilders = new()
+    {
+        [DialogsControl.MoreGames] = Catalogue.CatalogueParts.MoreGames,
+    };
 
     /// <summary>Screen index, object name, title text; 6 to 8 stay empty.</summary>
     static readonly (int Index, string Name, int Title)[] ScreenTable =

@@ -62,7 +62,7 @@ public sealed class ShareScreen : TouchButtonComponent
     {
         var ext = CheckExternalApps._instanca;
         if (ext == null) return;
-        foreach (var b in Buttons) b.Position = new Vector3(0, b.Position.Y, 0);
+        foreach (var b in Buttons) b.Position = new Vector3(0, b.Position.Y, b.Position.Z);
         numberOfActiveButtons = 0;
         foreach (var (entry, app) in SocialEntries)
         {
@@ -144,7 +144,9 @@ public sealed class ShareScreen : TouchButtonComponent
 
     public static ShareScreen Build(SceneObject parent)
     {
-        var root = new SceneObject("ShareScreen", parent) { LocalPosition = new Vector3(WorldX, 0, 0), Layer = ScreenLayer };
+        var root = new SceneObject("ShareScreen", parent) { LocalPosition = new Vector3(WorldX, 0, LibraryScreen.WorldZ), Layer = ScreenLayer };
+        // the installed social apps, checked from the scene's first frame on, whether or not the screen is showing
+        new SceneObject("ExternalApps", parent).AddComponent<CheckExternalApps>();
         var share = root.AddComponent<ShareScreen>();
         share.HudCamera = Ui.HudCamera(root, ScreenLayer, 1, Ui.Rgb(238, 246, 255));
         ScreenChrome.Background(root);

@@ -59,7 +59,6 @@ public sealed class CatalogueApp : IDisposable
             dc.dialogs[6] = MoreGamesDialog.Build(dc.SceneObject).SceneObject;
             SceneObject.Destroy(old);
         }
-        if (SceneObject.Find("ExternalApps") == null) new SceneObject("ExternalApps").AddComponent<CheckExternalApps>();
     }
 
     static void Swap(List<SceneObject?> list, int i, SceneObject screen)
