@@ -28,8 +28,8 @@ public sealed class Toast : Component
         cam.SceneObject.SetParent(root, false);
         cam.SceneObject.LocalPosition = new Vector3(0, 0, -10);
         var panel = new SceneObject("ToastPanel", root) { Layer = Layer, LocalPosition = new Vector3(0, -5.6f, 0) };
-        UiKit.Rect("ToastBack", panel, new Vector2(7.6f, 1.5f), Vector3.Zero, new ColorF(0.22f, 0.18f, 0.36f, 0.92f), 0);
-        toast.label = UiKit.Text("ToastText", panel, "", 0.42f, new Vector3(0, 0, -0.1f), ColorF.White, 1, maxWidth: 7f);
+        UiKit.RoundedRect("ToastBack", panel, new Vector2(7.6f, 1.5f), 0.5f, Vector3.Zero, new ColorF(0.27f, 0.2f, 0.45f, 0.94f), 0);
+        toast.label = UiKit.Text("ToastText", panel, "", 0.4f, new Vector3(0, 0, -0.1f), ColorF.White, 1, maxWidth: 7f, bold: false);
         toast.panel = panel;
         panel.SetActive(false);
         SceneObject.DontDestroyOnLoad(root);

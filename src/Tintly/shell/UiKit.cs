@@ -85,6 +85,35 @@ public static class UiKit
         return o;
     }
 
+    /// <summary>A rounded rectangle of the given world size, drawn at 100 pixels a unit with soft edges.</summary>
+    public static SceneObject RoundedRect(string name, SceneObject parent, Vector2 size, float radius, Vector3 position, ColorF color, int order = 0)
+    {
+        var o = new SceneObject(name, parent) { LocalPosition = position, Layer = parent.Layer };
+        var r = o.AddComponent<SpriteRenderer>();
+        r.Sprite = RoundedImage((int)(size.X * 100), (int)(size.Y * 100), radius * 100);
+        r.Size = size;
+        r.Color = color;
+        r.SortingOrder = order;
+        return o;
+    }
+
+    static Image RoundedImage(int w, int h, float radius)
+    {
+        var img = new Image(w, h, hasAlpha: true);
+        var px = img.Pixels;
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                // distance outside the inner rectangle the corners round off
+                float dx = MathF.Max(0, MathF.Max(radius - (x + 0.5f), (x + 0.5f) - (w - radius)));
+                float dy = MathF.Max(0, MathF.Max(radius - (y + 0.5f), (y + 0.5f) - (h - radius)));
+                float a = Math.Clamp(radius - MathF.Sqrt(dx * dx + dy * dy) + 0.5f, 0f, 1f);
+                px[y * w + x] = new Color32(255, 255, 255, (byte)(a * 255));
+            }
+        img.Apply();
+        return img;
+    }
+
     static Image? whitePixel;
     static Image WhitePixel
     {
