@@ -124,9 +124,9 @@ public class TextTableTests
         var xml = SceneObject.Find("xmlParser")!.GetComponent<xmlParser>()!;
         Assert.Equal("Tintly", xml.VratiMiTekst(TextNumbers.AppName));
         if (language != "Engleski") Assert.Contains("Nema dokumenta za jezik " + language + ", ostaje Engleski", h.LogLines);
-        // the screen titles still show English
-        var title = SceneObject.Find("LibraryScreen")!.FindChild("Title")!.GetComponent<TextRenderer>()!;
-        Assert.Equal("My Colouring Book", title.Text);
+        // the bound texts still show English
+        int bound = Array.IndexOf(xml.brojkeZaTekstove, TextNumbers.ComingSoon);
+        Assert.Equal("Coming soon!", xml.Tekstovi[bound]!.Text);
     }
 
     [Theory]

@@ -16,11 +16,12 @@ public class DialogTests
         using var h = ShellSteps.Boot();
         h.ToMainScene();
         var dc = ShellSteps.Dialogs!;
+        int banners = h.Native.Count("SkloniBaner");
         foreach (var c in calls) dc.EnableDialog(c);
         Assert.Equal([shown], Enumerable.Range(0, dc.dialogs.Count).Where(i => dc.dialogs[i].ActiveSelf).ToArray());
         Assert.Equal(lastOpened, dc.lastOpened);
         Assert.True(DialogsControl.dialogActive);
-        Assert.Equal(calls.Length, h.Native.Count("SkloniBaner"));
+        Assert.Equal(banners + calls.Length, h.Native.Count("SkloniBaner"));
     }
 
     [Fact]

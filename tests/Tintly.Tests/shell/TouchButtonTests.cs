@@ -123,16 +123,22 @@ public class TouchButtonTests
     }
 
     [Fact]
-    public void The_home_button_of_a_placeholder_screen_goes_back_to_the_library()
+    public void A_placeholder_screen_goes_home_by_its_button_and_by_the_back_key()
     {
         using var h = ShellSteps.Boot();
         h.ToMainScene();
         var sc = ShellSteps.Screens!;
-        sc.EnableScreen(ScreensControl.MyWorks);
+        var xml = SceneObject.Find("xmlParser")!.GetComponent<Tintly.Localization.xmlParser>()!;
+        sc.screens[7] = Tintly.Dialogs.PlaceholderScreen.Build(SceneObject.Find("Screens")!, 7, "TestScreen", Tintly.Localization.TextNumbers.ComingSoon,
+            Camera.Main!, sc, ShellSteps.Dialogs!, xml);
+        sc.EnableScreen(7);
         h.Frames(1);
         h.Script("tapobj HomeButton");
         Assert.True(sc.screens[ScreensControl.Library]!.ActiveSelf);
-        h.Script("tapobj SettingsButton");
-        Assert.True(ShellSteps.Dialogs!.dialogs[DialogsControl.Settings].ActiveSelf);
+        Assert.False(sc.screens[7]!.ActiveSelf);
+        sc.EnableScreen(7);
+        h.Frames(1);
+        h.Script("key back");
+        Assert.True(sc.screens[ScreensControl.Library]!.ActiveSelf);
     }
 }
