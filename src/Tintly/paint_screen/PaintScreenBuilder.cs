@@ -1,0 +1,353 @@
+using System.Globalization;
+using System.Numerics;
+using Tintly.Engine;
+using Tintly.Painting;
+using Tintly.Shell;
+
+namespace Tintly.PaintScreen;
+
+/// <summary>
+/// Lays out the paint screen around the canvas: the top bar, the picture frame, the footer with the tool
+/// buttons, the five palettes with their arrows and page markers. Everything lives on one layer in one
+/// world spot seen by the screen's own camera; the palette window sits at world x 98, inside every
+/// palette's wrap band, so pages jump ends only where no one sees them.
+/// </summary>
+public static class PaintScreenBuilder
+{
+    public const int UiLayer = 24;
+    /// <summary>World centre of the paint screen's interface; x is where the palette window is.</summary>
+    public static readonly Vector3 UiOrigin = new(98, -60, 0);
+    public const float HudDepth = 4f;
+
+    const float H = UiKit.ViewHeight;
+    static float TopBarHeight => H * CanvasBuilder.TopBarFraction;
+    static float FooterHeight => H * CanvasBuilder.FooterFraction;
+    static float Top => H / 2;
+    static float Bottom => -H / 2;
+
+    /// <summary>Palette band (local to the interface): centre height, half width of the visible page window.</summary>
+    public const float PaletteCentreY = -6.6f, WindowHalf = 3.45f, StripY = -3.3f;
+    const float PalettesY = PaletteCentreY - StripY;
+    const float MarkerY = -7.82f;
+    /// <summary>The markers' parent is scaled and mirrored so the fixed row offsets keep 3 and 4 markers near the middle.</summary>
+    const float NavScale = 4.5f, NavStep = 0.08f;
+
+    /// <summary>Width of the footer picture at x scale 1; the aspect fit scales it past the screen's edges.</summary>
+    public const float FooterBaseWidth = 0.19f;
+
+    public const int ColourPages = 10, ColoursPerPage = 8, PatternsPerPage = 10, StickersPerPage = 6;
+
+    public static PaintScreen Build(SceneObject paintScreenRoot, PaintControlLogic logic)
+    {
+        var screen = paintScreenRoot.GetComponent<PaintScreen>() ?? paintScreenRoot.AddComponent<PaintScreen>();
+        screen.paintControl = logic;
+        logic.paintScreen = screen;
+        screen.screenControl ??= paintScreenRoot.Parent?.GetComponent<ScreensControl>();
+        screen.dialogCon ??= screen.screenControl?.dialogCon;
+        screen.CanvasViewCamera = logic.rtCamera?.SceneObject;
+        if (logic.patternObject?.GetComponent<SpriteRenderer>() is { } pr)
+        {
+            screen.spritePattern = pr;
+            screen.spritePatternMat = pr.Material;
+        }
+
+        var ui = new SceneObject("PaintUi", paintScreenRoot) { Layer = UiLayer };
+        ui.Position = UiOrigin;
+        var camObj = new SceneObject("PaintHudCamera", ui) { LocalPosition = new Vector3(0, 0, -10), Layer = UiLayer };
+        var cam = camObj.AddComponent<Camera>();
+        cam.OrthographicSize = H / 2;
+        cam.CullingMask = 1 << UiLayer;
+        cam.Depth = HudDepth;
+        cam.ClearBackground = false;
+        screen.HudCamera = cam;
+
+        float w = UiKit.ViewWidth;
+        bool narrow = (float)Screen.Width / Screen.Height < PaintScreen.NarrowAspect;
+
+        Backdrop(ui, w);
+        TopBar(ui, screen, w);
+        Frame(ui, screen, logic, w, narrow);
+        Footer(ui, screen, w);
+        Palettes(ui, screen, w, narrow);
+        PaintUi.SetLayer(ui, UiLayer);
+        return screen;
+    }
+
+    // ---- top bar: back, undo, reset, share, music, settings ----
+
+    static void TopBar(SceneObject ui, PaintScreen screen, float w)
+    {
+        float h = TopBarHeight, y = Top - h / 2;
+        HSlice(ui, "TopBar", "UI/topbar", new Vector2(w + 0.3f, h), new Vector3(0, y + 0.05f, 1), 20, 72f / 512f);
+        float bw = Math.Clamp(w * 0.115f, 0.9f, 1.3f), slot = MathF.Min(w, 11f) / 6f;
+        float by = y + 0.08f;
+        string[] names = ["BackButton", "UndoButton", "ResetButton", "ShareButton", "MusicButton", "SettingsButton"];
+        string[] icons = ["back", "undo", "reset", "share", "music_on", "settings"];
+        for (int i = 0; i < names.Length; i++)
+        {
+            var pos = new Vector3(-slot * 3 + slot * (i + 0.5f), by, -0.5f);
+            if (names[i] == "MusicButton")
+            {
+                var b = new SceneObject("MusicButton", ui) { LocalPosition = pos, Layer = UiLayer };
+                b.AddComponent<BoxCollider>().Size = new Vector3(bw, bw, 0.2f);
+                b.AddComponent<AnimFlags>();
+                b.AddComponent<DialogGate>();
+                var on = UiKit.PictureW("MusicOn", b, "UI/Icons/music_on", bw, Vector3.Zero, 25);
+                var off = UiKit.PictureW("MusicOff", b, "UI/Icons/music_off", bw, Vector3.Zero, 25);
+                screen.musicOnOff = [on, off];
+            }
+            else UiKit.IconButton(names[i], ui, icons[i], bw, pos, 25).AddComponent<DialogGate>();
+        }
+    }
+
+    // ---- the picture's frame, and the canvas view fitted inside it ----
+
+    static void Frame(SceneObject ui, PaintScreen screen, PaintControlLogic logic, float w, bool narrow)
+    {
+        float areaTop = Top - TopBarHeight, areaBottom = Bottom + FooterHeight;
+        float cy = (areaTop + areaBottom) / 2;
+        float outer = MathF.Min(w - 0.1f, areaTop - areaBottom - 0.1f);
+        var area = new SceneObject("CanvasArea", ui) { LocalPosition = new Vector3(0, cy, 2), Layer = UiLayer };
+        var frame = UiKit.Picture("PaintBackground", area, "UI/canvas_frame", new Vector2(outer, outer), Vector3.Zero, 5);
+        screen.paintBackground = frame;
+        // the narrow fit shrinks the frame to 0.875 about a point 0.02 higher; the view follows it
+        float scale = narrow ? 0.875f : 1f, dy = narrow ? 0.02f : 0f;
+        float side = outer * scale * 1024f / 1088f;
+        float centre = cy + dy;
+        logic.ViewRect = new Vector4(0.5f - side / w / 2, (centre - side / 2 - Bottom) / H, side / w, side / H);
+    }
+
+    // ---- footer with the tool buttons ----
+
+    static void Footer(SceneObject ui, PaintScreen screen, float w)
+    {
+        float fh = FooterHeight;
+        var footer = new SceneObject("Footer", ui) { LocalPosition = new Vector3(0, Bottom + fh / 2, 1), Layer = UiLayer };
+        var r = footer.AddComponent<SpriteRenderer>();
+        r.Sprite = Assets.LoadImage("UI/footer");
+        // the middle column only, so stretching in x keeps the rounded top edge's look
+        r.UvRect = new Vector4(0.45f, 0, 0.1f, 1);
+        r.Size = new Vector2(FooterBaseWidth, fh + 0.15f);
+        r.SortingOrder = 20;
+        screen.footer = footer;
+
+        (string Name, string Icon, int Index)[] tools =
+        [
+            ("BucketButton", "bucket", PaintScreen.BucketIndex), ("BrushButton", "brush", PaintScreen.BrushIndex),
+            ("WatterColorButton", "watercolor", PaintScreen.WaterColorIndex), ("PatternButton", "pattern", PaintScreen.PatternIndex),
+            ("StickerButton", "sticker", PaintScreen.StickerIndex), ("EraseButton", "eraser", PaintScreen.EraserIndex),
+        ];
+        screen.buttons = Enumerable.Repeat<SceneObject?>(null, 9).ToList();
+        float bw = Math.Clamp(w * 0.11f, 0.85f, 1.2f), slot = MathF.Min(w, 10.5f) / tools.Length;
+        float y = Bottom + fh - 0.12f - bw / 2;
+        for (int i = 0; i < tools.Length; i++)
+        {
+            var (name, icon, index) = tools[i];
+            var b = new SceneObject(name, ui) { LocalPosition = new Vector3(-slot * tools.Length / 2 + slot * (i + 0.5f), y, -0.5f), Layer = UiLayer };
+            b.AddComponent<BoxCollider>().Size = new Vector3(MathF.Max(bw, slot * 0.95f), bw, 0.2f);
+            b.AddComponent<AnimFlags>();
+            b.AddComponent<DialogGate>();
+            UiKit.PictureW("Normal", b, "UI/Icons/" + icon, bw, Vector3.Zero, 25);
+            UiKit.PictureW("Active", b, "UI/Icons/" + icon + "_active", bw * 1.06f, Vector3.Zero, 26).SetActive(false);
+            screen.buttons[index] = b;
+        }
+    }
+
+    // ---- palettes ----
+
+    static void Palettes(SceneObject ui, PaintScreen screen, float w, bool narrow)
+    {
+        var root = new SceneObject("Palettes", ui) { LocalPosition = new Vector3(0, PalettesY, -1), Layer = UiLayer };
+        float scale = narrow ? PaintScreen.NarrowToolScale : 1f;
+        float half = WindowHalf * scale;
+        float centreX = UiOrigin.X;
+        float bandY = narrow ? PalettesY + PaintScreen.NarrowStripHeight : PaletteCentreY;
+        var clip = new Vector4(centreX - half, UiOrigin.Y + bandY - 1.15f, half * 2, 2.6f);
+        (float, float) window = (centreX - half, centreX + half);
+
+        int colours = Math.Min(screen.penColors.Length, ColourPages * ColoursPerPage);
+        screen.HolderCetke = Palette(root, "HolderCetke", "CetkaSlider", colours, ColoursPerPage, screen.cetke, screen.palletCetke, BucketItem, PaintScreen.ColourBand, out var cs);
+        screen.CetkaSlider = cs;
+        screen.HolderOlovke = Palette(root, "HolderOlovke", "HolderSlider", colours, ColoursPerPage, screen.pens, screen.palletPen, CrayonItem, PaintScreen.ColourBand, out var hs);
+        screen.HolderSlider = hs;
+        screen.HolderSprej = Palette(root, "HolderSprej", "SprejSlider", colours, ColoursPerPage, screen.sprejevi, screen.sprejPallet, PanItem, PaintScreen.ColourBand, out var ss);
+        screen.SprejSlider = ss;
+        screen.HolderPattern = Palette(root, "HolderPattern", "PatternSlider", Math.Min(30, PaintScreen.PatternPages * PatternsPerPage), PatternsPerPage, screen.patterns, screen.patternPallet, PatternItem, PaintScreen.PatternBand, out var ps);
+        screen.PatternSlider = ps;
+        screen.HolderSticker = Palette(root, "HolderSticker", "StickerSlider", PaintScreen.StickerPages * StickersPerPage, StickersPerPage, screen.stickers, screen.stickerPallet, StickerItem, PaintScreen.StickerBand, out var st);
+        screen.StickerSlider = st;
+
+        foreach (var holder in new[] { screen.HolderCetke, screen.HolderOlovke, screen.HolderSprej, screen.HolderPattern, screen.HolderSticker })
+            foreach (var o in holder!.SelfAndDescendants())
+            {
+                if (o.GetComponent<Renderer>() is { } r) r.ClipRect = clip;
+                if (o.GetComponent<copyPosition>() is { } g) g.visibleX = window;
+            }
+        foreach (var h in new[] { screen.HolderOlovke, screen.HolderSprej, screen.HolderPattern, screen.HolderSticker }) h!.SetActive(false);
+
+        float aw = Math.Clamp(w * 0.095f, 0.7f, 1.1f), ax = half + aw / 2 + 0.03f;
+        UiKit.IconButton("LeftArrowButton", ui, "arrow_left", aw, new Vector3(-ax, bandY, -0.5f), 25).AddComponent<DialogGate>();
+        UiKit.IconButton("RightArrowButton", ui, "arrow_right", aw, new Vector3(ax, bandY, -0.5f), 25).AddComponent<DialogGate>();
+
+        // markers: mirrored parent, so page 0 is on the left while the row offsets move the short rows right
+        var navRoot = new SceneObject("NavRoot", ui)
+        {
+            LocalPosition = new Vector3(0, MarkerY - PaintScreen.NavRowHeight * NavScale, -1),
+            LocalScale = new Vector3(-NavScale, NavScale, 1),
+            Layer = UiLayer,
+        };
+        var row = new SceneObject("NavRow", navRoot) { LocalPosition = new Vector3(0, PaintScreen.NavRowHeight, 0), Layer = UiLayer };
+        float dot = 0.24f / NavScale;
+        for (int i = 0; i < ColourPages; i++)
+        {
+            var m = new SceneObject("Nav" + i.ToString(CultureInfo.InvariantCulture), row) { LocalPosition = new Vector3(-(i - 4.5f) * NavStep, 0, 0), Layer = UiLayer };
+            UiKit.Picture("Page", m, "UI/page_dot", new Vector2(dot, dot), Vector3.Zero, 24);
+            UiKit.Picture("Current", m, "UI/page_dot_active", new Vector2(dot * 1.35f, dot * 1.35f), new Vector3(0, 0, -0.01f), 25).SetActive(false);
+            foreach (var c in m.Children) c.LocalScale = new Vector3(-1, 1, 1);
+            screen.nav.Add(m);
+        }
+    }
+
+    delegate void ItemBuilder(SceneObject item, int index);
+
+    static SceneObject Palette(SceneObject root, string holderName, string stripName, int count, int perPage,
+        List<SceneObject> items, List<SceneObject> pages, ItemBuilder build, PaintScreen.WrapBand band, out SceneObject strip)
+    {
+        var holder = new SceneObject(holderName, root) { Layer = UiLayer };
+        strip = new SceneObject(stripName, holder) { LocalPosition = new Vector3(0, StripY, 0), Layer = UiLayer };
+        int pageCount = (count + perPage - 1) / perPage;
+        for (int k = 0; k < pageCount; k++)
+        {
+            // pages start where the wrap would put them, so the first glide already finds its neighbours
+            float x = UiOrigin.X + PaintScreen.PageStep * k;
+            while (x > band.High) x -= band.Distance;
+            var page = new SceneObject("Page" + k.ToString(CultureInfo.InvariantCulture), strip) { Layer = UiLayer };
+            page.Position = new Vector3(x, page.Position.Y, page.Position.Z);
+            pages.Add(page);
+            for (int j = 0; j < perPage && k * perPage + j < count; j++)
+            {
+                int index = k * perPage + j;
+                var item = new SceneObject("Pen" + index.ToString(CultureInfo.InvariantCulture), page) { Layer = UiLayer };
+                item.AddComponent<AnimFlags>();
+                item.AddComponent<copyPosition>();
+                new SceneObject("Visual", item) { Layer = UiLayer };
+                build(item, j);
+                items.Add(item);
+            }
+        }
+        return holder;
+    }
+
+    static SceneObject V(SceneObject item) => item.GetChild(0);
+
+    static void Collider(SceneObject item, float w, float h) => item.AddComponent<BoxCollider>().Size = new Vector3(w, h, 0.2f);
+
+    const float ColourPitch = 0.84f;
+
+    static void CrayonItem(SceneObject item, int j)
+    {
+        item.LocalPosition = new Vector3((j - 3.5f) * ColourPitch, -0.05f, 0);
+        Collider(item, ColourPitch, 1.8f);
+        var v = V(item);
+        var size = new Vector2(0.56f, 0.56f * 224f / 96f);
+        UiKit.Picture("Tip", v, "UI/pen_tip", size, new Vector3(0, 0, -0.01f), 10);
+        UiKit.Picture("Selected", v, "UI/pen_selected", size * 1.04f, new Vector3(0, 0, 0.01f), 8).SetActive(false);
+        UiKit.Picture("Body", v, "UI/pen_body", size, Vector3.Zero, 9);
+    }
+
+    static void BucketItem(SceneObject item, int j)
+    {
+        item.LocalPosition = new Vector3((j - 3.5f) * ColourPitch, 0, 0);
+        Collider(item, ColourPitch, 1.8f);
+        var v = V(item);
+        UiKit.Picture("Tip", v, "UI/pen_blob", new Vector2(0.7f, 0.7f), new Vector3(0, 0, -0.01f), 8);
+        UiKit.Picture("Selected", v, "UI/item_selected", new Vector2(0.98f, 0.98f), new Vector3(0, 0, 0.01f), 6).SetActive(false);
+        var rim = UiKit.Picture("Rim", v, "UI/pen_blob", new Vector2(0.8f, 0.8f), Vector3.Zero, 7);
+        rim.GetComponent<SpriteRenderer>()!.Color = new ColorF(1, 1, 1, 0.95f);
+    }
+
+    static void PanItem(SceneObject item, int j)
+    {
+        item.LocalPosition = new Vector3((j - 3.5f) * ColourPitch, 0, 0);
+        Collider(item, ColourPitch, 1.8f);
+        var v = V(item);
+        var tip = UiKit.Picture("Tip", v, "UI/pen_blob", new Vector2(0.58f, 0.58f), new Vector3(0, 0, -0.01f), 10);
+        tip.GetComponent<SpriteRenderer>()!.Color = new ColorF(1, 1, 1, 0.78f);
+        UiKit.Picture("Selected", v, "UI/item_selected", new Vector2(0.98f, 0.98f), new Vector3(0, 0, 0.01f), 8).SetActive(false);
+        UiKit.Picture("Pan", v, "UI/sticker_item_frame", new Vector2(0.78f, 0.78f), Vector3.Zero, 9);
+    }
+
+    static void PatternItem(SceneObject item, int j)
+    {
+        int col = j % 5, rowIndex = j / 5;
+        item.LocalPosition = new Vector3((col - 2) * 1.3f, 0.475f - rowIndex * 0.95f, 0);
+        Collider(item, 1.28f, 0.94f);
+        var v = V(item);
+        int index = int.Parse(item.Name.AsSpan(3), CultureInfo.InvariantCulture);
+        new SceneObject("Shadow", v) { Layer = UiLayer };
+        UiKit.Picture("Selected", v, "UI/item_selected", new Vector2(1.02f, 1.02f), new Vector3(0, 0, -0.02f), 12).SetActive(false);
+        var preview = UiKit.Picture("Preview", v, "Paterni/" + index.ToString(CultureInfo.InvariantCulture), new Vector2(0.74f, 0.74f), new Vector3(0, 0, 0.01f), 7);
+        // the tiles are drawn squashed for the canvas's 7 × 6 tiling; show a part that looks as round
+        preview.GetComponent<SpriteRenderer>()!.UvRect = new Vector4(0, 0, 1, 6f / 7f);
+        UiKit.Picture("Frame", v, "UI/pattern_item_frame", new Vector2(0.86f, 0.86f), new Vector3(0, 0, -0.01f), 7);
+    }
+
+    static void StickerItem(SceneObject item, int j)
+    {
+        item.LocalPosition = new Vector3((j - 2.5f) * 1.12f, 0, 0);
+        Collider(item, 1.1f, 1.8f);
+        var v = V(item);
+        UiKit.Picture("Card", v, "UI/sticker_item_frame", new Vector2(1.0f, 1.0f), new Vector3(0, 0, 0.01f), 8);
+        UiKit.Picture("Selected", v, "UI/item_selected", new Vector2(1.2f, 1.2f), new Vector3(0, 0, 0.02f), 6).SetActive(false);
+        UiKit.Picture("Preview", v, "Stickers/" + item.Name[3..], new Vector2(0.82f, 0.82f), Vector3.Zero, 11);
+    }
+
+    // ---- backgrounds ----
+
+    /// <summary>Soft colour behind the canvas area, so wide screens show no bare edges beside the frame.</summary>
+    static void Backdrop(SceneObject ui, float w)
+    {
+        var img = Assets.LoadImage("UI/background");
+        float bw = w, bh = H;
+        if (img != null)
+        {
+            float s = MathF.Max(w / img.Width, H / img.Height);
+            bw = img.Width * s;
+            bh = img.Height * s;
+        }
+        UiKit.Picture("Backdrop", ui, "UI/background", new Vector2(bw, bh), new Vector3(0, 0, 5), -100);
+    }
+
+    /// <summary>A picture stretched in x with its left and right ends kept at their shape.</summary>
+    static void HSlice(SceneObject parent, string name, string asset, Vector2 size, Vector3 position, int order, float capFraction)
+    {
+        var o = new SceneObject(name, parent) { LocalPosition = position, Layer = UiLayer };
+        var img = Assets.LoadImage(asset);
+        float aspect = img == null ? 3.5f : (float)img.Width / img.Height;
+        float cap = MathF.Min(size.X / 2, size.Y * aspect * capFraction);
+        void Part(string n, float x, float width, Vector4 uv)
+        {
+            var p = new SceneObject(n, o) { LocalPosition = new Vector3(x, 0, 0), Layer = UiLayer };
+            var r = p.AddComponent<SpriteRenderer>();
+            r.Sprite = img;
+            r.Size = new Vector2(width, size.Y);
+            r.UvRect = uv;
+            r.SortingOrder = order;
+        }
+        Part("Left", -size.X / 2 + cap / 2, cap, new Vector4(0, 0, capFraction, 1));
+        Part("Middle", 0, size.X - 2 * cap + 0.01f, new Vector4(capFraction, 0, 1 - 2 * capFraction, 1));
+        Part("Right", size.X / 2 - cap / 2, cap, new Vector4(1 - capFraction, 0, capFraction, 1));
+    }
+}
+
+/// <summary>Switches a paint screen button's collider off while a dialog is open over the screen.</summary>
+public sealed class DialogGate : Component
+{
+    BoxCollider? col;
+
+    public override void Update()
+    {
+        col ??= GetComponent<BoxCollider>();
+        if (col != null) col.Enabled = !DialogsControl.dialogActive;
+    }
+}

@@ -1,0 +1,119 @@
+using Tintly.Engine;
+using Tintly.PaintScreen;
+
+namespace Tintly.Tests.PaintScreens;
+
+public sealed class ToolAndPaletteTests
+{
+    [Theory]
+    [InlineData("BucketButton", 4)]
+    [InlineData("BrushButton", 1)]
+    [InlineData("WatterColorButton", 7)]
+    public void Eraser_then_a_colour_item_returns_to_the_tool_before_the_eraser_with_that_colour(string tool, int item)
+    {
+        using var s = new PaintScene();
+        s.Tap(tool);
+        s.Tap("EraseButton");
+        Assert.True(s.Logic.eraseMode);
+        s.Tap("Pen" + PaintScene.N(item));
+
+        var p = s.Screen;
+        Assert.False(p.EraseModeBool);
+        Assert.False(s.Logic.eraseMode);
+        Assert.Equal(tool == "BucketButton", p.BucketModeBool && s.Logic.BucketMode);
+        Assert.Equal(tool == "BrushButton", p.BrushModeBool && s.Logic.BrushMode);
+        Assert.Equal(tool == "WatterColorButton", p.WaterColorModeBool && s.Logic.WaterColorMode);
+        Assert.Equal(p.penColors[item], s.Logic.fill_color);
+        Assert.Equal(p.penColors[item], p.lastActiveColor);
+        Assert.Equal(item, p.PenLastOpen);
+        Assert.True(PaintScene.Selected(p.pens[item]) && PaintScene.Selected(p.cetke[item]) && PaintScene.Selected(p.sprejevi[item]));
+        Assert.False(p.buttons[PaintScreen.PaintScreen.EraserIndex]!.GetChild(1).ActiveSelf);
+    }
+
+    [Fact]
+    public void Eraser_twice_keeps_erasing_with_no_item_selected()
+    {
+        using var s = new PaintScene();
+        s.Tap("Pen2");
+        s.Tap("EraseButton");
+        s.Tap("EraseButton");
+        var p = s.Screen;
+        Assert.True(p.EraseModeBool && s.Logic.eraseMode);
+        Assert.True(p.BucketModeBool, "the tool to return to is kept");
+        Assert.DoesNotContain(p.pens.Concat(p.cetke).Concat(p.sprejevi), PaintScene.Selected);
+        Assert.True(p.buttons[PaintScreen.PaintScreen.EraserIndex]!.GetChild(1).ActiveSelf);
+        Assert.True(p.HolderCetke!.ActiveSelf, "the palette stays as it was");
+    }
+
+    [Fact]
+    public void The_sticker_tool_shows_its_palette_with_nothing_selected_and_places_nothing()
+    {
+        using var s = new PaintScene();
+        s.Tap("StickerButton");
+        var p = s.Screen;
+        Assert.True(p.StickerModeBool && s.Logic.StickerMode);
+        Assert.True(p.HolderSticker!.ActiveSelf);
+        Assert.False(p.HolderCetke!.ActiveSelf || p.HolderPattern!.ActiveSelf);
+        Assert.DoesNotContain(p.stickers, PaintScene.Selected);
+        Assert.Equal(0, s.Logic.StickerContainer!.ChildCount);
+        Assert.Equal(3, p.PenStickerLastOpen);
+
+        s.Tap("Pen4");
+        Assert.True(PaintScene.Selected(p.stickers[4]));
+        Assert.Equal(4, p.PenStickerLastOpen);
+        Assert.Equal(1, s.Logic.StickerContainer!.ChildCount);
+        s.Tap("Pen4");
+        Assert.Equal(2, s.Logic.StickerContainer!.ChildCount);
+    }
+
+    [Fact]
+    public void Pattern_then_a_colour_tool_restores_the_last_colour_not_the_pattern()
+    {
+        using var s = new PaintScene();
+        s.Tap("Pen3");
+        s.Tap("PatternButton");
+        var p = s.Screen;
+        Assert.True(PaintScene.Selected(p.patterns[5]), "the pattern picked last (5 at first) is selected");
+        s.Tap("Pen2");
+        Assert.Equal(2, p.PenPatternLastOpen);
+        Assert.Same(Assets.LoadImage("Paterni/2"), p.spritePattern!.Sprite);
+        Assert.Equal(7f, p.spritePatternMat!.GetFloat("RepeatX"));
+        Assert.Equal(6f, p.spritePatternMat!.GetFloat("RepeatY"));
+
+        s.Tap("BrushButton");
+        Assert.Equal(p.penColors[3], s.Logic.fill_color);
+        Assert.Equal(p.penColors[3], p.lastActiveColor);
+        Assert.True(PaintScene.Selected(p.pens[3]));
+        Assert.True(p.HolderOlovke!.ActiveSelf && !p.HolderPattern!.ActiveSelf);
+    }
+
+    [Fact]
+    public void After_share_a_colour_item_changes_only_the_marks()
+    {
+        using var s = new PaintScene();
+        s.Tap("Pen1");
+        var p = s.Screen;
+        var before = s.Logic.fill_color;
+        p.Share();
+        p.ClickOn("Pen5");
+        Assert.False(p.BucketModeBool || p.BrushModeBool || p.WaterColorModeBool || p.PatternModeBool || p.StickerModeBool || p.EraseModeBool);
+        Assert.True(PaintScene.Selected(p.cetke[5]));
+        Assert.False(PaintScene.Selected(p.cetke[1]));
+        Assert.Equal(1, p.PenLastOpen);
+        Assert.Equal(p.penColors[1], p.lastActiveColor);
+        Assert.Equal(before, s.Logic.fill_color);
+    }
+
+    [Fact]
+    public void A_fresh_screen_opens_with_the_bucket_and_colour_6_selected()
+    {
+        using var s = new PaintScene();
+        var p = s.Screen;
+        Assert.True(p.BucketModeBool && s.Logic.BucketMode);
+        Assert.Equal(p.penColors[6], s.Logic.fill_color);
+        Assert.True(PaintScene.Selected(p.cetke[6]));
+        Assert.True(p.buttons[PaintScreen.PaintScreen.BucketIndex]!.GetChild(1).ActiveSelf);
+        Assert.Equal((ColorF)p.penColors[10], p.cetke[10].GetChild(0).GetChild(0).GetComponent<SpriteRenderer>()!.Color);
+        Assert.Same(Assets.LoadImage("Stickers/7"), p.stickers[7].GetChild(0).GetChild(2).GetComponent<SpriteRenderer>()!.Sprite);
+    }
+}
