@@ -71,6 +71,8 @@ public sealed class PlaceholderScreen : TouchButtonComponent
     void GoBack()
     {
         if (index == ScreensControl.Library) return;
+        // the way back from a picture is a fresh main scene, as the paint screen's own back does
+        if (index == ScreensControl.Paint) { SceneManager.LoadScene(SceneManager.ActiveSceneName); return; }
         if (index is ScreensControl.Language or ScreensControl.Credits)
         {
             screenControl?.EnableLastScreen();
@@ -93,6 +95,14 @@ public sealed class PlaceholderScreen : TouchButtonComponent
     public static SceneObject Build(SceneObject screensRoot, int index, string name, int titleText, Camera cam, ScreensControl sc, DialogsControl dc, xmlParser texts)
     {
         var s = new SceneObject(name, screensRoot) { Layer = screensRoot.Layer };
+        Fill(s, index, titleText, cam, sc, dc, texts, canvasBehind: false);
+        s.SetActive(false);
+        return s;
+    }
+
+    /// <summary>Puts the placeholder on an existing screen object; over a canvas only the way home is added.</summary>
+    public static PlaceholderScreen Fill(SceneObject s, int index, int titleText, Camera cam, ScreensControl sc, DialogsControl dc, xmlParser texts, bool canvasBehind)
+    {
         var c = s.AddComponent<PlaceholderScreen>();
         c.index = index;
         c.HudCamera = cam;
@@ -100,6 +110,11 @@ public sealed class PlaceholderScreen : TouchButtonComponent
         c.dialogCon = dc;
         float w = UiKit.ViewWidth;
         float bw = MathF.Max(1.45f, w * 0.17f);
+        if (canvasBehind)
+        {
+            UiKit.IconButton("HomeButton", s, "home", bw, new Vector3(-w / 2 + bw * 0.65f, 6.9f, -0.5f));
+            return c;
+        }
         texts.Bind(UiKit.Text("Title", s, "", 0.8f, new Vector3(0, 5.2f, 0), UiKit.Ink, 6, maxWidth: w * 0.8f), titleText);
         UiKit.PictureW("Picture", s, "UI/myworks_empty", MathF.Min(5.5f, w * 0.6f), new Vector3(0, 0.9f, 0.5f), 1);
         texts.Bind(UiKit.Text("Note", s, "", 0.5f, new Vector3(0, -2.6f, 0), UiKit.Ink, 6, maxWidth: w * 0.8f), TextNumbers.ComingSoon);
@@ -113,7 +128,6 @@ public sealed class PlaceholderScreen : TouchButtonComponent
         else
             UiKit.IconButton("HomeButton", s, index is ScreensControl.Language or ScreensControl.Credits ? "back" : "home", bw,
                 new Vector3(-w / 2 + bw * 0.65f, 6.9f, -0.5f));
-        s.SetActive(false);
-        return s;
+        return c;
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tintly.Dialogs;
 using Tintly.Engine;
 using Tintly.Localization;
+using Tintly.Painting;
 using Tintly.Shell;
 
 namespace Tintly.Scenes;
@@ -19,7 +20,6 @@ public static class MainScene
     /// <summary>Where the dialogs' world lies, away from the screens so neither camera's rays reach the other's buttons.</summary>
     public static readonly Vector2 DialogsOrigin = new(100, 0);
 
-    static RenderTarget? bigRT, smallRT;
 
     /// <summary>What a screen or dialog builder gets: the roots, cameras, managers, sounds and the text table.</summary>
     public sealed record Parts(SceneObject ScreensRoot, SceneObject DialogsRoot, Camera ScreensCamera, Camera DialogCamera,
@@ -32,6 +32,9 @@ public static class MainScene
         [ScreensControl.MyWorks] = Catalogue.CatalogueParts.MyWorks,
         [ScreensControl.Share] = Catalogue.CatalogueParts.Share,
     };
+    /// <summary>Builds the paint screen's own component over the canvas; without it the canvas gets a way home.</summary>
+    public static Action<Parts, SceneObject, PaintControlLogic>? PaintScreenBuilder;
+
     /// <summary>Builders of the real dialogs by index; an index without one gets the placeholder panel.</summary>
     public static readonly Dictionary<int, Func<Parts, SceneObject>> DialogBuilders = new()
     {
@@ -44,8 +47,6 @@ public static class MainScene
         (ScreensControl.Library, "LibraryScreen", TextNumbers.LibraryTitle),
         (ScreensControl.MyWorks, "MyWorksScreen", TextNumbers.MyWorksTitle),
         (ScreensControl.Inspiration, "InspirationScreen", TextNumbers.InspirationTitle),
-        // the canvas and the paint screen's own component are built under this root when they exist
-        (ScreensControl.Paint, "PaintScreen", TextNumbers.LibraryTitle),
         (ScreensControl.Share, "ShareScreen", TextNumbers.ShareTitle),
         (ScreensControl.Language, "LanguageScreen", TextNumbers.LanguageTitle),
         (ScreensControl.Credits, "CreditsScreen", TextNumbers.CreditsTitle),
@@ -95,16 +96,31 @@ public static class MainScene
                 ? build(parts)
                 : PlaceholderScreen.Build(screensRoot, index, name, title, cam, sc, dc, texts);
 
+        sc.screens[ScreensControl.Paint] = BuildPaintScreen(parts);
+
         foreach (var (index, title, body) in DialogTable)
             dc.dialogs.Add(DialogBuilders.TryGetValue(index, out var build)
                 ? build(parts)
                 : PlaceholderDialog.Build(dialogsRoot, index, title, body, dialogCam, dc, texts));
 
-        bigRT ??= new RenderTarget(1024, 1024);
-        smallRT ??= new RenderTarget(512, 512);
-        sc.bigRT = bigRT;
-        sc.smallRT = smallRT;
         sc.rtMat = new Material();
+    }
+
+    /// <summary>Screen 3: the canvas under its root, then the paint screen over it.</summary>
+    static SceneObject BuildPaintScreen(Parts parts)
+    {
+        var root = new SceneObject("PaintScreen", parts.ScreensRoot) { Layer = parts.ScreensRoot.Layer };
+        var logic = CanvasBuilder.Build(root);
+        var sc = parts.Screens;
+        sc.paintControl = logic;
+        sc.SetUpPaintPlane = logic.SetUpPaintPlane;
+        sc.mainCam = logic.captureCamera;
+        sc.bigRT = logic.rt;
+        sc.smallRT = logic.rtSmall;
+        if (PaintScreenBuilder != null) PaintScreenBuilder(parts, root, logic);
+        else PlaceholderScreen.Fill(root, ScreensControl.Paint, TextNumbers.LibraryTitle, parts.ScreensCamera, sc, parts.Dialogs, parts.Texts, canvasBehind: true);
+        root.SetActive(false);
+        return root;
     }
 
     /// <summary>World width of the frames at scale 1; the aspect fit stretches them to the screen.</summary>

@@ -30,7 +30,9 @@ public sealed class ScreensControl : Component
     /// <summary>Shows the main camera's target on screen.</summary>
     public Material? rtMat;
     public Camera? mainCam;
-    /// <summary>Opens a picture on the canvas ("library" or "myworks"); set by the painting engine.</summary>
+    /// <summary>The painting engine of screen 3.</summary>
+    public Painting.PaintControlLogic? paintControl;
+    /// <summary>Opens a picture on the canvas ("library" or "myworks"); the painting engine's set-up.</summary>
     public Action<string>? SetUpPaintPlane;
 
     public override void Start()
