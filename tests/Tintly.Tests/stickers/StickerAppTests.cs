@@ -1,0 +1,131 @@
+using System.Globalization;
+using System.Numerics;
+using Tintly.Engine;
+using Tintly.Painting;
+using Tintly.Shell;
+using Tintly.Stickers;
+using Tintly.Tests.PaintScreens;
+
+namespace Tintly.Tests.Stickers;
+
+/// <summary>Stickers on the real paint screen: placed from the palette, moved by touch, kept by the saves.</summary>
+public sealed class StickerAppTests : IDisposable
+{
+    const int N = 0;
+    readonly PaintScene scene = new();
+    AppHarness app => scene.App;
+
+    public void Dispose() => scene.Dispose();
+
+    PaintControlLogic Paint => scene.Logic;
+    SceneObject[] Stickers => Paint.StickerContainer!.Children.Where(c => !c.IsDestroyed).ToArray();
+
+    /// <summary>Opens the picture again as a library box does.</summary>
+    void Open(string source = "library")
+    {
+        scene.Screens.EnableScreen(ScreensControl.Paint);
+        Paint.SetUpPaintPlane(source);
+        app.Seconds(1f);
+    }
+
+    /// <summary>Script point (top-left origin) of a canvas point as the canvas view shows it.</summary>
+    string At(Vector2 canvas)
+    {
+        var cam = Paint.rtCamera!;
+        var s = cam.WorldToScreenPoint(Paint.StickerContainer!.TransformPoint(new Vector3(canvas, 0)));
+        return string.Create(CultureInfo.InvariantCulture, $"{s.X:0.##} {Engine.Screen.Height - s.Y:0.##}");
+    }
+
+    void PlaceFromPalette(int item) => app.Script($"tapobj StickerButton\nframes 2\ntapobj Pen{item}\nframes 2");
+
+    void DragSticker(Vector2 from, Vector2 to) => app.Script($"touch\ndrag {At(from)} {At(to)} 0.3\nframes 2\npointer");
+
+    /// <summary>The back key: progress and thumbnail saved, then the scene reloads.</summary>
+    void Back()
+    {
+        app.Script("key back");
+        app.Seconds(1.5f);
+    }
+
+    static Vector3[] Stored(string key) => StickerRecords.Decode(Prefs.GetString(key), out _)!;
+
+    [Fact]
+    public void A_sticker_from_the_palette_is_moved_kept_with_the_progress_and_comes_back()
+    {
+        Open();
+        PlaceFromPalette(3);
+        var s = Assert.Single(Stickers);
+        Assert.Equal("3", s.GetChild(0).Name);
+        Assert.True(s.GetComponent<StickerControl>()!.Selected);
+        DragSticker(new(0.1f, 0.1f), new(2.1f, -1.4f));
+        Assert.Equal(new Vector2(2f, -1.5f), new Vector2(s.LocalPosition.X, s.LocalPosition.Y), new Vector2Comparer(0.05f));
+
+        Back();
+        var stored = Assert.Single(Stored(StickerStore.ProgressKey(N)));
+        Assert.Equal(3f, stored.Z);
+        // the progress picture holds no sticker, the thumbnail shows it where it stood
+        var progress = Image.Decode(WorkStore.ReadAllBytes($"/Progress/Photo{N}.png"));
+        var thumb = Image.Decode(WorkStore.ReadAllBytes($"/ProgressSticker/Photo{N}.png"));
+        int px = (int)((stored.X + 5) / 10 * 512), py = (int)((stored.Y + 5) / 10 * 512);
+        var sun = Assets.LoadImage("Stickers/3")!.GetPixel(128, 128);
+        var inThumb = thumb.GetPixel(px, py);
+        var inProgress = progress.GetPixel(px * progress.Width / 512, py * progress.Height / 512);
+        Assert.True(Near(inThumb, sun), $"thumbnail {inThumb} sticker {sun}");
+        Assert.False(Near(inProgress, sun), $"progress {inProgress}");
+
+        Open();
+        var back = Assert.Single(Stickers);
+        Assert.Equal(new Vector2(stored.X, stored.Y), new Vector2(back.LocalPosition.X, back.LocalPosition.Y));
+        Assert.False(back.GetComponent<StickerControl>()!.Selected);
+        Assert.Equal(StickerLayers.Display, back.GetChild(0).Layer);
+    }
+
+    static bool Near(Color32 a, Color32 b) => Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) < 60;
+
+    [Fact]
+    public void Removing_the_last_sticker_and_going_back_deletes_the_key()
+    {
+        Open();
+        PlaceFromPalette(1);
+        Back();
+        Assert.True(Prefs.HasKey(StickerStore.ProgressKey(N)));
+        Open();
+        var s = Assert.Single(Stickers);
+        // a restored sticker hides its buttons: select it, then tap its close button
+        app.Script($"tap {At(new(0.1f, 0.1f))}\nframes 2");
+        var close = s.GetComponent<StickerControl>()!.comandButtons!.GetChild(0);
+        var onCanvas = Paint.StickerContainer!.InverseTransformPoint(close.Position);
+        app.Script($"tap {At(new(onCanvas.X, onCanvas.Y))}\nframes 2");
+        Assert.Empty(Stickers);
+        Back();
+        Assert.False(Prefs.HasKey(StickerStore.ProgressKey(N)));
+    }
+
+    [Fact]
+    public void Sharing_stores_both_sets_alike_later_changes_touch_only_the_progress_and_a_reset_keeps_the_share()
+    {
+        Open();
+        PlaceFromPalette(5);
+        Paint.shareFunction();
+        app.Seconds(1f);
+        var share = Prefs.GetString(StickerStore.ShareKey(N));
+        Assert.Equal(Prefs.GetString(StickerStore.ProgressKey(N)), share);
+        Assert.Equal(StickerLayers.Display, Assert.Single(Stickers).GetChild(0).Layer);
+
+        scene.Screens.EnableScreen(ScreensControl.Paint);
+        app.Frames(2);
+        DragSticker(new(0.1f, 0.1f), new(-2.9f, 2.1f));
+        Back();
+        Assert.Equal(share, Prefs.GetString(StickerStore.ShareKey(N)));
+        Assert.NotEqual(share, Prefs.GetString(StickerStore.ProgressKey(N)));
+
+        Open("myworks");
+        Assert.Equal(new Vector2(0, 0), new Vector2(Assert.Single(Stickers).LocalPosition.X, Stickers[0].LocalPosition.Y));
+
+        Paint.resetFunction();
+        app.Seconds(0.5f);
+        Assert.Empty(Stickers);
+        Assert.False(Prefs.HasKey(StickerStore.ProgressKey(N)));
+        Assert.Equal(share, Prefs.GetString(StickerStore.ShareKey(N)));
+    }
+}
