@@ -1,0 +1,80 @@
+using Tintly.Engine;
+using Tintly.Platform;
+using Tintly.Shell;
+using Tintly.Tests.PaintScreens;
+
+namespace Tintly.Tests.Dialogs;
+
+public sealed class NoticeAndCreditsTests
+{
+    [Theory]
+    [InlineData("OkButton")]
+    [InlineData("CloseButton")]
+    [InlineData("back")]
+    public void The_low_memory_notice_logs_its_event_and_closes(string how)
+    {
+        using var s = new PaintScene();
+        s.Dialogs.LowMemoryDialog("");
+        s.App.Frames(2);
+        Assert.True(DialogsControl.dialogActive);
+        Assert.Equal(1, s.App.Native.Calls.Count(c => c.Method == "LogujFlurryDogadjaj" && c.Arguments[0] == "LowMemoryDialog"));
+        s.Script(how == "back" ? "key back" : "tapobj " + how);
+        Assert.False(s.Dialogs.dialogs[DialogsControl.LowMemory].ActiveSelf || DialogsControl.dialogActive);
+    }
+
+    [Theory]
+    [InlineData("BackButton")]
+    [InlineData("SettingsButton")]
+    [InlineData("back")]
+    public void Leaving_the_credits_returns_to_settings_over_the_screen_before(string how)
+    {
+        using var s = new PaintScene();
+        s.Screens.EnableScreen(ScreensControl.Credits);
+        s.App.Frames(2);
+        Assert.Equal(Communication.melodyName, s.Credits.melodyName!.Text);
+        Assert.Equal(Communication.authorName, s.Credits.authorName!.Text);
+        s.Script(how == "back" ? "key back" : "tapobj " + how);
+        Assert.True(s.Dialogs.dialogs[DialogsControl.Settings].ActiveSelf);
+        Assert.False(s.Credits.SceneObject.ActiveSelf);
+        Assert.True(s.Screen.SceneObject.ActiveSelf, "the paint screen, opened last, is back");
+    }
+
+    [Theory]
+    [InlineData("AuthorName", nameof(Communication.authorLink))]
+    [InlineData("CCAtribution", nameof(Communication.ccLink))]
+    public void The_credit_lines_open_their_pages_without_a_click(string line, string link)
+    {
+        using var s = new PaintScene();
+        var opened = new List<string>();
+        var before = Application.UrlOpener;
+        Application.UrlOpener = opened.Add;
+        try
+        {
+            s.Screens.EnableScreen(ScreensControl.Credits);
+            s.App.Frames(2);
+            s.Script("tapobj " + line);
+            var expected = link == nameof(Communication.authorLink) ? Communication.authorLink : Communication.ccLink;
+            Assert.Equal([new Uri(expected).AbsoluteUri], opened);
+            Assert.False(SceneObject.Find("Sounds")!.GetComponent<SoundControl>()!.IsPlaying(0));
+        }
+        finally { Application.UrlOpener = before; }
+    }
+
+    [Fact]
+    public void A_credits_link_that_is_not_https_is_not_opened()
+    {
+        using var s = new PaintScene();
+        var opened = new List<string>();
+        var before = (Application.UrlOpener, Communication.authorLink);
+        Application.UrlOpener = opened.Add;
+        Communication.authorLink = "file:///etc/passwd";
+        try
+        {
+            s.Screens.EnableScreen(ScreensControl.Credits);
+            s.App.Frames(2);
+            s.Script("tapobj AuthorName");
+            Assert.Empty(opened);
+        }
+        finally { (Application.UrlOpener, Communication.authorLink) = before; }
+    }
+}

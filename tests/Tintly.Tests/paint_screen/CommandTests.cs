@@ -1,0 +1,121 @@
+using Tintly.Engine;
+using Tintly.Platform;
+using Tintly.Shell;
+
+namespace Tintly.Tests.PaintScreens;
+
+public sealed class CommandTests
+{
+    static int Events(PaintScene s, string e) => s.App.Native.Calls.Count(c => c.Method == "LogujFlurryDogadjaj" && c.Arguments[0] == e);
+
+    [Fact]
+    public void A_press_on_undo_released_on_reset_does_nothing()
+    {
+        using var s = new PaintScene();
+        s.Script("tapcanvas 0.5 0.5\nwait 1");
+        int steps = s.Logic.korak;
+        var (ux, uy) = s.ScriptPoint("UndoButton");
+        var (rx, ry) = s.ScriptPoint("ResetButton");
+        s.Script($"down {ux} {uy}\nframes 1\nmove {rx} {ry}\nframes 1\nup {rx} {ry}\nwait 1");
+        Assert.Equal(steps, s.Logic.korak);
+        Assert.False(s.Dialogs.dialogs[DialogsControl.ResetConfirmation].ActiveSelf);
+        Assert.Equal(0, Events(s, "Klik: Undo") + Events(s, "Klik: Reset"));
+        Assert.False(SceneObject.Find("UndoButton")!.GetComponent<AnimFlags>()!.GetBool(AnimFlags.ButtonPressed));
+    }
+
+    [Theory]
+    [InlineData("UndoButton", "Klik: Undo")]
+    [InlineData("ResetButton", "Klik: Reset")]
+    [InlineData("BucketButton", "Klik: Kantica")]
+    [InlineData("BrushButton", "Klik: Olovka")]
+    [InlineData("EraseButton", "Klik: Gumica")]
+    [InlineData("PatternButton", "Klik: Patern")]
+    [InlineData("WatterColorButton", "Klik: Sprej")]
+    [InlineData("StickerButton", "Klik: Stiker")]
+    public void Each_command_button_reports_its_event(string button, string evt)
+    {
+        using var s = new PaintScene();
+        s.Tap(button);
+        Assert.Equal(1, Events(s, evt));
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void The_back_key_saves_only_without_a_dialog_and_without_an_advert(bool dialog, bool chartboost)
+    {
+        using var s = new PaintScene();
+        if (dialog) s.Tap("ResetButton");
+        Communication.Chartboost = chartboost;
+        s.Script("key back\nwait 1");
+        Assert.False(Prefs.HasKey("progres0"), "nothing saved");
+        Assert.Null(WorkStore.ReadAllBytes("/Progress/Photo0.png"));
+        Assert.Equal(chartboost ? 1 : 0, s.App.Native.Count("SkloniChartboost"));
+        Assert.True(s.Screen.IsActiveAndEnabled);
+    }
+
+    [Fact]
+    public void The_back_key_with_nothing_over_the_screen_saves_the_progress()
+    {
+        using var s = new PaintScene();
+        s.Script("key back\nwait 2");
+        Assert.True(Prefs.HasKey("progres0"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_music_setting_decides_clicks_volume_and_the_loop(bool musicOn)
+    {
+        using var s = new PaintScene(musicOn: musicOn);
+        var sounds = SceneObject.Find("Sounds")!.GetComponent<SoundControl>()!;
+        Assert.Equal(musicOn ? 1f : 0f, AudioListener.Volume);
+        Assert.Equal(!musicOn, s.Screen.music);
+        Assert.Equal(musicOn, s.Screen.musicOnOff[0].ActiveSelf);
+        s.Script("tapobj UndoButton\nframes 1");
+        Assert.Equal(musicOn, sounds.IsPlaying(0));
+        Assert.Equal(musicOn, sounds.IsPlaying(4));
+        Assert.Equal(musicOn ? 1f : 0f, AudioListener.Volume);
+
+        s.Tap("MusicButton");
+        Assert.Equal(!musicOn, Prefs.HasKey(StoredKeys.MusicON));
+        Assert.Equal(musicOn ? 0f : 1f, AudioListener.Volume);
+        Assert.Equal(!musicOn, sounds.IsPlaying(4));
+        Assert.Equal(!musicOn, s.Screen.musicOnOff[0].ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0.5f, 0)]
+    [InlineData(1.2f, 1)]
+    public void The_banner_starts_a_second_after_opening_unless_the_screen_was_left(float stay, int banners)
+    {
+        using var s = new PaintScene(open: false);
+        int before = s.App.Native.Count("PrikaziBaner");
+        s.Screens.EnableScreen(3);
+        s.App.Seconds(stay);
+        s.Screens.EnableScreen(4);
+        s.App.Seconds(2f);
+        Assert.Equal(banners, s.App.Native.Count("PrikaziBaner") - before);
+    }
+
+    [Theory]
+    [InlineData("YesButton", true)]
+    [InlineData("NoButton", false)]
+    [InlineData("CloseButton", false)]
+    [InlineData("back", false)]
+    public void The_reset_confirmation_resets_only_on_yes_and_closes_first(string answer, bool resets)
+    {
+        using var s = new PaintScene();
+        s.Script("tapcanvas 0.5 0.5\nwait 1\ntapcanvas 0.3 0.3\nwait 1");
+        Assert.Equal(2, s.Logic.korak);
+        s.Tap("ResetButton");
+        Assert.True(s.Dialogs.dialogs[3].ActiveSelf && DialogsControl.dialogActive);
+        Assert.False(s.Screen.CanvasViewCamera!.ActiveSelf, "the canvas camera is hidden behind the dialog");
+        s.Script(answer == "back" ? "key back" : "tapobj " + answer);
+        // right after the tap: closed, camera back, and the reset (if any) done
+        Assert.False(s.Dialogs.dialogs[3].ActiveSelf || DialogsControl.dialogActive);
+        Assert.True(s.Screen.CanvasViewCamera.ActiveSelf);
+        Assert.Equal(resets ? 0 : 2, s.Logic.korak);
+        Assert.True(s.Screen.BucketModeBool, "the palette state is untouched");
+    }
+}

@@ -1,0 +1,137 @@
+using Tintly.Engine;
+using Tintly.PaintScreen;
+
+namespace Tintly.Tests.PaintScreens;
+
+public sealed class PagingTests
+{
+    static List<SceneObject> Pages(PaintScreen.PaintScreen p, string tool) => tool switch
+    {
+        "PatternButton" => p.patternPallet,
+        "StickerButton" => p.stickerPallet,
+        _ => p.palletCetke,
+    };
+
+    static int Counter(PaintScreen.PaintScreen p, string tool) => tool switch
+    {
+        "PatternButton" => p.arrowCountPat,
+        "StickerButton" => p.arrowCountSticker,
+        _ => p.arrowCount,
+    };
+
+    static float Target(PaintScreen.PaintScreen p, string tool) => tool switch
+    {
+        "PatternButton" => p.IdlePositionPat,
+        "StickerButton" => p.IdlePositionSticker,
+        _ => p.IdlePosition,
+    };
+
+    /// <summary>Some page sits at the window and one on each side of it, so the next glide either way finds one.</summary>
+    static void AssertWindowCovered(List<SceneObject> pages)
+    {
+        float c = PaintScreenBuilder.UiOrigin.X;
+        foreach (var x in new[] { c - 7, c, c + 7 })
+            Assert.Contains(pages, pg => MathF.Abs(pg.Position.X - x) < 0.05f);
+    }
+
+    [Theory]
+    [InlineData("BucketButton", 10)]
+    [InlineData("PatternButton", 3)]
+    [InlineData("StickerButton", 4)]
+    public void Right_arrows_count_pages_round_and_the_strip_never_runs_out(string tool, int pages)
+    {
+        using var s = new PaintScene();
+        s.Tap(tool);
+        var p = s.Screen;
+        for (int i = 1; i <= 11; i++)
+        {
+            s.Tap("RightArrowButton");
+            Assert.Equal(i % pages, Counter(p, tool));
+            Assert.True(p.nav[i % pages].GetChild(1).ActiveSelf);
+            s.App.Seconds(2f);
+            Assert.False(p.setPalet);
+            AssertWindowCovered(Pages(p, tool));
+        }
+        Assert.Equal(-77f, Target(p, tool));
+    }
+
+    [Theory]
+    [InlineData("BucketButton", 9)]
+    [InlineData("PatternButton", 2)]
+    [InlineData("StickerButton", 3)]
+    public void One_left_arrow_from_page_0_gives_the_last_page(string tool, int last)
+    {
+        using var s = new PaintScene();
+        s.Tap(tool);
+        s.Tap("LeftArrowButton");
+        var p = s.Screen;
+        Assert.Equal(last, Counter(p, tool));
+        Assert.Equal(7f, Target(p, tool));
+        s.App.Seconds(2f);
+        AssertWindowCovered(Pages(p, tool));
+    }
+
+    [Fact]
+    public void Paging_quickly_in_both_directions_keeps_the_window_covered()
+    {
+        using var s = new PaintScene();
+        foreach (var dir in "RRRLRRLLLLLLRR")
+        {
+            s.Tap(dir == 'R' ? "RightArrowButton" : "LeftArrowButton");
+            s.App.Frames(4);
+        }
+        s.App.Seconds(3f);
+        Assert.Equal(0, s.Screen.arrowCount);
+        AssertWindowCovered(s.Screen.palletCetke);
+        AssertWindowCovered(s.Screen.palletPen);
+    }
+
+    [Theory]
+    [InlineData(6, -108, 0)]
+    [InlineData(6, -109, 1)]
+    [InlineData(1, 108, 0)]
+    [InlineData(1, 109, 9)]
+    public void A_drag_between_items_pages_only_past_a_fifth_of_the_width(int from, int dx, int counter)
+    {
+        using var s = new PaintScene();
+        var (x, y) = s.ScriptPoint("Pen" + PaintScene.N(from));
+        s.Script($"drag {x} {y} {x + dx} {y} 0.3\nframes 2");
+        Assert.Equal(counter, s.Screen.arrowCount);
+        Assert.Equal(6, s.Screen.PenLastOpen);
+    }
+
+    [Fact]
+    public void A_drag_from_an_item_that_ends_off_the_palette_does_not_page()
+    {
+        using var s = new PaintScene();
+        var (x, y) = s.ScriptPoint("Pen6");
+        s.Script($"drag {x} {y} {x - 200} {y - 300} 0.3\nframes 2");
+        Assert.Equal(0, s.Screen.arrowCount);
+    }
+
+    [Theory]
+    [InlineData(540, 960, 1f)]
+    [InlineData(1080, 1920, 1f)]
+    [InlineData(1536, 2048, 1f)]
+    [InlineData(480, 1040, 0.8f)]
+    public void The_footer_follows_the_aspect_and_narrow_screens_get_smaller_palettes(int w, int h, float itemScale)
+    {
+        using var s = new PaintScene(w, h);
+        var p = s.Screen;
+        float r = (float)w / h;
+        Assert.Equal(r * 131.25238f - 21.02522f, p.footer!.LocalScale.X, 3);
+        Assert.All(p.palletPen.Concat(p.patternPallet).Concat(p.stickerPallet), pg => Assert.Equal(itemScale, pg.LocalScale.X, 4));
+        Assert.Equal(itemScale < 1 ? 0.875f : 1f, p.paintBackground!.LocalScale.X, 4);
+        // the footer reaches both screen edges, and its top stays under the canvas view
+        var cam = p.HudCamera!;
+        float halfView = cam.ViewSize.X / 2, footerHalf = p.footer.LossyScale.X * PaintScreenBuilder.FooterBaseWidth / 2;
+        Assert.True(footerHalf >= halfView, "footer covers the width");
+        var view = s.Logic.ViewRect;
+        float footerTopPx = cam.WorldToScreenPoint(p.footer.Position + new System.Numerics.Vector3(0, p.footer.GetComponent<SpriteRenderer>()!.Size.Y / 2 - 0.15f, 0)).Y;
+        Assert.True(view.Y * h >= footerTopPx - 0.5f, $"canvas bottom {view.Y * h} above footer top {footerTopPx}");
+        // no palette item overlaps a tool button
+        float toolBottom = p.buttons.Where(b => b != null).Min(b => b!.Position.Y - b.GetComponent<BoxCollider>()!.Size.Y / 2);
+        float itemTop = p.cetke.Max(i => i.Position.Y + 0.45f * i.LossyScale.Y + 0.25f);
+        Assert.True(itemTop < toolBottom, $"items reach {itemTop}, tools start {toolBottom}");
+    }
+}
