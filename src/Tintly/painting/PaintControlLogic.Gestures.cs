@@ -59,6 +59,8 @@ public sealed partial class PaintControlLogic
                 }
                 break;
             case TouchPhase.Moved when MouseUp:
+                // while two fingers pinch, the first finger's moves belong to the pinch
+                if (DvaDole) break;
                 pressAndhold = false;
                 if (StrokeMode) StrokeStep(p, touch: true);
                 break;

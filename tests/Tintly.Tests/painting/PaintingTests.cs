@@ -1,0 +1,483 @@
+using System.Globalization;
+using System.Numerics;
+using Tintly.Engine;
+using Tintly.Painting;
+
+namespace Tintly.Tests.Painting;
+
+public sealed class OpeningTests
+{
+    [Fact]
+    public void First_opening_snaps_the_lines_and_stores_the_reference_and_undo_step_0()
+    {
+        using var rig = new PaintRig();
+        var packaged = Assets.LoadImage("Images/0")!;
+        rig.Open(0);
+
+        Assert.True(Prefs.HasKey("SavedOriginal0"));
+        var shown = rig.Shown;
+        int faint = 0;
+        for (int i = 0; i < packaged.Pixels.Length; i++)
+        {
+            var p = packaged.Pixels[i];
+            if (p.R + p.G + p.B <= 306 && p != Color32.Black) faint++;
+            if (p.R + p.G + p.B <= 306) Assert.Equal(Color32.Black, shown.Pixels[i]);
+        }
+        Assert.True(faint > 0, "the packaged picture should have grey line pixels to snap");
+        Assert.Equal(shown.Pixels, rig.StoredImage("/Original/Photo0.png").Pixels);
+        Assert.Equal(["Photo0.png"], rig.Files("/Undo"));
+        Assert.Equal(shown.Pixels, rig.StoredImage("/Undo/Photo0.png").Pixels);
+        Assert.Equal(Assets.LoadImage("testPrazna")!.Pixels, rig.StoredImage("/Test/Photo.png").Pixels);
+        Assert.Contains("Otvara sliku 0", rig.LogLines);
+        Assert.Contains("Palim original 0", rig.LogLines);
+    }
+
+    [Fact]
+    public void Second_opening_reads_the_reference_and_shows_the_progress_unsnapped()
+    {
+        using var rig = new PaintRig();
+        // progress with a dark grey blob that a snap would turn black; the reference has a wall the progress lacks
+        var progress = new Image(1024, 1024, Color32.White);
+        for (int y = 600; y < 620; y++) for (int x = 100; x < 120; x++) progress.SetPixel(x, y, new Color32(90, 90, 90, 255));
+        rig.StorePicture(3, progress, Pictures.Regions());
+        rig.Open(3);
+
+        Assert.Contains("Palim progres 3", rig.LogLines);
+        Assert.Equal(progress.Pixels, rig.Shown.Pixels);
+        rig.Paint.bucketFunction();
+        rig.Paint.SetColor(new Color32(200, 100, 50, 255));
+        rig.Do("tapcanvas 0.2 0.2");
+        // the reference's wall bounded the fill, though the shown picture has no wall
+        Assert.Equal(new Color32(200, 100, 50, 255), rig.ShownAt(200, 200));
+        Assert.Equal(Color32.White, rig.ShownAt(700, 900));
+    }
+
+    public static TheoryData<string, byte[]> BrokenFiles => new()
+    {
+        { "truncated", Pictures.Regions().EncodeToPNG()[..2000] },
+        { "not a picture", "just some text, no picture here"u8.ToArray() },
+    };
+
+    [Theory, MemberData(nameof(BrokenFiles))]
+    public void A_progress_file_that_cannot_be_decoded_falls_back_to_the_packaged_picture(string kind, byte[] bytes)
+    {
+        _ = kind;
+        using var rig = new PaintRig();
+        Prefs.SetString("progres", "sss");
+        Prefs.SetString("progres5", "sss");
+        WorkStore.Write("/Progress/Photo5.png", bytes);
+        rig.Open(5);
+        Assert.Contains("Palim original 5", rig.LogLines);
+        Assert.Contains(rig.LogLines, l => l.StartsWith("Ne moze da se procita /Progress/Photo5.png"));
+        var packaged = Assets.LoadImage("Images/5")!;
+        Assert.Equal(packaged.Width, rig.Shown.Width);
+        Assert.Equal(["Photo0.png"], rig.Files("/Undo"));
+    }
+}
+
+public sealed class FillTests
+{
+    static readonly Color32 Orange = new(200, 100, 50, 255);
+
+    static PaintRig OpenRegions(int n = 1)
+    {
+        var rig = new PaintRig();
+        rig.StorePicture(n, Pictures.Regions());
+        rig.Open(n);
+        return rig;
+    }
+
+    [Fact]
+    public void A_fill_colours_one_region_with_the_edge_shading_of_the_reference()
+    {
+        using var rig = OpenRegions();
+        rig.Paint.bucketFunction();
+        rig.Paint.SetColor(Orange);
+        rig.Do("tapcanvas 0.2 0.5");
+
+        Assert.Equal(Orange, rig.ShownAt(10, 10));
+        Assert.Equal(Orange, rig.ShownAt(498, 1000));
+        // grey 128 × (200, 100, 50) / 255
+        Assert.Equal(new Color32(100, 50, 25, 255), rig.ShownAt(499, 500));
+        Assert.Equal(Color32.Black, rig.ShownAt(501, 500));
+        Assert.Equal(Pictures.Grey, rig.ShownAt(504, 500));
+        Assert.Equal(Color32.White, rig.ShownAt(800, 900));
+        Assert.Equal(1, rig.Paint.korak);
+        Assert.Equal(["Photo0.png", "Photo1.png"], rig.Files("/Undo"));
+        Assert.Contains(rig.LogLines, l => l.StartsWith("Vreme Bojenja"));
+    }
+
+    [Theory]
+    // from the lower-right side the fill runs left through the diagonal's corners
+    [InlineData(0.95, 0.05, true)]
+    // from the upper-left side it stays there
+    [InlineData(0.6, 0.9, false)]
+    public void A_one_pixel_diagonal_line_is_crossed_leftwards_only(double u, double v, bool otherSideFilled)
+    {
+        using var rig = OpenRegions();
+        rig.Paint.bucketFunction();
+        rig.Paint.SetColor(Orange);
+        rig.Do(string.Create(CultureInfo.InvariantCulture, $"tapcanvas {u} {v}"));
+        var tapped = u > 0.9 ? rig.ShownAt(1000, 20) : rig.ShownAt(600, 900);
+        var other = u > 0.9 ? rig.ShownAt(600, 900) : rig.ShownAt(1000, 20);
+        Assert.Equal(Orange, tapped);
+        Assert.Equal(otherSideFilled ? Orange : Color32.White, other);
+        Assert.Equal(Color32.White, rig.ShownAt(100, 100));
+    }
+
+    [Fact]
+    public void The_eraser_restores_a_region_and_a_second_colour_replaces_the_first()
+    {
+        using var rig = OpenRegions();
+        rig.Paint.bucketFunction();
+        rig.Paint.SetColor(Orange);
+        rig.Do("tapcanvas 0.2 0.5");
+        rig.Paint.SetColor(new Color32(10, 200, 90, 255));
+        rig.Do("tapcanvas 0.3 0.3");
+        Assert.Equal(new Color32(10, 200, 90, 255), rig.ShownAt(10, 10));
+        rig.Paint.eraseFunction();
+        rig.Do("tapcanvas 0.3 0.3");
+        Assert.Equal(Color32.White, rig.ShownAt(10, 10));
+        Assert.Equal(Pictures.Grey, rig.ShownAt(499, 10));
+    }
+
+    [Fact]
+    public void A_warm_fill_allocates_nothing()
+    {
+        var pic = Pictures.Regions();
+        var fill = new SeedFill();
+        fill.SetReference(pic.GetPixels32(), 1024, 1024);
+        var work = pic.GetPixels32();
+        fill.Fill(work, 10, 10, FillRule.Multiply, Orange);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 5; i++) fill.Fill(work, 10 + i, 10, FillRule.Multiply, Orange);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(500 * 1024, fill.LastCount); // the region plus its grey edge column
+    }
+}
+
+public sealed class StrokeTests
+{
+    static readonly Color32 Blue = new(30, 60, 220, 255);
+
+    [Fact]
+    public void A_brush_stroke_across_an_outline_colours_only_its_region_and_bakes_into_the_snapshot()
+    {
+        using var rig = new PaintRig();
+        rig.StorePicture(1, Pictures.Regions());
+        rig.Open(1);
+        rig.Paint.brushFunction();
+        rig.Paint.SetColor(Blue);
+        rig.Do("dragcanvas 0.3 0.5 0.8 0.5 1.0");
+
+        var shown = rig.Shown;
+        int row = 512, painted = 0;
+        for (int x = 320; x < 490; x++) if (shown.GetPixel(x, row) != Color32.White) painted++;
+        Assert.True(painted > 150, $"the stroke should cover its own region ({painted})");
+        for (int x = 560; x < 800; x++) Assert.Equal(Color32.White, shown.GetPixel(x, row));
+        Assert.Equal(Color32.Black, shown.GetPixel(501, row));
+        Assert.Equal(0, rig.Paint.brushContainer!.ChildCount);
+        Assert.All(shown.Pixels, p => Assert.Equal(255, p.A));
+        Assert.Equal(1, rig.Paint.korak);
+        Assert.Equal(shown.Pixels, rig.StoredImage("/Undo/Photo1.png").Pixels);
+    }
+
+    [Theory]
+    // brush keeps the line shading over the stroke (alpha 1 − average), watercolour clears the edge fully
+    [InlineData("brush", 128, 0)]
+    [InlineData("water", 0, 0)]
+    public void Touching_down_clears_the_region_for_the_stroke(string tool, int edgeAlpha, int insideAlpha)
+    {
+        using var rig = new PaintRig();
+        rig.StorePicture(1, Pictures.Regions());
+        rig.Open(1);
+        if (tool == "brush") rig.Paint.brushFunction(); else rig.Paint.WaterFunction();
+        var p = rig.Paint.CanvasScreenPoint(0.2f, 0.5f)!.Value;
+        rig.Script(string.Create(CultureInfo.InvariantCulture, $"down {p.X} {960 - p.Y}\nframes 1"));
+        Assert.InRange(rig.ShownAt(499, 300).A, edgeAlpha - 1, edgeAlpha + 1);
+        Assert.Equal(insideAlpha, rig.ShownAt(100, 300).A);
+        Assert.Equal(255, rig.ShownAt(800, 300).A);
+        rig.Do(string.Create(CultureInfo.InvariantCulture, $"up {p.X} {960 - p.Y}"));
+        Assert.Equal(1, rig.Paint.korak);
+    }
+}
+
+public sealed class UndoTests
+{
+    [Fact]
+    public void Three_fills_and_three_undos_return_to_the_opening()
+    {
+        using var rig = new PaintRig();
+        rig.StorePicture(1, Pictures.Regions());
+        rig.Open(1);
+        var opened = rig.Shown.GetPixels32();
+        rig.Paint.bucketFunction();
+        rig.Paint.SetColor(new Color32(250, 0, 0, 255));
+        rig.Do("tapcanvas 0.2 0.5");
+        rig.Paint.SetColor(new Color32(0, 250, 0, 255));
+        rig.Do("tapcanvas 0.95 0.05");
+        rig.Paint.SetColor(new Color32(0, 0, 250, 255));
+        rig.Do("tapcanvas 0.2 0.5");
+        Assert.Equal(3, rig.Paint.korak);
+        for (int i = 0; i < 3; i++) { rig.Paint.UndoFunction(); rig.Seconds(0.5f); }
+
+        Assert.Equal(opened, rig.Shown.Pixels);
+        Assert.Equal(0, rig.Paint.korak);
+        Assert.Equal(["Photo0.png"], rig.Files("/Undo"));
+        rig.Paint.UndoFunction();
+        rig.Seconds(0.5f);
+        Assert.Equal(opened, rig.Shown.Pixels);
+        Assert.Contains("Nije Nasao taj korak -1", rig.LogLines);
+    }
+
+    [Fact]
+    public void Two_undos_within_a_fifth_of_a_second_undo_one_step()
+    {
+        using var rig = new PaintRig();
+        rig.StorePicture(1, Pictures.Regions());
+        rig.Open(1);
+        rig.Paint.bucketFunction();
+        rig.Do("tapcanvas 0.2 0.5");
+        rig.Do("tapcanvas 0.95 0.05");
+        rig.Paint.UndoFunction();
+        rig.Seconds(0.1f);
+        rig.Paint.undoFunction();
+        rig.Seconds(0.6f);
+        Assert.Equal(1, rig.Paint.korak);
+        Assert.Equal(["Photo0.png", "Photo1.png"], rig.Files("/Undo"));
+    }
+
+    [Fact]
+    public void A_reset_equals_the_line_art_clears_stickers_and_flag_and_allows_the_celebration_again()
+    {
+        using var rig = new PaintRig();
+        var art = Pictures.AlmostDone(20);
+        rig.StorePicture(2, art);
+        Prefs.SetString("2", "AAAA");
+        Prefs.SetString("2Share", "BBBB");
+        rig.Open(2);
+        Assert.Equal(1, rig.Count("obojena"));
+        Assert.True(Prefs.HasKey("CheckFinish2"));
+        rig.Paint.bucketFunction();
+        rig.Do("tapcanvas 0.5 0.5");
+        // coloured on, but the celebration was shown already
+        Assert.Contains("Nije obojena slika, ostalo piksela 0", rig.LogLines);
+        Assert.Equal(1, rig.Count("obojena"));
+        new SceneObject("Sticker1", rig.Paint.StickerContainer);
+
+        rig.Paint.resetFunction();
+        rig.Seconds(0.6f);
+        Assert.Equal(art.Pixels, rig.Shown.Pixels);
+        Assert.Equal(0, rig.Paint.StickerContainer!.ChildCount);
+        Assert.False(Prefs.HasKey("2"));
+        Assert.True(Prefs.HasKey("2Share"));
+        Assert.Equal(2, rig.Count("obojena"));
+        Assert.True(rig.Paint.FinishEffect!.ActiveSelf);
+        Assert.Equal(["Photo0.png"], rig.Files("/Undo"));
+        rig.Paint.UndoFunction();
+        rig.Seconds(0.5f);
+        Assert.Equal(art.Pixels, rig.Shown.Pixels);
+    }
+}
+
+public sealed class CompletionTests
+{
+    [Theory]
+    [InlineData(20, true)]
+    [InlineData(21, false)]
+    public void At_most_twenty_near_white_pixels_make_a_finished_picture(int white, bool finished)
+    {
+        using var rig = new PaintRig();
+        rig.StorePicture(4, Pictures.AlmostDone(white));
+        rig.Open(4);
+        Assert.Equal(finished, rig.Paint.FinishEffect!.ActiveSelf);
+        Assert.Equal(finished, Prefs.HasKey("CheckFinish4"));
+        Assert.Equal(finished ? 1 : 0, rig.Count("obojena"));
+        if (!finished) Assert.Contains("Nije obojena slika, ostalo piksela 21", rig.LogLines);
+    }
+}
+
+public sealed class SaveTests
+{
+    [Theory]
+    [InlineData(new int[0], 0)]
+    [InlineData(new[] { 1, 2, 3 }, 0)]
+    [InlineData(new[] { 0, 1 }, 2)]
+    public void Sharing_twice_gives_the_next_free_finish_numbers(int[] existing, int m)
+    {
+        using var rig = new PaintRig();
+        foreach (var e in existing) WorkStore.Write($"/Finished/Photo{e}.png", Pictures.AlmostDone(0, 8).EncodeToPNG());
+        rig.StorePicture(6, Pictures.Regions());
+        rig.Open(6);
+        rig.Paint.shareFunction();
+        rig.Seconds(1f);
+        rig.Paint.shareFunction();
+        rig.Seconds(1f);
+
+        int second = m + 1;
+        while (existing.Contains(second)) second++;
+        Assert.Equal(second, Prefs.GetInt("ImageNumForShare", -1));
+        var finished = existing.Append(m).Append(second).Select(e => $"Photo{e}.png").OrderBy(f => f, StringComparer.Ordinal);
+        Assert.Equal(finished, rig.Files("/Finished"));
+        Assert.Equal([$"Photo{m}.png", $"Photo{second}.png"], rig.Files("/FinishedForShareScreen"));
+        Assert.Equal(["Photo6.png"], rig.Files("/MyWorks"));
+        var work = rig.StoredImage("/MyWorks/Photo6.png");
+        Assert.Equal((1024, 1024, false), (work.Width, work.Height, work.HasAlpha));
+        Assert.True(Prefs.HasKey("finishedTex6"));
+    }
+
+    [Theory]
+    [InlineData(false, 1024)]
+    [InlineData(true, 512)]
+    public void The_progress_is_full_size_with_alpha_and_the_thumbnail_512_without(bool small, int side)
+    {
+        using var rig = new PaintRig(small, height: small ? 854 : 960);
+        rig.Open(7);
+        rig.Paint.bucketFunction();
+        rig.Do("tapcanvas 0.02 0.02");
+        rig.Paint.SaveCurrentProgress();
+        rig.Seconds(1f);
+
+        var progress = rig.StoredImage("/Progress/Photo7.png");
+        Assert.Equal((side, side, true), (progress.Width, progress.Height, progress.HasAlpha));
+        var thumb = rig.StoredImage("/ProgressSticker/Photo7.png");
+        Assert.Equal((512, 512, false), (thumb.Width, thumb.Height, thumb.HasAlpha));
+        Assert.True(Prefs.HasKey("progres7"));
+    }
+
+    [Fact]
+    public void Closing_the_app_on_the_paint_screen_keeps_the_painting()
+    {
+        using var rig = new PaintRig();
+        rig.Open(8);
+        rig.Paint.bucketFunction();
+        rig.Paint.SetColor(new Color32(200, 100, 50, 255));
+        rig.Do("tapcanvas 0.2 0.5");
+        var painted = rig.Shown.GetPixels32();
+        rig.Engine.Shutdown();
+
+        Assert.True(Prefs.HasKey("progres8"));
+        Assert.Equal(painted, rig.StoredImage("/Progress/Photo8.png").Pixels);
+        Assert.Equal(512, rig.StoredImage("/ProgressSticker/Photo8.png").Width);
+    }
+
+    [Fact]
+    public void Files_under_their_final_names_are_always_whole_while_writes_are_in_flight()
+    {
+        using var rig = new PaintRig();
+        var a = Pictures.Regions();
+        var b = Pictures.AlmostDone(3);
+        WorkStore.Write("/Progress/Photo9.png", a.EncodeToPNG());
+        var full = rig.Full("/Progress/Photo9.png");
+        using var stop = new CancellationTokenSource();
+        int reads = 0, broken = 0;
+        var reader = Task.Run(() =>
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                try
+                {
+                    var img = Image.Decode(File.ReadAllBytes(full));
+                    if (img.Pixels.AsSpan().SequenceEqual(a.Pixels) || img.Pixels.AsSpan().SequenceEqual(b.Pixels)) reads++;
+                    else broken++;
+                }
+                catch (ImageDecodeException) { broken++; }
+                catch (IOException) { }
+            }
+        });
+        for (int i = 0; i < 12; i++) WorkStore.WritePngLater("/Progress/Photo9.png", i % 2 == 0 ? b : a);
+        WorkStore.Flush();
+        stop.Cancel();
+        reader.Wait();
+        Assert.Equal(0, broken);
+        Assert.True(reads > 0);
+        Assert.Equal(["Photo9.png"], rig.Files("/Progress"));
+        Assert.Equal(a.Pixels, rig.StoredImage("/Progress/Photo9.png").Pixels);
+    }
+}
+
+public sealed class GestureTests
+{
+    [Theory]
+    [InlineData("pointer", 0.0, true)]
+    [InlineData("pointer", 0.2, false)]
+    [InlineData("touch", 0.0, true)]
+    [InlineData("touch", 0.2, false)]
+    public void Only_a_quick_release_fills(string path, double hold, bool fills)
+    {
+        using var rig = new PaintRig();
+        rig.StorePicture(1, Pictures.Regions());
+        rig.Open(1);
+        rig.Paint.bucketFunction();
+        rig.Paint.SetColor(new Color32(200, 100, 50, 255));
+        var p = rig.Paint.CanvasScreenPoint(0.2f, 0.5f)!.Value;
+        float x = p.X, y = 960 - p.Y;
+        rig.Do(string.Create(CultureInfo.InvariantCulture, $"{path}\ndown {x} {y}\nwait {hold}\nup {x} {y}"));
+        Assert.Equal(fills ? new Color32(200, 100, 50, 255) : Color32.White, rig.ShownAt(10, 10));
+    }
+
+    [Fact]
+    public void Nothing_reacts_during_set_up_or_under_a_dialog()
+    {
+        using var rig = new PaintRig();
+        rig.StorePicture(1, Pictures.Regions());
+        ScreensControl_Open(rig);
+        rig.Paint.bucketFunction();
+        rig.Script("tapcanvas 0.2 0.5");
+        Assert.Equal(Color32.White, rig.ShownAt(10, 10));
+        rig.Seconds(0.5f);
+        Tintly.Shell.DialogsControl.dialogActive = true;
+        rig.Do("tapcanvas 0.2 0.5");
+        Tintly.Shell.DialogsControl.dialogActive = false;
+        Assert.Equal(Color32.White, rig.ShownAt(10, 10));
+        Assert.Equal(0, rig.Paint.korak);
+    }
+
+    static void ScreensControl_Open(PaintRig rig)
+    {
+        Tintly.Shell.ScreensControl.textureNum = 1;
+        rig.Paint.SetUpPaintPlane("library");
+    }
+
+    sealed class Wheel(float notches, int frames, Vector2 at) : IInputSource
+    {
+        int left = frames;
+        public bool IsFinished => left <= 0;
+        public void Fill(InputFrame frame)
+        {
+            if (left-- <= 0) return;
+            frame.Wheel = notches;
+            frame.PointerPosition = at;
+        }
+    }
+
+    [Fact]
+    public void The_wheel_and_a_two_finger_pinch_zoom_within_the_limits_and_the_view_stays_on_the_picture()
+    {
+        using var rig = new PaintRig();
+        rig.StorePicture(1, Pictures.Regions());
+        rig.Open(1);
+        rig.Paint.StickerFunction();
+        var corner = rig.Paint.CanvasScreenPoint(0.95f, 0.95f)!.Value;
+        rig.Engine.InputSource = new Wheel(3, 40, corner);
+        rig.Frames(41);
+        rig.Engine.InputSource = null;
+        Assert.Equal(1.0, rig.Paint.rtCamera!.OrthographicSize, 3);
+        var o = rig.Paint.plane!.LocalPosition;
+        // the point under the pointer stays put: 4.5 − 0.45 × 2 at the closest zoom
+        Assert.InRange(o.X, 3.55f, 3.65f);
+        Assert.InRange(o.Y, 3.55f, 3.65f);
+
+        // two fingers coming together zoom back out, never past the whole picture
+        rig.Paint.StickerFunction();
+        // the middle of the zoomed view
+        var c = rig.Paint.CanvasScreenPoint(0.86f, 0.86f)!.Value;
+        float cx = c.X, cy = 960 - c.Y;
+        rig.Script(FormattableString.Invariant($"touch\ndown {cx - 100} {cy} 0\nframes 1\ndown {cx + 100} {cy} 1\nframes 1\n") +
+            string.Concat(Enumerable.Range(1, 45).Select(i => FormattableString.Invariant($"move {cx - 100 + i * 2} {cy} 0\nmove {cx + 100 - i * 2} {cy} 1\n"))) +
+            FormattableString.Invariant($"frames 30\nup {cx + 10} {cy} 1\nframes 1\nup {cx - 10} {cy} 0\nframes 2"));
+        rig.Seconds(3f);
+        Assert.Equal(5.0, rig.Paint.rtCamera!.OrthographicSize, 3);
+        Assert.Equal(Vector3.Zero, rig.Paint.plane!.LocalPosition);
+    }
+}
