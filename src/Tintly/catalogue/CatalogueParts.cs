@@ -9,7 +9,7 @@ public static class CatalogueParts
 {
     public static Engine.SceneObject Library(MainScene.Parts p)
     {
-        var lib = LibraryScreen.Build(p.ScreensRoot);
+        var lib = LibraryScreen.Build(p.ScreensRoot, p.Texts);
         lib.screenControl = p.Screens;
         lib.dialogCon = p.Dialogs;
         lib.xml = p.Texts;
@@ -20,7 +20,7 @@ public static class CatalogueParts
 
     public static Engine.SceneObject MyWorks(MainScene.Parts p)
     {
-        var mw = MyWorksScreen.Build(p.ScreensRoot);
+        var mw = MyWorksScreen.Build(p.ScreensRoot, p.Texts);
         mw.screenControl = p.Screens;
         mw.dialogCon = p.Dialogs;
         p.Dialogs.rectScrol.Add(mw.rectScroll);
@@ -29,7 +29,7 @@ public static class CatalogueParts
 
     public static Engine.SceneObject Share(MainScene.Parts p)
     {
-        var share = ShareScreen.Build(p.ScreensRoot);
+        var share = ShareScreen.Build(p.ScreensRoot, p.Texts);
         share.screenControl = p.Screens;
         share.dialogCon = p.Dialogs;
         return share.SceneObject;
@@ -37,9 +37,8 @@ public static class CatalogueParts
 
     public static Engine.SceneObject MoreGames(MainScene.Parts p)
     {
-        var dlg = MoreGamesDialog.Build(p.DialogsRoot);
+        var dlg = MoreGamesDialog.Build(p.DialogsRoot, p.Texts);
         dlg.dialogCon = p.Dialogs;
-        foreach (var row in dlg.boxContainer) row.xml = p.Texts;
         return dlg.SceneObject;
     }
 }

@@ -16,7 +16,7 @@ public sealed class LibraryScreen : TouchButtonComponent
     /// <summary>World x of the library and My Works cameras; the grid formulas measure from it.</summary>
     public const float WorldX = 100f;
     /// <summary>Scroll-size units (the grid's reference pixels) per world unit.</summary>
-    public const float ScrollUnitsPerWorld = 84f;
+    public const float ScrollUnitsPerWorld = 89f;
     /// <summary>Behind the dialogs' buttons, so rays cast for a dialog over this world meet the dialog first.</summary>
     public const float WorldZ = 3f;
 
@@ -386,7 +386,7 @@ public sealed class LibraryScreen : TouchButtonComponent
 
     // ---- the scene ----
 
-    public static LibraryScreen Build(SceneObject parent)
+    public static LibraryScreen Build(SceneObject parent, Localization.xmlParser? texts = null)
     {
         var root = new SceneObject("LibraryScreen", parent) { LocalPosition = new Vector3(WorldX, 0, WorldZ), Layer = ScreenLayer };
         var lib = root.AddComponent<LibraryScreen>();
@@ -396,7 +396,7 @@ public sealed class LibraryScreen : TouchButtonComponent
         var scrollObj = new SceneObject("Scroll", root) { Layer = ScreenLayer };
         var scroll = scrollObj.AddComponent<ScrollView>();
         scroll.Camera = lib.HudCamera;
-        var content = new SceneObject("Content", scrollObj) { LocalPosition = new Vector3(0, 5f, 0), Layer = ScreenLayer };
+        var content = new SceneObject("Content", scrollObj) { LocalPosition = new Vector3(0, ScreenChrome.ContentTop, 0), Layer = ScreenLayer };
         scroll.Content = content;
         scroll.Viewport = new Vector4(-50, -ScreenChrome.TabBarTop, 100, ScreenChrome.TopBarBottom + ScreenChrome.TabBarTop);
         lib.rectScroll = scroll;
@@ -411,6 +411,8 @@ public sealed class LibraryScreen : TouchButtonComponent
 
         ScreenChrome.TopBar(root, lib.HudCamera, withBack: false);
         ScreenChrome.Tabs(root, lib.buttons, lib.lines, lib.lineColors);
+        lib.xml = texts;
+        foreach (var b in lib.boxElement) b.GetComponent<SetUpBoxField>()!.BindFonts(texts);
         Ui.SetLayer(root, ScreenLayer);
         root.SetActive(false);
         return lib;

@@ -12,6 +12,8 @@ public sealed class MyWorksScreen : TouchButtonComponent
     public const int ScreenLayer = 21;
     /// <summary>A release later than this after the press is a long press, not a tap.</summary>
     public const float TapWindow = 0.15f;
+    /// <summary>Texts of the empty gallery: heading and body.</summary>
+    public const int EmptyHeadingText = 12, EmptyBodyText = 13;
 
 
     public List<SceneObject> boxElement = new();
@@ -153,7 +155,7 @@ public sealed class MyWorksScreen : TouchButtonComponent
 
     // ---- the scene ----
 
-    public static MyWorksScreen Build(SceneObject parent)
+    public static MyWorksScreen Build(SceneObject parent, Localization.xmlParser? texts = null)
     {
         var root = new SceneObject("MyWorksScreen", parent) { LocalPosition = new Vector3(LibraryScreen.WorldX, 0, LibraryScreen.WorldZ), Layer = ScreenLayer };
         var mw = root.AddComponent<MyWorksScreen>();
@@ -163,7 +165,7 @@ public sealed class MyWorksScreen : TouchButtonComponent
         var scrollObj = new SceneObject("Scroll", root) { Layer = ScreenLayer };
         var scroll = scrollObj.AddComponent<ScrollView>();
         scroll.Camera = mw.HudCamera;
-        var content = new SceneObject("Content", scrollObj) { LocalPosition = new Vector3(0, 5f, 0), Layer = ScreenLayer };
+        var content = new SceneObject("Content", scrollObj) { LocalPosition = new Vector3(0, ScreenChrome.ContentTop, 0), Layer = ScreenLayer };
         scroll.Content = content;
         scroll.Viewport = new Vector4(-50, -ScreenChrome.TabBarTop, 100, ScreenChrome.TopBarBottom + ScreenChrome.TabBarTop);
         mw.rectScroll = scroll;
@@ -175,11 +177,12 @@ public sealed class MyWorksScreen : TouchButtonComponent
 
         // nothing finished yet: a friendly easel and a way to start colouring
         var empty = new SceneObject("NothingJetHere", root) { LocalPosition = new Vector3(0, 0.2f, -1), Layer = ScreenLayer };
-        Ui.Sprite(empty, "Card", Ui.RoundedRect(420, 520, 56, 20), new Vector2(4.6f, 5.7f), new Vector3(0, 0, 0.5f), 0);
-        Ui.Sprite(empty, "Easel", "UI/myworks_empty", new Vector2(3.3f, 3.3f), new Vector3(0, 0.95f, 0), 1);
-        var hint = Ui.Text(empty, "Hint", Texts.Get(null, EmptyTextNumber), 0.34f, Ui.Rgb(95, 80, 140), new Vector3(0, -1.05f, 0), 2);
-        Ui.Wrap(hint, 4f);
-        Ui.Button(empty, "ColorButton", "play", 1.35f, new Vector3(0, -2.1f, -0.1f), 3);
+        Ui.Sprite(empty, "Card", Ui.RoundedRect(420, 560, 56, 20), new Vector2(4.6f, 6.3f), new Vector3(0, -0.15f, 0.5f), 0);
+        Ui.Sprite(empty, "Easel", "UI/myworks_empty", new Vector2(3.0f, 3.0f), new Vector3(0, 1.3f, 0), 1);
+        Ui.BoundText(empty, "Heading", texts, EmptyHeadingText, 0.42f, Ui.Rgb(95, 80, 140), new Vector3(0, -0.45f, 0), 2);
+        var hint = Ui.BoundText(empty, "Hint", texts, EmptyBodyText, 0.28f, Ui.Rgb(120, 110, 150), new Vector3(0, -1.2f, 0), 2);
+        Ui.Wrap(hint, 3.9f);
+        Ui.Button(empty, "ColorButton", "play", 1.25f, new Vector3(0, -2.35f, -0.1f), 3);
         empty.SetActive(false);
         mw.nothingJetHere = empty;
 
@@ -189,7 +192,4 @@ public sealed class MyWorksScreen : TouchButtonComponent
         root.SetActive(false);
         return mw;
     }
-
-    /// <summary>Text of the empty My Works state.</summary>
-    public const int EmptyTextNumber = 81;
 }

@@ -9,6 +9,8 @@ public static class ScreenChrome
     /// <summary>The scroll area runs from this y down to minus <see cref="TabBarTop"/>.</summary>
     public const float TopBarBottom = 3.75f;
     public const float TabBarTop = 3.55f;
+    /// <summary>Where the grid's top edge sits: the first row then clears the top bar at every aspect.</summary>
+    public const float ContentTop = 4.85f;
 
     static float HalfWidth => 5f * Screen.Width / Screen.Height;
 
@@ -46,7 +48,7 @@ public static class ScreenChrome
         float hw = HalfWidth;
         var bar = Ui.Sprite(root, "TabBarPanel", Ui.RoundedRect(512, 160, 48, 18), new Vector2(hw * 2 + 0.6f, 1.9f), new Vector3(0, -4.35f, -2), 30);
         bar.AddComponent<BoxCollider>().Size = new Vector3(hw * 2 + 0.6f, 1.9f, 0.1f);
-        var line = Ui.Sprite(root, "TabLine", Ui.RoundedRect(256, 16, 8), new Vector2(hw * 2 - 0.5f, 0.08f), new Vector3(0, -3.48f, -2.05f), 31);
+        var line = Ui.Sprite(root, "TabLine", Ui.RoundedRect(256, 16, 8), new Vector2(hw * 2 - 1.6f, 0.07f), new Vector3(0, -3.75f, -2.05f), 31);
         lines.Add(line.GetComponent<SpriteRenderer>()!);
         float step = Math.Min(1.8f, (hw * 2 - 0.6f) / 3f);
         for (int i = 0; i < 3; i++)

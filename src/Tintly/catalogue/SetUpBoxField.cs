@@ -116,6 +116,13 @@ public sealed class SetUpBoxField : Component
     /// <summary>Native-advert rows measure themselves for another platform only; nothing to send here.</summary>
     public void SetUpPositions(string arg) { _ = arg; }
 
+    /// <summary>Texts set at run time take the language's font from the text table.</summary>
+    public void BindFonts(Localization.xmlParser? texts)
+    {
+        if (texts == null) return;
+        foreach (var t in new[] { labelText, labelText2 }) if (t != null) texts.BindFont(t);
+    }
+
     public void SetLabel(string text)
     {
         if (labelText != null) labelText.Text = text;
@@ -163,13 +170,12 @@ public sealed class SetUpBoxField : Component
         f.badgeNewImage.SetActive(false);
         f.crossPromoAdIcon = Ui.Sprite(box, "AdMarker", "UI/ad_marker", new Vector2(0.42f, 0.245f), new Vector3(-0.78f, 0.84f, 0), 4);
         f.crossPromoAdIcon.SetActive(false);
-        var label = new SceneObject("Label", box) { LocalPosition = new Vector3(0.42f, 0.82f, 0), Layer = box.Layer };
-        var pill = Ui.Sprite(label, "Pill", Ui.RoundedRect(200, 64, 32, 8), new Vector2(0.9f, 0.36f), Vector3.Zero, 4);
+        var label = new SceneObject("Label", box) { LocalPosition = new Vector3(0.2f, 0.8f, 0), Layer = box.Layer };
+        var pill = Ui.Sprite(label, "Pill", Ui.RoundedRect(300, 64, 32, 8), new Vector2(1.35f, 0.38f), Vector3.Zero, 4);
         pill.GetComponent<SpriteRenderer>()!.Color = Ui.Rgb(255, 138, 61);
         f.labelText2 = Ui.Text(label, "Text2", "", 0.2f, Ui.Rgb(180, 80, 20, 160), new Vector3(0.012f, 0.005f, 0), 5);
         f.labelText = Ui.Text(label, "Text", "", 0.2f, ColorF.White, new Vector3(0, 0.025f, 0), 6);
-        Ui.Wrap(f.labelText, 0.85f);
-        Ui.Wrap(f.labelText2, 0.85f);
+
         f.labelOverlay = label;
         label.SetActive(false);
         return f;

@@ -33,11 +33,14 @@ public static class Ui
         return o;
     }
 
+    /// <summary>
+    /// A text object: the named holder carries the scale against the main camera (texts rasterise at its
+    /// density, these cameras show more pixels a unit), its child the text, free for the text table's own scale.
+    /// </summary>
     public static TextRenderer Text(SceneObject parent, string name, string text, float fontSize, ColorF color, Vector3 pos, int order = 20)
     {
-        var o = new SceneObject(name, parent) { LocalPosition = pos, Layer = parent.Layer };
-        // texts rasterise at the main camera's density; these cameras show more pixels per unit
-        o.LocalScale = new Vector3(TextScale, TextScale, 1);
+        var holder = new SceneObject(name, parent) { LocalPosition = pos, Layer = parent.Layer, LocalScale = new Vector3(TextScale, TextScale, 1) };
+        var o = new SceneObject("Text", holder) { Layer = parent.Layer };
         var t = o.AddComponent<TextRenderer>();
         t.Text = text;
         t.FontSize = fontSize / TextScale;
@@ -58,6 +61,14 @@ public static class Ui
         c.BackgroundColor = background;
         c.ClearBackground = clear;
         return c;
+    }
+
+    /// <summary>A text showing text number n, kept up to date by the text table when there is one.</summary>
+    public static TextRenderer BoundText(SceneObject parent, string name, Localization.xmlParser? texts, int n, float fontSize, ColorF color, Vector3 pos, int order = 20)
+    {
+        var t = Text(parent, name, Texts.Get(texts, n), fontSize, color, pos, order);
+        texts?.Bind(t, n);
+        return t;
     }
 
     public static void SetLayer(SceneObject root, int layer)

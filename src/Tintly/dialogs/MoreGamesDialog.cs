@@ -20,14 +20,13 @@ public sealed class SetUpMoreGamesfiled : Component
     public void SetUpTitle(int n, string fallback = "")
     {
         if (title == null || title2 == null) return;
-        title.SceneObject.LocalScale = new Vector3(Ui.TextScale, Ui.TextScale, 1);
-        title2.SceneObject.LocalScale = new Vector3(Ui.TextScale, Ui.TextScale, 1);
+        title.SceneObject.LocalScale = Vector3.One;
+        title2.SceneObject.LocalScale = Vector3.One;
         var text = n >= 0 ? Texts.Get(xml ??= Texts.FindParser(), n) : fallback;
         title.Text = text;
         title2.Text = text;
         var lang = StoredKeys.Language;
         float scale = lang switch { "Japanski" => 0.78f, "Koreanski" => 0.67f, _ => 1f };
-        scale *= Ui.TextScale;
         title.SceneObject.LocalScale = new Vector3(scale, scale, 1);
         title2.SceneObject.LocalScale = new Vector3(scale, scale, 1);
     }
@@ -129,7 +128,7 @@ public sealed class MoreGamesDialog : TouchButtonComponent
 
     // ---- the scene ----
 
-    public static MoreGamesDialog Build(SceneObject parent)
+    public static MoreGamesDialog Build(SceneObject parent, Localization.xmlParser? texts = null)
     {
         var root = new SceneObject("MoreGamesDialog", parent) { LocalPosition = new Vector3(WorldX, 0, 0), Layer = DialogLayer };
         var dlg = root.AddComponent<MoreGamesDialog>();
@@ -138,19 +137,22 @@ public sealed class MoreGamesDialog : TouchButtonComponent
         var dim = Ui.Sprite(root, "Dim", Ui.RoundedRect(8, 8, 1), new Vector2(viewW + 1, 11), new Vector3(0, 0, 3), -10);
         dim.GetComponent<SpriteRenderer>()!.Color = new ColorF(0.16f, 0.12f, 0.3f, 0.55f);
         float pw = Math.Min(viewW - 0.3f, 5.4f);
-        Ui.Sprite(root, "Panel", "UI/panel", new Vector2(pw, 9.75f), new Vector3(0, -0.05f, 2), 0);
+        Ui.Sprite(root, "Panel", "UI/panel", new Vector2(pw, 9.7f), new Vector3(0, -0.1f, 2), 0);
         // the whole panel swallows taps so nothing behind it on this layer reacts
-        root.FindChild("Panel")!.AddComponent<BoxCollider>().Size = new Vector3(pw, 9.75f, 0.1f);
-        // top centre: the screens under a dialog still read the same tap, and their corners hold buttons
-        Ui.Button(root, "CloseButton", "close", 0.95f, new Vector3(0, 4.35f, -3), 20);
-        Ui.Sprite(root, "HeaderIcon", "UI/Icons/more_games", new Vector2(0.9f, 0.9f), new Vector3(-pw / 2 + 0.6f, 4.35f, -3), 20);
+        root.FindChild("Panel")!.AddComponent<BoxCollider>().Size = new Vector3(pw, 9.7f, 0.1f);
+        // top right of the panel: no screen keeps a button there (the screens under a dialog read the same tap)
+        Ui.Button(root, "CloseButton", "close", 0.9f, new Vector3(pw / 2 - 0.62f, 4.1f, -3), 20);
+        Ui.Sprite(root, "HeaderIcon", "UI/Icons/more_games", new Vector2(0.8f, 0.8f), new Vector3(-pw / 2 + 0.62f, 4.1f, -3), 20);
+        Ui.BoundText(root, "Title", texts, Localization.TextNumbers.MoreGamesTitle, 0.44f, Ui.Rgb(95, 70, 150), new Vector3(0, 4.1f, -3), 21);
+        // the rows keep their one-unit steps inside a slightly smaller column
+        var column = new SceneObject("Column", root) { LocalPosition = new Vector3(0, -0.06f, 0), LocalScale = new Vector3(0.87f, 0.87f, 1), Layer = DialogLayer };
 
         var list = CrossPromoApps.crossPromoList;
         var rows = new List<SetUpMoreGamesfiled>();
-        float rowW = pw - 0.5f;
+        float rowW = (pw - 0.8f) / 0.87f;
         for (int i = 0; i < Math.Min(9, list.Count); i++)
         {
-            var box = new SceneObject("BoxCros" + i, root) { Layer = DialogLayer };
+            var box = new SceneObject("BoxCros" + i, column) { Layer = DialogLayer };
             box.AddComponent<BoxCollider>().Size = new Vector3(rowW, 0.92f, 0.2f);
             box.AddComponent<AnimFlags>();
             var f = box.AddComponent<SetUpMoreGamesfiled>();
@@ -169,6 +171,8 @@ public sealed class MoreGamesDialog : TouchButtonComponent
             f.checkMarkInstalled = Ui.Sprite(box, "Installed", "UI/Icons/yes", new Vector2(0.62f, 0.62f), new Vector3(rowW / 2 - 0.45f, 0, -0.05f), 5);
             f.checkMarkNotInstalled = Ui.Sprite(box, "NotInstalled", "UI/Icons/next", new Vector2(0.62f, 0.62f), new Vector3(rowW / 2 - 0.45f, 0, -0.05f), 5);
             box.LocalPosition = new Vector3(0, 3.6f - i, -2);
+            if (texts != null) { texts.BindFont(f.title); texts.BindFont(f.title2); }
+            f.xml = texts;
             rows.Add(f);
         }
         dlg.boxContainer = rows.ToArray();

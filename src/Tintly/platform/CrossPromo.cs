@@ -35,8 +35,8 @@ public static class AppCatalog
         ("Tintly Pets", "com.tintly.pets"),
     ];
 
-    /// <summary>Text number of the first companion title; the titles follow in list order.</summary>
-    public const int FirstTitleText = -1;
+    /// <summary>Text numbers of the first companion's title and description; the others follow in list order.</summary>
+    public const int FirstTitleText = 89, FirstBodyText = 98;
 
     static readonly (appList Kind, string Bundle)[] Social =
     [
@@ -59,8 +59,8 @@ public static class AppCatalog
             name = c.Name,
             id = i,
             crossPromoAppsBundles = c.Bundle,
-            xmlIdTitle = FirstTitleText < 0 ? -1 : FirstTitleText + i,
-            xmlIdBody = -1,
+            xmlIdTitle = FirstTitleText + i,
+            xmlIdBody = FirstBodyText + i,
             imageId = i,
             icoId = i,
         }).ToList();

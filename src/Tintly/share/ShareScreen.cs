@@ -142,7 +142,10 @@ public sealed class ShareScreen : TouchButtonComponent
 
     // ---- the scene ----
 
-    public static ShareScreen Build(SceneObject parent)
+    /// <summary>"Beautiful!" over the finished work.</summary>
+    public const int TitleText = 28;
+
+    public static ShareScreen Build(SceneObject parent, Localization.xmlParser? texts = null)
     {
         var root = new SceneObject("ShareScreen", parent) { LocalPosition = new Vector3(WorldX, 0, LibraryScreen.WorldZ), Layer = ScreenLayer };
         // the installed social apps, checked from the scene's first frame on, whether or not the screen is showing
@@ -154,33 +157,34 @@ public sealed class ShareScreen : TouchButtonComponent
         float viewW = 10f * Screen.Width / Screen.Height;
         bool landscape = Screen.Width > Screen.Height;
         float hw = viewW / 2f;
-        float pic = landscape ? 5.2f : Math.Min(viewW - 0.7f, 5.6f);
-        float picY = landscape ? 0.85f : 0.95f;
+        float navX = landscape ? 4.4f : hw - 0.7f;
+        float top = 4.25f, bottom = -4.2f;
 
-        Ui.Sprite(root, "PictureCard", Ui.RoundedRect(512, 512, 40, 26), new Vector2(pic + 0.7f, pic + 0.7f) * 1.1f, new Vector3(0, picY, 1), 0);
+        Ui.Button(root, "BackButton", "back", 1.05f, new Vector3(-navX, top, -1));
+        Ui.Sprite(root, "Badge", "Effects/star_badge", new Vector2(1.25f, 1.25f), new Vector3(0, top + 0.15f, -1), 5);
+        Ui.BoundText(root, "Title", texts, TitleText, 0.52f, Ui.Rgb(95, 70, 150), new Vector3(0, 3.36f, -1), 6);
+
+        float pic = landscape ? 5.0f : Math.Min(viewW - 0.8f, 5.4f);
+        float picY = 2.8f - pic / 2f;
+        Ui.Sprite(root, "PictureCard", Ui.RoundedRect(512, 512, 40, 26), new Vector2(pic + 0.45f, pic + 0.45f) * (564f / 512f), new Vector3(0, picY, 1), 0);
         var plane = Ui.Sprite(root, "SharePlane", (string?)null, new Vector2(pic, pic), new Vector3(0, picY, 0.5f), 1);
         share.sharePlaneMat = new Material();
         plane.GetComponent<SpriteRenderer>()!.Material = share.sharePlaneMat;
 
-        float top = 4.25f;
-        float navX = landscape ? 4.2f : hw - 0.7f;
-        Ui.Button(root, "BackButton", "back", 1.05f, new Vector3(-navX, top, -1));
-        Ui.Button(root, "HomeButton", "home", 1.05f, new Vector3(navX, top, -1));
-        Ui.Sprite(root, "Badge", "Effects/star_badge", new Vector2(1.5f, 1.5f), new Vector3(0, top, -1), 5);
-
         // slot width, so five buttons still fit a narrow screen
         float span = landscape ? 10f : viewW - 0.3f;
-        float size = Math.Min(1.15f, span / 5f * 0.86f);
-        float rowY = picY - pic / 2 - 1.0f;
+        float size = Math.Min(1.1f, span / 5f * 0.86f);
+        float rowY = picY - pic / 2 - 0.35f - size / 2;
         string[] names = ["SaveShareButton", "FaceShareButton", "TwitterShareButton", "InstagramButton", "DefaultShareButton"];
         string[] icons = ["save_gallery", "share_facebook_like", "share_whatsapp_like", "share_instagram_like", "share_default"];
         share.Buttons = names.Select((n, i) => Ui.Button(root, n, icons[i], size, new Vector3(0, rowY, -1))).ToArray();
         share.buttonsArray = share.Buttons;
         share.numberOfActiveButtons = share.Buttons.Length;
 
-        float bottom = -4.15f;
+        // the top right stays free: the more-games dialog closes there
         Ui.Button(root, "MoreAppsButton", "more_games", 1.05f, new Vector3(-navX, bottom, -1));
-        Ui.Button(root, "NextButton", "next", 1.45f, new Vector3(landscape ? 0 : 0, bottom, -1));
+        Ui.Button(root, "NextButton", "next", 1.4f, new Vector3(0, bottom, -1));
+        Ui.Button(root, "HomeButton", "home", 1.05f, new Vector3(navX, bottom, -1));
         Ui.SetLayer(root, ScreenLayer);
         root.SetActive(false);
         return share;

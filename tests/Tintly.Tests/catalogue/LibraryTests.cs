@@ -52,10 +52,10 @@ public class LibraryTests
         app.Screens.SetUpPaintPlane = opened.Add;
         ScreensControl.textureNum = 11;
         app.Library!.loadImage = opening;
-        app.Tap("PaintsBoxes5", app.Library.HudCamera!);
-        Assert.Equal(opens ? 5 : 11, ScreensControl.textureNum);
+        app.Tap("PaintsBoxes1", app.Library.HudCamera!);
+        Assert.Equal(opens ? 1 : 11, ScreensControl.textureNum);
         Assert.Equal(opens ? ["library"] : Array.Empty<string>(), opened);
-        Assert.Equal(opens, app.App.LogLines.Contains("Library Otvara sliku: 5"));
+        Assert.Equal(opens, app.App.LogLines.Contains("Library Otvara sliku: 1"));
     }
 
     [Fact]
