@@ -35,6 +35,9 @@ public static class PaintScreenBuilder
     /// <summary>Width of the footer picture at x scale 1; the aspect fit scales it past the screen's edges.</summary>
     public const float FooterBaseWidth = 0.19f;
 
+    /// <summary>The bars draw under the palette items (orders 6 to 12) and the buttons (25).</summary>
+    const int BarOrder = 0;
+
     public const int ColourPages = 10, ColoursPerPage = 8, PatternsPerPage = 10, StickersPerPage = 6;
 
     public static PaintScreen Build(SceneObject paintScreenRoot, PaintControlLogic logic)
@@ -78,7 +81,7 @@ public static class PaintScreenBuilder
     static void TopBar(SceneObject ui, PaintScreen screen, float w)
     {
         float h = TopBarHeight, y = Top - h / 2;
-        HSlice(ui, "TopBar", "UI/topbar", new Vector2(w + 0.3f, h), new Vector3(0, y + 0.05f, 1), 20, 72f / 512f);
+        HSlice(ui, "TopBar", "UI/topbar", new Vector2(w + 0.3f, h), new Vector3(0, y + 0.05f, 1), BarOrder, 72f / 512f);
         float bw = Math.Clamp(w * 0.115f, 0.9f, 1.3f), slot = MathF.Min(w, 11f) / 6f;
         float by = y + 0.08f;
         string[] names = ["BackButton", "UndoButton", "ResetButton", "ShareButton", "MusicButton", "SettingsButton"];
@@ -128,7 +131,7 @@ public static class PaintScreenBuilder
         // the middle column only, so stretching in x keeps the rounded top edge's look
         r.UvRect = new Vector4(0.45f, 0, 0.1f, 1);
         r.Size = new Vector2(FooterBaseWidth, fh + 0.15f);
-        r.SortingOrder = 20;
+        r.SortingOrder = BarOrder;
         screen.footer = footer;
 
         (string Name, string Icon, int Index)[] tools =
@@ -162,7 +165,7 @@ public static class PaintScreenBuilder
         float half = WindowHalf * scale;
         float centreX = UiOrigin.X;
         float bandY = narrow ? PalettesY + PaintScreen.NarrowStripHeight : PaletteCentreY;
-        var clip = new Vector4(centreX - half, UiOrigin.Y + bandY - 1.15f, half * 2, 2.6f);
+        var clip = new Vector4(centreX - half, UiOrigin.Y + bandY - 1.3f, half * 2, 3.0f);
         (float, float) window = (centreX - half, centreX + half);
 
         int colours = Math.Min(screen.penColors.Length, ColourPages * ColoursPerPage);

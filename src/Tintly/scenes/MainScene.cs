@@ -31,14 +31,17 @@ public static class MainScene
         [ScreensControl.Library] = Catalogue.CatalogueParts.Library,
         [ScreensControl.MyWorks] = Catalogue.CatalogueParts.MyWorks,
         [ScreensControl.Share] = Catalogue.CatalogueParts.Share,
+        [ScreensControl.Credits] = p => CreditsScreen.Build(p.ScreensRoot).SceneObject,
     };
     /// <summary>Builds the paint screen's own component over the canvas; without it the canvas gets a way home.</summary>
-    public static Action<Parts, SceneObject, PaintControlLogic>? PaintScreenBuilder;
+    public static Action<Parts, SceneObject, PaintControlLogic>? PaintScreenBuilder = (_, root, logic) => Tintly.PaintScreen.PaintScreenBuilder.Build(root, logic);
 
     /// <summary>Builders of the real dialogs by index; an index without one gets the placeholder panel.</summary>
     public static readonly Dictionary<int, Func<Parts, SceneObject>> DialogBuilders = new()
     {
         [DialogsControl.MoreGames] = Catalogue.CatalogueParts.MoreGames,
+        [DialogsControl.ResetConfirmation] = p => AreYouSureDialog.Build(p.DialogsRoot).SceneObject,
+        [DialogsControl.LowMemory] = p => LowMemoDialog.Build(p.DialogsRoot).SceneObject,
     };
 
     /// <summary>Screen index, object name, title text; 6 to 8 stay empty.</summary>
