@@ -17,8 +17,9 @@ public static class MainScene
     public const string Name = "MainScene";
     public const int ScreensLayer = 5;
     public const int DialogsLayer = 6;
-    /// <summary>Where the dialogs' world lies, away from the screens so neither camera's rays reach the other's buttons.</summary>
-    public static readonly Vector2 DialogsOrigin = new(100, 0);
+    /// <summary>Where the dialogs' world lies, away from every screen's world (the library and palettes use x near 100,
+    /// the canvas x = 1000), so a dialog camera's rays never reach a screen's buttons.</summary>
+    public static readonly Vector2 DialogsOrigin = new(0, 300);
 
 
     /// <summary>What a screen or dialog builder gets: the roots, cameras, managers, sounds and the text table.</summary>

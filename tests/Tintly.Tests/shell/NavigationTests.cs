@@ -70,7 +70,8 @@ public class NavigationTests
         h.Frames(3);
         var sc = ShellSteps.Screens!;
         Assert.Equal(paintShown, sc.screens[ScreensControl.Paint]!.ActiveSelf);
-        Assert.Equal(!paintShown, sc.screens[ScreensControl.Library]!.ActiveSelf);
+        // opening a picture frees the library, My Works and inspiration screens
+        Assert.Equal(!paintShown, sc.screens[ScreensControl.Library]?.ActiveSelf == true);
         Assert.Contains(paintShown ? "Ime sledece slike u nizu " + expected : "Indeks trenutne slike u nizu 19", h.LogLines);
     }
 
