@@ -201,7 +201,7 @@ public sealed class StickerControl : Component
             if (PocetnoRastojanje > 1e-6f)
             {
                 float s = Math.Clamp(DistanceXY(MouseEndPos, pos) * PocetniScale / PocetnoRastojanje, MinScale, MaxScale);
-                SceneObject.LocalScale = new Vector3(s);
+                SceneObject.LocalScale = Scaled(s);
                 CompensateButtons();
             }
             float a = MathF.Atan2(MouseEndPos.Y - pos.Y, MouseEndPos.X - pos.X);
@@ -222,13 +222,19 @@ public sealed class StickerControl : Component
             return;
         }
         float s = Math.Clamp(Vector3.Distance(p0, p1) * PocetniScale / PocetnoRastojanje, MinScale, MaxScale);
-        SceneObject.LocalScale = new Vector3(s);
+        SceneObject.LocalScale = Scaled(s);
         var p = PocetnaPozicijaAvatara + (p0 - PozicijaPrviTouch);
         SceneObject.LocalPosition = p with { Z = pocPozZ };
         float a = MathF.Atan2(p1.Y - p0.Y, p1.X - p0.X) * 180f / 3.1415927f;
         SceneObject.LocalRotation = PocetnaRotacija + (a - PocetniUgao);
         CompensateButtons();
     }
+
+    /// <summary>
+    /// Scale s across; the depth scale stays as the template has it, so a grown sticker's box never
+    /// reaches in front of the newer stickers stacked 0.1 nearer the camera.
+    /// </summary>
+    Vector3 Scaled(float s) => new(s, s, SceneObject.LocalScale.Z);
 
     // ---- selection and looks ----
 

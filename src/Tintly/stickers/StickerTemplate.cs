@@ -32,7 +32,7 @@ public static class StickerTemplate
     /// <summary>The template's scale; gestures keep a sticker between 1 and 4.</summary>
     public const float Scale = 1.5f;
     /// <summary>Side of the picture in the sticker's own units.</summary>
-    public const float PictureSide = 1.3f;
+    public const float PictureSide = 1.5f;
     /// <summary>Half the side of the frame; the buttons sit on its upper left and lower right corners.</summary>
     public const float FrameHalf = 0.75f;
     public const float ButtonSide = 0.5f;
@@ -50,7 +50,7 @@ public static class StickerTemplate
         if (parent != null) root.SetParent(parent, false);
         root.Layer = StickerLayers.Display;
         root.LocalPosition = new Vector3(0, 0, Depth);
-        root.LocalScale = new Vector3(Scale);
+        root.LocalScale = new Vector3(Scale, Scale, 1f);
 
         var picture = Child(root, "StickerPicture", Vector3.Zero);
         Sprite(picture, null, new Vector2(PictureSide));
@@ -102,9 +102,9 @@ public static class StickerTemplate
 
     static void ButtonCollider(SceneObject button)
     {
-        // the box reaches out towards the camera, so a button is hit before the body behind it
+        // a thin box just in front of the body's, at every button scale, and never in front of the next sticker
         var c = button.AddComponent<BoxCollider>();
-        c.Size = new Vector3(0.6f, 0.6f, 0.1f);
+        c.Size = new Vector3(0.6f, 0.6f, 0.02f);
         c.Center = new Vector3(0, 0, -0.1f);
     }
 }

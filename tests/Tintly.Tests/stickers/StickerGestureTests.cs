@@ -28,16 +28,20 @@ public sealed class StickerGestureTests : IDisposable
         Assert.Equal(StickerControl.SelectedColliderSize, b.GetComponent<BoxCollider>()!.Size);
     }
 
-    [Fact]
-    public void A_finger_on_two_overlapping_stickers_drags_only_the_newer_and_the_older_hides_its_buttons()
+    [Theory]
+    [InlineData(StickerTemplate.Scale)]
+    [InlineData(StickerControl.MaxScale)]   // an older sticker grown large does not reach in front
+    public void A_finger_on_two_overlapping_stickers_drags_only_the_newer_and_the_older_hides_its_buttons(float olderScale)
     {
         var older = rig.Place(1);
+        if (olderScale > StickerTemplate.Scale) rig.Drag(XY(Handle(older).Position), new(4.5f, -4.5f));
         var newer = rig.Place(2);
         rig.Drag(new(0.2f, 0.1f), new(1.7f, -0.9f));
 
         Assert.Equal(new Vector2(1.5f, -1f), XY(newer.LocalPosition), new Vector2Comparer(1e-3f));
         Assert.Equal(StickerTemplate.Depth - 0.2f, newer.LocalPosition.Z, 5);
         Assert.Equal(Vector3.Zero with { Z = StickerTemplate.Depth - 0.1f }, older.LocalPosition);
+        Assert.Equal(olderScale, older.LocalScale.X);
         Assert.True(Control(newer).Selected);
         Assert.False(Control(older).Selected);
         Assert.Equal(1, rig.Screen.Activations);
@@ -54,7 +58,7 @@ public sealed class StickerGestureTests : IDisposable
         rig.Drag(handle, new(x, y), steps: 20);
 
         Assert.Equal(expected, s.LocalScale.X, 3);
-        Assert.Equal(new Vector3(expected), s.LocalScale, new Vector3Comparer(1e-3f));
+        Assert.Equal(new Vector3(expected, expected, 1), s.LocalScale, new Vector3Comparer(1e-3f));
         Assert.Equal(Vector2.Zero, XY(s.LocalPosition));
         Assert.Equal(1.2f - 0.2f * expected, Handle(s).LocalScale.X, 3);
         Assert.Equal(1.2f - 0.2f * expected, Close(s).LocalScale.Y, 3);

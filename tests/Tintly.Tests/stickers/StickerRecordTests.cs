@@ -65,7 +65,7 @@ public sealed class StickerRecordTests : IDisposable
         rig.Frame();
         var back = Assert.Single(rig.Stickers);
         Assert.Equal(place, XY(back.LocalPosition));
-        Assert.Equal(new Vector3(StickerTemplate.Scale), back.LocalScale);
+        Assert.Equal(new Vector3(StickerTemplate.Scale, StickerTemplate.Scale, 1), back.LocalScale);
         Assert.Equal(0f, back.LocalRotation);
         Assert.False(Control(back).Selected);
         Assert.Equal(StickerControl.ButtonScale(StickerTemplate.Scale), Handle(back).LocalScale.X, 5);
