@@ -35,7 +35,7 @@ public static class StickerTemplate
     public const float PictureSide = 1.5f;
     /// <summary>Half the side of the frame; the buttons sit on its upper left and lower right corners.</summary>
     public const float FrameHalf = 0.75f;
-    public const float ButtonSide = 0.5f;
+    public const float ButtonSide = 0.7f;
     /// <summary>Draw order of every sticker part; depth then stacks newer stickers over older ones.</summary>
     public const int SortingOrder = 50;
 
@@ -102,9 +102,9 @@ public static class StickerTemplate
 
     static void ButtonCollider(SceneObject button)
     {
-        // a thin box just in front of the body's, at every button scale, and never in front of the next sticker
+        // large enough for a finger; a thin box just in front of the body's at every button scale, never in front of the next sticker
         var c = button.AddComponent<BoxCollider>();
-        c.Size = new Vector3(0.6f, 0.6f, 0.02f);
+        c.Size = new Vector3(0.8f, 0.8f, 0.02f);
         c.Center = new Vector3(0, 0, -0.1f);
     }
 }
