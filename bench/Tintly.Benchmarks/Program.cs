@@ -1,1 +1,82 @@
-namespace Tintly.Benchmarks; static class Program { static int Main(string[] args) { return 0; } }
+using System.Diagnostics;
+using System.Globalization;
+using BenchmarkDotNet.Running;
+
+namespace Tintly.Benchmarks;
+
+static class Program
+{
+    static int Main(string[] args)
+    {
+        if (args.Contains("--quick")) return Quick(args);
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
+
+    static string F(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
+
+    static void Print(string name, double value, string unit) =>
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: {value:0.###} {unit}"));
+
+    static double MedianMs(Func<int> work, int runs)
+    {
+        for (int i = 0; i < 5; i++) work();
+        var times = new double[runs];
+        var sw = new Stopwatch();
+        for (int i = 0; i < runs; i++)
+        {
+            sw.Restart();
+            work();
+            times[i] = sw.Elapsed.TotalMilliseconds;
+        }
+        Array.Sort(times);
+        return times[runs / 2];
+    }
+
+    /// <summary>Every figure once, in under a minute, one "name: value unit" line each.</summary>
+    static int Quick(string[] args)
+    {
+        var fixture = new FillFixture();
+        double tintly = MedianMs(fixture.TintlyFill, 41);
+        double cv = MedianMs(fixture.OpenCvFill, 41);
+        Print("fill_region_pixels", fixture.RegionPixels, "px");
+        if (args.Contains("--verbose"))
+        {
+            Print("  copy_only_ms", MedianMs(() => { fixture.Picture.AsSpan().CopyTo(fixture.Work); return 0; }, 41), "ms");
+            Print("  pure_white_pixels", fixture.Picture.Count(c => c == Tintly.Engine.Color32.White), "px");
+            Print("  fill_only_ms", MedianMs(() => fixture.Fill.Fill(fixture.Work, fixture.SeedX, fixture.SeedY, Tintly.Painting.FillRule.Multiply, FillFixture.Colour), 41), "ms");
+            fixture.TintlyFill();
+            Print("  runs", fixture.Fill.LastRuns, "runs");
+            var bytes = new byte[1 << 20]; Array.Fill(bytes, (byte)3);
+            Print("  iae2_1mb_ms", MedianMs(() => bytes.AsSpan().IndexOfAnyExcept((byte)255, (byte)3), 41), "ms");
+            Print("  iae1_1mb_ms", MedianMs(() => bytes.AsSpan().IndexOfAnyExcept((byte)3), 41), "ms");
+            var words = new uint[1 << 20]; Array.Fill(words, 0xFFFFFFFFu);
+            Print("  iae_u32_4mb_ms", MedianMs(() => words.AsSpan().IndexOfAnyExcept(0xFFFFFFFFu), 41), "ms");
+            Print("  fill_u32_4mb_ms", MedianMs(() => { words.AsSpan().Fill(0xFFFFFFFFu); return 0; }, 41), "ms");
+            Print("  cv_copy_only_ms", MedianMs(() => { fixture.CvPicture.CopyTo(fixture.CvWork); return 0; }, 41), "ms");
+        }
+        Print("fill_ms", tintly, "ms");
+        Print("opencv_fill_ms", cv, "ms");
+        Print("fill_vs_opencv", tintly / cv, "ratio");
+        fixture.TintlyFill();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) fixture.TintlyFill();
+        Print("fill_alloc_bytes", (GC.GetAllocatedBytesForCurrentThread() - before) / 20.0, "bytes");
+
+        using (var rig = new CanvasRig())
+        {
+            rig.Open(0);
+            Print("commit_ms", MedianMs(() => rig.Commit() ? 1 : 0, 41), "ms");
+        }
+
+        Session.PaintingSession(); // warm-up: the first session pays for compiling the code paths
+        var (maxMs, stamps) = Session.PaintingSession();
+        if (args.Contains("--verbose"))
+            foreach (var (ms, phase) in Session.Slowest.OrderByDescending(s => s.Ms).Take(8)) Console.WriteLine(F($"  slow frame {ms:0.0} ms {phase}"));
+        Print("session_stamps", stamps, "stamps");
+        Print("max_frame_ms", maxMs, "ms");
+        Print("empty_frame_ms", Session.EmptyFrame(), "ms");
+        Print("raycast_frame_ms", Session.RaycastFrame(), "ms");
+        return 0;
+    }
+}

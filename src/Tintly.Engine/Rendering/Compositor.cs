@@ -78,9 +78,14 @@ sealed class Compositor
         {
             var rect = d.Intersect(view);
             if (rect.IsEmpty) continue;
-            Clear(rect, cam);
-            foreach (var (r, q, bounds, _) in visible)
+            // an opaque picture over the whole rectangle hides everything under it: start there, uncleared
+            int first = -1;
+            for (int i = visible.Count - 1; i >= 0; i--)
+                if (CoversOpaque(cam, visible[i].Q, rect)) { first = i; break; }
+            if (first < 0) { Clear(rect, cam); first = 0; }
+            for (int i = first; i < visible.Count; i++)
             {
+                var (_, q, bounds, _) = visible[i];
                 var clip = bounds.Intersect(rect);
                 if (!clip.IsEmpty) Draw(cam, q, clip);
             }
@@ -218,6 +223,12 @@ sealed class Compositor
                     int sy = y - iy;
                     if ((uint)sy >= (uint)img.Height) continue;
                     int srow = sy * img.Width - ix, drow = y * tw;
+                    if (plainTint && clip.X - ix >= 0 && clip.XMax - ix <= img.Width
+                        && img.IsOpaqueIn(new RectInt(clip.X - ix, sy, clip.Width, 1)))
+                    {
+                        Array.Copy(src, srow + clip.X, px, drow + clip.X, clip.Width);
+                        continue;
+                    }
                     for (int x = clip.X; x < clip.XMax; x++)
                     {
                         int sx = x - ix;
@@ -252,6 +263,31 @@ sealed class Compositor
                 Blend(ref px[drow + x], s);
             }
         }
+    }
+
+    /// <summary>True when the quad is drawn one image pixel per target pixel and is opaque over all of <paramref name="rect"/>.</summary>
+    static bool CoversOpaque(Camera cam, in DrawQuad q, RectInt rect)
+    {
+        var t = q.Tint;
+        if (t.R < 1f || t.G < 1f || t.B < 1f || t.A < 1f) return false;
+        if (!OnePixelPerPixel(cam, q, out int ix, out int iy)) return false;
+        var img = q.Image;
+        if (ix > rect.X || iy > rect.Y || ix + img.Width < rect.XMax || iy + img.Height < rect.YMax) return false;
+        return img.IsOpaqueIn(new RectInt(rect.X - ix, rect.Y - iy, rect.Width, rect.Height));
+    }
+
+    /// <summary>Axis aligned, unscaled, untiled and on whole pixels: image pixel (x, y) lands on target pixel (x + ix, y + iy).</summary>
+    static bool OnePixelPerPixel(Camera cam, in DrawQuad q, out int ix, out int iy)
+    {
+        ix = iy = 0;
+        if (q.Tiling != Vector2.One || q.UvRect != new Vector4(0, 0, 1, 1)) return false;
+        var m = QuadToPixels(cam, q);
+        var img = q.Image;
+        if (MathF.Abs(m.M12) >= 1e-6f || MathF.Abs(m.M21) >= 1e-6f || MathF.Abs(m.M11 - img.Width) >= 1e-3f || MathF.Abs(m.M22 - img.Height) >= 1e-3f)
+            return false;
+        ix = (int)MathF.Round(m.M31);
+        iy = (int)MathF.Round(m.M32);
+        return MathF.Abs(m.M31 - ix) < 1e-3f && MathF.Abs(m.M32 - iy) < 1e-3f;
     }
 
     static Color32 Tint(Color32 s, int r, int g, int b, int a) =>

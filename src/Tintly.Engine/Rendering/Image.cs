@@ -161,6 +161,27 @@ public class Image
         Apply();
     }
 
+    /// <summary>True when every pixel of <paramref name="r"/> (inside the image) has alpha 255.</summary>
+    internal bool IsOpaqueIn(RectInt r)
+    {
+        r = r.Intersect(new RectInt(0, 0, Width, Height));
+        if (r.IsEmpty) return true;
+        var words = MemoryMarshal.Cast<Color32, uint>(pixels.AsSpan());
+        uint alpha = BitConverter.IsLittleEndian ? 0xFF000000u : 0x000000FFu;
+        var va = new System.Numerics.Vector<uint>(alpha);
+        int lanes = System.Numerics.Vector<uint>.Count;
+        for (int y = r.Y; y < r.YMax; y++)
+        {
+            var row = words.Slice(y * Width + r.X, r.Width);
+            int i = 0;
+            for (; i + lanes <= row.Length; i += lanes)
+                if (!System.Numerics.Vector.EqualsAll(new System.Numerics.Vector<uint>(row.Slice(i, lanes)) & va, va)) return false;
+            for (; i < row.Length; i++)
+                if ((row[i] & alpha) != alpha) return false;
+        }
+        return true;
+    }
+
     /// <summary>Copies a square of the active render target into this image at (destX, destY).</summary>
     public void ReadPixels(RectInt source, int destX, int destY)
     {

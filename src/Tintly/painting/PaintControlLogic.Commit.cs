@@ -9,23 +9,48 @@ public sealed partial class PaintControlLogic
     /// <summary>Near-white pixels (r + g + b above 752) allowed on a finished picture.</summary>
     public const int FinishedWhiteLimit = 20;
 
-    Image NewReadBackImage() => new(imageSize, imageSize, hasAlpha: true) { FilterMode = FilterMode.Point, WrapMode = WrapMode.Clamp };
+    // read-back images that nothing shows any more, reused so a commit allocates no 4 MB buffers
+    [NotCopied] readonly List<Image> spareReadBacks = new();
+    const string ReadBackName = "canvas read-back";
+
+    Image NewReadBackImage()
+    {
+        for (int i = spareReadBacks.Count - 1; i >= 0; i--)
+        {
+            var img = spareReadBacks[i];
+            spareReadBacks.RemoveAt(i);
+            if (img.Width == imageSize && img.Height == imageSize && !InUse(img)) return img;
+        }
+        return new Image(imageSize, imageSize, hasAlpha: true) { FilterMode = FilterMode.Point, WrapMode = WrapMode.Clamp, Name = ReadBackName };
+    }
+
+    bool InUse(Image img) => ReferenceEquals(img, hitTex) || ReferenceEquals(img, hitTex2)
+        || ReferenceEquals(img, PlaneImage) || ReferenceEquals(img, RendererOf(paintPlane2)?.Sprite);
+
+    /// <summary>A read-back image no plane shows any more goes back to the spares.</summary>
+    void Recycle(Image? img)
+    {
+        if (img == null || img.Name != ReadBackName || InUse(img) || spareReadBacks.Contains(img) || spareReadBacks.Count >= 4) return;
+        spareReadBacks.Add(img);
+    }
 
     /// <summary>The read-back: what the canvas target shows becomes the picture image and the under-layer.</summary>
     IEnumerator SaveTexture()
     {
-        var source = Source;
-        var full = new RectInt(0, 0, imageSize, imageSize);
-        RenderTarget.Active = source;
-        var a = NewReadBackImage();
-        a.ReadPixels(full, 0, 0);
-        a.Apply();
-        var b = NewReadBackImage();
-        b.ReadPixels(full, 0, 0);
-        b.Apply();
-        RenderTarget.Active = null;
+        var (a, b) = ReadBackImages();
         yield return Wait.EndOfFrame;
 
+        ShowReadBack(a, b);
+        Assets.UnloadUnused();
+        yield return Wait.EndOfFrame;
+        doUndo = false;
+    }
+
+    /// <summary>The read-back becomes the picture and the under-layer; the stamps go; the completion test runs.</summary>
+    void ShowReadBack(Image a, Image b)
+    {
+        var oldA = PlaneImage;
+        var oldB = RendererOf(paintPlane2)?.Sprite;
         if (RendererOf(paintPlane) is { } p1) p1.Sprite = a;
         if (RendererOf(paintPlane2) is { } p2) p2.Sprite = b;
         if (!PatternMode) patternObject?.SetActive(false);
@@ -33,9 +58,31 @@ public sealed partial class PaintControlLogic
         if (brushContainer != null)
             foreach (var stamp in brushContainer.Children.ToArray()) SceneObject.Destroy(stamp);
         CheckIfImageIsColored();
-        Assets.UnloadUnused();
-        yield return Wait.EndOfFrame;
-        doUndo = false;
+        Recycle(oldA);
+        Recycle(oldB);
+    }
+
+    /// <summary>A whole commit at once (read-back, swap, completion test), for measuring; true when finished.</summary>
+    internal bool CommitNow()
+    {
+        var (a, b) = ReadBackImages();
+        ShowReadBack(a, b);
+        return indexPixels <= FinishedWhiteLimit;
+    }
+
+    /// <summary>Two copies of what the canvas target shows now.</summary>
+    internal (Image A, Image B) ReadBackImages()
+    {
+        var full = new RectInt(0, 0, imageSize, imageSize);
+        RenderTarget.Active = Source;
+        var a = NewReadBackImage();
+        a.ReadPixels(full, 0, 0);
+        a.Apply();
+        var b = NewReadBackImage();
+        b.ReadPixels(full, 0, 0);
+        b.Apply();
+        RenderTarget.Active = null;
+        return (a, b);
     }
 
     IEnumerator AddToUndoF()
@@ -44,10 +91,25 @@ public sealed partial class PaintControlLogic
         AddTextureToUndoFolder();
     }
 
+    // the newest undo snapshots stay in memory too, so an undo neither waits for the writer nor decodes
+    [NotCopied] readonly Dictionary<int, Image> undoSnapshots = new();
+    const int SnapshotsKept = 6;
+
     public void AddTextureToUndoFolder()
     {
         hitTex = PlaneImage;
-        if (hitTex != null) WorkStore.WritePngLater(PaintKeys.UndoFile(korak), hitTex);
+        if (hitTex == null) return;
+        var snapshot = hitTex.Copy();
+        WorkStore.WriteLater(PaintKeys.UndoFile(korak), () => snapshot.EncodeToPNG());
+        undoSnapshots[korak] = snapshot;
+        undoSnapshots.Remove(korak - SnapshotsKept);
+    }
+
+    /// <summary>Undo step k as stored: the snapshot still in memory, else the file.</summary>
+    Image? ReadUndoStep(int k)
+    {
+        if (undoSnapshots.TryGetValue(k, out var kept)) return kept.Copy();
+        return ReadStoredImage(PaintKeys.UndoFile(k));
     }
 
     /// <summary>True when at most 20 near-white pixels are left.</summary>
@@ -105,12 +167,13 @@ public sealed partial class PaintControlLogic
         }
         else if (WorkStore.Exists(PaintKeys.UndoFile(korak - 1)))
         {
-            var step = ReadStoredImage(PaintKeys.UndoFile(korak - 1));
+            var step = ReadUndoStep(korak - 1);
             if (step != null)
             {
                 hitTex = FitToPicture(step);
                 if (RendererOf(paintPlane) is { } pr) pr.Sprite = hitTex;
                 WorkStore.Delete(PaintKeys.UndoFile(korak));
+                undoSnapshots.Remove(korak);
                 korak--;
             }
         }

@@ -313,6 +313,7 @@ public sealed partial class PaintControlLogic : Component
 
     public void DeleteUndoImages()
     {
+        undoSnapshots.Clear();
         if (WorkStore.DirectoryExists(PaintKeys.UndoDir)) WorkStore.DeleteDirectory(PaintKeys.UndoDir);
     }
 

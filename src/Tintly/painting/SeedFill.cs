@@ -30,7 +30,8 @@ public sealed class SeedFill
     // 255 = line pixel; otherwise the generation of the fill that last wrote the pixel
     byte[] mask = [];
     byte generation;
-    int[] stack = new int[3 * 4096];
+    int pushes;
+    int[] stack = new int[6 * 4096];
     readonly byte[] lut = new byte[4 * 256];
     static readonly byte[] ClearAlpha = BuildClearAlpha();
 
@@ -42,6 +43,8 @@ public sealed class SeedFill
     /// <summary>The pixels the last fill wrote (empty when none).</summary>
     public RectInt LastBounds { get; private set; }
     public int LastCount { get; private set; }
+    /// <summary>Runs the last fill wrote.</summary>
+    public int LastRuns { get; private set; }
 
     /// <summary>The darkness test on a byte colour as the float test sees it: (r + g + b) / 3 ≤ 0.3 of 255.</summary>
     public static bool IsLineColour(Color32 c) => c.R + c.G + c.B <= 229;
@@ -124,46 +127,65 @@ public sealed class SeedFill
         else if (x >= 1 && m[row + x - 1] != Line) start = x - 1; // a seed on a line fills the run to its left
         else return 0;
 
-        int minX = int.MaxValue, maxX = -1, minY = y, maxY = y, count = 0;
+        bounds = (int.MaxValue, -1, y, y);
+        count = 0;
         int sp = 0;
         {
             var (l, r) = RunAround(m.Slice(row, w), start);
-            count += PaintRun(pixels, row, l, r, g, rule, white);
-            minX = l; maxX = r;
-            Push(ref sp, y, l, r);
+            PaintRun(pixels, row, l, r, g, rule, white);
+            bounds.MinX = l; bounds.MaxX = r;
+            Push(ref sp, y, l, r, 0, 0, -1);
         }
 
         while (sp > 0)
         {
-            sp -= 3;
-            int sy = stack[sp], a = stack[sp + 1], b = stack[sp + 2];
-            for (int side = 0; side < 2; side++)
+            sp -= 6;
+            int sy = stack[sp], a = stack[sp + 1], b = stack[sp + 2], dir = stack[sp + 3], pl = stack[sp + 4], pr = stack[sp + 5];
+            int from = a > 0 ? a - 1 : 0;
+            if (dir == 0)
             {
-                int ny = side == 0 ? sy + 1 : sy - 1;
-                if ((uint)ny >= (uint)h) continue;
-                int nrow = ny * w;
-                var line = m.Slice(nrow, w);
-                int xs = a > 0 ? a - 1 : 0;
-                while (xs <= b)
-                {
-                    // next pixel of [xs, b] that is neither a line nor already filled by this fill
-                    int k = line.Slice(xs, b - xs + 1).IndexOfAnyExcept(Line, g);
-                    if (k < 0) break;
-                    xs += k;
-                    var (l, r) = RunAround(line, xs);
-                    count += PaintRun(pixels, nrow, l, r, g, rule, white);
-                    if (l < minX) minX = l;
-                    if (r > maxX) maxX = r;
-                    if (ny < minY) minY = ny;
-                    if (ny > maxY) maxY = ny;
-                    Push(ref sp, ny, l, r);
-                    xs = r + 2; // r + 1 is a line or the edge
-                }
+                ScanRow(ref sp, pixels, sy + 1, from, b, 1, a, b, g, rule, white);
+                ScanRow(ref sp, pixels, sy - 1, from, b, -1, a, b, g, rule, white);
+            }
+            else
+            {
+                // away from the parent row: all of it; back towards it: only what the parent span did not cover
+                ScanRow(ref sp, pixels, sy + dir, from, b, dir, a, b, g, rule, white);
+                if (from < pl) ScanRow(ref sp, pixels, sy - dir, from, Math.Min(b, pl - 1), -dir, a, b, g, rule, white);
+                if (b > pr) ScanRow(ref sp, pixels, sy - dir, Math.Max(from, pr + 1), b, -dir, a, b, g, rule, white);
             }
         }
+        var (minX, maxX, minY, maxY) = bounds;
         LastCount = count;
+        LastRuns = pushes; pushes = 0;
         LastBounds = new RectInt(minX, minY, maxX - minX + 1, maxY - minY + 1);
         return count;
+    }
+
+    (int MinX, int MaxX, int MinY, int MaxY) bounds;
+    int count;
+
+    /// <summary>Fills every run of row <paramref name="ny"/> that has a free, unfilled pixel in [x0, x1].</summary>
+    void ScanRow(ref int sp, Color32[] pixels, int ny, int x0, int x1, int dir, int pa, int pb, byte g, FillRule rule, Color32 white)
+    {
+        if ((uint)ny >= (uint)Height || x0 > x1) return;
+        int w = Width, nrow = ny * w;
+        var line = mask.AsSpan(nrow, w);
+        int xs = x0;
+        while (xs <= x1)
+        {
+            int k = line.Slice(xs, x1 - xs + 1).IndexOfAnyExcept(Line, g);
+            if (k < 0) return;
+            xs += k;
+            var (l, r) = RunAround(line, xs);
+            PaintRun(pixels, nrow, l, r, g, rule, white);
+            if (l < bounds.MinX) bounds.MinX = l;
+            if (r > bounds.MaxX) bounds.MaxX = r;
+            if (ny < bounds.MinY) bounds.MinY = ny;
+            if (ny > bounds.MaxY) bounds.MaxY = ny;
+            Push(ref sp, ny, l, r, dir, pa, pb);
+            xs = r + 2; // r + 1 is a line or the edge
+        }
     }
 
     /// <summary>The whole run of non-line pixels through <paramref name="x"/> in one row.</summary>
@@ -174,9 +196,10 @@ public sealed class SeedFill
         return (left + 1, right < 0 ? line.Length - 1 : x + right);
     }
 
-    int PaintRun(Color32[] pixels, int row, int l, int r, byte g, FillRule rule, Color32 white)
+    void PaintRun(Color32[] pixels, int row, int l, int r, byte g, FillRule rule, Color32 white)
     {
         int n = r - l + 1;
+        count += n;
         mask.AsSpan(row + l, n).Fill(g);
         var src = MemoryMarshal.Cast<Color32, uint>(reference.AsSpan(row + l, n));
         var dst = pixels.AsSpan(row + l, n);
@@ -189,17 +212,22 @@ public sealed class SeedFill
             int k = src[i..].IndexOfAnyExcept(0xFFFFFFFFu);
             if (k < 0) { dstU[i..].Fill(whiteU); break; }
             if (k > 0) { dstU.Slice(i, k).Fill(whiteU); i += k; }
-            var c = Paint(reference[row + l + i], rule);
-            dst[i] = c;
-            i++;
+            // grey edge pixels come in clusters: colour them in one go
+            do
+            {
+                dst[i] = Paint(reference[row + l + i], rule);
+                i++;
+            } while (i < n && src[i] != 0xFFFFFFFFu);
         }
-        return n;
     }
 
-    void Push(ref int sp, int y, int l, int r)
+    /// <summary>A filled span, the direction it was reached in, and its parent span.</summary>
+    void Push(ref int sp, int y, int l, int r, int dir, int pl, int pr)
     {
-        if (sp + 3 > stack.Length) Array.Resize(ref stack, stack.Length * 2);
+        pushes++;
+        if (sp + 6 > stack.Length) Array.Resize(ref stack, stack.Length * 2);
         stack[sp] = y; stack[sp + 1] = l; stack[sp + 2] = r;
-        sp += 3;
+        stack[sp + 3] = dir; stack[sp + 4] = pl; stack[sp + 5] = pr;
+        sp += 6;
     }
 }

@@ -1,0 +1,39 @@
+using BenchmarkDotNet.Attributes;
+
+namespace Tintly.Benchmarks;
+
+/// <summary>The fill of the largest region of a committed 1024 picture, against OpenCV's flood fill.</summary>
+[MemoryDiagnoser]
+public class FillBenchmarks
+{
+    FillFixture fixture = null!;
+
+    [GlobalSetup]
+    public void Setup() => fixture = new FillFixture();
+
+    [Benchmark]
+    public int TintlyFill() => fixture.TintlyFill();
+
+    [Benchmark(Baseline = true)]
+    public int OpenCvFloodFill() => fixture.OpenCvFill();
+}
+
+/// <summary>The read-back of the canvas target and the completion test at 1024.</summary>
+[MemoryDiagnoser]
+public class CommitBenchmarks
+{
+    CanvasRig rig = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        rig = new CanvasRig();
+        rig.Open(0);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => rig.Dispose();
+
+    [Benchmark]
+    public bool ReadBackAndCompletionTest() => rig.Commit();
+}
