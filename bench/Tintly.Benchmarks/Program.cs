@@ -16,11 +16,13 @@ static class Program
     static string F(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
 
     static void Print(string name, double value, string unit) =>
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: {value:0.###} {unit}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: {value:0.####} {unit}"));
 
     static double MedianMs(Func<int> work, int runs)
     {
-        for (int i = 0; i < 5; i++) work();
+        // past the JIT's tiering: half a second of warm-up calls
+        var warm = Stopwatch.StartNew();
+        while (warm.ElapsedMilliseconds < 500) work();
         var times = new double[runs];
         var sw = new Stopwatch();
         for (int i = 0; i < runs; i++)
@@ -43,16 +45,9 @@ static class Program
         if (args.Contains("--verbose"))
         {
             Print("  copy_only_ms", MedianMs(() => { fixture.Picture.AsSpan().CopyTo(fixture.Work); return 0; }, 41), "ms");
-            Print("  pure_white_pixels", fixture.Picture.Count(c => c == Tintly.Engine.Color32.White), "px");
             Print("  fill_only_ms", MedianMs(() => fixture.Fill.Fill(fixture.Work, fixture.SeedX, fixture.SeedY, Tintly.Painting.FillRule.Multiply, FillFixture.Colour), 41), "ms");
             fixture.TintlyFill();
             Print("  runs", fixture.Fill.LastRuns, "runs");
-            var bytes = new byte[1 << 20]; Array.Fill(bytes, (byte)3);
-            Print("  iae2_1mb_ms", MedianMs(() => bytes.AsSpan().IndexOfAnyExcept((byte)255, (byte)3), 41), "ms");
-            Print("  iae1_1mb_ms", MedianMs(() => bytes.AsSpan().IndexOfAnyExcept((byte)3), 41), "ms");
-            var words = new uint[1 << 20]; Array.Fill(words, 0xFFFFFFFFu);
-            Print("  iae_u32_4mb_ms", MedianMs(() => words.AsSpan().IndexOfAnyExcept(0xFFFFFFFFu), 41), "ms");
-            Print("  fill_u32_4mb_ms", MedianMs(() => { words.AsSpan().Fill(0xFFFFFFFFu); return 0; }, 41), "ms");
             Print("  cv_copy_only_ms", MedianMs(() => { fixture.CvPicture.CopyTo(fixture.CvWork); return 0; }, 41), "ms");
         }
         Print("fill_ms", tintly, "ms");

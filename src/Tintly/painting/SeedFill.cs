@@ -30,7 +30,7 @@ public sealed class SeedFill
     // 255 = line pixel; otherwise the generation of the fill that last wrote the pixel
     byte[] mask = [];
     byte generation;
-    int pushes;
+    int runs;
     int[] stack = new int[6 * 4096];
     readonly byte[] lut = new byte[4 * 256];
     static readonly byte[] ClearAlpha = BuildClearAlpha();
@@ -109,6 +109,7 @@ public sealed class SeedFill
     /// Fills the region of pixel (x, y) into <paramref name="pixels"/> (a picture of the reference's
     /// size) and returns the number of pixels written. A seed outside the picture fills nothing.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int Fill(Color32[] pixels, int x, int y, FillRule rule, Color32 colour)
     {
         LastBounds = default;
@@ -157,7 +158,8 @@ public sealed class SeedFill
         }
         var (minX, maxX, minY, maxY) = bounds;
         LastCount = count;
-        LastRuns = pushes; pushes = 0;
+        LastRuns = runs;
+        runs = 0;
         LastBounds = new RectInt(minX, minY, maxX - minX + 1, maxY - minY + 1);
         return count;
     }
@@ -166,6 +168,7 @@ public sealed class SeedFill
     int count;
 
     /// <summary>Fills every run of row <paramref name="ny"/> that has a free, unfilled pixel in [x0, x1].</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void ScanRow(ref int sp, Color32[] pixels, int ny, int x0, int x1, int dir, int pa, int pb, byte g, FillRule rule, Color32 white)
     {
         if ((uint)ny >= (uint)Height || x0 > x1) return;
@@ -189,6 +192,7 @@ public sealed class SeedFill
     }
 
     /// <summary>The whole run of non-line pixels through <paramref name="x"/> in one row.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static (int L, int R) RunAround(ReadOnlySpan<byte> line, int x)
     {
         int left = line[..x].LastIndexOf(Line);
@@ -196,6 +200,7 @@ public sealed class SeedFill
         return (left + 1, right < 0 ? line.Length - 1 : x + right);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void PaintRun(Color32[] pixels, int row, int l, int r, byte g, FillRule rule, Color32 white)
     {
         int n = r - l + 1;
@@ -224,7 +229,7 @@ public sealed class SeedFill
     /// <summary>A filled span, the direction it was reached in, and its parent span.</summary>
     void Push(ref int sp, int y, int l, int r, int dir, int pl, int pr)
     {
-        pushes++;
+        runs++;
         if (sp + 6 > stack.Length) Array.Resize(ref stack, stack.Length * 2);
         stack[sp] = y; stack[sp + 1] = l; stack[sp + 2] = r;
         stack[sp + 3] = dir; stack[sp + 4] = pl; stack[sp + 5] = pr;
