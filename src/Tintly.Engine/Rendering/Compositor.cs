@@ -42,6 +42,8 @@ sealed class Compositor
             if (!r.IsActiveAndEnabled || !cam.Sees(r.SceneObject)) continue;
             if (!r.TryGetQuad(out var q)) continue;
             var b = Bounds(cam, q).Intersect(view);
+            // a scroll view's scissor: the renderer only ever touches pixels inside it
+            if (r.ClipRect is { } c) b = b.Intersect(WorldRectToPixels(c, WorldToPixels(cam)));
             if (b.IsEmpty) continue;
             int v = r.BaseVersion;
             visible.Add((r, q, b, v));
@@ -52,7 +54,7 @@ sealed class Compositor
                 if (e.Version == v && sameImage && e.ImageVersion != q.Image.Version && e.Bounds == b
                     && q.Image.TryGetChangesSince(e.ImageVersion, out var changed))
                     // only the pixels changed: redraw just what the image committed, mapped onto the target
-                    AddDirty(MapImageRect(cam, q, changed).Intersect(view));
+                    AddDirty(MapImageRect(cam, q, changed).Intersect(b));
                 else if (e.Version != v || !sameImage || e.ImageVersion != q.Image.Version || e.Bounds != b)
                 {
                     AddDirty(e.Bounds);
@@ -81,7 +83,7 @@ sealed class Compositor
             // an opaque picture over the whole rectangle hides everything under it: start there, uncleared
             int first = -1;
             for (int i = visible.Count - 1; i >= 0; i--)
-                if (CoversOpaque(cam, visible[i].Q, rect)) { first = i; break; }
+                if (visible[i].Bounds.Intersect(rect) == rect && CoversOpaque(cam, visible[i].Q, rect)) { first = i; break; }
             if (first < 0) { Clear(rect, cam); first = 0; }
             for (int i = first; i < visible.Count; i++)
             {
@@ -123,6 +125,16 @@ sealed class Compositor
             dirty.Clear();
             dirty.Add(all);
         }
+    }
+
+    /// <summary>A world rectangle (x, y, width, height) in target pixels, rounded to whole pixels.</summary>
+    internal static RectInt WorldRectToPixels(Vector4 r, Matrix3x2 m)
+    {
+        var a = Vector2.Transform(new Vector2(r.X, r.Y), m);
+        var b = Vector2.Transform(new Vector2(r.X + r.Z, r.Y + r.W), m);
+        int x0 = (int)MathF.Round(MathF.Min(a.X, b.X)), y0 = (int)MathF.Round(MathF.Min(a.Y, b.Y));
+        int x1 = (int)MathF.Round(MathF.Max(a.X, b.X)), y1 = (int)MathF.Round(MathF.Max(a.Y, b.Y));
+        return x1 <= x0 || y1 <= y0 ? default : new RectInt(x0, y0, x1 - x0, y1 - y0);
     }
 
     static long Area(RectInt r) => (long)r.Width * r.Height;

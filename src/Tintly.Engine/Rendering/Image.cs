@@ -182,22 +182,28 @@ public class Image
         return true;
     }
 
-    /// <summary>Copies a square of the active render target into this image at (destX, destY).</summary>
+    /// <summary>
+    /// Copies a rectangle of the active render target into this image with its corner at (destX, destY).
+    /// Whatever falls outside either image is left out; the rest stays where it would have landed.
+    /// </summary>
     public void ReadPixels(RectInt source, int destX, int destY)
     {
         var rt = RenderTarget.Active ?? throw new InvalidOperationException("no active render target to read from");
         var src = source.Intersect(new RectInt(0, 0, rt.Width, rt.Height));
+        if (src.IsEmpty) return;
+        // where the readable part lands, then trimmed to this image
+        int landX = destX + (src.X - source.X), landY = destY + (src.Y - source.Y);
+        var dst = new RectInt(landX, landY, src.Width, src.Height).Intersect(new RectInt(0, 0, Width, Height));
+        if (dst.IsEmpty) return;
+        int sx = src.X + (dst.X - landX), sy = src.Y + (dst.Y - landY);
         var srcPixels = rt.Pixels;
-        for (int row = 0; row < src.Height; row++)
+        for (int row = 0; row < dst.Height; row++)
         {
-            int sy = src.Y + row, dy = destY + row;
-            if ((uint)dy >= (uint)Height) continue;
-            int w = Math.Min(src.Width, Width - destX);
-            if (w <= 0) break;
-            Array.Copy(srcPixels, sy * rt.Width + src.X, pixels, dy * Width + destX, w);
+            int drow = (dst.Y + row) * Width + dst.X;
+            Array.Copy(srcPixels, (sy + row) * rt.Width + sx, pixels, drow, dst.Width);
+            if (!HasAlpha)
+                for (int i = drow; i < drow + dst.Width; i++) pixels[i].A = 255;
         }
-        if (!HasAlpha)
-            for (int i = 0; i < pixels.Length; i++) pixels[i].A = 255;
     }
 
     // ---- codecs ----

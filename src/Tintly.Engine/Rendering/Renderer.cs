@@ -23,7 +23,8 @@ public abstract class Renderer : Component
     public int SortingOrder { get; set; }
 
     /// <summary>A scissor rectangle in world units (x, y, width, height); used by scroll views.</summary>
-    public Vector4? ClipRect { get; set; }
+    public Vector4? ClipRect { get => clipRect; set { if (clipRect == value) return; clipRect = value; ContentChanged(); } }
+    Vector4? clipRect;
 
     [NotCopied] internal int lastSeenVersion = -1;
     [NotCopied] internal RectInt lastBounds;

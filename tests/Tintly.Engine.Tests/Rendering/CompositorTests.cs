@@ -211,4 +211,31 @@ public class CompositorTests
         back.ReadPixels(new RectInt(0, 0, 20, 20), 0, 0);
         Assert.Equal(fx.Target.Pixels, back.Pixels);
     }
+
+    [Fact]
+    public void A_clip_rectangle_keeps_a_sprite_inside_it_and_moving_it_redraws_what_it_uncovers()
+    {
+        using var fx = new Fixture();
+        var wide = fx.Sprite(Red, 10, 10, 0, 0);           // pixels 5..14 both ways
+        wide.ClipRect = new Vector4(-2, -3, 4, 6);         // world x -2..2, y -3..3: pixels 8..11, 7..12
+        fx.Sprite(Blue, 2, 2, -8, -8, z: 1);               // an unclipped sprite behind, elsewhere
+        fx.Engine.RunFrame();
+        for (int y = 0; y < 20; y++)
+            for (int x = 0; x < 20; x++)
+            {
+                bool clipped = x >= 8 && x < 12 && y >= 7 && y < 13;
+                bool blue = x >= 1 && x < 3 && y >= 1 && y < 3;
+                Assert.Equal(clipped ? Red : blue ? Blue : White, fx.At(x, y));
+            }
+
+        wide.ClipRect = new Vector4(-5, -5, 2, 2);         // pixels 5..6: the old window goes back to white
+        fx.Engine.RunFrame();
+        Assert.Equal(White, fx.At(9, 9));
+        Assert.Equal(Red, fx.At(5, 5));
+        Assert.Equal(White, fx.At(7, 7));
+
+        wide.ClipRect = null;
+        fx.Engine.RunFrame();
+        Assert.Equal(Red, fx.At(14, 14));
+    }
 }

@@ -213,4 +213,40 @@ public class ImageTests
         RenderTarget.Active = null;
         Assert.Throws<InvalidOperationException>(() => img.ReadPixels(new RectInt(0, 0, 1, 1), 0, 0));
     }
+
+    /// <summary>A 4 x 4 target whose pixel (x, y) is (x, y, 9); a 3 x 3 image of white reads from it.</summary>
+    [Theory]
+    // source rect x, y, w, h; destination x, y; the image pixels that change and the target pixel each gets (-1: stays white)
+    [InlineData(0, 0, 2, 2, -1, -1, "0,0=1,1")]                       // lands partly left of and below the image
+    [InlineData(0, 0, 2, 2, 2, 2, "2,2=0,0")]                         // lands partly right of and above it
+    [InlineData(-1, -1, 2, 2, 0, 0, "1,1=0,0")]                       // source starts outside the target
+    [InlineData(3, 3, 4, 4, 0, 0, "0,0=3,3")]                         // source runs past the target
+    [InlineData(0, 0, 4, 4, -5, 0, "")]                               // lands wholly outside
+    [InlineData(-9, -9, 2, 2, 0, 0, "")]                              // reads wholly outside
+    public void Read_pixels_clips_to_both_images(int sx, int sy, int sw, int sh, int dx, int dy, string expected)
+    {
+        using var engine = new Engine(new HeadlessBackend(), 540, 960);
+        var rt = new RenderTarget(4, 4);
+        for (int y = 0; y < 4; y++)
+            for (int x = 0; x < 4; x++)
+                rt.SetPixel(x, y, new Color32((byte)x, (byte)y, 9, 255));
+        RenderTarget.Active = rt;
+        try
+        {
+            var img = new Image(3, 3, Color32.White);
+            img.ReadPixels(new RectInt(sx, sy, sw, sh), dx, dy);
+            var want = new Dictionary<(int, int), Color32>();
+            foreach (var pair in expected.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            {
+                var sides = pair.Split('=');
+                var d = sides[0].Split(',').Select(int.Parse).ToArray();
+                var t = sides[1].Split(',').Select(int.Parse).ToArray();
+                want[(d[0], d[1])] = new Color32((byte)t[0], (byte)t[1], 9, 255);
+            }
+            for (int y = 0; y < 3; y++)
+                for (int x = 0; x < 3; x++)
+                    Assert.Equal(want.TryGetValue((x, y), out var c) ? c : Color32.White, img.GetPixel(x, y));
+        }
+        finally { RenderTarget.Active = null; }
+    }
 }

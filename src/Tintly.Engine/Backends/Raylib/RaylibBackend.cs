@@ -161,21 +161,12 @@ public sealed class RaylibBackend : IBackend
             var clip = view;
             if (r.ClipRect is { } c)
             {
-                clip = clip.Intersect(WorldRectToPixels(c, toPixels));
+                clip = clip.Intersect(Compositor.WorldRectToPixels(c, toPixels));
                 if (clip.IsEmpty) continue;
             }
             SetScissor(clip);
             DrawQuadGpu(cam, q);
         }
-    }
-
-    static RectInt WorldRectToPixels(Vector4 r, Matrix3x2 m)
-    {
-        var a = Vector2.Transform(new Vector2(r.X, r.Y), m);
-        var b = Vector2.Transform(new Vector2(r.X + r.Z, r.Y + r.W), m);
-        int x0 = (int)MathF.Round(MathF.Min(a.X, b.X)), y0 = (int)MathF.Round(MathF.Min(a.Y, b.Y));
-        int x1 = (int)MathF.Round(MathF.Max(a.X, b.X)), y1 = (int)MathF.Round(MathF.Max(a.Y, b.Y));
-        return x1 <= x0 || y1 <= y0 ? default : new RectInt(x0, y0, x1 - x0, y1 - y0);
     }
 
     /// <summary>Scissor in logical pixels from the bottom left, which is the render texture's GL row order.</summary>
