@@ -86,7 +86,14 @@ public sealed class SettingsStore : IDisposable
         cmd.Parameters.AddWithValue("$kind", (int)kind);
         cmd.Parameters.AddWithValue("$i", kind == Kind.Int ? i : DBNull.Value);
         cmd.Parameters.AddWithValue("$t", (object?)t ?? DBNull.Value);
-        cmd.ExecuteNonQuery();
+        Commit(cmd, key);
+    }
+
+    /// <summary>Runs one write; a failing disk keeps the value for this run and logs, instead of stopping the app.</summary>
+    static void Commit(SqliteCommand cmd, string key)
+    {
+        try { cmd.ExecuteNonQuery(); }
+        catch (SqliteException e) { Log.Debug($"Settings store could not save {key} ({e.Message})"); }
     }
 
     public bool HasKey(string key) => cache.ContainsKey(key);
@@ -109,7 +116,7 @@ public sealed class SettingsStore : IDisposable
         using var cmd = db.CreateCommand();
         cmd.CommandText = "DELETE FROM prefs WHERE key = $k;";
         cmd.Parameters.AddWithValue("$k", key);
-        cmd.ExecuteNonQuery();
+        Commit(cmd, key);
     }
 
     public void DeleteAll()

@@ -44,6 +44,23 @@ public static class WindowRun
         return new Result(p.ExitCode, stdout.Result, stderr.Result, dataDir);
     }
 
+    /// <summary>Runs the app's command line without a window (prefs, --help) and returns what it printed.</summary>
+    public static Result Command(params string[] args)
+    {
+        var psi = new ProcessStartInfo { FileName = DotnetHost(), RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "tintly.dll"));
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(60_000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("tintly " + string.Join(' ', args) + " did not finish");
+        }
+        return new Result(p.ExitCode, stdout.Result, stderr.Result, "");
+    }
+
     static string DotnetHost() => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : FindOnPath("dotnet") ?? "dotnet";
 
     static string? FindOnPath(string name)

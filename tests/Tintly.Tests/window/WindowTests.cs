@@ -24,4 +24,31 @@ public class WindowTests
         Assert.Equal(2, r.ExitCode);
         Assert.Contains("line 2", r.Stderr);
     }
+
+    [Fact]
+    public void Prefs_prints_every_key_sorted_with_its_kind_and_value()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tintly-prefs-" + Guid.NewGuid().ToString("N"));
+        using (var store = new SettingsStore(Path.Combine(dir, "settings.db")))
+        {
+            store.SetString("jezik", "Srpski");
+            store.SetInt("sesion", 3);
+            store.SetString("MusicON", "sss");
+            store.SetInt("BrojSherova", -1);
+            store.SetString("gone", "x");
+            store.DeleteKey("gone");
+        }
+        var r = WindowRun.Command("prefs", "--data-dir", dir);
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        Assert.Equal("BrojSherova\tint\t-1\nMusicON\ttext\tsss\njezik\ttext\tSrpski\nsesion\tint\t3\n", r.Stdout.Replace("\r\n", "\n"));
+    }
+
+    [Fact]
+    public void Help_lists_every_option()
+    {
+        var r = WindowRun.Command("--help");
+        Assert.Equal(0, r.ExitCode);
+        foreach (var option in new[] { "--size WxH", "--data-dir DIR", "--lang NAME", "--headless", "--script FILE", "--help", "prefs" })
+            Assert.Contains(option, r.Stdout);
+    }
 }
