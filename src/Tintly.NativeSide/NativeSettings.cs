@@ -13,6 +13,8 @@ public sealed class NativeSettings
     public string PrivacyPolicyUrl { get; set; } = "https://example.com/tintly/privacy";
     public string FacebookLikeUrl { get; set; } = "https://example.com/tintly/like";
     public string MoreGamesUrl { get; set; } = "https://example.com/tintly/more-games";
+    /// <summary>A store's details page of another app is this address followed by the app's package id.</summary>
+    public string StorePagePrefix { get; set; } = "https://play.google.com/store/apps/details?id=";
     /// <summary>Below this much available memory the app is told memory is low.</summary>
     public int LowMemoryThresholdMiB { get; set; } = 300;
 
@@ -41,6 +43,7 @@ public sealed class NativeSettings
             read.PrivacyPolicyUrl = Https(read.PrivacyPolicyUrl, defaults.PrivacyPolicyUrl, nameof(PrivacyPolicyUrl));
             read.FacebookLikeUrl = Https(read.FacebookLikeUrl, defaults.FacebookLikeUrl, nameof(FacebookLikeUrl));
             read.MoreGamesUrl = Https(read.MoreGamesUrl, defaults.MoreGamesUrl, nameof(MoreGamesUrl));
+            read.StorePagePrefix = Https(read.StorePagePrefix, defaults.StorePagePrefix, nameof(StorePagePrefix));
             if (read.LowMemoryThresholdMiB < 0) { Log.Debug(FileName + ": LowMemoryThresholdMiB below 0; default kept"); read.LowMemoryThresholdMiB = defaults.LowMemoryThresholdMiB; }
             return read;
         }

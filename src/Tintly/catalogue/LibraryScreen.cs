@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Tintly.Engine;
+using Tintly.Localization;
 using Tintly.Platform;
 using Tintly.Shell;
 
@@ -143,7 +144,7 @@ public sealed class LibraryScreen : TouchButtonComponent
         {
             int k = i - pictures;
             bool installed = k < list.Count && list[k].installed;
-            boxElement[i].GetComponent<SetUpBoxField>()!.SetLabel(Texts.Get(xml ??= Texts.FindParser(), installed ? 48 : 80));
+            boxElement[i].GetComponent<SetUpBoxField>()!.SetLabel(Texts.Get(xml ??= Texts.FindParser(), installed ? TextNumbers.CrossPromoInstalled : TextNumbers.CrossPromoNotInstalled));
         }
     }
 
@@ -321,7 +322,7 @@ public sealed class LibraryScreen : TouchButtonComponent
             if (!int.TryParse(boxName.AsSpan(16), out int k) || k < 0 || k >= CrossPromoApps.crossPromoList.Count) return;
             var entry = CrossPromoApps.crossPromoList[k];
             if (!entry.installed) CrossPromoApps.OpenStorePage(entry.crossPromoAppsBundles);
-            else if (com != null) CrossPromoApps.OpenExtern(entry.crossPromoAppsBundles);
+            else com?.OpenExtern(entry.crossPromoAppsBundles);
             Log.Debug("link: " + entry.crossPromoAppsBundles);
             com?.LogFlurryEvent("OtvaraExternu: " + entry.crossPromoAppsBundles);
             return;

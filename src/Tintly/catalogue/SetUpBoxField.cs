@@ -131,13 +131,22 @@ public sealed class SetUpBoxField : Component
 
     public override void OnEnable()
     {
-        if (!nativeAd || pozOgalsa != 0) return;
+        if (!nativeAd) return;
+        if (pozOgalsa == 0 && !FillAdRow()) return;
+        var com = Communication._instanca;
+        com?.LogAppsFlyerEvent("ad_imp_native");
+        com?.LogAppsFlyerEvent("ad_imp_all_ads");
+    }
+
+    /// <summary>The advert's texts and icon, its parts registered with the advert layer; false: the row stays empty or is gone.</summary>
+    bool FillAdRow()
+    {
         var client = NativeAds.Client;
         if (NativeAdTitleText != null) NativeAdTitleText.Text = client?.adtitle ?? "";
         if (NativeAdDecsrText != null) NativeAdDecsrText.Text = client?.adDescription ?? "";
         if (NativeAdCalltoActionText != null) NativeAdCalltoActionText.Text = client?.adCalltoAction ?? "";
         if (NativeAdCalltoAction2Text != null) NativeAdCalltoAction2Text.Text = client?.adCalltoAction ?? "";
-        if (client == null) return;
+        if (client == null) return false;
         var icon = DecodeWork("/NativeImages/ikonica.png");
         if (icon == null)
         {
@@ -153,6 +162,7 @@ public sealed class SetUpBoxField : Component
         adChoices?.SetActive(ok);
         callToActionButton?.SetActive(ok);
         if (!ok) SceneObject.SetActive(false);
+        return ok;
     }
 
     /// <summary>A picture or cross-promotion box: frame, image plane, new badge, advert marker and label.</summary>

@@ -153,6 +153,8 @@ public sealed class Communication : Component
     public void CheckInternetConnection() => StartRoutine(CheckNet());
 
     public void CheckInstalledGames() => CrossPromoApps.CheckInstalledGames();
+    public bool IsAppInstalled(string bundleID) => CrossPromoApps.IsAppInstalled(bundleID);
+    public void OpenExtern(string bundleID) => CrossPromoApps.OpenExtern(bundleID);
 
     // ---- reminders ----
 

@@ -1,4 +1,5 @@
 using Tintly.Engine;
+using Tintly.NativeSide;
 
 namespace Tintly.Platform;
 
@@ -35,9 +36,6 @@ public static class AppCatalog
         ("Tintly Pets", "com.tintly.pets"),
     ];
 
-    /// <summary>Text numbers of the first companion's title and description; the others follow in list order.</summary>
-    public const int FirstTitleText = 89, FirstBodyText = 98;
-
     static readonly (appList Kind, string Bundle)[] Social =
     [
         (appList.Facebook, "com.facebook.katana"),
@@ -59,8 +57,8 @@ public static class AppCatalog
             name = c.Name,
             id = i,
             crossPromoAppsBundles = c.Bundle,
-            xmlIdTitle = FirstTitleText + i,
-            xmlIdBody = FirstBodyText + i,
+            xmlIdTitle = Localization.TextNumbers.FirstCrossPromoTitle + i,
+            xmlIdBody = Localization.TextNumbers.FirstCrossPromoBody + i,
             imageId = i,
             icoId = i,
         }).ToList();
@@ -76,8 +74,10 @@ public static class CrossPromoApps
     /// <summary>The cross-promotion entries; outlives scene reloads like the rest of the bridge's state.</summary>
     public static List<CrossPromo> crossPromoList = AppCatalog.CrossPromotion();
 
-    /// <summary>The store's details page of a package is this https address followed by the package id.</summary>
-    public static string StorePagePrefix { get; set; } = "https://play.google.com/store/apps/details?id=";
+    static readonly NativeSettings DefaultSettings = new();
+
+    /// <summary>The store's details page of a package is this https address followed by the package id (tintly.json).</summary>
+    public static string StorePagePrefix => ((NativeBridge.Host as DesktopNativeSide)?.Settings ?? DefaultSettings).StorePagePrefix;
 
     public static bool IsAppInstalled(string bundleID) => DesktopApps.IsAppInstalled(bundleID);
 
@@ -90,12 +90,12 @@ public static class CrossPromoApps
             crossPromoList[i].installed = IsAppInstalled(crossPromoList[i].crossPromoAppsBundles);
     }
 
-    /// <summary>The store page address of a package, or null when the prefix is not https or the id is not a package id.</summary>
+    /// <summary>The store page address of a package, or null when the id is not a package id or the address is not https.</summary>
     public static string? StorePage(string bundleID)
     {
-        if (!StorePagePrefix.StartsWith("https://", StringComparison.Ordinal) || !DesktopApps.IsValidPackageId(bundleID))
-            return null;
-        return StorePagePrefix + Uri.EscapeDataString(bundleID);
+        if (!DesktopApps.IsValidPackageId(bundleID)) return null;
+        var url = StorePagePrefix + Uri.EscapeDataString(bundleID);
+        return SafeOpener.IsHttps(url) ? url : null;
     }
 
     public static void OpenStorePage(string bundleID)

@@ -142,9 +142,6 @@ public sealed class ShareScreen : TouchButtonComponent
 
     // ---- the scene ----
 
-    /// <summary>"Beautiful!" over the finished work.</summary>
-    public const int TitleText = 28;
-
     public static ShareScreen Build(SceneObject parent, Localization.xmlParser? texts = null)
     {
         var root = new SceneObject("ShareScreen", parent) { LocalPosition = new Vector3(WorldX, 0, LibraryScreen.WorldZ), Layer = ScreenLayer };
@@ -162,7 +159,7 @@ public sealed class ShareScreen : TouchButtonComponent
 
         Ui.Button(root, "BackButton", "back", 1.05f, new Vector3(-navX, top, -1));
         Ui.Sprite(root, "Badge", "Effects/star_badge", new Vector2(1.25f, 1.25f), new Vector3(0, top + 0.15f, -1), 5);
-        Ui.BoundText(root, "Title", texts, TitleText, 0.52f, Ui.Rgb(95, 70, 150), new Vector3(0, 3.36f, -1), 6);
+        Ui.BoundText(root, "Title", texts, Localization.TextNumbers.ShareTitle, 0.52f, Ui.Rgb(95, 70, 150), new Vector3(0, 3.36f, -1), 6);
 
         float pic = landscape ? 5.0f : Math.Min(viewW - 0.8f, 5.4f);
         float picY = 2.8f - pic / 2f;

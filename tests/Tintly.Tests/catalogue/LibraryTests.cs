@@ -28,6 +28,44 @@ public class LibraryTests
         Assert.Equal(Slot(lib, "PaintsBoxesCross8").Y - LibraryScreen.RowHeight(540f / 960f), lib.MoreGamesButton!.LocalPosition.Y, 4);
     }
 
+    sealed class ReadyAdvert : INativeAdClient
+    {
+        public readonly List<string> Opened = new();
+        public bool hasNativeAdLoaded => true;
+        public string adtitle => "Paint more";
+        public string adDescription => "A friendly advert";
+        public string adCalltoAction => "Open";
+        public bool RegisterAdMobButton(SceneObject a, SceneObject b, SceneObject c, SceneObject d, SceneObject e, SceneObject f) => true;
+        public void OtvoriNativeAd(string position) => Opened.Add(position);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_ready_native_advert_takes_a_row_after_the_first_and_lengthens_the_scroll(bool ready)
+    {
+        var advert = new ReadyAdvert();
+        try
+        {
+            using var app = new CatalogueApp(beforeBoot: () => NativeAds.Client = ready ? advert : null);
+            var lib = app.Library!;
+            float a = 540f / 960f, h = LibraryScreen.RowHeight(a);
+            Assert.Equal(-2.56f, Slot(lib, "PaintsBoxes3").Y, 4);
+            Assert.Equal(-2.56f - h * (ready ? 2 : 1), Slot(lib, "PaintsBoxes1").Y, 4);
+            Assert.Equal(-2.56f - h * (ready ? 10 : 9), Slot(lib, "PaintsBoxes19").Y, 4);
+            var row = lib.nativeAdBox[0];
+            Assert.Equal(ready, row.ActiveSelf);
+            int count = 29 + 5 + (ready ? lib.nativeAdBox.Count : 0);
+            Assert.Contains("SliderSize Count: 29 : " + (101.333336f * a + 61f) * count, app.App.LogLines);
+            if (!ready) return;
+            Assert.Equal(-2.56f - h, row.LocalPosition.Y, 4);
+            Assert.Equal("Paint more", row.GetComponent<SetUpBoxField>()!.NativeAdTitleText!.Text);
+            app.Tap("ctaButton", lib.HudCamera!);
+            Assert.Equal(["poz1"], advert.Opened);
+        }
+        finally { NativeAds.Client = null; }
+    }
+
     [Fact]
     public void Scroll_starts_at_the_top_and_comes_back_where_it_was_after_a_reload()
     {

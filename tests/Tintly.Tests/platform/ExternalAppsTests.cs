@@ -45,6 +45,24 @@ public class ExternalAppsTests : IDisposable
         Assert.Null(CrossPromoApps.StorePage(id));
     }
 
+    [Theory]
+    [InlineData(null, "https://play.google.com/store/apps/details?id=com.tintly.sea")]
+    [InlineData("https://store.example.org/app/", "https://store.example.org/app/com.tintly.sea")]
+    [InlineData("http://store.example.org/app/", "https://play.google.com/store/apps/details?id=com.tintly.sea")]
+    [InlineData("file:///tmp/x?", "https://play.google.com/store/apps/details?id=com.tintly.sea")]
+    public void The_store_page_prefix_comes_from_the_native_settings_and_must_be_https(string? prefix, string page)
+    {
+        if (prefix != null) File.WriteAllText(Path.Combine(home, "tintly.json"), "{\"StorePagePrefix\": \"" + prefix + "\"}");
+        var host = Tintly.Engine.NativeBridge.Host;
+        Tintly.Engine.NativeBridge.Host = new Tintly.NativeSide.DesktopNativeSide("Engleski", null, Tintly.NativeSide.NativeSettings.Load(home));
+        try { Assert.Equal(page, CrossPromoApps.StorePage("com.tintly.sea")); }
+        finally
+        {
+            Tintly.Engine.NativeBridge.Host = host;
+            Tintly.Engine.Application.UrlOpener = null;
+        }
+    }
+
     [Fact]
     public void A_flatpak_export_counts_and_launches_its_command_directly_without_field_codes()
     {
