@@ -7,12 +7,15 @@ namespace Tintly.Engine;
 /// <summary>
 /// Mouse, touch and keys of the window, in logical pixels with the origin at the bottom left.
 /// Alt + left drag stands in for two fingers: finger 0 follows the mouse, finger 1 is mirrored about
-/// the point where the drag began, so pinches and two-finger turns work without a touchscreen.
+/// the point where the drag began, so pinches and two-finger turns work without a touchscreen. Both land
+/// once the mouse is a little way from that point, so the pinch starts from a real spread.
 /// </summary>
 sealed class RaylibInput
 {
     readonly RaylibBackend window;
-    bool gesture;
+    bool gesture, fingersDown;
+    /// <summary>How far (share of the screen width) the mouse moves from the press before the two fingers land.</summary>
+    const float GestureStartSpread = 0.04f;
     Vector2 gestureAnchor, gestureLast;
     readonly Dictionary<int, (int Finger, Vector2 Position)> touches = new();
     readonly Dictionary<int, (int Finger, Vector2 Position)> nextTouches = new();
@@ -30,9 +33,20 @@ sealed class RaylibInput
         if (pressed && alt && !gesture)
         {
             gesture = true;
+            fingersDown = false;
             gestureAnchor = gestureLast = mouse;
-            into.Touches.Add(new Touch(0, TouchPhase.Began, mouse, Vector2.Zero));
-            into.Touches.Add(new Touch(1, TouchPhase.Began, mouse, Vector2.Zero));
+        }
+        else if (gesture && !fingersDown)
+        {
+            // two fingers on one spot would make a pinch's first spread zero; they land once the mouse has moved apart
+            if (released || !down) gesture = false;
+            else if (Vector2.Distance(mouse, gestureAnchor) >= window.LogicalWidth * GestureStartSpread)
+            {
+                fingersDown = true;
+                into.Touches.Add(new Touch(0, TouchPhase.Began, mouse, Vector2.Zero));
+                into.Touches.Add(new Touch(1, TouchPhase.Began, 2 * gestureAnchor - mouse, Vector2.Zero));
+                gestureLast = mouse;
+            }
         }
         else if (gesture)
         {
