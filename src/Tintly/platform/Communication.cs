@@ -31,8 +31,8 @@ public sealed class Communication : Component
     public static float verScrollPoz = 1f;
     /// <summary>Default display order: entry i is the picture shown at place i.</summary>
     public static int[] imagesArrangeArray = [2, 3, 1, 0, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16, 17, 18, 19];
-    public static string melodyName = "Sunny Crayons";
-    public static string authorName = "The Tintly team";
+    public static string melodyName = "Crayon Garden";
+    public static string authorName = "Tintly developers";
     public static string ccName = "CC BY 4.0";
     public static string authorLink = "https://tintly.example/music";
     public static string ccLink = "https://creativecommons.org/licenses/by/4.0/";

@@ -143,13 +143,24 @@ public class SoundAssetTests
     }
 
     [Fact]
-    public void Credits_name_the_music_its_author_and_licence()
+    public void Credits_name_the_music_its_author_and_licence_and_the_app_shows_the_same()
     {
         string text = File.ReadAllText(Path.Combine(SoundsDir, "CREDITS.md"));
-        foreach (string key in new[] { "melodyName", "authorName", "ccName" })
-            Assert.Matches($@"\|\s*{key}\s*\|\s*\S[^|]*\|", text);
-        foreach (string key in new[] { "authorLink", "ccLink" })
-            Assert.Matches($@"\|\s*{key}\s*\|\s*https://\S+\s*\|", text);
+        string Value(string key)
+        {
+            var m = System.Text.RegularExpressions.Regex.Match(text, $@"\|\s*{key}\s*\|\s*(\S[^|]*?)\s*\|");
+            Assert.True(m.Success, $"CREDITS.md has no {key}");
+            return m.Groups[1].Value;
+        }
+        // the credits screen shows these statics; they must name the music the forge made
+        var shown = new (string Key, string App)[]
+        {
+            ("melodyName", Tintly.Platform.Communication.melodyName), ("authorName", Tintly.Platform.Communication.authorName),
+            ("ccName", Tintly.Platform.Communication.ccName), ("authorLink", Tintly.Platform.Communication.authorLink),
+            ("ccLink", Tintly.Platform.Communication.ccLink),
+        };
+        foreach (var (key, app) in shown) Assert.Equal(Value(key), app);
+        foreach (var link in new[] { "authorLink", "ccLink" }) Assert.StartsWith("https://", Value(link));
     }
 
     [Fact]

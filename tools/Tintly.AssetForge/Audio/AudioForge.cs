@@ -8,7 +8,8 @@ static class AudioForge
 {
     public const string AuthorName = "Tintly developers";
     public const string LicenceName = "CC BY 4.0";
-    public const string AuthorLink = "https://tintly.app/music";
+    // a reserved example domain: no stranger can ever own the page a child is sent to
+    public const string AuthorLink = "https://tintly.example/music";
     public const string LicenceLink = "https://creativecommons.org/licenses/by/4.0/";
 
     // Sound number → synthesiser. Numbers 2 and 5 are unused by the app.
