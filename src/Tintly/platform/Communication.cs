@@ -70,6 +70,7 @@ public sealed class Communication : Component
     {
         _instanca = this;
         Chartboost = HasVideoAds = HasInternet = false;
+        MissingNotifDocs.Clear();
     }
 
     public override void OnDestroy()
@@ -173,8 +174,9 @@ public sealed class Communication : Component
 
     void ScheduleOne(int id, int seconds)
     {
+        if (notifArrayList.Count == 0) return;
         var root = NotificationRoot();
-        if (root == null || notifArrayList.Count == 0) return;
+        if (root == null) return;
         int pick = NotifRandom.Next(notifArrayList.Count);
         int number = notifArrayList[pick];
         notifArrayList.RemoveAt(pick);
@@ -184,12 +186,26 @@ public sealed class Communication : Component
         CallHost("ScheudleNotif", text, id.ToString(CultureInfo.InvariantCulture), seconds.ToString(CultureInfo.InvariantCulture));
     }
 
+    /// <summary>Reminder documents found missing in this run; each is logged once, not at every pause.</summary>
+    static readonly HashSet<string> MissingNotifDocs = new(StringComparer.Ordinal);
+
     static XmlNode? NotificationRoot()
     {
         var language = StoredKeys.Language;
-        var text = Assets.LoadText("NotifLok/" + language);
-        if (text == null && language != StoredKeys.DefaultLanguage) text = Assets.LoadText("NotifLok/" + StoredKeys.DefaultLanguage);
+        var text = NotifText(language);
+        if (text == null && language != StoredKeys.DefaultLanguage) text = NotifText(StoredKeys.DefaultLanguage);
         return text == null ? null : TextDocument.Root(text, "NotifLok/" + language);
+    }
+
+    static string? NotifText(string language)
+    {
+        var path = "NotifLok/" + language;
+        var where = Path.Combine(Assets.Root, path);
+        if (MissingNotifDocs.Contains(where)) return null;
+        if (Assets.Exists(path)) return Assets.LoadText(path);
+        MissingNotifDocs.Add(where);
+        Log.Debug("Nema asseta " + path + "; podsetnici se ne zakazuju");
+        return null;
     }
 
     // ---- callbacks from the native side ----

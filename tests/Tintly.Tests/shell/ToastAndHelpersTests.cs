@@ -67,4 +67,24 @@ public class ToastAndHelpersTests
         Assert.Equal(3, calls.Select(a => a[0]).Distinct().Count());
         Assert.All(calls, a => Assert.Contains(a[0], new[] { "a", "b", "c", "d", "e" }));
     }
+
+    [Fact]
+    public void A_missing_reminder_document_is_logged_once_a_run_and_nothing_is_scheduled()
+    {
+        using var h = ShellSteps.Boot();
+        h.Frames(2);
+        var dir = Path.Combine(Path.GetTempPath(), "tintly-notif-" + Guid.NewGuid().ToString("N"));
+        var previous = Assets.Root;
+        Directory.CreateDirectory(dir);
+        try
+        {
+            Assets.Root = dir;
+            var com = Communication._instanca!;
+            for (int i = 0; i < 3; i++) { com.OnApplicationPause(true); h.Frames(1); com.OnApplicationPause(false); h.Frames(1); }
+        }
+        finally { Assets.Root = previous; Directory.Delete(dir, true); }
+        Assert.Single(h.LogLines, l => l.Contains("NotifLok/Engleski"));
+        Assert.Equal(0, h.Native.Count("ScheudleNotif"));
+        Assert.Equal(3, h.Native.Count("CancelAllNotif") - 1);
+    }
 }
