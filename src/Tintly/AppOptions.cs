@@ -14,7 +14,8 @@ public sealed class AppOptions
     public bool Help { get; set; }
     public string? Command { get; set; }
 
-    public const string Usage = """
+    /// <summary>What --help prints: every option, the language names and the settings file.</summary>
+    public static string Usage => """
         Tintly, a colouring book.
 
         usage: tintly [options]
@@ -23,11 +24,42 @@ public sealed class AppOptions
         options:
           --size WxH        logical window size in pixels (default 540x960; e.g. 1080x1920, 1536x2048, 480x854)
           --data-dir DIR    where settings, pictures and logs are kept (default $XDG_DATA_HOME/tintly)
-          --lang NAME       language for the first run, one of the app's language names (e.g. Engleski)
+          --lang NAME       language of the first run (a stored choice wins): one of the language names
+                            below, or a locale code such as de or pt_BR; default: the desktop's locale
           --headless        run without a window (fixed 60 frames a second clock)
           --script FILE     drive the app with a script of input lines, then quit
-          --help            show this text
+          --help, -h        show this text
+
+        language names:
+        """ + "\n" + Wrapped(Localization.Languages.ImenaLok, "  ", 100) + "\n\n" + """
+        tintly.json beside the program holds the desktop's https addresses and the low-memory threshold.
         """;
+
+    static string Wrapped(IEnumerable<string> words, string indent, int width)
+    {
+        var lines = new List<string>();
+        var line = indent;
+        foreach (var w in words)
+        {
+            if (line.Length > indent.Length && line.Length + w.Length + 2 > width) { lines.Add(line.TrimEnd()); line = indent; }
+            line += w + ", ";
+        }
+        lines.Add(line.TrimEnd(' ', ','));
+        return string.Join("\n", lines);
+    }
+
+    /// <summary>
+    /// One of the 26 language names (any letter case), or a locale code such as "de" or "pt_BR"
+    /// for its language; anything else is refused with the list of names.
+    /// </summary>
+    public static string LanguageName(string value)
+    {
+        var name = Localization.Languages.ImenaLok.FirstOrDefault(n => string.Equals(n, value, StringComparison.OrdinalIgnoreCase));
+        if (name != null) return name;
+        if (value.Length > 0 && value.Length <= 32 && value.All(c => char.IsAsciiLetter(c) || c is '_' or '-' or '.' or '@' || char.IsAsciiDigit(c))
+            && DesktopLocale.TryFromLocale(value, out var fromLocale)) return fromLocale;
+        throw new ArgumentException($"--lang: unknown language '{value}'; use one of {string.Join(", ", Localization.Languages.ImenaLok)} (or a locale code such as de or pt_BR)");
+    }
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a message for the user.</summary>
     public static AppOptions Parse(string[] args)
@@ -50,7 +82,7 @@ public sealed class AppOptions
                     break;
                 }
                 case "--data-dir": o.DataDir = Next(); break;
-                case "--lang": o.Language = Next(); break;
+                case "--lang": o.Language = LanguageName(Next()); break;
                 case "--headless": o.Headless = true; break;
                 case "--script": o.Script = Next(); break;
                 case "--help" or "-h": o.Help = true; break;

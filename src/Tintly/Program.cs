@@ -57,12 +57,25 @@ static class Program
 
     static int PrintPrefs(AppOptions o)
     {
-        var dir = Path.GetFullPath(o.DataDir ?? Application.DefaultDataDir());
-        var file = Path.Combine(dir, "settings.db");
-        if (!File.Exists(file)) return 0;
-        using var store = new SettingsStore(file);
-        foreach (var (key, kind, value) in store.Entries())
-            Console.WriteLine($"{key}\t{(kind == SettingsStore.Kind.Int ? "int" : "text")}\t{value}");
+        foreach (var line in PrefsListing.Lines(Path.GetFullPath(o.DataDir ?? Application.DefaultDataDir())))
+            Console.WriteLine(line);
         return 0;
     }
+}
+
+/// <summary>`tintly prefs`: the settings store of a data folder, one key TAB int|text TAB value line a key, sorted by key.</summary>
+public static class PrefsListing
+{
+    public static IEnumerable<string> Lines(string dataDir)
+    {
+        var file = Path.Combine(dataDir, "settings.db");
+        if (!File.Exists(file)) yield break;
+        using var store = new SettingsStore(file);
+        foreach (var (key, kind, value) in store.Entries())
+            yield return $"{OneLine(key)}\t{(kind == SettingsStore.Kind.Int ? "int" : "text")}\t{OneLine(value)}";
+    }
+
+    // a tab or line break inside a value must not split its line
+    static string OneLine(string s) =>
+        s.Replace("\\", "\\\\").Replace("\t", "\\t").Replace("\n", "\\n").Replace("\r", "\\r");
 }

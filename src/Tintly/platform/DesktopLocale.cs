@@ -26,10 +26,13 @@ public static class DesktopLocale
     }
 
     /// <summary>"de_DE.UTF-8" to the app's name of German; unknown locales give English.</summary>
-    public static string FromLocale(string locale)
+    public static string FromLocale(string locale) => TryFromLocale(locale, out var name) ? name : "Engleski";
+
+    /// <summary>The language name of a locale or language code ("de_DE.UTF-8", "pt-BR", "th"); false when it is none of the 26.</summary>
+    public static bool TryFromLocale(string locale, out string name)
     {
         var code = locale.Split('.', '@')[0].Replace('-', '_').ToLowerInvariant();
         var lang = code.Split('_')[0];
-        return ByCode.GetValueOrDefault(lang, "Engleski");
+        return ByCode.TryGetValue(lang, out name!);
     }
 }

@@ -1,0 +1,64 @@
+using Tintly.Engine;
+using Tintly.Localization;
+
+namespace Tintly.Tests.Shell;
+
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData("Engleski", "Engleski")]
+    [InlineData("tajlandski", "Tajlandski")]
+    [InlineData("de", "Nemacki")]
+    [InlineData("pt_BR.UTF-8", "Portugalski")]
+    [InlineData("Klingon", null)]
+    [InlineData("xx", null)]
+    [InlineData("", null)]
+    [InlineData("../Engleski", null)]
+    public void Lang_takes_a_language_name_or_a_locale_and_refuses_the_rest(string value, string? expected)
+    {
+        if (expected != null)
+        {
+            Assert.Equal(expected, AppOptions.Parse(["--lang", value]).Language);
+            return;
+        }
+        var e = Assert.Throws<ArgumentException>(() => AppOptions.Parse(["--lang", value]));
+        Assert.Contains("unknown language", e.Message);
+        Assert.All(Languages.ImenaLok, n => Assert.Contains(n, e.Message));
+    }
+
+    [Theory]
+    [InlineData("--size", "1080x1920")]
+    [InlineData("--data-dir", "/tmp/x")]
+    [InlineData("--lang", "Ruski")]
+    [InlineData("--headless", null)]
+    [InlineData("--script", "run.txt")]
+    [InlineData("--help", null)]
+    [InlineData("-h", null)]
+    [InlineData("prefs", null)]
+    public void Help_lists_every_option_the_command_line_takes(string option, string? value)
+    {
+        _ = AppOptions.Parse(value == null ? [option] : [option, value]);
+        Assert.Contains(option, AppOptions.Usage);
+        Assert.All(Languages.ImenaLok, n => Assert.Contains(n, AppOptions.Usage));
+    }
+
+    [Fact]
+    public void Prefs_prints_one_sorted_key_type_value_line_a_key()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tintly-prefs-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            Assert.Empty(PrefsListing.Lines(dir));
+            using (var store = new SettingsStore(Path.Combine(dir, "settings.db")))
+            {
+                store.SetString("jezik", "Engleski");
+                store.SetInt("sesion", 3);
+                store.SetString("MusicON", "sss");
+                store.SetString("odd", "a\tb\nc");
+            }
+            Assert.Equal(["MusicON\ttext\tsss", "jezik\ttext\tEngleski", "odd\ttext\ta\\tb\\nc", "sesion\tint\t3"], PrefsListing.Lines(dir).ToArray());
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}
