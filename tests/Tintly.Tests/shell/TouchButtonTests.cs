@@ -62,6 +62,19 @@ public class TouchButtonTests
     }
 
     [Fact]
+    public void A_collider_on_a_layer_the_camera_does_not_draw_does_not_catch_the_tap()
+    {
+        using var h = ShellSteps.Boot();
+        var f = Build(h);
+        var cover = new SceneObject("CoverButton") { Layer = 20, LocalPosition = f.Buttons["A"].Position - new Vector3(0, 0, 0.5f) };
+        cover.AddComponent<BoxCollider>().Size = new Vector3(3, 3, 0.2f);
+        Assert.False(f.Cam.Sees(cover));
+        h.Frames(1);
+        h.Script($"tap {Point(f, "A")}");
+        Assert.Equal(["AButton"], f.Rec.Taps.Where(t => t.Length > 0).ToArray());
+    }
+
+    [Fact]
     public void The_pressed_look_goes_on_at_the_press_and_off_at_a_release_elsewhere()
     {
         using var h = ShellSteps.Boot();
