@@ -2,6 +2,9 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Tintly.Engine;
+using Tintly.NativeSide;
+using Tintly.Scenes;
+using Tintly.Shell;
 
 namespace Tintly.Benchmarks;
 
@@ -54,20 +57,49 @@ public static class Session
 
     static double Median(List<double> v) { v.Sort(); return v[v.Count / 2]; }
 
-    /// <summary>Median frame of a scene with only a camera.</summary>
+    /// <summary>
+    /// Median frame of the app's own main scene showing the library: booted headless through the loader
+    /// (a recording native side answers the start message) and continued as a child would.
+    /// </summary>
     public static double EmptyFrame()
     {
+        var dataDir = Path.Combine(Path.GetTempPath(), "tintly-bench-app-" + Guid.NewGuid().ToString("N"));
+        Log.ToStderr = false;
         using var engine = new Engine.Engine(new HeadlessBackend(), 540, 960);
-        SceneManager.Register("EmptyMain", () =>
+        var native = new RecordingNativeHost();
+        native.Reply("PokrenutMotorZaPaljenjeIgre", "Communication", "StartGame", _ => "Engleski");
+        ScreensControl.textureNum = 0;
+        ScreensControl.nextImage = false;
+        DialogsControl.dialogActive = false;
+        try
         {
-            var cam = new SceneObject("Main Camera") { Tag = "MainCamera", LocalPosition = new Vector3(0, 0, -10) };
-            cam.AddComponent<Camera>();
-        });
-        SceneManager.LoadSceneNow("EmptyMain");
-        engine.RunFrames(100);
-        var times = new List<double>();
-        for (int i = 0; i < 1000; i++) { engine.RunFrame(); times.Add(engine.LastFrameMs); }
-        return Median(times);
+            TintlyApp.Boot(engine, new AppOptions { Width = 540, Height = 960, DataDir = dataDir, Headless = true }, native);
+            RunUntil(engine, () => SceneObject.Find("GoButton") != null, "the loader's continue button");
+            var driver = new ScriptDriver("bench", "tapobj GoButton");
+            engine.InputSource = driver;
+            while (!driver.IsFinished) engine.RunFrame();
+            engine.InputSource = null;
+            RunUntil(engine, () => SceneManager.ActiveSceneName == MainScene.Name
+                && SceneObject.Find("LibraryScreen") is { ActiveInHierarchy: true }, "the library");
+            // past the first frames' one-off work (text rasterising, thumbnails)
+            engine.RunFrames(300);
+            if (SceneObject.Find("LibraryScreen") is not { ActiveInHierarchy: true } || SceneObject.Find("PaintsBoxes0") == null)
+                throw new InvalidOperationException("the library with its boxes is not shown");
+            var times = new List<double>();
+            for (int i = 0; i < 1000; i++) { engine.RunFrame(); times.Add(engine.LastFrameMs); }
+            return Median(times);
+        }
+        finally
+        {
+            TintlyApp.Close();
+            try { Directory.Delete(dataDir, true); } catch (IOException) { }
+        }
+    }
+
+    static void RunUntil(Engine.Engine engine, Func<bool> condition, string what)
+    {
+        for (int i = 0; i < 5000 && !condition(); i++) engine.RunFrame();
+        if (!condition()) throw new InvalidOperationException("the app did not reach " + what);
     }
 
     sealed class Caster : Component

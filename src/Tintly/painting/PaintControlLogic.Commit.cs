@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Tintly.Engine;
+using Tintly.Shell;
 
 namespace Tintly.Painting;
 
@@ -49,15 +50,21 @@ public sealed partial class PaintControlLogic
     /// <summary>The read-back becomes the picture and the under-layer; the stamps go; the completion test runs.</summary>
     void ShowReadBack(Image a, Image b)
     {
-        var oldA = PlaneImage;
-        var oldB = RendererOf(paintPlane2)?.Sprite;
-        if (RendererOf(paintPlane) is { } p1) p1.Sprite = a;
-        if (RendererOf(paintPlane2) is { } p2) p2.Sprite = b;
+        PutReadBack(a, b);
         if (!PatternMode) patternObject?.SetActive(false);
         else bucketObject?.SetActive(false);
         if (brushContainer != null)
             foreach (var stamp in brushContainer.Children.ToArray()) SceneObject.Destroy(stamp);
         CheckIfImageIsColored();
+    }
+
+    /// <summary>The read-back images go on the picture plane and the under-layer.</summary>
+    void PutReadBack(Image a, Image b)
+    {
+        var oldA = PlaneImage;
+        var oldB = RendererOf(paintPlane2)?.Sprite;
+        if (RendererOf(paintPlane) is { } p1) p1.Sprite = a;
+        if (RendererOf(paintPlane2) is { } p2) p2.Sprite = b;
         Recycle(oldA);
         Recycle(oldB);
     }
@@ -130,7 +137,7 @@ public sealed partial class PaintControlLogic
     public void CheckIfImageIsColored()
     {
         int n = N;
-        if (!CountWhitePixels() || Prefs.HasKey(PaintKeys.CheckFinish(n)))
+        if (!CountWhitePixels() || Prefs.HasKey(StoredKeys.CheckFinish(n)))
         {
             Log.Debug("Nije obojena slika, ostalo piksela " + indexPixels);
             return;
@@ -139,7 +146,7 @@ public sealed partial class PaintControlLogic
         ViewSize = defaultOrthograpicSize;
         PanOffset = Vector3.Zero;
         FinishEffect?.SetActive(true);
-        Prefs.SetString(PaintKeys.CheckFinish(n), PaintKeys.FlagMarker);
+        Prefs.SetString(StoredKeys.CheckFinish(n), StoredKeys.FlagMarker);
         if (soundCtrl != null)
         {
             soundCtrl.ZaustaviLoop(4);
@@ -202,8 +209,8 @@ public sealed partial class PaintControlLogic
         }
         if (StickerContainer != null)
             foreach (var s in StickerContainer.Children.ToArray()) SceneObject.Destroy(s);
-        Prefs.DeleteKey(PaintKeys.CheckFinish(n));
-        Prefs.DeleteKey(PaintKeys.Stickers(n));
+        Prefs.DeleteKey(StoredKeys.CheckFinish(n));
+        Prefs.DeleteKey(StoredKeys.Stickers(n));
         FinishEffect?.SetActive(false);
         StartRoutine(nameof(AddTextureToMat));
     }

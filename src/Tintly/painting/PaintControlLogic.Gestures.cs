@@ -8,6 +8,8 @@ public sealed partial class PaintControlLogic
 {
     /// <summary>Wheel notches to view size: each notch zooms by this fraction.</summary>
     const float WheelZoomStep = 0.1f;
+    /// <summary>A release within this long after the press is a tap (a finger, the pointer).</summary>
+    const float TouchTapSeconds = 0.15f, PointerTapSeconds = 0.1f;
 
     public override void Update()
     {
@@ -67,20 +69,7 @@ public sealed partial class PaintControlLogic
             case TouchPhase.Ended:
             {
                 JedanDole = DvaDole = pressAndhold = false;
-                string name = RaycastFunctCamera(p);
-                if (MouseUp)
-                {
-                    MouseUp = false;
-                    if (BucketMode || PatternMode || eraseMode)
-                    {
-                        if (name == rez2dKamera && Time.GameTime - vremeKlika < 0.15f) ClickOnPlaneFloodFill(p);
-                    }
-                    else if (StrokeMode)
-                    {
-                        currnetSpeed = 0;
-                        EndBrushPaint();
-                    }
-                }
+                Release(p, TouchTapSeconds);
                 SetUpCameraBlockColiders();
                 Invoke(nameof(PodesiKameruNakonKlika), 0.1f);
                 break;
@@ -156,20 +145,7 @@ public sealed partial class PaintControlLogic
         }
         else if (Input.GetMouseButtonUp(0))
         {
-            string name = RaycastFunctCamera(p);
-            if (MouseUp)
-            {
-                MouseUp = false;
-                if (BucketMode || PatternMode || eraseMode)
-                {
-                    if (name == rez2dKamera && Time.GameTime - vremeKlika < 0.1f) ClickOnPlaneFloodFill(p);
-                }
-                else if (StrokeMode)
-                {
-                    EndBrushPaint();
-                    currnetSpeed = 0;
-                }
-            }
+            Release(p, PointerTapSeconds);
             Invoke(nameof(PodesiKameruNakonKlika), 0.1f);
         }
 
@@ -185,6 +161,23 @@ public sealed partial class PaintControlLogic
         }
 
         if (Input.MouseWheel != 0 && !Input.GetMouseButton(0)) WheelZoom(p, Input.MouseWheel);
+    }
+
+    /// <summary>A release after a press on the canvas: a quick one on the same object is a tap; a stroke ends.</summary>
+    void Release(Vector3 p, float tapSeconds)
+    {
+        string name = RaycastFunctCamera(p);
+        if (!MouseUp) return;
+        MouseUp = false;
+        if (BucketMode || PatternMode || eraseMode)
+        {
+            if (name == rez2dKamera && Time.GameTime - vremeKlika < tapSeconds) ClickOnPlaneFloodFill(p);
+        }
+        else if (StrokeMode)
+        {
+            currnetSpeed = 0;
+            EndBrushPaint();
+        }
     }
 
     /// <summary>The desktop's wheel zooms the view about the pointer, within the pinch limits.</summary>

@@ -1,5 +1,6 @@
 using System.Collections;
 using Tintly.Engine;
+using Tintly.Shell;
 using Tintly.Stickers;
 
 namespace Tintly.Painting;
@@ -8,8 +9,6 @@ public sealed partial class PaintControlLogic
 {
     /// <summary>Side of the thumbnails the library shows, in both screen modes.</summary>
     public const int ThumbnailSize = 512;
-    const int StickerDisplayLayer = StickerLayers.Display;
-    const int CaptureLayer = StickerLayers.Capture;
 
     // ---- progress ----
 
@@ -27,18 +26,18 @@ public sealed partial class PaintControlLogic
         hitTex = PlaneImage;
         if (hitTex == null) return;
         WorkStore.WritePngLater(PaintKeys.ProgressFile(n), hitTex);
-        Prefs.SetString(PaintKeys.Progres(n), PaintKeys.FlagMarker);
+        Prefs.SetString(StoredKeys.Progres(n), StoredKeys.FlagMarker);
     }
 
     IEnumerator SaveProgressWithSticker()
     {
         int n = N;
-        MoveStickerPictures(CaptureLayer);
+        StickerLayers.SetPictureLayer(StickerContainer, StickerLayers.Capture);
         yield return Wait.Seconds(0.2f);
         var t = ReadCanvas(hasAlpha: false, ThumbnailSize);
         yield return Wait.EndOfFrame;
         WorkStore.WritePngLater(PaintKeys.ProgressStickerFile(n), t);
-        MoveStickerPictures(StickerDisplayLayer);
+        StickerLayers.SetPictureLayer(StickerContainer, StickerLayers.Display);
         yield return Wait.Seconds(0.2f);
         if (StickerContainer != null)
             foreach (var s in StickerContainer.Children.ToArray()) SceneObject.Destroy(s);
@@ -50,14 +49,18 @@ public sealed partial class PaintControlLogic
     {
         int n = N;
         StopRoutine(nameof(SaveProgressWithSticker));
+        // no frame runs any more: a stroke or pattern not yet read back is baked in here, and the
+        // stickers are drawn into the target right here
+        captureCamera?.Render();
+        var (a, b) = ReadBackImages();
+        PutReadBack(a, b);
         SaveStickerPosition();
         CurrentProgressSaveWithoutSticker();
-        // no frame runs any more: the stickers are drawn into the target right here
-        MoveStickerPictures(CaptureLayer);
+        StickerLayers.SetPictureLayer(StickerContainer, StickerLayers.Capture);
         captureCamera?.Render();
         var t = ReadCanvas(hasAlpha: false, ThumbnailSize);
         WorkStore.WritePngLater(PaintKeys.ProgressStickerFile(n), t);
-        MoveStickerPictures(StickerDisplayLayer);
+        StickerLayers.SetPictureLayer(StickerContainer, StickerLayers.Display);
         captureCamera?.Render();
     }
 
@@ -75,11 +78,11 @@ public sealed partial class PaintControlLogic
     IEnumerator SaveSharedImageCor()
     {
         int n = N;
-        MoveStickerPictures(CaptureLayer);
+        StickerLayers.SetPictureLayer(StickerContainer, StickerLayers.Capture);
         yield return Wait.Seconds(0.2f);
         var f = ReadCanvas(hasAlpha: false, 0);
         int m = NextFinishNumber();
-        Prefs.SetInt(PaintKeys.ImageNumForShare, m);
+        Prefs.SetInt(StoredKeys.ImageNumForShare, m);
         WorkStore.WritePngLater(PaintKeys.FinishedFile(m), f);
         yield return Wait.EndOfFrame;
 
@@ -88,8 +91,8 @@ public sealed partial class PaintControlLogic
         WorkStore.WritePngLater(PaintKeys.FinishedForShareFile(m), g);
         var h = ReadCanvas(hasAlpha: false, ThumbnailSize);
         WorkStore.WritePngLater(PaintKeys.ProgressStickerFile(n), h);
-        MoveStickerPictures(StickerDisplayLayer);
-        Prefs.SetString(PaintKeys.FinishedTex(n), PaintKeys.FlagMarker);
+        StickerLayers.SetPictureLayer(StickerContainer, StickerLayers.Display);
+        Prefs.SetString(StoredKeys.FinishedTex(n), StoredKeys.FlagMarker);
         yield return Wait.Seconds(0.2f);
         paintScreen?.ContinueToShareScren();
     }
@@ -114,20 +117,18 @@ public sealed partial class PaintControlLogic
         return img;
     }
 
-    void MoveStickerPictures(int layer) => StickerLayers.SetPictureLayer(StickerContainer, layer);
-
     // ---- sticker records ----
 
     public void SaveStickerPosition()
     {
-        var key = PaintKeys.Stickers(N);
+        var key = StoredKeys.Stickers(N);
         StickerStore.Save(StickerContainer, key);
         stickerArray = StickerStore.Entries(StickerContainer).ToArray();
     }
 
     public void SaveStickerPositionForShare()
     {
-        StickerStore.Save(StickerContainer, PaintKeys.StickersShare(N));
+        StickerStore.Save(StickerContainer, StoredKeys.StickersShare(N));
         stickerArray2 = StickerStore.Entries(StickerContainer).ToArray();
     }
 }

@@ -173,7 +173,7 @@ public sealed partial class PaintControlLogic : Component
         if (source == "library")
         {
             Image? progress = null;
-            if (Prefs.HasKey(PaintKeys.Progres(n)))
+            if (Prefs.HasKey(StoredKeys.Progres(n)))
             {
                 Log.Debug("Palim progres " + n);
                 progress = ReadStoredImage(PaintKeys.ProgressFile(n));
@@ -187,7 +187,7 @@ public sealed partial class PaintControlLogic : Component
         }
         else if (source == "myworks")
         {
-            if (Prefs.HasKey(PaintKeys.FinishedTex(n)))
+            if (Prefs.HasKey(StoredKeys.FinishedTex(n)))
             {
                 Log.Debug("Palim finished " + n);
                 var progress = ReadStoredImage(PaintKeys.ProgressFile(n));
@@ -245,7 +245,7 @@ public sealed partial class PaintControlLogic : Component
     IEnumerator SetUpImage()
     {
         int n = N;
-        if (Prefs.HasKey(PaintKeys.SavedOriginal(n)))
+        if (Prefs.HasKey(StoredKeys.SavedOriginal(n)))
         {
             var stored = ReadStoredImage(PaintKeys.OriginalFile(n));
             if (stored != null && stored.Width == imageSize && stored.Height == imageSize)
@@ -276,7 +276,7 @@ public sealed partial class PaintControlLogic : Component
         }
         fill.SetReference(colours, imageSize, imageSize);
         yield return Wait.EndOfFrame;
-        Prefs.SetString(PaintKeys.SavedOriginal(n), PaintKeys.FlagMarker);
+        Prefs.SetString(StoredKeys.SavedOriginal(n), StoredKeys.FlagMarker);
         SaveOriginalImage();
     }
 

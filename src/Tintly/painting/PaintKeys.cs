@@ -1,31 +1,15 @@
 using System.Globalization;
+using Tintly.Shell;
 
 namespace Tintly.Painting;
 
 /// <summary>
-/// The settings keys and work store paths the painting engine reads and writes, in one place.
-/// Flags hold the marker "sss" and are tested by presence; n is a picture number in decimal.
+/// The work store paths and packaged assets the painting engine reads and writes, in one place; its
+/// settings keys are in the app-wide list, <see cref="StoredKeys"/>. n is a picture number in decimal.
 /// </summary>
 public static class PaintKeys
 {
-    public const string FlagMarker = "sss";
-
     static string N(int n) => n.ToString(CultureInfo.InvariantCulture);
-
-    /// <summary>Flag: the progress picture of n is stored.</summary>
-    public static string Progres(int n) => "progres" + N(n);
-    /// <summary>Flag: the snapped line art of n is stored.</summary>
-    public static string SavedOriginal(int n) => "SavedOriginal" + N(n);
-    /// <summary>Flag: n has a finished work.</summary>
-    public static string FinishedTex(int n) => "finishedTex" + N(n);
-    /// <summary>Flag: the celebration for n has been shown.</summary>
-    public static string CheckFinish(int n) => "CheckFinish" + N(n);
-    /// <summary>Integer: finish number of the latest finished work.</summary>
-    public const string ImageNumForShare = "ImageNumForShare";
-    /// <summary>Sticker records of n's progress.</summary>
-    public static string Stickers(int n) => N(n);
-    /// <summary>Sticker records of n's latest finished work.</summary>
-    public static string StickersShare(int n) => N(n) + "Share";
 
     // ---- work store paths ----
 

@@ -102,8 +102,8 @@ public sealed class PaintRig : IDisposable
     {
         WorkStore.Write(PaintKeys.ProgressFile(n), progress.EncodeToPNG());
         WorkStore.Write(PaintKeys.OriginalFile(n), (reference ?? progress).EncodeToPNG());
-        Prefs.SetString(PaintKeys.Progres(n), "sss");
-        Prefs.SetString(PaintKeys.SavedOriginal(n), "sss");
+        Prefs.SetString(StoredKeys.Progres(n), "sss");
+        Prefs.SetString(StoredKeys.SavedOriginal(n), "sss");
     }
 
     public int Count(string line) { lock (LogLines) return LogLines.Count(l => l == line); }

@@ -52,26 +52,45 @@ public sealed class OpeningTests
         Assert.Equal(Color32.White, rig.ShownAt(700, 900));
     }
 
-    public static TheoryData<string, byte[]> BrokenFiles => new()
+    public static TheoryData<string, string, byte[]> BrokenFiles()
     {
-        { "truncated", Pictures.Regions().EncodeToPNG()[..2000] },
-        { "not a picture", "just some text, no picture here"u8.ToArray() },
-    };
+        var data = new TheoryData<string, string, byte[]>();
+        foreach (var file in new[] { "/Progress/Photo5.png", "/Original/Photo5.png" })
+        {
+            data.Add(file, "truncated", Pictures.Regions().EncodeToPNG()[..2000]);
+            data.Add(file, "not a picture", "just some text, no picture here"u8.ToArray());
+            data.Add(file, "too large", new Image(8193, 1, Color32.White).EncodeToPNG());
+        }
+        return data;
+    }
 
     [Theory, MemberData(nameof(BrokenFiles))]
-    public void A_progress_file_that_cannot_be_decoded_falls_back_to_the_packaged_picture(string kind, byte[] bytes)
+    public void A_stored_file_that_cannot_be_decoded_counts_as_missing(string file, string kind, byte[] bytes)
     {
         _ = kind;
         using var rig = new PaintRig();
-        Prefs.SetString("progres", "sss");
         Prefs.SetString("progres5", "sss");
-        WorkStore.Write("/Progress/Photo5.png", bytes);
+        Prefs.SetString("SavedOriginal5", "sss");
+        WorkStore.Write("/Progress/Photo5.png", Pictures.Regions().EncodeToPNG());
+        WorkStore.Write("/Original/Photo5.png", Pictures.Regions().EncodeToPNG());
+        WorkStore.Write(file, bytes);
         rig.Open(5);
-        Assert.Contains("Palim original 5", rig.LogLines);
-        Assert.Contains(rig.LogLines, l => l.StartsWith("Ne moze da se procita /Progress/Photo5.png"));
-        var packaged = Assets.LoadImage("Images/5")!;
-        Assert.Equal(packaged.Width, rig.Shown.Width);
+        Assert.Contains(rig.LogLines, l => l.StartsWith("Ne moze da se procita " + file));
         Assert.Equal(["Photo0.png"], rig.Files("/Undo"));
+        var packaged = Assets.LoadImage("Images/5")!;
+        if (file.StartsWith("/Progress"))
+        {
+            Assert.Contains("Palim original 5", rig.LogLines);
+            Assert.Equal(packaged.Width, rig.Shown.Width);
+        }
+        else
+        {
+            // the reference is built again from the packaged line art and stored; the progress stays as it was
+            Assert.Equal(Pictures.Regions().Pixels, rig.Shown.Pixels);
+            var rebuilt = rig.StoredImage("/Original/Photo5.png");
+            Assert.Equal(packaged.Width, rebuilt.Width);
+            Assert.Equal(rebuilt.Pixels, rig.Paint.originalColors);
+        }
     }
 }
 
@@ -231,6 +250,57 @@ public sealed class UndoTests
     }
 
     [Fact]
+    public void Every_undo_step_on_disk_is_the_picture_after_its_change_and_undo_walks_back_through_them()
+    {
+        using var rig = new PaintRig();
+        rig.StorePicture(1, Pictures.Regions());
+        rig.Open(1);
+        var steps = new List<Color32[]> { rig.Shown.GetPixels32() };
+        var taps = new[] { "0.2 0.5", "0.95 0.05", "0.6 0.9" };
+        void Change(int i)
+        {
+            if (i % 4 == 3)
+            {
+                rig.Paint.brushFunction();
+                rig.Paint.SetColor(new Color32((byte)(30 * i), 60, 220, 255));
+                rig.Do("dragcanvas 0.1 0.3 0.4 0.35 0.3");
+            }
+            else
+            {
+                rig.Paint.bucketFunction();
+                rig.Paint.SetColor(new Color32((byte)(25 * i), (byte)(255 - 20 * i), 90, 255));
+                rig.Do("tapcanvas " + taps[i % 3]);
+            }
+            Assert.Equal(steps.Count, rig.Paint.korak);
+            steps.Add(rig.Shown.GetPixels32());
+        }
+        void Undo(int times)
+        {
+            for (int i = 0; i < times; i++)
+            {
+                rig.Paint.UndoFunction();
+                rig.Seconds(0.5f);
+                steps.RemoveAt(steps.Count - 1);
+                Assert.Equal(steps[^1], rig.Shown.Pixels);
+            }
+        }
+        void OnDisk()
+        {
+            Assert.Equal(Enumerable.Range(0, steps.Count).Select(k => $"Photo{k}.png").OrderBy(f => f, StringComparer.Ordinal), rig.Files("/Undo"));
+            for (int k = 0; k < steps.Count; k++) Assert.Equal(steps[k], rig.StoredImage($"/Undo/Photo{k}.png").Pixels);
+        }
+
+        for (int i = 0; i < 9; i++) Change(i);
+        Undo(3);
+        for (int i = 9; i < 11; i++) Change(i);
+        OnDisk();
+        // back past the steps still kept in memory, down to the opening
+        Undo(steps.Count - 1);
+        Assert.Equal(0, rig.Paint.korak);
+        OnDisk();
+    }
+
+    [Fact]
     public void Two_undos_within_a_fifth_of_a_second_undo_one_step()
     {
         using var rig = new PaintRig();
@@ -345,8 +415,10 @@ public sealed class SaveTests
         Assert.True(Prefs.HasKey("progres7"));
     }
 
-    [Fact]
-    public void Closing_the_app_on_the_paint_screen_keeps_the_painting()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Closing_the_app_on_the_paint_screen_keeps_the_painting(bool midStroke)
     {
         using var rig = new PaintRig();
         rig.Open(8);
@@ -354,10 +426,26 @@ public sealed class SaveTests
         rig.Paint.SetColor(new Color32(200, 100, 50, 255));
         rig.Do("tapcanvas 0.2 0.5");
         var painted = rig.Shown.GetPixels32();
+        if (midStroke)
+        {
+            // the window closes while the finger still draws: the stroke so far is kept, not the cleared region
+            rig.Paint.brushFunction();
+            rig.Paint.SetColor(new Color32(30, 60, 220, 255));
+            var a = rig.Paint.CanvasScreenPoint(0.02f, 0.02f)!.Value;
+            rig.Script(FormattableString.Invariant($"down {a.X} {960 - a.Y}\nframes 1\n") +
+                string.Concat(Enumerable.Range(1, 30).Select(i => FormattableString.Invariant($"move {a.X + i * 6} {960 - a.Y - i}\nframes 1\n"))));
+            Assert.Contains(rig.Shown.Pixels, p => p.A < 255);
+        }
         rig.Engine.Shutdown();
 
         Assert.True(Prefs.HasKey("progres8"));
-        Assert.Equal(painted, rig.StoredImage("/Progress/Photo8.png").Pixels);
+        var progress = rig.StoredImage("/Progress/Photo8.png");
+        if (!midStroke) Assert.Equal(painted, progress.Pixels);
+        else
+        {
+            Assert.All(progress.Pixels, p => Assert.Equal(255, p.A));
+            Assert.Contains(progress.Pixels, p => p.B > 200 && p.R < 60 && p.G < 90);
+        }
         Assert.Equal(512, rig.StoredImage("/ProgressSticker/Photo8.png").Width);
     }
 
