@@ -12,7 +12,7 @@ namespace Tintly.Dialogs;
 /// Screen 9: who made the music. Reached from the settings dialog, and left back to it over the screen it
 /// was opened from. The author and licence lines open their pages in the browser.
 /// </summary>
-public sealed class CreditsScreen : TouchButtonComponent
+public sealed class CreditsScreen : OwnLayerButtons
 {
     public const int ScreenLayer = 27;
     public static readonly Vector3 WorldSpot = new(800, 0, 0);
@@ -29,11 +29,11 @@ public sealed class CreditsScreen : TouchButtonComponent
         if (melodyName != null) melodyName.Text = Communication.melodyName;
         if (authorName != null) authorName.Text = Communication.authorName;
         if (ccName != null) ccName.Text = Communication.ccName;
-        if (title != null) title.Text = PaintUi.Text(TextNumbers.CreditsTitle);
-        if (musicHeading != null) musicHeading.Text = PaintUi.Text(MusicHeading);
-        if (authorHeading != null) authorHeading.Text = PaintUi.Text(AuthorHeading);
-        if (licenceHeading != null) licenceHeading.Text = PaintUi.Text(LicenceHeading);
-        if (footer != null) footer.Text = PaintUi.Text(FooterText);
+        PaintUi.SetText(title, TextNumbers.CreditsTitle);
+        PaintUi.SetText(musicHeading, MusicHeading);
+        PaintUi.SetText(authorHeading, AuthorHeading);
+        PaintUi.SetText(licenceHeading, LicenceHeading);
+        PaintUi.SetText(footer, FooterText);
         Communication._instanca?.TurnOffBanner();
     }
 
@@ -69,17 +69,14 @@ public sealed class CreditsScreen : TouchButtonComponent
         else Log.Debug("Credits: link refused " + address);
     }
 
-    protected override bool Cast(Ray ray, out RaycastHit hit) => Physics.Raycast(ray, out hit, HitReach, HudCamera?.CullingMask ?? -1);
-
     static readonly ColorF Soft = Ui.Rgb(140, 125, 180);
     static readonly ColorF Link = Ui.Rgb(40, 120, 230);
+    const float LinkDrop = 0.8f;
 
     public static CreditsScreen Build(SceneObject parent)
     {
-        var root = new SceneObject("CreditsScreen", parent) { Layer = ScreenLayer };
-        root.Position = WorldSpot;
-        var c = root.AddComponent<CreditsScreen>();
-        c.HudCamera = PaintUi.OwnCamera(root, "CreditsCamera", 1);
+        var c = PaintUi.OwnRoot<CreditsScreen>(parent, "CreditsScreen", ScreenLayer, WorldSpot, "CreditsCamera", 1);
+        var root = c.SceneObject;
         c.screenControl = parent.GetComponent<ScreensControl>();
         c.dialogCon = c.screenControl?.dialogCon;
         UiKit.Background(root);
@@ -100,13 +97,13 @@ public sealed class CreditsScreen : TouchButtonComponent
         c.melodyName = UiKit.Text("MelodyName", root, "", 0.55f, new Vector3(0, line - 0.55f, 0), UiKit.Ink, 2, maxWidth: cw * 0.85f);
         line -= row;
         c.authorHeading = UiKit.Text("AuthorHeading", root, "", 0.36f, new Vector3(0, line, 0), Soft, 2, maxWidth: cw * 0.85f);
-        c.authorName = LinkText(root, "AuthorName", new Vector3(0, line - 0.55f, 0), cw);
+        // the link pills sit lower than the plain line, so their pale edge clears the heading
+        c.authorName = LinkText(root, "AuthorName", new Vector3(0, line - LinkDrop, 0), cw);
         line -= row;
         c.licenceHeading = UiKit.Text("LicenceHeading", root, "", 0.36f, new Vector3(0, line, 0), Soft, 2, maxWidth: cw * 0.85f);
-        c.ccName = LinkText(root, "CCAtribution", new Vector3(0, line - 0.55f, 0), cw);
+        c.ccName = LinkText(root, "CCAtribution", new Vector3(0, line - LinkDrop, 0), cw);
         c.footer = UiKit.Text("Footer", root, "", 0.36f, new Vector3(0, -0.3f - ch / 2 + 0.7f, 0), Soft, 2, maxWidth: cw * 0.85f, bold: false);
-        PaintUi.SetLayer(root, ScreenLayer);
-        root.SetActive(false);
+        PaintUi.Seal(root);
         return c;
     }
 

@@ -58,4 +58,34 @@ public static class PaintUi
     {
         foreach (var o in root.SelfAndDescendants()) o.Layer = layer;
     }
+
+    /// <summary>A component in its own world spot on its own layer, with its own camera.</summary>
+    public static T OwnRoot<T>(SceneObject parent, string name, int layer, Vector3 spot, string cameraName, float cameraDepth)
+        where T : TouchButtonComponent, new()
+    {
+        var root = new SceneObject(name, parent) { Layer = layer };
+        root.Position = spot;
+        var c = root.AddComponent<T>();
+        c.HudCamera = OwnCamera(root, cameraName, cameraDepth);
+        return c;
+    }
+
+    /// <summary>Every part built under <paramref name="root"/> onto its layer; hidden until opened.</summary>
+    public static void Seal(SceneObject root)
+    {
+        SetLayer(root, root.Layer);
+        root.SetActive(false);
+    }
+
+    /// <summary>Text number <paramref name="n"/> into <paramref name="text"/>, when there is one.</summary>
+    public static void SetText(TextRenderer? text, int n)
+    {
+        if (text != null) text.Text = Text(n);
+    }
+}
+
+/// <summary>Touch buttons on the component's own layer: its rays reach no other component's buttons.</summary>
+public abstract class OwnLayerButtons : TouchButtonComponent
+{
+    protected override bool Cast(Ray ray, out RaycastHit hit) => Physics.Raycast(ray, out hit, HitReach, HudCamera?.CullingMask ?? -1);
 }

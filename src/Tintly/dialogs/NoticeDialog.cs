@@ -1,0 +1,67 @@
+using System.Numerics;
+using Tintly.Engine;
+using Tintly.PaintScreen;
+using Tintly.Shell;
+
+namespace Tintly.Dialogs;
+
+/// <summary>
+/// What the reset confirmation and the low-memory notice share: a dimmed view with a panel holding a
+/// title, a picture, a text and big labelled buttons, and a close button in its corner. While it is
+/// open the dialog flag is set; the back key closes it.
+/// </summary>
+public abstract class NoticeDialog : OwnLayerButtons
+{
+    public TextRenderer? title, body;
+    /// <summary>The labels under the big buttons, in the order of <see cref="LabelTexts"/>.</summary>
+    public List<TextRenderer> labels = new();
+
+    protected abstract int TitleText { get; }
+    protected abstract int BodyText { get; }
+    protected abstract int[] LabelTexts { get; }
+
+    public override void OnEnable()
+    {
+        base.OnEnable();
+        dialogCon ??= SceneObject.Find("DialogsControl")?.GetComponent<DialogsControl>();
+        DialogsControl.dialogActive = true;
+        PaintUi.SetText(title, TitleText);
+        PaintUi.SetText(body, BodyText);
+        var numbers = LabelTexts;
+        for (int i = 0; i < labels.Count && i < numbers.Length; i++) PaintUi.SetText(labels[i], numbers[i]);
+    }
+
+    public override void OnDisable() => DialogsControl.dialogActive = false;
+
+    protected override void BackAction() => Close();
+
+    protected void Close() => dialogCon?.TurnOffAllDialogs();
+
+    /// <summary>The picture between title and text: its asset, its width for a panel size and button width, its height as a part of the panel's half height.</summary>
+    protected readonly record struct Picture(string Asset, Func<Vector2, float, float> Width, float Y);
+
+    /// <summary>Builds the dialog under <paramref name="parent"/>, hidden; big buttons side by side from the left.</summary>
+    protected static T Build<T>(SceneObject parent, string name, int layer, Vector3 spot, Picture picture, float bodyY,
+        params (string Name, string Icon)[] buttons) where T : NoticeDialog, new()
+    {
+        var d = PaintUi.OwnRoot<T>(parent, name, layer, spot, "DialogCamera", 10);
+        var root = d.SceneObject;
+        d.dialogCon = parent.GetComponent<DialogsControl>();
+        PaintUi.Dimmer(root);
+        var size = PaintUi.Panel(root);
+        float top = size.Y / 2, bw = PaintUi.DialogButtonWidth;
+        d.title = UiKit.Text("Title", root, "", 0.62f, new Vector3(0, top - size.X * 72f / 768f - 0.05f, 0), UiKit.Ink, 2, maxWidth: size.X * 0.7f);
+        UiKit.PictureW("Picture", root, picture.Asset, picture.Width(size, bw), new Vector3(0, top * picture.Y, 0.5f), 1);
+        d.body = UiKit.Text("Body", root, "", 0.42f, new Vector3(0, top * bodyY, 0), UiKit.Ink, 2, maxWidth: size.X * 0.78f, bold: false);
+        float step = 2 * MathF.Min(size.X * 0.24f, bw * 1.05f);
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            float x = (i - (buttons.Length - 1) / 2f) * step;
+            d.labels.Add(PaintUi.LabelledButton(root, buttons[i].Name, buttons[i].Icon, bw, new Vector3(x, -top + bw * 1.18f, -0.5f)));
+        }
+        float cw = MathF.Max(1.0f, UiKit.ViewWidth * 0.11f);
+        UiKit.IconButton("CloseButton", root, "close", cw, new Vector3(size.X / 2 - cw * 0.45f, top - cw * 0.45f, -0.5f), 5);
+        PaintUi.Seal(root);
+        return d;
+    }
+}
