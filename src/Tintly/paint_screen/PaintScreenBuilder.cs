@@ -160,11 +160,14 @@ public static class PaintScreenBuilder
 
     static void Palettes(SceneObject ui, PaintScreen screen, float w, bool narrow)
     {
-        var root = new SceneObject("Palettes", ui) { LocalPosition = new Vector3(0, PalettesY, -1), Layer = UiLayer };
+        // the narrow fit puts the strips lower in their holders; the holders rise by as much, so the smaller
+        // palettes stay centred between the tool buttons and the page markers
+        float rootY = narrow ? PaletteCentreY - PaintScreen.NarrowStripHeight : PalettesY;
+        var root = new SceneObject("Palettes", ui) { LocalPosition = new Vector3(0, rootY, -1), Layer = UiLayer };
         float scale = narrow ? PaintScreen.NarrowToolScale : 1f;
         float half = WindowHalf * scale;
         float centreX = UiOrigin.X;
-        float bandY = narrow ? PalettesY + PaintScreen.NarrowStripHeight : PaletteCentreY;
+        const float bandY = PaletteCentreY;
         var clip = new Vector4(centreX - half, UiOrigin.Y + bandY - 1.3f, half * 2, 3.0f);
         (float, float) window = (centreX - half, centreX + half);
 

@@ -111,11 +111,23 @@ public sealed class CommandTests
         s.Tap("ResetButton");
         Assert.True(s.Dialogs.dialogs[3].ActiveSelf && DialogsControl.dialogActive);
         Assert.False(s.Screen.CanvasViewCamera!.ActiveSelf, "the canvas camera is hidden behind the dialog");
+        var seen = s.Screen.CanvasViewCamera.AddComponent<ShownProbe>();
+        seen.Logic = s.Logic;
         s.Script(answer == "back" ? "key back" : "tapobj " + answer);
         // right after the tap: closed, camera back, and the reset (if any) done
         Assert.False(s.Dialogs.dialogs[3].ActiveSelf || DialogsControl.dialogActive);
         Assert.True(s.Screen.CanvasViewCamera.ActiveSelf);
         Assert.Equal(resets ? 0 : 2, s.Logic.korak);
+        // the camera came back while the picture still had its steps: the dialog closed before the reset
+        Assert.Equal([2], seen.Shown);
         Assert.True(s.Screen.BucketModeBool, "the palette state is untouched");
     }
+}
+
+/// <summary>Notes the canvas's undo step each time its object is shown again.</summary>
+sealed class ShownProbe : Component
+{
+    public Tintly.Painting.PaintControlLogic? Logic;
+    public List<int> Shown { get; } = new();
+    public override void OnEnable() { if (Logic != null) Shown.Add(Logic.korak); }
 }
