@@ -188,6 +188,7 @@ public sealed class MyWorksScreen : TouchButtonComponent
 
         ScreenChrome.TopBar(root, mw.HudCamera, withBack: true);
         ScreenChrome.Tabs(root, mw.buttons, mw.lines, mw.lineColors);
+        Ui.GateUnderDialogs(root);
         Ui.SetLayer(root, ScreenLayer);
         root.SetActive(false);
         return mw;

@@ -71,6 +71,16 @@ public static class Ui
         return t;
     }
 
+    /// <summary>
+    /// A screen that keeps reading taps under an open dialog: its buttons stop catching them while the
+    /// dialog is up, so a tap on the dialog never also presses what lies under it.
+    /// </summary>
+    public static void GateUnderDialogs(SceneObject root)
+    {
+        foreach (var o in root.SelfAndDescendants())
+            if (o.GetComponent<BoxCollider>() != null) o.AddComponent<PaintScreen.DialogGate>();
+    }
+
     public static void SetLayer(SceneObject root, int layer)
     {
         foreach (var o in root.SelfAndDescendants()) o.Layer = layer;

@@ -182,6 +182,7 @@ public sealed class ShareScreen : TouchButtonComponent
         Ui.Button(root, "MoreAppsButton", "more_games", 1.05f, new Vector3(-navX, bottom, -1));
         Ui.Button(root, "NextButton", "next", 1.4f, new Vector3(0, bottom, -1));
         Ui.Button(root, "HomeButton", "home", 1.05f, new Vector3(navX, bottom, -1));
+        Ui.GateUnderDialogs(root);
         Ui.SetLayer(root, ScreenLayer);
         root.SetActive(false);
         return share;

@@ -57,6 +57,21 @@ public class MyWorksTests
     }
 
     [Fact]
+    public void A_tap_on_a_dialog_over_my_works_does_not_reopen_the_work_under_it()
+    {
+        using var app = new CatalogueApp(dataDir: WithWorks(7));
+        var mw = Open(app);
+        var opened = new List<string>();
+        app.Screens.SetUpPaintPlane = opened.Add;
+        var under = app.PointOf("PaintsBoxes7", mw.HudCamera!);
+        app.Dialogs.EnableDialog(1);
+        app.App.Frames(2);
+        app.App.Script($"tap {under.X} {under.Y}\nframes 2");
+        Assert.Empty(opened);
+        Assert.Equal(1, app.ActiveScreen);
+    }
+
+    [Fact]
     public void With_no_work_only_the_empty_state_shows_and_its_button_leads_to_the_library()
     {
         using var app = new CatalogueApp();

@@ -56,6 +56,20 @@ public class ShareScreenTests
         Assert.Equal(Path.Combine(app.App.DataDir, "FinishedForShareScreen", "Photo3.png"), Path.GetFullPath(call.Arguments[0]));
     }
 
+    [Fact]
+    public void A_tap_on_a_dialog_over_the_share_screen_does_not_reach_the_button_under_it()
+    {
+        using var app = new CatalogueApp();
+        var share = Show(app);
+        var under = app.PointOf("SaveShareButton", share.HudCamera!);
+        app.Tap("MoreAppsButton", share.HudCamera!);
+        app.App.Frames(2);
+        Assert.True(app.Dialogs.dialogs[6].ActiveSelf);
+        app.App.Script($"tap {under.X} {under.Y}\nframes 2");
+        Assert.DoesNotContain(app.App.Native.Calls, c => c.Method == "SaveImage");
+        Assert.NotEmpty(app.Opened);
+    }
+
     [Theory]
     [InlineData(1, 3, false)]
     [InlineData(2, 2, false)]
