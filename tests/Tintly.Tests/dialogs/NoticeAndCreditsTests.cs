@@ -29,10 +29,13 @@ public sealed class NoticeAndCreditsTests
     public void Leaving_the_credits_returns_to_settings_over_the_screen_before(string how)
     {
         using var s = new PaintScene();
+        int hidden = s.App.Native.Count("SkloniBaner");
         s.Screens.EnableScreen(ScreensControl.Credits);
         s.App.Frames(2);
+        Assert.Equal(hidden + 1, s.App.Native.Count("SkloniBaner"));
         Assert.Equal(Communication.melodyName, s.Credits.melodyName!.Text);
         Assert.Equal(Communication.authorName, s.Credits.authorName!.Text);
+        Assert.Equal(Communication.ccName, s.Credits.ccName!.Text);
         s.Script(how == "back" ? "key back" : "tapobj " + how);
         Assert.True(s.Dialogs.dialogs[DialogsControl.Settings].ActiveSelf);
         Assert.False(s.Credits.SceneObject.ActiveSelf);

@@ -113,7 +113,26 @@ public sealed class ToolAndPaletteTests
         Assert.Equal(p.penColors[6], s.Logic.fill_color);
         Assert.True(PaintScene.Selected(p.cetke[6]));
         Assert.True(p.buttons[PaintScreen.PaintScreen.BucketIndex]!.GetChild(1).ActiveSelf);
+        Assert.Contains(s.App.Native.Calls, c => c.Method == "LogujFlurryDogadjaj" && c.Arguments[0] == "Ekran: Paint");
         Assert.Equal((ColorF)p.penColors[10], p.cetke[10].GetChild(0).GetChild(0).GetComponent<SpriteRenderer>()!.Color);
         Assert.Same(Assets.LoadImage("Stickers/7"), p.stickers[7].GetChild(0).GetChild(2).GetComponent<SpriteRenderer>()!.Sprite);
+    }
+
+    [Fact]
+    public void Palette_items_cannot_be_hit_behind_a_dialog_nor_beside_the_shown_page()
+    {
+        // a wide screen shows the next page's first items beside the right arrow, clipped away
+        using var s = new PaintScene(1536, 2048);
+        var (x9, y9) = s.ScriptPoint("Pen9");
+        Assert.InRange(x9, 0, 1535);
+        s.Script($"tap {x9} {y9}\nframes 2");
+        Assert.Equal(6, s.Screen.PenLastOpen);
+
+        var (x2, y2) = s.ScriptPoint("Pen2");
+        s.Tap("ResetButton");
+        s.Script($"tap {x2} {y2}\nframes 2\nkey back\nframes 2");
+        Assert.Equal(6, s.Screen.PenLastOpen);
+        s.Script($"tap {x2} {y2}\nframes 2");
+        Assert.Equal(2, s.Screen.PenLastOpen);
     }
 }
