@@ -27,6 +27,8 @@ public static class CanvasBuilder
     // draw order inside the capture, back to front; stickers draw above at their own order
     const int UnderLayerOrder = 0, ColourLayerOrder = 1, PatternOrder = 2, StampOrder = 3, PictureOrder = 4;
     const int ViewQuadOrder = -100, FinishEffectOrder = 100;
+    /// <summary>Stamp sides in canvas units before the speed scale: a slow brush line is about 4 % of the picture wide.</summary>
+    const float BrushStampUnits = 1.4f, WaterStampUnits = 1.28f;
 
     /// <summary>A square viewport centred in the area between the bars.</summary>
     public static Vector4 DefaultViewRect(int screenWidth, int screenHeight)
@@ -109,10 +111,11 @@ public static class CanvasBuilder
         templates.SetActive(false);
         var krug = new SceneObject("KrugBrush", templates) { Layer = CanvasLayer };
         krug.SetActive(false);
-        Stamp("Krug", krug, "Brushes/brush");
+        Stamp("Krug", krug, "Brushes/brush", BrushStampUnits);
         var krug1 = new SceneObject("KrugBrush1", templates) { Layer = CanvasLayer };
         krug1.SetActive(false);
-        for (int i = 0; i < 8 && Assets.Exists("Brushes/watercolor_" + i); i++) Stamp("Voda" + i, krug1, "Brushes/watercolor_" + i);
+        // two washes: a mouse stroke tints children 0 and 1 only, so a third would stay white
+        for (int i = 0; i < 2 && Assets.Exists("Brushes/watercolor_" + i); i++) Stamp("Voda" + i, krug1, "Brushes/watercolor_" + i, WaterStampUnits);
 
         var logic = root.AddComponent<PaintControlLogic>();
         logic.canvasRoot = root;
@@ -159,11 +162,12 @@ public static class CanvasBuilder
         return o;
     }
 
-    static void Stamp(string name, SceneObject template, string asset)
+    static void Stamp(string name, SceneObject template, string asset, float units)
     {
         var o = new SceneObject(name, template) { Layer = CanvasLayer };
         var r = o.AddComponent<SpriteRenderer>();
         r.Sprite = Assets.LoadImage(asset) ?? new Image(8, 8, Color32.White);
+        r.Size = new Vector2(units, units);
         r.SortingOrder = StampOrder;
     }
 }
