@@ -151,22 +151,16 @@ public sealed partial class PaintScreen
         }
         else
         {
-            for (int i = 0; i < pens.Count; i++)
+            UnmarkColours(7, 7, 7);
+            // once: later bucket items in front of earlier ones, each tip in front of its own item
+            for (int i = 0; podesicetkepozicijujednom && i < pens.Count; i++)
             {
-                Mark(pens[i], false);
-                Mark(sprejevi[i], false);
-                Mark(cetke[i], false);
-                SetOrders(cetke[i], 7, 7, 7);
-                if (podesicetkepozicijujednom)
+                if (Visual(cetke[i]) is { ChildCount: > 0 } visual)
                 {
-                    var visual = Visual(cetke[i]);
-                    if (visual is { ChildCount: > 0 })
-                    {
-                        var tip = visual.GetChild(0);
-                        tip.LocalPosition = tip.LocalPosition with { Z = -0.01f };
-                    }
-                    cetke[i].LocalPosition = cetke[i].LocalPosition with { Z = i * -0.01f };
+                    var tip = visual.GetChild(0);
+                    tip.LocalPosition = tip.LocalPosition with { Z = -0.01f };
                 }
+                cetke[i].LocalPosition = cetke[i].LocalPosition with { Z = i * -0.01f };
             }
             podesicetkepozicijujednom = false;
             if (index < 0 || index >= pens.Count) return;
@@ -181,14 +175,19 @@ public sealed partial class PaintScreen
     {
         if (PatternModeBool) foreach (var item in patterns) MarkPattern(item, false);
         else if (StickerModeBool) foreach (var item in stickers) MarkSticker(item, false);
-        else
-            for (int i = 0; i < pens.Count; i++)
-            {
-                Mark(pens[i], false);
-                Mark(sprejevi[i], false);
-                Mark(cetke[i], false);
-                SetOrders(cetke[i], 8, 6, 7);
-            }
+        else UnmarkColours(8, 6, 7);
+    }
+
+    /// <summary>No colour item selected in any of the three colour palettes; the bucket items' parts drawn with orders a, b, c.</summary>
+    void UnmarkColours(int a, int b, int c)
+    {
+        for (int i = 0; i < pens.Count; i++)
+        {
+            Mark(pens[i], false);
+            Mark(sprejevi[i], false);
+            Mark(cetke[i], false);
+            SetOrders(cetke[i], a, b, c);
+        }
     }
 
     /// <summary>Places a new sticker of index <paramref name="index"/> on the canvas; the sticker board makes it.</summary>

@@ -135,4 +135,29 @@ public sealed class ToolAndPaletteTests
         s.Script($"tap {x2} {y2}\nframes 2");
         Assert.Equal(2, s.Screen.PenLastOpen);
     }
+
+    static int[] Orders(SceneObject item, params int[] children) =>
+        children.Select(c => item.GetChild(0).GetChild(c).GetComponent<SpriteRenderer>()?.SortingOrder ?? -1).ToArray();
+
+    [Theory]
+    [InlineData("", 6, new[] { 0, 1, 2 }, new[] { 10, 8, 9 }, new[] { 7, 7, 7 })]
+    [InlineData("EraseButton", -1, new[] { 0, 1, 2 }, new int[0], new[] { 8, 6, 7 })]
+    [InlineData("PatternButton", 5, new[] { 2, 3 }, new[] { 10, 11 }, new[] { 7, 7 })]
+    [InlineData("StickerButton", -1, new[] { 0, 1, 2 }, new int[0], new[] { 8, 6, 11 })]
+    [InlineData("StickerButton Pen4", 4, new[] { 0, 1, 2 }, new[] { 10, 8, 11 }, new[] { 8, 6, 11 })]
+    public void The_selected_item_is_drawn_raised_over_the_others(string taps, int selected, int[] children, int[] on, int[] off)
+    {
+        using var s = new PaintScene();
+        foreach (var t in taps.Split(' ', StringSplitOptions.RemoveEmptyEntries)) s.Tap(t);
+        var p = s.Screen;
+        var items = p.PatternModeBool ? p.patterns : p.StickerModeBool ? p.stickers : p.cetke;
+        for (int i = 0; i < items.Count; i++)
+            Assert.Equal(i == selected ? on : off, Orders(items[i], children));
+        // the bucket items' one-time depths: later ones in front, each tip in front of its item
+        for (int i = 0; i < p.cetke.Count; i++)
+        {
+            Assert.Equal(i * -0.01f, p.cetke[i].LocalPosition.Z, 5);
+            Assert.Equal(-0.01f, p.cetke[i].GetChild(0).GetChild(0).LocalPosition.Z, 5);
+        }
+    }
 }
