@@ -102,9 +102,10 @@ public static class StickerTemplate
 
     static void ButtonCollider(SceneObject button)
     {
-        // large enough for a finger; a thin box just in front of the body's at every button scale, never in front of the next sticker
+        // at the placing scale a finger-sized target (about a tenth of a narrow phone's width); a thin box just
+        // in front of the body's at every button scale, never in front of the next sticker
         var c = button.AddComponent<BoxCollider>();
-        c.Size = new Vector3(0.8f, 0.8f, 0.02f);
+        c.Size = new Vector3(0.9f, 0.9f, 0.02f);
         c.Center = new Vector3(0, 0, -0.1f);
     }
 }
