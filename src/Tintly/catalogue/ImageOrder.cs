@@ -59,9 +59,7 @@ public sealed class ImageOrderClass : Component
 
     public void SetUpJson(IReadOnlyList<int> order)
     {
-        elements = new ImagesData();
-        for (int i = 0; i < order.Count; i++)
-            elements.data.Add(new SingleData { imagePosition = i, imageName = order[i], newImage = false, otherData = "" });
+        elements = ImagesData.FromOrder(order);
         Log.Debug(JsonSerializer.Serialize(elements, Compact));
     }
 }

@@ -394,13 +394,8 @@ public sealed class LibraryScreen : TouchButtonComponent
         lib.HudCamera = Ui.HudCamera(root, ScreenLayer, 1, Ui.Rgb(238, 246, 255));
         ScreenChrome.Background(root);
 
-        var scrollObj = new SceneObject("Scroll", root) { Layer = ScreenLayer };
-        var scroll = scrollObj.AddComponent<ScrollView>();
-        scroll.Camera = lib.HudCamera;
-        var content = new SceneObject("Content", scrollObj) { LocalPosition = new Vector3(0, ScreenChrome.ContentTop, 0), Layer = ScreenLayer };
-        scroll.Content = content;
-        scroll.Viewport = new Vector4(-50, -ScreenChrome.TabBarTop, 100, ScreenChrome.TopBarBottom + ScreenChrome.TabBarTop);
-        lib.rectScroll = scroll;
+        lib.rectScroll = ScreenChrome.Scroll(root, lib.HudCamera);
+        var content = lib.rectScroll.Content!;
 
         int total = Communication.numOfImages + Communication.numOfCrossPromoImages;
         for (int i = 0; i < total; i++)

@@ -162,13 +162,8 @@ public sealed class MyWorksScreen : TouchButtonComponent
         mw.HudCamera = Ui.HudCamera(root, ScreenLayer, 1, Ui.Rgb(238, 246, 255));
         ScreenChrome.Background(root);
 
-        var scrollObj = new SceneObject("Scroll", root) { Layer = ScreenLayer };
-        var scroll = scrollObj.AddComponent<ScrollView>();
-        scroll.Camera = mw.HudCamera;
-        var content = new SceneObject("Content", scrollObj) { LocalPosition = new Vector3(0, ScreenChrome.ContentTop, 0), Layer = ScreenLayer };
-        scroll.Content = content;
-        scroll.Viewport = new Vector4(-50, -ScreenChrome.TabBarTop, 100, ScreenChrome.TopBarBottom + ScreenChrome.TabBarTop);
-        mw.rectScroll = scroll;
+        mw.rectScroll = ScreenChrome.Scroll(root, mw.HudCamera);
+        var content = mw.rectScroll.Content!;
         var holder = new SceneObject("SliderHolder", content) { Layer = ScreenLayer };
         mw.sliderHolder = holder;
         for (int i = 0; i < Communication.numOfImages; i++)

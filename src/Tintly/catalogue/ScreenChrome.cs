@@ -23,6 +23,17 @@ public static class ScreenChrome
         Ui.Sprite(root, "Background", "UI/background", new Vector2(bw, bh), new Vector3(0, 0, 5), -20);
     }
 
+    /// <summary>The vertical scroll view between the top bar and the tab bar; its content's top edge at the grid's top.</summary>
+    public static ScrollView Scroll(SceneObject root, Camera cam)
+    {
+        var scrollObj = new SceneObject("Scroll", root) { Layer = root.Layer };
+        var scroll = scrollObj.AddComponent<ScrollView>();
+        scroll.Camera = cam;
+        scroll.Content = new SceneObject("Content", scrollObj) { LocalPosition = new Vector3(0, ContentTop, 0), Layer = root.Layer };
+        scroll.Viewport = new Vector4(-50, -TabBarTop, 100, TopBarBottom + TabBarTop);
+        return scroll;
+    }
+
     /// <summary>The logo and the settings button (and a back button where the screen has one) over a soft bar.</summary>
     public static void TopBar(SceneObject root, Camera? cam, bool withBack)
     {

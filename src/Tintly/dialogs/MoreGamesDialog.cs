@@ -144,12 +144,13 @@ public sealed class MoreGamesDialog : TouchButtonComponent
         Ui.Button(root, "CloseButton", "close", 0.9f, new Vector3(pw / 2 - 0.62f, 4.1f, -3), 20);
         Ui.Sprite(root, "HeaderIcon", "UI/Icons/more_games", new Vector2(0.8f, 0.8f), new Vector3(-pw / 2 + 0.62f, 4.1f, -3), 20);
         Ui.BoundText(root, "Title", texts, Localization.TextNumbers.MoreGamesTitle, 0.44f, Ui.Rgb(95, 70, 150), new Vector3(0, 4.1f, -3), 21);
-        // the rows keep their one-unit steps inside a slightly smaller column
-        var column = new SceneObject("Column", root) { LocalPosition = new Vector3(0, -0.06f, 0), LocalScale = new Vector3(0.87f, 0.87f, 1), Layer = DialogLayer };
+        // the rows keep their one-unit steps inside a slightly smaller column, clear of the header band
+        const float columnScale = 0.85f;
+        var column = new SceneObject("Column", root) { LocalPosition = new Vector3(0, -0.2f, 0), LocalScale = new Vector3(columnScale, columnScale, 1), Layer = DialogLayer };
 
         var list = CrossPromoApps.crossPromoList;
         var rows = new List<SetUpMoreGamesfiled>();
-        float rowW = (pw - 0.8f) / 0.87f;
+        float rowW = (pw - 0.8f) / columnScale;
         for (int i = 0; i < Math.Min(9, list.Count); i++)
         {
             var box = new SceneObject("BoxCros" + i, column) { Layer = DialogLayer };

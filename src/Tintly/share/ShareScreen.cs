@@ -152,26 +152,31 @@ public sealed class ShareScreen : TouchButtonComponent
         ScreenChrome.Background(root);
 
         float viewW = 10f * Screen.Width / Screen.Height;
-        bool landscape = Screen.Width > Screen.Height;
         float hw = viewW / 2f;
-        float navX = landscape ? 4.4f : hw - 0.7f;
-        float top = 4.25f, bottom = -4.2f;
+        // landscape puts the ways on beside the centred square of the share row, when there is room for them
+        float sideNav = Math.Clamp(0.093f * viewW, 1.2f, 1.7f);
+        bool sides = Screen.Width > Screen.Height && hw - 5f >= sideNav + 0.3f;
+        float nav = sides ? sideNav : 1.05f, next = sides ? sideNav * 1.25f : 1.4f;
+        float navX = sides ? hw - 0.25f - nav / 2 : hw - 0.7f;
+        float navTop = sides ? 4.75f - nav / 2 : 4.25f, navBottom = sides ? -4.75f + nav / 2 : -4.2f;
 
-        Ui.Button(root, "BackButton", "back", 1.05f, new Vector3(-navX, top, -1));
-        Ui.Sprite(root, "Badge", "Effects/star_badge", new Vector2(1.25f, 1.25f), new Vector3(0, top + 0.15f, -1), 5);
+        Ui.Button(root, "BackButton", "back", nav, new Vector3(-navX, navTop, -1));
+        Ui.Sprite(root, "Badge", "Effects/star_badge", new Vector2(1.25f, 1.25f), new Vector3(0, 4.4f, -1), 5);
         Ui.BoundText(root, "Title", texts, Localization.TextNumbers.ShareTitle, 0.52f, Ui.Rgb(95, 70, 150), new Vector3(0, 3.36f, -1), 6);
 
-        float pic = landscape ? 5.0f : Math.Min(viewW - 0.8f, 5.4f);
-        float picY = 2.8f - pic / 2f;
+        // five slots across the row's span; the row sits under the picture and clears the bottom buttons
+        const float picTop = 2.8f, gap = 0.3f;
+        float span = sides ? 10f : Math.Min(10f, viewW - 0.3f);
+        float size = sides ? Math.Min(nav, span / 5f * 0.86f) : Math.Min(1.1f, span / 5f * 0.86f);
+        float rowFloor = sides ? -4.7f : navBottom + next / 2 + 0.25f;
+        float pic = Math.Min(Math.Min(viewW - 0.8f, sides ? 6.2f : 5.4f), picTop - rowFloor - size - gap);
+        float picY = picTop - pic / 2f;
+        float rowY = picY - pic / 2 - gap - size / 2;
         Ui.Sprite(root, "PictureCard", Ui.RoundedRect(512, 512, 40, 26), new Vector2(pic + 0.45f, pic + 0.45f) * (564f / 512f), new Vector3(0, picY, 1), 0);
         var plane = Ui.Sprite(root, "SharePlane", (string?)null, new Vector2(pic, pic), new Vector3(0, picY, 0.5f), 1);
         share.sharePlaneMat = new Material();
         plane.GetComponent<SpriteRenderer>()!.Material = share.sharePlaneMat;
 
-        // slot width, so five buttons still fit a narrow screen
-        float span = landscape ? 10f : viewW - 0.3f;
-        float size = Math.Min(1.1f, span / 5f * 0.86f);
-        float rowY = picY - pic / 2 - 0.35f - size / 2;
         string[] names = ["SaveShareButton", "FaceShareButton", "TwitterShareButton", "InstagramButton", "DefaultShareButton"];
         string[] icons = ["save_gallery", "share_facebook_like", "share_whatsapp_like", "share_instagram_like", "share_default"];
         share.Buttons = names.Select((n, i) => Ui.Button(root, n, icons[i], size, new Vector3(0, rowY, -1))).ToArray();
@@ -179,9 +184,9 @@ public sealed class ShareScreen : TouchButtonComponent
         share.numberOfActiveButtons = share.Buttons.Length;
 
         // the top right stays free: the more-games dialog closes there
-        Ui.Button(root, "MoreAppsButton", "more_games", 1.05f, new Vector3(-navX, bottom, -1));
-        Ui.Button(root, "NextButton", "next", 1.4f, new Vector3(0, bottom, -1));
-        Ui.Button(root, "HomeButton", "home", 1.05f, new Vector3(navX, bottom, -1));
+        Ui.Button(root, "MoreAppsButton", "more_games", nav, new Vector3(-navX, navBottom, -1));
+        Ui.Button(root, "NextButton", "next", next, sides ? new Vector3(navX, 0, -1) : new Vector3(0, navBottom, -1));
+        Ui.Button(root, "HomeButton", "home", nav, new Vector3(navX, navBottom, -1));
         Ui.GateUnderDialogs(root);
         Ui.SetLayer(root, ScreenLayer);
         root.SetActive(false);
