@@ -285,17 +285,18 @@ public static class PaintScreenBuilder
 
     static void PatternItem(SceneObject item, int j)
     {
+        // two rows a little below the strip's middle: a raised top-row item stays clear of the tool buttons
         int col = j % 5, rowIndex = j / 5;
-        item.LocalPosition = new Vector3((col - 2) * 1.3f, 0.475f - rowIndex * 0.95f, 0);
-        Collider(item, 1.28f, 0.94f);
+        item.LocalPosition = new Vector3((col - 2) * 1.3f, 0.36f - rowIndex * 0.9f, 0);
+        Collider(item, 1.28f, 0.88f);
         var v = V(item);
         int index = int.Parse(item.Name.AsSpan(3), CultureInfo.InvariantCulture);
         new SceneObject("Shadow", v) { Layer = UiLayer };
-        UiKit.Picture("Selected", v, "UI/item_selected", new Vector2(1.02f, 1.02f), new Vector3(0, 0, -0.02f), 12).SetActive(false);
-        var preview = UiKit.Picture("Preview", v, "Paterni/" + index.ToString(CultureInfo.InvariantCulture), new Vector2(0.74f, 0.74f), new Vector3(0, 0, 0.01f), 7);
+        UiKit.Picture("Selected", v, "UI/item_selected", new Vector2(0.97f, 0.97f), new Vector3(0, 0, -0.02f), 12).SetActive(false);
+        var preview = UiKit.Picture("Preview", v, "Paterni/" + index.ToString(CultureInfo.InvariantCulture), new Vector2(0.7f, 0.7f), new Vector3(0, 0, 0.01f), 7);
         // the tiles are drawn squashed for the canvas's 7 × 6 tiling; show a part that looks as round
         preview.GetComponent<SpriteRenderer>()!.UvRect = new Vector4(0, 0, 1, 6f / 7f);
-        UiKit.Picture("Frame", v, "UI/pattern_item_frame", new Vector2(0.86f, 0.86f), new Vector3(0, 0, -0.01f), 7);
+        UiKit.Picture("Frame", v, "UI/pattern_item_frame", new Vector2(0.82f, 0.82f), new Vector3(0, 0, -0.01f), 7);
     }
 
     static void StickerItem(SceneObject item, int j)

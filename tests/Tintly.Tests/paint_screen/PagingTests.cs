@@ -129,9 +129,14 @@ public sealed class PagingTests
         var view = s.Logic.ViewRect;
         float footerTopPx = cam.WorldToScreenPoint(p.footer.Position + new System.Numerics.Vector3(0, p.footer.GetComponent<SpriteRenderer>()!.Size.Y / 2 - 0.15f, 0)).Y;
         Assert.True(view.Y * h >= footerTopPx - 0.5f, $"canvas bottom {view.Y * h} above footer top {footerTopPx}");
-        // no palette item overlaps a tool button
+        // no palette item, raised as the selected one with its mark, reaches a tool button
         float toolBottom = p.buttons.Where(b => b != null).Min(b => b!.Position.Y - b.GetComponent<BoxCollider>()!.Size.Y / 2);
-        float itemTop = p.cetke.Max(i => i.Position.Y + 0.45f * i.LossyScale.Y + 0.25f);
-        Assert.True(itemTop < toolBottom, $"items reach {itemTop}, tools start {toolBottom}");
+        foreach (var items in new[] { p.cetke, p.pens, p.sprejevi, p.patterns, p.stickers })
+        {
+            float itemTop = items.Max(i => i.GetChild(0).Children
+                .Where(c => c.GetComponent<SpriteRenderer>() != null)
+                .Max(c => c.Position.Y + c.GetComponent<SpriteRenderer>()!.Size.Y * c.LossyScale.Y / 2)) + AnimFlags.RaisedOffset;
+            Assert.True(itemTop < toolBottom, $"{items[0].Parent!.Parent!.Parent!.Name} items reach {itemTop}, tools start {toolBottom}");
+        }
     }
 }
