@@ -66,6 +66,39 @@ public class LibraryTests
         finally { NativeAds.Client = null; }
     }
 
+    [Theory]
+    [InlineData(false, false, "RateButton FaceButton MoreGamesButton")]
+    [InlineData(true, false, "FaceButton MoreGamesButton")]
+    [InlineData(false, true, "RateButton MoreGamesButton")]
+    [InlineData(true, true, "MoreGamesButton")]
+    public void The_extra_buttons_leave_out_what_was_done_and_share_the_row(bool rated, bool liked, string shown)
+    {
+        using var app = new CatalogueApp(beforeBoot: () =>
+        {
+            if (rated) StoredKeys.SetFlag(StoredKeys.Rated);
+            if (liked) StoredKeys.SetFlag(StoredKeys.FaceLikeGeneral);
+        });
+        var lib = app.Library!;
+        float c = LibraryScreen.LeftEdge(lib.HudCamera!);
+        var extra = new[] { lib.rateButton!, lib.FaceButton!, lib.MoreGamesButton! };
+        Assert.Equal(shown, string.Join(" ", extra.Where(b => b.ActiveSelf).Select(b => b.Name)));
+        var xs = extra.Where(b => b.ActiveSelf).Select(b => b.LocalPosition.X).ToArray();
+        float[] expected = xs.Length switch
+        {
+            3 => [c + (MathF.Abs(2 * c) - 4.41f) * 0.25f + 0.735f, 0, -(c + (MathF.Abs(2 * c) - 4.41f) * 0.25f + 0.735f)],
+            2 => [c + (MathF.Abs(2 * c) - 2.94f) / 3f + 0.735f, -(c + (MathF.Abs(2 * c) - 2.94f) / 3f + 0.735f)],
+            _ => [0],
+        };
+        Assert.Equal(expected, xs, (p, q) => MathF.Abs(p - q) < 1e-4f);
+        if (rated) return;
+        // rating hides the rate button at the next placement, after the app comes back
+        lib.ClickOn("RateButton");
+        Assert.True(lib.rateButton!.ActiveSelf);
+        lib.OnApplicationPause(false);
+        app.App.Seconds(0.6f);
+        Assert.False(lib.rateButton.ActiveSelf);
+    }
+
     [Fact]
     public void Scroll_starts_at_the_top_and_comes_back_where_it_was_after_a_reload()
     {

@@ -1,6 +1,7 @@
 using Tintly.Catalogue;
 using Tintly.Dialogs;
 using Tintly.Engine;
+using Tintly.Platform;
 using Tintly.Share;
 
 namespace Tintly.Tests.Catalogue;
@@ -29,6 +30,31 @@ public class MoreGamesDialogTests
         Assert.Equal(dialogAfter, app.Dialogs.dialogs.FindIndex(d => d.ActiveSelf));
         Assert.Equal(screen, app.ActiveScreen);
         Assert.False(LibraryScreen.moreGamesFromLibrary || ShareScreen.moreGamesFromShare);
+    }
+
+    [Fact]
+    public void An_app_installed_while_the_dialog_is_open_shows_its_mark_0_2_s_after_the_return()
+    {
+        var apps = Path.Combine(Path.GetTempPath(), "tintly-apps-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(apps, "applications"));
+        using var app = new CatalogueApp(beforeBoot: () => DesktopApps.DataDirsOverride = [apps]);
+        app.Dialogs.EnableDialog(6);
+        app.App.Frames(2);
+        var dlg = SceneObject.Find("MoreGamesDialog")!.GetComponent<MoreGamesDialog>()!;
+        var row = dlg.boxContainer[1];
+        Assert.False(row.checkMarkInstalled!.ActiveSelf);
+        Assert.True(row.checkMarkNotInstalled!.ActiveSelf);
+        // away to the store, the app installed, back
+        Component[] hearing = [Communication._instanca!, dlg];
+        foreach (var c in hearing) c.OnApplicationPause(true);
+        File.WriteAllText(Path.Combine(apps, "applications", "com.tintly.puzzles.desktop"), "[Desktop Entry]\nType=Application\nName=Puzzles\nExec=/bin/true\n");
+        foreach (var c in hearing) c.OnApplicationPause(false);
+        app.App.Seconds(0.15f);
+        Assert.False(row.checkMarkInstalled.ActiveSelf);
+        app.App.Seconds(0.1f);
+        Assert.True(row.checkMarkInstalled.ActiveSelf);
+        Assert.False(row.checkMarkNotInstalled.ActiveSelf);
+        Directory.Delete(apps, true);
     }
 
     [Fact]
