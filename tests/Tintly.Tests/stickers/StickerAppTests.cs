@@ -92,7 +92,11 @@ public sealed class StickerAppTests : IDisposable
         Open();
         var s = Assert.Single(Stickers);
         // a restored sticker hides its buttons: select it, then tap its close button
+        Assert.True(scene.Screen.BucketModeBool);
         app.Script($"tap {At(new(0.1f, 0.1f))}\nframes 2");
+        // a finger on a sticker picks the sticker tool with no palette item selected
+        Assert.True(scene.Screen.StickerModeBool && scene.Logic.StickerMode);
+        Assert.DoesNotContain(scene.Screen.stickers, PaintScene.Selected);
         var close = s.GetComponent<StickerControl>()!.comandButtons!.GetChild(0);
         var onCanvas = Paint.StickerContainer!.InverseTransformPoint(close.Position);
         app.Script($"tap {At(new(onCanvas.X, onCanvas.Y))}\nframes 2");
