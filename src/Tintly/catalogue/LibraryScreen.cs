@@ -11,7 +11,7 @@ namespace Tintly.Catalogue;
 /// Screen 0: every picture as a box in a two-column scroll grid in the picture order, then the other apps,
 /// then the rate, like and more-games buttons; a tab bar to My Works and Inspiration.
 /// </summary>
-public sealed class LibraryScreen : TouchButtonComponent
+public sealed class LibraryScreen : GridScreen
 {
     public const int ScreenLayer = 20;
     /// <summary>World x of the library and My Works cameras; the grid formulas measure from it.</summary>
@@ -32,9 +32,6 @@ public sealed class LibraryScreen : TouchButtonComponent
     public List<Vector3> boxPosition = new();
     public ImageOrderSettings dataObject = new();
     public SceneObject? rateButton, FaceButton, MoreGamesButton;
-    public List<SceneObject> buttons = new();
-    public List<SpriteRenderer> lines = new();
-    public List<ColorF> lineColors = new();
     public bool loadImage;
     public bool pauza;
     public Localization.xmlParser? xml;
@@ -272,7 +269,7 @@ public sealed class LibraryScreen : TouchButtonComponent
         Log.Debug("RefreshScreenWhenNativeLoaded");
     }
 
-    public void ClickOnNativePoz1()
+    public override void ClickOnNativePoz1()
     {
         if (nativeAdBox.Count > 0) nativeAdBox[0].SetActive(false);
         RefreshScreenWhenNativeLoaded();
@@ -328,22 +325,11 @@ public sealed class LibraryScreen : TouchButtonComponent
             return;
         }
         if (boxName.Contains("PaintsBoxes")) { StartPaintBox(boxName); return; }
+        if (ClickOnTabs(boxName)) return;
         switch (boxName)
         {
             case "BackButton":
                 if (com != null) Quit();
-                break;
-            case "SettingsButton":
-                Dialogs?.EnableDialog(1);
-                break;
-            case "LibraryButton":
-                SetActiveButton(0); Screens?.EnableScreen(0);
-                break;
-            case "MyWorksButton":
-                SetActiveButton(1); Screens?.EnableScreen(1);
-                break;
-            case "InspirationButton":
-                SetActiveButton(2); Screens?.EnableScreen(2);
                 break;
             case "RateButton":
                 com?.RateGame();
@@ -359,17 +345,10 @@ public sealed class LibraryScreen : TouchButtonComponent
                 Dialogs?.EnableDialog(6);
                 break;
             case "ctaButton" or "iconImageButton" or "TitleTextButton" or "DescriptionTextButton":
-                if (NativeAds.Client != null)
-                {
-                    NativeAds.Client.OtvoriNativeAd("poz1");
-                    Invoke(nameof(ClickOnNativePoz1), 1f);
-                }
+                OpenNativeAd();
                 break;
         }
     }
-
-    ScreensControl? Screens => screenControl ??= SceneObject.Find("Screens")?.GetComponent<ScreensControl>();
-    DialogsControl? Dialogs => dialogCon ??= SceneObject.Find("DialogsControl")?.GetComponent<DialogsControl>();
 
     public void StartPaintBox(string arg)
     {
@@ -381,9 +360,6 @@ public sealed class LibraryScreen : TouchButtonComponent
         Screens?.EnableScreen(3);
         Screens?.SetUpPaintPlane?.Invoke("library");
     }
-
-    /// <summary>Tab arg shows its selected look in front; the lines take its colour.</summary>
-    public void SetActiveButton(int arg) => ScreenChrome.SelectTab(buttons, lines, lineColors, arg);
 
     // ---- the scene ----
 

@@ -7,7 +7,7 @@ using Tintly.Shell;
 namespace Tintly.Catalogue;
 
 /// <summary>Screen 1: the finished works in ascending picture number, in the library's grid; a tap reopens one.</summary>
-public sealed class MyWorksScreen : TouchButtonComponent
+public sealed class MyWorksScreen : GridScreen
 {
     public const int ScreenLayer = 21;
     /// <summary>A release later than this after the press is a long press, not a tap.</summary>
@@ -25,9 +25,6 @@ public sealed class MyWorksScreen : TouchButtonComponent
     public ScrollView? rectScroll;
     public float vremeKlika;
     public float granicaGore = 25f;
-    public List<SceneObject> buttons = new();
-    public List<SpriteRenderer> lines = new();
-    public List<ColorF> lineColors = new();
 
     public override void OnEnable()
     {
@@ -97,7 +94,7 @@ public sealed class MyWorksScreen : TouchButtonComponent
         StartRoutine(nameof(SetUpTopSliderBorder));
     }
 
-    public void ClickOnNativePoz1()
+    public override void ClickOnNativePoz1()
     {
         if (nativeAdBox.Count > 0) nativeAdBox[0].SetActive(false);
         RefreshScreenWhenNativeLoaded();
@@ -121,26 +118,13 @@ public sealed class MyWorksScreen : TouchButtonComponent
     public override void ClickOn(string boxName)
     {
         if (boxName.Contains("PaintsBoxes")) { StartPaintBox(boxName); return; }
+        if (ClickOnTabs(boxName)) return;
         switch (boxName)
         {
-            case "BackButton": Screens?.EnableScreen(0); break;
-            case "SettingsButton": Dialogs?.EnableDialog(1); break;
-            case "LibraryButton": SetActiveButton(0); Screens?.EnableScreen(0); break;
-            case "MyWorksButton": SetActiveButton(1); Screens?.EnableScreen(1); break;
-            case "InspirationButton": SetActiveButton(2); Screens?.EnableScreen(2); break;
-            case "ColorButton": Screens?.EnableScreen(0); break;
-            case "NativeAdPoz1" or "iconPoz1":
-                if (NativeAds.Client != null)
-                {
-                    NativeAds.Client.OtvoriNativeAd("poz1");
-                    Invoke(nameof(ClickOnNativePoz1), 1f);
-                }
-                break;
+            case "BackButton" or "ColorButton": Screens?.EnableScreen(0); break;
+            case "NativeAdPoz1" or "iconPoz1": OpenNativeAd(); break;
         }
     }
-
-    ScreensControl? Screens => screenControl ??= SceneObject.Find("Screens")?.GetComponent<ScreensControl>();
-    DialogsControl? Dialogs => dialogCon ??= SceneObject.Find("DialogsControl")?.GetComponent<DialogsControl>();
 
     public void StartPaintBox(string arg)
     {
@@ -150,8 +134,6 @@ public sealed class MyWorksScreen : TouchButtonComponent
         Screens?.EnableScreen(3);
         Screens?.SetUpPaintPlane?.Invoke("myworks");
     }
-
-    public void SetActiveButton(int arg) => ScreenChrome.SelectTab(buttons, lines, lineColors, arg);
 
     // ---- the scene ----
 

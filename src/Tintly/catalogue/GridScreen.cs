@@ -1,0 +1,38 @@
+using Tintly.Engine;
+using Tintly.Shell;
+
+namespace Tintly.Catalogue;
+
+/// <summary>What the library and My Works share: the tab bar, the settings button, the managers, the advert row's taps.</summary>
+public abstract class GridScreen : TouchButtonComponent
+{
+    public List<SceneObject> buttons = new();
+    public List<SpriteRenderer> lines = new();
+    public List<ColorF> lineColors = new();
+
+    protected ScreensControl? Screens => screenControl ??= SceneObject.Find("Screens")?.GetComponent<ScreensControl>();
+    protected DialogsControl? Dialogs => dialogCon ??= SceneObject.Find("DialogsControl")?.GetComponent<DialogsControl>();
+
+    /// <summary>Tab arg shows its selected look in front; the lines take its colour.</summary>
+    public void SetActiveButton(int arg) => ScreenChrome.SelectTab(buttons, lines, lineColors, arg);
+
+    /// <summary>The settings button and the three tabs; false for any other name.</summary>
+    protected bool ClickOnTabs(string name)
+    {
+        int tab = name switch { "LibraryButton" => 0, "MyWorksButton" => 1, "InspirationButton" => 2, _ => -1 };
+        if (tab >= 0) { SetActiveButton(tab); Screens?.EnableScreen(tab); return true; }
+        if (name != "SettingsButton") return false;
+        Dialogs?.EnableDialog(1);
+        return true;
+    }
+
+    /// <summary>A tap on the advert row opens the advert; a second later the row makes way.</summary>
+    protected void OpenNativeAd()
+    {
+        if (NativeAds.Client == null) return;
+        NativeAds.Client.OtvoriNativeAd("poz1");
+        Invoke(nameof(ClickOnNativePoz1), 1f);
+    }
+
+    public abstract void ClickOnNativePoz1();
+}
