@@ -8,8 +8,9 @@ public sealed partial class PaintControlLogic
 {
     /// <summary>Wheel notches to view size: each notch zooms by this fraction.</summary>
     const float WheelZoomStep = 0.1f;
-    /// <summary>A release within this long after the press is a tap (a finger, the pointer).</summary>
-    const float TouchTapSeconds = 0.15f, PointerTapSeconds = 0.1f;
+    /// <summary>A release within this long after the press is a tap. The mouse gets the finger's window:
+    /// a child's click often lasts longer than 0.1 s, and a click that fills nothing looks broken.</summary>
+    const float TouchTapSeconds = 0.15f, PointerTapSeconds = 0.15f;
 
     public override void Update()
     {

@@ -488,6 +488,7 @@ public sealed class GestureTests
 {
     [Theory]
     [InlineData("pointer", 0.0, true)]
+    [InlineData("pointer", 0.12, true)] // a child's click, longer than a tenth of a second
     [InlineData("pointer", 0.2, false)]
     [InlineData("touch", 0.0, true)]
     [InlineData("touch", 0.2, false)]
