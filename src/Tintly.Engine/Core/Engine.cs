@@ -24,6 +24,7 @@ public sealed class Engine : IDisposable
     double gameClock, realClock;
     long fixedSteps;
     readonly Stopwatch frameWatch = new();
+    readonly List<Camera> windowCameras = new();
 
     public Engine(IBackend backend, int screenWidth, int screenHeight)
     {
@@ -88,7 +89,8 @@ public sealed class Engine : IDisposable
 
         // 6. cameras: render targets first, then the window
         var cams = Camera.AllCameras;
-        var window = new List<Camera>();
+        var window = windowCameras;
+        window.Clear();
         foreach (var c in cams)
         {
             if (c.TargetTexture != null) c.TargetTexture.compositor.Render(c);
