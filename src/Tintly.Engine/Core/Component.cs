@@ -10,6 +10,8 @@ public abstract class Component
 {
     internal SceneObject? sceneObject;
     internal bool awoken, started, enableCalled, destroyed;
+    /// <summary>The tick pass during which this component was last enabled, or -1.</summary>
+    internal long enabledInPass = -1;
     bool isEnabled = true;
     internal long order = Interlocked.Increment(ref nextOrder);
     static long nextOrder;

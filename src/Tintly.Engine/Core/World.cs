@@ -26,6 +26,10 @@ static class World
     static readonly List<Component> All = new();
     static readonly List<Component> PendingStart = new();
     static readonly List<SceneObject> DestroyQueue = new();
+    // counts tick passes; a component enabled during one waits for the next, so one key press or
+    // tap is handled by the screen that was showing, never also by the screen it opens
+    static long tickPass;
+    static bool ticking;
 
     internal static void Reset()
     {
@@ -35,6 +39,7 @@ static class World
         All.Clear();
         PendingStart.Clear();
         DestroyQueue.Clear();
+        ticking = false;
     }
 
     internal static IEnumerable<Scene> LiveScenes
@@ -83,6 +88,7 @@ static class World
         if (c.Enabled && !c.enableCalled)
         {
             c.enableCalled = true;
+            c.enabledInPass = ticking ? tickPass : -1;
             c.OnLiveChanged(true);
             c.OnEnable();
             if (!c.started && !PendingStart.Contains(c)) PendingStart.Add(c);
@@ -158,11 +164,17 @@ static class World
     internal static void RunTicks()
     {
         RunStarts();
-        foreach (var c in All.ToArray())
+        tickPass++;
+        ticking = true;
+        try
         {
-            if (!c.started || !c.enableCalled || c.destroyed) continue;
-            c.Update();
+            foreach (var c in All.ToArray())
+            {
+                if (!c.started || !c.enableCalled || c.destroyed || c.enabledInPass == tickPass) continue;
+                c.Update();
+            }
         }
+        finally { ticking = false; }
     }
 
     internal static void SendPause(bool paused)

@@ -207,4 +207,62 @@ public class LifecycleTests
         Assert.False(child.ActiveSelf);
         Assert.Empty(child.GetComponent<Probe>()!.Log);
     }
+
+    /// <summary>On the back key, hides its own screen and shows the next one, as the app's screens do.</summary>
+    sealed class BackHandler : Component
+    {
+        public SceneObject? Opens;
+        public readonly List<string> Log = new();
+        public override void Update()
+        {
+            if (!Input.GetKeyDown(Key.Back)) return;
+            Log.Add(Name + " back");
+            SceneObject.SetActive(false);
+            Opens?.SetActive(true);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)] // the opened screen comes after the one that opens it in the tick order
+    [InlineData(true)]  // and before it
+    public void A_key_press_is_handled_once_by_the_screen_that_was_showing(bool openedFirst)
+    {
+        using var engine = new Engine(new HeadlessBackend(), 540, 960);
+        var keys = new KeyScript();
+        engine.InputSource = keys;
+        var paint = new SceneObject("paint");
+        var share = new SceneObject("share");
+        var (first, second) = openedFirst ? (paint, share) : (share, paint);
+        first.AddComponent<BackHandler>();
+        second.AddComponent<BackHandler>();
+        var paintBack = paint.GetComponent<BackHandler>()!;
+        var shareBack = share.GetComponent<BackHandler>()!;
+        shareBack.Opens = paint;
+        paintBack.Opens = new SceneObject("library");
+        engine.RunFrame();
+        paint.SetActive(false);
+        engine.RunFrame();
+
+        keys.Back = true;
+        engine.RunFrame();
+        Assert.Equal(new[] { "share back" }, shareBack.Log);
+        Assert.Empty(paintBack.Log);
+        Assert.True(paint.ActiveSelf);
+
+        // the screen it opened ticks from the next frame on and answers the next press
+        keys.Back = true;
+        engine.RunFrame();
+        Assert.Equal(new[] { "paint back" }, paintBack.Log);
+    }
+
+    sealed class KeyScript : IInputSource
+    {
+        public bool Back;
+        public bool IsFinished => false;
+        public void Fill(InputFrame frame)
+        {
+            if (Back) frame.KeysDown.Add(Key.Back);
+            Back = false;
+        }
+    }
 }

@@ -65,4 +65,21 @@ public class WholeLoopTests
         }
         finally { DesktopApps.DataDirsOverride = null; }
     }
+
+    [Fact]
+    public void The_back_key_on_the_share_screen_returns_to_the_painting_not_past_it()
+    {
+        ShellSteps.ResetStatics();
+        Communication.verScrollPoz = 1f;
+        CrossPromoApps.crossPromoList = AppCatalog.CrossPromotion();
+        using var h = new AppHarness();
+        h.ToMainScene();
+        h.Script("tapobj PaintsBoxes2\nwait 2\ntapcanvas 0.5 0.5\nwait 1\ntapobj ShareButton\nwait 2");
+        Assert.Equal(ScreensControl.Share, ActiveScreen);
+        var scene = SceneObject.Find("Screens")!.Scene;
+        h.Script("key back\nwait 2");
+        Assert.Equal(ScreensControl.Paint, ActiveScreen);
+        Assert.Same(scene, SceneObject.Find("Screens")!.Scene);
+        Assert.Equal(2, ScreensControl.textureNum);
+    }
 }
