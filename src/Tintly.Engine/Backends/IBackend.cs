@@ -6,7 +6,7 @@ public interface IBackend : IDisposable
     bool IsHeadless { get; }
     /// <summary>Seconds since the backend started: the wall clock, or a fixed step a frame headless.</summary>
     double Now { get; }
-    /// <summary>Length of the coming frame in seconds.</summary>
+    /// <summary>Length of the coming frame in seconds; the window first waits for the frame's turn.</summary>
     double NextFrameDelta();
     /// <summary>Fills the input of this frame (the script driver may replace it).</summary>
     void PollInput(InputFrame into);

@@ -55,9 +55,9 @@ public sealed class Engine : IDisposable
 
     public void RunFrame()
     {
-        frameWatch.Restart();
-        // clocks
+        // clocks; the window's wait for its frame's turn is not the frame's work
         double delta = Backend.NextFrameDelta();
+        frameWatch.Restart();
         Time.FrameCount++;
         Time.UnscaledDeltaTime = (float)delta;
         Time.DeltaTime = (float)delta * Time.TimeScale;

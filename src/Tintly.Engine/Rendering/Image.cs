@@ -49,6 +49,11 @@ public class Image
     public FilterMode FilterMode { get; set; } = FilterMode.Bilinear;
     public WrapMode WrapMode { get; set; } = WrapMode.Clamp;
     public string Name { get; set; } = "";
+    /// <summary>
+    /// The window shows it smoothly (mipmapped when shrunk, bilinear when enlarged) whatever
+    /// <see cref="FilterMode"/> says; the filter mode still rules every CPU read and composite.
+    /// </summary>
+    public bool SmoothOnScreen { get; set; }
 
     /// <summary>Bumped by every commit; the GPU copy and the compositor compare it.</summary>
     public int Version { get; private set; }
@@ -159,6 +164,23 @@ public class Image
         Height = height;
         pixels = new Color32[width * height];
         Apply();
+    }
+
+    int opaqueVersion = -1;
+    bool opaque;
+
+    /// <summary>True when every pixel has alpha 255; looked at once per version.</summary>
+    internal bool IsFullyOpaque
+    {
+        get
+        {
+            if (opaqueVersion != Version)
+            {
+                opaque = IsOpaqueIn(new RectInt(0, 0, Width, Height));
+                opaqueVersion = Version;
+            }
+            return opaque;
+        }
     }
 
     /// <summary>True when every pixel of <paramref name="r"/> (inside the image) has alpha 255.</summary>

@@ -45,8 +45,9 @@ public static class CanvasBuilder
     {
         bool small = Communication.smallScreen;
         int size = small ? 512 : 1024;
-        var rt = new RenderTarget(1024, 1024) { Name = "rt" };
-        var rtSmall = new RenderTarget(512, 512) { Name = "rtSmall" };
+        // the view shows the canvas smoothly at any zoom; the read-back copies the target's own pixels
+        var rt = new RenderTarget(1024, 1024) { Name = "rt", SmoothOnScreen = true };
+        var rtSmall = new RenderTarget(512, 512) { Name = "rtSmall", SmoothOnScreen = true };
         var target = small ? rtSmall : rt;
 
         var root = new SceneObject("Canvas", paintScreenRoot) { Layer = CanvasLayer };

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
@@ -5,28 +6,30 @@ namespace Tintly.Engine;
 
 /// <summary>
 /// GPU copies of engine images: uploaded once, refreshed when <see cref="Image.Version"/> moves (just the
-/// pending region when it is small), and unloaded once an image has not been drawn for a while, since the
-/// app replaces whole images (a new one at every canvas commit).
+/// pending region when it is small). A texture stays while its image lives and the budget allows, so a
+/// screen shown again (the library after a picture) needs no new uploads; past the budget the textures
+/// drawn longest ago go first, and a collected image's texture goes at the next sweep.
 /// </summary>
 sealed class GpuTextures : IDisposable
 {
-    /// <summary>Frames an image may go undrawn before its texture is freed.</summary>
-    public const int IdleFrames = 60;
     const int SweepEvery = 15;
-    /// <summary>Past this many bytes of textures, every texture not drawn this frame is freed at once.</summary>
-    public const long BudgetBytes = 256L * 1024 * 1024;
+    /// <summary>Bytes of textures kept before the least recently drawn are freed.</summary>
+    public const long BudgetBytes = 192L * 1024 * 1024;
 
     sealed class Entry
     {
+        public required WeakReference<Image> Image;
         public Texture2D Texture;
         public int Version;
         public long LastUsed;
         public FilterMode Filter;
+        public bool Smooth;
         public WrapMode Wrap;
     }
 
-    readonly Dictionary<Image, Entry> entries = new(ReferenceEqualityComparer.Instance);
-    readonly List<Image> stale = new();
+    // weak keys: holding a texture must not keep a replaced image alive
+    readonly ConditionalWeakTable<Image, Entry> byImage = new();
+    readonly List<Entry> entries = new();
     long frame, bytes;
     Color32[] scratch = [];
 
@@ -39,21 +42,22 @@ sealed class GpuTextures : IDisposable
 
     public Texture2D Get(Image img, WrapMode wrap)
     {
-        if (!entries.TryGetValue(img, out var e))
+        if (!byImage.TryGetValue(img, out var e))
         {
-            e = new Entry { Texture = Create(img), Version = img.Version, Filter = img.FilterMode, Wrap = WrapMode.Clamp };
-            ApplyFilter(e, img.FilterMode);
+            e = new Entry { Image = new WeakReference<Image>(img), Texture = Create(img), Version = img.Version, Wrap = WrapMode.Clamp };
+            ApplyFilter(e, img);
             ApplyWrap(e, WrapMode.Clamp, force: true);
-            entries[img] = e;
+            byImage.Add(img, e);
+            entries.Add(e);
         }
         else if (e.Texture.Width != img.Width || e.Texture.Height != img.Height)
         {
             Rlgl.DrawRenderBatchActive();
             Rl.UnloadTexture(e.Texture);
-            bytes -= 4L * e.Texture.Width * e.Texture.Height;
+            bytes -= TextureBytes(e.Texture);
             e.Texture = Create(img);
             e.Version = img.Version;
-            ApplyFilter(e, img.FilterMode);
+            ApplyFilter(e, img);
             ApplyWrap(e, e.Wrap, force: true);
         }
         else if (e.Version != img.Version)
@@ -61,11 +65,13 @@ sealed class GpuTextures : IDisposable
             Refresh(img, e);
             e.Version = img.Version;
         }
-        if (e.Filter != img.FilterMode) ApplyFilter(e, img.FilterMode);
+        if (e.Filter != img.FilterMode || e.Smooth != img.SmoothOnScreen) ApplyFilter(e, img);
         ApplyWrap(e, wrap, force: false);
         e.LastUsed = frame;
         return e.Texture;
     }
+
+    static long TextureBytes(Texture2D t) => 4L * t.Width * t.Height * (t.Mipmaps > 1 ? 4 : 3) / 3;
 
     unsafe Texture2D Create(Image img)
     {
@@ -74,8 +80,10 @@ sealed class GpuTextures : IDisposable
             id = Rlgl.LoadTexture(p, img.Width, img.Height, PixelFormat.UncompressedR8G8B8A8, 1);
         img.PendingUpload = default;
         PixelsUploaded += (long)img.Width * img.Height;
-        bytes += 4L * img.Width * img.Height;
-        return new Texture2D { Id = id, Width = img.Width, Height = img.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var t = new Texture2D { Id = id, Width = img.Width, Height = img.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        if (img.SmoothOnScreen) Rl.GenTextureMipmaps(ref t);
+        bytes += TextureBytes(t);
+        return t;
     }
 
     unsafe void Refresh(Image img, Entry e)
@@ -103,14 +111,26 @@ sealed class GpuTextures : IDisposable
             fixed (Color32* p = scratch)
                 Rlgl.UpdateTexture(e.Texture.Id, r.X, r.Y, r.Width, r.Height, PixelFormat.UncompressedR8G8B8A8, p);
         }
+        if (e.Smooth) GenerateMipmaps(e);
         PixelsUploaded += (long)r.Width * r.Height;
     }
 
-    static void ApplyFilter(Entry e, FilterMode f)
+    void GenerateMipmaps(Entry e)
+    {
+        bytes -= TextureBytes(e.Texture);
+        Rl.GenTextureMipmaps(ref e.Texture);
+        bytes += TextureBytes(e.Texture);
+    }
+
+    void ApplyFilter(Entry e, Image img)
     {
         Rlgl.DrawRenderBatchActive();
-        Rl.SetTextureFilter(e.Texture, f == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
-        e.Filter = f;
+        if (img.SmoothOnScreen && e.Texture.Mipmaps <= 1) GenerateMipmaps(e);
+        // shrunk views average their pixels through the mipmaps; enlarged ones blend neighbours
+        var f = img.SmoothOnScreen ? TextureFilter.Trilinear : img.FilterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear;
+        Rl.SetTextureFilter(e.Texture, f);
+        e.Filter = img.FilterMode;
+        e.Smooth = img.SmoothOnScreen;
     }
 
     static void ApplyWrap(Entry e, WrapMode w, bool force)
@@ -121,20 +141,27 @@ sealed class GpuTextures : IDisposable
         e.Wrap = w;
     }
 
-    /// <summary>Frees textures of images that were not drawn lately.</summary>
+    /// <summary>Frees the textures of collected images, and past the budget those drawn longest ago.</summary>
     public void EndFrame()
     {
-        bool over = bytes > BudgetBytes;
-        if (!over && frame % SweepEvery != 0) return;
-        stale.Clear();
-        foreach (var (img, e) in entries)
-            if (frame - e.LastUsed > (over ? 0 : IdleFrames)) stale.Add(img);
-        foreach (var img in stale)
+        if (bytes <= BudgetBytes && frame % SweepEvery != 0) return;
+        for (int i = entries.Count - 1; i >= 0; i--)
+            if (!entries[i].Image.TryGetTarget(out _)) Free(i);
+        if (bytes <= BudgetBytes) return;
+        entries.Sort(static (a, b) => a.LastUsed.CompareTo(b.LastUsed));
+        // oldest first; what this frame drew stays
+        while (bytes > BudgetBytes && entries.Count > 0 && entries[0].LastUsed < frame) Free(0);
+    }
+
+    void Free(int i)
+    {
+        var e = entries[i];
+        Rl.UnloadTexture(e.Texture);
+        bytes -= TextureBytes(e.Texture);
+        entries.RemoveAt(i);
+        if (e.Image.TryGetTarget(out var img))
         {
-            var t = entries[img].Texture;
-            Rl.UnloadTexture(t);
-            bytes -= 4L * t.Width * t.Height;
-            entries.Remove(img);
+            byImage.Remove(img);
             // a later draw uploads it whole again
             img.PendingUpload = new RectInt(0, 0, img.Width, img.Height);
         }
@@ -142,8 +169,9 @@ sealed class GpuTextures : IDisposable
 
     public void Dispose()
     {
-        foreach (var e in entries.Values) Rl.UnloadTexture(e.Texture);
+        foreach (var e in entries) Rl.UnloadTexture(e.Texture);
         entries.Clear();
+        byImage.Clear();
         bytes = 0;
     }
 }

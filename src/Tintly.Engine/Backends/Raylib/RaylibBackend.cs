@@ -9,30 +9,39 @@ namespace Tintly.Engine;
 public sealed class NoDisplayException(string message) : Exception(message);
 
 /// <summary>
-/// The desktop window: draws the window cameras on the GPU into a render texture of the fixed logical
-/// size, shows it scaled to fit the window with bars, and reads mouse, touch and keys.
+/// The desktop window: draws the window cameras on the GPU, straight into the window when it shows the
+/// logical frame at 1:1, else into a render texture of the logical size that is shown scaled to fit with
+/// bars. A frame that would look the same as the last one is not drawn at all (input is still read and
+/// the loop keeps its rate), and steps hidden under a later opaque quad are left out.
 /// </summary>
 /// <remarks>
 /// Row order: quads are drawn with raylib's top-down screen coordinates (y = height - logical y), so row r
-/// of the render texture's GL storage is logical row r counted from the bottom, the engine's own order.
-/// That is why the texture is shown with a negative source height and read back without a flip.
+/// of the frame's GL storage (window or render texture) is logical row r counted from the bottom, the
+/// engine's own order. That is why the texture is shown with a negative source height and read back
+/// without a flip.
 /// </remarks>
 public sealed class RaylibBackend : IBackend
 {
     const int GlQuads = 0x0007, GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
     static readonly Color BarColor = new(232, 234, 238, 255);
+    const double FrameSeconds = 1.0 / 60.0;
 
     readonly int width, height;
     readonly Stopwatch clock = Stopwatch.StartNew();
     readonly RaylibInput input;
     readonly GpuTextures textures = new();
-    readonly List<(Renderer R, DrawQuad Q)> drawList = new();
+    // this frame's steps and the last drawn frame's, swapped after each draw
+    DisplayList building = new(), shown = new();
     RenderTexture2D frame;
-    double lastDeltaAt;
+    bool frameLoaded;
+    double lastDeltaAt, nextFrameAt;
     bool disposed;
     RectInt scissor;
-    bool scissorOn;
+    bool scissorOn, blendOn;
     long presented;
+    // what the last drawn frame was drawn for: a change of any of these draws again
+    (float X, float Y, float Scale) shownBox;
+    bool shownDirect, shownFocused, shownCursorIn, drawnOnce;
 
     /// <summary>Longest frame step handed to the engine; a stalled window (dragged, minimised) must not leap.</summary>
     public const double MaxFrameDelta = 1.0 / 3.0;
@@ -48,10 +57,9 @@ public sealed class RaylibBackend : IBackend
         Rl.InitWindow(width, height, title);
         if (!Rl.IsWindowReady()) throw new NoDisplayException("no display: the window could not be opened (use --headless or xvfb-run)");
         Rl.SetExitKey(KeyboardKey.Null);
-        Rl.SetTargetFPS(60);
+        // the loop keeps its own rate, so frames that draw nothing wait like the others
+        Rl.SetTargetFPS(0);
         FitToMonitor();
-        frame = Rl.LoadRenderTexture(width, height);
-        Rl.SetTextureFilter(frame.Texture, TextureFilter.Bilinear);
         input = new RaylibInput(this);
         Audio = AudioDevices.Create();
     }
@@ -66,9 +74,14 @@ public sealed class RaylibBackend : IBackend
     public int TextureCount => textures.Count;
     /// <summary>Pixels sent to the GPU since the window opened (a static screen sends none).</summary>
     public long PixelsUploaded => textures.PixelsUploaded;
+    /// <summary>Frames drawn and frames left as they were because nothing visible changed.</summary>
+    public long FramesDrawn { get; private set; }
+    public long FramesSkipped { get; private set; }
 
+    /// <summary>Waits for the next frame's turn, then gives its length.</summary>
     public double NextFrameDelta()
     {
+        Pace();
         double now = Now;
         double d = presented == 0 ? 1.0 / 60.0 : now - lastDeltaAt;
         lastDeltaAt = now;
@@ -111,62 +124,106 @@ public sealed class RaylibBackend : IBackend
     public void Present(IReadOnlyList<Camera> windowCameras)
     {
         presented++;
-        textures.BeginFrame();
-        Rl.BeginTextureMode(frame);
-        Rlgl.DisableBackfaceCulling(); // mirrored sprites flip the winding
-        Rl.ClearBackground(Color.Black);
-        // straight-alpha "over" for colour, and alpha that stays opaque over an opaque frame
-        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        Rl.BeginBlendMode(BlendMode.CustomSeparate);
-        foreach (var cam in windowCameras) DrawCamera(cam);
-        SetScissor(null);
-        Rl.EndBlendMode();
-        Rlgl.EnableBackfaceCulling();
-        Rl.EndTextureMode();
+        building.Build(windowCameras, width, height);
+        var box = Letterbox();
+        bool direct = box.Scale == 1f && box.X == 0 && box.Y == 0 && Rl.GetRenderWidth() == width && Rl.GetRenderHeight() == height;
+        bool focused = Rl.IsWindowFocused(), cursorIn = Rl.IsCursorOnScreen();
+        // an uncovered or re-focused window may have lost its pixels: those draw again too
+        bool same = drawnOnce && !Rl.IsWindowResized() && building.SameAs(shown) && box == shownBox && direct == shownDirect
+            && focused == shownFocused && cursorIn == shownCursorIn;
+        if (same)
+        {
+            FramesSkipped++;
+            Rl.PollInputEvents();
+        }
+        else
+        {
+            Draw(building, direct, box);
+            (building, shown) = (shown, building);
+            (shownBox, shownDirect, shownFocused, shownCursorIn, drawnOnce) = (box, direct, focused, cursorIn, true);
+            FramesDrawn++;
+        }
+    }
 
-        Rl.BeginDrawing();
-        Rl.ClearBackground(BarColor);
-        var (x, y, s) = Letterbox();
-        Rl.DrawTexturePro(frame.Texture, new Rectangle(0, 0, width, -height), new Rectangle(x, y, width * s, height * s), Vector2.Zero, 0, Color.White);
-        Rl.EndDrawing();
+    /// <summary>Waits out the rest of the last frame; one that ran long starts the count afresh instead of rushing.</summary>
+    void Pace()
+    {
+        if (presented == 0) return;
+        double now = Now;
+        nextFrameAt += FrameSeconds;
+        if (nextFrameAt < now - FrameSeconds) nextFrameAt = now;
+        double wait = nextFrameAt - now;
+        if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+    }
+
+    void Draw(DisplayList list, bool direct, (float X, float Y, float Scale) box)
+    {
+        textures.BeginFrame();
+        if (direct)
+        {
+            Rl.BeginDrawing();
+            Execute(list);
+            Rl.EndDrawing();
+        }
+        else
+        {
+            EnsureFrame();
+            Rl.BeginTextureMode(frame);
+            Execute(list);
+            Rl.EndTextureMode();
+            Rl.BeginDrawing();
+            Rl.ClearBackground(BarColor);
+            var (x, y, s) = box;
+            Rl.DrawTexturePro(frame.Texture, new Rectangle(0, 0, width, -height), new Rectangle(x, y, width * s, height * s), Vector2.Zero, 0, Color.White);
+            Rl.EndDrawing();
+        }
         textures.EndFrame();
     }
 
-    void DrawCamera(Camera cam)
+    void EnsureFrame()
     {
-        var pr = cam.PixelRect;
-        var view = new RectInt((int)MathF.Round(pr.X), (int)MathF.Round(pr.Y), (int)MathF.Round(pr.Z), (int)MathF.Round(pr.W)).Intersect(new RectInt(0, 0, width, height));
-        if (view.IsEmpty) return;
-        SetScissor(view);
-        if (cam.ClearBackground)
-        {
-            Rlgl.DrawRenderBatchActive();
-            Color32 bg = cam.BackgroundColor;
-            Rl.ClearBackground(new Color(bg.R, bg.G, bg.B, bg.A));
-        }
+        if (frameLoaded) return;
+        frame = Rl.LoadRenderTexture(width, height);
+        Rl.SetTextureFilter(frame.Texture, TextureFilter.Bilinear);
+        frameLoaded = true;
+    }
 
-        drawList.Clear();
-        var live = Renderer.Live;
-        for (int i = 0; i < live.Count; i++)
+    /// <summary>Runs the steps of a frame into whatever is bound (the window or the render texture).</summary>
+    void Execute(DisplayList list)
+    {
+        Rlgl.DisableBackfaceCulling(); // mirrored sprites flip the winding
+        // straight-alpha "over" for colour, and alpha that stays opaque over an opaque frame
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Rl.BeginBlendMode(BlendMode.CustomSeparate);
+        blendOn = true;
+        var steps = list.Commands;
+        for (int i = 0; i < steps.Count; i++)
         {
-            var r = live[i];
-            if (!r.IsActiveAndEnabled || !cam.Sees(r.SceneObject)) continue;
-            if (r.TryGetQuad(out var q)) drawList.Add((r, q));
-        }
-        drawList.Sort(static (a, b) => Compositor.Order(a.R, b.R));
-
-        var toPixels = Compositor.WorldToPixels(cam);
-        foreach (var (r, q) in drawList)
-        {
-            var clip = view;
-            if (r.ClipRect is { } c)
+            var c = steps[i];
+            if (c.Hidden) continue;
+            SetScissor(c.Scissor);
+            if (c.Image == null)
             {
-                clip = clip.Intersect(Compositor.WorldRectToPixels(c, toPixels));
-                if (clip.IsEmpty) continue;
+                Rlgl.DrawRenderBatchActive();
+                Rl.ClearBackground(new Color(c.Color.R, c.Color.G, c.Color.B, c.Color.A));
+                continue;
             }
-            SetScissor(clip);
-            DrawQuadGpu(cam, q);
+            // opaque pictures need no read of what lies under them
+            SetBlend(!c.Opaque);
+            DrawQuadGpu(c);
         }
+        SetBlend(true);
+        SetScissor(null);
+        Rl.EndBlendMode();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    void SetBlend(bool on)
+    {
+        if (on == blendOn) return;
+        Rlgl.DrawRenderBatchActive();
+        if (on) Rlgl.EnableColorBlend(); else Rlgl.DisableColorBlend();
+        blendOn = on;
     }
 
     /// <summary>Scissor in logical pixels from the bottom left, which is the render texture's GL row order.</summary>
@@ -188,37 +245,35 @@ public sealed class RaylibBackend : IBackend
         scissorOn = true;
     }
 
-    void DrawQuadGpu(Camera cam, in DrawQuad q)
+    void DrawQuadGpu(in DrawCommand c)
     {
-        bool tiled = q.Tiling != Vector2.One;
-        var tex = textures.Get(q.Image, tiled ? WrapMode.Repeat : q.Image.WrapMode);
-        var m = Compositor.QuadToPixels(cam, q);
-        var uv = q.UvRect;
-        Color32 tint = q.Tint;
+        var tex = textures.Get(c.Image!, c.Wrap);
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(GlQuads);
-        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        Rlgl.Color4ub(c.Color.R, c.Color.G, c.Color.B, c.Color.A);
         Rlgl.Normal3f(0, 0, 1);
-        Corner(m, uv, q.Tiling, 0, 0);
-        Corner(m, uv, q.Tiling, 0, 1);
-        Corner(m, uv, q.Tiling, 1, 1);
-        Corner(m, uv, q.Tiling, 1, 0);
+        Corner(c.P0, c.T0);
+        Corner(c.P1, c.T1);
+        Corner(c.P2, c.T2);
+        Corner(c.P3, c.T3);
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
 
-    void Corner(in Matrix3x2 m, Vector4 uv, Vector2 tiling, float px, float py)
+    void Corner(Vector2 p, Vector2 uv)
     {
-        var p = Vector2.Transform(new Vector2(px, py), m);
-        // texture rows are uploaded bottom-up, so v counts from the bottom like the engine's images
-        Rlgl.TexCoord2f(uv.X + px * tiling.X * uv.Z, uv.Y + py * tiling.Y * uv.W);
+        Rlgl.TexCoord2f(uv.X, uv.Y);
         Rlgl.Vertex2f(p.X, height - p.Y);
     }
 
-    /// <summary>The last presented logical frame as PNG, top row first.</summary>
+    /// <summary>The last presented logical frame as PNG, top row first; drawn again off screen for the purpose.</summary>
     public unsafe byte[]? Screenshot()
     {
-        if (presented == 0) return null;
+        if (!drawnOnce) return null;
+        EnsureFrame();
+        Rl.BeginTextureMode(frame);
+        Execute(shown);
+        Rl.EndTextureMode();
         var shot = Rl.LoadImageFromTexture(frame.Texture);
         try
         {
@@ -237,7 +292,7 @@ public sealed class RaylibBackend : IBackend
         disposed = true;
         Audio.Dispose();
         textures.Dispose();
-        Rl.UnloadRenderTexture(frame);
+        if (frameLoaded) Rl.UnloadRenderTexture(frame);
         Rl.CloseWindow();
     }
 }

@@ -1,0 +1,164 @@
+using System.Numerics;
+
+namespace Tintly.Engine;
+
+/// <summary>One step of a window frame: clear a rectangle, or draw a tinted quad inside a scissor.</summary>
+struct DrawCommand : IEquatable<DrawCommand>
+{
+    /// <summary>Logical pixels, origin bottom left (the GL row order).</summary>
+    public RectInt Scissor;
+    /// <summary>Null: clear <see cref="Scissor"/> to <see cref="Color"/>.</summary>
+    public Image? Image;
+    public int ImageVersion;
+    public FilterMode Filter;
+    public bool SmoothOnScreen;
+    public WrapMode Wrap;
+    public Color32 Color;
+    /// <summary>Corners in logical pixels (origin bottom left) and texture coordinates, in the order
+    /// (0,0) (0,1) (1,1) (1,0) of the unit quad.</summary>
+    public Vector2 P0, P1, P2, P3;
+    public Vector2 T0, T1, T2, T3;
+    /// <summary>Pixels this step can touch: the quad's bounds inside the scissor.</summary>
+    public RectInt Footprint;
+    /// <summary>Pixels it paints over completely with opaque colour (empty when it is not opaque or not axis aligned).</summary>
+    public RectInt Covers;
+    /// <summary>Wholly under a later opaque step: left out.</summary>
+    public bool Hidden;
+
+    public readonly bool Opaque => !Covers.IsEmpty;
+
+    public readonly bool Equals(DrawCommand o) =>
+        Scissor == o.Scissor && ReferenceEquals(Image, o.Image) && ImageVersion == o.ImageVersion && Filter == o.Filter
+        && SmoothOnScreen == o.SmoothOnScreen && Wrap == o.Wrap && Color == o.Color
+        && P0 == o.P0 && P1 == o.P1 && P2 == o.P2 && P3 == o.P3 && T0 == o.T0 && T1 == o.T1 && T2 == o.T2 && T3 == o.T3;
+
+    public override readonly bool Equals(object? obj) => obj is DrawCommand c && Equals(c);
+    public override readonly int GetHashCode() => HashCode.Combine(Scissor, Image, ImageVersion, P0, P2);
+}
+
+/// <summary>
+/// What the window cameras would draw this frame, as a flat list of steps. Two frames with equal lists
+/// look the same, so the window skips drawing the second; steps wholly under a later opaque quad (a
+/// camera's clear under a screen's full-screen background, the background under another) are marked
+/// hidden and never reach the GPU.
+/// </summary>
+sealed class DisplayList
+{
+    readonly List<DrawCommand> commands = new();
+    readonly List<(Renderer R, DrawQuad Q)> drawList = new();
+    // hidden-surface tests look only at big occluders: a few full-screen backgrounds and panels
+    readonly List<RectInt> occluders = new();
+    const int MaxOccluders = 8;
+
+    public int Width { get; private set; }
+    public int Height { get; private set; }
+    public IReadOnlyList<DrawCommand> Commands => commands;
+    public int HiddenCount { get; private set; }
+
+    public void Build(IReadOnlyList<Camera> windowCameras, int width, int height)
+    {
+        Width = width;
+        Height = height;
+        commands.Clear();
+        var frame = new RectInt(0, 0, width, height);
+        // what no camera covers is black
+        commands.Add(new DrawCommand { Scissor = frame, Color = Color32.Black, Footprint = frame, Covers = frame });
+        foreach (var cam in windowCameras) AddCamera(cam, frame);
+        MarkHidden(frame);
+    }
+
+    void AddCamera(Camera cam, RectInt frame)
+    {
+        var pr = cam.PixelRect;
+        var view = new RectInt((int)MathF.Round(pr.X), (int)MathF.Round(pr.Y), (int)MathF.Round(pr.Z), (int)MathF.Round(pr.W)).Intersect(frame);
+        if (view.IsEmpty) return;
+        if (cam.ClearBackground)
+            commands.Add(new DrawCommand { Scissor = view, Color = cam.BackgroundColor, Footprint = view, Covers = view });
+
+        drawList.Clear();
+        var live = Renderer.Live;
+        for (int i = 0; i < live.Count; i++)
+        {
+            var r = live[i];
+            if (!r.IsActiveAndEnabled || !cam.Sees(r.SceneObject)) continue;
+            if (r.TryGetQuad(out var q)) drawList.Add((r, q));
+        }
+        drawList.Sort(static (a, b) => Compositor.Order(a.R, b.R));
+
+        var toPixels = Compositor.WorldToPixels(cam);
+        foreach (var (r, q) in drawList)
+        {
+            var clip = view;
+            if (r.ClipRect is { } c)
+            {
+                clip = clip.Intersect(Compositor.WorldRectToPixels(c, toPixels));
+                if (clip.IsEmpty) continue;
+            }
+            var cmd = Quad(cam, q, clip);
+            if (!cmd.Footprint.IsEmpty) commands.Add(cmd);
+        }
+    }
+
+    static DrawCommand Quad(Camera cam, in DrawQuad q, RectInt clip)
+    {
+        var m = Compositor.QuadToPixels(cam, q);
+        var uv = q.UvRect;
+        var tiling = q.Tiling;
+        Vector2 P(float x, float y) => Vector2.Transform(new Vector2(x, y), m);
+        // texture rows are uploaded bottom-up, so v counts from the bottom like the engine's images
+        Vector2 T(float x, float y) => new(uv.X + x * tiling.X * uv.Z, uv.Y + y * tiling.Y * uv.W);
+        var cmd = new DrawCommand
+        {
+            Scissor = clip,
+            Image = q.Image,
+            ImageVersion = q.Image.Version,
+            Filter = q.Image.FilterMode,
+            SmoothOnScreen = q.Image.SmoothOnScreen,
+            Wrap = q.Tiling != Vector2.One ? WrapMode.Repeat : q.Image.WrapMode,
+            Color = q.Tint,
+            P0 = P(0, 0), P1 = P(0, 1), P2 = P(1, 1), P3 = P(1, 0),
+            T0 = T(0, 0), T1 = T(0, 1), T2 = T(1, 1), T3 = T(1, 0),
+        };
+        float x0 = MathF.Min(MathF.Min(cmd.P0.X, cmd.P1.X), MathF.Min(cmd.P2.X, cmd.P3.X));
+        float x1 = MathF.Max(MathF.Max(cmd.P0.X, cmd.P1.X), MathF.Max(cmd.P2.X, cmd.P3.X));
+        float y0 = MathF.Min(MathF.Min(cmd.P0.Y, cmd.P1.Y), MathF.Min(cmd.P2.Y, cmd.P3.Y));
+        float y1 = MathF.Max(MathF.Max(cmd.P0.Y, cmd.P1.Y), MathF.Max(cmd.P2.Y, cmd.P3.Y));
+        cmd.Footprint = Span((int)MathF.Floor(x0), (int)MathF.Floor(y0), (int)MathF.Ceiling(x1), (int)MathF.Ceiling(y1)).Intersect(clip);
+        bool axisAligned = (cmd.P0.X == cmd.P1.X && cmd.P3.X == cmd.P2.X && cmd.P0.Y == cmd.P3.Y && cmd.P1.Y == cmd.P2.Y)
+            || (cmd.P0.Y == cmd.P1.Y && cmd.P3.Y == cmd.P2.Y && cmd.P0.X == cmd.P3.X && cmd.P1.X == cmd.P2.X);
+        if (axisAligned && cmd.Color.A == 255 && q.Image.IsFullyOpaque)
+            // only whole pixels inside the quad count as covered
+            cmd.Covers = Span((int)MathF.Ceiling(x0), (int)MathF.Ceiling(y0), (int)MathF.Floor(x1), (int)MathF.Floor(y1)).Intersect(clip);
+        return cmd;
+    }
+
+    static RectInt Span(int x0, int y0, int x1, int y1) => x1 <= x0 || y1 <= y0 ? default : new RectInt(x0, y0, x1 - x0, y1 - y0);
+
+    void MarkHidden(RectInt frame)
+    {
+        occluders.Clear();
+        HiddenCount = 0;
+        long big = (long)frame.Width * frame.Height / 8;
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(commands);
+        for (int i = span.Length - 1; i >= 0; i--)
+        {
+            ref var c = ref span[i];
+            foreach (var o in occluders)
+                if (Contains(o, c.Footprint)) { c.Hidden = true; HiddenCount++; break; }
+            if (c.Hidden || !c.Opaque || occluders.Count >= MaxOccluders) continue;
+            if ((long)c.Covers.Width * c.Covers.Height >= big) occluders.Add(c.Covers);
+        }
+    }
+
+    static bool Contains(RectInt outer, RectInt inner) =>
+        !inner.IsEmpty && inner.X >= outer.X && inner.Y >= outer.Y && inner.XMax <= outer.XMax && inner.YMax <= outer.YMax;
+
+    /// <summary>True when both lists would put the same pixels on the window.</summary>
+    public bool SameAs(DisplayList other)
+    {
+        if (Width != other.Width || Height != other.Height || commands.Count != other.commands.Count) return false;
+        for (int i = 0; i < commands.Count; i++)
+            if (!commands[i].Equals(other.commands[i])) return false;
+        return true;
+    }
+}
