@@ -115,7 +115,7 @@ public class TextTableTests
     [InlineData("X", 1, "Rumunski")]
     [InlineData("Z", 26, "Engleski")]
     [InlineData("X", 27, "Rumunski")]
-    public void Debug_keys_cycle_the_languages_and_a_missing_document_keeps_English(string key, int presses, string language)
+    public void Debug_keys_cycle_the_languages(string key, int presses, string language)
     {
         using var h = ShellSteps.Boot();
         h.ToMainScene();
@@ -123,10 +123,27 @@ public class TextTableTests
         Assert.Equal(language, Prefs.GetString(StoredKeys.Jezik));
         var xml = SceneObject.Find("xmlParser")!.GetComponent<xmlParser>()!;
         Assert.Equal("Tintly", xml.VratiMiTekst(TextNumbers.AppName));
-        if (language != "Engleski") Assert.Contains("Nema dokumenta za jezik " + language + ", ostaje Engleski", h.LogLines);
-        // the bound texts still show English
+        // the bound texts show the new language's document, or English while it has none
+        string file = RepoFile("assets/Lokalizacija/" + language + ".xml");
+        if (!File.Exists(file)) file = RepoFile("assets/Lokalizacija/Engleski.xml");
+        var doc = new XmlDocument();
+        doc.Load(file);
         int bound = Array.IndexOf(xml.brojkeZaTekstove, TextNumbers.ComingSoon);
-        Assert.Equal("Coming soon!", xml.Tekstovi[bound]!.Text);
+        Assert.Equal(doc.DocumentElement!.ChildNodes[TextNumbers.ComingSoon]!.InnerText, xml.Tekstovi[bound]!.Text);
+    }
+
+    [Fact]
+    public void A_language_without_a_document_keeps_English()
+    {
+        using var h = ShellSteps.Boot();
+        h.Frames(1);
+        using var cat = new TempCatalogue(("Engleski", "<r><t s=\"1\">hello</t></r>"));
+        var table = MakeTable(out var texts, 0);
+        Prefs.SetString(StoredKeys.Jezik, "Francuski");
+        table.PromeniJezik();
+        Assert.Equal("hello", texts[0].Text);
+        Assert.Equal("hello", table.VratiMiTekst(0));
+        Assert.Contains("Nema dokumenta za jezik Francuski, ostaje Engleski", h.LogLines);
     }
 
     [Theory]
