@@ -89,13 +89,13 @@ public class DocumentsInStepTests
         if (language == "Engleski") return; // docs/texts.md, checked with the English document
         string path = Repo($"docs/texts/{language}.md");
         Assert.True(File.Exists(path), $"docs/texts/{language}.md is missing");
+        // rows: number, English, this language, and the scale in the texts table
         var rows = new[] { new List<string[]>(), new List<string[]>() };
         int section = 0;
         foreach (var line in File.ReadLines(path))
         {
             if (line.StartsWith("## ")) section = 1;
-            var m = Regex.Match(line, @"^\| (\d+) \| (.*) \| (.*) \|$");
-            if (m.Success) rows[section].Add([m.Groups[1].Value, m.Groups[2].Value, m.Groups[3].Value]);
+            if (Regex.IsMatch(line, @"^\| \d+ \| .* \|$")) rows[section].Add(line[2..^2].Split(" | "));
         }
         (string Folder, List<string[]> Rows)[] parts = [("Lokalizacija", rows[0]), ("NotifLok", rows[1])];
         foreach (var (folder, table) in parts)
@@ -104,7 +104,13 @@ public class DocumentsInStepTests
             var texts = Texts(folder, language);
             Assert.Equal(texts.Count, table.Count);
             for (int i = 0; i < texts.Count; i++)
-                Assert.Equal([i.ToString(CultureInfo.InvariantCulture), english[i].InnerText, texts[i].InnerText], table[i]);
+            {
+                string[] row = table[i];
+                string[] expected = folder == "Lokalizacija"
+                    ? [i.ToString(CultureInfo.InvariantCulture), english[i].InnerText, texts[i].InnerText, texts[i].Attributes[0].Value]
+                    : [i.ToString(CultureInfo.InvariantCulture), english[i].InnerText, texts[i].InnerText];
+                Assert.Equal(expected, row);
+            }
         }
     }
 }
