@@ -28,7 +28,7 @@ public sealed class TextRenderer : Renderer
 
     [NotCopied] Image? raster;
     [NotCopied] RasterKey rasterKey;
-    [NotCopied] Vector2 boxSize, quadSize, pivot;
+    [NotCopied] Vector2 boxSize, boxMin, quadSize, pivot;
     [NotCopied] string[] lines = [];
 
     /// <summary>Raster density in pixels per world unit for every text; null: the main camera's (100 without one).</summary>
@@ -51,6 +51,8 @@ public sealed class TextRenderer : Renderer
 
     /// <summary>World size of the text box: the widest line by the height of all lines (glyph overhang aside).</summary>
     public Vector2 Size { get { Refresh(); return boxSize; } }
+    /// <summary>The text box in the object's own units (before its scale) about its origin: bottom-left and top-right corners.</summary>
+    public (Vector2 Min, Vector2 Max) LocalBox { get { Refresh(); return (boxMin, boxMin + boxSize); } }
     /// <summary>The lines after wrapping.</summary>
     public IReadOnlyList<string> Lines { get { Refresh(); return lines; } }
     public int LineCount => Lines.Count;
@@ -100,7 +102,7 @@ public sealed class TextRenderer : Renderer
         var chain = k.Font ?? FontChain.Default;
         if (k.Text.Length == 0 || !(k.FontSize > 0))
         {
-            raster = null; lines = []; boxSize = Vector2.Zero;
+            raster = null; lines = []; boxSize = boxMin = Vector2.Zero;
             return;
         }
         float density = k.Density;
@@ -109,7 +111,11 @@ public sealed class TextRenderer : Renderer
         float limit = 4096f / MathF.Max(1f, linePx * Math.Max(1, k.Text.Length / 4 + 1));
         if (limit < 1f) { density *= limit; linePx = k.FontSize * density; }
 
-        var layout = new TextLayout(chain, linePx, k.Bold);
+        bool preShaped = TextLayout.IsShapedArabic(k.Text);
+        var layout = new TextLayout(chain, linePx, k.Bold, preShaped);
+        // right-to-left texts start at the right: a left-aligned text aligns right instead
+        bool rtl = preShaped || TextLayout.ReadsRightToLeft(k.Text);
+        var alignment = rtl && k.Alignment == TextAlignment.Left ? TextAlignment.Right : k.Alignment;
         float? wrapPx = k.MaxWidth is { } mw && mw > 0 ? mw * density : null;
         var wrapped = layout.Wrap(k.Text, wrapPx);
         var shaped = wrapped.Select(layout.ShapeLine).ToArray();
@@ -130,7 +136,7 @@ public sealed class TextRenderer : Renderer
             for (int i = 0; i < shaped.Length; i++)
             {
                 var line = shaped[i];
-                float x = pad + k.Alignment switch
+                float x = pad + alignment switch
                 {
                     TextAlignment.Left => 0,
                     TextAlignment.Right => textW - line.Width,
@@ -159,27 +165,35 @@ public sealed class TextRenderer : Renderer
         quadSize = new Vector2(w / density, h / density);
         boxSize = new Vector2(textW / density, textH / density);
         // the anchor refers to the text box, not the padding around it
-        pivot = new Vector2((pad + k.Anchor.X * textW) / w, (pad + k.Anchor.Y * textH) / h);
+        float pivotX = pad + k.Anchor.X * textW;
+        // a left-anchored box of a given width holds a right-to-left text against its right edge
+        if (rtl && k.Alignment == TextAlignment.Left && k.Anchor.X == 0 && wrapPx is { } box) pivotX = pad + textW - box;
+        pivot = new Vector2(pivotX / w, (pad + k.Anchor.Y * textH) / h);
+        boxMin = new Vector2((pad - pivotX) / density, (pad - pivot.Y * h) / density);
     }
 }
 
 /// <summary>
 /// Splits a line into runs by font (first face of the chain with the glyph) and by direction (a small
 /// bidi pass: strong letters, numbers, neutrals), shapes each run, and orders the runs visually.
+/// Text already shaped into Arabic presentation forms in visual order is drawn as it stands, left to
+/// right: a second bidi pass or joining would turn it round again.
 /// </summary>
 sealed class TextLayout
 {
     readonly FontChain chain;
     readonly float emPx;
     readonly bool bold;
+    readonly bool preShaped;
     readonly SKFont[] fonts;
 
     public float AscentPx { get; }
 
-    public TextLayout(FontChain chain, float linePx, bool bold)
+    public TextLayout(FontChain chain, float linePx, bool bold, bool visual = false)
     {
         this.chain = chain;
         this.bold = bold;
+        preShaped = visual;
         using var probe = new SKFont(chain.Primary, 100);
         var m = probe.Metrics;
         float lh = m.Descent - m.Ascent + m.Leading;
@@ -187,6 +201,33 @@ sealed class TextLayout
         emPx = linePx * 100f / lh;
         AscentPx = -m.Ascent * emPx / 100f + m.Leading * emPx / 200f;
         fonts = chain.Typefaces.Select(f => new SKFont(f, emPx) { Embolden = bold, Subpixel = true, Edging = SKFontEdging.Antialias }).ToArray();
+    }
+
+    /// <summary>
+    /// Whether a text is Arabic already shaped and in visual order: it holds presentation forms and no
+    /// Arabic letters in logical form.
+    /// </summary>
+    public static bool IsShapedArabic(string text)
+    {
+        bool forms = false;
+        foreach (char c in text)
+        {
+            if (c is >= '\uFB50' and <= '\uFDFF' or >= '\uFE70' and <= '\uFEFC') forms = true;
+            else if (c is >= '\u0600' and <= '\u06FF' && char.IsLetter(c)) return false;
+        }
+        return forms;
+    }
+
+    /// <summary>Whether the first strong letter of a logical text is a right-to-left one.</summary>
+    public static bool ReadsRightToLeft(string text)
+    {
+        foreach (var r in text.EnumerateRunes())
+        {
+            if (!Rune.IsLetter(r)) continue;
+            int c = r.Value;
+            return c is >= 0x0590 and <= 0x08FF or >= 0xFB1D and <= 0xFDFF or >= 0xFE70 and <= 0xFEFF or >= 0x10800 and <= 0x10FFF or >= 0x1E800 and <= 0x1EFFF;
+        }
+        return false;
     }
 
     internal sealed record Run(int Face, bool Rtl, int Start, int Length, ushort[] Glyphs, SKPoint[] Points, uint[] Clusters, float Width);
@@ -200,6 +241,7 @@ sealed class TextLayout
         foreach (var para in text.Replace("\r\n", "\n").Split('\n'))
         {
             if (maxPx is not { } max) { result.Add(para); continue; }
+            if (preShaped) { result.AddRange(WrapVisual(para, max)); continue; }
             var words = para.Split(' ');
             var current = new StringBuilder();
             foreach (var word in words)
@@ -230,9 +272,65 @@ sealed class TextLayout
 
     float Measure(string s) => ShapeLine(s).Width;
 
+    /// <summary>
+    /// Wraps a right-to-left line in visual order: the words are taken in reading order (from the right;
+    /// a stretch of Latin words reads from its own left), the lines filled, and each line put back in
+    /// visual order. A word wider than the line keeps a line of its own.
+    /// </summary>
+    IEnumerable<string> WrapVisual(string para, float max)
+    {
+        var words = para.Split(' ');
+        var reading = new List<(string Word, bool Ltr)>();
+        for (int i = words.Length - 1; i >= 0;)
+        {
+            if (!IsLatinWord(words[i])) { reading.Add((words[i], false)); i--; continue; }
+            int j = i;
+            while (j > 0 && IsLatinWord(words[j - 1])) j--;
+            for (int k = j; k <= i; k++) reading.Add((words[k], true));
+            i = j - 1;
+        }
+        var line = new List<(string Word, bool Ltr)>();
+        foreach (var w in reading)
+        {
+            line.Add(w);
+            if (line.Count > 1 && Measure(ToVisual(line)) > max)
+            {
+                line.RemoveAt(line.Count - 1);
+                yield return ToVisual(line);
+                line.Clear();
+                line.Add(w);
+            }
+        }
+        yield return ToVisual(line);
+    }
+
+    static bool IsLatinWord(string w)
+    {
+        foreach (char c in w)
+        {
+            if (c is >= '\u0600' and <= '\u06FF' or >= '\uFB50' and <= '\uFDFF' or >= '\uFE70' and <= '\uFEFC') return false;
+            if (char.IsLetter(c)) return true;
+        }
+        return false;
+    }
+
+    static string ToVisual(List<(string Word, bool Ltr)> readingOrder)
+    {
+        // right-to-left words come back in reverse, a Latin stretch keeps its order
+        var groups = new List<List<string>>();
+        for (int i = 0; i < readingOrder.Count; i++)
+        {
+            if (readingOrder[i].Ltr && i > 0 && readingOrder[i - 1].Ltr) groups[^1].Add(readingOrder[i].Word);
+            else groups.Add([readingOrder[i].Word]);
+        }
+        groups.Reverse();
+        return string.Join(' ', groups.SelectMany(g => g));
+    }
+
     public Line ShapeLine(string text)
     {
         if (text.Length == 0) return new Line(text, [], 0);
+        if (preShaped) return ShapeVisual(text);
         // code points with their UTF-16 offsets, classes and faces
         var starts = new List<int>();
         var cls = new List<Bidi>();
@@ -319,10 +417,34 @@ sealed class TextLayout
         return new Line(text, visual, visual.Sum(r => r.Width));
     }
 
-    Run Shape(string text, int start, int length, int face, bool rtl)
+    /// <summary>A line in visual order: runs by face only, each left to right with no script's shaping.</summary>
+    Line ShapeVisual(string text)
+    {
+        var runs = new List<Run>();
+        int runStart = 0, runFace = -1;
+        for (int i = 0; i < text.Length;)
+        {
+            var r = Rune.GetRuneAt(text, i);
+            int face = chain.FaceFor(r.Value);
+            // a space stays in the run it sits in
+            if (runFace >= 0 && r.Value == ' ' && chain.FaceHas(runFace, ' ')) face = runFace;
+            if (face != runFace)
+            {
+                if (runFace >= 0) runs.Add(Shape(text, runStart, i - runStart, runFace, false, asIs: true));
+                runStart = i;
+                runFace = face;
+            }
+            i += r.Utf16SequenceLength;
+        }
+        runs.Add(Shape(text, runStart, text.Length - runStart, runFace, false, asIs: true));
+        return new Line(text, runs, runs.Sum(r => r.Width));
+    }
+
+    Run Shape(string text, int start, int length, int face, bool rtl, bool asIs = false)
     {
         using var buffer = new HarfBuzzSharp.Buffer();
         buffer.AddUtf16(text, start, length);
+        if (asIs) buffer.Script = Script.Common;
         buffer.GuessSegmentProperties();
         buffer.Direction = rtl ? Direction.RightToLeft : Direction.LeftToRight;
         var result = chain.Shaper(face).Shape(buffer, 0, 0, fonts[face]);

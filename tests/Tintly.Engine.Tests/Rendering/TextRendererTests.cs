@@ -132,6 +132,53 @@ public class TextRendererTests
         }
     }
 
+    // "Tintly" and "مرحبا" shaped: presentation forms, already in visual order
+    const string ShapedHello = "Tintly \uFE8E\uFE92\uFEA3\uFEAE\uFEE3";
+
+    [Fact]
+    public void Text_already_shaped_is_drawn_as_it_stands_left_to_right()
+    {
+        var layout = new TextLayout(Chains.Value.Normal, 40, bold: false, visual: TextLayout.IsShapedArabic(ShapedHello));
+        var line = layout.ShapeLine(ShapedHello);
+        Assert.True(TextLayout.IsShapedArabic(ShapedHello));
+        Assert.False(TextLayout.IsShapedArabic("مرحبا"));
+        // glyph for glyph the font's own glyph of each character, in the order they stand
+        var glyphs = new List<ushort>();
+        foreach (var run in line.Runs)
+        {
+            Assert.False(run.Rtl);
+            Assert.True(run.Clusters.SequenceEqual(run.Clusters.Order()));
+            glyphs.AddRange(run.Glyphs);
+            using var font = new SkiaSharp.SKFont(Chains.Value.Normal.Typefaces[run.Face], 40);
+            Assert.Equal(font.GetGlyphs(ShapedHello.Substring(run.Start, run.Length)), run.Glyphs);
+        }
+        Assert.Equal(ShapedHello.Length, glyphs.Count);
+        Assert.DoesNotContain((ushort)0, glyphs);
+    }
+
+    [Fact]
+    public void Shaped_right_to_left_lines_wrap_in_reading_order_and_hold_to_the_right_of_their_box()
+    {
+        // visual order of "one two Tintly Pets three" read right to left: three, Pets, Tintly, two, one
+        const string w1 = "\uFEE3\uFEAE\uFEA3", w2 = "\uFEB3\uFEFC\uFEE1", w3 = "\uFE8E\uFE92";
+        string text = $"{w3} Tintly Pets {w2} {w1}";
+        using var fx = new Fixture(t => { t.Text = text; t.FontSize = 0.12f; t.Alignment = TextAlignment.Left; t.Anchor = new Vector2(0, 0.5f); t.MaxWidth = 0.9f; });
+        var lines = fx.Text.Lines;
+        Assert.True(lines.Count >= 2);
+        // the first line starts the reading: the rightmost words; the Latin pair keeps its order
+        Assert.EndsWith(w1, lines[0]);
+        Assert.Equal(text.Split(' ').Order(), string.Join(' ', lines).Split(' ').Order());
+        int tintly = lines.ToList().FindIndex(l => l.Contains("Tintly")), pets = lines.ToList().FindIndex(l => l.Contains("Pets"));
+        Assert.True(tintly < pets || lines[tintly].Contains("Tintly Pets"), string.Join(" / ", lines));
+        var (min, max) = fx.Text.LocalBox;
+        Assert.Equal(0.9f, max.X, 3);
+        Assert.True(min.X >= -0.001f);
+        // the ink lies inside the box, against its right edge (origin at column 100, 100 px a unit)
+        var ink = fx.Ink(NotWhite);
+        Assert.InRange(ink.Max, 100 + 90 - 6, 100 + 90 + 3);
+        Assert.True(ink.Min >= 100 - 2);
+    }
+
     [Fact]
     public void Each_character_is_drawn_by_the_first_font_of_the_chain_that_has_it()
     {
