@@ -106,8 +106,7 @@ public static class Texts
     public static string Get(Localization.xmlParser? xml, int n)
     {
         if (xml != null) return xml.VratiMiTekst(n);
-        var root = Localization.TextDocument.ForLanguage(Shell.StoredKeys.Language, out _);
-        return root == null ? "" : Localization.TextDocument.TextOf(root, n);
+        return Localization.TextDocument.Shown(Shell.StoredKeys.Language, n);
     }
 
     public static Localization.xmlParser? FindParser() => SceneObject.Find("xmlParser")?.GetComponent<Localization.xmlParser>();

@@ -16,6 +16,12 @@ public sealed class SetUpMoreGamesfiled : Component
     public Localization.xmlParser? xml;
     public int id;
 
+    /// <summary>Languages whose titles are too long for a box on one line: they wrap at 25 characters.</summary>
+    static readonly HashSet<string> WrappedLanguages = ["Ruski", "Nemacki", "Vijetnamski", "Malezijski", "Indonezanski", "Norveski", "Ceski"];
+
+    /// <summary>Left and right ends of the title's room in the row: a right-to-left title starts at the right.</summary>
+    public float titleLeft, titleRight;
+
     /// <summary>Text n as the title (the app's own name when it has no text number).</summary>
     public void SetUpTitle(int n, string fallback = "")
     {
@@ -26,9 +32,26 @@ public sealed class SetUpMoreGamesfiled : Component
         title.Text = text;
         title2.Text = text;
         var lang = StoredKeys.Language;
-        float scale = lang switch { "Japanski" => 0.78f, "Koreanski" => 0.67f, _ => 1f };
-        title.SceneObject.LocalScale = new Vector3(scale, scale, 1);
-        title2.SceneObject.LocalScale = new Vector3(scale, scale, 1);
+        if (WrappedLanguages.Contains(lang) && xml?.GetComponent<Localization.WrapText>() is { } wrap)
+        {
+            title.Text = wrap.SrediDuzinuTekstaCustom(title.Text, 25);
+            title2.Text = title.Text;
+        }
+        else
+        {
+            float scale = lang switch { "Japanski" => 0.78f, "Koreanski" => 0.67f, _ => 1f };
+            title.SceneObject.LocalScale = new Vector3(scale, scale, 1);
+            title2.SceneObject.LocalScale = new Vector3(scale, scale, 1);
+        }
+        bool rtl = lang == Localization.Languages.Arabic;
+        foreach (var t in new[] { title, title2 })
+        {
+            t.Anchor = new Vector2(rtl ? 1 : 0, 0.5f);
+            // the holder carries the text's place in the row; the shadow keeps its small offset
+            var holder = t.SceneObject.Parent!;
+            float shadow = t == title2 ? 0.015f : 0f;
+            holder.LocalPosition = holder.LocalPosition with { X = (rtl ? titleRight : titleLeft) + shadow };
+        }
     }
 
     public void SetUpCheckMark(bool installed)
@@ -163,11 +186,12 @@ public sealed class MoreGamesDialog : TouchButtonComponent
             f.icon = Ui.Sprite(box, "Icon", (string?)null, new Vector2(0.74f, 0.74f), new Vector3(-rowW / 2 + 0.5f, 0, -0.05f), 5).GetComponent<SpriteRenderer>();
             f.title2 = Ui.Text(box, "Title2", "", 0.3f, Ui.Rgb(200, 190, 230), new Vector3(-rowW / 2 + 1.0f + 0.015f, -0.02f, -0.04f), 5);
             f.title = Ui.Text(box, "Title", "", 0.3f, Ui.Rgb(80, 60, 130), new Vector3(-rowW / 2 + 1.0f, 0, -0.05f), 6);
+            f.titleLeft = -rowW / 2 + 1.0f;
+            f.titleRight = rowW / 2 - 1.0f;
             foreach (var t in new[] { f.title, f.title2 })
             {
                 t.Anchor = new Vector2(0, 0.5f);
                 t.Alignment = TextAlignment.Left;
-                Ui.Wrap(t, rowW - 2.0f);
             }
             f.checkMarkInstalled = Ui.Sprite(box, "Installed", "UI/Icons/yes", new Vector2(0.62f, 0.62f), new Vector3(rowW / 2 - 0.45f, 0, -0.05f), 5);
             f.checkMarkNotInstalled = Ui.Sprite(box, "NotInstalled", "UI/Icons/next", new Vector2(0.62f, 0.62f), new Vector3(rowW / 2 - 0.45f, 0, -0.05f), 5);

@@ -55,17 +55,32 @@ public static class TextDocument
     /// The document of a language. A language without a document falls back to English with a log
     /// line instead of failing, so a debug key or a stored name no document matches keeps the texts.
     /// </summary>
-    public static XmlNode? ForLanguage(string language, out string loadedText)
+    public static XmlNode? ForLanguage(string language, out string loadedText) => ForLanguage(language, out loadedText, out _);
+
+    /// <summary>The document of a language, and the language whose document it is.</summary>
+    public static XmlNode? ForLanguage(string language, out string loadedText, out string loadedLanguage)
     {
+        loadedLanguage = language;
         var text = Assets.LoadText("Lokalizacija/" + language);
         if (text == null && language != StoredKeys.DefaultLanguage)
         {
             Log.Debug("Nema dokumenta za jezik " + language + ", ostaje " + StoredKeys.DefaultLanguage);
             text = Assets.LoadText("Lokalizacija/" + StoredKeys.DefaultLanguage);
+            loadedLanguage = StoredKeys.DefaultLanguage;
         }
         loadedText = text ?? "";
         return text == null ? null : Root(text, "Lokalizacija/" + language);
     }
+
+    /// <summary>Text n of a language as it is shown: Arabic shaped, every other language as written.</summary>
+    public static string Shown(string language, int n)
+    {
+        var root = ForLanguage(language, out _, out var loaded);
+        return root == null ? "" : ForDisplay(loaded, TextOf(root, n));
+    }
+
+    /// <summary>A text of a language as it is shown: Arabic shaped, every other language as it stands.</summary>
+    public static string ForDisplay(string language, string text) => language == Languages.Arabic ? ArabicShaper.Shape(text) : text;
 
     /// <summary>Text n of the root, or empty text (logged) when the document has no such text.</summary>
     public static string TextOf(XmlNode root, int n)

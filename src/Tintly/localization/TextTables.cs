@@ -38,7 +38,7 @@ public abstract class TextTable : Component
     {
         var language = StoredKeys.Language;
         Log.Debug("*************************** Jezik je *************************** " + language);
-        var root = TextDocument.ForLanguage(language, out aset);
+        var root = TextDocument.ForLanguage(language, out aset, out var loaded);
         var font = FontFor(language);
         int count = Math.Min(brojkeZaTekstove.Length, Tekstovi.Length);
         for (int i = 0; i < count; i++)
@@ -50,11 +50,11 @@ public abstract class TextTable : Component
             var t = Tekstovi[i];
             if (t == null) continue;
             int n = brojkeZaTekstove[i];
-            t.Text = TextDocument.TextOf(root, n);
+            // Arabic is shaped here, once: the text objects draw shaped text as it stands
+            t.Text = TextDocument.ForDisplay(loaded, TextDocument.TextOf(root, n));
             float s = TextDocument.ScaleOf(root, n);
             t.SceneObject.LocalScale = new Vector3(s, s, s);
         }
-        // Arabic needs no extra step here: text objects shape and order right-to-left themselves
         AfterTexts();
     }
 
@@ -89,11 +89,11 @@ public sealed class xmlParser : TextTable
 
     public xmlParser() => brojkeZaTekstove = Enumerable.Range(0, 185).ToArray();
 
-    /// <summary>Text n of the current language, read from the document afresh on every call.</summary>
+    /// <summary>Text n of the current language (shaped for Arabic), read from the document afresh on every call.</summary>
     public string VratiMiTekst(int n)
     {
-        var root = TextDocument.ForLanguage(StoredKeys.Language, out aset);
-        return root == null ? "" : TextDocument.TextOf(root, n);
+        var root = TextDocument.ForLanguage(StoredKeys.Language, out aset, out var loaded);
+        return root == null ? "" : TextDocument.ForDisplay(loaded, TextDocument.TextOf(root, n));
     }
 
     /// <summary>The font of the current language on every font list, texts untouched.</summary>

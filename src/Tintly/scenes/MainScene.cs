@@ -79,6 +79,7 @@ public static class MainScene
         var sounds = SoundControl.Ensure();
         var textObj = new SceneObject("xmlParser");
         var texts = textObj.AddComponent<xmlParser>();
+        textObj.AddComponent<WrapText>();
         texts.Tekstovi = [];
         texts.brojkeZaTekstove = [];
 

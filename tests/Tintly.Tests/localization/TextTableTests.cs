@@ -169,6 +169,26 @@ public class TextTableTests
     }
 
     [Fact]
+    public void Arabic_texts_are_shaped_once_on_the_way_to_the_screen()
+    {
+        using var h = ShellSteps.Boot();
+        h.Frames(1);
+        using var cat = new TempCatalogue(("Engleski", "<r><t s=\"1\">Hi 2</t><t s=\"1\">[appname]</t></r>"),
+            ("Arapski", "<r><t s=\"1\">سَلام 2</t><t s=\"1\">أحب appname</t></r>"));
+        Prefs.SetString(StoredKeys.Jezik, "Arapski");
+        var table = MakeTable(out var texts, 0);
+        Assert.Equal(ArabicShaper.Shape("سلام 2"), texts[0].Text);
+        Assert.Equal("\u0662 \uFEE1\uFEFC\uFEB3", texts[0].Text);
+        // the rate dialog can still find its placeholder in the shaped body
+        Assert.Contains("appname", table.VratiMiTekst(1));
+        Assert.Equal(ArabicShaper.Shape("أحب appname"), table.VratiMiTekst(1));
+        // English is shown as written, digits and all
+        Prefs.SetString(StoredKeys.Jezik, "Engleski");
+        table.PromeniJezik();
+        Assert.Equal("Hi 2", texts[0].Text);
+    }
+
+    [Fact]
     public void A_hostile_document_is_refused_without_a_crash()
     {
         using var h = ShellSteps.Boot();
