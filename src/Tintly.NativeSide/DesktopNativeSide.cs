@@ -17,6 +17,12 @@ public sealed class DesktopNativeSide : INativeHost
     readonly string? dataDir;
 
     public NativeSettings Settings { get; }
+    /// <summary>Reminders as desktop notifications where the session allows it.</summary>
+    public SystemdReminders Systemd { get; }
+    /// <summary>The native-advert client: house adverts of the companion apps.</summary>
+    public HouseAdClient NativeAds { get; } = new();
+    /// <summary>The interstitial and the banner strip the native side shows itself.</summary>
+    public HouseAdverts Adverts { get; }
 
     /// <summary>Whether a network interface besides loopback is up; replaceable for tests.</summary>
     public Func<bool> NetworkUp { get; set; } = MachineHasNetwork;
@@ -35,12 +41,29 @@ public sealed class DesktopNativeSide : INativeHost
         log = new NativeLog(logsDir);
         dataDir = logsDir == null ? null : Path.GetDirectoryName(Path.GetFullPath(logsDir));
         Settings = settings ?? NativeSettings.Load();
+        Systemd = new SystemdReminders(dataDir);
+        NativeAds.Enabled = Settings.Ads;
+        NativeAds.OpenStorePage = OpenStorePage;
+        Adverts = new HouseAdverts(this, new InterstitialPacing(dataDir, () => Clock()));
         // on the desktop this side is also the engine's opener for addresses
         Application.UrlOpener = OpenUrl;
     }
 
-    /// <summary>The opener the engine uses for addresses: https only, no shell.</summary>
+    /// <summary>The opener the engine uses for addresses: https only, no shell, after the parental gate.</summary>
     public static void OpenUrl(string address) => SafeOpener.OpenUrl(address);
+
+    /// <summary>The store's details page of a package id, through the parental gate.</summary>
+    public void OpenStorePage(string packageId)
+    {
+        if (!IsPackageId(packageId)) { Log.Debug("store page refused: " + packageId); return; }
+        SafeOpener.OpenUrl(Settings.StorePagePrefix + Uri.EscapeDataString(packageId));
+    }
+
+    static bool IsPackageId(string id) => id.Length is > 0 and <= 255
+        && id.All(c => char.IsAsciiLetterOrDigit(c) || c is '.' or '_' or '-') && !id.StartsWith('.') && !id.StartsWith('-');
+
+    /// <summary>Waits for background work (reminder timers) to finish; at quit and in tests.</summary>
+    public void Flush() => Systemd.Flush();
 
     public void Call(string method, params string[] arguments)
     {
@@ -49,6 +72,7 @@ public sealed class DesktopNativeSide : INativeHost
         switch (method)
         {
             case "PokrenutMotorZaPaljenjeIgre":
+                Adverts.Started();
                 NativeBridge.Enqueue("Communication", "StartGame", language);
                 break;
             case "CheckInternetConnection":
@@ -75,12 +99,24 @@ public sealed class DesktopNativeSide : INativeHost
                 SafeOpener.OpenFile(arg);
                 break;
             case "CancelAllNotif":
-                WriteReminders([]);
+                CancelReminders();
                 break;
             case "ScheudleNotif":
                 ScheduleReminder(arguments);
                 break;
-            // adverts, analytics and the language report: the log line above is all the desktop does
+            case "Reklame":
+                Adverts.Interstitial(arg);
+                break;
+            case "SkloniChartboost":
+                Adverts.CloseInterstitial();
+                break;
+            case "PrikaziBaner":
+                Adverts.ShowBanner();
+                break;
+            case "SkloniBaner":
+                Adverts.HideBanner();
+                break;
+            // analytics and the language report: the log line above is all the desktop does
         }
     }
 
@@ -153,7 +189,14 @@ public sealed class DesktopNativeSide : INativeHost
 
     string? RemindersFile => dataDir == null ? null : Path.Combine(dataDir, "reminders.json");
 
+    /// <summary>The reminders kept in reminders.json, once the queued work is done.</summary>
     public IReadOnlyList<Reminder> Reminders()
+    {
+        Flush();
+        return ReadReminders();
+    }
+
+    List<Reminder> ReadReminders()
     {
         var file = RemindersFile;
         if (file == null || !File.Exists(file)) return [];
@@ -174,10 +217,17 @@ public sealed class DesktopNativeSide : INativeHost
             Log.Debug("ScheudleNotif refused: it wants a text, an identifier and seconds");
             return;
         }
-        var list = Reminders().Where(r => r.Id != id).ToList();
-        list.Add(new Reminder(id, arguments[0], Clock().AddSeconds(seconds)));
-        WriteReminders(list);
+        var text = arguments[0];
+        var due = Clock().AddSeconds(seconds);
+        Systemd.Schedule(id, text, seconds, "Tintly", fallback: () =>
+        {
+            var list = ReadReminders().Where(r => r.Id != id).ToList();
+            list.Add(new Reminder(id, text, due));
+            WriteReminders(list);
+        });
     }
+
+    void CancelReminders() => Systemd.CancelAll(fallback: () => WriteReminders([]));
 
     void WriteReminders(List<Reminder> list)
     {

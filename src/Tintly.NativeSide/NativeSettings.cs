@@ -15,6 +15,8 @@ public sealed class NativeSettings
     public string MoreGamesUrl { get; set; } = "https://example.com/tintly/more-games";
     /// <summary>A store's details page of another app is this address followed by the app's package id.</summary>
     public string StorePagePrefix { get; set; } = "https://play.google.com/store/apps/details?id=";
+    /// <summary>False: no interstitial, no banner and no native advert at all (also --ads off).</summary>
+    public bool Ads { get; set; } = true;
     /// <summary>Below this much available memory the app is told memory is low.</summary>
     public int LowMemoryThresholdMiB { get; set; } = 300;
 

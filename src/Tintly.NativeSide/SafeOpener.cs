@@ -29,11 +29,14 @@ public static class SafeOpener
         && uri.Scheme == Uri.UriSchemeHttps && !string.IsNullOrEmpty(uri.Host)
         && string.IsNullOrEmpty(uri.UserInfo);
 
-    /// <summary>Opens an https address; false (logged) when it is refused or the opener does not start.</summary>
+    /// <summary>
+    /// Opens an https address once an adult has passed the parental gate; false (logged) when it is
+    /// refused. True means the gate was asked: the address opens only if it is passed.
+    /// </summary>
     public static bool OpenUrl(string address)
     {
         if (!IsHttps(address)) { Log.Debug("Refused to open an address that is not https: " + Printable(address)); return false; }
-        return Start(address);
+        return ExitGate.Leave(() => Start(address));
     }
 
     /// <summary>Opens an existing image file; false (logged) for anything else.</summary>

@@ -12,6 +12,8 @@ public sealed class AppOptions
     public bool Headless { get; set; }
     public string? Script { get; set; }
     public bool Help { get; set; }
+    /// <summary>False: --ads off; null: as tintly.json says.</summary>
+    public bool? Ads { get; set; }
     public string? Command { get; set; }
 
     /// <summary>What --help prints: every option, the language names and the settings file.</summary>
@@ -28,11 +30,13 @@ public sealed class AppOptions
                             below, or a locale code such as de or pt_BR; default: the desktop's locale
           --headless        run without a window (fixed 60 frames a second clock)
           --script FILE     drive the app with a script of input lines, then quit
+          --ads on|off      house adverts of the companion apps (default: as tintly.json says, else on)
           --help, -h        show this text
 
         language names:
         """ + "\n" + Wrapped(Localization.Languages.ImenaLok, "  ", 100) + "\n\n" + """
-        tintly.json beside the program holds the desktop's https addresses and the low-memory threshold.
+        tintly.json beside the program holds the desktop's https addresses, the low-memory threshold
+        and "Ads": false to switch every advert off.
         """;
 
     static string Wrapped(IEnumerable<string> words, string indent, int width)
@@ -84,6 +88,12 @@ public sealed class AppOptions
                 case "--data-dir": o.DataDir = Next(); break;
                 case "--lang": o.Language = LanguageName(Next()); break;
                 case "--headless": o.Headless = true; break;
+                case "--ads":
+                {
+                    var v = Next();
+                    o.Ads = v switch { "on" => true, "off" => false, _ => throw new ArgumentException($"--ads wants on or off, not '{v}'") };
+                    break;
+                }
                 case "--script": o.Script = Next(); break;
                 case "--help" or "-h": o.Help = true; break;
                 case "prefs" when i == 0: o.Command = "prefs"; break;

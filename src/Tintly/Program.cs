@@ -39,7 +39,9 @@ static class Program
         using var engine = new Engine.Engine(backend, o.Width, o.Height);
         engine.InputSource = script;
         var dataDir = Path.GetFullPath(o.DataDir ?? Application.DefaultDataDir());
-        var host = new DesktopNativeSide(o.Language ?? DesktopLocale.LanguageName(), Path.Combine(dataDir, "logs"));
+        var settings = NativeSettings.Load();
+        if (o.Ads == false) settings.Ads = false;
+        var host = new DesktopNativeSide(o.Language ?? DesktopLocale.LanguageName(), Path.Combine(dataDir, "logs"), settings);
         try
         {
             TintlyApp.Boot(engine, o, host);
@@ -52,6 +54,7 @@ static class Program
             return 2;
         }
         TintlyApp.Close();
+        host.Flush();
         return 0;
     }
 

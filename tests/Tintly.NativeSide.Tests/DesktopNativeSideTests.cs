@@ -17,6 +17,9 @@ public sealed class CallbackSink : Component
     public void Toastuj(string a) => Record(nameof(Toastuj), a);
     public void LowMemoryDialog(string a) => Record(nameof(LowMemoryDialog), a);
     public void Show(string a) => Record(nameof(Show), a);
+    public void Prikazan_Chartboost(string a) => Record(nameof(Prikazan_Chartboost), a);
+    public void TurnOffSound(string a) => Record(nameof(TurnOffSound), a);
+    public void TurnOnSound(string a) => Record(nameof(TurnOnSound), a);
 }
 
 /// <summary>A headless engine with "Communication", "DialogsControl" and "Toast" sinks, a temporary data folder and a recorded opener.</summary>
@@ -28,6 +31,11 @@ public sealed class NativeFixture : IDisposable
     public readonly List<string> LogLines = new();
     readonly CallbackSink[] sinks;
     readonly Func<ProcessStartInfo, bool> previousStarter = SafeOpener.Starter;
+    readonly string? previousPath = Environment.GetEnvironmentVariable("PATH");
+    /// <summary>The only folder on PATH: empty unless a test puts stand-in programs there.</summary>
+    public readonly string Bin;
+    /// <summary>Steps waiting behind the parental gate; <see cref="PassGate"/> lets them through.</summary>
+    public readonly List<Action> Gated = new();
 
     public NativeFixture()
     {
@@ -36,6 +44,10 @@ public sealed class NativeFixture : IDisposable
         Log.ClearListeners();
         Log.Line += LogLines.Add;
         SafeOpener.Starter = psi => { Started.Add(psi); return true; };
+        ExitGate.Ask = Gated.Add;
+        Bin = Path.Combine(Dir, "bin");
+        Directory.CreateDirectory(Bin);
+        Environment.SetEnvironmentVariable("PATH", Bin);
         sinks = new[] { "Communication", "DialogsControl", "Toast" }.Select(n => new SceneObject(n).AddComponent<CallbackSink>()).ToArray();
     }
 
@@ -57,9 +69,17 @@ public sealed class NativeFixture : IDisposable
         return p;
     }
 
+    public void PassGate()
+    {
+        foreach (var step in Gated.ToList()) step();
+        Gated.Clear();
+    }
+
     public void Dispose()
     {
         SafeOpener.Starter = previousStarter;
+        ExitGate.Ask = null;
+        Environment.SetEnvironmentVariable("PATH", previousPath);
         Engine.Dispose();
         Log.ClearListeners();
         Directory.Delete(Dir, true);
@@ -103,10 +123,12 @@ public class DesktopNativeSideTests
     [InlineData("PrivacyPolicy", "https://example.com/tintly/privacy")]
     [InlineData("FacebookLikeGeneral", "https://example.com/tintly/like")]
     [InlineData("MoreGames", "https://example.com/tintly/more-games")]
-    public void Address_messages_open_the_configured_https_address_directly(string method, string url)
+    public void Address_messages_open_the_configured_https_address_directly_after_the_gate(string method, string url)
     {
         using var f = new NativeFixture();
         f.Side().Call(method, "sss");
+        Assert.Empty(f.Started);
+        f.PassGate();
         var psi = Assert.Single(f.Started);
         Assert.Equal("xdg-open", psi.FileName);
         Assert.False(psi.UseShellExecute);
@@ -247,6 +269,7 @@ public class UrlOpenerTests
         Application.UrlOpener = null;
         _ = f.Side();
         Application.OpenURL(url);
+        f.PassGate();
         Assert.Equal(opened ? [url] : [], f.Started.Select(p => p.ArgumentList.Single()).ToArray());
     }
 }

@@ -21,9 +21,15 @@ public static class NativeBridge
 
     public static void Enqueue(string targetObject, string method, string argument) => Queue.Enqueue((targetObject, method, argument ?? ""));
 
+    static readonly ConcurrentQueue<Action> Events = new();
+
+    /// <summary>A host event (an advert client's answer) run on the main thread after the next frame's callbacks.</summary>
+    public static void Post(Action hostEvent) => Events.Enqueue(hostEvent);
+
     internal static void Reset()
     {
         while (Queue.TryDequeue(out _)) { }
+        while (Events.TryDequeue(out _)) { }
     }
 
     /// <summary>Frame step 8.</summary>
@@ -40,5 +46,7 @@ public static class NativeBridge
             }
             target.SendMessage(cb.Method, cb.Argument);
         }
+        int e = Events.Count;
+        for (int i = 0; i < e && Events.TryDequeue(out var hostEvent); i++) hostEvent();
     }
 }

@@ -44,8 +44,11 @@ public sealed class Communication : Component
     /// <summary>Host handles held right now; every call releases what it took, also when it fails.</summary>
     public static int OpenHostHandles { get; private set; }
 
-    /// <summary>Whether the app's own full-screen native advert has something to show; the advert layer sets it.</summary>
-    public static Func<bool> NativeInterstitialReady { get; set; } = () => false;
+    /// <summary>
+    /// Shapes Arabic reminder texts before they go to the host; the Arabic shaper of the localization
+    /// plugs in here. Until then the text goes in logical order, which a desktop notification shows right.
+    /// </summary>
+    public static Func<string, string> ArabicShaper { get; set; } = text => text;
 
     // ---- scene references ----
 
@@ -182,6 +185,7 @@ public sealed class Communication : Component
         notifArrayList.RemoveAt(pick);
         if (number >= root.ChildNodes.Count) { Log.Debug("NotifLok nema teksta " + number); return; }
         var text = root.ChildNodes[number]!.InnerText;
+        if (StoredKeys.Language == Languages.Arabic) text = ArabicShaper(text);
         Log.Debug("ZakazujeNotif: " + text + " za: " + seconds.ToString(CultureInfo.InvariantCulture));
         CallHost("ScheudleNotif", text, id.ToString(CultureInfo.InvariantCulture), seconds.ToString(CultureInfo.InvariantCulture));
     }
@@ -241,7 +245,9 @@ public sealed class Communication : Component
 
     public void SkipNativeAD(string arg) { _ = arg; skipNative = true; }
 
-    public bool NativeInterstitialLoaded() => NativeInterstitialReady();
+    public bool NativeInterstitialLoaded() =>
+        nativeAdManager.adtitle.Length > 0 && nativeAdManager.adCalltoAction.Length > 0
+        && nativeAdManager.adDescription.Length > 0 && nativeAdManager.hasNativeAdLoaded;
 
     public void CallNativeInterstitial(string arg)
     {

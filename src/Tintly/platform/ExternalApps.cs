@@ -117,19 +117,31 @@ public static class DesktopApps
         }
     }
 
+    /// <summary>Starts the app's launcher command once an adult has passed the parental gate.</summary>
     public static void OpenExtern(string bundleID)
     {
         Log.Debug(" ********LaunchOtherApp ");
+        ProcessStartInfo psi;
         try
         {
-            var psi = LaunchCommand(bundleID) ?? throw new InvalidOperationException("no launcher entry for " + bundleID);
-            if (!Starter(psi)) throw new InvalidOperationException("not started: " + psi.FileName);
+            psi = LaunchCommand(bundleID) ?? throw new InvalidOperationException("no launcher entry for " + bundleID);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException
-                                      or InvalidOperationException or System.ComponentModel.Win32Exception)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or InvalidOperationException)
         {
             Log.Debug("exception" + e.Message);
+            return;
         }
+        NativeSide.ExitGate.Leave(() =>
+        {
+            try
+            {
+                if (!Starter(psi)) throw new InvalidOperationException("not started: " + psi.FileName);
+            }
+            catch (Exception e) when (e is IOException or InvalidOperationException or System.ComponentModel.Win32Exception)
+            {
+                Log.Debug("exception" + e.Message);
+            }
+        });
     }
 
     /// <summary>

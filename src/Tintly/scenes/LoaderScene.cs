@@ -24,6 +24,8 @@ public static class LoaderScene
 
         var comObj = new SceneObject("Communication");
         var com = comObj.AddComponent<Communication>();
+        // one advert loader for the whole run; a reload of this scene finds the first and drops its copy
+        new SceneObject("NativeAdManager").AddComponent<nativeAdManager>();
 
         // the loader stays hidden until the native side answers the start message
         var loader = new SceneObject("Loader");

@@ -185,7 +185,12 @@ public class LibraryTests
         var started = new List<string>();
         DesktopApps.Starter = psi => { started.Add(psi.FileName + " " + string.Join(" ", psi.ArgumentList)); return true; };
         using var app = new CatalogueApp(beforeBoot: () => DesktopApps.DataDirsOverride = [apps]);
+        var gated = new List<Action>();
+        Tintly.NativeSide.ExitGate.Ask = gated.Add;
         app.Tap("PaintsBoxesCross7", app.Library!.HudCamera!);
+        Tintly.NativeSide.ExitGate.Ask = null;
+        Assert.Empty(started);
+        foreach (var step in gated) step();
         Assert.Equal(url == null ? [] : [url], app.Opened);
         Assert.Equal(launches, started.Count);
         if (installed) Assert.Equal("tintly-sea --start", started[0]);

@@ -70,8 +70,13 @@ public class ExternalAppsTests : IDisposable
             "[Desktop Entry]\nType=Application\nName=Space\nIcon=space\nExec=/usr/bin/flatpak run --branch=stable \"--command=tintly space\" com.tintly.space %U %i 100%%\n");
         var started = new List<System.Diagnostics.ProcessStartInfo>();
         DesktopApps.Starter = psi => { started.Add(psi); return true; };
+        var gated = new List<Action>();
+        Tintly.NativeSide.ExitGate.Ask = gated.Add;
         Assert.True(DesktopApps.IsAppInstalled("com.tintly.space"));
         DesktopApps.OpenExtern("com.tintly.space");
+        Assert.Empty(started);
+        Tintly.NativeSide.ExitGate.Ask = null;
+        Assert.Single(gated)();
         var psi = Assert.Single(started);
         Assert.False(psi.UseShellExecute);
         Assert.Equal("/usr/bin/flatpak", psi.FileName);

@@ -35,11 +35,22 @@ public class CommandLineTests
     [InlineData("--help", null)]
     [InlineData("-h", null)]
     [InlineData("prefs", null)]
+    [InlineData("--ads", "off")]
     public void Help_lists_every_option_the_command_line_takes(string option, string? value)
     {
         _ = AppOptions.Parse(value == null ? [option] : [option, value]);
         Assert.Contains(option, AppOptions.Usage);
         Assert.All(Languages.ImenaLok, n => Assert.Contains(n, AppOptions.Usage));
+    }
+
+    [Theory]
+    [InlineData(new string[0], null)]
+    [InlineData(new[] { "--ads", "off" }, false)]
+    [InlineData(new[] { "--ads", "on" }, true)]
+    public void Ads_take_on_or_off(string[] args, bool? ads)
+    {
+        Assert.Equal(ads, AppOptions.Parse(args).Ads);
+        Assert.Throws<ArgumentException>(() => AppOptions.Parse(["--ads", "maybe"]));
     }
 
     [Fact]

@@ -1,0 +1,22 @@
+using Tintly.Engine;
+
+namespace Tintly.NativeSide;
+
+/// <summary>
+/// Everything that takes the child out of the app (an address, another app) passes here: the app's
+/// parental gate asks an adult first and runs the step only when the question is answered.
+/// Without a gate nothing leaves the app.
+/// </summary>
+public static class ExitGate
+{
+    /// <summary>Shows the gate; runs the step once it is passed, never when it is cancelled.</summary>
+    public static Action<Action>? Ask { get; set; }
+
+    /// <summary>False when there is no gate to ask.</summary>
+    public static bool Leave(Action step)
+    {
+        if (Ask == null) { Log.Debug("No parental gate: nothing is opened"); return false; }
+        Ask(step);
+        return true;
+    }
+}

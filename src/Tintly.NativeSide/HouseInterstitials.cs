@@ -1,0 +1,179 @@
+using System.Text.Json;
+using Tintly.Engine;
+
+namespace Tintly.NativeSide;
+
+/// <summary>What draws the native side's house adverts over the window; the app provides it.</summary>
+public interface IHouseAdOverlay
+{
+    /// <summary>A full-screen advert for one companion app with a close button from the first moment.</summary>
+    void ShowInterstitial(HouseAdOffer offer, Action clicked, Action closed);
+    void HideInterstitial();
+    /// <summary>A strip along the bottom of the window.</summary>
+    void ShowBanner(HouseAdOffer offer, Action clicked);
+    void HideBanner();
+}
+
+/// <summary>
+/// When a house interstitial may show: at most one every <see cref="MinimumGap"/> and none during the
+/// first <see cref="FirstRunQuiet"/> after the app was first started on this data folder. Both times
+/// are wall-clock times kept in adverts.json, so quitting and starting again does not reset them.
+/// </summary>
+public sealed class InterstitialPacing
+{
+    public static readonly TimeSpan MinimumGap = TimeSpan.FromMinutes(5);
+    public static readonly TimeSpan FirstRunQuiet = TimeSpan.FromMinutes(3);
+
+    sealed record State(DateTimeOffset FirstSeen, DateTimeOffset? LastShown);
+
+    readonly string? file;
+    readonly Func<DateTimeOffset> clock;
+    State? state;
+
+    public InterstitialPacing(string? dataDir, Func<DateTimeOffset> clock)
+    {
+        this.clock = clock;
+        file = dataDir == null ? null : Path.Combine(dataDir, "adverts.json");
+    }
+
+    /// <summary>The kept times; the first start on this data folder is the first time anything asks.</summary>
+    State Current()
+    {
+        if (state != null) return state;
+        state = Read();
+        if (state == null)
+        {
+            state = new State(clock(), null);
+            Write();
+        }
+        return state;
+    }
+
+    /// <summary>Called at start, so the quiet minutes count from the first start, not from the first advert asked for.</summary>
+    public void Touch() => Current();
+
+    public bool MayShow()
+    {
+        var s = Current();
+        var now = clock();
+        if (now - s.FirstSeen < FirstRunQuiet) return false;
+        // a clock set back counts as a gap kept
+        return s.LastShown is not DateTimeOffset last || now - last >= MinimumGap || now < last;
+    }
+
+    public void Shown()
+    {
+        state = Current() with { LastShown = clock() };
+        Write();
+    }
+
+    State? Read()
+    {
+        if (file == null || !File.Exists(file)) return null;
+        try
+        {
+            if (new FileInfo(file).Length > 4096) return null;
+            return JsonSerializer.Deserialize<State>(File.ReadAllText(file));
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Log.Debug("adverts.json could not be read: " + e.Message);
+            return null;
+        }
+    }
+
+    void Write()
+    {
+        if (file == null) return;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            var tmp = file + ".tmp";
+            File.WriteAllText(tmp, JsonSerializer.Serialize(state));
+            File.Move(tmp, file, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Debug("adverts.json could not be written: " + e.Message);
+        }
+    }
+}
+
+/// <summary>
+/// The native side's own adverts: the interstitial asked for by "Reklame" and the banner strip of
+/// "PrikaziBaner" / "SkloniBaner", both for a companion app that is not installed. What the app must
+/// know it learns through the callbacks: `Prikazan_Chartboost` while the interstitial is up (and
+/// "nije" once it is gone), with the sound off meanwhile.
+/// </summary>
+public sealed class HouseAdverts
+{
+    readonly DesktopNativeSide side;
+    readonly InterstitialPacing pacing;
+    int next;
+
+    public IHouseAdOverlay? Overlay { get; set; }
+    public bool InterstitialUp { get; private set; }
+    public bool BannerUp { get; private set; }
+
+    internal HouseAdverts(DesktopNativeSide side, InterstitialPacing pacing)
+    {
+        this.side = side;
+        this.pacing = pacing;
+    }
+
+    /// <summary>The app has started: the first-run quiet time counts from here.</summary>
+    public void Started() => pacing.Touch();
+
+    bool On => side.Settings.Ads && Overlay != null;
+
+    HouseAdOffer? NextOffer()
+    {
+        var offers = side.NativeAds.Offers();
+        if (offers.Count == 0) return null;
+        var o = offers[next % offers.Count];
+        next = (next + 1) % offers.Count;
+        return o;
+    }
+
+    /// <summary>"Reklame" with a placement: maybe an interstitial, when the pacing allows and something is left to show.</summary>
+    public void Interstitial(string placement)
+    {
+        if (!On || InterstitialUp || !pacing.MayShow()) return;
+        var offer = NextOffer();
+        if (offer == null) return;
+        Log.Debug("house interstitial (" + placement + "): " + offer.PackageId);
+        pacing.Shown();
+        InterstitialUp = true;
+        NativeBridge.Enqueue("Communication", "Prikazan_Chartboost", "prikazan");
+        NativeBridge.Enqueue("Communication", "TurnOffSound", "sss");
+        Overlay!.ShowInterstitial(offer,
+            clicked: () => { CloseInterstitial(); side.OpenStorePage(offer.PackageId); },
+            closed: CloseInterstitial);
+    }
+
+    /// <summary>"SkloniChartboost" and the close button.</summary>
+    public void CloseInterstitial()
+    {
+        if (!InterstitialUp) return;
+        InterstitialUp = false;
+        Overlay?.HideInterstitial();
+        NativeBridge.Enqueue("Communication", "Prikazan_Chartboost", "nije");
+        NativeBridge.Enqueue("Communication", "TurnOnSound", "sss");
+    }
+
+    public void ShowBanner()
+    {
+        if (!On || BannerUp) return;
+        var offer = NextOffer();
+        if (offer == null) return;
+        BannerUp = true;
+        Overlay!.ShowBanner(offer, clicked: () => side.OpenStorePage(offer.PackageId));
+    }
+
+    public void HideBanner()
+    {
+        if (!BannerUp) return;
+        BannerUp = false;
+        Overlay?.HideBanner();
+    }
+}

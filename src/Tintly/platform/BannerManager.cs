@@ -1,0 +1,60 @@
+using Tintly.Engine;
+using Tintly.Localization;
+using Tintly.NativeSide;
+
+namespace Tintly.Platform;
+
+/// <summary>The house banner on "Banner": one of the maker's other apps that is not installed, drawn by the app.</summary>
+public sealed class BannerManager : Component
+{
+    public static BannerManager? _instanca;
+
+    public SceneObject? holder;
+    public TextRenderer? titleText, BodyText, calltoActionText;
+    public SpriteRenderer? icon;
+    public xmlParser? xml;
+    public int idBanner = -1;
+
+    public BannerManager() => _instanca = this;
+
+    public override void OnDestroy()
+    {
+        if (_instanca == this) _instanca = null;
+    }
+
+    /// <summary>With adverts switched off the house banner never shows.</summary>
+    public static bool AdsOn => NativeBridge.Host is not DesktopNativeSide side || side.Settings.Ads;
+
+    public void ShowBanner()
+    {
+        idBanner = -1;
+        if (Communication._instanca == null) return;
+        var list = CrossPromoApps.crossPromoList;
+        // the last entry is never checked for being installed, so it is never advertised here
+        for (int i = 0; i < list.Count - 1; i++)
+            if (!list[i].installed) { idBanner = i; break; }
+        Log.Debug("idBanner" + idBanner);
+        if (idBanner < 0 || !AdsOn) { TurnOffOurBanner(); return; }
+        var entry = list[idBanner];
+        if (icon != null) icon.Sprite = Assets.LoadImage("BannerIcons/" + entry.icoId);
+        if (titleText != null) titleText.Text = Text(entry.xmlIdTitle);
+        if (BodyText != null) BodyText.Text = Text(entry.xmlIdBody);
+        if (calltoActionText != null) calltoActionText.Text = Text(TextNumbers.BannerCallToAction);
+        TurnOnOurBanner();
+    }
+
+    string Text(int n) => xml?.VratiMiTekst(n) ?? "";
+
+    /// <summary>The banner's button: the advertised app's store page (behind the parental gate), then the event.</summary>
+    public void ClickOnBanner()
+    {
+        var list = CrossPromoApps.crossPromoList;
+        if (idBanner < 0 || idBanner >= list.Count) return;
+        var bundle = list[idBanner].crossPromoAppsBundles;
+        CrossPromoApps.OpenStorePage(bundle);
+        Communication._instanca?.LogFlurryEvent("OtvaraExternu: " + bundle);
+    }
+
+    public void TurnOnOurBanner() => holder?.SetActive(true);
+    public void TurnOffOurBanner() => holder?.SetActive(false);
+}
