@@ -11,6 +11,8 @@ public sealed class AppOptions
     public string? Language { get; set; }
     public bool Headless { get; set; }
     public string? Script { get; set; }
+    /// <summary>The inspiration feed's address, over the one in tintly.json.</summary>
+    public string? Feed { get; set; }
     public bool Help { get; set; }
     /// <summary>False: --ads off; null: as tintly.json says.</summary>
     public bool? Ads { get; set; }
@@ -31,12 +33,14 @@ public sealed class AppOptions
           --headless        run without a window (fixed 60 frames a second clock)
           --script FILE     drive the app with a script of input lines, then quit
           --ads on|off      house adverts of the companion apps (default: as tintly.json says, else on)
+          --feed URL        the inspiration feed's address (https; plain http only to 127.0.0.1 or localhost)
           --help, -h        show this text
 
         language names:
         """ + "\n" + Wrapped(Localization.Languages.ImenaLok, "  ", 100) + "\n\n" + """
-        tintly.json beside the program holds the desktop's https addresses, the low-memory threshold
-        and "Ads": false to switch every advert off.
+        tintly.json beside the program holds the desktop's https addresses, the low-memory threshold,
+        "Ads": false to switch every advert off, and the inspiration feed ("FeedUrl", "GameName",
+        "FeedConnectTimeoutSeconds", "FeedTimeoutSeconds").
         """;
 
     static string Wrapped(IEnumerable<string> words, string indent, int width)
@@ -95,6 +99,14 @@ public sealed class AppOptions
                     break;
                 }
                 case "--script": o.Script = Next(); break;
+                case "--feed":
+                {
+                    var v = Next();
+                    if (!Uri.TryCreate(v, UriKind.Absolute, out var u) || (u.Scheme != Uri.UriSchemeHttps && u.Scheme != Uri.UriSchemeHttp))
+                        throw new ArgumentException($"--feed wants an http(s) address (for example http://127.0.0.1:8787/feed.json), not '{v}'");
+                    o.Feed = v;
+                    break;
+                }
                 case "--help" or "-h": o.Help = true; break;
                 case "prefs" when i == 0: o.Command = "prefs"; break;
                 default: throw new ArgumentException($"unknown option '{a}' (see --help)");

@@ -15,6 +15,10 @@ public static class TintlyApp
         Prefs.Store.Dispose();
         Prefs.Store = new SettingsStore(Path.Combine(Application.PersistentDataPath, "settings.db"));
         NativeBridge.Host = host;
+        var feed = Inspiration.FeedSettings.Load();
+        if (options.Feed != null) feed.FeedUrl = options.Feed;
+        Inspiration.FeedSettings.Current = feed;
+        Inspiration.FeedClient.Configure(feed);
         SceneManager.Register(LoaderScene.Name, LoaderScene.Build);
         SceneManager.Register(MainScene.Name, MainScene.Build);
         SceneManager.LoadSceneNow(LoaderScene.Name);

@@ -16,7 +16,7 @@ public sealed class AppHarness : IDisposable
     public string DataDir { get; }
     public List<string> LogLines { get; } = new();
 
-    public AppHarness(int width = 540, int height = 960, string? dataDir = null, bool boot = true, string language = "Engleski")
+    public AppHarness(int width = 540, int height = 960, string? dataDir = null, bool boot = true, string language = "Engleski", string? feed = null)
     {
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "tintly-test-" + Guid.NewGuid().ToString("N"));
         Log.ToStderr = false;
@@ -24,7 +24,7 @@ public sealed class AppHarness : IDisposable
         Log.Line += l => { lock (LogLines) LogLines.Add(l); };
         Engine = new Engine.Engine(new HeadlessBackend(), width, height);
         Native.Reply("PokrenutMotorZaPaljenjeIgre", "Communication", "StartGame", _ => language);
-        if (boot) TintlyApp.Boot(Engine, new AppOptions { Width = width, Height = height, DataDir = DataDir, Headless = true }, Native);
+        if (boot) TintlyApp.Boot(Engine, new AppOptions { Width = width, Height = height, DataDir = DataDir, Headless = true, Feed = feed }, Native);
     }
 
     public void Frames(int n) => Engine.RunFrames(n);

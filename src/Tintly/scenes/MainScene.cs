@@ -82,6 +82,9 @@ public static class MainScene
         textObj.AddComponent<WrapText>();
         texts.Tekstovi = [];
         texts.brojkeZaTekstove = [];
+        var feed = new SceneObject("jsonTest").AddComponent<Inspiration.jsonTest>();
+        feed.gameName = Inspiration.FeedSettings.Current.GameName;
+        feed.feedUrl = Inspiration.FeedSettings.Current.FeedUrl;
 
         var screensRoot = new SceneObject("Screens") { Layer = ScreensLayer };
         var sc = screensRoot.AddComponent<ScreensControl>();

@@ -119,7 +119,7 @@ static class PictureForge
         return d;
     }
 
-    static SKBitmap Render(int size, Action<Ink> draw)
+    internal static SKBitmap Render(int size, Action<Ink> draw)
     {
         var bmp = new SKBitmap(new SKImageInfo(size, size, SKColorType.Rgba8888, SKAlphaType.Premul));
         using var canvas = new SKCanvas(bmp);

@@ -1,0 +1,71 @@
+using System.Globalization;
+using System.Text.Json;
+using Tintly.Engine;
+
+namespace Tintly.Inspiration;
+
+/// <summary>
+/// Where the inspiration feed lives and how long a download may take, read from tintly.json beside the
+/// app ("FeedUrl", "GameName", "FeedConnectTimeoutSeconds", "FeedTimeoutSeconds"); --feed overrides the address.
+/// Anything missing or unreadable keeps its default; there is no feed address by default.
+/// </summary>
+public sealed class FeedSettings
+{
+    public const string DefaultGameName = "Tintly";
+
+    /// <summary>The feed document's address; null when none is configured.</summary>
+    public string? FeedUrl { get; set; }
+    /// <summary>This app's name in the feed's entries.</summary>
+    public string GameName { get; set; } = DefaultGameName;
+    public double FeedConnectTimeoutSeconds { get; set; } = 10;
+    /// <summary>The whole of one download (the feed or one picture), redirects and body included.</summary>
+    public double FeedTimeoutSeconds { get; set; } = 30;
+
+    /// <summary>The settings of this run; set at boot.</summary>
+    public static FeedSettings Current { get; set; } = new();
+
+    const string FileName = "tintly.json";
+    const long MaxFileBytes = 64 * 1024;
+
+    static readonly JsonSerializerOptions Options = new()
+    {
+        PropertyNameCaseInsensitive = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    /// <summary>tintly.json in <paramref name="dir"/> (default: beside the app), or the defaults.</summary>
+    public static FeedSettings Load(string? dir = null)
+    {
+        var file = Path.Combine(dir ?? AppContext.BaseDirectory, FileName);
+        if (!File.Exists(file)) return new FeedSettings();
+        try
+        {
+            if (new FileInfo(file).Length > MaxFileBytes) { Log.Debug(FileName + " is too large; feed defaults kept"); return new FeedSettings(); }
+            return Checked(JsonSerializer.Deserialize<FeedSettings>(File.ReadAllText(file), Options) ?? new FeedSettings());
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Log.Debug(FileName + " could not be read for the feed (" + e.Message + "); feed defaults kept");
+            return new FeedSettings();
+        }
+    }
+
+    static FeedSettings Checked(FeedSettings s)
+    {
+        var defaults = new FeedSettings();
+        if (string.IsNullOrWhiteSpace(s.FeedUrl)) s.FeedUrl = null;
+        if (string.IsNullOrEmpty(s.GameName)) s.GameName = defaults.GameName;
+        s.FeedConnectTimeoutSeconds = Seconds(s.FeedConnectTimeoutSeconds, defaults.FeedConnectTimeoutSeconds, nameof(FeedConnectTimeoutSeconds));
+        s.FeedTimeoutSeconds = Seconds(s.FeedTimeoutSeconds, defaults.FeedTimeoutSeconds, nameof(FeedTimeoutSeconds));
+        return s;
+    }
+
+    // a zero, negative or endless timeout would let one stalled server hold the download forever
+    static double Seconds(double value, double fallback, string name)
+    {
+        if (value > 0 && value <= 600) return value;
+        Log.Debug(FileName + ": " + name + " " + value.ToString(CultureInfo.InvariantCulture) + " is not between 0 and 600 seconds; default kept");
+        return fallback;
+    }
+}
