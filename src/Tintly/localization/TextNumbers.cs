@@ -17,5 +17,7 @@ public static class TextNumbers
     /// <summary>Cross-promotion entry i: title FirstCrossPromoTitle + i, body FirstCrossPromoBody + i.</summary>
     public const int FirstCrossPromoTitle = 89, FirstCrossPromoBody = 98;
     public const int NewRateTitle = 107, NewRateBody = 108;
-    public const int Count = 111;
+    /// <summary>Parental gate: title, instruction, the words for 0 to 9 from FirstDigitWord, the note after a wrong answer.</summary>
+    public const int GateTitle = 111, GateInstruction = 112, FirstDigitWord = 113, GateWrong = 123;
+    public const int Count = 124;
 }
