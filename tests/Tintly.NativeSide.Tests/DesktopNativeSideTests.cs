@@ -51,8 +51,14 @@ public sealed class NativeFixture : IDisposable
         sinks = new[] { "Communication", "DialogsControl", "Toast" }.Select(n => new SceneObject(n).AddComponent<CallbackSink>()).ToArray();
     }
 
-    public DesktopNativeSide Side(NativeSettings? settings = null, string language = "Francuski") =>
-        new(language, Path.Combine(Dir, "logs"), settings ?? new NativeSettings()) { PicturesDir = () => Path.Combine(Dir, "Pictures") };
+    readonly List<DesktopNativeSide> sides = new();
+
+    public DesktopNativeSide Side(NativeSettings? settings = null, string language = "Francuski")
+    {
+        var side = new DesktopNativeSide(language, Path.Combine(Dir, "logs"), settings ?? new NativeSettings()) { PicturesDir = () => Path.Combine(Dir, "Pictures") };
+        sides.Add(side);
+        return side;
+    }
 
     /// <summary>Callbacks delivered by the next frame.</summary>
     public List<(string Target, string Method, string Arg)> Deliver()
@@ -77,6 +83,8 @@ public sealed class NativeFixture : IDisposable
 
     public void Dispose()
     {
+        // reminder work still queued would write into the folder being deleted
+        foreach (var side in sides) side.Flush();
         SafeOpener.Starter = previousStarter;
         ExitGate.Ask = null;
         Environment.SetEnvironmentVariable("PATH", previousPath);
