@@ -111,7 +111,31 @@ public sealed class HouseAdverts
     readonly InterstitialPacing pacing;
     int next;
 
-    public IHouseAdOverlay? Overlay { get; set; }
+    IHouseAdOverlay? overlay;
+    string? pendingPlacement;
+    DateTimeOffset pendingSince;
+
+    /// <summary>
+    /// What draws the adverts; the app's main scene attaches it. An interstitial asked for just before
+    /// (the loader's "Enter", while the main scene is still coming) shows once it is attached.
+    /// </summary>
+    public IHouseAdOverlay? Overlay
+    {
+        get => overlay;
+        set
+        {
+            // what the old overlay showed went with it; the app must not stay covered
+            if (InterstitialUp) ReportClosed();
+            BannerUp = false;
+            overlay = value;
+            if (value == null || pendingPlacement == null) return;
+            var placement = pendingPlacement;
+            pendingPlacement = null;
+            if (side.Clock() - pendingSince <= PendingFor) Interstitial(placement);
+        }
+    }
+
+    static readonly TimeSpan PendingFor = TimeSpan.FromSeconds(10);
     public bool InterstitialUp { get; private set; }
     public bool BannerUp { get; private set; }
 
@@ -124,7 +148,7 @@ public sealed class HouseAdverts
     /// <summary>The app has started: the first-run quiet time counts from here.</summary>
     public void Started() => pacing.Touch();
 
-    bool On => side.Settings.Ads && Overlay != null;
+    bool On => side.Settings.Ads && overlay != null;
 
     HouseAdOffer? NextOffer()
     {
@@ -138,6 +162,12 @@ public sealed class HouseAdverts
     /// <summary>"Reklame" with a placement: maybe an interstitial, when the pacing allows and something is left to show.</summary>
     public void Interstitial(string placement)
     {
+        if (side.Settings.Ads && overlay == null)
+        {
+            pendingPlacement = placement;
+            pendingSince = side.Clock();
+            return;
+        }
         if (!On || InterstitialUp || !pacing.MayShow()) return;
         var offer = NextOffer();
         if (offer == null) return;
@@ -146,7 +176,7 @@ public sealed class HouseAdverts
         InterstitialUp = true;
         NativeBridge.Enqueue("Communication", "Prikazan_Chartboost", "prikazan");
         NativeBridge.Enqueue("Communication", "TurnOffSound", "sss");
-        Overlay!.ShowInterstitial(offer,
+        overlay!.ShowInterstitial(offer,
             clicked: () => { CloseInterstitial(); side.OpenStorePage(offer.PackageId); },
             closed: CloseInterstitial);
     }
@@ -155,8 +185,13 @@ public sealed class HouseAdverts
     public void CloseInterstitial()
     {
         if (!InterstitialUp) return;
+        overlay?.HideInterstitial();
+        ReportClosed();
+    }
+
+    void ReportClosed()
+    {
         InterstitialUp = false;
-        Overlay?.HideInterstitial();
         NativeBridge.Enqueue("Communication", "Prikazan_Chartboost", "nije");
         NativeBridge.Enqueue("Communication", "TurnOnSound", "sss");
     }
@@ -167,13 +202,13 @@ public sealed class HouseAdverts
         var offer = NextOffer();
         if (offer == null) return;
         BannerUp = true;
-        Overlay!.ShowBanner(offer, clicked: () => side.OpenStorePage(offer.PackageId));
+        overlay!.ShowBanner(offer, clicked: () => side.OpenStorePage(offer.PackageId));
     }
 
     public void HideBanner()
     {
         if (!BannerUp) return;
         BannerUp = false;
-        Overlay?.HideBanner();
+        overlay?.HideBanner();
     }
 }

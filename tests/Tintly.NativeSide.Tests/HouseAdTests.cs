@@ -177,6 +177,26 @@ public class HouseAdvertTests
     }
 
     [Fact]
+    public void The_loaders_interstitial_waits_for_the_overlay_and_one_that_goes_with_its_scene_uncovers_the_app()
+    {
+        using var f = new NativeFixture();
+        var now = new DateTimeOffset(2026, 3, 1, 10, 0, 0, TimeSpan.Zero);
+        var (side, overlay) = Side(f, () => now);
+        side.Call("PokrenutMotorZaPaljenjeIgre", "sss");
+        now = now.AddHours(1);
+        side.Adverts.Overlay = null;
+        side.Call("Reklame", "Enter");
+        f.Deliver();
+        now = now.AddSeconds(2);
+        side.Adverts.Overlay = overlay;
+        Assert.Equal(["interstitial com.tintly.dots"], overlay.Calls);
+        Assert.Contains(("Communication", "Prikazan_Chartboost", "prikazan"), f.Deliver());
+        side.Adverts.Overlay = null;
+        Assert.Contains(("Communication", "Prikazan_Chartboost", "nije"), f.Deliver());
+        Assert.False(side.Adverts.InterstitialUp);
+    }
+
+    [Fact]
     public void The_banner_strip_follows_PrikaziBaner_and_SkloniBaner()
     {
         using var f = new NativeFixture();

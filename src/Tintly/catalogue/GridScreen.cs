@@ -1,3 +1,4 @@
+using Tintly.Platform;
 using Tintly.Engine;
 using Tintly.Shell;
 
@@ -26,10 +27,11 @@ public abstract class GridScreen : TouchButtonComponent
         return true;
     }
 
-    /// <summary>A tap on the advert row opens the advert; a second later the row makes way.</summary>
-    protected void OpenNativeAd()
+    /// <summary>A tap on a part of the advert row opens the advert (behind the parental gate); a second later the row makes way.</summary>
+    protected void OpenNativeAd(string partName)
     {
         if (NativeAds.Client == null) return;
+        NativeAds.Client.ClickOnPart(partName);
         NativeAds.Client.OtvoriNativeAd("poz1");
         Invoke(nameof(ClickOnNativePoz1), 1f);
     }

@@ -345,7 +345,7 @@ public sealed class LibraryScreen : GridScreen
                 Dialogs?.EnableDialog(6);
                 break;
             case "ctaButton" or "iconImageButton" or "TitleTextButton" or "DescriptionTextButton":
-                OpenNativeAd();
+                OpenNativeAd(boxName);
                 break;
         }
     }

@@ -122,7 +122,7 @@ public sealed class MyWorksScreen : GridScreen
         switch (boxName)
         {
             case "BackButton" or "ColorButton": Screens?.EnableScreen(0); break;
-            case "NativeAdPoz1" or "iconPoz1": OpenNativeAd(); break;
+            case "NativeAdPoz1" or "iconPoz1": OpenNativeAd(boxName); break;
         }
     }
 

@@ -4,27 +4,6 @@ using Tintly.Platform;
 
 namespace Tintly.Catalogue;
 
-/// <summary>What the advert layer offers the grids; null until a native-advert client exists.</summary>
-public interface INativeAdClient
-{
-    bool hasNativeAdLoaded { get; }
-    string adtitle { get; }
-    string adDescription { get; }
-    string adCalltoAction { get; }
-    bool RegisterAdMobButton(SceneObject callToActionButton, SceneObject callToActionIcon, SceneObject adChoices, SceneObject bigImage, SceneObject description, SceneObject headline);
-    void OtvoriNativeAd(string position);
-}
-
-public static class NativeAds
-{
-    /// <summary>The advert layer's client; null: no native advert is ever ready.</summary>
-    public static INativeAdClient? Client { get; set; }
-
-    /// <summary>Loaded, with a headline, a description and a call to action.</summary>
-    public static bool Ready => Client is { hasNativeAdLoaded: true } c
-        && c.adtitle.Length > 0 && c.adDescription.Length > 0 && c.adCalltoAction.Length > 0;
-}
-
 /// <summary>
 /// One cell of the library or My Works grid (a picture or another app's promotion), or a native-advert row.
 /// </summary>

@@ -1,4 +1,3 @@
-using Tintly.Catalogue;
 using Tintly.Engine;
 using Tintly.Localization;
 using Tintly.NativeSide;
@@ -136,7 +135,7 @@ public sealed class nativeAdManager : Component, INativeAdClient
         }
     }
 
-    public void RefreshLibrary() => SceneObject.Find("LibraryScreen")?.GetComponent<LibraryScreen>()?.RefreshScreenWhenNativeLoaded();
+    public void RefreshLibrary() => SceneObject.Find("LibraryScreen")?.SendMessage("RefreshScreenWhenNativeLoaded");
 
     /// <summary>The shown advert was used: it is stale, and a new one comes in 3 s.</summary>
     public void OtvoriNativeAd(string arg)
@@ -149,6 +148,9 @@ public sealed class nativeAdManager : Component, INativeAdClient
 
     /// <summary>A tap on a part of the shown advert: the client opens what it advertises (behind the parental gate).</summary>
     public bool ClickOnPart(SceneObject part) => nativeAd != null && nativeAd.PerformClick(part);
+
+    public bool ClickOnPart(string partName) =>
+        nativeAd?.RegisteredParts.Keys.FirstOrDefault(p => p.Name == partName && !p.IsDestroyed) is SceneObject part && ClickOnPart(part);
 
     public bool RegisterAdMobButton(SceneObject? ctaButton, SceneObject? iconButton, SceneObject? adChoiceButton,
         SceneObject? bigImageButton, SceneObject? bodyButton, SceneObject? headLineButton)
