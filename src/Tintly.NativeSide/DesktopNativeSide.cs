@@ -165,7 +165,9 @@ public sealed class DesktopNativeSide : INativeHost
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         try
         {
-            var psi = new ProcessStartInfo("xdg-user-dir") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            var program = ProgramPath.Resolve("xdg-user-dir");
+            if (program == null) return Path.Combine(home, "Pictures");
+            var psi = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
             psi.ArgumentList.Add("PICTURES");
             using var p = Process.Start(psi);
             if (p != null)

@@ -2,24 +2,42 @@ using Tintly.Engine;
 
 namespace Tintly.NativeSide;
 
-/// <summary>Appends every message sent to the native side to logs/native.log as Method TAB argument.</summary>
+/// <summary>
+/// Appends every message sent to the native side to logs/native.log as Method TAB argument. A log that
+/// cannot be written is reported once on stderr and dropped: the app goes on without it.
+/// </summary>
 public sealed class NativeLog
 {
     readonly object gate = new();
-    readonly string? path;
+    string? path;
 
     public NativeLog(string? logsDir)
     {
         if (logsDir == null) return;
-        Directory.CreateDirectory(logsDir);
         path = Path.Combine(logsDir, "native.log");
+        try { Directory.CreateDirectory(logsDir); }
+        catch (Exception e) when (Log.IsIoFailure(e)) { Drop(e); }
     }
+
+    /// <summary>Where the log goes; null once it was dropped.</summary>
+    public string? FilePath => path;
 
     public void Append(string method, string[] arguments)
     {
-        if (path == null) return;
         var line = arguments.Length == 0 ? method : method + "\t" + string.Join("\t", arguments.Select(Clean));
-        lock (gate) File.AppendAllText(path, line + "\n");
+        lock (gate)
+        {
+            if (path == null) return;
+            try { File.AppendAllText(path, line + "\n"); }
+            catch (Exception e) when (Log.IsIoFailure(e)) { Drop(e); }
+        }
+    }
+
+    void Drop(Exception e)
+    {
+        try { Console.Error.WriteLine($"tintly: the log {path} cannot be written ({e.Message}); logging to it stops"); }
+        catch (IOException) { /* no console either */ }
+        path = null;
     }
 
     // one message, one line

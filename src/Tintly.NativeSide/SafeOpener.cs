@@ -52,7 +52,9 @@ public static class SafeOpener
 
     static bool Start(string argument)
     {
-        var psi = new ProcessStartInfo(OpenerProgram) { UseShellExecute = false };
+        var program = ProgramPath.Resolve(OpenerProgram);
+        if (program == null) { Log.Debug("The opener " + OpenerProgram + " is not installed"); return false; }
+        var psi = new ProcessStartInfo(program) { UseShellExecute = false };
         psi.ArgumentList.Add(argument);
         try
         {

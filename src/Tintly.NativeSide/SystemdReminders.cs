@@ -113,18 +113,7 @@ public sealed class SystemdReminders
     }
 
     /// <summary>The absolute path of a program on PATH, or null.</summary>
-    public static string? Which(string program)
-    {
-        var path = Environment.GetEnvironmentVariable("PATH") ?? "";
-        foreach (var dir in path.Split(':', StringSplitOptions.RemoveEmptyEntries))
-        {
-            if (!Path.IsPathRooted(dir)) continue;
-            var file = Path.Combine(dir, program);
-            if (File.Exists(file) && (OperatingSystem.IsWindows() || (File.GetUnixFileMode(file) & (UnixFileMode.UserExecute | UnixFileMode.GroupExecute | UnixFileMode.OtherExecute)) != 0))
-                return file;
-        }
-        return null;
-    }
+    public static string? Which(string program) => ProgramPath.Resolve(program);
 
     static int RunProcess(ProcessStartInfo psi)
     {

@@ -16,6 +16,7 @@ public sealed class AppOptions
     public bool Help { get; set; }
     /// <summary>False: --ads off; null: as tintly.json says.</summary>
     public bool? Ads { get; set; }
+    public bool Verbose { get; set; }
     public string? Command { get; set; }
 
     /// <summary>What --help prints: every option, the language names and the settings file.</summary>
@@ -34,6 +35,7 @@ public sealed class AppOptions
           --script FILE     drive the app with a script of input lines, then quit
           --ads on|off      house adverts of the companion apps (default: as tintly.json says, else on)
           --feed URL        the inspiration feed's address (https; plain http only to 127.0.0.1 or localhost)
+          --verbose         echo the diagnostic log (logs/tintly.log) on the console
           --help, -h        show this text
 
         language names:
@@ -107,6 +109,7 @@ public sealed class AppOptions
                     o.Feed = v;
                     break;
                 }
+                case "--verbose": o.Verbose = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 case "prefs" when i == 0: o.Command = "prefs"; break;
                 default: throw new ArgumentException($"unknown option '{a}' (see --help)");

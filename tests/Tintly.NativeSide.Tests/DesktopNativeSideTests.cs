@@ -45,11 +45,16 @@ public sealed class NativeFixture : IDisposable
         Log.Line += LogLines.Add;
         SafeOpener.Starter = psi => { Started.Add(psi); return true; };
         ExitGate.Ask = Gated.Add;
+        // the programs the native side starts are found on this PATH only
         Bin = Path.Combine(Dir, "bin");
         Directory.CreateDirectory(Bin);
         Environment.SetEnvironmentVariable("PATH", Bin);
+        File.WriteAllText(Opener, "#!/bin/sh\n");
+        File.SetUnixFileMode(Opener, (UnixFileMode)0b111_101_101);
         sinks = new[] { "Communication", "DialogsControl", "Toast" }.Select(n => new SceneObject(n).AddComponent<CallbackSink>()).ToArray();
     }
+
+    public string Opener => Path.Combine(Bin, "xdg-open");
 
     readonly List<DesktopNativeSide> sides = new();
 
@@ -138,7 +143,7 @@ public class DesktopNativeSideTests
         Assert.Empty(f.Started);
         f.PassGate();
         var psi = Assert.Single(f.Started);
-        Assert.Equal("xdg-open", psi.FileName);
+        Assert.Equal(f.Opener, psi.FileName);
         Assert.False(psi.UseShellExecute);
         Assert.Equal([url], psi.ArgumentList);
     }

@@ -267,15 +267,19 @@ public class Image
         return new SKPixmap(info, handle.AddrOfPinnedObject(), Width * 4);
     }
 
-    /// <summary>Decodes PNG or JPG bytes. Refuses files over 64 MiB and images over 8192 × 8192 before allocating them.</summary>
-    public static Image Decode(ReadOnlySpan<byte> encoded)
+    /// <summary>
+    /// Decodes PNG or JPG bytes. Refuses files over 64 MiB and images with a side over
+    /// <paramref name="maxSide"/> (at most 8192) before allocating their pixels.
+    /// </summary>
+    public static Image Decode(ReadOnlySpan<byte> encoded, int maxSide = MaxDecodeSide)
     {
+        maxSide = Math.Min(maxSide, MaxDecodeSide);
         if (encoded.Length > MaxEncodedBytes) throw new ImageDecodeException($"image file too large ({encoded.Length} bytes)");
         if (encoded.Length == 0) throw new ImageDecodeException("empty image file");
         using var data = SKData.CreateCopy(encoded);
         using var codec = SKCodec.Create(data) ?? throw new ImageDecodeException("not a PNG or JPG image");
         var size = codec.Info;
-        if (size.Width <= 0 || size.Height <= 0 || size.Width > MaxDecodeSide || size.Height > MaxDecodeSide)
+        if (size.Width <= 0 || size.Height <= 0 || size.Width > maxSide || size.Height > maxSide)
             throw new ImageDecodeException($"image too large ({size.Width} x {size.Height})");
         bool alpha = size.AlphaType != SKAlphaType.Opaque;
         var info = new SKImageInfo(size.Width, size.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);

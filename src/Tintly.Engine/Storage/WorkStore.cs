@@ -52,10 +52,17 @@ public static class WorkStore
                     case Op.Delete: if (File.Exists(job.FullPath)) File.Delete(job.FullPath); break;
                     case Op.DeleteTree: if (Directory.Exists(job.FullPath)) Directory.Delete(job.FullPath, true); break;
                 }
+                if (job.Op == Op.Write) writesFailing = false;
             }
             catch (Exception e)
             {
-                Log.Debug($"Work store: {job.Op} {job.FullPath} failed: {e.Message}");
+                // a full or read-only disk: the last good file stays, the writer goes on with the next job
+                Log.Error($"Work store: {job.Op} {job.FullPath} failed: {e.Message}");
+                if (job.Op == Op.Write && !writesFailing)
+                {
+                    writesFailing = true;
+                    Notify(job.FullPath);
+                }
             }
             finally
             {
@@ -77,16 +84,74 @@ public static class WorkStore
         }
     }
 
+    // true from a failed write until a write succeeds again: one notice an outage, not one a file
+    static volatile bool writesFailing;
+
+    /// <summary>
+    /// A queued write failed after the ones before it had succeeded (raised on the writer thread with the
+    /// full path; the next notice comes only after a write succeeded again).
+    /// </summary>
+    public static event Action<string>? WriteFailed;
+
+    static void Notify(string fullPath)
+    {
+        try { WriteFailed?.Invoke(fullPath); }
+        catch (Exception e) { Log.Error("Work store: the write failure could not be reported: " + e.Message); }
+    }
+
     public static void AtomicWrite(string fullPath, byte[] bytes)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(fullPath)!);
-        var tmp = fullPath + ".tmp-" + Environment.ProcessId + "-" + Environment.CurrentManagedThreadId;
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        var tmp = fullPath + TempMarker + Environment.ProcessId + "-" + Environment.CurrentManagedThreadId;
+        try
         {
-            fs.Write(bytes);
-            fs.Flush(flushToDisk: true);
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(tmp, fullPath, overwrite: true);
         }
-        File.Move(tmp, fullPath, overwrite: true);
+        catch
+        {
+            // a half-written temporary file is of no use to anyone
+            try { File.Delete(tmp); }
+            catch (Exception e) when (Log.IsIoFailure(e)) { }
+            throw;
+        }
+    }
+
+    const string TempMarker = ".tmp-";
+
+    /// <summary>
+    /// Removes the temporary files that failed writes and killed runs left in the store (names of the form
+    /// NAME.tmp-PID-THREAD). Run at start, before anything is written: this app holds the data folder alone.
+    /// </summary>
+    public static int RemoveStaleTemporaries()
+    {
+        int removed = 0;
+        if (!Directory.Exists(Root)) return 0;
+        var options = new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = true, AttributesToSkip = FileAttributes.ReparsePoint, MaxRecursionDepth = 4 };
+        try
+        {
+            foreach (var f in Directory.EnumerateFiles(Root, "*" + TempMarker + "*", options))
+            {
+                if (!IsOwnTemporary(Path.GetFileName(f))) continue;
+                try { File.Delete(f); removed++; }
+                catch (Exception e) when (Log.IsIoFailure(e)) { Log.Error($"Work store: stale temporary file {f} could not be removed: {e.Message}"); }
+            }
+        }
+        catch (Exception e) when (Log.IsIoFailure(e)) { Log.Error($"Work store: {Root} could not be searched for temporary files: {e.Message}"); }
+        if (removed > 0) Log.Debug($"Work store: removed {removed} stale temporary files");
+        return removed;
+    }
+
+    static bool IsOwnTemporary(string name)
+    {
+        int at = name.LastIndexOf(TempMarker, StringComparison.Ordinal);
+        if (at <= 0) return false;
+        var tail = name[(at + TempMarker.Length)..].Split('-');
+        return tail.Length == 2 && tail.All(t => t.Length > 0 && t.All(char.IsAsciiDigit));
     }
 
     static void Enqueue(Job job)
@@ -168,8 +233,14 @@ public static class WorkStore
         lock (gate)
         {
             if (!UnderPendingTreeDelete(full) && Directory.Exists(full))
-                foreach (var f in Directory.EnumerateFiles(full))
-                    if (!Path.GetFileName(f).Contains(".tmp-")) names.Add(Path.GetFileName(f));
+            {
+                try
+                {
+                    foreach (var f in Directory.EnumerateFiles(full))
+                        if (!Path.GetFileName(f).Contains(TempMarker)) names.Add(Path.GetFileName(f));
+                }
+                catch (Exception e) when (Log.IsIoFailure(e)) { Log.Error($"Work store: {full} cannot be listed ({e.Message}); treated as empty"); }
+            }
             foreach (var (k, o) in overlay)
             {
                 if (Path.GetDirectoryName(k) != full) continue;
@@ -187,6 +258,12 @@ public static class WorkStore
         try { return File.ReadAllBytes(full); }
         catch (FileNotFoundException) { return null; }
         catch (DirectoryNotFoundException) { return null; }
+        catch (Exception e) when (Log.IsIoFailure(e))
+        {
+            // a folder in its place, no read permission, a failing disk: the same as no file
+            Log.Error($"Work store: {full} cannot be read ({e.Message}); treated as missing");
+            return null;
+        }
     }
 
     static void WaitForPath(string full)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tintly.Engine;
+using Tintly.Painting;
 using Tintly.Platform;
 
 namespace Tintly.Catalogue;
@@ -50,7 +51,7 @@ public sealed class SetUpBoxField : Component
         {
             int n = id;
             Image? img = null;
-            if (Prefs.HasKey("progres" + n)) img = DecodeWork("/ProgressSticker/Photo" + n + ".png");
+            if (Prefs.HasKey("progres" + n)) img = DecodeWork("/ProgressSticker/Photo" + n + ".png", PaintKeys.ThumbnailMaxSide);
             Show(img ?? Assets.LoadImage("LibraryImages/" + n));
             crossPromoAdIcon?.SetActive(false);
             labelOverlay?.SetActive(false);
@@ -66,19 +67,19 @@ public sealed class SetUpBoxField : Component
 
     public void SetUpPlaneMyWorks(int texturenum)
     {
-        var img = DecodeWork("/MyWorks/Photo" + texturenum + ".png");
+        var img = DecodeWork("/MyWorks/Photo" + texturenum + ".png", PaintKeys.StoredPictureMaxSide);
         if (img != null) Show(img);
         crossPromoAdIcon?.SetActive(false);
         labelOverlay?.SetActive(false);
     }
 
-    /// <summary>A work-store PNG as a new image; null when missing or unreadable.</summary>
-    static Image? DecodeWork(string path)
+    /// <summary>A work-store PNG as a new image; null when missing, unreadable or larger than <paramref name="maxSide"/>.</summary>
+    static Image? DecodeWork(string path, int maxSide)
     {
         if (!WorkStore.Exists(path)) return null;
         var bytes = WorkStore.ReadAllBytes(path);
         if (bytes == null) return null;
-        try { return Image.Decode(bytes); }
+        try { return Image.Decode(bytes, maxSide); }
         catch (ImageDecodeException e)
         {
             Log.Debug("neispravna slika " + path + ": " + e.Message);
@@ -126,11 +127,11 @@ public sealed class SetUpBoxField : Component
         if (NativeAdCalltoActionText != null) NativeAdCalltoActionText.Text = client?.adCalltoAction ?? "";
         if (NativeAdCalltoAction2Text != null) NativeAdCalltoAction2Text.Text = client?.adCalltoAction ?? "";
         if (client == null) return false;
-        var icon = DecodeWork("/NativeImages/ikonica.png");
+        var icon = DecodeWork("/NativeImages/ikonica.png", PaintKeys.StoredPictureMaxSide);
         if (icon == null)
         {
             Log.Debug("Nije ucitana ikonica 2");
-            icon = DecodeWork("/NativeImages/velika.png");
+            icon = DecodeWork("/NativeImages/velika.png", PaintKeys.StoredPictureMaxSide);
             if (icon == null) Log.Debug("Nije ucitana velika slika 2");
         }
         if (icon != null && nativeAdIco != null) nativeAdIco.Sprite = icon;

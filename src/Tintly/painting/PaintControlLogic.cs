@@ -224,14 +224,17 @@ public sealed partial class PaintControlLogic : Component
         return img.Resized(imageSize, imageSize);
     }
 
-    /// <summary>A stored picture, or null (with a line naming the file) when it is missing or cannot be decoded.</summary>
-    public static Image? ReadStoredImage(string path)
+    /// <summary>
+    /// A stored picture, or null (with a line naming the file) when it is missing, cannot be decoded or is
+    /// larger than <paramref name="maxSide"/>.
+    /// </summary>
+    public static Image? ReadStoredImage(string path, int maxSide = PaintKeys.StoredPictureMaxSide)
     {
         var bytes = WorkStore.ReadAllBytes(path);
         if (bytes == null) return null;
         try
         {
-            var img = Image.Decode(bytes);
+            var img = Image.Decode(bytes, maxSide);
             img.HasAlpha = true;
             return img;
         }

@@ -31,6 +31,17 @@ public static class PaintKeys
     public static string FinishedForShareFile(int m) => FinishedForShareDir + "/Photo" + N(m) + ".png";
     public static string MyWorksFile(int n) => MyWorksDir + "/Photo" + N(n) + ".png";
 
+    // ---- stored sizes ----
+
+    /// <summary>
+    /// The largest side of a stored canvas-sized picture (progress, original, undo step, finished work: 1024
+    /// or 512) that is still scaled to the canvas; anything larger is treated as missing before its pixels
+    /// are allocated.
+    /// </summary>
+    public const int StoredPictureMaxSide = 2048;
+    /// <summary>The same bound for a library thumbnail (512 × 512).</summary>
+    public const int ThumbnailMaxSide = 1024;
+
     // ---- packaged assets ----
 
     public static string PackagedPicture(int n, bool small) => (small ? "SmallImages/" : "Images/") + N(n);

@@ -72,6 +72,9 @@ public static class DesktopApps
         return p != null;
     };
 
+    /// <summary>Desktop entries are a few hundred bytes; a larger file is not one.</summary>
+    const int MaxEntryBytes = 64 * 1024;
+
     public static bool IsValidPackageId(string? id) => id != null && id.Length <= 255 && PackageId.IsMatch(id);
 
     /// <summary>XDG_DATA_HOME, XDG_DATA_DIRS, then the user and system Flatpak exports.</summary>
@@ -125,6 +128,8 @@ public static class DesktopApps
         try
         {
             psi = LaunchCommand(bundleID) ?? throw new InvalidOperationException("no launcher entry for " + bundleID);
+            // started by its absolute path: a program of that name in the working folder never runs
+            psi.FileName = ProgramPath.Resolve(psi.FileName) ?? throw new InvalidOperationException("not found on PATH: " + psi.FileName);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or InvalidOperationException)
         {
@@ -152,7 +157,9 @@ public static class DesktopApps
     {
         var file = FindEntry(bundleID);
         if (file == null) return null;
-        var entry = ReadDesktopEntry(File.ReadAllText(file));
+        var text = SmallFile.ReadText(file, MaxEntryBytes);
+        if (text == null) return null;
+        var entry = ReadDesktopEntry(text);
         if (entry.GetValueOrDefault("Type") != "Application") return null;
         if (IsTrue(entry.GetValueOrDefault("Hidden")) || IsTrue(entry.GetValueOrDefault("NoDisplay"))) return null;
         if (entry.TryGetValue("TryExec", out var tryExec) && !ProgramExists(tryExec)) return null;
@@ -267,10 +274,5 @@ public static class DesktopApps
         return args;
     }
 
-    static bool ProgramExists(string program)
-    {
-        if (Path.IsPathRooted(program)) return File.Exists(program);
-        var path = Environment.GetEnvironmentVariable("PATH") ?? "";
-        return path.Split(':', StringSplitOptions.RemoveEmptyEntries).Any(d => File.Exists(Path.Combine(d, program)));
-    }
+    static bool ProgramExists(string program) => ProgramPath.Resolve(program) != null;
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tintly.Catalogue;
 using Tintly.Engine;
+using Tintly.Painting;
 using Tintly.Platform;
 using Tintly.Shell;
 
@@ -54,7 +55,7 @@ public sealed class ShareScreen : TouchButtonComponent
         if (!WorkStore.Exists(relative)) return;
         var bytes = WorkStore.ReadAllBytes(relative);
         if (bytes == null || sharePlaneMat == null) return;
-        try { sharePlaneMat.MainImage = Image.Decode(bytes); }
+        try { sharePlaneMat.MainImage = Image.Decode(bytes, PaintKeys.StoredPictureMaxSide); }
         catch (ImageDecodeException e) { Log.Debug("neispravna slika " + relative + ": " + e.Message); }
     }
 

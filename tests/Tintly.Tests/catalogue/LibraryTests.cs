@@ -182,6 +182,11 @@ public class LibraryTests
         var apps = Path.Combine(Path.GetTempPath(), "tintly-apps-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(apps, "applications"));
         if (installed) File.WriteAllText(Path.Combine(apps, "applications", "com.tintly.sea.desktop"), "[Desktop Entry]\nType=Application\nName=Sea\nExec=tintly-sea --start %U\n");
+        var program = Path.Combine(apps, "bin", "tintly-sea");
+        Directory.CreateDirectory(Path.GetDirectoryName(program)!);
+        File.WriteAllText(program, "#!/bin/sh\n");
+        File.SetUnixFileMode(program, (UnixFileMode)0b111_101_101);
+        ProgramPath.SearchPathOverride = Path.GetDirectoryName(program);
         var started = new List<string>();
         DesktopApps.Starter = psi => { started.Add(psi.FileName + " " + string.Join(" ", psi.ArgumentList)); return true; };
         using var app = new CatalogueApp(beforeBoot: () => DesktopApps.DataDirsOverride = [apps]);
@@ -193,7 +198,8 @@ public class LibraryTests
         foreach (var step in gated) step();
         Assert.Equal(url == null ? [] : [url], app.Opened);
         Assert.Equal(launches, started.Count);
-        if (installed) Assert.Equal("tintly-sea --start", started[0]);
+        ProgramPath.SearchPathOverride = null;
+        if (installed) Assert.Equal(program + " --start", started[0]);
         Assert.Contains(app.App.Native.Calls, c => c.Method == "LogujFlurryDogadjaj" && c.Arguments[0] == "OtvaraExternu: com.tintly.sea");
         var label = app.Library.boxElement[27].GetComponent<SetUpBoxField>()!.labelText!.Text;
         Assert.NotEqual(Texts.Get(null, 48), Texts.Get(null, 80));
