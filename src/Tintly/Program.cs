@@ -15,7 +15,9 @@ static class Program
             return 2;
         }
         if (o.Help) { Console.WriteLine(AppOptions.Usage); return 0; }
-        if (o.Command == "prefs") return PrintPrefs(o);
+        Log.ToStderr = o.Verbose;
+        var dataDir = Path.GetFullPath(o.DataDir ?? Application.DefaultDataDir());
+        if (o.Command == "prefs") return PrintPrefs(dataDir);
 
         ScriptDriver? script = null;
         if (o.Script != null)
@@ -28,6 +30,20 @@ static class Program
             }
         }
 
+        var problem = PrepareDataDir(dataDir);
+        if (problem != null)
+        {
+            Console.Error.WriteLine("tintly: " + problem);
+            return 2;
+        }
+        // before anything in the folder is read or written
+        using var dirLock = DataDirLock.TryTake(dataDir);
+        if (dirLock == null)
+        {
+            Console.Error.WriteLine($"tintly: Tintly is already open on {dataDir}; close it first (or use another --data-dir)");
+            return 1;
+        }
+
         IBackend backend;
         try { backend = o.Headless ? new HeadlessBackend() : WindowBackend.Create(o.Width, o.Height); }
         catch (Exception e) when (e is NoDisplayException or InvalidOperationException or DllNotFoundException)
@@ -38,7 +54,6 @@ static class Program
 
         using var engine = new Engine.Engine(backend, o.Width, o.Height);
         engine.InputSource = script;
-        var dataDir = Path.GetFullPath(o.DataDir ?? Application.DefaultDataDir());
         var settings = NativeSettings.Load();
         if (o.Ads == false) settings.Ads = false;
         var host = new DesktopNativeSide(o.Language ?? DesktopLocale.LanguageName(), Path.Combine(dataDir, "logs"), settings);
@@ -58,10 +73,31 @@ static class Program
         return 0;
     }
 
-    static int PrintPrefs(AppOptions o)
+    /// <summary>Makes the data folder if needed; a message for the user when it cannot be one.</summary>
+    static string? PrepareDataDir(string dataDir)
     {
-        foreach (var line in PrefsListing.Lines(Path.GetFullPath(o.DataDir ?? Application.DefaultDataDir())))
-            Console.WriteLine(line);
+        if (File.Exists(dataDir)) return $"--data-dir {dataDir} is a file, not a folder";
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+            return null;
+        }
+        catch (Exception e) when (Log.IsIoFailure(e))
+        {
+            return $"the data folder {dataDir} cannot be made: {e.Message}";
+        }
+    }
+
+    static int PrintPrefs(string dataDir)
+    {
+        List<string> lines;
+        try { lines = PrefsListing.Lines(dataDir).ToList(); }
+        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException || Log.IsIoFailure(e))
+        {
+            Console.Error.WriteLine($"tintly: the settings store in {dataDir} cannot be read: {e.Message}");
+            return 1;
+        }
+        foreach (var line in lines) Console.WriteLine(line);
         return 0;
     }
 }
@@ -73,8 +109,8 @@ public static class PrefsListing
     {
         var file = Path.Combine(dataDir, "settings.db");
         if (!File.Exists(file)) yield break;
-        using var store = new SettingsStore(file);
-        foreach (var (key, kind, value) in store.Entries())
+        // reads only: a store that cannot be read is reported, never moved aside
+        foreach (var (key, kind, value) in SettingsStore.ReadEntries(file))
             yield return $"{OneLine(key)}\t{(kind == SettingsStore.Kind.Int ? "int" : "text")}\t{OneLine(value)}";
     }
 

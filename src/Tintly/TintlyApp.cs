@@ -1,5 +1,7 @@
 using Tintly.Engine;
+using Tintly.Localization;
 using Tintly.Scenes;
+using Tintly.Shell;
 
 namespace Tintly;
 
@@ -10,10 +12,16 @@ public static class TintlyApp
     {
         _ = engine;
         Application.PersistentDataPath = Path.GetFullPath(options.DataDir ?? Application.DefaultDataDir());
-        Directory.CreateDirectory(Application.PersistentDataPath);
+        try { Directory.CreateDirectory(Application.PersistentDataPath); }
+        catch (Exception e) when (Log.IsIoFailure(e)) { Log.Error($"The data folder {Application.PersistentDataPath} cannot be made: {e.Message}"); }
         Log.OpenFile(LogsDir);
+        WorkStore.RemoveStaleTemporaries();
+        WorkStore.WriteFailed -= TellPictureNotSaved;
+        WorkStore.WriteFailed += TellPictureNotSaved;
         Prefs.Store.Dispose();
         Prefs.Store = new SettingsStore(Path.Combine(Application.PersistentDataPath, "settings.db"));
+        // what was stored is gone: paintings on disk must not be hidden, then overwritten by a fresh start
+        if (Prefs.Store.Replaced) StoredKeys.RebuildPictureFlags();
         NativeBridge.Host = host;
         var feed = Inspiration.FeedSettings.Load();
         if (options.Feed != null) feed.FeedUrl = options.Feed;
@@ -22,6 +30,13 @@ public static class TintlyApp
         SceneManager.Register(LoaderScene.Name, LoaderScene.Build);
         SceneManager.Register(MainScene.Name, MainScene.Build);
         SceneManager.LoadSceneNow(LoaderScene.Name);
+    }
+
+    // the writer thread's notice comes to the frame through the callback queue, like the native side's toasts
+    static void TellPictureNotSaved(string path)
+    {
+        _ = path;
+        NativeBridge.Enqueue("Toast", nameof(Toast.ShowText), TextNumbers.PictureNotSaved.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     public static string LogsDir => Path.Combine(Application.PersistentDataPath, "logs");

@@ -1,10 +1,12 @@
+using System.Text;
 using Microsoft.Data.Sqlite;
 
 namespace Tintly.Engine;
 
 /// <summary>
 /// The key-value settings store: text and integer values in one SQLite file, every write committed
-/// at once. A file that cannot be opened is moved aside, logged, and a fresh one used.
+/// at once. A row that cannot be read is skipped; a file that cannot be opened is moved aside, logged,
+/// and a fresh one used; when not even that works, the values live in memory for the session.
 /// </summary>
 public sealed class SettingsStore : IDisposable
 {
@@ -15,6 +17,9 @@ public sealed class SettingsStore : IDisposable
 
     public string? FilePath { get; }
 
+    /// <summary>True when what was stored could not be kept: the file was moved aside, or the store lives in memory.</summary>
+    public bool Replaced { get; }
+
     /// <summary>An in-memory store (tests, or when no file is wanted).</summary>
     public SettingsStore()
     {
@@ -24,48 +29,129 @@ public sealed class SettingsStore : IDisposable
     public SettingsStore(string filePath)
     {
         FilePath = filePath;
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(filePath))!);
         try
         {
-            db = Open(filePath);
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(filePath))!);
+            db = Open(filePath, readOnly: false);
+            return;
         }
-        catch (Exception e) when (e is SqliteException or InvalidDataException)
+        catch (Exception e) when (e is SqliteException || Log.IsIoFailure(e))
         {
-            string aside = filePath + ".broken-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
-            Log.Debug($"Settings store {filePath} could not be opened ({e.Message}); moved aside to {aside}");
+            Replaced = true;
             SqliteConnection.ClearAllPools();
-            try { File.Move(filePath, aside, overwrite: true); } catch (IOException) { File.Delete(filePath); }
-            foreach (var extra in new[] { "-wal", "-shm", "-journal" })
-                if (File.Exists(filePath + extra)) File.Delete(filePath + extra);
-            db = Open(filePath);
+            var aside = MoveAside(filePath, e);
+            if (aside != null)
+            {
+                try
+                {
+                    db = Open(filePath, readOnly: false);
+                    return;
+                }
+                catch (Exception again) when (again is SqliteException || Log.IsIoFailure(again)) { e = again; }
+            }
+            cache.Clear();
+            Log.Error($"Settings store {filePath} cannot be used ({e.Message}); settings are kept in memory for this session");
         }
     }
 
-    SqliteConnection Open(string path)
+    /// <summary>Moves a store that cannot be opened (a file, or whatever else took its name) out of the way; its new name, or null.</summary>
+    static string? MoveAside(string filePath, Exception why)
     {
-        var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
+        var stamp = filePath + ".broken-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        try
+        {
+            if (!File.Exists(filePath) && !Directory.Exists(filePath)) return filePath;
+            // two breakages in one second each keep their own copy
+            var aside = stamp;
+            for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = stamp + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (Directory.Exists(filePath)) Directory.Move(filePath, aside);
+            else File.Move(filePath, aside);
+            foreach (var extra in new[] { "-wal", "-shm", "-journal" })
+                if (File.Exists(filePath + extra)) File.Move(filePath + extra, aside + extra);
+            Log.Error($"Settings store {filePath} could not be opened ({why.Message}); moved aside to {aside}");
+            return aside;
+        }
+        catch (Exception e) when (Log.IsIoFailure(e))
+        {
+            Log.Debug($"Settings store {filePath} could not be moved aside: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// The entries of a store file, read without changing anything (no journal switch, no table made, never
+    /// moved aside); throws <see cref="SqliteException"/> or an I/O exception when the file cannot be read.
+    /// </summary>
+    public static IReadOnlyList<(string Key, Kind Kind, string Value)> ReadEntries(string filePath)
+    {
+        var store = new SettingsStore(filePath, readOnly: true);
+        return store.Entries().ToList();
+    }
+
+    SettingsStore(string filePath, bool readOnly)
+    {
+        FilePath = filePath;
+        Open(filePath, readOnly).Dispose();
+    }
+
+    SqliteConnection Open(string path, bool readOnly)
+    {
+        if (Directory.Exists(path)) throw new IOException($"{path} is a folder");
+        var c = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Pooling = false,
+            Mode = readOnly ? SqliteOpenMode.ReadOnly : SqliteOpenMode.ReadWriteCreate,
+        }.ToString());
         try
         {
             c.Open();
-            Exec(c, "PRAGMA journal_mode=WAL;");
-            Exec(c, "PRAGMA synchronous=NORMAL;");
-            Exec(c, "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, ivalue INTEGER, tvalue TEXT);");
+            if (!readOnly)
+            {
+                Exec(c, "PRAGMA journal_mode=WAL;");
+                Exec(c, "PRAGMA synchronous=NORMAL;");
+                Exec(c, "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, ivalue INTEGER, tvalue TEXT);");
+            }
+            else if (!HasPrefsTable(c)) return c;
             using var cmd = c.CreateCommand();
             cmd.CommandText = "SELECT key, kind, ivalue, tvalue FROM prefs;";
             using var r = cmd.ExecuteReader();
             cache.Clear();
-            while (r.Read())
-            {
-                var kind = (Kind)r.GetInt32(1);
-                if (kind != Kind.Int && kind != Kind.Text) throw new InvalidDataException("unknown value kind in settings store");
-                cache[r.GetString(0)] = (kind, r.IsDBNull(2) ? 0 : r.GetInt64(2), r.IsDBNull(3) ? null : r.GetString(3));
-            }
+            while (r.Read()) ReadRow(r);
             return c;
         }
         catch
         {
             c.Dispose();
             throw;
+        }
+    }
+
+    static bool HasPrefsTable(SqliteConnection c)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'prefs';";
+        return Convert.ToInt64(cmd.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) > 0;
+    }
+
+    /// <summary>One row into the cache; a row that does not hold a value of a known kind is skipped, the rest kept.</summary>
+    void ReadRow(SqliteDataReader r)
+    {
+        string key = "?";
+        try
+        {
+            key = r.GetString(0);
+            long kind = r.GetFieldType(1) == typeof(long) ? r.GetInt64(1) : -1;
+            if (kind == (long)Kind.Int && (r.IsDBNull(2) || r.GetFieldType(2) == typeof(long)))
+                cache[key] = (Kind.Int, r.IsDBNull(2) ? 0 : r.GetInt64(2), null);
+            else if (kind == (long)Kind.Text)
+                cache[key] = (Kind.Text, 0, r.IsDBNull(3) ? null : r.GetString(3));
+            else
+                Log.Error($"Settings store: row {key} skipped (no value of a known kind)");
+        }
+        catch (Exception e) when (e is InvalidCastException or FormatException or OverflowException or InvalidOperationException or DecoderFallbackException)
+        {
+            Log.Error($"Settings store: row {key} skipped ({e.Message})");
         }
     }
 
@@ -122,7 +208,9 @@ public sealed class SettingsStore : IDisposable
     public void DeleteAll()
     {
         cache.Clear();
-        if (db != null) Exec(db, "DELETE FROM prefs;");
+        if (db == null) return;
+        try { Exec(db, "DELETE FROM prefs;"); }
+        catch (SqliteException e) { Log.Error($"Settings store could not be cleared ({e.Message})"); }
     }
 
     /// <summary>Every key with its kind and value as text, sorted by key (ordinal).</summary>

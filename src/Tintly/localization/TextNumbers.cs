@@ -19,5 +19,7 @@ public static class TextNumbers
     public const int NewRateTitle = 107, NewRateBody = 108;
     /// <summary>Parental gate: title, instruction, the words for 0 to 9 from FirstDigitWord, the note after a wrong answer.</summary>
     public const int GateTitle = 111, GateInstruction = 112, FirstDigitWord = 113, GateWrong = 123;
-    public const int Count = 124;
+    /// <summary>The toast when a picture could not be saved (a full or read-only disk).</summary>
+    public const int PictureNotSaved = 124;
+    public const int Count = 125;
 }

@@ -45,6 +45,15 @@ public sealed class Toast : Component
         StartRoutine("Hide");
     }
 
+    /// <summary>Shows text n in the child's language (English where that language lacks it so far).</summary>
+    public void ShowText(int n)
+    {
+        var text = Catalogue.Texts.Get(Catalogue.Texts.FindParser(), n);
+        if (text.Length == 0 && Localization.TextDocument.ForLanguage(StoredKeys.DefaultLanguage, out _) is { } english)
+            text = Localization.TextDocument.TextOf(english, n);
+        if (text.Length > 0) Show(text);
+    }
+
     IEnumerator Hide()
     {
         yield return Wait.RealSeconds(Seconds);
