@@ -125,8 +125,13 @@ public class ExternalAppsTests : IDisposable
         DesktopApps.Starter = psi => { started.Add(psi.FileName); return true; };
         var cwd = Environment.CurrentDirectory;
         Environment.CurrentDirectory = work;
+        Tintly.NativeSide.ExitGate.Ask = passed => passed();
         try { DesktopApps.OpenExtern("com.tintly.sea"); }
-        finally { Environment.CurrentDirectory = cwd; }
+        finally
+        {
+            Environment.CurrentDirectory = cwd;
+            Tintly.NativeSide.ExitGate.Ask = null;
+        }
         Assert.Equal(starts ? [trusted] : [], started);
         Assert.Null(ProgramPath.Resolve("rel/tintly-sea"));
     }
