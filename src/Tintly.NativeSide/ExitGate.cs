@@ -12,6 +12,22 @@ public static class ExitGate
     /// <summary>Shows the gate; runs the step once it is passed, never when it is cancelled.</summary>
     public static Action<Action>? Ask { get; set; }
 
+    /// <summary>The gate is up: nothing under it may answer a tap or the back key.</summary>
+    public static bool IsOpen { get; private set; }
+    static int closedFrame = -1;
+
+    public static void Opened() => IsOpen = true;
+
+    /// <summary>The gate went; the input of this frame still belongs to it.</summary>
+    public static void Closed()
+    {
+        IsOpen = false;
+        closedFrame = Time.FrameCount;
+    }
+
+    /// <summary>True while the gate is up and in the frame it closes.</summary>
+    public static bool Blocking => IsOpen || closedFrame == Time.FrameCount;
+
     /// <summary>False when there is no gate to ask.</summary>
     public static bool Leave(Action step)
     {

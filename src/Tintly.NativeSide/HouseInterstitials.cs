@@ -9,9 +9,6 @@ public interface IHouseAdOverlay
     /// <summary>A full-screen advert for one companion app with a close button from the first moment.</summary>
     void ShowInterstitial(HouseAdOffer offer, Action clicked, Action closed);
     void HideInterstitial();
-    /// <summary>A strip along the bottom of the window.</summary>
-    void ShowBanner(HouseAdOffer offer, Action clicked);
-    void HideBanner();
 }
 
 /// <summary>
@@ -100,10 +97,11 @@ public sealed class InterstitialPacing
 }
 
 /// <summary>
-/// The native side's own adverts: the interstitial asked for by "Reklame" and the banner strip of
-/// "PrikaziBaner" / "SkloniBaner", both for a companion app that is not installed. What the app must
-/// know it learns through the callbacks: `Prikazan_Chartboost` while the interstitial is up (and
-/// "nije" once it is gone), with the sound off meanwhile.
+/// The native side's own adverts: the interstitial asked for by "Reklame", for a companion app that is
+/// not installed, and the banner of "PrikaziBaner" / "SkloniBaner", which is the app's house banner
+/// asked for through `ShowOurBanner` / `HideOurBanner`. What the app must know it learns through the
+/// callbacks: `Prikazan_Chartboost` while the interstitial is up (and "nije" once it is gone), with the
+/// sound off meanwhile.
 /// </summary>
 public sealed class HouseAdverts
 {
@@ -196,19 +194,19 @@ public sealed class HouseAdverts
         NativeBridge.Enqueue("Communication", "TurnOnSound", "sss");
     }
 
+    /// <summary>"PrikaziBaner": with no advert network the banner is the app's own house banner, asked for by its callback.</summary>
     public void ShowBanner()
     {
-        if (!On || BannerUp) return;
-        var offer = NextOffer();
-        if (offer == null) return;
+        if (!side.Settings.Ads || BannerUp) return;
         BannerUp = true;
-        overlay!.ShowBanner(offer, clicked: () => side.OpenStorePage(offer.PackageId));
+        NativeBridge.Enqueue("Communication", "ShowOurBanner", "sss");
     }
 
+    /// <summary>"SkloniBaner".</summary>
     public void HideBanner()
     {
         if (!BannerUp) return;
         BannerUp = false;
-        overlay?.HideBanner();
+        NativeBridge.Enqueue("Communication", "HideOurBanner", "sss");
     }
 }

@@ -20,6 +20,8 @@ public sealed class CallbackSink : Component
     public void Prikazan_Chartboost(string a) => Record(nameof(Prikazan_Chartboost), a);
     public void TurnOffSound(string a) => Record(nameof(TurnOffSound), a);
     public void TurnOnSound(string a) => Record(nameof(TurnOnSound), a);
+    public void ShowOurBanner(string a) => Record(nameof(ShowOurBanner), a);
+    public void HideOurBanner(string a) => Record(nameof(HideOurBanner), a);
 }
 
 /// <summary>A headless engine with "Communication", "DialogsControl" and "Toast" sinks, a temporary data folder and a recorded opener.</summary>

@@ -7,11 +7,9 @@ namespace Tintly.NativeSide.Tests;
 sealed class RecordingOverlay : IHouseAdOverlay
 {
     public readonly List<string> Calls = new();
-    public Action? Clicked, Closed, BannerClicked;
+    public Action? Clicked, Closed;
     public void ShowInterstitial(HouseAdOffer offer, Action clicked, Action closed) { Calls.Add("interstitial " + offer.PackageId); Clicked = clicked; Closed = closed; }
     public void HideInterstitial() => Calls.Add("hide interstitial");
-    public void ShowBanner(HouseAdOffer offer, Action clicked) { Calls.Add("banner " + offer.PackageId); BannerClicked = clicked; }
-    public void HideBanner() => Calls.Add("hide banner");
 }
 
 public class HouseAdClientTests
@@ -197,16 +195,15 @@ public class HouseAdvertTests
     }
 
     [Fact]
-    public void The_banner_strip_follows_PrikaziBaner_and_SkloniBaner()
+    public void The_banner_follows_PrikaziBaner_and_SkloniBaner_as_the_house_banner()
     {
         using var f = new NativeFixture();
-        var (side, overlay) = Side(f, () => DateTimeOffset.UnixEpoch);
+        var (side, _) = Side(f, () => DateTimeOffset.UnixEpoch);
         side.Call("PrikaziBaner", "sss");
         side.Call("PrikaziBaner", "sss");
         side.Call("SkloniBaner", "sss");
         side.Call("SkloniBaner", "sss");
-        Assert.Equal(["banner com.tintly.dots", "hide banner"], overlay.Calls);
-        Assert.Empty(f.Deliver());
+        Assert.Equal([("Communication", "ShowOurBanner", "sss"), ("Communication", "HideOurBanner", "sss")], f.Deliver());
     }
 
     [Fact]
@@ -229,6 +226,8 @@ public class HouseAdvertTests
         }
         Assert.Empty(offOverlay.Calls);
         Assert.Empty(emptyOverlay.Calls);
-        Assert.DoesNotContain(f.Deliver(), c => c.Method == "Prikazan_Chartboost");
+        var got = f.Deliver();
+        Assert.DoesNotContain(got, c => c.Method == "Prikazan_Chartboost");
+        Assert.Single(got, c => c.Method == "ShowOurBanner");
     }
 }
