@@ -8,6 +8,9 @@ static class Program
 {
     static int Main(string[] args)
     {
+        if (args.Length == 2 && args[0] == "--window-probe") return WindowProbe.Probe(args[1]);
+        if (args.Contains("--window-paint")) WindowProbe.Probes = ["paint"];
+        if (args.Contains("--window") || args.Contains("--window-paint")) return WindowProbe.RunAll(args.Contains("--verbose")) ? 0 : 1;
         if (args.Contains("--quick")) return Quick(args);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
@@ -72,6 +75,7 @@ static class Program
         Print("max_frame_ms", maxMs, "ms");
         Print("empty_frame_ms", Session.EmptyFrame(), "ms");
         Print("raycast_frame_ms", Session.RaycastFrame(), "ms");
-        return 0;
+        if (args.Contains("--no-window")) return 0;
+        return WindowProbe.RunAll(args.Contains("--verbose")) ? 0 : 1;
     }
 }

@@ -50,7 +50,7 @@ public class Image
     public WrapMode WrapMode { get; set; } = WrapMode.Clamp;
     public string Name { get; set; } = "";
     /// <summary>
-    /// The window shows it smoothly (mipmapped when shrunk, bilinear when enlarged) whatever
+    /// The window shows it smoothly (from an averaged smaller copy when shrunk, bilinear when enlarged) whatever
     /// <see cref="FilterMode"/> says; the filter mode still rules every CPU read and composite.
     /// </summary>
     public bool SmoothOnScreen { get; set; }
@@ -165,6 +165,11 @@ public class Image
         pixels = new Color32[width * height];
         Apply();
     }
+
+    ReducedImages? reduced;
+
+    /// <summary>This image 2^level times smaller on each side, averaged (level 0: itself).</summary>
+    internal Image Reduced(int level) => level <= 0 ? this : (reduced ??= new ReducedImages(this)).Level(level);
 
     int opaqueVersion = -1;
     bool opaque;

@@ -93,4 +93,56 @@ public class DisplayListTests
         Assert.Equal(3, partly.HiddenCount);
         Assert.False(partly.Commands.First(c => ReferenceEquals(c.Image, opaque)).Hidden);
     }
+
+    [Fact]
+    public void Only_what_changed_is_damaged_and_a_reorder_redraws_everything()
+    {
+        using var fx = new Fixture();
+        var picture = new Image(40, 40, Color32.White);
+        fx.Sprite(picture, 40, 40, order: 0);              // pixels (30..70, 80..120)
+        var button = fx.Sprite(new Image(4, 4, Color32.Black), 10, 10, 0, -60, order: 1);
+        var damage = new List<RectInt>();
+        var before = fx.Build();
+
+        picture.Pixels[10 * 40 + 5] = Color32.Black;
+        picture.Apply(new RectInt(5, 10, 1, 1));
+        Assert.True(fx.Build().Damage(before, damage));
+        var r = Assert.Single(damage);
+        // the changed pixel at (35, 90) with a pixel of room for the filtering on each side
+        Assert.True(r.X <= 35 && r.XMax >= 36 && r.Y <= 90 && r.YMax >= 91 && r.Width <= 6 && r.Height <= 6, r.ToString());
+
+        before = fx.Build();
+        button.SceneObject.LocalPosition = new Vector3(0, -70, 0);
+        Assert.True(fx.Build().Damage(before, damage));
+        // where it was and where it is: pixels (45..55, 35..45) and (45..55, 25..35)
+        Assert.Equal(new RectInt(45, 25, 10, 20), Assert.Single(damage));
+
+        before = fx.Build();
+        button.SortingOrder = -1;
+        Assert.False(fx.Build().Damage(before, damage));
+    }
+
+    [Fact]
+    public void A_smooth_picture_shrunk_on_screen_shows_an_averaged_copy_kept_up_to_date()
+    {
+        using var fx = new Fixture();
+        var picture = new Image(64, 64, Color32.White) { SmoothOnScreen = true, FilterMode = FilterMode.Point };
+        fx.Sprite(picture, 16, 16);
+        var shown = fx.Build().Commands.Last().Image!;
+        Assert.Equal((16, 16), (shown.Width, shown.Height));
+
+        // a black 4 × 4 block turns one pixel of the quarter copy black; a 2 × 2 one a pixel half grey there
+        for (int y = 8; y < 12; y++) for (int x = 8; x < 12; x++) picture.Pixels[y * 64 + x] = Color32.Black;
+        picture.Apply(new RectInt(8, 8, 4, 4));
+        for (int y = 40; y < 42; y++) for (int x = 40; x < 42; x++) picture.Pixels[y * 64 + x] = Color32.Black;
+        picture.Apply(new RectInt(40, 40, 2, 2));
+        Assert.Same(shown, fx.Build().Commands.Last().Image);
+        Assert.Equal(Color32.Black, shown.GetPixel(2, 2));
+        Assert.Equal(new Color32(191, 191, 191, 255), shown.GetPixel(10, 10));
+        Assert.Equal(Color32.White, shown.GetPixel(5, 5));
+
+        // at its own size or larger the picture itself shows
+        foreach (var r in Renderer.Live.OfType<SpriteRenderer>()) r.Size = new Vector2(80, 80);
+        Assert.Same(picture, fx.Build().Commands.Last().Image);
+    }
 }

@@ -32,6 +32,12 @@ struct DrawCommand : IEquatable<DrawCommand>
         && SmoothOnScreen == o.SmoothOnScreen && Wrap == o.Wrap && Color == o.Color
         && P0 == o.P0 && P1 == o.P1 && P2 == o.P2 && P3 == o.P3 && T0 == o.T0 && T1 == o.T1 && T2 == o.T2 && T3 == o.T3;
 
+    /// <summary>Equal but for the image's pixels.</summary>
+    public readonly bool SamePlace(in DrawCommand o) =>
+        Scissor == o.Scissor && ReferenceEquals(Image, o.Image) && Filter == o.Filter
+        && SmoothOnScreen == o.SmoothOnScreen && Wrap == o.Wrap && Color == o.Color
+        && P0 == o.P0 && P1 == o.P1 && P2 == o.P2 && P3 == o.P3 && T0 == o.T0 && T1 == o.T1 && T2 == o.T2 && T3 == o.T3;
+
     public override readonly bool Equals(object? obj) => obj is DrawCommand c && Equals(c);
     public override readonly int GetHashCode() => HashCode.Combine(Scissor, Image, ImageVersion, P0, P2);
 }
@@ -107,12 +113,20 @@ sealed class DisplayList
         Vector2 P(float x, float y) => Vector2.Transform(new Vector2(x, y), m);
         // texture rows are uploaded bottom-up, so v counts from the bottom like the engine's images
         Vector2 T(float x, float y) => new(uv.X + x * tiling.X * uv.Z, uv.Y + y * tiling.Y * uv.W);
+        var img = q.Image;
+        if (img.SmoothOnScreen)
+        {
+            // a shrunk picture shows the averaged copy nearest its size on screen
+            float shown = Vector2.Distance(P(0, 0), P(1, 0)) / (tiling.X * uv.Z);
+            int level = shown <= 0 ? 0 : Math.Clamp((int)MathF.Round(MathF.Log2(img.Width / shown)), 0, 8);
+            img = img.Reduced(level);
+        }
         var cmd = new DrawCommand
         {
             Scissor = clip,
-            Image = q.Image,
-            ImageVersion = q.Image.Version,
-            Filter = q.Image.FilterMode,
+            Image = img,
+            ImageVersion = img.Version,
+            Filter = img.FilterMode,
             SmoothOnScreen = q.Image.SmoothOnScreen,
             Wrap = q.Tiling != Vector2.One ? WrapMode.Repeat : q.Image.WrapMode,
             Color = q.Tint,
@@ -126,7 +140,7 @@ sealed class DisplayList
         cmd.Footprint = Span((int)MathF.Floor(x0), (int)MathF.Floor(y0), (int)MathF.Ceiling(x1), (int)MathF.Ceiling(y1)).Intersect(clip);
         bool axisAligned = (cmd.P0.X == cmd.P1.X && cmd.P3.X == cmd.P2.X && cmd.P0.Y == cmd.P3.Y && cmd.P1.Y == cmd.P2.Y)
             || (cmd.P0.Y == cmd.P1.Y && cmd.P3.Y == cmd.P2.Y && cmd.P0.X == cmd.P3.X && cmd.P1.X == cmd.P2.X);
-        if (axisAligned && cmd.Color.A == 255 && q.Image.IsFullyOpaque)
+        if (axisAligned && cmd.Color.A == 255 && img.IsFullyOpaque)
             // only whole pixels inside the quad count as covered
             cmd.Covers = Span((int)MathF.Ceiling(x0), (int)MathF.Ceiling(y0), (int)MathF.Floor(x1), (int)MathF.Floor(y1)).Intersect(clip);
         return cmd;
@@ -152,6 +166,108 @@ sealed class DisplayList
 
     static bool Contains(RectInt outer, RectInt inner) =>
         !inner.IsEmpty && inner.X >= outer.X && inner.Y >= outer.Y && inner.XMax <= outer.XMax && inner.YMax <= outer.YMax;
+
+    sealed class PlaceComparer : IEqualityComparer<DrawCommand>
+    {
+        public static readonly PlaceComparer Instance = new();
+        public bool Equals(DrawCommand a, DrawCommand b) => a.SamePlace(b);
+        public int GetHashCode(DrawCommand c) => HashCode.Combine(c.Scissor, c.Image, c.P0, c.P2, c.Color);
+    }
+
+    readonly Dictionary<DrawCommand, Queue<int>> byPlace = new(PlaceComparer.Instance);
+    const int MaxDamageRects = 4;
+
+    /// <summary>
+    /// The rectangles where this frame differs from <paramref name="before"/>: steps that came, went or
+    /// changed, and for a picture whose pixels alone changed, just those pixels as it shows them.
+    /// False when the whole frame must be drawn (another size, steps reordered, or most of it changed).
+    /// </summary>
+    public bool Damage(DisplayList before, List<RectInt> into)
+    {
+        into.Clear();
+        if (Width != before.Width || Height != before.Height) return false;
+        byPlace.Clear();
+        for (int i = 0; i < before.commands.Count; i++)
+        {
+            var c = before.commands[i];
+            if (!byPlace.TryGetValue(c, out var q)) byPlace[c] = q = new Queue<int>();
+            q.Enqueue(i);
+        }
+        int last = -1;
+        foreach (var c in commands)
+        {
+            if (byPlace.TryGetValue(c, out var q) && q.Count > 0)
+            {
+                int i = q.Dequeue();
+                // a step drawn in another order changes what covers what
+                if (i < last) return false;
+                last = i;
+                var old = before.commands[i];
+                if (old.ImageVersion != c.ImageVersion) AddDamage(into, ChangedPixels(c, old.ImageVersion));
+            }
+            else AddDamage(into, c.Footprint);
+        }
+        foreach (var q in byPlace.Values)
+            while (q.Count > 0) AddDamage(into, before.commands[q.Dequeue()].Footprint);
+        long area = 0;
+        foreach (var r in into) area += (long)r.Width * r.Height;
+        return area * 10 < (long)Width * Height * 7;
+    }
+
+    /// <summary>Where a picture's newly committed pixels land on the frame, with room for its filtering.</summary>
+    static RectInt ChangedPixels(in DrawCommand c, int sinceVersion)
+    {
+        var img = c.Image!;
+        if (!img.TryGetChangesSince(sinceVersion, out var r)) return c.Footprint;
+        if (c.T0 != Vector2.Zero || c.T2 != Vector2.One || c.T1 != Vector2.UnitY || c.T3 != Vector2.UnitX) return c.Footprint;
+        // a shrunk, mipmapped picture spreads one pixel's change over a few of its mipmap texels
+        float scale = Vector2.Distance(c.P3, c.P0) / img.Width;
+        int grow = scale >= 1 ? 1 : 2 * (int)MathF.Ceiling(1 / MathF.Max(scale, 1e-3f));
+        float u0 = (r.X - grow) / (float)img.Width, u1 = (r.XMax + grow) / (float)img.Width;
+        float v0 = (r.Y - grow) / (float)img.Height, v1 = (r.YMax + grow) / (float)img.Height;
+        Vector2 o = c.P0, du = c.P3 - c.P0, dv = c.P1 - c.P0;
+        Vector2 P(float u, float v) => o + u * du + v * dv;
+        Vector2 a = P(u0, v0), b = P(u1, v0), d = P(u0, v1), e = P(u1, v1);
+        float x0 = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(d.X, e.X)), x1 = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(d.X, e.X));
+        float y0 = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(d.Y, e.Y)), y1 = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(d.Y, e.Y));
+        return Span((int)MathF.Floor(x0) - 1, (int)MathF.Floor(y0) - 1, (int)MathF.Ceiling(x1) + 1, (int)MathF.Ceiling(y1) + 1).Intersect(c.Footprint);
+    }
+
+    static void AddDamage(List<RectInt> into, RectInt r)
+    {
+        if (r.IsEmpty) return;
+        for (bool merged = true; merged;)
+        {
+            merged = false;
+            for (int i = 0; i < into.Count; i++)
+            {
+                var u = RectInt.Union(into[i], r);
+                if (!into[i].Intersect(r).IsEmpty || (long)u.Width * u.Height <= (long)into[i].Width * into[i].Height + (long)r.Width * r.Height)
+                {
+                    r = u;
+                    into.RemoveAt(i);
+                    merged = true;
+                    break;
+                }
+            }
+        }
+        into.Add(r);
+        if (into.Count > MaxDamageRects)
+        {
+            var all = into[0];
+            for (int i = 1; i < into.Count; i++) all = RectInt.Union(all, into[i]);
+            into.Clear();
+            into.Add(all);
+        }
+    }
+
+    /// <summary>The first step to draw for <paramref name="rect"/>: the last one that covers it with opaque colour.</summary>
+    public int FirstFor(RectInt rect)
+    {
+        for (int i = commands.Count - 1; i >= 0; i--)
+            if (!commands[i].Hidden && Contains(commands[i].Covers, rect)) return i;
+        return 0;
+    }
 
     /// <summary>True when both lists would put the same pixels on the window.</summary>
     public bool SameAs(DisplayList other)

@@ -71,7 +71,7 @@ sealed class GpuTextures : IDisposable
         return e.Texture;
     }
 
-    static long TextureBytes(Texture2D t) => 4L * t.Width * t.Height * (t.Mipmaps > 1 ? 4 : 3) / 3;
+    static long TextureBytes(Texture2D t) => 4L * t.Width * t.Height;
 
     unsafe Texture2D Create(Image img)
     {
@@ -81,7 +81,6 @@ sealed class GpuTextures : IDisposable
         img.PendingUpload = default;
         PixelsUploaded += (long)img.Width * img.Height;
         var t = new Texture2D { Id = id, Width = img.Width, Height = img.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        if (img.SmoothOnScreen) Rl.GenTextureMipmaps(ref t);
         bytes += TextureBytes(t);
         return t;
     }
@@ -111,23 +110,14 @@ sealed class GpuTextures : IDisposable
             fixed (Color32* p = scratch)
                 Rlgl.UpdateTexture(e.Texture.Id, r.X, r.Y, r.Width, r.Height, PixelFormat.UncompressedR8G8B8A8, p);
         }
-        if (e.Smooth) GenerateMipmaps(e);
         PixelsUploaded += (long)r.Width * r.Height;
     }
 
-    void GenerateMipmaps(Entry e)
-    {
-        bytes -= TextureBytes(e.Texture);
-        Rl.GenTextureMipmaps(ref e.Texture);
-        bytes += TextureBytes(e.Texture);
-    }
-
-    void ApplyFilter(Entry e, Image img)
+    static void ApplyFilter(Entry e, Image img)
     {
         Rlgl.DrawRenderBatchActive();
-        if (img.SmoothOnScreen && e.Texture.Mipmaps <= 1) GenerateMipmaps(e);
-        // shrunk views average their pixels through the mipmaps; enlarged ones blend neighbours
-        var f = img.SmoothOnScreen ? TextureFilter.Trilinear : img.FilterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear;
+        // shrunk views come from an averaged smaller copy; both blend neighbours
+        var f = img.SmoothOnScreen || img.FilterMode != FilterMode.Point ? TextureFilter.Bilinear : TextureFilter.Point;
         Rl.SetTextureFilter(e.Texture, f);
         e.Filter = img.FilterMode;
         e.Smooth = img.SmoothOnScreen;

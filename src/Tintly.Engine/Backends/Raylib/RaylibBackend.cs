@@ -22,6 +22,7 @@ public sealed class NoDisplayException(string message) : Exception(message);
 /// </remarks>
 public sealed class RaylibBackend : IBackend
 {
+    const int GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlColorBufferBit = 0x4000;
     const int GlQuads = 0x0007, GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
     static readonly Color BarColor = new(232, 234, 238, 255);
     const double FrameSeconds = 1.0 / 60.0;
@@ -32,6 +33,7 @@ public sealed class RaylibBackend : IBackend
     readonly GpuTextures textures = new();
     // this frame's steps and the last drawn frame's, swapped after each draw
     DisplayList building = new(), shown = new();
+    readonly List<RectInt> damage = new();
     RenderTexture2D frame;
     bool frameLoaded;
     double lastDeltaAt, nextFrameAt;
@@ -77,6 +79,10 @@ public sealed class RaylibBackend : IBackend
     /// <summary>Frames drawn and frames left as they were because nothing visible changed.</summary>
     public long FramesDrawn { get; private set; }
     public long FramesSkipped { get; private set; }
+    /// <summary>Milliseconds the last frame spent building, drawing and showing the window's steps.</summary>
+    public double LastPresentMs { get; private set; }
+    /// <summary>Pixels of the kept frame redrawn last frame.</summary>
+    public long LastRedrawnPixels { get; private set; }
 
     /// <summary>Waits for the next frame's turn, then gives its length.</summary>
     public double NextFrameDelta()
@@ -123,26 +129,33 @@ public sealed class RaylibBackend : IBackend
 
     public void Present(IReadOnlyList<Camera> windowCameras)
     {
+        long t0 = Stopwatch.GetTimestamp();
         presented++;
+        LastRedrawnPixels = 0;
         building.Build(windowCameras, width, height);
         var box = Letterbox();
         bool direct = box.Scale == 1f && box.X == 0 && box.Y == 0 && Rl.GetRenderWidth() == width && Rl.GetRenderHeight() == height;
         bool focused = Rl.IsWindowFocused(), cursorIn = Rl.IsCursorOnScreen();
-        // an uncovered or re-focused window may have lost its pixels: those draw again too
-        bool same = drawnOnce && !Rl.IsWindowResized() && building.SameAs(shown) && box == shownBox && direct == shownDirect
+        // an uncovered or re-focused window may have lost its pixels: those show the frame again too
+        bool sameWindow = drawnOnce && !Rl.IsWindowResized() && box == shownBox && direct == shownDirect
             && focused == shownFocused && cursorIn == shownCursorIn;
-        if (same)
+        bool sameFrame = drawnOnce && building.SameAs(shown);
+        if (sameWindow && sameFrame)
         {
             FramesSkipped++;
             Rl.PollInputEvents();
         }
         else
         {
-            Draw(building, direct, box);
+            textures.BeginFrame();
+            if (!sameFrame) DrawFrame(building, drawnOnce && building.Damage(shown, damage));
+            Show(direct, box);
+            textures.EndFrame();
             (building, shown) = (shown, building);
             (shownBox, shownDirect, shownFocused, shownCursorIn, drawnOnce) = (box, direct, focused, cursorIn, true);
             FramesDrawn++;
         }
+        LastPresentMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
 
     /// <summary>Waits out the rest of the last frame; one that ran long starts the count afresh instead of rushing.</summary>
@@ -156,29 +169,46 @@ public sealed class RaylibBackend : IBackend
         if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
     }
 
-    void Draw(DisplayList list, bool direct, (float X, float Y, float Scale) box)
+    /// <summary>
+    /// Brings the kept frame up to date: only the damaged rectangles when known, since redrawing a whole
+    /// tall frame costs far more than copying it (Mesa's software renderer: tens of milliseconds at 1080x1920).
+    /// </summary>
+    void DrawFrame(DisplayList list, bool partial)
     {
-        textures.BeginFrame();
+        EnsureFrame();
+        if (!partial) { damage.Clear(); damage.Add(new RectInt(0, 0, width, height)); }
+        LastRedrawnPixels = 0;
+        foreach (var r in damage) LastRedrawnPixels += (long)r.Width * r.Height;
+        Rl.BeginTextureMode(frame);
+        Execute(list, damage);
+        Rl.EndTextureMode();
+    }
+
+    /// <summary>The kept frame onto the window: copied at 1:1, else scaled to fit between bars.</summary>
+    void Show(bool direct, (float X, float Y, float Scale) box)
+    {
+        Rl.BeginDrawing();
         if (direct)
         {
-            Rl.BeginDrawing();
-            Execute(list);
-            Rl.EndDrawing();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableScissorTest();
+            Rlgl.BindFramebuffer(GlReadFramebuffer, frame.Id);
+            Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
+            BlitFramebuffer(0, 0, width, height, 0, 0, width, height, GlColorBufferBit);
+            Rlgl.BindFramebuffer(GlReadFramebuffer, 0);
         }
         else
         {
-            EnsureFrame();
-            Rl.BeginTextureMode(frame);
-            Execute(list);
-            Rl.EndTextureMode();
-            Rl.BeginDrawing();
             Rl.ClearBackground(BarColor);
             var (x, y, s) = box;
             Rl.DrawTexturePro(frame.Texture, new Rectangle(0, 0, width, -height), new Rectangle(x, y, width * s, height * s), Vector2.Zero, 0, Color.White);
-            Rl.EndDrawing();
         }
-        textures.EndFrame();
+        Rl.EndDrawing();
     }
+
+    // the binding of this call in Raylib-cs 7 leaves out its parameters
+    [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlBlitFramebuffer", CallingConvention = System.Runtime.InteropServices.CallingConvention.Cdecl)]
+    static extern void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int mask);
 
     void EnsureFrame()
     {
@@ -188,8 +218,8 @@ public sealed class RaylibBackend : IBackend
         frameLoaded = true;
     }
 
-    /// <summary>Runs the steps of a frame into whatever is bound (the window or the render texture).</summary>
-    void Execute(DisplayList list)
+    /// <summary>Runs the steps of a frame that touch <paramref name="rects"/> into the kept frame, clipped to them.</summary>
+    void Execute(DisplayList list, List<RectInt> rects)
     {
         Rlgl.DisableBackfaceCulling(); // mirrored sprites flip the winding
         // straight-alpha "over" for colour, and alpha that stays opaque over an opaque frame
@@ -197,20 +227,23 @@ public sealed class RaylibBackend : IBackend
         Rl.BeginBlendMode(BlendMode.CustomSeparate);
         blendOn = true;
         var steps = list.Commands;
-        for (int i = 0; i < steps.Count; i++)
+        foreach (var rect in rects)
         {
-            var c = steps[i];
-            if (c.Hidden) continue;
-            SetScissor(c.Scissor);
-            if (c.Image == null)
+            for (int i = list.FirstFor(rect); i < steps.Count; i++)
             {
-                Rlgl.DrawRenderBatchActive();
-                Rl.ClearBackground(new Color(c.Color.R, c.Color.G, c.Color.B, c.Color.A));
-                continue;
+                var c = steps[i];
+                if (c.Hidden || c.Footprint.Intersect(rect).IsEmpty) continue;
+                SetScissor(c.Scissor.Intersect(rect));
+                if (c.Image == null)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    Rl.ClearBackground(new Color(c.Color.R, c.Color.G, c.Color.B, c.Color.A));
+                    continue;
+                }
+                // opaque pictures need no read of what lies under them
+                SetBlend(!c.Opaque);
+                DrawQuadGpu(c);
             }
-            // opaque pictures need no read of what lies under them
-            SetBlend(!c.Opaque);
-            DrawQuadGpu(c);
         }
         SetBlend(true);
         SetScissor(null);
@@ -266,14 +299,10 @@ public sealed class RaylibBackend : IBackend
         Rlgl.Vertex2f(p.X, height - p.Y);
     }
 
-    /// <summary>The last presented logical frame as PNG, top row first; drawn again off screen for the purpose.</summary>
+    /// <summary>The last presented logical frame as PNG, top row first.</summary>
     public unsafe byte[]? Screenshot()
     {
         if (!drawnOnce) return null;
-        EnsureFrame();
-        Rl.BeginTextureMode(frame);
-        Execute(shown);
-        Rl.EndTextureMode();
         var shot = Rl.LoadImageFromTexture(frame.Texture);
         try
         {

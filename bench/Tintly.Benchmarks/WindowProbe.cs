@@ -1,0 +1,193 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using Tintly.Engine;
+using Tintly.NativeSide;
+using Tintly.Scenes;
+using Tintly.Shell;
+
+namespace Tintly.Benchmarks;
+
+/// <summary>
+/// Figures of the real window loop: the app in a Raylib window (under Xvfb with Mesa's software GL when
+/// there is no display), driven by script lines as a child would, measured on the loop itself.
+/// Each figure runs in a process of its own, so one run's textures, JIT and heap do not help the next.
+/// </summary>
+public static class WindowProbe
+{
+    public const int Width = 1080, Height = 1920;
+    const int IdleFrames = 600;
+
+    static string F(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Runs the probes in child processes and prints their figure lines; false when no window could be had.</summary>
+    public static string[] Probes = ["idle", "paint"];
+
+    public static bool RunAll(bool verbose)
+    {
+        bool ok = true;
+        foreach (var probe in Probes)
+        {
+            var (code, stdout, stderr) = Child(probe);
+            foreach (var line in stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries))
+                if (verbose || !line.StartsWith("  ", StringComparison.Ordinal)) Console.WriteLine(line.TrimEnd());
+            if (code != 0)
+            {
+                Console.Error.WriteLine($"window probe {probe} failed (exit {code}): {Tail(stderr)}");
+                ok = false;
+            }
+        }
+        return ok;
+    }
+
+    static string Tail(string s) => s.Length > 2000 ? s[^2000..] : s;
+
+    static (int Code, string Stdout, string Stderr) Child(string probe)
+    {
+        var self = typeof(WindowProbe).Assembly.Location;
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
+        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var args = new List<string> { self, "--window-probe", probe };
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            psi.FileName = "xvfb-run";
+            // room for the 1080x1920 window at 1:1
+            args.InsertRange(0, ["-a", "-s", "-screen 0 1920x2160x24", dotnet]);
+        }
+        else psi.FileName = dotnet;
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(300_000)) { p.Kill(entireProcessTree: true); return (-1, stdout.Result, "timed out"); }
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>The child's side: one probe in this process's window.</summary>
+    public static int Probe(string which)
+    {
+        var dataDir = Path.Combine(Path.GetTempPath(), "tintly-bench-window-" + Guid.NewGuid().ToString("N"));
+        Log.ToStderr = false;
+        var backend = (RaylibBackend)WindowBackend.Create(Width, Height);
+        using var engine = new Engine.Engine(backend, Width, Height);
+        var native = new RecordingNativeHost();
+        native.Reply("PokrenutMotorZaPaljenjeIgre", "Communication", "StartGame", _ => "Engleski");
+        ScreensControl.textureNum = 0;
+        ScreensControl.nextImage = false;
+        try
+        {
+            TintlyApp.Boot(engine, new AppOptions { Width = Width, Height = Height, DataDir = dataDir }, native);
+            RunUntil(engine, () => SceneObject.Find("GoButton") != null, "the loader's continue button");
+            Script(engine, "tapobj GoButton");
+            RunUntil(engine, () => SceneManager.ActiveSceneName == MainScene.Name
+                && SceneObject.Find("LibraryScreen") is { ActiveInHierarchy: true }, "the library");
+            if (which == "idle") Idle(engine, backend);
+            else Paint(engine, backend);
+            return 0;
+        }
+        finally
+        {
+            TintlyApp.Close();
+            try { Directory.Delete(dataDir, true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>CPU time of the whole process (GL threads included) per frame of a still library.</summary>
+    static void Idle(Engine.Engine engine, RaylibBackend backend)
+    {
+        // past the first frames' one-off work (text rasterising, thumbnails, uploads)
+        engine.RunFrames(300);
+        var me = Process.GetCurrentProcess();
+        me.Refresh();
+        var cpu0 = me.TotalProcessorTime;
+        long drawn0 = backend.FramesDrawn;
+        var wall = Stopwatch.StartNew();
+        engine.RunFrames(IdleFrames);
+        me.Refresh();
+        double cpuMs = (me.TotalProcessorTime - cpu0).TotalMilliseconds;
+        Print("window_idle_cpu_ms", cpuMs / IdleFrames, "ms");
+        Console.WriteLine(F($"  idle_frames_drawn: {backend.FramesDrawn - drawn0} of {IdleFrames}"));
+        Console.WriteLine(F($"  idle_fps: {IdleFrames / wall.Elapsed.TotalSeconds:0.0}"));
+    }
+
+    /// <summary>
+    /// Picture 0 opened from the library, then ten rounds of two fills, a brush stroke, a sticker and an
+    /// undo (the p99 frame), then 50 stickers, the back button's save and the return to the library (the
+    /// longest frame of everything).
+    /// </summary>
+    static void Paint(Engine.Engine engine, RaylibBackend backend)
+    {
+        engine.RunFrames(60);
+        var times = new List<double>();
+        var slow = new List<(double Ms, string Phase)>();
+        Script(engine, "tapobj PaintsBoxes0\nwait 1.5", null, null, "");
+        var rng = new Random(3);
+        var s = new StringBuilder();
+        for (int round = 0; round < 10; round++)
+        {
+            s.Clear();
+            s.Append(F($"tapobj BucketButton\nframes 2\ntapobj Pen{round % 8}\nframes 2\n"));
+            for (int f = 0; f < 2; f++) s.Append(F($"tapcanvas {0.05 + rng.NextDouble() * 0.9:0.###} {0.05 + rng.NextDouble() * 0.9:0.###}\nwait 0.4\n"));
+            double y = 0.2 + 0.06 * round;
+            s.Append(F($"tapobj BrushButton\nframes 2\ndragcanvas 0.1 {y:0.###} 0.9 {y + 0.05:0.###} 2\nwait 0.4\n"));
+            s.Append(F($"tapobj StickerButton\nframes 2\ntapobj Pen{round % 6}\nwait 0.3\n"));
+            s.Append("tapobj UndoButton\nwait 0.5\n");
+            Script(engine, s.ToString(), times, slow, "round " + round);
+        }
+        var sorted = times.OrderBy(t => t).ToList();
+        Print("window_paint_p99_ms", sorted[(int)Math.Ceiling(sorted.Count * 0.99) - 1], "ms");
+        Console.WriteLine(F($"  paint_frames: {times.Count}, median {sorted[sorted.Count / 2]:0.00} ms"));
+
+        s.Clear();
+        s.Append("tapobj StickerButton\nframes 2\n");
+        for (int i = 0; i < 50; i++) s.Append(F($"tapobj Pen{i % 6}\nframes 2\n"));
+        Script(engine, s.ToString(), times, slow, "stickers");
+        int stickers = SceneObject.Find("StickerContainer")?.Children.Count(c => !c.IsDestroyed) ?? 0;
+        Script(engine, "tapobj BackButton\nframes 1", times, slow, "save");
+        RunUntilTimed(engine, () => SceneObject.Find("LibraryScreen") is { ActiveInHierarchy: true }, times, slow, "return");
+        Script(engine, "wait 2", times, slow, "library");
+        Print("window_max_ms", times.Max(), "ms");
+        Console.WriteLine(F($"  stickers_saved: {stickers}"));
+        foreach (var (ms, phase) in slow.OrderByDescending(x => x.Ms).Take(8)) Console.WriteLine(F($"  slow frame {ms:0.0} ms {phase}"));
+        Console.WriteLine(F($"  frames_drawn {backend.FramesDrawn}, skipped {backend.FramesSkipped}"));
+    }
+
+    static long lastUpload;
+    static RaylibBackend Backend(Engine.Engine e) => (RaylibBackend)e.Backend;
+
+    static void Print(string name, double value, string unit) =>
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: {value:0.####} {unit}"));
+
+    static void Script(Engine.Engine engine, string text, List<double>? times = null, List<(double, string)>? slow = null, string phase = "")
+    {
+        var driver = new ScriptDriver("bench", text);
+        engine.InputSource = driver;
+        while (!driver.IsFinished)
+        {
+            long up = Backend(engine).PixelsUploaded;
+            engine.RunFrame();
+            lastUpload = Backend(engine).PixelsUploaded - up;
+            times?.Add(engine.LastFrameMs);
+            slow?.Add((engine.LastFrameMs, F($"{phase} frame {Time.FrameCount} (window {Backend(engine).LastPresentMs:0.0} ms, {lastUpload} px up, {Backend(engine).LastRedrawnPixels} px drawn)")));
+        }
+        engine.InputSource = null;
+    }
+
+    static void RunUntil(Engine.Engine engine, Func<bool> condition, string what)
+    {
+        for (int i = 0; i < 5000 && !condition(); i++) engine.RunFrame();
+        if (!condition()) throw new InvalidOperationException("the app did not reach " + what);
+    }
+
+    static void RunUntilTimed(Engine.Engine engine, Func<bool> condition, List<double> times, List<(double, string)> slow, string phase)
+    {
+        for (int i = 0; i < 2000 && !condition(); i++)
+        {
+            engine.RunFrame();
+            times.Add(engine.LastFrameMs);
+            slow.Add((engine.LastFrameMs, F($"{phase} frame {Time.FrameCount} (window {Backend(engine).LastPresentMs:0.0} ms, {lastUpload} px up, {Backend(engine).LastRedrawnPixels} px drawn)")));
+        }
+        if (!condition()) throw new InvalidOperationException("the app did not return to the library");
+    }
+}
