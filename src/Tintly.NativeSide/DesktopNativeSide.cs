@@ -219,7 +219,8 @@ public sealed class DesktopNativeSide : INativeHost
             Log.Debug("ScheudleNotif refused: it wants a text, an identifier and seconds");
             return;
         }
-        var text = arguments[0];
+        // the app's own shaping of Arabic is for its drawing; the desktop shapes what it shows itself
+        var text = VisualArabic.ToLogical(arguments[0]);
         var due = Clock().AddSeconds(seconds);
         Systemd.Schedule(id, text, seconds, "Tintly", fallback: () =>
         {

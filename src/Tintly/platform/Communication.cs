@@ -44,11 +44,8 @@ public sealed class Communication : Component
     /// <summary>Host handles held right now; every call releases what it took, also when it fails.</summary>
     public static int OpenHostHandles { get; private set; }
 
-    /// <summary>
-    /// Shapes Arabic reminder texts before they go to the host; the Arabic shaper of the localization
-    /// plugs in here. Until then the text goes in logical order, which a desktop notification shows right.
-    /// </summary>
-    public static Func<string, string> ArabicShaper { get; set; } = text => text;
+    /// <summary>Shapes Arabic reminder texts before they go to the host, as the texts on screen are.</summary>
+    public static Func<string, string> ArabicShaper { get; set; } = Localization.ArabicShaper.Shape;
 
     // ---- scene references ----
 
