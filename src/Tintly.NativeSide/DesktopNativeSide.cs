@@ -232,20 +232,25 @@ public sealed class DesktopNativeSide : INativeHost
 
     void CancelReminders() => Systemd.CancelAll(fallback: () => WriteReminders([]));
 
-    void WriteReminders(List<Reminder> list)
+    void WriteReminders(List<Reminder> list) => StateFile.Write(RemindersFile, list);
+
+    /// <summary>A small JSON file of the native side's own, written whole or not at all.</summary>
+    internal static class StateFile
     {
-        var file = RemindersFile;
-        if (file == null) return;
-        try
+        public static void Write<T>(string? file, T value)
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-            var tmp = file + ".tmp";
-            File.WriteAllText(tmp, JsonSerializer.Serialize(list));
-            File.Move(tmp, file, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Debug("reminders.json could not be written: " + e.Message);
+            if (file == null) return;
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+                var tmp = file + ".tmp";
+                File.WriteAllText(tmp, JsonSerializer.Serialize(value));
+                File.Move(tmp, file, overwrite: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Debug(Path.GetFileName(file) + " could not be written: " + e.Message);
+            }
         }
     }
 

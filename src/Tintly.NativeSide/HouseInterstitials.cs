@@ -79,21 +79,7 @@ public sealed class InterstitialPacing
         }
     }
 
-    void Write()
-    {
-        if (file == null) return;
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-            var tmp = file + ".tmp";
-            File.WriteAllText(tmp, JsonSerializer.Serialize(state));
-            File.Move(tmp, file, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Debug("adverts.json could not be written: " + e.Message);
-        }
-    }
+    void Write() => DesktopNativeSide.StateFile.Write(file, state);
 }
 
 /// <summary>
