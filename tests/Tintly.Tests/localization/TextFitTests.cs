@@ -1,0 +1,119 @@
+using System.Numerics;
+using Tintly.Engine;
+using Tintly.Localization;
+using Tintly.Scenes;
+using Tintly.Shell;
+using Tintly.Tests.Shell;
+
+namespace Tintly.Tests.Localization;
+
+/// <summary>
+/// Every text in every language, laid out as the window shows it and measured against the room it
+/// has: the window, and the smallest picture under its middle (the button, panel or bar it sits on). A
+/// long German or Russian label that runs off its button fails here; the fix is the scale attribute of
+/// that text in its document.
+/// </summary>
+public class TextFitTests
+{
+    public static TheoryData<int, int> Sizes() => new() { { 540, 960 }, { 1080, 1920 }, { 1536, 2048 }, { 480, 1040 } };
+
+    static readonly string[] Shipped = Languages.ImenaLok.Where(l => Assets.LoadText("Lokalizacija/" + l) != null).ToArray();
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void Every_text_fits_its_room_in_every_language(int width, int height)
+    {
+        using var h = ShellSteps.Boot(width, height);
+        var faults = new List<string>();
+        h.Until(() => ShellSteps.GoButtonShown);
+        var loaderTables = SceneObject.Find("LoaderTexts")!.GetComponents<FirstSceneTextTable>().ToList();
+        foreach (var language in Shipped)
+        {
+            Prefs.SetString(StoredKeys.Jezik, language);
+            foreach (var table in loaderTables) table.PromeniJezik();
+            Measure(language, "loader", faults);
+        }
+
+        h.ToMainScene();
+        var screens = new[] { ScreensControl.Library, ScreensControl.MyWorks, ScreensControl.Inspiration, ScreensControl.Share, ScreensControl.Language, ScreensControl.Credits };
+        foreach (var language in Shipped)
+        {
+            // the main scene built afresh in the language, as the app does after a picture or the home button
+            Prefs.SetString(StoredKeys.Jezik, language);
+            SceneManager.LoadSceneNow(MainScene.Name);
+            h.Frames(2);
+            var sc = ShellSteps.Screens!;
+            var dc = ShellSteps.Dialogs!;
+            foreach (int screen in screens)
+            {
+                sc.EnableScreen(screen);
+                h.Frames(2);
+                Measure(language, "screen " + screen, faults);
+            }
+            for (int dialog = 1; dialog < dc.dialogs.Count; dialog++)
+            {
+                dc.EnableDialog(dialog);
+                h.Frames(2);
+                Measure(language, "dialog " + dialog, faults);
+                dc.TurnOffAllDialogs();
+            }
+            // the paint screen last: opening a picture lets the other screens go
+            sc.EnableScreen(ScreensControl.Paint);
+            sc.paintControl!.SetUpPaintPlane("library");
+            h.Seconds(1.5f);
+            Measure(language, "screen 3", faults);
+        }
+        Prefs.SetString(StoredKeys.Jezik, "Engleski");
+        Assert.True(faults.Count == 0, $"{faults.Count} texts do not fit at {width}x{height}:\n" + string.Join("\n", faults.Distinct().Take(80)));
+    }
+
+    static void Measure(string language, string where, List<string> faults)
+    {
+        var seen = new HashSet<string>();
+        var shown = SceneManager.ActiveScene.Roots.SelectMany(r => r.SelfAndDescendants())
+            .Where(o => o.ActiveInHierarchy).SelectMany(o => o.GetComponents<TextRenderer>());
+        foreach (var t in shown)
+        {
+            if (!t.Enabled || t.Text.Length == 0) continue;
+            // one line for each text of a kind (the rows of a grid repeat one label)
+            if (Fault(t) is { } fault && seen.Add(t.SceneObject.Parent?.Name + t.Text)) faults.Add($"{language} {where} {t.SceneObject.Parent?.Name}/{t.SceneObject.Name} \"{t.Text.Replace('\n', ' ')}\": {fault}");
+        }
+    }
+
+    /// <summary>What is wrong with where a text lies on the window, or null.</summary>
+    static string? Fault(TextRenderer t)
+    {
+        var cam = Camera.AllCameras.LastOrDefault(c => c.TargetTexture == null && c.Sees(t.SceneObject));
+        if (cam == null) return null;
+        var box = ScreenRect(cam, t.SceneObject.WorldMatrix, t.LocalBox.Min, t.LocalBox.Max);
+        const float slack = 1.5f;
+        var view = cam.PixelRect;
+        // a scrolling list clips its rows: those are placed in the list, not on the window
+        if (t.ClipRect == null && (box.Min.X < view.X - slack || box.Min.Y < view.Y - slack || box.Max.X > view.X + view.Z + slack || box.Max.Y > view.Y + view.W + slack))
+            return $"off the window ({Show(box)} in {view})";
+        var centre = (box.Min + box.Max) / 2;
+        // the smallest picture under its middle on the same camera is the room it sits in
+        (Vector2 Min, Vector2 Max)? room = null;
+        float roomArea = float.MaxValue;
+        foreach (var s in SceneManager.ActiveScene.Roots.SelectMany(r => r.SelfAndDescendants()).Where(o => o.ActiveInHierarchy).SelectMany(o => o.GetComponents<SpriteRenderer>()))
+        {
+            if (!s.Enabled || !cam.Sees(s.SceneObject) || !s.TryGetQuad(out var q)) continue;
+            var r = ScreenRect(cam, s.SceneObject.WorldMatrix, -q.Pivot * q.Size, (Vector2.One - q.Pivot) * q.Size);
+            if (centre.X < r.Min.X || centre.X > r.Max.X || centre.Y < r.Min.Y || centre.Y > r.Max.Y) continue;
+            float area = (r.Max.X - r.Min.X) * (r.Max.Y - r.Min.Y);
+            if (area < roomArea) { roomArea = area; room = r; }
+        }
+        if (room is { } rm && (box.Min.X < rm.Min.X - slack || box.Max.X > rm.Max.X + slack || box.Min.Y < rm.Min.Y - slack || box.Max.Y > rm.Max.Y + slack))
+            return $"out of its room ({Show(box)} in {Show(rm)})";
+        return null;
+    }
+
+    static (Vector2 Min, Vector2 Max) ScreenRect(Camera cam, Matrix4x4 world, Vector2 min, Vector2 max)
+    {
+        var pts = new[] { new Vector3(min.X, min.Y, 0), new Vector3(max.X, min.Y, 0), new Vector3(min.X, max.Y, 0), new Vector3(max.X, max.Y, 0) }
+            .Select(p => cam.WorldToScreenPoint(Vector3.Transform(p, world))).ToArray();
+        return (new Vector2(pts.Min(p => p.X), pts.Min(p => p.Y)), new Vector2(pts.Max(p => p.X), pts.Max(p => p.Y)));
+    }
+
+    static string Show((Vector2 Min, Vector2 Max) r) => $"{r.Min.X:0}..{r.Max.X:0} x {r.Min.Y:0}..{r.Max.Y:0}";
+}
