@@ -4,6 +4,9 @@ using System.Reflection;
 
 namespace Tintly.Engine;
 
+/// <summary>A named message whose argument its receiver's parameter cannot take.</summary>
+public sealed class MessageArgumentException(string message) : Exception(message);
+
 /// <summary>Calls component methods by name, as named messages, delayed calls and routines need.</summary>
 static class Messages
 {
@@ -42,6 +45,15 @@ static class Messages
     }
 
     static object? Convert(MethodInfo m, object? argument)
+    {
+        try { return ConvertOrThrow(m, argument); }
+        catch (Exception e) when (e is FormatException or OverflowException or InvalidCastException)
+        {
+            throw new MessageArgumentException($"{m.Name} takes a {m.GetParameters()[0].ParameterType.Name}, not this argument ({e.Message})");
+        }
+    }
+
+    static object? ConvertOrThrow(MethodInfo m, object? argument)
     {
         var p = m.GetParameters()[0].ParameterType;
         if (argument == null) return p.IsValueType ? Activator.CreateInstance(p) : null;

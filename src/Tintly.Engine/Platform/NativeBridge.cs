@@ -15,11 +15,16 @@ public interface INativeHost
 /// </summary>
 public static class NativeBridge
 {
-    static readonly ConcurrentQueue<(string Target, string Method, string Argument)> Queue = new();
+    // Origin: the script line that sent the callback, or null for the host's own
+    static readonly ConcurrentQueue<(string Target, string Method, string Argument, string? Origin)> Queue = new();
 
     public static INativeHost? Host { get; set; }
 
-    public static void Enqueue(string targetObject, string method, string argument) => Queue.Enqueue((targetObject, method, argument ?? ""));
+    public static void Enqueue(string targetObject, string method, string argument) => Queue.Enqueue((targetObject, method, argument ?? "", null));
+
+    /// <summary>A callback from a script line: when its receiver refuses it, the run stops naming the line.</summary>
+    internal static void EnqueueScripted(string targetObject, string method, string argument, string origin) =>
+        Queue.Enqueue((targetObject, method, argument ?? "", origin));
 
     static readonly ConcurrentQueue<Action> Events = new();
 
@@ -44,9 +49,20 @@ public static class NativeBridge
                 Log.Debug($"SendMessage: object {cb.Target} not found!");
                 continue;
             }
-            target.SendMessage(cb.Method, cb.Argument);
+            try { target.SendMessage(cb.Method, cb.Argument); }
+            catch (MessageArgumentException bad) when (cb.Origin == null)
+            {
+                // the host sent something its receiver cannot take: dropped, as an unknown target is
+                Log.Debug($"SendMessage {cb.Target}.{cb.Method}: {bad.Message}; ignored");
+            }
+            catch (Exception failed) when (cb.Origin != null && failed is not ScriptException)
+            {
+                throw new ScriptException($"{cb.Origin}: {cb.Target}.{cb.Method} refused '{Printable(cb.Argument)}': {failed.Message}");
+            }
         }
         int e = Events.Count;
         for (int i = 0; i < e && Events.TryDequeue(out var hostEvent); i++) hostEvent();
     }
+
+    static string Printable(string s) => new(s.Take(80).Select(c => char.IsControl(c) ? '?' : c).ToArray());
 }

@@ -42,6 +42,10 @@ public sealed class ScriptDriver : IInputSource
 
     public static ScriptDriver FromFile(string path) => new(path, File.ReadAllText(path));
 
+    /// <summary>The longest a frames, wait or drag line may run: a day of game time.</summary>
+    public const float MaxSeconds = 86_400f;
+    public const int MaxFrames = (int)(MaxSeconds * 60);
+
     static readonly Dictionary<string, int[]> Arity = new()
     {
         ["frames"] = [1], ["wait"] = [1], ["pointer"] = [0], ["touch"] = [0],
@@ -64,19 +68,19 @@ public sealed class ScriptDriver : IInputSource
             if (cmd == "native" && words.Length > 3)
                 words = [words[0], words[1], t[(t.IndexOf(words[1], StringComparison.Ordinal) + words[1].Length)..].Trim()];
             if (!Arity.TryGetValue(cmd, out var counts))
-                throw new ScriptException($"line {i + 1}: unknown command '{words[0]}': {t}");
+                throw new ScriptException($"line {i + 1}: unknown command '{words[0]}': {Printable(t)}");
             if (!counts.Contains(words.Length - 1))
-                throw new ScriptException($"line {i + 1}: wrong number of arguments for '{cmd}': {t}");
+                throw new ScriptException($"line {i + 1}: wrong number of arguments for '{cmd}': {Printable(t)}");
             var line = new Line(i + 1, t, words);
             // check numbers now, so a malformed script fails before it runs
             switch (cmd)
             {
-                case "frames": Int(line, 1); break;
-                case "wait": Num(line, 1); break;
+                case "frames": Frames(line, 1); break;
+                case "wait": Seconds(line, 1); break;
                 case "down" or "move" or "up":
                     Num(line, 1); Num(line, 2); if (words.Length > 3) Int(line, 3); break;
                 case "tap": Num(line, 1); Num(line, 2); break;
-                case "drag" or "dragcanvas": for (int k = 1; k <= 5; k++) Num(line, k); break;
+                case "drag" or "dragcanvas": for (int k = 1; k <= 4; k++) Num(line, k); Seconds(line, 5); break;
                 case "tapcanvas": Num(line, 1); Num(line, 2); break;
                 case "key": KeyOf(line); break;
             }
@@ -88,14 +92,28 @@ public sealed class ScriptDriver : IInputSource
     static float Num(Line l, int i)
     {
         if (!float.TryParse(l.Words[i], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v))
-            throw new ScriptException($"line {l.Number}: '{l.Words[i]}' is not a number: {l.Text}");
+            throw new ScriptException($"line {l.Number}: '{l.Words[i]}' is not a number: {Printable(l.Text)}");
         return v;
     }
 
     static int Int(Line l, int i)
     {
         if (!int.TryParse(l.Words[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) || v < 0)
-            throw new ScriptException($"line {l.Number}: '{l.Words[i]}' is not a count: {l.Text}");
+            throw new ScriptException($"line {l.Number}: '{l.Words[i]}' is not a count: {Printable(l.Text)}");
+        return v;
+    }
+
+    static int Frames(Line l, int i)
+    {
+        int v = Int(l, i);
+        if (v > MaxFrames) throw new ScriptException($"line {l.Number}: {v} frames is more than a day ({MaxFrames}): {Printable(l.Text)}");
+        return v;
+    }
+
+    static float Seconds(Line l, int i)
+    {
+        float v = Num(l, i);
+        if (v < 0 || v > MaxSeconds) throw new ScriptException($"line {l.Number}: '{l.Words[i]}' seconds is not between 0 and a day ({MaxSeconds}): {Printable(l.Text)}");
         return v;
     }
 
@@ -104,8 +122,11 @@ public sealed class ScriptDriver : IInputSource
         "back" or "escape" => Key.Back,
         "ctrl+z" => Key.Undo,
         var s when s.Length == 1 && s[0] >= 'a' && s[0] <= 'z' => Key.A + (s[0] - 'a'),
-        _ => throw new ScriptException($"line {l.Number}: unknown key '{l.Words[1]}': {l.Text}"),
+        _ => throw new ScriptException($"line {l.Number}: unknown key '{l.Words[1]}': {Printable(l.Text)}"),
     };
+
+    // a line in a message stays one readable line, however long or binary it was
+    static string Printable(string s) => new(s.Take(200).Select(c => char.IsControl(c) ? '?' : c).ToArray());
 
     Vector2 ToEngine(float x, float y) => new(x, Screen.Height - y);
 
@@ -186,18 +207,18 @@ public sealed class ScriptDriver : IInputSource
     Vector2 Canvas(Line l, int ui)
     {
         float u = Num(l, ui), v = Num(l, ui + 1);
-        var p = CanvasPoint?.Invoke(u, v) ?? throw new ScriptException($"line {l.Number}: no canvas is shown: {l.Text}");
+        var p = CanvasPoint?.Invoke(u, v) ?? throw new ScriptException($"line {l.Number}: no canvas is shown: {Printable(l.Text)}");
         return p;
     }
 
     static Vector2 ObjectPoint(Line l)
     {
         var name = l.Words[1];
-        var obj = SceneObject.Find(name) ?? throw new ScriptException($"line {l.Number}: no active object '{name}': {l.Text}");
+        var obj = SceneObject.Find(name) ?? throw new ScriptException($"line {l.Number}: no active object '{name}': {Printable(l.Text)}");
         var col = obj.GetComponent<BoxCollider>();
         var centre = col != null ? obj.TransformPoint(col.Center) : obj.Position;
         var cam = Camera.AllCameras.Where(c => c.TargetTexture == null && c.Sees(obj)).OrderByDescending(c => c.Depth).FirstOrDefault()
-            ?? throw new ScriptException($"line {l.Number}: no camera shows '{name}': {l.Text}");
+            ?? throw new ScriptException($"line {l.Number}: no camera shows '{name}': {Printable(l.Text)}");
         var s = cam.WorldToScreenPoint(centre);
         return new Vector2(s.X, s.Y);
     }
@@ -210,12 +231,14 @@ public sealed class ScriptDriver : IInputSource
             switch (w[0].ToLowerInvariant())
             {
                 case "frames":
-                    for (int i = Int(l, 1); i > 0; i--) yield return true;
+                    for (int i = Frames(l, 1); i > 0; i--) yield return true;
                     break;
                 case "wait":
                 {
-                    float end = Time.GameTime + Num(l, 1);
-                    do yield return true; while (Time.GameTime < end - 1e-4f);
+                    float seconds = Seconds(l, 1);
+                    float end = Time.GameTime + seconds, realEnd = Time.RealTime + seconds;
+                    // with game time stopped (an advert's pause) the wait counts real time, so it still ends
+                    do yield return true; while (Time.GameTime < end - 1e-4f && !(Time.TimeScale == 0f && Time.RealTime >= realEnd - 1e-4f));
                     break;
                 }
                 case "pointer": touchMode = false; break;
@@ -227,7 +250,7 @@ public sealed class ScriptDriver : IInputSource
                     foreach (var s in Tap(ToEngine(Num(l, 1), Num(l, 2)))) yield return s;
                     break;
                 case "drag":
-                    foreach (var s in Drag(ToEngine(Num(l, 1), Num(l, 2)), ToEngine(Num(l, 3), Num(l, 4)), Num(l, 5))) yield return s;
+                    foreach (var s in Drag(ToEngine(Num(l, 1), Num(l, 2)), ToEngine(Num(l, 3), Num(l, 4)), Seconds(l, 5))) yield return s;
                     break;
                 case "tapobj":
                     foreach (var s in Tap(ObjectPoint(l))) yield return s;
@@ -236,7 +259,7 @@ public sealed class ScriptDriver : IInputSource
                     foreach (var s in Tap(Canvas(l, 1))) yield return s;
                     break;
                 case "dragcanvas":
-                    foreach (var s in Drag(Canvas(l, 1), Canvas(l, 3), Num(l, 5))) yield return s;
+                    foreach (var s in Drag(Canvas(l, 1), Canvas(l, 3), Seconds(l, 5))) yield return s;
                     break;
                 case "key":
                     frame.KeysDown.Add(KeyOf(l));
@@ -249,18 +272,25 @@ public sealed class ScriptDriver : IInputSource
                     var method = w[1];
                     int dot = method.IndexOf('.');
                     if (dot > 0) { target = method[..dot]; method = method[(dot + 1)..]; }
-                    NativeBridge.Enqueue(target, method, w.Length > 2 ? w[2] : "");
+                    NativeBridge.EnqueueScripted(target, method, w.Length > 2 ? w[2] : "", $"line {l.Number}: {Printable(l.Text)}");
                     yield return true;
                     break;
                 }
                 case "screenshot":
                 {
                     var png = Engine.Current?.Backend.Screenshot()
-                        ?? throw new ScriptException($"line {l.Number}: screenshots need the window (not --headless): {l.Text}");
-                    var path = Path.GetFullPath(w[1]);
-                    Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                    File.WriteAllBytes(path, png);
-                    Log.Debug("Screenshot " + path);
+                        ?? throw new ScriptException($"line {l.Number}: screenshots need the window (not --headless): {Printable(l.Text)}");
+                    try
+                    {
+                        var path = Path.GetFullPath(w[1]);
+                        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                        File.WriteAllBytes(path, png);
+                        Log.Debug("Screenshot " + path);
+                    }
+                    catch (Exception e) when (e is ArgumentException || Log.IsIoFailure(e))
+                    {
+                        throw new ScriptException($"line {l.Number}: the screenshot cannot be written ({e.Message}): {Printable(l.Text)}");
+                    }
                     break;
                 }
                 case "quit":

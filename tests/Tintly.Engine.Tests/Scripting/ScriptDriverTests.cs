@@ -35,6 +35,7 @@ public class ScriptDriverTests
         }
 
         void Hello(string arg) => Calls.Add($"{Time.FrameCount} Hello '{arg}' after {Seen.Count} ticks");
+        void Pick(int index) => Calls.Add("Pick " + new[] { "a", "b", "c" }[index]);
         void Ping(string arg) => Calls.Add($"{Time.FrameCount} Ping '{arg}'");
     }
 
@@ -197,6 +198,14 @@ public class ScriptDriverTests
     [InlineData("key hyper", 1)]
     [InlineData("pointer\ndrag 1 2 3 4 NaN", 2)]
     [InlineData("down 1 2 x", 1)]
+    [InlineData("frames 5184001", 1)]
+    [InlineData("frames 2147483648", 1)]
+    [InlineData("wait 86401", 1)]
+    [InlineData("wait -1", 1)]
+    [InlineData("wait Infinity", 1)]
+    [InlineData("frames 1\ndrag 1 2 3 4 1e9", 2)]
+    [InlineData("dragcanvas 0 0 1 1 -0.5", 1)]
+    [InlineData("bogus\u0000\u0007junk", 1)]
     public void A_malformed_line_is_refused_naming_its_number(string script, int line)
     {
         var e = Assert.Throws<ScriptException>(() => new ScriptDriver("bad", script));
@@ -207,10 +216,42 @@ public class ScriptDriverTests
     [InlineData("frames 2\ntapobj nowhere", 2)]
     [InlineData("screenshot shot.png", 1)]
     [InlineData("frames 1\ntapcanvas 0.5 0.5", 2)]
+    [InlineData("native Pick abc", 1)]
+    [InlineData("frames 1\nnative Pick 2147483648", 2)]
+    [InlineData("native Pick 1.5", 1)]
+    [InlineData("native Pick 7", 1)]
+    [InlineData("native Pick -1", 1)]
     public void A_line_that_cannot_be_carried_out_stops_the_run_naming_its_number(string script, int line)
     {
         using var run = new Run(script);
         var e = Assert.Throws<ScriptException>(() => run.Finish());
         Assert.Contains($"line {line}:", e.Message);
+    }
+
+    [Fact]
+    public void A_callback_the_host_sends_with_an_argument_its_receiver_cannot_take_is_logged_and_dropped()
+    {
+        var lines = new List<string>();
+        Log.Line += lines.Add;
+        try
+        {
+            using var run = new Run("frames 2");
+            NativeBridge.Enqueue("Communication", "Pick", "abc");
+            NativeBridge.Enqueue("Communication", "Pick", "1");
+            run.Finish();
+            Assert.Equal(new[] { "Pick b" }, run.Watcher.Calls);
+            Assert.Contains(lines, l => l.Contains("Communication.Pick") && l.Contains("ignored"));
+        }
+        finally { Log.Line -= lines.Add; }
+    }
+
+    [Fact]
+    public void A_wait_ends_on_real_time_while_game_time_stands_still()
+    {
+        using var run = new Run("wait 1");
+        Time.TimeScale = 0f;
+        try { run.Finish(); }
+        finally { Time.TimeScale = 1f; }
+        Assert.InRange(run.Frames, 60, 62);
     }
 }
