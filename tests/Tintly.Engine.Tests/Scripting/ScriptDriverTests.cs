@@ -39,15 +39,31 @@ public class ScriptDriverTests
         void Ping(string arg) => Calls.Add($"{Time.FrameCount} Ping '{arg}'");
     }
 
+    /// <summary>A window stand-in that has a picture to give for screenshots.</summary>
+    sealed class ShotBackend : IBackend
+    {
+        readonly HeadlessBackend inner = new();
+        public bool IsHeadless => false;
+        public double Now => inner.Now;
+        public double NextFrameDelta() => inner.NextFrameDelta();
+        public void PollInput(InputFrame into) { }
+        public void Present(IReadOnlyList<Camera> windowCameras) { }
+        public bool CloseRequested => false;
+        public IAudioDevice Audio => inner.Audio;
+        public byte[]? Screenshot() => new Image(2, 2, Color32.White).EncodeToPNG();
+        public void Dispose() => inner.Dispose();
+    }
+
     sealed class Run : IDisposable
     {
-        public readonly Engine Engine = new(new HeadlessBackend(), 540, 960);
+        public readonly Engine Engine;
         public readonly InputWatcher Watcher;
         public readonly ScriptDriver Driver;
         public int Frames;
 
-        public Run(string script, Action? setUp = null)
+        public Run(string script, Action? setUp = null, IBackend? backend = null)
         {
+            Engine = new(backend ?? new HeadlessBackend(), 540, 960);
             Watcher = new SceneObject("Communication").AddComponent<InputWatcher>();
             setUp?.Invoke();
             Engine.RunFrame(); // the watcher starts
@@ -253,5 +269,15 @@ public class ScriptDriverTests
         try { run.Finish(); }
         finally { Time.TimeScale = 1f; }
         Assert.InRange(run.Frames, 60, 62);
+    }
+
+    [Theory]
+    [InlineData("/etc/passwd/x.png")]  // under a file
+    [InlineData("/proc/no-such/x.png")] // where nothing may be made
+    public void A_screenshot_that_cannot_be_written_stops_the_run_naming_its_line(string file)
+    {
+        using var run = new Run("frames 1\nscreenshot " + file, backend: new ShotBackend());
+        var e = Assert.Throws<ScriptException>(() => run.Finish());
+        Assert.StartsWith("line 2:", e.Message);
     }
 }

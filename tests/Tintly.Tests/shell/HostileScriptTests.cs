@@ -47,7 +47,6 @@ public class HostileScriptTests
     [InlineData("native DialogsControl.EnableDialog -1", 1)]
     [InlineData("native DialogsControl.EnableDialog 2147483648", 1)]
     [InlineData("wait 0.5\nnative Sounds.PustiZvuk 1.5", 2)]
-    [InlineData("screenshot /etc/passwd/x.png", 1)]
     [InlineData("frames 100000000", 1)]
     [InlineData("wait 1e30", 1)]
     [InlineData("drag 10 10 20 20 1e12", 1)]
