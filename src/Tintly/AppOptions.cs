@@ -7,6 +7,8 @@ public sealed class AppOptions
 {
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
+    /// <summary>--size was given: the window takes it instead of fitting the monitor.</summary>
+    public bool SizeGiven { get; set; }
     public string? DataDir { get; set; }
     public string? Language { get; set; }
     public bool Headless { get; set; }
@@ -27,7 +29,9 @@ public sealed class AppOptions
                tintly prefs [--data-dir DIR]     print the settings store, one key<TAB>int|text<TAB>value a line
 
         options:
-          --size WxH        logical window size in pixels (default 540x960; e.g. 1080x1920, 1536x2048, 480x854)
+          --size WxH        logical window size in pixels (e.g. 540x960, 1080x1920, 1536x2048, 480x854); by
+                            default the size the window had when last closed, else the largest 9:16
+                            portrait window that fits the screen (540x960 where the screen is unknown)
           --data-dir DIR    where settings, pictures and logs are kept (default $XDG_DATA_HOME/tintly)
           --lang NAME       language of the first run (a stored choice wins): one of the language names
                             below, or a locale code such as de or pt_BR; default: the desktop's locale
@@ -89,6 +93,7 @@ public sealed class AppOptions
                         || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) || w < 64 || h < 64 || w > 8192 || h > 8192)
                         throw new ArgumentException($"--size wants WxH (for example 540x960), not '{v}'");
                     o.Width = w; o.Height = h;
+                    o.SizeGiven = true;
                     break;
                 }
                 case "--data-dir": o.DataDir = Next(); break;

@@ -5,6 +5,9 @@ namespace Tintly;
 
 static class Program
 {
+    /// <summary>The window's size when it was last closed, in the data folder.</summary>
+    const string WindowSizeFile = "window.txt";
+
     static int Main(string[] args)
     {
         AppOptions o;
@@ -45,7 +48,17 @@ static class Program
         }
 
         IBackend backend;
-        try { backend = o.Headless ? new HeadlessBackend() : WindowBackend.Create(o.Width, o.Height); }
+        try
+        {
+            if (o.Headless) backend = new HeadlessBackend();
+            else if (o.SizeGiven) backend = WindowBackend.Create(o.Width, o.Height);
+            else
+            {
+                var window = WindowBackend.CreateFitted(Path.Combine(dataDir, WindowSizeFile));
+                (o.Width, o.Height) = (window.LogicalWidth, window.LogicalHeight);
+                backend = window;
+            }
+        }
         catch (Exception e) when (e is NoDisplayException or InvalidOperationException or DllNotFoundException)
         {
             Console.Error.WriteLine("tintly: cannot open a window: " + e.Message);

@@ -1,8 +1,38 @@
+using System.Globalization;
+
 namespace Tintly.Engine;
 
 /// <summary>Opens the window backend.</summary>
 public static class WindowBackend
 {
-    /// <summary>The Raylib window; throws NoDisplayException when there is no display.</summary>
+    /// <summary>The Raylib window at a given logical size; throws NoDisplayException when there is no display.</summary>
     public static IBackend Create(int width, int height) => new RaylibBackend(width, height);
+
+    /// <summary>
+    /// The Raylib window at the size remembered in <paramref name="rememberFile"/> when it still fits the
+    /// monitor, else the largest 9:16 portrait size that fits it; the size it has when closed is remembered.
+    /// </summary>
+    public static RaylibBackend CreateFitted(string rememberFile) => RaylibBackend.OpenFitted(rememberFile);
+
+    /// <summary>The largest 9:16 portrait window inside a monitor's work area; 540x960 when the monitor is unknown.</summary>
+    public static (int Width, int Height) PortraitFit(int monitorWidth, int monitorHeight)
+    {
+        if (monitorWidth <= 0 || monitorHeight <= 0) return (540, 960);
+        // the work area leaves room for panels and the title bar
+        float h = MathF.Min(monitorHeight * 0.9f, monitorWidth * 0.95f * 16f / 9f);
+        int height = Math.Max(480, (int)(h / 16) * 16);
+        return (height / 16 * 9, height);
+    }
+
+    /// <summary>A remembered "WxH" that still fits the monitor, or null.</summary>
+    public static (int Width, int Height)? Remembered(string? text, int monitorWidth, int monitorHeight)
+    {
+        if (text == null) return null;
+        var parts = text.Trim().Split('x');
+        if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)) return null;
+        if (w < 240 || h < 240 || w > 8192 || h > 8192) return null;
+        if (monitorWidth > 0 && monitorHeight > 0 && (w > monitorWidth || h > monitorHeight)) return null;
+        return (w, h);
+    }
 }

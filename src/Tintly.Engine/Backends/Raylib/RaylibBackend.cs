@@ -44,26 +44,55 @@ public sealed class RaylibBackend : IBackend
     // what the last drawn frame was drawn for: a change of any of these draws again
     (float X, float Y, float Scale) shownBox;
     bool shownDirect, shownFocused, shownCursorIn, drawnOnce;
+    readonly string? rememberFile;
 
     /// <summary>Longest frame step handed to the engine; a stalled window (dragged, minimised) must not leap.</summary>
     public const double MaxFrameDelta = 1.0 / 3.0;
 
-    public RaylibBackend(int logicalWidth, int logicalHeight, string title = "Tintly")
+    public RaylibBackend(int logicalWidth, int logicalHeight, string title = "Tintly") : this(logicalWidth, logicalHeight, title, null) { }
+
+    RaylibBackend(int logicalWidth, int logicalHeight, string title, string? rememberFile)
+    {
+        width = logicalWidth;
+        height = logicalHeight;
+        this.rememberFile = rememberFile;
+        if (!Rl.IsWindowReady()) OpenWindow(width, height, title);
+        // the loop keeps its own rate, so frames that draw nothing wait like the others
+        Rl.SetTargetFPS(0);
+        if (rememberFile == null) FitToMonitor();
+        else
+        {
+            var m = Rl.GetCurrentMonitor();
+            var mp = Rl.GetMonitorPosition(m);
+            Rl.SetWindowSize(width, height);
+            Rl.SetWindowPosition((int)mp.X + Math.Max(0, (Rl.GetMonitorWidth(m) - width) / 2), (int)mp.Y + Math.Max(0, (Rl.GetMonitorHeight(m) - height) / 2));
+        }
+        input = new RaylibInput(this);
+        Audio = AudioDevices.Create();
+    }
+
+    static void OpenWindow(int w, int h, string title)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new NoDisplayException("no display: use --headless or xvfb-run");
-        width = logicalWidth;
-        height = logicalHeight;
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         Rl.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Rl.InitWindow(width, height, title);
+        Rl.InitWindow(w, h, title);
         if (!Rl.IsWindowReady()) throw new NoDisplayException("no display: the window could not be opened (use --headless or xvfb-run)");
         Rl.SetExitKey(KeyboardKey.Null);
-        // the loop keeps its own rate, so frames that draw nothing wait like the others
-        Rl.SetTargetFPS(0);
-        FitToMonitor();
-        input = new RaylibInput(this);
-        Audio = AudioDevices.Create();
+    }
+
+    /// <summary>Opens the window first, then sizes it from the monitor it opened on (raylib knows monitors only then).</summary>
+    internal static RaylibBackend OpenFitted(string rememberFile, string title = "Tintly")
+    {
+        OpenWindow(540, 960, title);
+        int m = Rl.GetCurrentMonitor();
+        int mw = Rl.GetMonitorWidth(m), mh = Rl.GetMonitorHeight(m);
+        string? text = null;
+        try { text = File.Exists(rememberFile) ? File.ReadAllText(rememberFile) : null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        var (w, h) = WindowBackend.Remembered(text, mw, mh) ?? WindowBackend.PortraitFit(mw, mh);
+        return new RaylibBackend(w, h, title, rememberFile);
     }
 
     public bool IsHeadless => false;
@@ -94,7 +123,12 @@ public sealed class RaylibBackend : IBackend
         return Math.Clamp(d, 0, MaxFrameDelta);
     }
 
-    public void PollInput(InputFrame into) => input.Poll(into);
+    public void PollInput(InputFrame into)
+    {
+        // full screen shows the same logical frame, scaled to fit between bars
+        if (Rl.IsKeyPressed(KeyboardKey.F11)) Rl.ToggleBorderlessWindowed();
+        input.Poll(into);
+    }
 
     /// <summary>A logical size larger than the desktop opens scaled down to fit, keeping the aspect.</summary>
     void FitToMonitor()
@@ -315,10 +349,27 @@ public sealed class RaylibBackend : IBackend
         finally { Rl.UnloadImage(shot); }
     }
 
+    /// <summary>The window's size as the user left it, for the next start; full screen is not a size to keep.</summary>
+    void Remember()
+    {
+        if (rememberFile == null || Rl.IsWindowState(ConfigFlags.BorderlessWindowMode) || Rl.IsWindowFullscreen()) return;
+        int w = Rl.GetScreenWidth(), h = Rl.GetScreenHeight();
+        if (w <= 0 || h <= 0) return;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(rememberFile)!);
+            var tmp = rememberFile + ".tmp";
+            File.WriteAllText(tmp, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{w}x{h}\n"));
+            File.Move(tmp, rememberFile, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Debug("Window size not kept: " + e.Message); }
+    }
+
     public void Dispose()
     {
         if (disposed) return;
         disposed = true;
+        Remember();
         Audio.Dispose();
         textures.Dispose();
         if (frameLoaded) Rl.UnloadRenderTexture(frame);
