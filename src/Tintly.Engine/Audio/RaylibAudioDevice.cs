@@ -47,6 +47,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
 
     public RaylibAudioDevice()
     {
+        if (!Log.ToStderr) AlsaChatter.Silence();
         Rl.InitAudioDevice();
         open = true;
         IsReady = Rl.IsAudioDeviceReady();

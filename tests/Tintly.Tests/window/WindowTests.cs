@@ -15,6 +15,11 @@ public class WindowTests
         Assert.Equal((540, 960), (img.Width, img.Height));
         var colours = img.Pixels.Select(p => (p.R / 16, p.G / 16, p.B / 16)).Distinct().Count();
         Assert.True(colours > 8, $"the screenshot looks blank ({colours} colour buckets)");
+        // a quiet console: the diagnostic lines go to the log, the audio library's chatter nowhere
+        Assert.DoesNotContain("ALSA lib", r.Stderr);
+        Assert.DoesNotContain("INFO:", r.Stderr);
+        Assert.DoesNotContain("Large Screen", r.Stderr + r.Stdout);
+        Assert.Contains("Large Screen", File.ReadAllText(Path.Combine(dir, "logs", "tintly.log")));
     }
 
     [Fact]

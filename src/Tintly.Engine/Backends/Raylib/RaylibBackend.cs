@@ -75,7 +75,8 @@ public sealed class RaylibBackend : IBackend
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new NoDisplayException("no display: use --headless or xvfb-run");
-        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        // raylib's own information lines are for --verbose; errors always show
+        Rl.SetTraceLogLevel(Log.ToStderr ? TraceLogLevel.Warning : TraceLogLevel.Error);
         Rl.SetConfigFlags(ConfigFlags.ResizableWindow);
         Rl.InitWindow(w, h, title);
         if (!Rl.IsWindowReady()) throw new NoDisplayException("no display: the window could not be opened (use --headless or xvfb-run)");
