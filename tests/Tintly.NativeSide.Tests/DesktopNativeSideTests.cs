@@ -270,6 +270,39 @@ public class DesktopNativeSideTests
         Assert.Equal(["LogujFlurryDogadjaj\tUpaljenIgra", "ScheudleNotif\ttwo lines\t102\t5", "SkloniBaner\tsss"],
             File.ReadAllLines(Path.Combine(f.Dir, "logs", "native.log")));
     }
+
+    [Theory]
+    [InlineData("logs is a file")]
+    [InlineData("native.log is a folder")]
+    [InlineData("native.log on a full disk")]
+    public void A_native_log_that_cannot_be_written_is_reported_once_and_the_messages_still_answered(string how)
+    {
+        using var f = new NativeFixture();
+        var logs = Path.Combine(f.Dir, "logs");
+        switch (how)
+        {
+            case "logs is a file": File.WriteAllText(logs, "x"); break;
+            case "native.log is a folder": Directory.CreateDirectory(Path.Combine(logs, "native.log")); break;
+            default:
+                Directory.CreateDirectory(logs);
+                File.CreateSymbolicLink(Path.Combine(logs, "native.log"), "/dev/full");
+                break;
+        }
+        var stderr = new StringWriter();
+        var console = Console.Error;
+        Console.SetError(stderr);
+        List<(string Target, string Method, string Arg)> got;
+        try
+        {
+            var side = f.Side();
+            side.Call("LogujFlurryDogadjaj", "UpaljenIgra");
+            side.Call("CheckInternetConnection");
+            got = f.Deliver();
+        }
+        finally { Console.SetError(console); }
+        Assert.Single(stderr.ToString().Split('\n'), l => l.Contains("cannot be written"));
+        Assert.Contains(got, c => c.Method == "CheckedInternet");
+    }
 }
 
 public class UrlOpenerTests

@@ -119,4 +119,76 @@ public sealed class WorkStoreTests : IDisposable
         Assert.Equal(Path.Combine(root, "Progress", "Photo3.png"), WorkStore.PathOf("/Progress/Photo3.png"));
         Assert.Equal(Path.Combine(root, "a", "b"), WorkStore.PathOf("a//b"));
     }
+
+    [Fact]
+    public void On_a_full_disk_every_write_fails_alone_the_last_good_file_stays_and_it_is_told_once()
+    {
+        WorkStore.Write("/Progress/Photo2.png", B("good"));
+        // the writer's temporary files are NAME.tmp-PROCESS-THREAD: a full device under those names is a full disk
+        int thread = 0;
+        WorkStore.WriteLater("/probe.bin", () => { thread = Environment.CurrentManagedThreadId; return B("p"); });
+        WorkStore.Flush();
+        foreach (var name in new[] { "Photo2.png", "Photo3.png" })
+            File.CreateSymbolicLink(Path.Combine(root, "Progress", $"{name}.tmp-{Environment.ProcessId}-{thread}"), "/dev/full");
+        // and the log on the same full disk
+        Directory.CreateDirectory(Path.Combine(root, "logs"));
+        File.CreateSymbolicLink(Path.Combine(root, "logs", "tintly.log"), "/dev/full");
+        Log.OpenFile(Path.Combine(root, "logs"));
+        var told = new List<string>();
+        Action<string> tell = told.Add;
+        WorkStore.WriteFailed += tell;
+        var stderr = new StringWriter();
+        var console = Console.Error;
+        Console.SetError(stderr);
+        try
+        {
+            WorkStore.WriteLater("/Progress/Photo2.png", () => B("new two"));
+            WorkStore.WriteLater("/Progress/Photo3.png", () => B("new three"));
+            WorkStore.Flush();
+            Assert.Equal(B("good"), WorkStore.ReadAllBytes("/Progress/Photo2.png"));
+            Assert.Null(WorkStore.ReadAllBytes("/Progress/Photo3.png"));
+            Assert.Equal([Path.Combine(root, "Progress", "Photo2.png")], told);
+            Assert.Empty(Directory.GetFileSystemEntries(root, "*.tmp-*", SearchOption.AllDirectories));
+            Assert.Single(stderr.ToString().Split('\n'), l => l.Contains("cannot be written"));
+
+            // room again: the writer is still there, and a later failure is told again
+            WorkStore.WriteLater("/Progress/Photo3.png", () => B("three"));
+            WorkStore.WriteLater("/Progress/Photo3.png/inside.png", () => B("under a file"));
+            WorkStore.Flush();
+            Assert.Equal(B("three"), WorkStore.ReadAllBytes("/Progress/Photo3.png"));
+            Assert.Equal(2, told.Count);
+        }
+        finally
+        {
+            Console.SetError(console);
+            WorkStore.WriteFailed -= tell;
+            Log.CloseFile();
+        }
+    }
+
+    [Fact]
+    public void A_stored_file_that_cannot_be_read_is_missing_with_a_line_naming_it()
+    {
+        Directory.CreateDirectory(Path.Combine(root, "Progress", "Photo2.png"));
+        var lines = new List<string>();
+        Log.Line += lines.Add;
+        try { Assert.Null(WorkStore.ReadAllBytes("/Progress/Photo2.png")); }
+        finally { Log.Line -= lines.Add; }
+        Assert.Contains(lines, l => l.Contains(Path.Combine("Progress", "Photo2.png")) && l.Contains("missing"));
+    }
+
+    [Fact]
+    public void Stale_temporary_files_of_the_store_are_removed_and_nothing_else()
+    {
+        var stale = new[] { "Progress/Photo1.png.tmp-123-4", "Undo/Photo0.png.tmp-9-17", "settings.db.tmp-1-1" };
+        var kept = new[] { "Progress/Photo1.png", "notes.tmp-later", "Undo/Photo0.png.tmp-9", "reminders.json.tmp" };
+        foreach (var f in stale.Concat(kept))
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(root, f))!);
+            File.WriteAllText(Path.Combine(root, f), "x");
+        }
+        Assert.Equal(3, WorkStore.RemoveStaleTemporaries());
+        Assert.All(stale, f => Assert.False(File.Exists(Path.Combine(root, f)), f));
+        Assert.All(kept, f => Assert.True(File.Exists(Path.Combine(root, f)), f));
+    }
 }
