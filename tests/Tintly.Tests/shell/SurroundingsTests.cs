@@ -1,0 +1,184 @@
+using Tintly.Catalogue;
+using Tintly.Engine;
+using Tintly.Localization;
+using Tintly.Shell;
+using Tintly.Tests.Window;
+
+namespace Tintly.Tests.Shell;
+
+/// <summary>
+/// The app in surroundings that are not as they should be: a broken settings store, folders where
+/// pictures should be, oversized pictures, a disk that stops taking writes, a data folder it cannot own.
+/// It goes on, and keeps the child's work.
+/// </summary>
+public class SurroundingsTests
+{
+    static readonly Color32 Red = new(200, 30, 30, 255);
+
+    static string NewDataDir()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tintly-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
+    static void Png(string dataDir, string relative, int width, int height, Color32 colour)
+    {
+        var file = Path.Combine(dataDir, relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllBytes(file, new Image(width, height, colour).EncodeToPNG());
+    }
+
+    static Image? Shown(string box) =>
+        SceneObject.Find(box)?.GetComponent<SetUpBoxField>()?.plane?.GetComponent<SpriteRenderer>()?.Material?.MainImage;
+
+    static AppHarness Start(string dataDir)
+    {
+        ShellSteps.ResetStatics();
+        var h = new AppHarness(dataDir: dataDir);
+        return h;
+    }
+
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("garbage")]
+    public void A_replaced_store_gets_its_picture_flags_back_from_the_work_files_and_no_painting_is_overwritten(string broken)
+    {
+        var dir = NewDataDir();
+        // a first run paints; it closes as the app does, leaving its folder behind
+        var first = Start(dir);
+        first.ToMainScene();
+        first.Script("tapobj PaintsBoxes2\nwait 2\ntapcanvas 0.5 0.5\nwait 1\ntapobj BackButton\nwait 2");
+        TintlyApp.Close();
+        first.Engine.Dispose();
+        var painted = Image.Decode(File.ReadAllBytes(Path.Combine(dir, "Progress", "Photo2.png"))).Pixels;
+        var thumbnail = Image.Decode(File.ReadAllBytes(Path.Combine(dir, "ProgressSticker", "Photo2.png"))).Pixels;
+        Png(dir, "MyWorks/Photo5.png", 1024, 1024, Red);
+        File.WriteAllText(Path.Combine(dir, "Progress", "Photo7.png.tmp-4242-3"), "half a file");
+        File.Delete(Path.Combine(dir, "settings.db"));
+        if (broken == "folder") Directory.CreateDirectory(Path.Combine(dir, "settings.db"));
+        else File.WriteAllBytes(Path.Combine(dir, "settings.db"), Enumerable.Repeat((byte)0x5a, 8192).ToArray());
+
+        using var h = Start(dir);
+        Assert.True(Prefs.Store.Replaced);
+        Assert.True(Prefs.HasKey(StoredKeys.Progres(2)));
+        Assert.True(Prefs.HasKey(StoredKeys.FinishedTex(5)));
+        Assert.False(Prefs.HasKey(StoredKeys.Progres(3)));
+        Assert.False(File.Exists(Path.Combine(dir, "Progress", "Photo7.png.tmp-4242-3")));
+
+        h.ToMainScene();
+        Assert.Equal(thumbnail, Shown("PaintsBoxes2")!.Pixels);
+        // opened and left again without a stroke: the stored painting is what is saved back
+        h.Script("tapobj PaintsBoxes2\nwait 2\ntapobj BackButton\nwait 2");
+        WorkStore.Flush();
+        Assert.Equal(painted, Image.Decode(File.ReadAllBytes(Path.Combine(dir, "Progress", "Photo2.png"))).Pixels);
+    }
+
+    [Theory]
+    [InlineData("Progress/Photo2.png", true)]
+    [InlineData("ProgressSticker/Photo2.png", false)]
+    [InlineData("Original/Photo2.png", true)]
+    public void A_folder_where_a_stored_picture_should_be_is_a_missing_picture(string path, bool named)
+    {
+        var dir = NewDataDir();
+        Directory.CreateDirectory(Path.Combine(dir, path));
+        using var h = Start(dir);
+        StoredKeys.SetFlag(StoredKeys.Progres(2));
+        StoredKeys.SetFlag(StoredKeys.SavedOriginal(2));
+        h.ToMainScene();
+        h.Script("tapobj PaintsBoxes2\nwait 2\ntapcanvas 0.5 0.5\nwait 1\ntapobj BackButton\nwait 2");
+        Assert.Equal(ScreensControl.Library, ShellSteps.Screens!.screens.FindIndex(s => s is { ActiveSelf: true }));
+        if (named) Assert.Contains(h.LogLines, l => l.Contains(Path.Combine(dir, path)));
+    }
+
+    [Theory]
+    [InlineData(512, 512, true)]
+    [InlineData(1024, 1024, true)]
+    [InlineData(2048, 2048, false)]
+    [InlineData(16, 8192, false)]
+    public void A_thumbnail_of_the_wrong_size_is_shown_only_within_a_sane_bound(int width, int height, bool shown)
+    {
+        var dir = NewDataDir();
+        Png(dir, "ProgressSticker/Photo2.png", width, height, Red);
+        using var h = Start(dir);
+        StoredKeys.SetFlag(StoredKeys.Progres(2));
+        h.ToMainScene();
+        var box = Shown("PaintsBoxes2")!;
+        Assert.Equal(shown, box.Width == width && box.Height == height && box.GetPixel(width / 2, height / 2) == Red);
+        if (!shown) Assert.Contains(h.LogLines, l => l.Contains("too large"));
+    }
+
+    [Fact]
+    public void An_oversized_stored_progress_is_not_decoded_and_the_picture_opens_from_its_line_art()
+    {
+        var dir = NewDataDir();
+        Png(dir, "Progress/Photo2.png", 16, 4096, Red);
+        using var h = Start(dir);
+        StoredKeys.SetFlag(StoredKeys.Progres(2));
+        h.ToMainScene();
+        h.Script("tapobj PaintsBoxes2\nwait 2");
+        Assert.Contains(h.LogLines, l => l.Contains("Photo2.png") && l.Contains("too large"));
+        Assert.Equal(ScreensControl.Paint, ShellSteps.Screens!.screens.FindIndex(s => s is { ActiveSelf: true }));
+    }
+
+    [Fact]
+    public void When_pictures_cannot_be_saved_the_child_is_told_once_and_painting_goes_on()
+    {
+        var dir = NewDataDir();
+        using var h = Start(dir);
+        h.ToMainScene();
+        h.Script("tapobj PaintsBoxes2\nwait 2");
+        WorkStore.Flush();
+        // the undo steps of every stroke cannot be written any more
+        if (Directory.Exists(Path.Combine(dir, "Undo"))) Directory.Delete(Path.Combine(dir, "Undo"), true);
+        File.WriteAllText(Path.Combine(dir, "Undo"), "in the way");
+        var toast = SceneObject.Find("Toast")!.GetComponent<Toast>()!;
+        var english = TextDocument.TextOf(TextDocument.ForLanguage("Engleski", out _)!, TextNumbers.PictureNotSaved);
+
+        h.Script("tapcanvas 0.3 0.3\nwait 0.5");
+        WorkStore.Flush();
+        h.Frames(2);
+        Assert.Equal(english, toast.Current);
+        h.Script("wait 3\ntapcanvas 0.7 0.7\nwait 0.5\ntapcanvas 0.5 0.2\nwait 0.5");
+        WorkStore.Flush();
+        h.Frames(2);
+        Assert.Equal("", toast.Current);
+        Assert.Equal(ScreensControl.Paint, ShellSteps.Screens!.screens.FindIndex(s => s is { ActiveSelf: true }));
+        Assert.True(h.LogLines.Count(l => l.Contains("Work store: Write") && l.Contains("failed")) >= 3);
+    }
+
+    [Theory]
+    [InlineData("a file", 2, "is a file")]
+    [InlineData("locked", 1, "already open")]
+    public void A_start_that_cannot_own_its_data_folder_stops_before_touching_it(string how, int exit, string says)
+    {
+        var dir = NewDataDir();
+        var dataDir = Path.Combine(dir, "data");
+        var script = Path.Combine(dir, "script.txt");
+        File.WriteAllText(script, "frames 2\n");
+        DataDirLock? held = null;
+        if (how == "a file") File.WriteAllText(dataDir, "not a folder");
+        else
+        {
+            Directory.CreateDirectory(dataDir);
+            held = DataDirLock.TryTake(dataDir);
+        }
+        try
+        {
+            var before = Directory.GetFileSystemEntries(dir, "*", SearchOption.AllDirectories).Order().ToArray();
+            var r = WindowRun.Command("--headless", "--data-dir", dataDir, "--script", script);
+            Assert.True(r.ExitCode == exit, $"exit {r.ExitCode}: {r.Stderr}");
+            Assert.Contains(says, r.Stderr);
+            Assert.Equal(before, Directory.GetFileSystemEntries(dir, "*", SearchOption.AllDirectories).Order());
+        }
+        finally { held?.Dispose(); }
+        try
+        {
+            if (how != "locked") return;
+            // once the first app is gone, the folder is free again
+            using var again = DataDirLock.TryTake(dataDir);
+            Assert.True(again is { Held: true });
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}
