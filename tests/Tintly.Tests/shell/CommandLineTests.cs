@@ -73,4 +73,20 @@ public class CommandLineTests
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    [Fact]
+    public void Prefs_only_reads_a_broken_store_is_reported_not_moved_aside()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tintly-prefs-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var garbage = Enumerable.Range(0, 8192).Select(i => (byte)(i * 13)).ToArray();
+            File.WriteAllBytes(Path.Combine(dir, "settings.db"), garbage);
+            Assert.ThrowsAny<Microsoft.Data.Sqlite.SqliteException>(() => PrefsListing.Lines(dir).ToList());
+            Assert.Equal(["settings.db"], Directory.GetFileSystemEntries(dir).Select(Path.GetFileName));
+            Assert.Equal(garbage, File.ReadAllBytes(Path.Combine(dir, "settings.db")));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }
