@@ -16,6 +16,9 @@ public class FillBenchmarks
 
     [Benchmark(Baseline = true)]
     public int OpenCvFloodFill() => fixture.OpenCvFill();
+
+    [Benchmark]
+    public int OpenCvMaskFloodFill() => fixture.OpenCvMaskFill();
 }
 
 /// <summary>The read-back of the canvas target and the completion test at 1024.</summary>
@@ -36,4 +39,28 @@ public class CommitBenchmarks
 
     [Benchmark]
     public bool ReadBackAndCompletionTest() => rig.Commit();
+}
+
+/// <summary>The whole commit of a finished picture: read-back, full completion test, undo snapshot, canvas redraw.</summary>
+[MemoryDiagnoser]
+public class FullCommitBenchmarks
+{
+    CanvasRig rig = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        rig = new CanvasRig();
+        rig.Open(0);
+        rig.Finish();
+    }
+
+    [IterationCleanup]
+    public void Drain() => Tintly.Engine.WorkStore.Flush();
+
+    [GlobalCleanup]
+    public void Cleanup() => rig.Dispose();
+
+    [Benchmark]
+    public bool CommitFull() => rig.CommitFull();
 }

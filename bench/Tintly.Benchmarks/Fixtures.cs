@@ -19,6 +19,8 @@ public sealed class FillFixture
     public readonly SeedFill Fill = new();
     public readonly int SeedX, SeedY, RegionPixels;
     public readonly Mat CvPicture, CvWork;
+    /// <summary>The picture as a ready 8-bit mask: 0 on line pixels, 255 elsewhere.</summary>
+    public readonly Mat CvMask, CvMaskWork;
     public static readonly Color32 Colour = new(242, 58, 58, 255);
 
     public FillFixture()
@@ -67,6 +69,12 @@ public sealed class FillFixture
             }
         CvPicture = Mat.FromPixelData(Size, Size, MatType.CV_8UC3, bgr).Clone();
         CvWork = CvPicture.Clone();
+        var mask = new byte[Size * Size];
+        for (int y = 0; y < Size; y++)
+            for (int x = 0; x < Size; x++)
+                mask[y * Size + x] = SeedFill.IsLineColour(Picture[(Size - 1 - y) * Size + x]) ? (byte)0 : (byte)255;
+        CvMask = Mat.FromPixelData(Size, Size, MatType.CV_8UC1, mask).Clone();
+        CvMaskWork = CvMask.Clone();
     }
 
     /// <summary>Tintly: a fresh copy of the picture, then the fill of the largest region.</summary>
@@ -78,6 +86,13 @@ public sealed class FillFixture
 
     static readonly Scalar NewVal = new(Colour.B, Colour.G, Colour.R);
     static readonly Scalar Range = new(180, 180, 180);
+
+    /// <summary>OpenCV at its fastest: a fresh copy of the 8-bit mask, then a 4-connected exact-value fill from the same seed.</summary>
+    public int OpenCvMaskFill()
+    {
+        CvMask.CopyTo(CvMaskWork);
+        return Cv2.FloodFill(CvMaskWork, new Point(SeedX, Size - 1 - SeedY), new Scalar(128), out _, new Scalar(0), new Scalar(0), FloodFillFlags.Link4);
+    }
 
     /// <summary>OpenCV: a fresh copy of the picture, then a 4-connected fixed-range flood fill from the same seed.</summary>
     public int OpenCvFill()
@@ -132,6 +147,26 @@ public sealed class CanvasRig : IDisposable
 
     /// <summary>Read-back plus completion test, as every commit runs them.</summary>
     public bool Commit() => Paint.CommitNow();
+
+    /// <summary>Every white pixel of the shown picture painted, so the completion test reads the whole image.</summary>
+    public void Finish()
+    {
+        var img = Paint.paintPlane!.GetComponent<SpriteRenderer>()!.Sprite!;
+        var px = img.Pixels;
+        for (int i = 0; i < px.Length; i++)
+            if (px[i].R + px[i].G + px[i].B >= 753) px[i] = new Color32(250, 200, 90, 255);
+        img.Apply();
+        Engine.RunFrames(2);
+    }
+
+    /// <summary>What a real commit does on the frame: read-back, completion test, undo snapshot, and the canvas redrawn from the new picture.</summary>
+    public bool CommitFull()
+    {
+        bool finished = Paint.CommitNow();
+        Paint.AddTextureToUndoFolder();
+        Paint.captureCamera!.Render();
+        return finished;
+    }
 
     public void Dispose()
     {
