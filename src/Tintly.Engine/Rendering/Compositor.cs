@@ -254,27 +254,60 @@ sealed class Compositor
             }
         }
 
-        // general path: each target pixel centre mapped back into the quad
+        // general path: each target pixel centre mapped back into the quad; a scaled or turned sticker
+        // covers only part of each row, and rows are independent, so big quads run rows side by side
         var uv = q.UvRect;
-        for (int y = clip.Y; y < clip.YMax; y++)
+        var tiling = q.Tiling;
+        int rows = clip.Height;
+        if ((long)clip.Width * clip.Height >= ParallelPixels && rows >= 16)
+            Parallel.For(clip.Y, clip.YMax, y => GeneralRow(y, clip, inv, img, uv, tiling, plainTint, tr, tg, tb, ta, px, tw));
+        else
+            for (int y = clip.Y; y < clip.YMax; y++) GeneralRow(y, clip, inv, img, uv, tiling, plainTint, tr, tg, tb, ta, px, tw);
+    }
+
+    /// <summary>Quads of at least this many pixels draw their rows on several threads.</summary>
+    const long ParallelPixels = 64 * 1024;
+
+    static void GeneralRow(int y, RectInt clip, Matrix3x2 inv, Image img, Vector4 uv, Vector2 tiling, bool plainTint,
+        int tr, int tg, int tb, int ta, Color32[] px, int tw)
+    {
+        // where this row can meet the quad, a pixel wider on each side than the arithmetic says;
+        // inside that span every pixel still takes the exact test below
+        float cy = y + 0.5f;
+        if (!Span(inv.M11, cy * inv.M21 + inv.M31, out float a0, out float a1)) return;
+        if (!Span(inv.M12, cy * inv.M22 + inv.M32, out float b0, out float b1)) return;
+        float lo = MathF.Max(a0, b0), hi = MathF.Min(a1, b1);
+        if (lo > hi) return;
+        int x0 = Math.Max(clip.X, (int)MathF.Floor(lo - 0.5f) - 1), x1 = Math.Min(clip.XMax, (int)MathF.Ceiling(hi - 0.5f) + 2);
+        int drow = y * tw;
+        bool tiled = tiling != Vector2.One;
+        for (int x = x0; x < x1; x++)
         {
-            int drow = y * tw;
-            for (int x = clip.X; x < clip.XMax; x++)
+            var p = Vector2.Transform(new Vector2(x + 0.5f, y + 0.5f), inv);
+            if (p.X < 0 || p.X >= 1 || p.Y < 0 || p.Y >= 1) continue;
+            float u = uv.X + p.X * tiling.X * uv.Z, v = uv.Y + p.Y * tiling.Y * uv.W;
+            if (tiled)
             {
-                var p = Vector2.Transform(new Vector2(x + 0.5f, y + 0.5f), inv);
-                if (p.X < 0 || p.X >= 1 || p.Y < 0 || p.Y >= 1) continue;
-                float u = uv.X + p.X * q.Tiling.X * uv.Z, v = uv.Y + p.Y * q.Tiling.Y * uv.W;
-                Color32 s;
-                if (q.Tiling != Vector2.One)
-                {
-                    // tiling repeats whatever the image's own wrap mode
-                    u -= MathF.Floor(u); v -= MathF.Floor(v);
-                }
-                s = img.Sample(u, v);
-                if (!plainTint) s = Tint(s, tr, tg, tb, ta);
-                Blend(ref px[drow + x], s);
+                // tiling repeats whatever the image's own wrap mode
+                u -= MathF.Floor(u); v -= MathF.Floor(v);
             }
+            var s = img.Sample(u, v);
+            if (!plainTint) s = Tint(s, tr, tg, tb, ta);
+            Blend(ref px[drow + x], s);
         }
+    }
+
+    /// <summary>The pixel centres t (as x + 0.5) where k·t + c lies in [0, 1); false when there are none.</summary>
+    static bool Span(float k, float c, out float t0, out float t1)
+    {
+        if (MathF.Abs(k) < 1e-12f)
+        {
+            t0 = float.MinValue; t1 = float.MaxValue;
+            return c >= -1e-4f && c < 1 + 1e-4f;
+        }
+        float p = -c / k, r = (1 - c) / k;
+        t0 = MathF.Min(p, r); t1 = MathF.Max(p, r);
+        return true;
     }
 
     /// <summary>True when the quad is drawn one image pixel per target pixel and is opaque over all of <paramref name="rect"/>.</summary>

@@ -238,4 +238,45 @@ public class CompositorTests
         fx.Engine.RunFrame();
         Assert.Equal(Red, fx.At(14, 14));
     }
+
+    [Theory]
+    [InlineData(30f, 1.7f, 40)]     // a turned, enlarged sticker on a small target
+    [InlineData(-75f, 0.6f, 40)]
+    [InlineData(90f, 3.1f, 400)]    // big enough to draw its rows on several threads
+    [InlineData(12.5f, 2.3f, 400)]
+    public void A_turned_and_scaled_translucent_sprite_lands_exactly_where_each_pixel_centre_maps(float angle, float scale, int side)
+    {
+        using var fx = new Fixture(side);
+        var rng = new Random(7);
+        var img = new Image(37, 23);
+        for (int i = 0; i < img.Pixels.Length; i++) img.Pixels[i] = new Color32((byte)rng.Next(256), (byte)rng.Next(256), (byte)rng.Next(256), (byte)rng.Next(256));
+        img.Apply();
+        var r = new SceneObject("sticker") { LocalPosition = new(1.3f, -0.7f, 0), LocalRotation = angle }.AddComponent<SpriteRenderer>();
+        r.Sprite = img;
+        r.Size = new Vector2(37 * scale * side / 40f, 23 * scale * side / 40f);
+        r.Color = new ColorF(1, 0.8f, 0.6f, 0.9f);
+        fx.Engine.RunFrame();
+
+        // every pixel centre mapped back into the quad, sampled, tinted and blended over white
+        r.TryGetQuad(out var q);
+        Assert.True(Matrix3x2.Invert(Compositor.QuadToPixels(fx.Camera, q), out var inv));
+        int covered = 0;
+        for (int y = 0; y < side; y++)
+            for (int x = 0; x < side; x++)
+            {
+                var p = Vector2.Transform(new Vector2(x + 0.5f, y + 0.5f), inv);
+                var expected = White;
+                if (p.X >= 0 && p.X < 1 && p.Y >= 0 && p.Y < 1)
+                {
+                    covered++;
+                    var c = img.Sample(p.X, p.Y);
+                    c = new Color32((byte)((c.R * 255 + 127) / 255), (byte)((c.G * 204 + 127) / 255), (byte)((c.B * 153 + 127) / 255), (byte)((c.A * 230 + 127) / 255));
+                    int sa = c.A, ia = 255 - sa;
+                    expected = sa == 255 ? c : sa == 0 ? White : new Color32((byte)((c.R * sa + 255 * ia + 127) / 255),
+                        (byte)((c.G * sa + 255 * ia + 127) / 255), (byte)((c.B * sa + 255 * ia + 127) / 255), (byte)(sa + (255 * ia + 127) / 255));
+                }
+                if (fx.At(x, y) != expected) Assert.Fail($"pixel ({x}, {y}): {fx.At(x, y)}, expected {expected}");
+            }
+        Assert.True(covered > side * side / 20, "the sprite covers a fair part of the target");
+    }
 }
