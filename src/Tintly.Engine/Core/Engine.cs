@@ -161,20 +161,3 @@ public interface IInputSource
     void Fill(InputFrame frame);
     bool IsFinished { get; }
 }
-
-/// <summary>No window: a fixed 60 frames a second clock, no devices; render targets still composite.</summary>
-public sealed class HeadlessBackend : IBackend
-{
-    public const double FrameSeconds = 1.0 / 60.0;
-    long frames;
-
-    public bool IsHeadless => true;
-    public double Now => frames * FrameSeconds;
-    public double NextFrameDelta() { frames++; return FrameSeconds; }
-    public void PollInput(InputFrame into) { }
-    public void Present(IReadOnlyList<Camera> windowCameras) { }
-    public bool CloseRequested => false;
-    public IAudioDevice Audio { get; } = new SilentAudioDevice();
-    public byte[]? Screenshot() => null;
-    public void Dispose() => Audio.Dispose();
-}

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Tintly.Engine;
+using Tintly.Scenes;
 using Tintly.Localization;
 using Tintly.Platform;
 using Tintly.Shell;
@@ -13,14 +14,9 @@ namespace Tintly.Catalogue;
 /// </summary>
 public sealed class LibraryScreen : GridScreen
 {
-    public const int ScreenLayer = 20;
-    /// <summary>World x of the library and My Works cameras; the grid formulas measure from it.</summary>
-    public const float WorldX = 100f;
+    public static int ScreenLayer => SceneMap.Library.Layer;
     /// <summary>Scroll-size units (the grid's reference pixels) per world unit.</summary>
     public const float ScrollUnitsPerWorld = 89f;
-    /// <summary>Behind the dialogs' buttons, so rays cast for a dialog over this world meet the dialog first.</summary>
-    public const float WorldZ = 3f;
-
 
     public List<SceneObject> boxElement = new();
     public int arrayLength;
@@ -48,7 +44,7 @@ public sealed class LibraryScreen : GridScreen
     public static float AdRowScale(float a) => 1.3333334f * a + 0.33f;
 
     /// <summary>The left edge measured from the grid's centre line (c of the layout).</summary>
-    public static float LeftEdge(Camera cam) => cam.ScreenToWorldPoint(Vector3.Zero).X - WorldX;
+    public static float LeftEdge(Camera cam) => cam.ScreenToWorldPoint(Vector3.Zero).X - cam.SceneObject.Position.X;
 
     public static float LeftColumnX(float c, float a)
     {
@@ -309,7 +305,7 @@ public sealed class LibraryScreen : GridScreen
     }
 
     /// <summary>Only this screen's own layer: other worlds may lie under the same rays.</summary>
-    protected override bool Cast(Ray ray, out RaycastHit hit) => Physics.Raycast(ray, out hit, HitReach, 1 << ScreenLayer);
+    protected override bool Cast(Ray ray, out RaycastHit hit) => RayGate.Raycast(ray, out hit, HitReach, 1 << ScreenLayer);
 
     public override void ClickOn(string boxName)
     {
@@ -363,11 +359,23 @@ public sealed class LibraryScreen : GridScreen
 
     // ---- the scene ----
 
+    /// <summary>The main scene's library, wired to its managers.</summary>
+    public static SceneObject Build(ScreenParts p)
+    {
+        var lib = Build(p.ScreensRoot, p.Texts);
+        lib.screenControl = p.Screens;
+        lib.dialogCon = p.Dialogs;
+        lib.xml = p.Texts;
+        // a dialog stops the grid scrolling under it
+        p.Dialogs.rectScrol.Add(lib.rectScroll);
+        return lib.SceneObject;
+    }
+
     public static LibraryScreen Build(SceneObject parent, Localization.xmlParser? texts = null)
     {
-        var root = new SceneObject("LibraryScreen", parent) { LocalPosition = new Vector3(WorldX, 0, WorldZ), Layer = ScreenLayer };
+        var root = new SceneObject("LibraryScreen", parent) { LocalPosition = SceneMap.Library.Spot, Layer = ScreenLayer };
         var lib = root.AddComponent<LibraryScreen>();
-        lib.HudCamera = Ui.HudCamera(root, ScreenLayer, 1, Ui.Rgb(238, 246, 255));
+        lib.HudCamera = UiKit.MakeCamera("HudCamera", Vector2.Zero, ScreenLayer, SceneMap.Library.Depth, UiKit.Rgb(238, 246, 255), root);
         ScreenChrome.Background(root);
 
         lib.rectScroll = ScreenChrome.Scroll(root, lib.HudCamera);
@@ -377,15 +385,15 @@ public sealed class LibraryScreen : GridScreen
         for (int i = 0; i < total; i++)
             lib.boxElement.Add(SetUpBoxField.BuildBox(content, i < Communication.numOfImages ? "PaintsBoxes" + i : "PaintsBoxesCross" + (i - Communication.numOfImages)).SceneObject);
         for (int k = 0; k < 2; k++) lib.nativeAdBox.Add(SetUpBoxField.BuildAdRow(content, "NativeAdRow" + k, k).SceneObject);
-        lib.rateButton = Ui.Button(content, "RateButton", "rate", 1.3f, Vector3.Zero);
-        lib.FaceButton = Ui.Button(content, "FaceButton", "like", 1.3f, Vector3.Zero);
-        lib.MoreGamesButton = Ui.Button(content, "MoreGamesButton", "more_games", 1.3f, Vector3.Zero);
+        lib.rateButton = UiKit.IconTile("RateButton", content, "rate", 1.3f, Vector3.Zero);
+        lib.FaceButton = UiKit.IconTile("FaceButton", content, "like", 1.3f, Vector3.Zero);
+        lib.MoreGamesButton = UiKit.IconTile("MoreGamesButton", content, "more_games", 1.3f, Vector3.Zero);
 
         ScreenChrome.TopBar(root, lib.HudCamera, withBack: false);
         ScreenChrome.Tabs(root, lib.buttons, lib.lines, lib.lineColors);
         lib.xml = texts;
         foreach (var b in lib.boxElement) b.GetComponent<SetUpBoxField>()!.BindFonts(texts);
-        Ui.SetLayer(root, ScreenLayer);
+        UiKit.SetLayer(root, ScreenLayer);
         root.SetActive(false);
         return lib;
     }

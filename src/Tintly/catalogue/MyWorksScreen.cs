@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Tintly.Engine;
+using Tintly.Scenes;
 using Tintly.Platform;
 using Tintly.Shell;
 
@@ -9,7 +10,7 @@ namespace Tintly.Catalogue;
 /// <summary>Screen 1: the finished works in ascending picture number, in the library's grid; a tap reopens one.</summary>
 public sealed class MyWorksScreen : GridScreen
 {
-    public const int ScreenLayer = 21;
+    public static int ScreenLayer => SceneMap.MyWorks.Layer;
     /// <summary>A release later than this after the press is a long press, not a tap.</summary>
     public const float TapWindow = 0.15f;
     /// <summary>Texts of the empty gallery: heading and body.</summary>
@@ -113,7 +114,7 @@ public sealed class MyWorksScreen : GridScreen
     protected override bool AcceptsTap(string name) => Time.GameTime - vremeKlika < TapWindow;
 
     /// <summary>Only this screen's own layer: other worlds may lie under the same rays.</summary>
-    protected override bool Cast(Ray ray, out RaycastHit hit) => Physics.Raycast(ray, out hit, HitReach, 1 << ScreenLayer);
+    protected override bool Cast(Ray ray, out RaycastHit hit) => RayGate.Raycast(ray, out hit, HitReach, 1 << ScreenLayer);
 
     public override void ClickOn(string boxName)
     {
@@ -137,11 +138,21 @@ public sealed class MyWorksScreen : GridScreen
 
     // ---- the scene ----
 
+    /// <summary>The main scene's My Works, wired to its managers.</summary>
+    public static SceneObject Build(ScreenParts p)
+    {
+        var mw = Build(p.ScreensRoot, p.Texts);
+        mw.screenControl = p.Screens;
+        mw.dialogCon = p.Dialogs;
+        p.Dialogs.rectScrol.Add(mw.rectScroll);
+        return mw.SceneObject;
+    }
+
     public static MyWorksScreen Build(SceneObject parent, Localization.xmlParser? texts = null)
     {
-        var root = new SceneObject("MyWorksScreen", parent) { LocalPosition = new Vector3(LibraryScreen.WorldX, 0, LibraryScreen.WorldZ), Layer = ScreenLayer };
+        var root = new SceneObject("MyWorksScreen", parent) { LocalPosition = SceneMap.MyWorks.Spot, Layer = ScreenLayer };
         var mw = root.AddComponent<MyWorksScreen>();
-        mw.HudCamera = Ui.HudCamera(root, ScreenLayer, 1, Ui.Rgb(238, 246, 255));
+        mw.HudCamera = UiKit.MakeCamera("HudCamera", Vector2.Zero, ScreenLayer, SceneMap.MyWorks.Depth, UiKit.Rgb(238, 246, 255), root);
         ScreenChrome.Background(root);
 
         mw.rectScroll = ScreenChrome.Scroll(root, mw.HudCamera);
@@ -154,19 +165,19 @@ public sealed class MyWorksScreen : GridScreen
 
         // nothing finished yet: a friendly easel and a way to start colouring
         var empty = new SceneObject("NothingJetHere", root) { LocalPosition = new Vector3(0, 0.2f, -1), Layer = ScreenLayer };
-        Ui.Sprite(empty, "Card", Ui.RoundedRect(420, 560, 56, 20), new Vector2(4.6f, 6.3f), new Vector3(0, -0.15f, 0.5f), 0);
-        Ui.Sprite(empty, "Easel", "UI/myworks_empty", new Vector2(3.0f, 3.0f), new Vector3(0, 1.3f, 0), 1);
-        Ui.BoundText(empty, "Heading", texts, EmptyHeadingText, 0.42f, Ui.Rgb(95, 80, 140), new Vector3(0, -0.45f, 0), 2);
-        var hint = Ui.BoundText(empty, "Hint", texts, EmptyBodyText, 0.28f, Ui.Rgb(120, 110, 150), new Vector3(0, -1.2f, 0), 2);
-        Ui.Wrap(hint, 3.9f);
-        Ui.Button(empty, "ColorButton", "play", 1.25f, new Vector3(0, -2.35f, -0.1f), 3);
+        UiKit.Picture("Card", empty, UiKit.RoundedImage(420, 560, 56, 20), new Vector2(4.6f, 6.3f), new Vector3(0, -0.15f, 0.5f), 0);
+        UiKit.Picture("Easel", empty, "UI/myworks_empty", new Vector2(3.0f, 3.0f), new Vector3(0, 1.3f, 0), 1);
+        UiKit.BoundText("Heading", empty, texts, EmptyHeadingText, 0.42f, new Vector3(0, -0.45f, 0), UiKit.Rgb(95, 80, 140), 2);
+        var hint = UiKit.BoundText("Hint", empty, texts, EmptyBodyText, 0.28f, new Vector3(0, -1.2f, 0), UiKit.Rgb(120, 110, 150), 2);
+        UiKit.Wrap(hint, 3.9f);
+        UiKit.IconTile("ColorButton", empty, "play", 1.25f, new Vector3(0, -2.35f, -0.1f), 3);
         empty.SetActive(false);
         mw.nothingJetHere = empty;
 
         ScreenChrome.TopBar(root, mw.HudCamera, withBack: true);
         ScreenChrome.Tabs(root, mw.buttons, mw.lines, mw.lineColors);
-        Ui.GateUnderDialogs(root);
-        Ui.SetLayer(root, ScreenLayer);
+        UiKit.GateUnderDialogs(root);
+        UiKit.SetLayer(root, ScreenLayer);
         root.SetActive(false);
         return mw;
     }

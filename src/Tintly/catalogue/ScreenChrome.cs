@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tintly.Engine;
+using Tintly.Shell;
 
 namespace Tintly.Catalogue;
 
@@ -20,7 +21,7 @@ public static class ScreenChrome
         // cover the screen keeping the picture's proportions
         float bw = Math.Max(w, 10f * 1080f / 1920f), bh = bw * 1920f / 1080f;
         if (bh < 10f) { bh = 10f; bw = bh * 1080f / 1920f; }
-        Ui.Sprite(root, "Background", "UI/background", new Vector2(bw, bh), new Vector3(0, 0, 5), -20);
+        UiKit.Picture("Background", root, "UI/background", new Vector2(bw, bh), new Vector3(0, 0, 5), -20);
     }
 
     /// <summary>The vertical scroll view between the top bar and the tab bar; its content's top edge at the grid's top.</summary>
@@ -39,27 +40,27 @@ public static class ScreenChrome
     {
         _ = cam;
         float hw = HalfWidth;
-        var bar = Ui.Sprite(root, "TopBarPanel", Ui.RoundedRect(512, 128, 40, 16), new Vector2(hw * 2 + 0.6f, 1.55f), new Vector3(0, 4.55f, -2), 30);
+        var bar = UiKit.Picture("TopBarPanel", root, UiKit.RoundedImage(512, 128, 40, 16), new Vector2(hw * 2 + 0.6f, 1.55f), new Vector3(0, 4.55f, -2), 30);
         bar.AddComponent<BoxCollider>().Size = new Vector3(hw * 2 + 0.6f, 1.55f, 0.1f);
-        Ui.Sprite(root, "Logo", "UI/logo", new Vector2(2.6f, 1.015f), new Vector3(0, 4.42f, -2.1f), 31);
-        Ui.Button(root, "SettingsButton", "settings", 1.0f, new Vector3(hw - 0.68f, 4.4f, -2.2f), 32);
-        if (withBack) Ui.Button(root, "BackButton", "back", 1.0f, new Vector3(-hw + 0.68f, 4.4f, -2.2f), 32);
+        UiKit.Picture("Logo", root, "UI/logo", new Vector2(2.6f, 1.015f), new Vector3(0, 4.42f, -2.1f), 31);
+        UiKit.IconTile("SettingsButton", root, "settings", 1.0f, new Vector3(hw - 0.68f, 4.4f, -2.2f), 32);
+        if (withBack) UiKit.IconTile("BackButton", root, "back", 1.0f, new Vector3(-hw + 0.68f, 4.4f, -2.2f), 32);
     }
 
     static readonly (string Name, string Icon, ColorF Line)[] TabDefs =
     [
-        ("LibraryButton", "tab_library", Ui.Rgb(255, 128, 171)),
-        ("MyWorksButton", "tab_myworks", Ui.Rgb(92, 200, 130)),
-        ("InspirationButton", "tab_inspiration", Ui.Rgb(90, 160, 250)),
+        ("LibraryButton", "tab_library", UiKit.Rgb(255, 128, 171)),
+        ("MyWorksButton", "tab_myworks", UiKit.Rgb(92, 200, 130)),
+        ("InspirationButton", "tab_inspiration", UiKit.Rgb(90, 160, 250)),
     ];
 
     /// <summary>Three tabs across the bottom; each tab's child 0 is its normal look, child 1 its selected look.</summary>
     public static void Tabs(SceneObject root, List<SceneObject> buttons, List<SpriteRenderer> lines, List<ColorF> lineColors)
     {
         float hw = HalfWidth;
-        var bar = Ui.Sprite(root, "TabBarPanel", Ui.RoundedRect(512, 160, 48, 18), new Vector2(hw * 2 + 0.6f, 1.9f), new Vector3(0, -4.35f, -2), 30);
+        var bar = UiKit.Picture("TabBarPanel", root, UiKit.RoundedImage(512, 160, 48, 18), new Vector2(hw * 2 + 0.6f, 1.9f), new Vector3(0, -4.35f, -2), 30);
         bar.AddComponent<BoxCollider>().Size = new Vector3(hw * 2 + 0.6f, 1.9f, 0.1f);
-        var line = Ui.Sprite(root, "TabLine", Ui.RoundedRect(256, 16, 8), new Vector2(hw * 2 - 1.6f, 0.07f), new Vector3(0, -3.75f, -2.05f), 31);
+        var line = UiKit.Picture("TabLine", root, UiKit.RoundedImage(256, 16, 8), new Vector2(hw * 2 - 1.6f, 0.07f), new Vector3(0, -3.75f, -2.05f), 31);
         lines.Add(line.GetComponent<SpriteRenderer>()!);
         float step = Math.Min(1.8f, (hw * 2 - 0.6f) / 3f);
         for (int i = 0; i < 3; i++)
@@ -69,9 +70,9 @@ public static class ScreenChrome
             tab.AddComponent<BoxCollider>().Size = new Vector3(1.25f, 1.25f, 0.2f);
             tab.AddComponent<AnimFlags>();
             var normal = new SceneObject("Normal", tab) { Layer = root.Layer };
-            Ui.Sprite(normal, "Icon", "UI/Icons/" + icon, new Vector2(1.1f, 1.1f), Vector3.Zero, 32);
+            UiKit.Picture("Icon", normal, "UI/Icons/" + icon, new Vector2(1.1f, 1.1f), Vector3.Zero, 32);
             var selected = new SceneObject("Selected", tab) { Layer = root.Layer };
-            Ui.Sprite(selected, "Icon", "UI/Icons/" + icon + "_active", new Vector2(1.25f, 1.25f), Vector3.Zero, 33);
+            UiKit.Picture("Icon", selected, "UI/Icons/" + icon + "_active", new Vector2(1.25f, 1.25f), Vector3.Zero, 33);
             buttons.Add(tab);
             lineColors.Add(color);
         }
@@ -97,17 +98,4 @@ public static class ScreenChrome
         t.GetChild(0).SetActive(false);
         t.GetChild(1).SetActive(true);
     }
-}
-
-/// <summary>Localized texts for code that builds texts at run time.</summary>
-public static class Texts
-{
-    /// <summary>Text n through the main scene's text table, or straight from the language's document without one.</summary>
-    public static string Get(Localization.xmlParser? xml, int n)
-    {
-        if (xml != null) return xml.VratiMiTekst(n);
-        return Localization.TextDocument.Shown(Shell.StoredKeys.Language, n);
-    }
-
-    public static Localization.xmlParser? FindParser() => SceneObject.Find("xmlParser")?.GetComponent<Localization.xmlParser>();
 }

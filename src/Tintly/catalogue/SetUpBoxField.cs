@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tintly.Engine;
 using Tintly.Painting;
+using Tintly.Shell;
 using Tintly.Platform;
 
 namespace Tintly.Catalogue;
@@ -152,19 +153,19 @@ public sealed class SetUpBoxField : Component
         box.AddComponent<BoxCollider>().Size = new Vector3(BoxSize, BoxSize, 0.2f);
         box.AddComponent<AnimFlags>();
         var f = box.AddComponent<SetUpBoxField>();
-        var planeObj = Ui.Sprite(box, "Plane", (string?)null, new Vector2(PlaneSize, PlaneSize), Vector3.Zero, 1);
+        var planeObj = UiKit.Picture("Plane", box, (Image?)null, new Vector2(PlaneSize, PlaneSize), Vector3.Zero, 1);
         planeObj.GetComponent<SpriteRenderer>()!.Material = new Material();
         f.plane = planeObj;
-        Ui.Sprite(box, "Frame", "UI/box_frame", new Vector2(BoxSize, BoxSize), Vector3.Zero, 2);
-        f.badgeNewImage = Ui.Sprite(box, "BadgeNew", "UI/badge_new", new Vector2(0.62f, 0.37f), new Vector3(0.72f, 0.86f, 0), 4);
+        UiKit.Picture("Frame", box, "UI/box_frame", new Vector2(BoxSize, BoxSize), Vector3.Zero, 2);
+        f.badgeNewImage = UiKit.Picture("BadgeNew", box, "UI/badge_new", new Vector2(0.62f, 0.37f), new Vector3(0.72f, 0.86f, 0), 4);
         f.badgeNewImage.SetActive(false);
-        f.crossPromoAdIcon = Ui.Sprite(box, "AdMarker", "UI/ad_marker", new Vector2(0.42f, 0.245f), new Vector3(-0.78f, 0.84f, 0), 4);
+        f.crossPromoAdIcon = UiKit.Picture("AdMarker", box, "UI/ad_marker", new Vector2(0.42f, 0.245f), new Vector3(-0.78f, 0.84f, 0), 4);
         f.crossPromoAdIcon.SetActive(false);
         var label = new SceneObject("Label", box) { LocalPosition = new Vector3(0.2f, 0.8f, 0), Layer = box.Layer };
-        var pill = Ui.Sprite(label, "Pill", Ui.RoundedRect(300, 64, 32, 8), new Vector2(1.35f, 0.38f), Vector3.Zero, 4);
-        pill.GetComponent<SpriteRenderer>()!.Color = Ui.Rgb(255, 138, 61);
-        f.labelText2 = Ui.Text(label, "Text2", "", 0.2f, Ui.Rgb(180, 80, 20, 160), new Vector3(0.012f, 0.005f, 0), 5);
-        f.labelText = Ui.Text(label, "Text", "", 0.2f, ColorF.White, new Vector3(0, 0.025f, 0), 6);
+        var pill = UiKit.Picture("Pill", label, UiKit.RoundedImage(300, 64, 32, 8), new Vector2(1.35f, 0.38f), Vector3.Zero, 4);
+        pill.GetComponent<SpriteRenderer>()!.Color = UiKit.Rgb(255, 138, 61);
+        f.labelText2 = UiKit.Text("Text2", label, "", 0.2f, new Vector3(0.012f, 0.005f, 0), UiKit.Rgb(180, 80, 20, 160), 5);
+        f.labelText = UiKit.Text("Text", label, "", 0.2f, new Vector3(0, 0.025f, 0), ColorF.White, 6);
 
         f.labelOverlay = label;
         label.SetActive(false);
@@ -179,21 +180,21 @@ public sealed class SetUpBoxField : Component
         f.nativeAd = true;
         f.pozOgalsa = position;
         f.imageForPaint = false;
-        f.bigImage = Ui.Sprite(row, "NativeAdPoz1", Ui.RoundedRect(480, 200, 36, 14), new Vector2(4.8f, 2f), Vector3.Zero, 1);
+        f.bigImage = UiKit.Picture("NativeAdPoz1", row, UiKit.RoundedImage(480, 200, 36, 14), new Vector2(4.8f, 2f), Vector3.Zero, 1);
         f.bigImage.AddComponent<BoxCollider>().Size = new Vector3(4.8f, 2f, 0.2f);
-        var ico = Ui.Sprite(row, "iconPoz1", (string?)null, new Vector2(1.3f, 1.3f), new Vector3(-1.6f, 0.1f, -0.1f), 2);
+        var ico = UiKit.Picture("iconPoz1", row, (Image?)null, new Vector2(1.3f, 1.3f), new Vector3(-1.6f, 0.1f, -0.1f), 2);
         ico.AddComponent<BoxCollider>().Size = new Vector3(1.3f, 1.3f, 0.2f);
         f.nativeAdIco = ico.GetComponent<SpriteRenderer>();
-        f.NativeAdTitleText = Ui.Text(row, "TitleTextButton", "", 0.3f, Ui.Rgb(60, 50, 90), new Vector3(0.6f, 0.55f, -0.1f), 3);
-        f.NativeAdDecsrText = Ui.Text(row, "DescriptionTextButton", "", 0.2f, Ui.Rgb(90, 90, 110), new Vector3(0.6f, 0.05f, -0.1f), 3);
-        Ui.Wrap(f.NativeAdDecsrText, 2.6f);
-        f.callToActionButton = Ui.Sprite(row, "ctaButton", Ui.RoundedRect(240, 70, 35), new Vector2(1.8f, 0.5f), new Vector3(0.6f, -0.6f, -0.1f), 2);
-        f.callToActionButton.GetComponent<SpriteRenderer>()!.Color = Ui.Rgb(76, 190, 120);
+        f.NativeAdTitleText = UiKit.Text("TitleTextButton", row, "", 0.3f, new Vector3(0.6f, 0.55f, -0.1f), UiKit.Rgb(60, 50, 90), 3);
+        f.NativeAdDecsrText = UiKit.Text("DescriptionTextButton", row, "", 0.2f, new Vector3(0.6f, 0.05f, -0.1f), UiKit.Rgb(90, 90, 110), 3);
+        UiKit.Wrap(f.NativeAdDecsrText, 2.6f);
+        f.callToActionButton = UiKit.Picture("ctaButton", row, UiKit.RoundedImage(240, 70, 35), new Vector2(1.8f, 0.5f), new Vector3(0.6f, -0.6f, -0.1f), 2);
+        f.callToActionButton.GetComponent<SpriteRenderer>()!.Color = UiKit.Rgb(76, 190, 120);
         f.callToActionButton.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 0.5f, 0.2f);
-        f.NativeAdCalltoActionText = Ui.Text(f.callToActionButton, "CtaText", "", 0.24f, ColorF.White, new Vector3(0, 0, -0.05f), 4);
-        f.NativeAdCalltoAction2Text = Ui.Text(row, "CtaText2", "", 0.24f, ColorF.White, new Vector3(0.6f, -0.6f, -0.05f), 3);
-        f.callToActionIcon = Ui.Sprite(row, "CtaIcon", "UI/Icons/next", new Vector2(0.45f, 0.45f), new Vector3(1.75f, -0.6f, -0.1f), 4);
-        f.adChoices = Ui.Sprite(row, "AdChoices", "UI/ad_marker", new Vector2(0.42f, 0.245f), new Vector3(2.1f, 0.78f, -0.1f), 4);
+        f.NativeAdCalltoActionText = UiKit.Text("CtaText", f.callToActionButton, "", 0.24f, new Vector3(0, 0, -0.05f), ColorF.White, 4);
+        f.NativeAdCalltoAction2Text = UiKit.Text("CtaText2", row, "", 0.24f, new Vector3(0.6f, -0.6f, -0.05f), ColorF.White, 3);
+        f.callToActionIcon = UiKit.Picture("CtaIcon", row, "UI/Icons/next", new Vector2(0.45f, 0.45f), new Vector3(1.75f, -0.6f, -0.1f), 4);
+        f.adChoices = UiKit.Picture("AdChoices", row, "UI/ad_marker", new Vector2(0.42f, 0.245f), new Vector3(2.1f, 0.78f, -0.1f), 4);
         row.SetActive(false);
         return f;
     }

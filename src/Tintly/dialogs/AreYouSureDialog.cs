@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tintly.Engine;
+using Tintly.Scenes;
 using Tintly.Localization;
 using PaintScreenComponent = Tintly.PaintScreen.PaintScreen;
 
@@ -11,8 +12,6 @@ namespace Tintly.Dialogs;
 /// </summary>
 public sealed class AreYouSureDialog : NoticeDialog
 {
-    public const int DialogLayer = 25;
-    public static readonly Vector3 WorldSpot = new(600, 0, 0);
     public const int YesText = 56, NoText = 57;
 
     public PaintScreenComponent? paintScreen;
@@ -49,7 +48,7 @@ public sealed class AreYouSureDialog : NoticeDialog
     }
 
     public static AreYouSureDialog Build(SceneObject parent) =>
-        Build<AreYouSureDialog>(parent, "AreYouSureDialog", DialogLayer, WorldSpot,
+        Build<AreYouSureDialog>(parent, SceneMap.ResetConfirmation,
             new Picture("UI/Icons/reset", (_, bw) => bw * 1.15f, 0.38f), -0.12f,
             ("YesButton", "yes"), ("NoButton", "no"));
 }

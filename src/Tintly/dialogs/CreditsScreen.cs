@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tintly.Catalogue;
 using Tintly.Engine;
+using Tintly.Scenes;
 using Tintly.Localization;
 using Tintly.PaintScreen;
 using Tintly.Platform;
@@ -29,11 +30,11 @@ public sealed class CreditsScreen : OwnLayerButtons
         if (melodyName != null) melodyName.Text = Communication.melodyName;
         if (authorName != null) authorName.Text = Communication.authorName;
         if (ccName != null) ccName.Text = Communication.ccName;
-        PaintUi.SetText(title, TextNumbers.CreditsTitle);
-        PaintUi.SetText(musicHeading, MusicHeading);
-        PaintUi.SetText(authorHeading, AuthorHeading);
-        PaintUi.SetText(licenceHeading, LicenceHeading);
-        PaintUi.SetText(footer, FooterText);
+        UiKit.SetText(title, TextNumbers.CreditsTitle);
+        UiKit.SetText(musicHeading, MusicHeading);
+        UiKit.SetText(authorHeading, AuthorHeading);
+        UiKit.SetText(licenceHeading, LicenceHeading);
+        UiKit.SetText(footer, FooterText);
         Communication._instanca?.TurnOffBanner();
     }
 
@@ -69,13 +70,13 @@ public sealed class CreditsScreen : OwnLayerButtons
         else Log.Debug("Credits: link refused " + address);
     }
 
-    static readonly ColorF Soft = Ui.Rgb(140, 125, 180);
-    static readonly ColorF Link = Ui.Rgb(40, 120, 230);
+    static readonly ColorF Soft = UiKit.Rgb(140, 125, 180);
+    static readonly ColorF Link = UiKit.Rgb(40, 120, 230);
     const float LinkDrop = 0.8f;
 
     public static CreditsScreen Build(SceneObject parent)
     {
-        var c = PaintUi.OwnRoot<CreditsScreen>(parent, "CreditsScreen", ScreenLayer, WorldSpot, "CreditsCamera", 1);
+        var c = UiKit.OwnRoot<CreditsScreen>(parent, SceneMap.Credits, "CreditsCamera");
         var root = c.SceneObject;
         c.screenControl = parent.GetComponent<ScreensControl>();
         c.dialogCon = c.screenControl?.dialogCon;
@@ -88,7 +89,7 @@ public sealed class CreditsScreen : OwnLayerButtons
         c.title = UiKit.Text("Title", root, "", 0.75f, new Vector3(0, yTop, 0), UiKit.Ink, 6, maxWidth: w - bw * 3f);
 
         float cw = MathF.Min(w - 0.6f, 8.4f), ch = MathF.Min(h - bw * 3.2f, 10.5f);
-        Ui.Sprite(root, "Card", Ui.RoundedRect(512, 640, 56, 20), new Vector2(cw, ch), new Vector3(0, -0.3f, 1), 0);
+        UiKit.Picture("Card", root, UiKit.RoundedImage(512, 640, 56, 20), new Vector2(cw, ch), new Vector3(0, -0.3f, 1), 0);
         float y = -0.3f + ch / 2;
         UiKit.PictureW("CreditsIcon", root, "UI/Icons/credits", 1.3f, new Vector3(0, y - 1.0f, 0.5f), 1);
         float row = (ch - 2.8f) / 3.4f;
@@ -103,7 +104,7 @@ public sealed class CreditsScreen : OwnLayerButtons
         c.licenceHeading = UiKit.Text("LicenceHeading", root, "", 0.36f, new Vector3(0, line, 0), Soft, 2, maxWidth: cw * 0.85f);
         c.ccName = LinkText(root, "CCAtribution", new Vector3(0, line - LinkDrop, 0), cw);
         c.footer = UiKit.Text("Footer", root, "", 0.36f, new Vector3(0, -0.3f - ch / 2 + 0.7f, 0), Soft, 2, maxWidth: cw * 0.85f, bold: false);
-        PaintUi.Seal(root);
+        UiKit.Seal(root);
         return c;
     }
 
@@ -111,8 +112,8 @@ public sealed class CreditsScreen : OwnLayerButtons
     static TextRenderer LinkText(SceneObject root, string name, Vector3 position, float cardWidth)
     {
         var size = new Vector2(cardWidth * 0.85f, 0.95f);
-        var pill = Ui.Sprite(root, name + "Pill", Ui.RoundedRect(256, 48, 24), size, position + new Vector3(0, 0, 0.2f), 1);
-        pill.GetComponent<SpriteRenderer>()!.Color = Ui.Rgb(232, 242, 255);
+        var pill = UiKit.Picture(name + "Pill", root, UiKit.RoundedImage(256, 48, 24), size, position + new Vector3(0, 0, 0.2f), 1);
+        pill.GetComponent<SpriteRenderer>()!.Color = UiKit.Rgb(232, 242, 255);
         var t = UiKit.Text(name, root, "", 0.5f, position, Link, 2, maxWidth: size.X - 0.3f);
         t.SceneObject.AddComponent<BoxCollider>().Size = new Vector3(size.X, size.Y, 0.2f);
         return t;

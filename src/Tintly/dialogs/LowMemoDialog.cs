@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tintly.Engine;
+using Tintly.Scenes;
 using Tintly.Localization;
 using Tintly.Platform;
 
@@ -8,8 +9,6 @@ namespace Tintly.Dialogs;
 /// <summary>Dialog 7: tells the user memory is short; "OkButton", "CloseButton" or the back key close it.</summary>
 public sealed class LowMemoDialog : NoticeDialog
 {
-    public const int DialogLayer = 26;
-    public static readonly Vector3 WorldSpot = new(700, 0, 0);
     public const int OkText = 68;
 
     protected override int TitleText => TextNumbers.LowMemoryTitle;
@@ -29,7 +28,7 @@ public sealed class LowMemoDialog : NoticeDialog
     }
 
     public static LowMemoDialog Build(SceneObject parent) =>
-        Build<LowMemoDialog>(parent, "LowMemoDialog", DialogLayer, WorldSpot,
+        Build<LowMemoDialog>(parent, SceneMap.LowMemory,
             // a picture narrow enough that three lines of text fit under it on narrow phones
             new Picture("UI/myworks_empty", (size, _) => MathF.Min(3.4f, size.X * 0.38f), 0.385f), -0.16f,
             ("OkButton", "ok"));

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Tintly.Catalogue;
 using Tintly.Engine;
+using Tintly.Localization;
+using Tintly.Scenes;
 using Tintly.Platform;
 using Tintly.Share;
 using Tintly.Shell;
@@ -66,8 +68,7 @@ public sealed class SetUpMoreGamesfiled : Component
 /// <summary>Dialog 6: a column of the maker's other apps; a tap starts one or opens its store page.</summary>
 public sealed class MoreGamesDialog : TouchButtonComponent
 {
-    public const int DialogLayer = 23;
-    public const float WorldX = 500f;
+    public static int DialogLayer => SceneMap.MoreGames.Layer;
 
     public SetUpMoreGamesfiled[] boxContainer = [];
     public SceneObject? mainCam;
@@ -131,7 +132,7 @@ public sealed class MoreGamesDialog : TouchButtonComponent
     protected override void BackAction() => Close();
 
     /// <summary>Only this screen's own layer: other worlds may lie under the same rays.</summary>
-    protected override bool Cast(Ray ray, out RaycastHit hit) => Physics.Raycast(ray, out hit, HitReach, 1 << DialogLayer);
+    protected override bool Cast(Ray ray, out RaycastHit hit) => RayGate.Raycast(ray, out hit, HitReach, 1 << DialogLayer);
 
     public override void ClickOn(string boxName)
     {
@@ -151,22 +152,31 @@ public sealed class MoreGamesDialog : TouchButtonComponent
 
     // ---- the scene ----
 
+    /// <summary>The main scene's more-games dialog, wired to its manager.</summary>
+    public static SceneObject Build(ScreenParts p)
+    {
+        var dlg = Build(p.DialogsRoot, p.Texts);
+        dlg.dialogCon = p.Dialogs;
+        return dlg.SceneObject;
+    }
+
     public static MoreGamesDialog Build(SceneObject parent, Localization.xmlParser? texts = null)
     {
-        var root = new SceneObject("MoreGamesDialog", parent) { LocalPosition = new Vector3(WorldX, 0, 0), Layer = DialogLayer };
+        var root = new SceneObject("MoreGamesDialog", parent) { Layer = DialogLayer };
+        root.Position = SceneMap.MoreGames.Spot;
         var dlg = root.AddComponent<MoreGamesDialog>();
-        dlg.HudCamera = Ui.HudCamera(root, DialogLayer, 10, new ColorF(0, 0, 0, 0), clear: false);
+        dlg.HudCamera = UiKit.MakeCamera("HudCamera", Vector2.Zero, DialogLayer, SceneMap.MoreGames.Depth, null, root);
         float viewW = 10f * Screen.Width / Screen.Height;
-        var dim = Ui.Sprite(root, "Dim", Ui.RoundedRect(8, 8, 1), new Vector2(viewW + 1, 11), new Vector3(0, 0, 3), -10);
+        var dim = UiKit.Picture("Dim", root, UiKit.RoundedImage(8, 8, 1), new Vector2(viewW + 1, 11), new Vector3(0, 0, 3), -10);
         dim.GetComponent<SpriteRenderer>()!.Color = new ColorF(0.16f, 0.12f, 0.3f, 0.55f);
         float pw = Math.Min(viewW - 0.3f, 5.4f);
-        Ui.Sprite(root, "Panel", "UI/panel", new Vector2(pw, 9.7f), new Vector3(0, -0.1f, 2), 0);
+        UiKit.Picture("Panel", root, "UI/panel", new Vector2(pw, 9.7f), new Vector3(0, -0.1f, 2), 0);
         // the whole panel swallows taps so nothing behind it on this layer reacts
         root.FindChild("Panel")!.AddComponent<BoxCollider>().Size = new Vector3(pw, 9.7f, 0.1f);
         // top right of the panel: no screen keeps a button there (the screens under a dialog read the same tap)
-        Ui.Button(root, "CloseButton", "close", 0.9f, new Vector3(pw / 2 - 0.62f, 4.1f, -3), 20);
-        Ui.Sprite(root, "HeaderIcon", "UI/Icons/more_games", new Vector2(0.8f, 0.8f), new Vector3(-pw / 2 + 0.62f, 4.1f, -3), 20);
-        Ui.BoundText(root, "Title", texts, Localization.TextNumbers.MoreGamesTitle, 0.44f, Ui.Rgb(95, 70, 150), new Vector3(0, 4.1f, -3), 21);
+        UiKit.IconTile("CloseButton", root, "close", 0.9f, new Vector3(pw / 2 - 0.62f, 4.1f, -3), 20);
+        UiKit.Picture("HeaderIcon", root, "UI/Icons/more_games", new Vector2(0.8f, 0.8f), new Vector3(-pw / 2 + 0.62f, 4.1f, -3), 20);
+        UiKit.BoundText("Title", root, texts, Localization.TextNumbers.MoreGamesTitle, 0.44f, new Vector3(0, 4.1f, -3), UiKit.Rgb(95, 70, 150), 21);
         // the rows keep their one-unit steps inside a slightly smaller column, clear of the header band
         const float columnScale = 0.85f;
         var column = new SceneObject("Column", root) { LocalPosition = new Vector3(0, -0.2f, 0), LocalScale = new Vector3(columnScale, columnScale, 1), Layer = DialogLayer };
@@ -181,11 +191,11 @@ public sealed class MoreGamesDialog : TouchButtonComponent
             box.AddComponent<AnimFlags>();
             var f = box.AddComponent<SetUpMoreGamesfiled>();
             f.id = list[i].id;
-            var card = Ui.Sprite(box, "Card", Ui.RoundedRect(480, 84, 36, 8), new Vector2(rowW, 0.9f), Vector3.Zero, 3);
-            card.GetComponent<SpriteRenderer>()!.Color = i % 2 == 0 ? Ui.Rgb(255, 250, 240) : Ui.Rgb(245, 248, 255);
-            f.icon = Ui.Sprite(box, "Icon", (string?)null, new Vector2(0.74f, 0.74f), new Vector3(-rowW / 2 + 0.5f, 0, -0.05f), 5).GetComponent<SpriteRenderer>();
-            f.title2 = Ui.Text(box, "Title2", "", 0.3f, Ui.Rgb(200, 190, 230), new Vector3(-rowW / 2 + 1.0f + 0.015f, -0.02f, -0.04f), 5);
-            f.title = Ui.Text(box, "Title", "", 0.3f, Ui.Rgb(80, 60, 130), new Vector3(-rowW / 2 + 1.0f, 0, -0.05f), 6);
+            var card = UiKit.Picture("Card", box, UiKit.RoundedImage(480, 84, 36, 8), new Vector2(rowW, 0.9f), Vector3.Zero, 3);
+            card.GetComponent<SpriteRenderer>()!.Color = i % 2 == 0 ? UiKit.Rgb(255, 250, 240) : UiKit.Rgb(245, 248, 255);
+            f.icon = UiKit.Picture("Icon", box, (Image?)null, new Vector2(0.74f, 0.74f), new Vector3(-rowW / 2 + 0.5f, 0, -0.05f), 5).GetComponent<SpriteRenderer>();
+            f.title2 = UiKit.Text("Title2", box, "", 0.3f, new Vector3(-rowW / 2 + 1.0f + 0.015f, -0.02f, -0.04f), UiKit.Rgb(200, 190, 230), 5);
+            f.title = UiKit.Text("Title", box, "", 0.3f, new Vector3(-rowW / 2 + 1.0f, 0, -0.05f), UiKit.Rgb(80, 60, 130), 6);
             f.titleLeft = -rowW / 2 + 1.0f;
             f.titleRight = rowW / 2 - 1.0f;
             foreach (var t in new[] { f.title, f.title2 })
@@ -193,15 +203,15 @@ public sealed class MoreGamesDialog : TouchButtonComponent
                 t.Anchor = new Vector2(0, 0.5f);
                 t.Alignment = TextAlignment.Left;
             }
-            f.checkMarkInstalled = Ui.Sprite(box, "Installed", "UI/Icons/yes", new Vector2(0.62f, 0.62f), new Vector3(rowW / 2 - 0.45f, 0, -0.05f), 5);
-            f.checkMarkNotInstalled = Ui.Sprite(box, "NotInstalled", "UI/Icons/next", new Vector2(0.62f, 0.62f), new Vector3(rowW / 2 - 0.45f, 0, -0.05f), 5);
+            f.checkMarkInstalled = UiKit.Picture("Installed", box, "UI/Icons/yes", new Vector2(0.62f, 0.62f), new Vector3(rowW / 2 - 0.45f, 0, -0.05f), 5);
+            f.checkMarkNotInstalled = UiKit.Picture("NotInstalled", box, "UI/Icons/next", new Vector2(0.62f, 0.62f), new Vector3(rowW / 2 - 0.45f, 0, -0.05f), 5);
             box.LocalPosition = new Vector3(0, 3.6f - i, -2);
             if (texts != null) { texts.BindFont(f.title); texts.BindFont(f.title2); }
             f.xml = texts;
             rows.Add(f);
         }
         dlg.boxContainer = rows.ToArray();
-        Ui.SetLayer(root, DialogLayer);
+        UiKit.SetLayer(root, DialogLayer);
         root.SetActive(false);
         return dlg;
     }

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Tintly.Engine;
-using Tintly.PaintScreen;
+using Tintly.Scenes;
 using Tintly.Shell;
 
 namespace Tintly.Dialogs;
@@ -25,10 +25,10 @@ public abstract class NoticeDialog : OwnLayerButtons
         base.OnEnable();
         dialogCon ??= SceneObject.Find("DialogsControl")?.GetComponent<DialogsControl>();
         DialogsControl.dialogActive = true;
-        PaintUi.SetText(title, TitleText);
-        PaintUi.SetText(body, BodyText);
+        UiKit.SetText(title, TitleText);
+        UiKit.SetText(body, BodyText);
         var numbers = LabelTexts;
-        for (int i = 0; i < labels.Count && i < numbers.Length; i++) PaintUi.SetText(labels[i], numbers[i]);
+        for (int i = 0; i < labels.Count && i < numbers.Length; i++) UiKit.SetText(labels[i], numbers[i]);
     }
 
     public override void OnDisable() => DialogsControl.dialogActive = false;
@@ -41,15 +41,15 @@ public abstract class NoticeDialog : OwnLayerButtons
     protected readonly record struct Picture(string Asset, Func<Vector2, float, float> Width, float Y);
 
     /// <summary>Builds the dialog under <paramref name="parent"/>, hidden; big buttons side by side from the left.</summary>
-    protected static T Build<T>(SceneObject parent, string name, int layer, Vector3 spot, Picture picture, float bodyY,
+    protected static T Build<T>(SceneObject parent, SceneSpot spot, Picture picture, float bodyY,
         params (string Name, string Icon)[] buttons) where T : NoticeDialog, new()
     {
-        var d = PaintUi.OwnRoot<T>(parent, name, layer, spot, "DialogCamera", 10);
+        var d = UiKit.OwnRoot<T>(parent, spot, "DialogCamera");
         var root = d.SceneObject;
         d.dialogCon = parent.GetComponent<DialogsControl>();
-        PaintUi.Dimmer(root);
-        var size = PaintUi.Panel(root);
-        float top = size.Y / 2, bw = PaintUi.DialogButtonWidth;
+        UiKit.Dimmer(root);
+        var size = UiKit.Panel(root);
+        float top = size.Y / 2, bw = UiKit.DialogButtonWidth;
         d.title = UiKit.Text("Title", root, "", 0.62f, new Vector3(0, top - size.X * 72f / 768f - 0.05f, 0), UiKit.Ink, 2, maxWidth: size.X * 0.7f);
         UiKit.PictureW("Picture", root, picture.Asset, picture.Width(size, bw), new Vector3(0, top * picture.Y, 0.5f), 1);
         d.body = UiKit.Text("Body", root, "", 0.42f, new Vector3(0, top * bodyY, 0), UiKit.Ink, 2, maxWidth: size.X * 0.78f, bold: false);
@@ -57,11 +57,11 @@ public abstract class NoticeDialog : OwnLayerButtons
         for (int i = 0; i < buttons.Length; i++)
         {
             float x = (i - (buttons.Length - 1) / 2f) * step;
-            d.labels.Add(PaintUi.LabelledButton(root, buttons[i].Name, buttons[i].Icon, bw, new Vector3(x, -top + bw * 1.18f, -0.5f)));
+            d.labels.Add(UiKit.LabelledButton(root, buttons[i].Name, buttons[i].Icon, bw, new Vector3(x, -top + bw * 1.18f, -0.5f)));
         }
         float cw = MathF.Max(1.0f, UiKit.ViewWidth * 0.11f);
         UiKit.IconButton("CloseButton", root, "close", cw, new Vector3(size.X / 2 - cw * 0.45f, top - cw * 0.45f, -0.5f), 5);
-        PaintUi.Seal(root);
+        UiKit.Seal(root);
         return d;
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Tintly.Engine;
+using Tintly.Scenes;
 using Tintly.Painting;
 using Tintly.Shell;
 
@@ -14,10 +15,10 @@ namespace Tintly.PaintScreen;
 /// </summary>
 public static class PaintScreenBuilder
 {
-    public const int UiLayer = 24;
+    public static int UiLayer => SceneMap.PaintUi.Layer;
     /// <summary>World centre of the paint screen's interface; x is where the palette window is.</summary>
-    public static readonly Vector3 UiOrigin = new(98, -60, 0);
-    public const float HudDepth = 4f;
+    public static Vector3 UiOrigin => SceneMap.PaintUi.Spot;
+    public static float HudDepth => SceneMap.PaintUi.Depth;
 
     const float H = UiKit.ViewHeight;
     static float TopBarHeight => H * CanvasBuilder.TopBarFraction;
@@ -56,13 +57,7 @@ public static class PaintScreenBuilder
 
         var ui = new SceneObject("PaintUi", paintScreenRoot) { Layer = UiLayer };
         ui.Position = UiOrigin;
-        var camObj = new SceneObject("PaintHudCamera", ui) { LocalPosition = new Vector3(0, 0, -10), Layer = UiLayer };
-        var cam = camObj.AddComponent<Camera>();
-        cam.OrthographicSize = H / 2;
-        cam.CullingMask = 1 << UiLayer;
-        cam.Depth = HudDepth;
-        cam.ClearBackground = false;
-        screen.HudCamera = cam;
+        screen.HudCamera = UiKit.MakeCamera("PaintHudCamera", Vector2.Zero, UiLayer, HudDepth, parent: ui);
 
         float w = UiKit.ViewWidth;
         bool narrow = (float)Screen.Width / Screen.Height < PaintScreen.NarrowAspect;
@@ -72,7 +67,7 @@ public static class PaintScreenBuilder
         Frame(ui, screen, logic, w, narrow);
         Footer(ui, screen, w);
         Palettes(ui, screen, w, narrow);
-        PaintUi.SetLayer(ui, UiLayer);
+        UiKit.SetLayer(ui, UiLayer);
         return screen;
     }
 
@@ -344,17 +339,5 @@ public static class PaintScreenBuilder
         Part("Left", -size.X / 2 + cap / 2, cap, new Vector4(0, 0, capFraction, 1));
         Part("Middle", 0, size.X - 2 * cap + 0.01f, new Vector4(capFraction, 0, 1 - 2 * capFraction, 1));
         Part("Right", size.X / 2 - cap / 2, cap, new Vector4(1 - capFraction, 0, capFraction, 1));
-    }
-}
-
-/// <summary>Switches a paint screen button's collider off while a dialog is open over the screen.</summary>
-public sealed class DialogGate : Component
-{
-    BoxCollider? col;
-
-    public override void Update()
-    {
-        col ??= GetComponent<BoxCollider>();
-        if (col != null) col.Enabled = !DialogsControl.dialogActive;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tintly.Engine;
+using Tintly.Scenes;
 using Tintly.Platform;
 using Tintly.Stickers;
 
@@ -14,15 +15,15 @@ namespace Tintly.Painting;
 public static class CanvasBuilder
 {
     /// <summary>Picture, strokes, pattern, colour layer and under-layer: what the capture camera draws.</summary>
-    public const int CanvasLayer = 11;
+    public const int CanvasLayer = SceneMap.CanvasPictureLayer;
     /// <summary>The quad showing the render target, the canvas collider, the blockers and the celebration.</summary>
-    public const int ViewLayer = 12;
+    public const int ViewLayer = SceneMap.CanvasViewLayer;
     /// <summary>World place of the canvas origin (the picture's centre).</summary>
-    public static readonly Vector3 CanvasOrigin = new(1000, 0, 0);
+    public static Vector3 CanvasOrigin => SceneMap.Canvas.Spot;
     /// <summary>Screen fractions kept free for the paint screen's top bar and footer.</summary>
     public const float TopBarFraction = 0.12f, FooterFraction = 0.24f;
     /// <summary>Depth of the view camera among the window cameras: over the screens, under the dialogs.</summary>
-    public const float ViewDepth = 5f;
+    public static float ViewDepth => SceneMap.Canvas.Depth;
 
     // draw order inside the capture, back to front; stickers draw above at their own order
     const int UnderLayerOrder = 0, ColourLayerOrder = 1, PatternOrder = 2, StampOrder = 3, PictureOrder = 4;

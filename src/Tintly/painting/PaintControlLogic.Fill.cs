@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Tintly.Engine;
+using Tintly.Shell;
 
 namespace Tintly.Painting;
 
@@ -85,7 +86,7 @@ public sealed partial class PaintControlLogic
         if (rtCamera == null) return false;
         // points beside the view would reach the parts of a zoomed picture that are not shown
         if (!rtCamera.ViewportContains(new Vector2(screenPoint.X, screenPoint.Y))) return false;
-        return Physics.Raycast(rtCamera.ScreenPointToRay(screenPoint), out hit, 50f);
+        return RayGate.Raycast(rtCamera.ScreenPointToRay(screenPoint), out hit, 50f);
     }
 
     public static bool CheckColor1(ColorF c, float tol) => (c.R + c.G + c.B) / 3f <= tol;

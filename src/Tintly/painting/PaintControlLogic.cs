@@ -13,7 +13,7 @@ namespace Tintly.Painting;
 /// camera into a render target at one pixel per picture pixel; every change ends by reading that
 /// target back into the picture image.
 /// </summary>
-public sealed partial class PaintControlLogic : Component
+public sealed partial class PaintControlLogic : Component, IPaintPlane
 {
     public const string CanvasColliderName = "PaintPlaneCol";
     /// <summary>The picture's side in canvas units; it is centred on the canvas origin.</summary>

@@ -309,7 +309,7 @@ public sealed class Communication : Component
     IEnumerator UcitajScenu()
     {
         yield return null;
-        var op = SceneManager.LoadSceneAsync(Scenes.MainScene.Name);
+        var op = SceneManager.LoadSceneAsync(Scenes.SceneMap.Main);
         op.AllowSceneActivation = false;
         Log.Debug("Pro :" + op.Progress.ToString(CultureInfo.InvariantCulture));
         while (!op.IsDone)

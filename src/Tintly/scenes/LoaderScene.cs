@@ -9,15 +9,12 @@ namespace Tintly.Scenes;
 /// <summary>The first scene: the bridge to the native side and the loader with its bar and continue button.</summary>
 public static class LoaderScene
 {
-    public const string Name = "LoaderScene";
+    public const string Name = SceneMap.Loader;
 
     public static void Build()
     {
-        var camObj = new SceneObject("Main Camera") { Tag = "MainCamera", LocalPosition = new Vector3(0, 0, -10) };
-        var cam = camObj.AddComponent<Camera>();
-        cam.OrthographicSize = UiKit.ViewHeight / 2;
-        cam.CullingMask = 1;
-        cam.BackgroundColor = new ColorF(0.99f, 0.96f, 0.9f);
+        var cam = UiKit.MakeCamera("Main Camera", Vector2.Zero, SceneMap.LoaderScreen.Layer, SceneMap.LoaderScreen.Depth, new ColorF(0.99f, 0.96f, 0.9f));
+        cam.SceneObject.Tag = "MainCamera";
 
         var backdrop = new SceneObject("Backdrop");
         UiKit.Background(backdrop);

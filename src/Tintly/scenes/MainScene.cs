@@ -14,33 +14,25 @@ namespace Tintly.Scenes;
 /// </summary>
 public static class MainScene
 {
-    public const string Name = "MainScene";
-    public const int ScreensLayer = 5;
-    public const int DialogsLayer = 6;
-    /// <summary>Where the dialogs' world lies, away from every screen's world (the library and palettes use x near 100,
-    /// the canvas x = 1000), so a dialog camera's rays never reach a screen's buttons.</summary>
-    public static readonly Vector2 DialogsOrigin = new(0, 300);
-
-
-    /// <summary>What a screen or dialog builder gets: the roots, cameras, managers, sounds and the text table.</summary>
-    public sealed record Parts(SceneObject ScreensRoot, SceneObject DialogsRoot, Camera ScreensCamera, Camera DialogCamera,
-        ScreensControl Screens, DialogsControl Dialogs, xmlParser Texts, SoundControl Sounds);
+    public const string Name = SceneMap.Main;
+    public static int ScreensLayer => SceneMap.Screens.Layer;
+    public static int DialogsLayer => SceneMap.Dialogs.Layer;
 
     /// <summary>Builders of the real screens by index; an index without one gets the placeholder.</summary>
-    public static readonly Dictionary<int, Func<Parts, SceneObject>> ScreenBuilders = new()
+    public static readonly Dictionary<int, Func<ScreenParts, SceneObject>> ScreenBuilders = new()
     {
-        [ScreensControl.Library] = Catalogue.CatalogueParts.Library,
-        [ScreensControl.MyWorks] = Catalogue.CatalogueParts.MyWorks,
-        [ScreensControl.Share] = Catalogue.CatalogueParts.Share,
+        [ScreensControl.Library] = Catalogue.LibraryScreen.Build,
+        [ScreensControl.MyWorks] = Catalogue.MyWorksScreen.Build,
+        [ScreensControl.Share] = Share.ShareScreen.Build,
         [ScreensControl.Credits] = p => CreditsScreen.Build(p.ScreensRoot).SceneObject,
     };
     /// <summary>Builds the paint screen's own component over the canvas; without it the canvas gets a way home.</summary>
-    public static Action<Parts, SceneObject, PaintControlLogic>? PaintScreenBuilder = (_, root, logic) => Tintly.PaintScreen.PaintScreenBuilder.Build(root, logic);
+    public static Action<ScreenParts, SceneObject, PaintControlLogic>? PaintScreenBuilder = (_, root, logic) => Tintly.PaintScreen.PaintScreenBuilder.Build(root, logic);
 
     /// <summary>Builders of the real dialogs by index; an index without one gets the placeholder panel.</summary>
-    public static readonly Dictionary<int, Func<Parts, SceneObject>> DialogBuilders = new()
+    public static readonly Dictionary<int, Func<ScreenParts, SceneObject>> DialogBuilders = new()
     {
-        [DialogsControl.MoreGames] = Catalogue.CatalogueParts.MoreGames,
+        [DialogsControl.MoreGames] = MoreGamesDialog.Build,
         [DialogsControl.ResetConfirmation] = p => AreYouSureDialog.Build(p.DialogsRoot).SceneObject,
         [DialogsControl.LowMemory] = p => LowMemoDialog.Build(p.DialogsRoot).SceneObject,
     };
@@ -72,9 +64,9 @@ public static class MainScene
 
     public static void Build()
     {
-        var cam = UiKit.MakeCamera("Main Camera", Vector2.Zero, ScreensLayer, 0, new ColorF(0.99f, 0.96f, 0.92f));
+        var cam = UiKit.MakeCamera("Main Camera", Vector2.Zero, ScreensLayer, SceneMap.Screens.Depth, new ColorF(0.99f, 0.96f, 0.92f));
         cam.SceneObject.Tag = "MainCamera";
-        var dialogCam = UiKit.MakeCamera("DialogCamera", DialogsOrigin, DialogsLayer, 10);
+        var dialogCam = UiKit.MakeCamera("DialogCamera", new Vector2(SceneMap.Dialogs.Spot.X, SceneMap.Dialogs.Spot.Y), DialogsLayer, SceneMap.Dialogs.Depth);
 
         var sounds = SoundControl.Ensure();
         var textObj = new SceneObject("xmlParser");
@@ -88,7 +80,7 @@ public static class MainScene
 
         var screensRoot = new SceneObject("Screens") { Layer = ScreensLayer };
         var sc = screensRoot.AddComponent<ScreensControl>();
-        var dialogsRoot = new SceneObject("DialogsControl") { Layer = DialogsLayer, LocalPosition = new Vector3(DialogsOrigin, 0) };
+        var dialogsRoot = new SceneObject("DialogsControl") { Layer = DialogsLayer, LocalPosition = SceneMap.Dialogs.Spot };
         var dc = dialogsRoot.AddComponent<DialogsControl>();
         sc.dialogCon = dc;
         sc.soundCtrl = sounds;
@@ -97,7 +89,7 @@ public static class MainScene
         sc.topFrame = UiKit.Picture("TopFrame", screensRoot, "UI/topbar", new Vector2(FrameBaseWidth, 1.5f), new Vector3(0, UiKit.ViewHeight / 2 - 0.6f, 4), -50);
         sc.bottomFrame = UiKit.Picture("BottomFrame", screensRoot, "UI/footer", new Vector2(FrameBaseWidth, 1.2f), new Vector3(0, -UiKit.ViewHeight / 2 + 0.5f, 4), -50);
 
-        var parts = new Parts(screensRoot, dialogsRoot, cam, dialogCam, sc, dc, texts, sounds);
+        var parts = new ScreenParts(screensRoot, dialogsRoot, cam, dialogCam, sc, dc, texts, sounds);
         for (int i = 0; i < 10; i++) sc.screens.Add(null);
         foreach (var (index, name, title) in ScreenTable)
             sc.screens[index] = ScreenBuilders.TryGetValue(index, out var build)
@@ -115,7 +107,7 @@ public static class MainScene
     }
 
     /// <summary>Screen 3: the canvas under its root, then the paint screen over it.</summary>
-    static SceneObject BuildPaintScreen(Parts parts)
+    static SceneObject BuildPaintScreen(ScreenParts parts)
     {
         var root = new SceneObject("PaintScreen", parts.ScreensRoot) { Layer = parts.ScreensRoot.Layer };
         var logic = CanvasBuilder.Build(root);

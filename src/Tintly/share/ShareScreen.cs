@@ -2,6 +2,7 @@ using System.Numerics;
 using Tintly.Catalogue;
 using Tintly.Engine;
 using Tintly.Painting;
+using Tintly.Scenes;
 using Tintly.Platform;
 using Tintly.Shell;
 
@@ -13,8 +14,7 @@ namespace Tintly.Share;
 /// </summary>
 public sealed class ShareScreen : TouchButtonComponent
 {
-    public const int ScreenLayer = 22;
-    public const float WorldX = 300f;
+    public static int ScreenLayer => SceneMap.Share.Layer;
 
     public Material? sharePlaneMat;
     public string finalSharePath = "";
@@ -110,7 +110,7 @@ public sealed class ShareScreen : TouchButtonComponent
     }
 
     /// <summary>Only this screen's own layer: other worlds may lie under the same rays.</summary>
-    protected override bool Cast(Ray ray, out RaycastHit hit) => Physics.Raycast(ray, out hit, HitReach, 1 << ScreenLayer);
+    protected override bool Cast(Ray ray, out RaycastHit hit) => RayGate.Raycast(ray, out hit, HitReach, 1 << ScreenLayer);
 
     public override void ClickOn(string boxName)
     {
@@ -143,13 +143,22 @@ public sealed class ShareScreen : TouchButtonComponent
 
     // ---- the scene ----
 
+    /// <summary>The main scene's share screen, wired to its managers.</summary>
+    public static SceneObject Build(ScreenParts p)
+    {
+        var share = Build(p.ScreensRoot, p.Texts);
+        share.screenControl = p.Screens;
+        share.dialogCon = p.Dialogs;
+        return share.SceneObject;
+    }
+
     public static ShareScreen Build(SceneObject parent, Localization.xmlParser? texts = null)
     {
-        var root = new SceneObject("ShareScreen", parent) { LocalPosition = new Vector3(WorldX, 0, LibraryScreen.WorldZ), Layer = ScreenLayer };
+        var root = new SceneObject("ShareScreen", parent) { LocalPosition = SceneMap.Share.Spot, Layer = ScreenLayer };
         // the installed social apps, checked from the scene's first frame on, whether or not the screen is showing
         new SceneObject("ExternalApps", parent).AddComponent<CheckExternalApps>();
         var share = root.AddComponent<ShareScreen>();
-        share.HudCamera = Ui.HudCamera(root, ScreenLayer, 1, Ui.Rgb(238, 246, 255));
+        share.HudCamera = UiKit.MakeCamera("HudCamera", Vector2.Zero, ScreenLayer, SceneMap.Share.Depth, UiKit.Rgb(238, 246, 255), root);
         ScreenChrome.Background(root);
 
         float viewW = 10f * Screen.Width / Screen.Height;
@@ -161,9 +170,9 @@ public sealed class ShareScreen : TouchButtonComponent
         float navX = sides ? hw - 0.25f - nav / 2 : hw - 0.7f;
         float navTop = sides ? 4.75f - nav / 2 : 4.25f, navBottom = sides ? -4.75f + nav / 2 : -4.2f;
 
-        Ui.Button(root, "BackButton", "back", nav, new Vector3(-navX, navTop, -1));
-        Ui.Sprite(root, "Badge", "Effects/star_badge", new Vector2(1.25f, 1.25f), new Vector3(0, 4.4f, -1), 5);
-        Ui.BoundText(root, "Title", texts, Localization.TextNumbers.ShareTitle, 0.52f, Ui.Rgb(95, 70, 150), new Vector3(0, 3.36f, -1), 6);
+        UiKit.IconTile("BackButton", root, "back", nav, new Vector3(-navX, navTop, -1));
+        UiKit.Picture("Badge", root, "Effects/star_badge", new Vector2(1.25f, 1.25f), new Vector3(0, 4.4f, -1), 5);
+        UiKit.BoundText("Title", root, texts, Localization.TextNumbers.ShareTitle, 0.52f, new Vector3(0, 3.36f, -1), UiKit.Rgb(95, 70, 150), 6);
 
         // five slots across the row's span; the row sits under the picture and clears the bottom buttons
         const float picTop = 2.8f, gap = 0.3f;
@@ -173,23 +182,23 @@ public sealed class ShareScreen : TouchButtonComponent
         float pic = Math.Min(Math.Min(viewW - 0.8f, sides ? 6.2f : 5.4f), picTop - rowFloor - size - gap);
         float picY = picTop - pic / 2f;
         float rowY = picY - pic / 2 - gap - size / 2;
-        Ui.Sprite(root, "PictureCard", Ui.RoundedRect(512, 512, 40, 26), new Vector2(pic + 0.45f, pic + 0.45f) * (564f / 512f), new Vector3(0, picY, 1), 0);
-        var plane = Ui.Sprite(root, "SharePlane", (string?)null, new Vector2(pic, pic), new Vector3(0, picY, 0.5f), 1);
+        UiKit.Picture("PictureCard", root, UiKit.RoundedImage(512, 512, 40, 26), new Vector2(pic + 0.45f, pic + 0.45f) * (564f / 512f), new Vector3(0, picY, 1), 0);
+        var plane = UiKit.Picture("SharePlane", root, (Image?)null, new Vector2(pic, pic), new Vector3(0, picY, 0.5f), 1);
         share.sharePlaneMat = new Material();
         plane.GetComponent<SpriteRenderer>()!.Material = share.sharePlaneMat;
 
         string[] names = ["SaveShareButton", "FaceShareButton", "TwitterShareButton", "InstagramButton", "DefaultShareButton"];
         string[] icons = ["save_gallery", "share_facebook_like", "share_whatsapp_like", "share_instagram_like", "share_default"];
-        share.Buttons = names.Select((n, i) => Ui.Button(root, n, icons[i], size, new Vector3(0, rowY, -1))).ToArray();
+        share.Buttons = names.Select((n, i) => UiKit.IconTile(n, root, icons[i], size, new Vector3(0, rowY, -1))).ToArray();
         share.buttonsArray = share.Buttons;
         share.numberOfActiveButtons = share.Buttons.Length;
 
         // the top right stays free: the more-games dialog closes there
-        Ui.Button(root, "MoreAppsButton", "more_games", nav, new Vector3(-navX, navBottom, -1));
-        Ui.Button(root, "NextButton", "next", next, sides ? new Vector3(navX, 0, -1) : new Vector3(0, navBottom, -1));
-        Ui.Button(root, "HomeButton", "home", nav, new Vector3(navX, navBottom, -1));
-        Ui.GateUnderDialogs(root);
-        Ui.SetLayer(root, ScreenLayer);
+        UiKit.IconTile("MoreAppsButton", root, "more_games", nav, new Vector3(-navX, navBottom, -1));
+        UiKit.IconTile("NextButton", root, "next", next, sides ? new Vector3(navX, 0, -1) : new Vector3(0, navBottom, -1));
+        UiKit.IconTile("HomeButton", root, "home", nav, new Vector3(navX, navBottom, -1));
+        UiKit.GateUnderDialogs(root);
+        UiKit.SetLayer(root, ScreenLayer);
         root.SetActive(false);
         return share;
     }

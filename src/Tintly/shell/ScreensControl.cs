@@ -31,7 +31,7 @@ public sealed class ScreensControl : Component
     public Material? rtMat;
     public Camera? mainCam;
     /// <summary>The painting engine of screen 3.</summary>
-    public Painting.PaintControlLogic? paintControl;
+    public IPaintPlane? paintControl;
     /// <summary>Opens a picture on the canvas ("library" or "myworks"); the painting engine's set-up.</summary>
     public Action<string>? SetUpPaintPlane;
 

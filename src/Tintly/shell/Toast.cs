@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Tintly.Engine;
+using Tintly.Scenes;
 
 namespace Tintly.Shell;
 
@@ -11,8 +12,7 @@ namespace Tintly.Shell;
 public sealed class Toast : Component
 {
     public const float Seconds = 2.5f;
-    public const int Layer = 30;
-    static readonly Vector2 Place = new(-500, 0);
+    public static int Layer => SceneMap.Toast.Layer;
 
     public SceneObject? panel;
     public TextRenderer? label;
@@ -22,11 +22,9 @@ public sealed class Toast : Component
     public static Toast Ensure()
     {
         if (SceneObject.Find("Toast")?.GetComponent<Toast>() is { } t) return t;
-        var root = new SceneObject("Toast") { Layer = Layer, LocalPosition = new Vector3(Place, 0) };
+        var root = new SceneObject("Toast") { Layer = Layer, LocalPosition = SceneMap.Toast.Spot };
         var toast = root.AddComponent<Toast>();
-        var cam = UiKit.MakeCamera("ToastCamera", Vector2.Zero, Layer, 100);
-        cam.SceneObject.SetParent(root, false);
-        cam.SceneObject.LocalPosition = new Vector3(0, 0, -10);
+        UiKit.MakeCamera("ToastCamera", Vector2.Zero, Layer, SceneMap.Toast.Depth, parent: root);
         var panel = new SceneObject("ToastPanel", root) { Layer = Layer, LocalPosition = new Vector3(0, -5.6f, 0) };
         UiKit.RoundedRect("ToastBack", panel, new Vector2(7.6f, 1.5f), 0.5f, Vector3.Zero, new ColorF(0.27f, 0.2f, 0.45f, 0.94f), 0);
         toast.label = UiKit.Text("ToastText", panel, "", 0.4f, new Vector3(0, 0, -0.1f), ColorF.White, 1, maxWidth: 7f, bold: false);
@@ -48,7 +46,7 @@ public sealed class Toast : Component
     /// <summary>Shows text n in the child's language (English where that language lacks it so far).</summary>
     public void ShowText(int n)
     {
-        var text = Catalogue.Texts.Get(Catalogue.Texts.FindParser(), n);
+        var text = Localization.Texts.Get(Localization.Texts.FindParser(), n);
         if (text.Length == 0 && Localization.TextDocument.ForLanguage(StoredKeys.DefaultLanguage, out _) is { } english)
             text = Localization.TextDocument.TextOf(english, n);
         if (text.Length > 0) Show(text);

@@ -64,7 +64,7 @@ public abstract class TouchButtonComponent : Component
     /// The ray cast of the hit test, through the app's gate; it hits only the layers <see cref="HudCamera"/> draws,
     /// so a button another camera shows never answers this component's pointer.
     /// </summary>
-    protected virtual bool Cast(Ray ray, out RaycastHit hit) => Physics.Raycast(ray, out hit, HitReach, HudCamera?.CullingMask ?? -1);
+    protected virtual bool Cast(Ray ray, out RaycastHit hit) => RayGate.Raycast(ray, out hit, HitReach, HudCamera?.CullingMask ?? -1);
 
     /// <summary>Switches the pressed look: on a press of <paramref name="arg"/>, off on the object pressed last.</summary>
     public void ButtonAnim(string arg, bool on)

@@ -1,12 +1,18 @@
 using System.Numerics;
 using Tintly.Engine;
+using Tintly.Localization;
+using Tintly.Scenes;
 
 namespace Tintly.Shell;
 
-/// <summary>Builds the pieces screens and dialogs are made of: pictures, icon buttons, texts, panels.</summary>
+/// <summary>
+/// Builds the pieces every screen and dialog is made of: cameras, roots, pictures, icon buttons, texts,
+/// panels. Sizes and positions are world units of the camera that draws the part's layer; that camera
+/// shows <see cref="ViewHeight"/> units of height unless the layer's map entry says otherwise.
+/// </summary>
 public static class UiKit
 {
-    /// <summary>World units in the visible height of every interface camera.</summary>
+    /// <summary>World units in the visible height of an interface camera (the main camera's).</summary>
     public const float ViewHeight = 16f;
 
     public static readonly ColorF Ink = new(0.29f, 0.23f, 0.45f);
@@ -15,12 +21,16 @@ public static class UiKit
     /// <summary>World width the interface camera shows on this screen.</summary>
     public static float ViewWidth => ViewHeight * Screen.Width / Screen.Height;
 
-    /// <summary>An interface camera looking at <paramref name="centre"/>, drawing only <paramref name="layer"/>.</summary>
-    public static Camera MakeCamera(string name, Vector2 centre, int layer, float depth, ColorF? background = null)
+    /// <summary>
+    /// The interface camera: as high as the layer's map entry says, looking at <paramref name="centre"/> (local to
+    /// <paramref name="parent"/> when given), drawing only <paramref name="layer"/>. No background: it draws over
+    /// the cameras below it.
+    /// </summary>
+    public static Camera MakeCamera(string name, Vector2 centre, int layer, float depth, ColorF? background = null, SceneObject? parent = null)
     {
-        var o = new SceneObject(name) { LocalPosition = new Vector3(centre, -10) };
+        var o = new SceneObject(name, parent) { LocalPosition = new Vector3(centre, -10), Layer = parent?.Layer ?? 0 };
         var c = o.AddComponent<Camera>();
-        c.OrthographicSize = ViewHeight / 2;
+        c.OrthographicSize = SceneMap.ViewHeightOf(layer) / 2;
         c.CullingMask = 1 << layer;
         c.Depth = depth;
         c.ClearBackground = background != null;
@@ -28,11 +38,60 @@ public static class UiKit
         return c;
     }
 
+    /// <summary>
+    /// A screen's or dialog's root on its map entry: its layer, its world spot, and its own camera at the
+    /// entry's depth, set as the component's <c>HudCamera</c> so its buttons cast against its layer only.
+    /// </summary>
+    public static T OwnRoot<T>(SceneObject parent, SceneSpot spot, string cameraName, ColorF? background = null)
+        where T : TouchButtonComponent, new()
+    {
+        var root = new SceneObject(spot.Name, parent) { Layer = spot.Layer };
+        root.Position = spot.Spot;
+        var c = root.AddComponent<T>();
+        c.HudCamera = MakeCamera(cameraName, Vector2.Zero, spot.Layer, spot.Depth, background, root);
+        return c;
+    }
+
+    /// <summary>Every part built under <paramref name="root"/> onto its layer; hidden until opened.</summary>
+    public static void Seal(SceneObject root)
+    {
+        SetLayer(root, root.Layer);
+        root.SetActive(false);
+    }
+
+    public static void SetLayer(SceneObject root, int layer)
+    {
+        foreach (var o in root.SelfAndDescendants()) o.Layer = layer;
+    }
+
+    /// <summary>
+    /// A screen that keeps reading taps under an open dialog: its buttons stop catching them while the
+    /// dialog is up, so a tap on the dialog never also presses what lies under it.
+    /// </summary>
+    public static void GateUnderDialogs(SceneObject root)
+    {
+        foreach (var o in root.SelfAndDescendants())
+            if (o.GetComponent<BoxCollider>() != null) o.AddComponent<DialogGate>();
+    }
+
+    public static ColorF Rgb(int r, int g, int b, int a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
+
     public static SceneObject Picture(string name, SceneObject parent, string asset, Vector2 size, Vector3 position, int order = 0)
     {
         var o = new SceneObject(name, parent) { LocalPosition = position, Layer = parent.Layer };
         var r = o.AddComponent<SpriteRenderer>();
         r.Sprite = Assets.LoadImage(asset);
+        r.Size = size;
+        r.SortingOrder = order;
+        return o;
+    }
+
+    /// <summary>A picture of a drawn image (a rounded panel, a pixel), or of nothing yet when <paramref name="image"/> is null.</summary>
+    public static SceneObject Picture(string name, SceneObject parent, Image? image, Vector2 size, Vector3 position, int order = 0)
+    {
+        var o = new SceneObject(name, parent) { LocalPosition = position, Layer = parent.Layer };
+        var r = o.AddComponent<SpriteRenderer>();
+        r.Sprite = image;
         r.Size = size;
         r.SortingOrder = order;
         return o;
@@ -56,21 +115,68 @@ public static class UiKit
         return o;
     }
 
+    /// <summary>
+    /// A square icon button whose picture is its child "Icon", so the look can change or move without
+    /// moving the collider ("UI/Icons/" + icon).
+    /// </summary>
+    public static SceneObject IconTile(string name, SceneObject parent, string icon, float size, Vector3 position, int order = 10)
+    {
+        var o = new SceneObject(name, parent) { LocalPosition = position, Layer = parent.Layer };
+        o.AddComponent<BoxCollider>().Size = new Vector3(size, size, 0.2f);
+        o.AddComponent<AnimFlags>();
+        Picture("Icon", o, "UI/Icons/" + icon, new Vector2(size, size), Vector3.Zero, order);
+        return o;
+    }
+
     /// <summary>An icon button of the one interface style ("UI/Icons/" + icon).</summary>
     public static SceneObject IconButton(string name, SceneObject parent, string icon, float width, Vector3 position, int order = 5) =>
         Button(name, parent, "UI/Icons/" + icon, width, position, order);
 
+    /// <summary>
+    /// A text, <paramref name="fontSize"/> world units a line. Texts rasterise at the main camera's density,
+    /// so under a camera of another height the named object is a holder scaled to it and the text its child
+    /// "Text" (whose own scale stays free for the text table).
+    /// </summary>
     public static TextRenderer Text(string name, SceneObject parent, string text, float fontSize, Vector3 position, ColorF color, int order = 6, float? maxWidth = null, bool bold = true)
     {
+        float k = TextScale(parent.Layer);
         var o = new SceneObject(name, parent) { LocalPosition = position, Layer = parent.Layer };
+        if (k != 1)
+        {
+            o.LocalScale = new Vector3(k, k, 1);
+            o = new SceneObject("Text", o) { Layer = parent.Layer };
+        }
         var t = o.AddComponent<TextRenderer>();
         t.Text = text;
-        t.FontSize = fontSize;
+        t.FontSize = fontSize / k;
         t.Color = color;
         t.SortingOrder = order;
-        t.MaxWidth = maxWidth;
+        t.MaxWidth = maxWidth / k;
         t.Bold = bold;
         return t;
+    }
+
+    /// <summary>A text showing text number n, kept up to date by the text table when there is one.</summary>
+    public static TextRenderer BoundText(string name, SceneObject parent, xmlParser? texts, int n, float fontSize, Vector3 position, ColorF color, int order = 6)
+    {
+        var t = Text(name, parent, Texts.Get(texts, n), fontSize, position, color, order);
+        texts?.Bind(t, n);
+        return t;
+    }
+
+    /// <summary>Wrap width in world units of the text's camera.</summary>
+    public static void Wrap(TextRenderer t, float worldWidth) => t.MaxWidth = worldWidth / TextScale(t.SceneObject.Layer);
+
+    /// <summary>How much larger a text's holder is than the text for the camera drawing <paramref name="layer"/>.</summary>
+    static float TextScale(int layer) => ViewHeight / SceneMap.ViewHeightOf(layer);
+
+    /// <summary>Text number n of the current language.</summary>
+    public static string TextOf(int n) => Texts.Get(Texts.FindParser(), n);
+
+    /// <summary>Text number <paramref name="n"/> into <paramref name="text"/>, when there is one.</summary>
+    public static void SetText(TextRenderer? text, int n)
+    {
+        if (text != null) text.Text = TextOf(n);
     }
 
     /// <summary>A flat tinted rectangle (a dimmer, a backdrop).</summary>
@@ -88,30 +194,47 @@ public static class UiKit
     /// <summary>A rounded rectangle of the given world size, drawn at 100 pixels a unit with soft edges.</summary>
     public static SceneObject RoundedRect(string name, SceneObject parent, Vector2 size, float radius, Vector3 position, ColorF color, int order = 0)
     {
-        var o = new SceneObject(name, parent) { LocalPosition = position, Layer = parent.Layer };
-        var r = o.AddComponent<SpriteRenderer>();
-        r.Sprite = RoundedImage((int)(size.X * 100), (int)(size.Y * 100), radius * 100);
-        r.Size = size;
-        r.Color = color;
-        r.SortingOrder = order;
+        var o = Picture(name, parent, RoundedImage((int)(size.X * 100), (int)(size.Y * 100), (int)(radius * 100)), size, position, order);
+        o.GetComponent<SpriteRenderer>()!.Color = color;
         return o;
     }
 
-    static Image RoundedImage(int w, int h, float radius)
+    static readonly Dictionary<(int, int, int, int), Image> RoundedCache = new();
+
+    /// <summary>A white rounded rectangle of w × h pixels with a soft shadow below it (tint it with the sprite colour).</summary>
+    public static Image RoundedImage(int w, int h, int radius, int shadow = 0)
     {
-        var img = new Image(w, h, hasAlpha: true);
+        var key = (w, h, radius, shadow);
+        if (RoundedCache.TryGetValue(key, out var cached)) return cached;
+        int W = w + 2 * shadow, H = h + 2 * shadow;
+        var img = new Image(W, H) { Name = "rounded" };
         var px = img.Pixels;
-        for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
-            {
-                // distance outside the inner rectangle the corners round off
-                float dx = MathF.Max(0, MathF.Max(radius - (x + 0.5f), (x + 0.5f) - (w - radius)));
-                float dy = MathF.Max(0, MathF.Max(radius - (y + 0.5f), (y + 0.5f) - (h - radius)));
-                float a = Math.Clamp(radius - MathF.Sqrt(dx * dx + dy * dy) + 0.5f, 0f, 1f);
-                px[y * w + x] = new Color32(255, 255, 255, (byte)(a * 255));
-            }
+        for (int y = 0; y < H; y++)
+        for (int x = 0; x < W; x++)
+        {
+            // signed distance to the rounded rectangle (positive outside)
+            float d = Sdf(x + 0.5f - shadow, y + 0.5f - shadow, w, h, radius);
+            float body = Math.Clamp(0.5f - d, 0f, 1f);
+            float sd = Sdf(x + 0.5f - shadow, y + 0.5f - shadow + shadow * 0.35f, w, h, radius);
+            float sh = shadow > 0 ? Math.Clamp(1f - (sd + shadow * 0.1f) / (shadow * 0.9f), 0f, 1f) : 0f;
+            sh = sh * sh * 0.22f;
+            float a = body + sh * (1 - body);
+            // white body over a soft violet-grey shadow
+            float k = a <= 0 ? 0 : body / a;
+            byte r = (byte)(255 * k + 120 * (1 - k)), g = (byte)(255 * k + 110 * (1 - k)), bl = (byte)(255 * k + 160 * (1 - k));
+            px[y * W + x] = new Color32(r, g, bl, (byte)Math.Clamp(a * 255f + 0.5f, 0, 255));
+        }
         img.Apply();
+        RoundedCache[key] = img;
         return img;
+    }
+
+    static float Sdf(float x, float y, int w, int h, int r)
+    {
+        float qx = MathF.Abs(x - w / 2f) - (w / 2f - r);
+        float qy = MathF.Abs(y - h / 2f) - (h / 2f - r);
+        float ox = MathF.Max(qx, 0), oy = MathF.Max(qy, 0);
+        return MathF.Sqrt(ox * ox + oy * oy) + MathF.Min(MathF.Max(qx, qy), 0) - r;
     }
 
     static Image? whitePixel;
@@ -135,5 +258,33 @@ public static class UiKit
             return Picture("Background", parent, "UI/background", new Vector2(img.Width * s, img.Height * s), new Vector3(0, 0, z), -100);
         }
         return Rect("Background", parent, new Vector2(w, h), new Vector3(0, 0, z), new ColorF(0.99f, 0.96f, 0.9f), -100);
+    }
+
+    /// <summary>Width of a dialog's big buttons: well above the smallest target size on every screen.</summary>
+    public static float DialogButtonWidth => MathF.Max(1.45f, ViewWidth * 0.17f);
+
+    /// <summary>A dimmed backdrop over the whole view that also swallows taps around the panel.</summary>
+    public static void Dimmer(SceneObject root)
+    {
+        var size = new Vector2(ViewWidth + 2, ViewHeight + 2);
+        var d = Rect("Dimmer", root, size, new Vector3(0, 0, 3), new ColorF(0.2f, 0.15f, 0.35f, 0.5f), -10);
+        d.AddComponent<BoxCollider>().Size = new Vector3(size.X, size.Y, 0.1f);
+    }
+
+    /// <summary>The dialog panel picture, as wide as fits; returns its size.</summary>
+    public static Vector2 Panel(SceneObject root, float maxWidth = 8.2f, float y = 0)
+    {
+        float pw = MathF.Min(maxWidth, ViewWidth * 0.9f);
+        var size = new Vector2(pw, pw * 960f / 768f);
+        var p = Picture("Panel", root, "UI/panel", size, new Vector3(0, y, 2), 0);
+        p.AddComponent<BoxCollider>().Size = new Vector3(size.X, size.Y, 0.1f);
+        return size;
+    }
+
+    /// <summary>A big icon button with its label underneath.</summary>
+    public static TextRenderer LabelledButton(SceneObject root, string name, string icon, float width, Vector3 position)
+    {
+        IconButton(name, root, icon, width, position, 5);
+        return Text(name + "Label", root, "", 0.42f, position + new Vector3(0, -width * 0.62f, 0), Ink, 6, maxWidth: width * 1.6f);
     }
 }

@@ -283,7 +283,7 @@ public sealed class StickerControl : Component
     {
         if (rtCamera == null) return "";
         var ray = rtCamera.ScreenPointToRay(point);
-        return Physics.Raycast(ray, out var hit, RayReach) ? hit.Name : "";
+        return RayGate.Raycast(ray, out var hit, RayReach) ? hit.Name : "";
     }
 
     /// <summary>Finger <paramref name="index"/> on the canvas plane, in the sticker container's space.</summary>

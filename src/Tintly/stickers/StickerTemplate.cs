@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tintly.Engine;
+using Tintly.Scenes;
 
 namespace Tintly.Stickers;
 
@@ -7,9 +8,9 @@ namespace Tintly.Stickers;
 public static class StickerLayers
 {
     /// <summary>Drawn over the canvas by the view camera, never into the canvas render target.</summary>
-    public const int Display = 9;
+    public const int Display = SceneMap.StickerDisplayLayer;
     /// <summary>The layer the canvas capture camera draws into the render target.</summary>
-    public const int Capture = 0;
+    public const int Capture = SceneMap.StickerCaptureLayer;
 
     /// <summary>Puts the picture (child 0) of every sticker under <paramref name="container"/> on <paramref name="layer"/>.</summary>
     public static void SetPictureLayer(SceneObject? container, int layer)

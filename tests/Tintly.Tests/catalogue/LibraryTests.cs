@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tintly.Catalogue;
 using Tintly.Engine;
+using Tintly.Localization;
 using Tintly.Platform;
 using Tintly.Shell;
 

@@ -1,13 +1,13 @@
 using Tintly.Engine;
 
-namespace Tintly;
+namespace Tintly.Shell;
 
 /// <summary>
 /// The app's ray-cast gate: every touch button, canvas and sticker hit test goes through it, so while
-/// a full-screen advert covers the app nothing under it reacts. Code in the app's namespaces that says
-/// Physics.Raycast gets this one; the full-screen native advert casts with Tintly.Engine.Physics itself.
+/// a full-screen advert covers the app nothing under it reacts. The full-screen native advert itself
+/// casts with the engine's Physics.
 /// </summary>
-public static class Physics
+public static class RayGate
 {
     public static bool Raycast(Ray ray, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity, int layerMask = -1)
     {
