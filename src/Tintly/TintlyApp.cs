@@ -21,7 +21,7 @@ public static class TintlyApp
         Prefs.Store.Dispose();
         Prefs.Store = new SettingsStore(Path.Combine(Application.PersistentDataPath, "settings.db"));
         // what was stored is gone: paintings on disk must not be hidden, then overwritten by a fresh start
-        if (Prefs.Store.Replaced) StoredKeys.RebuildPictureFlags();
+        if (Prefs.Store.Replaced) Painting.PaintKeys.RebuildPictureFlags();
         NativeBridge.Host = host;
         var feed = Inspiration.FeedSettings.Load();
         if (options.Feed != null) feed.FeedUrl = options.Feed;

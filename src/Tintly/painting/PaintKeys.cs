@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tintly.Engine;
 using Tintly.Shell;
 
 namespace Tintly.Painting;
@@ -46,4 +47,30 @@ public static class PaintKeys
 
     public static string PackagedPicture(int n, bool small) => (small ? "SmallImages/" : "Images/") + N(n);
     public static string BlankUnderLayer(bool small) => small ? "testPraznaSmall" : "testPrazna";
+
+    /// <summary>
+    /// Sets the picture flags again from the work files that exist (a progress file means "progres" n, a
+    /// finished work "finishedTex" n, a stored line art "SavedOriginal" n), for a settings store that had to
+    /// be replaced.
+    /// </summary>
+    public static void RebuildPictureFlags()
+    {
+        int rebuilt = 0;
+        foreach (var (dir, flag) in new (string, Func<int, string>)[]
+        {
+            (ProgressDir, StoredKeys.Progres), (MyWorksDir, StoredKeys.FinishedTex), (OriginalDir, StoredKeys.SavedOriginal),
+        })
+        {
+            foreach (var name in WorkStore.ListFiles(dir))
+            {
+                var m = PictureFile.Match(name);
+                if (!m.Success || !int.TryParse(m.Groups[1].Value, NumberStyles.None, CultureInfo.InvariantCulture, out var n)) continue;
+                StoredKeys.SetFlag(flag(n));
+                rebuilt++;
+            }
+        }
+        Log.Debug($"Settings store replaced: {rebuilt} picture flags rebuilt from the work files");
+    }
+
+    static readonly System.Text.RegularExpressions.Regex PictureFile = new(@"^Photo(0|[1-9][0-9]{0,3})\.png$", System.Text.RegularExpressions.RegexOptions.CultureInvariant);
 }

@@ -53,32 +53,6 @@ public static class StoredKeys
     /// <summary>Sticker placements of picture n's finished work.</summary>
     public static string StickersShare(int n) => N(n) + "Share";
 
-    /// <summary>
-    /// Sets the picture flags again from the work files that exist (a progress file means "progres" n, a
-    /// finished work "finishedTex" n, a stored line art "SavedOriginal" n), for a settings store that had to
-    /// be replaced.
-    /// </summary>
-    public static void RebuildPictureFlags()
-    {
-        int rebuilt = 0;
-        foreach (var (dir, flag) in new (string, Func<int, string>)[]
-        {
-            (Painting.PaintKeys.ProgressDir, Progres), (Painting.PaintKeys.MyWorksDir, FinishedTex), (Painting.PaintKeys.OriginalDir, SavedOriginal),
-        })
-        {
-            foreach (var name in WorkStore.ListFiles(dir))
-            {
-                var m = PictureFile.Match(name);
-                if (!m.Success || !int.TryParse(m.Groups[1].Value, NumberStyles.None, CultureInfo.InvariantCulture, out var n)) continue;
-                SetFlag(flag(n));
-                rebuilt++;
-            }
-        }
-        Log.Debug($"Settings store replaced: {rebuilt} picture flags rebuilt from the work files");
-    }
-
-    static readonly System.Text.RegularExpressions.Regex PictureFile = new(@"^Photo(0|[1-9][0-9]{0,3})\.png$", System.Text.RegularExpressions.RegexOptions.CultureInvariant);
-
     public static bool HasFlag(string key) => Prefs.HasKey(key);
     public static void SetFlag(string key) => Prefs.SetString(key, FlagMarker);
     public static void ClearFlag(string key) => Prefs.DeleteKey(key);
