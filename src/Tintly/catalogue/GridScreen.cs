@@ -23,7 +23,7 @@ public abstract class GridScreen : TouchButtonComponent
         int tab = name switch { "LibraryButton" => 0, "MyWorksButton" => 1, "InspirationButton" => 2, _ => -1 };
         if (tab >= 0) { SetActiveButton(tab); Screens?.EnableScreen(tab); return true; }
         if (name != "SettingsButton") return false;
-        Dialogs?.EnableDialog(1);
+        Dialogs?.EnableDialog(DialogsControl.Settings);
         return true;
     }
 

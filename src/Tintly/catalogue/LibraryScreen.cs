@@ -338,7 +338,7 @@ public sealed class LibraryScreen : GridScreen
                 break;
             case "MoreGamesButton":
                 moreGamesFromLibrary = true;
-                Dialogs?.EnableDialog(6);
+                Dialogs?.EnableDialog(DialogsControl.MoreGames);
                 break;
             case "ctaButton" or "iconImageButton" or "TitleTextButton" or "DescriptionTextButton":
                 OpenNativeAd(boxName);
@@ -350,11 +350,9 @@ public sealed class LibraryScreen : GridScreen
     {
         if (!int.TryParse(arg.AsSpan(11), out int n)) return;
         Log.Debug("Library Otvara sliku: " + n);
-        ScreensControl.textureNum = n;
         soundCtrl?.PustiZvuk(6);
         loadImage = true;
-        Screens?.EnableScreen(3);
-        Screens?.SetUpPaintPlane?.Invoke("library");
+        Screens?.OpenPicture(n, ScreensControl.FromLibrary);
     }
 
     // ---- the scene ----

@@ -105,7 +105,7 @@ public sealed class MyWorksScreen : GridScreen
 
     protected override void BackAction()
     {
-        if (NoDialog) Screens?.EnableScreen(0);
+        if (NoDialog) Screens?.EnableScreen(ScreensControl.Library);
     }
 
     protected override void OnPress(string name) => vremeKlika = Time.GameTime;
@@ -122,7 +122,7 @@ public sealed class MyWorksScreen : GridScreen
         if (ClickOnTabs(boxName)) return;
         switch (boxName)
         {
-            case "BackButton" or "ColorButton": Screens?.EnableScreen(0); break;
+            case "BackButton" or "ColorButton": Screens?.EnableScreen(ScreensControl.Library); break;
             case "NativeAdPoz1" or "iconPoz1": OpenNativeAd(boxName); break;
         }
     }
@@ -130,10 +130,8 @@ public sealed class MyWorksScreen : GridScreen
     public void StartPaintBox(string arg)
     {
         if (!int.TryParse(arg.AsSpan(11), out int n)) return;
-        ScreensControl.textureNum = n;
         Log.Debug("Otvara sliku iz MyWorks: " + n);
-        Screens?.EnableScreen(3);
-        Screens?.SetUpPaintPlane?.Invoke("myworks");
+        Screens?.OpenPicture(n, ScreensControl.FromMyWorks);
     }
 
     // ---- the scene ----

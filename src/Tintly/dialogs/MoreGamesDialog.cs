@@ -145,7 +145,7 @@ public sealed class MoreGamesDialog : TouchButtonComponent
     {
         if (ShareScreen.moreGamesFromShare) { ShareScreen.moreGamesFromShare = false; Dialogs?.TurnOffAllDialogs(); }
         else if (LibraryScreen.moreGamesFromLibrary) { LibraryScreen.moreGamesFromLibrary = false; Dialogs?.TurnOffAllDialogs(); }
-        else Dialogs?.EnableDialog(1);
+        else Dialogs?.EnableDialog(DialogsControl.Settings);
     }
 
     DialogsControl? Dialogs => dialogCon ??= SceneObject.Find("DialogsControl")?.GetComponent<DialogsControl>();

@@ -113,7 +113,6 @@ public static class MainScene
         var logic = CanvasBuilder.Build(root);
         var sc = parts.Screens;
         sc.paintControl = logic;
-        sc.SetUpPaintPlane = logic.SetUpPaintPlane;
         sc.mainCam = logic.captureCamera;
         sc.bigRT = logic.rt;
         sc.smallRT = logic.rtSmall;

@@ -39,7 +39,7 @@ public sealed class ShareScreen : TouchButtonComponent
         {
             com?.TurnOffBanner();
             Prefs.SetString(StoredKeys.IzasaoRate, StoredKeys.FlagMarker);
-            Dialogs?.EnableDialog(4);
+            Dialogs?.EnableDialog(DialogsControl.RateQuestion);
             return;
         }
         if (com == null) return;
@@ -106,7 +106,7 @@ public sealed class ShareScreen : TouchButtonComponent
 
     protected override void BackAction()
     {
-        if (NoDialog) Screens?.EnableScreen(3);
+        if (NoDialog) Screens?.EnableScreen(ScreensControl.Paint);
     }
 
     /// <summary>Only this screen's own layer: other worlds may lie under the same rays.</summary>
@@ -117,7 +117,7 @@ public sealed class ShareScreen : TouchButtonComponent
         var com = Communication._instanca;
         switch (boxName)
         {
-            case "BackButton": Screens?.EnableScreen(3); break;
+            case "BackButton": Screens?.EnableScreen(ScreensControl.Paint); break;
             case "HomeButton": SceneManager.LoadScene(SceneManager.ActiveSceneName); break;
             case "NextButton":
                 com?.LogFlurryEvent("Klik: NextDugme");
@@ -133,7 +133,7 @@ public sealed class ShareScreen : TouchButtonComponent
             case "DefaultShareButton": com?.DefaultImageShare(finalSharePath); break;
             case "MoreAppsButton":
                 moreGamesFromShare = true;
-                Dialogs?.EnableDialog(6);
+                Dialogs?.EnableDialog(DialogsControl.MoreGames);
                 break;
         }
     }

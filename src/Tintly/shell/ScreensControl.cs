@@ -32,8 +32,9 @@ public sealed class ScreensControl : Component
     public Camera? mainCam;
     /// <summary>The painting engine of screen 3.</summary>
     public IPaintPlane? paintControl;
-    /// <summary>Opens a picture on the canvas ("library" or "myworks"); the painting engine's set-up.</summary>
-    public Action<string>? SetUpPaintPlane;
+
+    /// <summary>Where a picture is opened from: the canvas takes My Works' stickers for the second.</summary>
+    public const string FromLibrary = "library", FromMyWorks = "myworks";
 
     public override void Start()
     {
@@ -111,10 +112,17 @@ public sealed class ScreensControl : Component
         Assets.UnloadUnused();
     }
 
+    /// <summary>Picture n on the paint screen, opened from <paramref name="source"/> (<see cref="FromLibrary"/> or <see cref="FromMyWorks"/>).</summary>
+    public void OpenPicture(int n, string source)
+    {
+        textureNum = n;
+        EnableScreen(Paint);
+        paintControl?.SetUpPaintPlane(source);
+    }
+
     public void OpenNextImage()
     {
-        EnableScreen(Paint);
-        SetUpPaintPlane?.Invoke("library");
+        OpenPicture(textureNum, FromLibrary);
         nextImage = false;
     }
 }

@@ -94,3 +94,9 @@ public sealed class CatalogueApp : IDisposable
         App.Dispose();
     }
 }
+
+/// <summary>Stands in for the canvas: notes where each picture was opened from.</summary>
+sealed class OpenedFrom(List<string> sources) : IPaintPlane
+{
+    public void SetUpPaintPlane(string source) => sources.Add(source);
+}

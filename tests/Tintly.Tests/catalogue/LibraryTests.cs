@@ -121,7 +121,7 @@ public class LibraryTests
     {
         using var app = new CatalogueApp();
         var opened = new List<string>();
-        app.Screens.SetUpPaintPlane = opened.Add;
+        app.Screens.paintControl = new OpenedFrom(opened);
         ScreensControl.textureNum = 11;
         app.Library!.loadImage = opening;
         app.Tap("PaintsBoxes1", app.Library.HudCamera!);

@@ -49,7 +49,7 @@ public class MyWorksTests
         using var app = new CatalogueApp(dataDir: WithWorks(7));
         var mw = Open(app);
         var opened = new List<string>();
-        app.Screens.SetUpPaintPlane = opened.Add;
+        app.Screens.paintControl = new OpenedFrom(opened);
         ScreensControl.textureNum = 0;
         app.Tap("PaintsBoxes7", mw.HudCamera!, (float)hold);
         Assert.Equal(opens ? 7 : 0, ScreensControl.textureNum);
@@ -62,7 +62,7 @@ public class MyWorksTests
         using var app = new CatalogueApp(dataDir: WithWorks(7));
         var mw = Open(app);
         var opened = new List<string>();
-        app.Screens.SetUpPaintPlane = opened.Add;
+        app.Screens.paintControl = new OpenedFrom(opened);
         var under = app.PointOf("PaintsBoxes7", mw.HudCamera!);
         app.Dialogs.EnableDialog(1);
         app.App.Frames(2);
