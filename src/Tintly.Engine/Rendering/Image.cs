@@ -135,11 +135,7 @@ public class Image
         Version++;
         changeLog[Version % changeLog.Length] = (Version, changed);
         PendingUpload = RectInt.Union(PendingUpload, changed.Intersect(new RectInt(0, 0, Width, Height)));
-        Changed?.Invoke(this, changed);
     }
-
-    /// <summary>Raised on every commit with the changed region.</summary>
-    internal event Action<Image, RectInt>? Changed;
 
     readonly (int Version, RectInt Rect)[] changeLog = new (int, RectInt)[16];
 

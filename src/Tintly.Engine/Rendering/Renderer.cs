@@ -26,10 +26,6 @@ public abstract class Renderer : Component
     public Vector4? ClipRect { get => clipRect; set { if (clipRect == value) return; clipRect = value; ContentChanged(); } }
     Vector4? clipRect;
 
-    [NotCopied] internal int lastSeenVersion = -1;
-    [NotCopied] internal RectInt lastBounds;
-    [NotCopied] internal bool lastVisible;
-
     static readonly List<Renderer> live = new();
     internal static IReadOnlyList<Renderer> Live => live;
     internal static void ResetRegistry() => live.Clear();

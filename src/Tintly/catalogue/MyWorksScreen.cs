@@ -16,7 +16,6 @@ public sealed class MyWorksScreen : GridScreen
     /// <summary>Texts of the empty gallery: heading and body.</summary>
     public const int EmptyHeadingText = 12, EmptyBodyText = 13;
 
-
     public List<SceneObject> boxElement = new();
     public int numOfMyWorksImages;
     public int[] imenaTexturaMyWorks = new int[Communication.numOfImages];
@@ -112,9 +111,6 @@ public sealed class MyWorksScreen : GridScreen
 
     /// <summary>A long press is not a tap.</summary>
     protected override bool AcceptsTap(string name) => Time.GameTime - vremeKlika < TapWindow;
-
-    /// <summary>Only this screen's own layer: other worlds may lie under the same rays.</summary>
-    protected override bool Cast(Ray ray, out RaycastHit hit) => RayGate.Raycast(ray, out hit, HitReach, 1 << ScreenLayer);
 
     public override void ClickOn(string boxName)
     {

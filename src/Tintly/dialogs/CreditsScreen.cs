@@ -13,7 +13,7 @@ namespace Tintly.Dialogs;
 /// Screen 9: who made the music. Reached from the settings dialog, and left back to it over the screen it
 /// was opened from. The author and licence lines open their pages in the browser.
 /// </summary>
-public sealed class CreditsScreen : OwnLayerButtons
+public sealed class CreditsScreen : TouchButtonComponent
 {
     public const int ScreenLayer = 27;
     public static readonly Vector3 WorldSpot = new(800, 0, 0);

@@ -131,9 +131,6 @@ public sealed class MoreGamesDialog : TouchButtonComponent
 
     protected override void BackAction() => Close();
 
-    /// <summary>Only this screen's own layer: other worlds may lie under the same rays.</summary>
-    protected override bool Cast(Ray ray, out RaycastHit hit) => RayGate.Raycast(ray, out hit, HitReach, 1 << DialogLayer);
-
     public override void ClickOn(string boxName)
     {
         if (boxName.Contains("CloseButton")) { Close(); return; }

@@ -10,7 +10,7 @@ namespace Tintly.Dialogs;
 /// title, a picture, a text and big labelled buttons, and a close button in its corner. While it is
 /// open the dialog flag is set; the back key closes it.
 /// </summary>
-public abstract class NoticeDialog : OwnLayerButtons
+public abstract class NoticeDialog : TouchButtonComponent
 {
     public TextRenderer? title, body;
     /// <summary>The labels under the big buttons, in the order of <see cref="LabelTexts"/>.</summary>

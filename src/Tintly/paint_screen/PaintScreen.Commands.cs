@@ -10,7 +10,7 @@ namespace Tintly.PaintScreen;
 /// The screen around the canvas: reads presses and releases each frame, dispatches buttons and palette
 /// items by name, switches the music, starts the banner, and leads back to the library or on to sharing.
 /// </summary>
-public sealed partial class PaintScreen : OwnLayerButtons
+public sealed partial class PaintScreen : TouchButtonComponent
 {
     public PaintControlLogic? paintControl;
     /// <summary>[0] shown while the music is on, [1] while it is off.</summary>

@@ -109,9 +109,6 @@ public sealed class ShareScreen : TouchButtonComponent
         if (NoDialog) Screens?.EnableScreen(ScreensControl.Paint);
     }
 
-    /// <summary>Only this screen's own layer: other worlds may lie under the same rays.</summary>
-    protected override bool Cast(Ray ray, out RaycastHit hit) => RayGate.Raycast(ray, out hit, HitReach, 1 << ScreenLayer);
-
     public override void ClickOn(string boxName)
     {
         var com = Communication._instanca;
