@@ -11,6 +11,7 @@ public static class TintlyApp
     public static void Boot(Engine.Engine engine, AppOptions options, INativeHost host)
     {
         _ = engine;
+        ResetRunState();
         Application.PersistentDataPath = Path.GetFullPath(options.DataDir ?? Application.DefaultDataDir());
         try { Directory.CreateDirectory(Application.PersistentDataPath); }
         catch (Exception e) when (Log.IsIoFailure(e)) { Log.Error($"The data folder {Application.PersistentDataPath} cannot be made: {e.Message}"); }
@@ -39,12 +40,31 @@ public static class TintlyApp
         NativeBridge.Enqueue("Toast", nameof(Toast.ShowText), TextNumbers.PictureNotSaved.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
+    /// <summary>
+    /// The app's statics that outlive a scene reload, as a fresh process has them: the current picture,
+    /// the next-picture and dialog flags, the advert cover, the library's scroll place, where the
+    /// more-games dialog was opened from, the other apps' list. One place, so a run (or a test) never
+    /// starts with the last one's.
+    /// </summary>
+    public static void ResetRunState()
+    {
+        ScreensControl.textureNum = 0;
+        ScreensControl.nextImage = false;
+        DialogsControl.dialogActive = false;
+        Platform.Communication.Chartboost = false;
+        Platform.Communication.verScrollPoz = 1f;
+        Share.ShareScreen.moreGamesFromShare = false;
+        Catalogue.LibraryScreen.moreGamesFromLibrary = false;
+        Platform.CrossPromoApps.crossPromoList = Platform.AppCatalog.CrossPromotion();
+    }
+
     public static string LogsDir => Path.Combine(Application.PersistentDataPath, "logs");
 
     /// <summary>Everything the app queued is written; the settings store is closed.</summary>
     public static void Close()
     {
         WorkStore.Flush();
+        WorkStore.Stop();
         Prefs.Store.Dispose();
         Prefs.Store = new SettingsStore();
         Log.CloseFile();

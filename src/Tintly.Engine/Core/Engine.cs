@@ -51,6 +51,8 @@ public sealed class Engine : IDisposable
         NativeBridge.Reset();
         Application.Reset();
         RenderTarget.Active = null;
+        ScriptDriver.CanvasPoint = null;
+        WorkStore.Stop();
     }
 
     public void RunFrame()

@@ -6,7 +6,9 @@ namespace Tintly.Engine;
 /// The app's writable folder. Paths are relative ("/Progress/Photo3.png"). Files are written
 /// atomically (temporary file, then rename), so a crash never leaves half a file. Slow encodes run
 /// on one background writer that keeps their order; every read, test or listing of a path sees
-/// the writes and deletes queued before it.
+/// the writes and deletes queued before it. The engine owns the writer: a new engine stops the last
+/// one's, and no wait for it lasts longer than <see cref="WaitLimit"/>, so a writer stuck on a disk
+/// never hangs the frame loop.
 /// </summary>
 public static class WorkStore
 {
@@ -14,13 +16,22 @@ public static class WorkStore
 
     sealed record Job(Op Op, string FullPath, Func<byte[]>? Produce);
 
-    static readonly BlockingCollection<Job> queue = new();
+    /// <summary>One writer thread and its own queue; a stopped writer takes no further jobs.</summary>
+    sealed class Writer
+    {
+        public readonly BlockingCollection<Job> Queue = new();
+        public Thread? Thread;
+    }
+
     static readonly object gate = new();
     // the newest queued state of each path: true = will exist, false = will be gone
     static readonly Dictionary<string, (bool Exists, int Pending)> overlay = new(StringComparer.Ordinal);
     static readonly List<(string Dir, int Pending)> treeDeletes = new();
     static int pendingJobs;
-    static Thread? worker;
+    static Writer? writer;
+
+    /// <summary>The longest any wait for the writer lasts (a read of a path being written, a flush, a stop).</summary>
+    public static TimeSpan WaitLimit { get; set; } = TimeSpan.FromSeconds(5);
 
     public static string Root => Application.PersistentDataPath;
 
@@ -33,16 +44,20 @@ public static class WorkStore
         return Path.Combine(new[] { Root }.Concat(parts).ToArray());
     }
 
-    static void EnsureWorker()
+    // under the gate
+    static Writer EnsureWriter()
     {
-        if (worker != null) return;
-        worker = new Thread(Work) { IsBackground = true, Name = "work store writer" };
-        worker.Start();
+        if (writer != null) return writer;
+        var w = new Writer();
+        w.Thread = new Thread(() => Work(w)) { IsBackground = true, Name = "work store writer" };
+        writer = w;
+        w.Thread.Start();
+        return w;
     }
 
-    static void Work()
+    static void Work(Writer w)
     {
-        foreach (var job in queue.GetConsumingEnumerable())
+        foreach (var job in w.Queue.GetConsumingEnumerable())
         {
             try
             {
@@ -68,20 +83,27 @@ public static class WorkStore
             {
                 lock (gate)
                 {
-                    if (job.Op == Op.DeleteTree)
-                    {
-                        int i = treeDeletes.FindIndex(t => t.Dir == job.FullPath);
-                        if (i >= 0) { var t = treeDeletes[i]; if (--t.Pending == 0) treeDeletes.RemoveAt(i); else treeDeletes[i] = t; }
-                    }
-                    else if (overlay.TryGetValue(job.FullPath, out var o))
-                    {
-                        if (--o.Pending == 0) overlay.Remove(job.FullPath); else overlay[job.FullPath] = o;
-                    }
-                    pendingJobs--;
+                    // a writer left behind by a stop no longer counts for the store's state
+                    if (w == writer) Done(job);
                     Monitor.PulseAll(gate);
                 }
             }
         }
+    }
+
+    // under the gate
+    static void Done(Job job)
+    {
+        if (job.Op == Op.DeleteTree)
+        {
+            int i = treeDeletes.FindIndex(t => t.Dir == job.FullPath);
+            if (i >= 0) { var t = treeDeletes[i]; if (--t.Pending == 0) treeDeletes.RemoveAt(i); else treeDeletes[i] = t; }
+        }
+        else if (overlay.TryGetValue(job.FullPath, out var o))
+        {
+            if (--o.Pending == 0) overlay.Remove(job.FullPath); else overlay[job.FullPath] = o;
+        }
+        pendingJobs--;
     }
 
     // true from a failed write until a write succeeds again: one notice an outage, not one a file
@@ -172,9 +194,8 @@ public static class WorkStore
                 overlay[job.FullPath] = (job.Op == Op.Write, o.Pending + 1);
             }
             pendingJobs++;
+            EnsureWriter().Queue.Add(job);
         }
-        EnsureWorker();
-        queue.Add(job);
     }
 
     /// <summary>Queues a write; <paramref name="produce"/> runs on the writer (give it its own copy of the data).</summary>
@@ -270,16 +291,58 @@ public static class WorkStore
     {
         lock (gate)
         {
-            while (overlay.ContainsKey(full) || UnderPendingTreeDelete(full)) Monitor.Wait(gate);
+            if (!WaitUntil(() => !overlay.ContainsKey(full) && !UnderPendingTreeDelete(full)))
+                Log.Error($"Work store: the writer did not finish {full} in {WaitLimit.TotalSeconds:0.#} s; going on without it");
         }
     }
 
-    /// <summary>Blocks until every queued write and delete is on disk.</summary>
-    public static void Flush()
+    // under the gate: waits for the writer's pulses until the condition holds or the limit passes
+    static bool WaitUntil(Func<bool> done)
+    {
+        var until = DateTime.UtcNow + WaitLimit;
+        while (!done())
+        {
+            var left = until - DateTime.UtcNow;
+            if (left <= TimeSpan.Zero) return false;
+            Monitor.Wait(gate, left);
+        }
+        return true;
+    }
+
+    /// <summary>Waits until every queued write and delete is on disk; false when the writer did not get there in time.</summary>
+    public static bool Flush()
     {
         lock (gate)
         {
-            while (pendingJobs > 0) Monitor.Wait(gate);
+            if (WaitUntil(() => pendingJobs == 0)) return true;
+            Log.Error($"Work store: {pendingJobs} queued writes not done in {WaitLimit.TotalSeconds:0.#} s");
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Lets the writer finish what is queued, then ends its thread; a writer still busy after the limit is
+    /// left behind and its results no longer count. The store starts afresh with the next queued job.
+    /// </summary>
+    public static void Stop()
+    {
+        Writer? w;
+        lock (gate)
+        {
+            w = writer;
+            w?.Queue.CompleteAdding();
+        }
+        if (w?.Thread != null && w.Thread != Thread.CurrentThread && !w.Thread.Join(WaitLimit))
+            Log.Error($"Work store: the writer did not stop in {WaitLimit.TotalSeconds:0.#} s; left behind");
+        lock (gate)
+        {
+            if (writer != w) return;
+            writer = null;
+            overlay.Clear();
+            treeDeletes.Clear();
+            pendingJobs = 0;
+            writesFailing = false;
+            Monitor.PulseAll(gate);
         }
     }
 

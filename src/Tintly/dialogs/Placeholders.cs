@@ -95,14 +95,6 @@ public sealed class PlaceholderScreen : TouchButtonComponent
     public static SceneObject Build(SceneObject screensRoot, int index, string name, int titleText, Camera cam, ScreensControl sc, DialogsControl dc, xmlParser texts)
     {
         var s = new SceneObject(name, screensRoot) { Layer = screensRoot.Layer };
-        Fill(s, index, titleText, cam, sc, dc, texts, canvasBehind: false);
-        s.SetActive(false);
-        return s;
-    }
-
-    /// <summary>Puts the placeholder on an existing screen object; over a canvas only the way home is added.</summary>
-    public static PlaceholderScreen Fill(SceneObject s, int index, int titleText, Camera cam, ScreensControl sc, DialogsControl dc, xmlParser texts, bool canvasBehind)
-    {
         var c = s.AddComponent<PlaceholderScreen>();
         c.index = index;
         c.HudCamera = cam;
@@ -110,24 +102,13 @@ public sealed class PlaceholderScreen : TouchButtonComponent
         c.dialogCon = dc;
         float w = UiKit.ViewWidth;
         float bw = MathF.Max(1.45f, w * 0.17f);
-        if (canvasBehind)
-        {
-            UiKit.IconButton("HomeButton", s, "home", bw, new Vector3(-w / 2 + bw * 0.65f, 6.9f, -0.5f));
-            return c;
-        }
         texts.Bind(UiKit.Text("Title", s, "", 0.8f, new Vector3(0, 5.2f, 0), UiKit.Ink, 6, maxWidth: w * 0.8f), titleText);
         UiKit.PictureW("Picture", s, "UI/myworks_empty", MathF.Min(5.5f, w * 0.6f), new Vector3(0, 0.9f, 0.5f), 1);
         texts.Bind(UiKit.Text("Note", s, "", 0.5f, new Vector3(0, -2.6f, 0), UiKit.Ink, 6, maxWidth: w * 0.8f), TextNumbers.ComingSoon);
         texts.Bind(UiKit.Text("Body", s, "", 0.38f, new Vector3(0, -3.4f, 0), UiKit.Ink, 6, maxWidth: w * 0.8f, bold: false), TextNumbers.ComingSoonBody);
-        if (index == ScreensControl.Library)
-        {
-            UiKit.IconButton("MyWorksButton", s, "tab_myworks", bw, new Vector3(-bw * 0.7f, -5.7f, -0.5f));
-            UiKit.IconButton("InspirationButton", s, "tab_inspiration", bw, new Vector3(bw * 0.7f, -5.7f, -0.5f));
-            UiKit.IconButton("SettingsButton", s, "settings", bw, new Vector3(w / 2 - bw * 0.65f, 6.9f, -0.5f));
-        }
-        else
-            UiKit.IconButton("HomeButton", s, index is ScreensControl.Language or ScreensControl.Credits ? "back" : "home", bw,
-                new Vector3(-w / 2 + bw * 0.65f, 6.9f, -0.5f));
-        return c;
+        UiKit.IconButton("HomeButton", s, index is ScreensControl.Language or ScreensControl.Credits ? "back" : "home", bw,
+            new Vector3(-w / 2 + bw * 0.65f, 6.9f, -0.5f));
+        s.SetActive(false);
+        return s;
     }
 }

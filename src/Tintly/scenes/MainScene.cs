@@ -19,18 +19,16 @@ public static class MainScene
     public static int DialogsLayer => SceneMap.Dialogs.Layer;
 
     /// <summary>Builders of the real screens by index; an index without one gets the placeholder.</summary>
-    public static readonly Dictionary<int, Func<ScreenParts, SceneObject>> ScreenBuilders = new()
+    public static readonly IReadOnlyDictionary<int, Func<ScreenParts, SceneObject>> ScreenBuilders = new Dictionary<int, Func<ScreenParts, SceneObject>>
     {
         [ScreensControl.Library] = Catalogue.LibraryScreen.Build,
         [ScreensControl.MyWorks] = Catalogue.MyWorksScreen.Build,
         [ScreensControl.Share] = Share.ShareScreen.Build,
         [ScreensControl.Credits] = p => CreditsScreen.Build(p.ScreensRoot).SceneObject,
     };
-    /// <summary>Builds the paint screen's own component over the canvas; without it the canvas gets a way home.</summary>
-    public static Action<ScreenParts, SceneObject, PaintControlLogic>? PaintScreenBuilder = (_, root, logic) => Tintly.PaintScreen.PaintScreenBuilder.Build(root, logic);
 
     /// <summary>Builders of the real dialogs by index; an index without one gets the placeholder panel.</summary>
-    public static readonly Dictionary<int, Func<ScreenParts, SceneObject>> DialogBuilders = new()
+    public static readonly IReadOnlyDictionary<int, Func<ScreenParts, SceneObject>> DialogBuilders = new Dictionary<int, Func<ScreenParts, SceneObject>>
     {
         [DialogsControl.MoreGames] = MoreGamesDialog.Build,
         [DialogsControl.ResetConfirmation] = p => AreYouSureDialog.Build(p.DialogsRoot).SceneObject,
@@ -116,8 +114,7 @@ public static class MainScene
         sc.mainCam = logic.captureCamera;
         sc.bigRT = logic.rt;
         sc.smallRT = logic.rtSmall;
-        if (PaintScreenBuilder != null) PaintScreenBuilder(parts, root, logic);
-        else PlaceholderScreen.Fill(root, ScreensControl.Paint, TextNumbers.LibraryTitle, parts.ScreensCamera, sc, parts.Dialogs, parts.Texts, canvasBehind: true);
+        Tintly.PaintScreen.PaintScreenBuilder.Build(root, logic);
         root.SetActive(false);
         return root;
     }

@@ -191,4 +191,34 @@ public sealed class WorkStoreTests : IDisposable
         Assert.All(stale, f => Assert.False(File.Exists(Path.Combine(root, f)), f));
         Assert.All(kept, f => Assert.True(File.Exists(Path.Combine(root, f)), f));
     }
+
+    [Fact]
+    public void A_stuck_writer_delays_a_read_of_its_path_only_up_to_the_limit_and_is_left_behind_by_a_stop()
+    {
+        var limit = WorkStore.WaitLimit;
+        WorkStore.WaitLimit = TimeSpan.FromMilliseconds(200);
+        var stuck = new ManualResetEventSlim();
+        try
+        {
+            WorkStore.WriteLater("/Progress/Photo1.png", () => { stuck.Wait(); return B("late"); });
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            Assert.Null(WorkStore.ReadAllBytes("/Progress/Photo1.png"));
+            Assert.False(WorkStore.Flush());
+            WorkStore.Stop();
+            Assert.InRange(watch.Elapsed.TotalSeconds, 0.5, 5);
+
+            // a fresh writer takes the next job; the one left behind no longer counts
+            WorkStore.WriteLater("/Progress/Photo2.png", () => B("next"));
+            Assert.Equal(B("next"), WorkStore.ReadAllBytes("/Progress/Photo2.png"));
+            Assert.True(WorkStore.Flush());
+            Assert.True(WorkStore.IsIdle);
+        }
+        finally
+        {
+            stuck.Set();
+            // the writer left behind still finishes its file; let it before the folder goes
+            SpinWait.SpinUntil(() => File.Exists(Path.Combine(root, "Progress", "Photo1.png")), 5000);
+            WorkStore.WaitLimit = limit;
+        }
+    }
 }

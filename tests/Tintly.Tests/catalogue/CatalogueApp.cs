@@ -21,12 +21,6 @@ public sealed class CatalogueApp : IDisposable
     public CatalogueApp(int width = 540, int height = 960, string? dataDir = null, Action? beforeBoot = null)
     {
         App = new AppHarness(width, height, dataDir, boot: false);
-        ShareScreen.moreGamesFromShare = false;
-        LibraryScreen.moreGamesFromLibrary = false;
-        ScreensControl.textureNum = 0;
-        ScreensControl.nextImage = false;
-        Communication.verScrollPoz = 1f;
-        CrossPromoApps.crossPromoList = AppCatalog.CrossPromotion();
         TintlyApp.Boot(App.Engine, new AppOptions { Width = width, Height = height, DataDir = App.DataDir, Headless = true }, App.Native);
         // after the settings store opens, before the first frame checks the other apps
         beforeBoot?.Invoke();

@@ -17,9 +17,6 @@ public class WholeLoopTests
     [Fact]
     public void Paint_a_picture_see_its_thumbnail_share_and_save_it_go_on_and_reopen_it_from_my_works()
     {
-        ShellSteps.ResetStatics();
-        Communication.verScrollPoz = 1f;
-        CrossPromoApps.crossPromoList = AppCatalog.CrossPromotion();
         // no other app on this machine: the share row is the two fixed buttons
         var apps = Path.Combine(Path.GetTempPath(), "tintly-apps-" + Guid.NewGuid().ToString("N"));
         DesktopApps.DataDirsOverride = [apps];
@@ -69,9 +66,6 @@ public class WholeLoopTests
     [Fact]
     public void The_back_key_on_the_share_screen_returns_to_the_painting_not_past_it()
     {
-        ShellSteps.ResetStatics();
-        Communication.verScrollPoz = 1f;
-        CrossPromoApps.crossPromoList = AppCatalog.CrossPromotion();
         using var h = new AppHarness();
         h.ToMainScene();
         h.Script("tapobj PaintsBoxes2\nwait 2\ntapcanvas 0.5 0.5\nwait 1\ntapobj ShareButton\nwait 2");

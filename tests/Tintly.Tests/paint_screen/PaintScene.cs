@@ -30,9 +30,6 @@ public sealed class PaintScene : IDisposable
         App = new AppHarness(width, height);
         App.Frames(3);
         if (musicOn) StoredKeys.SetFlag(StoredKeys.MusicON); else StoredKeys.ClearFlag(StoredKeys.MusicON);
-        Communication.Chartboost = false;
-        DialogsControl.dialogActive = false;
-        ScreensControl.textureNum = 0;
         SceneManager.Register(SceneName, Build);
         SceneManager.LoadSceneNow(SceneName);
         App.Frames(15);

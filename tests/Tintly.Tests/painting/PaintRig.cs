@@ -31,8 +31,8 @@ public sealed class PaintRig : IDisposable
         Application.PersistentDataPath = DataDir;
         Prefs.Store.Dispose();
         Prefs.Store = new SettingsStore(Path.Combine(DataDir, "settings.db"));
+        TintlyApp.ResetRunState();
         Communication.smallScreen = small;
-        DialogsControl.dialogActive = false;
         SceneManager.Register(SceneName, Build);
         SceneManager.LoadSceneNow(SceneName);
         Engine.RunFrames(1);

@@ -9,20 +9,8 @@ namespace Tintly.Tests.Shell;
 /// <summary>Steps many shell tests share: get through the loader, find the managers, tap world points.</summary>
 public static class ShellSteps
 {
-    /// <summary>Fresh run statics, as a new process has them.</summary>
-    public static void ResetStatics()
-    {
-        ScreensControl.textureNum = 0;
-        ScreensControl.nextImage = false;
-        DialogsControl.dialogActive = false;
-        Communication.Chartboost = false;
-    }
-
-    public static AppHarness Boot(int width = 540, int height = 960, string language = "Engleski")
-    {
-        ResetStatics();
-        return new AppHarness(width, height, language: language);
-    }
+    public static AppHarness Boot(int width = 540, int height = 960, string language = "Engleski") =>
+        new(width, height, language: language);
 
     /// <summary>Runs frames until the condition holds; fails after <paramref name="maxFrames"/>.</summary>
     public static void Until(this AppHarness h, Func<bool> condition, int maxFrames = 3000)

@@ -34,7 +34,6 @@ public class SurroundingsTests
 
     static AppHarness Start(string dataDir)
     {
-        ShellSteps.ResetStatics();
         var h = new AppHarness(dataDir: dataDir);
         return h;
     }

@@ -70,7 +70,7 @@ sealed class StickerRig : IDisposable
         Log.Line += l => LogLines.Add(l);
         Engine = new Engine.Engine(new HeadlessBackend(), 540, 960);
         Prefs.Store = new SettingsStore();
-        Tintly.Shell.DialogsControl.dialogActive = false;
+        TintlyApp.ResetRunState();
 
         var canvas = new SceneObject("Canvas");
         var camObj = new SceneObject("rtCamera", canvas) { Tag = "rtcamera" };
