@@ -72,7 +72,7 @@ static class Program
             Print("commit_ms", MedianMs(() => rig.Commit() ? 1 : 0, 41), "ms");
             rig.Finish();
             // the writer's encodes are not the frame's work: let each finish outside the timed part
-            Print("commit_full_ms", MedianMs(() => rig.CommitFull() ? 1 : 0, 41, WorkStore.Flush), "ms");
+            Print("commit_full_ms", MedianMs(() => rig.CommitFull() ? 1 : 0, 41, () => WorkStore.Flush()), "ms");
         }
 
         Session.PaintingSession(); // warm-up: the first session pays for compiling the code paths
