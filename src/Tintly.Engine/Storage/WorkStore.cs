@@ -29,6 +29,9 @@ public static class WorkStore
     static readonly List<(string Dir, int Pending)> treeDeletes = new();
     static int pendingJobs;
     static Writer? writer;
+    // the newest image written to a path, made (resized) beside the writer's queue, so a reader can show
+    // it at once instead of waiting for that queue; dropped by any other write or delete of the path
+    static readonly Dictionary<string, Task<Image>> recentImages = new(StringComparer.Ordinal);
 
     /// <summary>The longest any wait for the writer lasts (a read of a path being written, a flush, a stop).</summary>
     public static TimeSpan WaitLimit { get; set; } = TimeSpan.FromSeconds(5);
@@ -176,10 +179,17 @@ public static class WorkStore
         return tail.Length == 2 && tail.All(t => t.Length > 0 && t.All(char.IsAsciiDigit));
     }
 
-    static void Enqueue(Job job)
+    static void Enqueue(Job job, Task<Image>? image = null)
     {
         lock (gate)
         {
+            if (image != null) recentImages[job.FullPath] = image;
+            else if (job.Op == Op.DeleteTree)
+            {
+                var prefix = job.FullPath + Path.DirectorySeparatorChar;
+                foreach (var k in recentImages.Keys.Where(k => k.StartsWith(prefix, StringComparison.Ordinal)).ToArray()) recentImages.Remove(k);
+            }
+            else recentImages.Remove(job.FullPath);
             if (job.Op == Op.DeleteTree)
             {
                 int i = treeDeletes.FindIndex(t => t.Dir == job.FullPath);
@@ -214,6 +224,36 @@ public static class WorkStore
     {
         var snapshot = image.Copy();
         WriteLater(relative, () => snapshot.EncodeToPNG());
+    }
+
+    /// <summary>
+    /// Queues the PNG of <paramref name="image"/>, which the store now owns (nothing may change it after),
+    /// resized to <paramref name="side"/> × <paramref name="side"/> first when that is not 0. The resize runs
+    /// on a worker of its own, not on the frame; <see cref="TryGetImage"/> hands the result out at once.
+    /// </summary>
+    public static void WriteImageLater(string relative, Image image, int side = 0)
+    {
+        var made = side > 0 && (side != image.Width || side != image.Height)
+            ? Task.Run(() => { var r = image.Resized(side, side); r.Apply(); return r; })
+            : Task.FromResult(image);
+        Enqueue(new Job(Op.Write, PathOf(relative), () => made.Result.EncodeToPNG()), made);
+    }
+
+    /// <summary>
+    /// The image last queued by <see cref="WriteImageLater"/> for a path still unchanged since, without
+    /// waiting for the writer's queue (only for its resize, should that still run); false otherwise.
+    /// The image is shared: show it, do not change it.
+    /// </summary>
+    public static bool TryGetImage(string relative, out Image? image)
+    {
+        Task<Image>? made;
+        lock (gate) recentImages.TryGetValue(PathOf(relative), out made);
+        image = null;
+        if (made == null) return false;
+        // a failed resize leaves the file's own fallbacks to the reader
+        try { image = made.GetAwaiter().GetResult(); }
+        catch (InvalidOperationException e) { Log.Debug("Work store: resize failed: " + e.Message); }
+        return image != null;
     }
 
     public static void Delete(string relative) => Enqueue(new Job(Op.Delete, PathOf(relative), null));

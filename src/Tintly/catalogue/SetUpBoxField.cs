@@ -77,6 +77,8 @@ public sealed class SetUpBoxField : Component
     /// <summary>A work-store PNG as a new image; null when missing, unreadable or larger than <paramref name="maxSide"/>.</summary>
     static Image? DecodeWork(string path, int maxSide)
     {
+        // a picture just saved is still in memory: no wait for the writer to finish its file
+        if (WorkStore.TryGetImage(path, out var recent) && recent!.Width <= maxSide && recent.Height <= maxSide) return recent;
         if (!WorkStore.Exists(path)) return null;
         var bytes = WorkStore.ReadAllBytes(path);
         if (bytes == null) return null;

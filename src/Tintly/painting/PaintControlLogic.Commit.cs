@@ -99,23 +99,61 @@ public sealed partial class PaintControlLogic
     }
 
     // the newest undo snapshots stay in memory too, so an undo neither waits for the writer nor decodes
-    [NotCopied] readonly Dictionary<int, Image> undoSnapshots = new();
+    [NotCopied] readonly Dictionary<int, UndoSnapshot> undoSnapshots = new();
+    // snapshots dropped from memory whose PNG is written: their 4 MB buffers take the next steps
+    [NotCopied] readonly List<UndoSnapshot> spareSnapshots = new();
     const int SnapshotsKept = 6;
+
+    sealed class UndoSnapshot(Image image)
+    {
+        public readonly Image Image = image;
+        /// <summary>Set by the writer once the PNG is made; until then the pixels must stay as they are.</summary>
+        public volatile bool Encoded;
+    }
 
     public void AddTextureToUndoFolder()
     {
         hitTex = PlaneImage;
         if (hitTex == null) return;
-        var snapshot = hitTex.Copy();
-        WorkStore.WriteLater(PaintKeys.UndoFile(korak), () => snapshot.EncodeToPNG());
+        var snapshot = SnapshotOf(hitTex);
+        WorkStore.WriteLater(PaintKeys.UndoFile(korak), () =>
+        {
+            var png = snapshot.Image.EncodeToPNG();
+            snapshot.Encoded = true;
+            return png;
+        });
+        if (undoSnapshots.Remove(korak, out var replaced)) Spare(replaced);
         undoSnapshots[korak] = snapshot;
-        undoSnapshots.Remove(korak - SnapshotsKept);
+        if (undoSnapshots.Remove(korak - SnapshotsKept, out var old)) Spare(old);
+    }
+
+    UndoSnapshot SnapshotOf(Image img)
+    {
+        for (int i = 0; i < spareSnapshots.Count; i++)
+        {
+            var s = spareSnapshots[i];
+            if (!s.Encoded) continue;
+            spareSnapshots.RemoveAt(i);
+            if (s.Image.Width != img.Width || s.Image.Height != img.Height || s.Image.HasAlpha != img.HasAlpha) break;
+            img.Pixels.AsSpan().CopyTo(s.Image.Pixels);
+            s.Image.FilterMode = img.FilterMode;
+            s.Image.WrapMode = img.WrapMode;
+            s.Image.Apply();
+            s.Encoded = false;
+            return s;
+        }
+        return new UndoSnapshot(img.Copy());
+    }
+
+    void Spare(UndoSnapshot s)
+    {
+        if (spareSnapshots.Count < 2) spareSnapshots.Add(s);
     }
 
     /// <summary>Undo step k as stored: the snapshot still in memory, else the file.</summary>
     Image? ReadUndoStep(int k)
     {
-        if (undoSnapshots.TryGetValue(k, out var kept)) return kept.Copy();
+        if (undoSnapshots.TryGetValue(k, out var kept)) return kept.Image.Copy();
         return ReadStoredImage(PaintKeys.UndoFile(k));
     }
 
@@ -180,7 +218,7 @@ public sealed partial class PaintControlLogic
                 hitTex = FitToPicture(step);
                 if (RendererOf(paintPlane) is { } pr) pr.Sprite = hitTex;
                 WorkStore.Delete(PaintKeys.UndoFile(korak));
-                undoSnapshots.Remove(korak);
+                if (undoSnapshots.Remove(korak, out var undone)) Spare(undone);
                 korak--;
             }
         }

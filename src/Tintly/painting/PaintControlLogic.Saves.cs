@@ -34,9 +34,9 @@ public sealed partial class PaintControlLogic
         int n = N;
         StickerLayers.SetPictureLayer(StickerContainer, StickerLayers.Capture);
         yield return Wait.Seconds(0.2f);
-        var t = ReadCanvas(hasAlpha: false, ThumbnailSize);
+        var t = ReadCanvas(hasAlpha: false);
         yield return Wait.EndOfFrame;
-        WorkStore.WritePngLater(PaintKeys.ProgressStickerFile(n), t);
+        WorkStore.WriteImageLater(PaintKeys.ProgressStickerFile(n), t, ThumbnailSize);
         StickerLayers.SetPictureLayer(StickerContainer, StickerLayers.Display);
         yield return Wait.Seconds(0.2f);
         if (StickerContainer != null)
@@ -58,8 +58,7 @@ public sealed partial class PaintControlLogic
         CurrentProgressSaveWithoutSticker();
         StickerLayers.SetPictureLayer(StickerContainer, StickerLayers.Capture);
         captureCamera?.Render();
-        var t = ReadCanvas(hasAlpha: false, ThumbnailSize);
-        WorkStore.WritePngLater(PaintKeys.ProgressStickerFile(n), t);
+        WorkStore.WriteImageLater(PaintKeys.ProgressStickerFile(n), ReadCanvas(hasAlpha: false), ThumbnailSize);
         StickerLayers.SetPictureLayer(StickerContainer, StickerLayers.Display);
         captureCamera?.Render();
     }
@@ -80,17 +79,16 @@ public sealed partial class PaintControlLogic
         int n = N;
         StickerLayers.SetPictureLayer(StickerContainer, StickerLayers.Capture);
         yield return Wait.Seconds(0.2f);
-        var f = ReadCanvas(hasAlpha: false, 0);
+        var f = ReadCanvas(hasAlpha: false);
         int m = NextFinishNumber();
         Prefs.SetInt(StoredKeys.ImageNumForShare, m);
-        WorkStore.WritePngLater(PaintKeys.FinishedFile(m), f);
+        WorkStore.WriteImageLater(PaintKeys.FinishedFile(m), f);
         yield return Wait.EndOfFrame;
 
-        var g = ReadCanvas(hasAlpha: false, 0);
-        WorkStore.WritePngLater(PaintKeys.MyWorksFile(n), g);
-        WorkStore.WritePngLater(PaintKeys.FinishedForShareFile(m), g);
-        var h = ReadCanvas(hasAlpha: false, ThumbnailSize);
-        WorkStore.WritePngLater(PaintKeys.ProgressStickerFile(n), h);
+        var g = ReadCanvas(hasAlpha: false);
+        WorkStore.WriteImageLater(PaintKeys.MyWorksFile(n), g);
+        WorkStore.WriteImageLater(PaintKeys.FinishedForShareFile(m), g);
+        WorkStore.WriteImageLater(PaintKeys.ProgressStickerFile(n), g, ThumbnailSize);
         StickerLayers.SetPictureLayer(StickerContainer, StickerLayers.Display);
         Prefs.SetString(StoredKeys.FinishedTex(n), StoredKeys.FlagMarker);
         yield return Wait.Seconds(0.2f);
@@ -105,13 +103,12 @@ public sealed partial class PaintControlLogic
         return m;
     }
 
-    /// <summary>A copy of the canvas target (S × S, or resized to <paramref name="side"/> when it is not 0).</summary>
-    Image ReadCanvas(bool hasAlpha, int side)
+    /// <summary>A copy of the canvas target, S × S.</summary>
+    Image ReadCanvas(bool hasAlpha)
     {
         RenderTarget.Active = Source;
         var img = new Image(imageSize, imageSize, hasAlpha);
         img.ReadPixels(new RectInt(0, 0, imageSize, imageSize), 0, 0);
-        if (side > 0 && side != imageSize) img = img.Resized(side, side);
         img.Apply();
         RenderTarget.Active = null;
         return img;

@@ -221,4 +221,29 @@ public sealed class WorkStoreTests : IDisposable
             WorkStore.WaitLimit = limit;
         }
     }
+
+    [Fact]
+    public void An_image_queued_behind_a_busy_writer_is_shown_from_memory_resized_and_its_file_follows()
+    {
+        var picture = new Image(64, 64, new Color32(200, 40, 40, 255), hasAlpha: false);
+        var gate = HoldWriter();
+        WorkStore.WriteImageLater("/ProgressSticker/Photo3.png", picture, side: 16);
+        WorkStore.WriteImageLater("/MyWorks/Photo3.png", picture);
+
+        Assert.True(WorkStore.TryGetImage("/ProgressSticker/Photo3.png", out var thumb));
+        Assert.Equal((16, 16), (thumb!.Width, thumb.Height));
+        Assert.True(WorkStore.TryGetImage("/MyWorks/Photo3.png", out var whole));
+        Assert.Same(picture, whole);
+        Assert.False(File.Exists(Path.Combine(root, "ProgressSticker", "Photo3.png")));
+
+        gate.Set();
+        Assert.Equal(thumb.Pixels, Image.Decode(WorkStore.ReadAllBytes("/ProgressSticker/Photo3.png")!).Pixels);
+
+        // another write or a delete of the path: the file is the truth again
+        WorkStore.WriteLater("/ProgressSticker/Photo3.png", () => B("not an image"));
+        Assert.False(WorkStore.TryGetImage("/ProgressSticker/Photo3.png", out _));
+        WorkStore.Delete("/MyWorks/Photo3.png");
+        Assert.False(WorkStore.TryGetImage("/MyWorks/Photo3.png", out _));
+        Assert.False(WorkStore.TryGetImage("/Progress/Photo9.png", out _));
+    }
 }

@@ -29,6 +29,8 @@ public class WholeLoopTests
 
             h.Script("tapobj PaintsBoxes2\nwait 2\ntapcanvas 0.5 0.5\nwait 1\ntapobj BackButton\nwait 2");
             Assert.Equal(ScreensControl.Library, ActiveScreen);
+            // the box shows the thumbnail from memory; the writer may still be making its file
+            WorkStore.Flush();
             var thumb = Image.Decode(File.ReadAllBytes(h.WorkFile("/ProgressSticker/Photo2.png")));
             var box = Shown("PaintsBoxes2");
             Assert.NotSame(Assets.LoadImage("LibraryImages/2"), box);
