@@ -76,8 +76,10 @@ public class HostileScriptTests
 
     static string Coordinate(Random r) => r.Next(8) == 0 ? Pick(r, Numbers) : r.Next(-20, 1000).ToString(CultureInfo.InvariantCulture);
 
-    // durations stay short unless they are hostile, so a few hundred scripts run in seconds
-    static string Duration(Random r) => r.Next(6) == 0 ? Pick(r, Numbers) : (r.Next(0, 40) / 20.0).ToString(CultureInfo.InvariantCulture);
+    // durations are short or hostile (refused), never a legal long one, so a few hundred scripts run in seconds
+    static readonly string[] HostileDurations = [.. Numbers.Where(n => !double.TryParse(n, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || v < 0 || v > ScriptDriver.MaxSeconds || v < 1e-30)];
+
+    static string Duration(Random r) => r.Next(6) == 0 ? Pick(r, HostileDurations) : (r.Next(0, 40) / 20.0).ToString(CultureInfo.InvariantCulture);
 
     static string Junk(Random r, int length)
     {
