@@ -39,8 +39,7 @@ public sealed class SettingsStore : IDisposable
         {
             Replaced = true;
             SqliteConnection.ClearAllPools();
-            var aside = MoveAside(filePath, e);
-            if (aside != null)
+            if (MoveAside(filePath, e))
             {
                 try
                 {
@@ -54,13 +53,13 @@ public sealed class SettingsStore : IDisposable
         }
     }
 
-    /// <summary>Moves a store that cannot be opened (a file, or whatever else took its name) out of the way; its new name, or null.</summary>
-    static string? MoveAside(string filePath, Exception why)
+    /// <summary>Moves a store that cannot be opened (a file, or whatever else took its name) out of the way; false when it stays.</summary>
+    static bool MoveAside(string filePath, Exception why)
     {
         var stamp = filePath + ".broken-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
         try
         {
-            if (!File.Exists(filePath) && !Directory.Exists(filePath)) return filePath;
+            if (!File.Exists(filePath) && !Directory.Exists(filePath)) return true;
             // two breakages in one second each keep their own copy
             var aside = stamp;
             for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = stamp + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -69,12 +68,12 @@ public sealed class SettingsStore : IDisposable
             foreach (var extra in new[] { "-wal", "-shm", "-journal" })
                 if (File.Exists(filePath + extra)) File.Move(filePath + extra, aside + extra);
             Log.Error($"Settings store {filePath} could not be opened ({why.Message}); moved aside to {aside}");
-            return aside;
+            return true;
         }
         catch (Exception e) when (Log.IsIoFailure(e))
         {
             Log.Debug($"Settings store {filePath} could not be moved aside: {e.Message}");
-            return null;
+            return false;
         }
     }
 

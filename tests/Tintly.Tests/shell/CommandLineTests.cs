@@ -31,6 +31,7 @@ public class CommandLineTests
     [InlineData("--data-dir", "/tmp/x")]
     [InlineData("--lang", "Ruski")]
     [InlineData("--headless", null)]
+    [InlineData("--verbose", null)]
     [InlineData("--script", "run.txt")]
     [InlineData("--feed", "http://127.0.0.1:8787/feed.json")]
     [InlineData("--help", null)]
