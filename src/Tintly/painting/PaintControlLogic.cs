@@ -248,7 +248,10 @@ public sealed partial class PaintControlLogic : Component, IPaintPlane
     IEnumerator SetUpImage()
     {
         int n = N;
-        if (Prefs.HasKey(StoredKeys.SavedOriginal(n)))
+        // a painting on show is no line art (snapping its dark colours would blacken them): with progress
+        // but no stored line art (a replaced settings store), the reference comes from the packaged art
+        bool painted = Prefs.HasKey(StoredKeys.Progres(n)) || Prefs.HasKey(StoredKeys.FinishedTex(n));
+        if (Prefs.HasKey(StoredKeys.SavedOriginal(n)) || painted)
         {
             var stored = ReadStoredImage(PaintKeys.OriginalFile(n));
             if (stored != null && stored.Width == imageSize && stored.Height == imageSize)
@@ -262,6 +265,7 @@ public sealed partial class PaintControlLogic : Component, IPaintPlane
             SnapLines(art.Pixels);
             fill.SetReference(art.Pixels, imageSize, imageSize);
             WorkStore.WritePngLater(PaintKeys.OriginalFile(n), art);
+            Prefs.SetString(StoredKeys.SavedOriginal(n), StoredKeys.FlagMarker);
             yield break;
         }
 

@@ -39,9 +39,9 @@ public class SurroundingsTests
     }
 
     [Theory]
-    [InlineData("folder")]
-    [InlineData("garbage")]
-    public void A_replaced_store_gets_its_picture_flags_back_from_the_work_files_and_no_painting_is_overwritten(string broken)
+    [InlineData("folder", true)]
+    [InlineData("garbage", false)] // and the stored line art is gone too: the packaged one serves, the painting stays
+    public void A_replaced_store_gets_its_picture_flags_back_from_the_work_files_and_no_painting_is_overwritten(string broken, bool lineArtKept)
     {
         var dir = NewDataDir();
         // a first run paints; it closes as the app does, leaving its folder behind
@@ -50,7 +50,12 @@ public class SurroundingsTests
         first.Script("tapobj PaintsBoxes2\nwait 2\ntapcanvas 0.5 0.5\nwait 1\ntapobj BackButton\nwait 2");
         TintlyApp.Close();
         first.Engine.Dispose();
-        var painted = Image.Decode(File.ReadAllBytes(Path.Combine(dir, "Progress", "Photo2.png"))).Pixels;
+        var progress = Image.Decode(File.ReadAllBytes(Path.Combine(dir, "Progress", "Photo2.png")));
+        // the rest of the picture painted dark red, a colour as dark as the line-art threshold
+        var painted = progress.Pixels.Select(p => p.R + p.G + p.B > 700 ? Red : p).ToArray();
+        progress.SetPixels32(painted);
+        File.WriteAllBytes(Path.Combine(dir, "Progress", "Photo2.png"), progress.EncodeToPNG());
+        if (!lineArtKept) File.Delete(Path.Combine(dir, "Original", "Photo2.png"));
         var thumbnail = Image.Decode(File.ReadAllBytes(Path.Combine(dir, "ProgressSticker", "Photo2.png"))).Pixels;
         Png(dir, "MyWorks/Photo5.png", 1024, 1024, Red);
         File.WriteAllText(Path.Combine(dir, "Progress", "Photo7.png.tmp-4242-3"), "half a file");
