@@ -180,10 +180,13 @@ public sealed class HouseAdverts
         NativeBridge.Enqueue("Communication", "TurnOnSound", "sss");
     }
 
-    /// <summary>"PrikaziBaner": with no advert network the banner is the app's own house banner, asked for by its callback.</summary>
+    /// <summary>
+    /// "PrikaziBaner": with no advert network the banner is the app's own house banner, asked for by its
+    /// callback each time, so it is placed afresh on the screen that asks.
+    /// </summary>
     public void ShowBanner()
     {
-        if (!side.Settings.Ads || BannerUp) return;
+        if (!side.Settings.Ads) return;
         BannerUp = true;
         NativeBridge.Enqueue("Communication", "ShowOurBanner", "sss");
     }
@@ -191,7 +194,7 @@ public sealed class HouseAdverts
     /// <summary>"SkloniBaner".</summary>
     public void HideBanner()
     {
-        if (!BannerUp) return;
+        if (!side.Settings.Ads) return;
         BannerUp = false;
         NativeBridge.Enqueue("Communication", "HideOurBanner", "sss");
     }

@@ -200,10 +200,9 @@ public class HouseAdvertTests
         using var f = new NativeFixture();
         var (side, _) = Side(f, () => DateTimeOffset.UnixEpoch);
         side.Call("PrikaziBaner", "sss");
+        side.Call("SkloniBaner", "sss");
         side.Call("PrikaziBaner", "sss");
-        side.Call("SkloniBaner", "sss");
-        side.Call("SkloniBaner", "sss");
-        Assert.Equal([("Communication", "ShowOurBanner", "sss"), ("Communication", "HideOurBanner", "sss")], f.Deliver());
+        Assert.Equal([("Communication", "ShowOurBanner", "sss"), ("Communication", "HideOurBanner", "sss"), ("Communication", "ShowOurBanner", "sss")], f.Deliver());
     }
 
     [Fact]

@@ -257,6 +257,8 @@ public sealed class LibraryScreen : GridScreen
 
     public void RefreshScreenWhenNativeLoaded()
     {
+        // a row left showing a replaced advert (the full-screen one was used meanwhile) makes way for the new one
+        if (nativeAdBox.Count > 0 && nativeAdBox[0].GetComponent<SetUpBoxField>() is { ShowsStaleAdvert: true }) nativeAdBox[0].SetActive(false);
         if (nativeAdBox.Count > 0 && nativeAdBox[0].ActiveSelf) return;
         SetUpPaintBoxes();
         SortBoxElements();

@@ -122,9 +122,16 @@ public sealed class SetUpBoxField : Component
     }
 
     /// <summary>The advert's texts and icon, its parts registered with the advert layer; false: the row stays empty or is gone.</summary>
+    /// <summary>The advert this row filled itself with (the client's count of loads).</summary>
+    public int shownGeneration = -1;
+
+    /// <summary>The row shows an advert that has since been replaced: its parts no longer count.</summary>
+    public bool ShowsStaleAdvert => nativeAd && SceneObject.ActiveSelf && NativeAds.Client != null && shownGeneration != NativeAds.Client.Generation;
+
     bool FillAdRow()
     {
         var client = NativeAds.Client;
+        shownGeneration = client?.Generation ?? -1;
         if (NativeAdTitleText != null) NativeAdTitleText.Text = client?.adtitle ?? "";
         if (NativeAdDecsrText != null) NativeAdDecsrText.Text = client?.adDescription ?? "";
         if (NativeAdCalltoActionText != null) NativeAdCalltoActionText.Text = client?.adCalltoAction ?? "";

@@ -14,6 +14,8 @@ public sealed class BannerManager : Component
     public SpriteRenderer? icon;
     public xmlParser? xml;
     public int idBanner = -1;
+    /// <summary>Places the banner where it covers nothing a child taps; false: no such place now.</summary>
+    public Func<bool>? FindsRoom;
 
     public BannerManager() => _instanca = this;
 
@@ -55,6 +57,25 @@ public sealed class BannerManager : Component
         Communication._instanca?.LogFlurryEvent("OtvaraExternu: " + bundle);
     }
 
-    public void TurnOnOurBanner() => holder?.SetActive(true);
-    public void TurnOffOurBanner() => holder?.SetActive(false);
+    /// <summary>The banner is asked for; it shows while there is room for it.</summary>
+    public bool wanted;
+
+    public void TurnOnOurBanner()
+    {
+        wanted = true;
+        Place();
+    }
+
+    public void TurnOffOurBanner()
+    {
+        wanted = false;
+        holder?.SetActive(false);
+    }
+
+    /// <summary>Shows the wanted banner where it covers nothing, or keeps it out of the way until there is room.</summary>
+    public void Place()
+    {
+        if (!wanted || holder == null) return;
+        holder.SetActive(FindsRoom?.Invoke() ?? true);
+    }
 }

@@ -13,6 +13,8 @@ public interface INativeAdClient
     void OtvoriNativeAd(string position);
     /// <summary>A tap on a registered part of the shown advert, by the part's name; false when no live advert has such a part.</summary>
     bool ClickOnPart(string partName) => false;
+    /// <summary>Counts the loaded adverts, so a row can tell it still shows an earlier one.</summary>
+    int Generation => 0;
 }
 
 public static class NativeAds

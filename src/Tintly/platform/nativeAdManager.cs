@@ -97,10 +97,14 @@ public sealed class nativeAdManager : Component, INativeAdClient
         adLoader.LoadAd(new NativeAdRequest { TagForChildDirectedTreatment = true });
     }
 
+    /// <summary>Counts the adverts loaded in this run.</summary>
+    public int Generation { get; private set; }
+
     void HandleNativeAdLoaded(HouseNativeAd ad)
     {
         if (SceneObject.IsDestroyed) { ad.Destroy(); return; }
         nativeAd = ad;
+        Generation++;
         adtitle = ad.Headline;
         adCalltoAction = ad.CallToAction;
         adDescription = ad.Body;

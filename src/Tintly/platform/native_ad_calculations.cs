@@ -174,6 +174,8 @@ public sealed class native_ad_calculations : Component
 
     public override void Update()
     {
+        // a click already asked the parental gate; what lies under it waits
+        if (NativeSide.ExitGate.Blocking) return;
         if (Input.BackPressed)
         {
             Time.TimeScale = 1f;

@@ -102,6 +102,12 @@ public static class MainScene
                 : PlaceholderDialog.Build(dialogsRoot, index, title, body, dialogCam, dc, texts));
 
         sc.rtMat = new Material();
+
+        // the adverts and the parental gate stand over screens and dialogs, each on its own layer
+        Platform.HouseBannerButtons.Build(screensRoot, texts);
+        Platform.NativeAdScreen.Build(dialogsRoot);
+        Platform.HouseInterstitialView.Build(dialogsRoot);
+        ParentalGateDialog.Build(dialogsRoot);
     }
 
     /// <summary>Screen 3: the canvas under its root, then the paint screen over it.</summary>

@@ -76,12 +76,12 @@ public static class SceneMap
     public static readonly SceneSpot Language = Screen("LanguageScreen", 5, 17, new(400, -300, 0), reserved: true);
     public static readonly SceneSpot Inspiration = Screen("InspirationScreen", 2, 18, new(500, -300, 0), reserved: true);
     /// <summary>Over everything but the parental gate and the toast.</summary>
-    public static readonly SceneSpot NativeAd = new("NativeAdScreen", Main, "advert", -1, 19, new(600, -300, 0), 50, Reserved: true);
-    public static readonly SceneSpot HouseInterstitial = new("HouseInterstitial", Main, "advert", -1, 28, new(700, -300, 0), 50, Reserved: true);
+    public static readonly SceneSpot NativeAd = new("NativeAdScreen", Main, "advert", -1, 19, new(600, -300, 0), 50);
+    public static readonly SceneSpot HouseInterstitial = new("HouseInterstitial", Main, "advert", -1, 28, new(700, -300, 0), 50);
     /// <summary>Over the screens, under the dialogs.</summary>
-    public static readonly SceneSpot HouseBanner = new("HouseBanner", Main, "advert", -1, 29, new(800, -300, 0), 8, Reserved: true);
+    public static readonly SceneSpot HouseBanner = new("HouseBanner", Main, "advert", -1, 29, new(800, -300, 0), 8);
     /// <summary>Stands before anything that leaves the app, so over every dialog and advert.</summary>
-    public static readonly SceneSpot ParentalGate = new("ParentalGate", Main, "dialog", -1, 31, new(900, -300, 0), 60, Reserved: true);
+    public static readonly SceneSpot ParentalGate = new("ParentalGate", Main, "dialog", -1, 31, new(900, -300, 0), 60);
 
     public static readonly IReadOnlyList<SceneSpot> All =
     [

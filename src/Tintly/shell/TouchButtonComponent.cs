@@ -31,6 +31,8 @@ public abstract class TouchButtonComponent : Component
     /// <summary>One frame of the touch-button mechanism: back key, then press or release.</summary>
     protected void TouchTick()
     {
+        // the parental gate over everything owns the pointer and the back key while it is up
+        if (UnderGate && NativeSide.ExitGate.Blocking) return;
         if (Input.BackPressed)
         {
             if (ChecksAdvert && Communication.Chartboost && Communication._instanca != null) CloseAdvert();
@@ -91,6 +93,9 @@ public abstract class TouchButtonComponent : Component
 
     /// <summary>False for a component whose back key ignores adverts.</summary>
     protected virtual bool ChecksAdvert => true;
+
+    /// <summary>False only for the parental gate itself.</summary>
+    protected virtual bool UnderGate => true;
 
     /// <summary>True while presses and releases are to be ignored.</summary>
     protected virtual bool IgnoresPointer => false;

@@ -1,0 +1,201 @@
+using System.Numerics;
+using Tintly.Dialogs;
+using Tintly.Engine;
+using Tintly.NativeSide;
+using Tintly.Platform;
+
+namespace Tintly.Tests.Platform;
+
+/// <summary>The app past the loader with house adverts on; the store pages it would open are recorded.</summary>
+public sealed class AdvertRun : IDisposable
+{
+    public readonly AdvertApp Ads = new();
+    public readonly List<string> Opened = new();
+    public AdvertRun()
+    {
+        // what the desktop's opener would get, once the gate lets it through
+        Ads.Client.OpenStorePage = id => ExitGate.Leave(() => Opened.Add("https://store.example/app/" + id));
+        App.Script("wait 6\ntapobj GoButton\nwait 2");
+    }
+
+    public AppHarness App => Ads.App;
+    public static SceneObject Part(string name) => SceneObject.Find("DialogsControl")!.FindChild(name)!;
+    public static SceneObject AdvertRow => SceneObject.Find("LibraryScreen")!.FindChild("NativeAdRow0")!;
+    public SceneObject Advert => Part("NativeAdScreen");
+    public ParentalGateDialog Gate => Part("ParentalGate").GetComponent<ParentalGateDialog>()!;
+
+    /// <summary>A tap on an object as the one window camera that draws its layer sees it.</summary>
+    public void Tap(SceneObject o)
+    {
+        var cam = Camera.AllCameras.First(c => c.TargetTexture == null && c.Sees(o));
+        var p = cam.WorldToScreenPoint(o.Position);
+        App.Script($"tap {p.X} {Screen.Height - p.Y}\nframes 1");
+    }
+
+    public void TapKey(int digit) => Tap(Gate.SceneObject.FindChild("GateKey" + Array.IndexOf(Gate.question.Keypad, digit))!);
+
+    public void Dispose()
+    {
+        Ads.Dispose();
+    }
+}
+
+public class AdvertScreenTests
+{
+    [Fact]
+    public void The_full_screen_advert_freezes_the_app_until_the_back_key_closes_it()
+    {
+        using var r = new AdvertRun();
+        Assert.True(AdvertRun.AdvertRow.ActiveSelf);
+        r.App.Script("native CallNativeInterstitial\nframes 2");
+        Assert.True(r.Advert.ActiveSelf);
+        Assert.True(Communication.Chartboost);
+        Assert.Contains(r.App.Native.Calls, c => c.Method == "SkloniBaner");
+        Assert.Equal(nativeAdManager.adtitle, r.Advert.FindChild("native_ad_contentWrapper")!.FindChild("nativeAd_headline")!.GetComponent<TextRenderer>()!.Text);
+        r.App.Frames(10);
+        Assert.Equal(0f, Time.TimeScale);
+        float frozen = Time.GameTime;
+        r.App.Frames(30);
+        Assert.Equal(frozen, Time.GameTime);
+        r.App.Script("key back\nframes 10");
+        Assert.False(r.Advert.ActiveSelf);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.False(Communication.Chartboost);
+        Assert.False(Application.QuitRequested);
+        // closed is used: the next one comes 3 s later
+        Assert.False(nativeAdManager.hasNativeAdLoaded);
+        r.App.Seconds(3.2f);
+        Assert.True(nativeAdManager.hasNativeAdLoaded);
+    }
+
+    [Fact]
+    public void A_click_on_it_runs_time_again_asks_the_gate_and_random_taps_open_nothing_while_the_answer_opens_the_store_page()
+    {
+        using var r = new AdvertRun();
+        r.App.Script("native CallNativeInterstitial\nframes 12");
+        var package = CrossPromoApps.crossPromoList.First(e => e.name == nativeAdManager.adtitle).crossPromoAppsBundles;
+        r.Tap(r.Advert.FindChild("native_ad_contentWrapper")!.FindChild("ctaButton")!);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.True(r.Gate.SceneObject.ActiveSelf);
+        Assert.True(r.Advert.ActiveSelf);
+        r.App.Seconds(1.1f);
+        Assert.False(r.Advert.ActiveSelf);
+        Assert.Contains("OtvorenNativeAd NI", r.App.LogLines);
+
+        var random = new Random(5);
+        for (int i = 0; i < 40 && r.Gate.SceneObject.ActiveSelf; i++) r.TapKey(random.Next(10));
+        Assert.False(r.Gate.SceneObject.ActiveSelf);
+        Assert.Empty(r.Opened);
+
+        // asked again by the library's advert row, answered by a grown-up
+        r.App.Seconds(3.5f);
+        r.Tap(AdvertRun.AdvertRow.FindChild("ctaButton")!);
+        Assert.True(r.Gate.SceneObject.ActiveSelf);
+        var next = CrossPromoApps.crossPromoList.First(e => e.name == nativeAdManager.adtitle).crossPromoAppsBundles;
+        foreach (var d in r.Gate.question.Digits.ToArray()) r.TapKey(d);
+        Assert.False(r.Gate.SceneObject.ActiveSelf);
+        Assert.Equal(["https://store.example/app/" + next], r.Opened);
+        Assert.NotEqual(package, next);
+    }
+
+    [Fact]
+    public void Cancelling_the_gate_leaves_the_child_where_it_was_and_its_back_key_does_not_reach_the_screen()
+    {
+        using var r = new AdvertRun();
+        r.Tap(AdvertRun.AdvertRow.FindChild("ctaButton")!);
+        Assert.True(r.Gate.SceneObject.ActiveSelf);
+        Assert.True(ExitGate.Blocking);
+        // the back key on the library would quit the app
+        r.App.Script("key back\nframes 2");
+        Assert.False(r.Gate.SceneObject.ActiveSelf);
+        Assert.False(Application.QuitRequested);
+        Assert.True(SceneObject.Find("LibraryScreen")!.ActiveSelf);
+        r.Tap(AdvertRun.AdvertRow.FindChild("ctaButton")!);
+        r.Tap(r.Gate.SceneObject.FindChild("GateCancelButton")!);
+        Assert.False(r.Gate.SceneObject.ActiveSelf);
+        Assert.Empty(r.Opened);
+        Assert.True(SceneObject.Find("LibraryScreen")!.ActiveSelf);
+    }
+
+    [Fact]
+    public void An_advert_with_an_empty_headline_or_after_SkipNativeAD_is_not_shown()
+    {
+        using var r = new AdvertRun();
+        nativeAdManager.adtitle = "";
+        r.App.Script("native CallNativeInterstitial\nframes 2");
+        Assert.False(r.Advert.ActiveSelf);
+        Assert.Contains("Nema nikakvih reklama", r.App.LogLines);
+        nativeAdManager.adtitle = "Tintly Dots";
+        r.App.Script("native SkipNativeAD\nnative CallNativeInterstitial\nframes 2");
+        Assert.False(r.Advert.ActiveSelf);
+        Assert.False(Communication.Chartboost);
+    }
+}
+
+public class DesktopAdvertTests
+{
+    [Fact]
+    public void The_house_interstitial_covers_the_app_with_its_close_button_and_a_tap_on_the_app_asks_the_gate()
+    {
+        var app = new AppHarness(boot: false);
+        try
+        {
+            var now = DateTimeOffset.UtcNow;
+            var side = new DesktopNativeSide("Engleski", Path.Combine(app.DataDir, "logs"), new NativeSettings()) { Clock = () => now };
+            TintlyApp.Boot(app.Engine, new AppOptions { DataDir = app.DataDir, Headless = true }, side);
+            app.Script("wait 6\ntapobj GoButton\nwait 2");
+            // the first minutes of a first run stay free of it
+            Assert.False(AdvertRun.Part("HouseInterstitial").ActiveSelf);
+            now = now.AddMinutes(10);
+            side.Call("Reklame", "Share");
+            app.Frames(2);
+            var view = AdvertRun.Part("HouseInterstitial");
+            Assert.True(view.ActiveSelf);
+            Assert.True(Communication.Chartboost);
+            Assert.False(string.IsNullOrEmpty(view.FindChild("HouseAdHeadline")!.GetComponent<TextRenderer>()!.Text));
+            // the screen under it does not answer; its back key closes the advert, not the app
+            app.Script("key back\nframes 3");
+            Assert.False(view.ActiveSelf);
+            Assert.False(Communication.Chartboost);
+            Assert.False(Application.QuitRequested);
+
+            var gated = new List<Action>();
+            var gate = ExitGate.Ask;
+            ExitGate.Ask = gated.Add;
+            now = now.AddMinutes(6);
+            side.Call("Reklame", "Share");
+            app.Frames(2);
+            var cta = view.FindChild("HouseAdCallToAction")!;
+            var cam = Camera.AllCameras.First(c => c.TargetTexture == null && c.Sees(cta));
+            var p = cam.WorldToScreenPoint(cta.Position);
+            app.Script($"tap {p.X} {Screen.Height - p.Y}\nframes 3");
+            ExitGate.Ask = gate;
+            Assert.False(view.ActiveSelf);
+            Assert.Single(gated);
+            Assert.False(Communication.Chartboost);
+        }
+        finally { app.Dispose(); }
+    }
+
+    [Fact]
+    public void With_adverts_off_nothing_loads_no_row_shows_and_the_banner_stays_away()
+    {
+        var app = new AppHarness(boot: false);
+        try
+        {
+            var side = new DesktopNativeSide("Engleski", Path.Combine(app.DataDir, "logs"), new NativeSettings { Ads = false });
+            TintlyApp.Boot(app.Engine, new AppOptions { DataDir = app.DataDir, Headless = true, Ads = false }, side);
+            app.Script("wait 6\ntapobj GoButton\nwait 4\nnative ShowOurBanner\nframes 2");
+            Assert.False(nativeAdManager.hasNativeAdLoaded);
+            Assert.False(Directory.Exists(app.WorkFile("NativeImages")) && Directory.GetFiles(app.WorkFile("NativeImages")).Length > 0);
+            Assert.False(AdvertRun.AdvertRow.ActiveSelf);
+            Assert.False(SceneObject.Find("Banner")!.GetComponent<BannerManager>()!.holder!.ActiveSelf);
+            side.Call("Reklame", "Share");
+            side.Call("PrikaziBaner", "sss");
+            app.Frames(2);
+            Assert.False(AdvertRun.Part("HouseInterstitial").ActiveSelf);
+            Assert.False(Communication.Chartboost);
+        }
+        finally { app.Dispose(); }
+    }
+}
