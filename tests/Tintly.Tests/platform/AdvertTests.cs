@@ -10,6 +10,7 @@ public sealed class AdvertApp : IDisposable
 {
     public AppHarness App { get; }
     public HouseAdClient Client { get; } = new();
+    readonly Func<HouseAdClient?> clientSource = nativeAdManager.ClientSource;
 
     public AdvertApp(int width = 540, int height = 960)
     {
@@ -25,7 +26,7 @@ public sealed class AdvertApp : IDisposable
     public void Dispose()
     {
         App.Dispose();
-        nativeAdManager.ClientSource = () => null;
+        nativeAdManager.ClientSource = clientSource;
         DesktopApps.DataDirsOverride = null;
         CrossPromoApps.crossPromoList = AppCatalog.CrossPromotion();
     }
