@@ -28,6 +28,8 @@ public static class TintlyApp
         if (options.Feed != null) feed.FeedUrl = options.Feed;
         Inspiration.FeedSettings.Current = feed;
         Inspiration.FeedClient.Configure(feed);
+        Dialogs.SettingsSwitches.Current = Dialogs.SettingsSwitches.Load();
+        Platform.Communication.ukljuciCredits = Dialogs.SettingsSwitches.Current.ukljuciCredits;
         SceneManager.Register(LoaderScene.Name, LoaderScene.Build);
         SceneManager.Register(MainScene.Name, MainScene.Build);
         SceneManager.LoadSceneNow(LoaderScene.Name);

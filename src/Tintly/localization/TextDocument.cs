@@ -14,6 +14,14 @@ public static class Languages
         "Hrvatski", "Kineski", "Norveski", "Svedski", "Japanski", "Ceski", "Koreanski", "Madjarski", "Rumunski",
     ];
 
+    /// <summary>Each language's own name, as the settings dialog shows it (Arabic in logical order, shaped when shown).</summary>
+    public static readonly string[] Imena =
+    [
+        "ENGLISH", "FRANÇAIS", "ESPAÑOL", "P\u0423\u0421\u0421\u041A\u0418\u0419", "PORTUGUÊS", "DEUTSCH", "العربية", "NEDERLANDS", "TÜRK",
+        "DANSKE", "ITALIANO", "VIỆT", "MELAYU", "INDONESIA", "ภาษาไทย", "POLISH", "SRPSKI", "HRVATSKI", "漢語",
+        "NORWEGIAN", "SWEDISH", "日本語", "CZECH", "한국어", "HUNGARIAN", "ROMANIAN",
+    ];
+
     public const string Thai = "Tajlandski";
     public const string Arabic = "Arapski";
 

@@ -30,6 +30,7 @@ public static class MainScene
     /// <summary>Builders of the real dialogs by index; an index without one gets the placeholder panel.</summary>
     public static readonly IReadOnlyDictionary<int, Func<ScreenParts, SceneObject>> DialogBuilders = new Dictionary<int, Func<ScreenParts, SceneObject>>
     {
+        [DialogsControl.Settings] = SettingsDialog.Build,
         [DialogsControl.MoreGames] = MoreGamesDialog.Build,
         [DialogsControl.ResetConfirmation] = p => AreYouSureDialog.Build(p.DialogsRoot).SceneObject,
         [DialogsControl.LowMemory] = p => LowMemoDialog.Build(p.DialogsRoot).SceneObject,

@@ -69,7 +69,7 @@ public static class SceneMap
     public static readonly SceneSpot LowMemory = Dialog("LowMemoDialog", 7, 26, new(700, 0, 0));
 
     // reserved for the screens to come: take the entry, drop "reserved"
-    public static readonly SceneSpot Settings = Dialog("SettingsDialog", 1, 13, new(0, -300, 0), reserved: true);
+    public static readonly SceneSpot Settings = Dialog("SettingsDialog", 1, 13, new(0, -300, 0));
     public static readonly SceneSpot Tutorial = Dialog("TutorialDialog", 2, 14, new(100, -300, 0), reserved: true);
     public static readonly SceneSpot RateQuestion = Dialog("RateDialog", 4, 15, new(200, -300, 0), reserved: true);
     public static readonly SceneSpot RateSecondStep = Dialog("RateSecondStepDialog", 5, 16, new(300, -300, 0), reserved: true);
