@@ -49,6 +49,8 @@ public sealed class SettingsDialog : OwnLayerButtons
 
     public override void OnEnable()
     {
+        // a button pressed as the dialog went (language, credits) keeps no pressed look
+        foreach (var b in buttons) b.GetComponent<AnimFlags>()?.SetBool(AnimFlags.ButtonPressed, false);
         SetUpButtons();
         mainCma ??= SceneObject.Find("Main Camera");
         mainCma?.SetActive(false);

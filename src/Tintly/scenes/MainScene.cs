@@ -24,6 +24,7 @@ public static class MainScene
         [ScreensControl.Library] = Catalogue.LibraryScreen.Build,
         [ScreensControl.MyWorks] = Catalogue.MyWorksScreen.Build,
         [ScreensControl.Share] = Share.ShareScreen.Build,
+        [ScreensControl.Language] = LanguageScreen.Build,
         [ScreensControl.Credits] = p => CreditsScreen.Build(p.ScreensRoot).SceneObject,
     };
 

@@ -1,0 +1,139 @@
+using Tintly.Dialogs;
+using Tintly.Engine;
+using Tintly.Localization;
+using Tintly.Platform;
+using Tintly.Shell;
+using Tintly.Tests.Shell;
+
+namespace Tintly.Tests.Localization;
+
+public sealed class LanguageScreenTests
+{
+    /// <summary>Library, settings, the language button: the language screen as a user reaches it.</summary>
+    static LanguageScreen Reach(AppHarness h)
+    {
+        h.Script("tapobj SettingsButton\nframes 2");
+        Tap(h, Settings, "LanguageButton");
+        h.Frames(1);
+        var s = SceneObject.Find("LanguageScreen")!.GetComponent<LanguageScreen>()!;
+        Assert.False(Settings.SceneObject.ActiveSelf);
+        return s;
+    }
+
+    static SettingsDialog Settings => ShellSteps.Dialogs!.dialogs[DialogsControl.Settings].GetComponent<SettingsDialog>()!;
+
+    static void Tap(AppHarness h, TouchButtonComponent c, string name)
+    {
+        var o = c.SceneObject.SelfAndDescendants().First(x => x.Name == name && x.ActiveInHierarchy);
+        var (x, y) = ShellSteps.ScriptPoint(c.HudCamera!, o.Position);
+        h.Script($"tap {x} {y}\nframes 2");
+    }
+
+    static void BackAtSettingsOverTheLibrary(AppHarness h)
+    {
+        Assert.True(Settings.SceneObject.ActiveSelf);
+        Assert.True(ShellSteps.Screens!.screens[ScreensControl.Library]!.ActiveSelf);
+        Assert.False(ShellSteps.Screens!.screens[ScreensControl.Language]!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(6, "Arapski")]
+    [InlineData(14, "Tajlandski")]
+    [InlineData(21, "Japanski")]
+    [InlineData(0, "Engleski")] // the language already in use
+    public void A_flag_stores_its_language_turns_the_texts_and_returns_to_the_settings(int flag, string language)
+    {
+        using var h = ShellSteps.Boot();
+        h.ToMainScene();
+        var s = Reach(h);
+        Assert.Contains("SkloniBaner", h.Native.Calls.TakeLast(3).Select(c => c.Method));
+        int reports = h.Native.Count("PodesiAktivanJezikIgre");
+        Tap(h, s, "FlagButton" + flag);
+        Assert.Equal(language, Prefs.GetString(StoredKeys.Jezik));
+        Assert.Contains("Menja jezik na: " + language, h.LogLines);
+        Assert.Equal(reports + 1, h.Native.Count("PodesiAktivanJezikIgre"));
+        Assert.Equal(language, h.Native.Calls.Last(c => c.Method == "PodesiAktivanJezikIgre").Arguments[0]);
+        Assert.Equal(ColorF.White, s.zastaveDrzava[flag].Color);
+        Assert.All(s.zastaveDrzava.Where((_, i) => i != flag), f => Assert.Equal(s.Providna, f.Color));
+
+        // the bound texts of the scene turn at once, in the language's font
+        var xml = SceneObject.Find("xmlParser")!.GetComponent<xmlParser>()!;
+        int shown = Array.IndexOf(xml.brojkeZaTekstove, TextNumbers.ComingSoon);
+        Assert.Equal(TextDocument.Shown(language, TextNumbers.ComingSoon), xml.Tekstovi[shown]!.Text);
+        var font = language == Languages.Thai ? FontChain.Thai : FontChain.Default;
+        Assert.All(xml.Tekstovi.Where(t => t != null), t => Assert.Same(font, t!.Font));
+
+        h.Seconds(0.2f);
+        BackAtSettingsOverTheLibrary(h);
+        var name = Languages.Imena[flag];
+        Assert.Equal(language == Languages.Arabic ? ArabicShaper.Shape(name) : name, Settings.imeJezika!.Text);
+        Assert.Equal(Settings.imeJezika.Text, Settings.imeJezika1!.Text);
+        Assert.Equal([flag], Settings.flags.Select((f, i) => (f, i)).Where(x => x.f.ActiveSelf).Select(x => x.i));
+        if (language == Languages.Arabic) Assert.Equal("\uFE94\uFEF4\uFE91\uFEAE\uFECC\uFEDF\uFE8D", Settings.imeJezika.Text);
+    }
+
+    [Fact]
+    public void A_stored_language_not_in_the_table_marks_no_flag_and_leaves_the_settings_name()
+    {
+        using var h = ShellSteps.Boot();
+        h.ToMainScene();
+        h.Script("tapobj SettingsButton\nframes 2");
+        Assert.Equal("ENGLISH", Settings.imeJezika!.Text);
+        h.Script("key back\nframes 2");
+        var s = Reach(h);
+        var markerAt = s.Obelezivac!.Position;
+        // back to the settings, then closed
+        h.Script("key back\nframes 2\nkey back\nframes 2");
+        Assert.False(DialogsControl.dialogActive);
+
+        Prefs.SetString(StoredKeys.Jezik, "Klingonski");
+        h.Script("tapobj SettingsButton\nframes 2");
+        Assert.All(Settings.flags, f => Assert.False(f.ActiveSelf));
+        Assert.Equal("ENGLISH", Settings.imeJezika!.Text);
+        Tap(h, Settings, "LanguageButton");
+        h.Frames(1);
+        Assert.All(s.zastaveDrzava, f => Assert.Equal(s.Providna, f.Color));
+        Assert.Equal(markerAt, s.Obelezivac.Position);
+        Assert.Equal("Klingonski", s.currnetLanguague);
+    }
+
+    [Theory]
+    [InlineData("BackButton")]
+    [InlineData("back")]
+    public void Leaving_returns_to_the_settings_over_the_screen_before(string how)
+    {
+        using var h = ShellSteps.Boot();
+        h.ToMainScene();
+        var s = Reach(h);
+        if (how == "back") h.Script("key back\nframes 2"); else Tap(h, s, how);
+        BackAtSettingsOverTheLibrary(h);
+        Assert.Equal("Engleski", Prefs.GetString(StoredKeys.Jezik));
+    }
+
+    [Fact]
+    public void The_back_key_over_a_full_screen_advert_asks_to_close_it_and_stays()
+    {
+        using var h = ShellSteps.Boot();
+        h.ToMainScene();
+        Reach(h);
+        Communication.Chartboost = true;
+        h.Script("key back\nframes 2");
+        Assert.Equal(1, h.Native.Count("SkloniChartboost"));
+        Assert.True(ShellSteps.Screens!.screens[ScreensControl.Language]!.ActiveSelf);
+        Assert.False(Settings.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_home_button_starts_the_scene_afresh_and_the_Arabic_name_is_shaped()
+    {
+        using var h = ShellSteps.Boot();
+        h.ToMainScene();
+        var s = Reach(h);
+        Assert.Equal(ArabicShaper.Shape("العربية"), s.arapskoIme!.Text);
+        var before = ShellSteps.Screens;
+        Tap(h, s, "HomeButton");
+        h.Frames(3);
+        Assert.NotSame(before, ShellSteps.Screens);
+        Assert.True(ShellSteps.Screens!.screens[ScreensControl.Library]!.ActiveSelf);
+    }
+}
