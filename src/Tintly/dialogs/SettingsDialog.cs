@@ -281,9 +281,15 @@ public sealed class SettingsDialog : OwnLayerButtons
             }
             d.buttons[i] = row;
         }
-        float cw = MathF.Max(1.0f, UiKit.ViewWidth * 0.11f);
+        // a finger's size on a phone, no bigger in a wide window
+        float cw = Math.Clamp(UiKit.ViewWidth * 0.11f, 1.0f, 1.3f);
         float panelTop = titleGap + rowH / 2 + margin;
         UiKit.IconButton("CloseButton", holder, "close", cw, new Vector3(panelW / 2 - cw * 0.45f, panelTop - cw * 0.45f, -0.5f), 6);
+        // the texts follow the language's font (Thai has its own)
+        p.Texts.BindFont(d.title);
+        foreach (var (t, _) in d.labels) p.Texts.BindFont(t);
+        p.Texts.BindFont(d.imeJezika!);
+        p.Texts.BindFont(d.imeJezika1!);
         UiKit.Seal(root);
         return root;
     }

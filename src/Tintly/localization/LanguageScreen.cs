@@ -129,6 +129,7 @@ public sealed class LanguageScreen : OwnLayerButtons
         UiKit.IconButton("BackButton", root, "back", nav, new Vector3(-vw / 2 + nav * 0.7f, top - nav * 0.7f, -1), 10);
         UiKit.IconButton("HomeButton", root, "home", nav, new Vector3(vw / 2 - nav * 0.7f, top - nav * 0.7f, -1), 10);
         s.title = UiKit.Text("Title", root, "", 0.7f, new Vector3(0, top - nav * 0.7f, -1), UiKit.Ink, 10, maxWidth: vw - nav * 2.8f);
+        p.Texts.BindFont(s.title);
 
         // the flags in a grid under the title: 4 columns upright, 7 across in a wide window
         int cols = landscape ? 7 : 4, rows = (Languages.ImenaLok.Length + cols - 1) / cols;

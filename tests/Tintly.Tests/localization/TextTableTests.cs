@@ -132,6 +132,46 @@ public class TextTableTests
         Assert.Equal(doc.DocumentElement!.ChildNodes[TextNumbers.ComingSoon]!.InnerText, xml.Tekstovi[bound]!.Text);
     }
 
+    public static TheoryData<string> AllLanguages() => new(Languages.ImenaLok);
+
+    [Theory]
+    [MemberData(nameof(AllLanguages))]
+    public void Started_in_a_language_the_loader_the_screens_and_the_settings_show_it(string language)
+    {
+        using var h = ShellSteps.Boot(language: language);
+        h.Until(() => ShellSteps.GoButtonShown);
+        var font = language == Languages.Thai ? FontChain.Thai : FontChain.Default;
+        var tagline = SceneObject.Find("Tagline")!.GetComponentInChildren<TextRenderer>()!;
+        Assert.Equal(TextDocument.Shown(language, TextNumbers.LoaderTagline), tagline.Text);
+        Assert.Same(font, tagline.Font);
+        h.ToMainScene();
+        Assert.Equal(language, Prefs.GetString(StoredKeys.Jezik));
+        var xml = SceneObject.Find("xmlParser")!.GetComponent<xmlParser>()!;
+        for (int i = 0; i < xml.Tekstovi.Length; i++)
+        {
+            Assert.Equal(TextDocument.Shown(language, xml.brojkeZaTekstove[i]), xml.Tekstovi[i]!.Text);
+            Assert.Same(font, xml.Tekstovi[i]!.Font);
+        }
+        h.Script("tapobj SettingsButton\nframes 2");
+        var title = SceneObject.Find("SettingsDialog")!.GetComponent<Tintly.Dialogs.SettingsDialog>()!.title!;
+        Assert.Equal(TextDocument.Shown(language, TextNumbers.SettingsTitle), title.Text);
+        Assert.Same(font, title.Font);
+        if (language == Languages.Arabic) Assert.True(IsShaped(title.Text));
+    }
+
+    static bool IsShaped(string s) => s.Any(c => c is >= '\uFE70' and <= '\uFEFC') && !s.Any(c => c is >= '\u0621' and <= '\u064A');
+
+    [Fact]
+    public void The_loader_Z_key_moves_its_texts_to_the_next_language()
+    {
+        using var h = ShellSteps.Boot();
+        h.Until(() => ShellSteps.GoButtonShown);
+        h.Script("key z\nframes 2");
+        Assert.Equal("Francuski", Prefs.GetString(StoredKeys.Jezik));
+        var tagline = SceneObject.Find("Tagline")!.GetComponentInChildren<TextRenderer>()!;
+        Assert.Equal(TextDocument.Shown("Francuski", TextNumbers.LoaderTagline), tagline.Text);
+    }
+
     [Fact]
     public void A_language_without_a_document_keeps_English()
     {
