@@ -12,7 +12,7 @@ namespace Tintly.Dialogs;
 /// buttons switched off leave no gap: the visible ones take the first slots, and the panel and the
 /// column's place are the ones made for that many.
 /// </summary>
-public sealed class SettingsDialog : OwnLayerButtons
+public sealed class SettingsDialog : TouchButtonComponent
 {
     /// <summary>The switchable buttons in slot order.</summary>
     public SceneObject[] buttons = [];

@@ -12,7 +12,7 @@ namespace Tintly.Localization;
 /// Screen 5: the 26 flags. A tap on one stores its language, turns every text of the scene to it and,
 /// a moment later, goes back to the screen and the settings dialog the user came from.
 /// </summary>
-public sealed class LanguageScreen : OwnLayerButtons
+public sealed class LanguageScreen : TouchButtonComponent
 {
     /// <summary>Flag i stands for language i; its touch name is "FlagButton" + i.</summary>
     public SpriteRenderer[] zastaveDrzava = [];
