@@ -43,9 +43,16 @@ static class Program
         using var dirLock = DataDirLock.TryTake(dataDir);
         if (dirLock == null)
         {
+            if (InstanceDoorbell.Ring(dataDir))
+            {
+                Console.Error.WriteLine($"tintly: Tintly is already open on {dataDir}; its window is brought to the front");
+                return 0;
+            }
             Console.Error.WriteLine($"tintly: Tintly is already open on {dataDir}; close it first (or use another --data-dir)");
             return 1;
         }
+        // a later start on this folder rings here, and the window comes to the front
+        using var doorbell = dirLock.Held ? InstanceDoorbell.Listen(dataDir, () => NativeBridge.Post(() => Engine.Engine.Current?.Backend.Raise())) : null;
 
         IBackend backend;
         try

@@ -16,6 +16,8 @@ public interface IBackend : IDisposable
     IAudioDevice Audio { get; }
     /// <summary>What the window showed last, top row first as PNG; null without a window.</summary>
     byte[]? Screenshot();
+    /// <summary>Brings the window to the front (a second start on the same data folder asked); nothing without one.</summary>
+    void Raise() { }
 }
 
 /// <summary>Plays clips for audio sources; a silent one stands in when there is no device.</summary>

@@ -154,6 +154,7 @@ public class SurroundingsTests
     [Theory]
     [InlineData("a file", 2, "is a file")]
     [InlineData("locked", 1, "already open")]
+    [InlineData("open", 0, "brought to the front")] // the app holding it answers the doorbell
     public void A_start_that_cannot_own_its_data_folder_stops_before_touching_it(string how, int exit, string says)
     {
         var dir = NewDataDir();
@@ -161,11 +162,14 @@ public class SurroundingsTests
         var script = Path.Combine(dir, "script.txt");
         File.WriteAllText(script, "frames 2\n");
         DataDirLock? held = null;
+        InstanceDoorbell? bell = null;
+        using var rung = new SemaphoreSlim(0);
         if (how == "a file") File.WriteAllText(dataDir, "not a folder");
         else
         {
             Directory.CreateDirectory(dataDir);
             held = DataDirLock.TryTake(dataDir);
+            if (how == "open") bell = InstanceDoorbell.Listen(dataDir, () => rung.Release());
         }
         try
         {
@@ -174,11 +178,16 @@ public class SurroundingsTests
             Assert.True(r.ExitCode == exit, $"exit {r.ExitCode}: {r.Stderr}");
             Assert.Contains(says, r.Stderr);
             Assert.Equal(before, Directory.GetFileSystemEntries(dir, "*", SearchOption.AllDirectories).Order());
+            if (how == "open") Assert.True(rung.Wait(TimeSpan.FromSeconds(10)), "the open app was not rung");
         }
-        finally { held?.Dispose(); }
+        finally
+        {
+            bell?.Dispose();
+            held?.Dispose();
+        }
         try
         {
-            if (how != "locked") return;
+            if (how == "a file") return;
             // once the first app is gone, the folder is free again
             using var again = DataDirLock.TryTake(dataDir);
             Assert.True(again is { Held: true });

@@ -96,6 +96,12 @@ public sealed class RaylibBackend : IBackend
         return new RaylibBackend(w, h, title, rememberFile);
     }
 
+    public void Raise()
+    {
+        if (Rl.IsWindowMinimized()) Rl.RestoreWindow();
+        Rl.SetWindowFocused();
+    }
+
     public bool IsHeadless => false;
     public double Now => clock.Elapsed.TotalSeconds;
     public int LogicalWidth => width;
