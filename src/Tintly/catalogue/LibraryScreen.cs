@@ -63,7 +63,11 @@ public sealed class LibraryScreen : GridScreen
         Communication._instanca?.LogFlurryEvent("Ekran: Library");
         if (NativeAds.Ready && nativeAdBox.Count > 0 && !nativeAdBox[0].ActiveSelf)
             Invoke(nameof(RefreshScreenWhenNativeLoaded), 0.25f);
+        // a language chosen since the labels were set (the language screen comes back here)
+        if (labelsLanguage.Length > 0 && labelsLanguage != StoredKeys.Language) SetUpInstalledLabels();
     }
+
+    string labelsLanguage = "";
 
     public override void OnDisable()
     {
@@ -131,6 +135,7 @@ public sealed class LibraryScreen : GridScreen
 
     void SetUpInstalledLabels()
     {
+        labelsLanguage = StoredKeys.Language;
         int pictures = Communication.numOfImages;
         var list = CrossPromoApps.crossPromoList;
         for (int i = pictures; i < arrayLength && i < boxElement.Count; i++)

@@ -70,6 +70,13 @@ public sealed class LanguageScreenTests
         Assert.Equal(Settings.imeJezika.Text, Settings.imeJezika1!.Text);
         Assert.Equal([flag], Settings.flags.Select((f, i) => (f, i)).Where(x => x.f.ActiveSelf).Select(x => x.i));
         if (language == Languages.Arabic) Assert.Equal("\uFE94\uFEF4\uFE91\uFEAE\uFECC\uFEDF\uFE8D", Settings.imeJezika.Text);
+
+        // closed: the library's labels built when it opened are in the new language too
+        h.Script("key back\nframes 2");
+        var labels = SceneObject.Find("LibraryScreen")!.SelfAndDescendants().Select(o => o.GetComponent<Tintly.Catalogue.SetUpBoxField>())
+            .Where(f => f is { imageForPaint: false, labelText: not null }).Select(f => f!.labelText!.Text).ToList();
+        Assert.NotEmpty(labels);
+        Assert.All(labels, l => Assert.Contains(l, new[] { TextDocument.Shown(language, TextNumbers.CrossPromoInstalled), TextDocument.Shown(language, TextNumbers.CrossPromoNotInstalled) }));
     }
 
     [Fact]
