@@ -11,7 +11,8 @@ static class Program
     {
         if (args.Length == 2 && args[0] == "--window-probe") return WindowProbe.Probe(args[1]);
         if (args.Contains("--window-paint")) WindowProbe.Probes = ["paint"];
-        if (args.Contains("--window") || args.Contains("--window-paint")) return WindowProbe.RunAll(args.Contains("--verbose")) ? 0 : 1;
+        if (args.Contains("--window-idle")) WindowProbe.Probes = ["idle"];
+        if (args.Contains("--window") || args.Contains("--window-paint") || args.Contains("--window-idle")) return WindowProbe.RunAll(args.Contains("--verbose")) ? 0 : 1;
         if (args.Contains("--quick")) return Quick(args);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;

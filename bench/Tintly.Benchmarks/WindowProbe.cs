@@ -78,7 +78,19 @@ public static class WindowProbe
         try
         {
             TintlyApp.Boot(engine, new AppOptions { Width = Width, Height = Height, DataDir = dataDir }, native);
-            RunUntil(engine, () => SceneObject.Find("GoButton") != null, "the loader's continue button");
+            double loaderMax = 0;
+            int frames = 0;
+            // the first frames open the window and compile the code paths; the loader's own frames follow
+            for (; frames < 5000 && SceneObject.Find("GoButton") == null; frames++)
+            {
+                long up = backend.PixelsUploaded;
+                engine.RunFrame();
+                lastUpload = backend.PixelsUploaded - up;
+                if (frames >= 3) loaderMax = Math.Max(loaderMax, engine.LastFrameMs);
+                if (engine.LastFrameMs > 16.7) Console.WriteLine(F($"  loader frame {frames}: {engine.LastFrameMs:0.0} ms (window {Backend(engine).LastPresentMs:0.0} ms, {lastUpload} px up)"));
+            }
+            if (SceneObject.Find("GoButton") == null) throw new InvalidOperationException("the app did not reach the loader's continue button");
+            if (which == "idle") Print("window_loader_max_ms", loaderMax, "ms");
             Script(engine, "tapobj GoButton");
             RunUntil(engine, () => SceneManager.ActiveSceneName == MainScene.Name
                 && SceneObject.Find("LibraryScreen") is { ActiveInHierarchy: true }, "the library");

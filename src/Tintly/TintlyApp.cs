@@ -31,7 +31,7 @@ public static class TintlyApp
         Dialogs.SettingsSwitches.Current = Dialogs.SettingsSwitches.Load();
         Platform.Communication.ukljuciCredits = Dialogs.SettingsSwitches.Current.ukljuciCredits;
         SceneManager.Register(LoaderScene.Name, LoaderScene.Build);
-        SceneManager.Register(MainScene.Name, MainScene.Build);
+        SceneManager.Register(MainScene.Name, MainScene.BuildSteps);
         SceneManager.LoadSceneNow(LoaderScene.Name);
     }
 

@@ -5,6 +5,9 @@ public sealed class SceneLoad
 {
     internal Scene? built;
     internal bool activated;
+    // a build in slices still under way
+    internal Scene? building;
+    internal IEnumerator<object?>? steps;
     public string SceneName { get; }
     public bool AllowSceneActivation { get; set; } = true;
     /// <summary>0 to 0.9 while loading, 0.9 while activation is held, 1 once the scene is live.</summary>
@@ -17,7 +20,7 @@ public sealed class SceneLoad
 /// <summary>Scenes built by code, by name. One scene is active; objects kept across loads survive.</summary>
 public static class SceneManager
 {
-    static readonly Dictionary<string, Action> Builders = new();
+    static readonly Dictionary<string, Func<IEnumerable<object?>>> Builders = new();
     static readonly List<SceneLoad> Loads = new();
 
     public static string ActiveSceneName => World.Active.Name;
@@ -26,7 +29,19 @@ public static class SceneManager
     /// <summary>Raised after a scene became live, with its name.</summary>
     public static event Action<string>? SceneLoaded;
 
-    public static void Register(string name, Action build) => Builders[name] = build;
+    public static void Register(string name, Action build) => Builders[name] = () => Once(build);
+
+    /// <summary>
+    /// A scene built in slices: a load whose activation is held (a background load) runs one slice a
+    /// frame, so no frame pays for the whole build; any other load runs them all at once.
+    /// </summary>
+    public static void Register(string name, Func<IEnumerable<object?>> buildSteps) => Builders[name] = buildSteps;
+
+    static IEnumerable<object?> Once(Action build)
+    {
+        build();
+        yield break;
+    }
 
     internal static void Reset()
     {
@@ -58,15 +73,26 @@ public static class SceneManager
         Activate(op);
     }
 
-    static void Build(SceneLoad op)
+    static void Build(SceneLoad op) { while (!BuildSlice(op)) { } }
+
+    /// <summary>Runs the next slice of a scene's build; true once it is built.</summary>
+    static bool BuildSlice(SceneLoad op)
     {
-        var scene = new Scene(op.SceneName);
+        var scene = op.building ??= new Scene(op.SceneName);
         var previous = World.Building;
         World.Building = scene;
-        try { Builders[op.SceneName](); }
+        bool more;
+        try
+        {
+            op.steps ??= Builders[op.SceneName]().GetEnumerator();
+            more = op.steps.MoveNext();
+        }
         finally { World.Building = previous; }
+        if (more) return false;
+        op.steps.Dispose();
         op.built = scene;
         op.Progress = 0.9f;
+        return true;
     }
 
     static void Activate(SceneLoad op)
@@ -88,7 +114,8 @@ public static class SceneManager
         var op = Loads[0];
         if (op.built == null)
         {
-            Build(op);
+            if (op.AllowSceneActivation) Build(op);
+            else BuildSlice(op);
             return; // activation no earlier than the next frame, as a background load would
         }
         if (op.AllowSceneActivation) Activate(op);

@@ -266,7 +266,7 @@ sealed class Compositor
     }
 
     /// <summary>Quads of at least this many pixels draw their rows on several threads.</summary>
-    const long ParallelPixels = 64 * 1024;
+    const long ParallelPixels = 16 * 1024;
 
     static void GeneralRow(int y, RectInt clip, Matrix3x2 inv, Image img, Vector4 uv, Vector2 tiling, bool plainTint,
         int tr, int tg, int tb, int ta, Color32[] px, int tw)

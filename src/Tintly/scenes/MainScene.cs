@@ -64,6 +64,12 @@ public static class MainScene
 
     public static void Build()
     {
+        foreach (var _ in BuildSteps()) { }
+    }
+
+    /// <summary>The same build in slices, a screen or dialog each, so a background load spreads it over frames.</summary>
+    public static IEnumerable<object?> BuildSteps()
+    {
         var cam = UiKit.MakeCamera("Main Camera", Vector2.Zero, ScreensLayer, SceneMap.Screens.Depth, new ColorF(0.99f, 0.96f, 0.92f));
         cam.SceneObject.Tag = "MainCamera";
         var dialogCam = UiKit.MakeCamera("DialogCamera", new Vector2(SceneMap.Dialogs.Spot.X, SceneMap.Dialogs.Spot.Y), DialogsLayer, SceneMap.Dialogs.Depth);
@@ -91,17 +97,25 @@ public static class MainScene
 
         var parts = new ScreenParts(screensRoot, dialogsRoot, cam, dialogCam, sc, dc, texts, sounds);
         for (int i = 0; i < 10; i++) sc.screens.Add(null);
+        yield return null;
         foreach (var (index, name, title) in ScreenTable)
+        {
             sc.screens[index] = ScreenBuilders.TryGetValue(index, out var build)
                 ? build(parts)
                 : PlaceholderScreen.Build(screensRoot, index, name, title, cam, sc, dc, texts);
+            yield return null;
+        }
 
         sc.screens[ScreensControl.Paint] = BuildPaintScreen(parts);
+        yield return null;
 
         foreach (var (index, title, body) in DialogTable)
+        {
             dc.dialogs.Add(DialogBuilders.TryGetValue(index, out var build)
                 ? build(parts)
                 : PlaceholderDialog.Build(dialogsRoot, index, title, body, dialogCam, dc, texts));
+            yield return null;
+        }
 
         sc.rtMat = new Material();
 

@@ -53,6 +53,43 @@ public class SceneTests
         Assert.Equal(new[] { "main1:awake", "main1:enable" }, log.Where(l => l.StartsWith("main")));
     }
 
+    static IEnumerable<object?> ThreeSlices()
+    {
+        for (int i = 0; i < 3; i++)
+        {
+            log.Add("slice" + i);
+            new SceneObject("part" + i).AddComponent(new Probe { Log = log, Label = "part" + i });
+            yield return null;
+        }
+    }
+
+    [Fact]
+    public void A_background_load_builds_a_sliced_scene_a_slice_a_frame_and_a_plain_load_all_at_once()
+    {
+        using var engine = Start();
+        SceneManager.Register("sliced", ThreeSlices);
+        var op = SceneManager.LoadSceneAsync("sliced");
+        op.AllowSceneActivation = false;
+        for (int f = 1; f <= 3; f++)
+        {
+            engine.RunFrame();
+            Assert.Equal(f, log.Count(l => l.StartsWith("slice")));
+            Assert.True(op.Progress < 0.9f);
+        }
+        engine.RunFrame();
+        Assert.Equal(0.9f, op.Progress);
+        Assert.Null(SceneObject.Find("part0"));
+        op.AllowSceneActivation = true;
+        engine.RunFrame();
+        Assert.Equal("sliced", SceneManager.ActiveSceneName);
+        Assert.All(new[] { "part0", "part1", "part2" }, n => Assert.NotNull(SceneObject.Find(n)));
+
+        log.Clear();
+        SceneManager.LoadScene("sliced");
+        engine.RunFrame();
+        Assert.Equal(new[] { "slice0", "slice1", "slice2" }, log.Where(l => l.StartsWith("slice")));
+    }
+
     [Fact]
     public void An_object_kept_across_loads_survives_and_runs()
     {
