@@ -115,7 +115,8 @@ public class StartSequenceTests
     public void The_main_scene_waits_while_the_full_screen_native_advert_is_up()
     {
         using var h = ShellSteps.Boot();
-        h.Frames(2);
+        // the main scene is built a slice a frame behind the loader, its own advert screen among them
+        h.Frames(60);
         var advert = new SceneObject("NativeInterstitial");
         SceneObject.DontDestroyOnLoad(advert);
         Communication._instanca!.nativeInterstitial = advert;
