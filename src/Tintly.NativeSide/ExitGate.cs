@@ -25,6 +25,14 @@ public static class ExitGate
         closedFrame = Time.FrameCount;
     }
 
+    /// <summary>No gate and nothing up, as at the start of a run.</summary>
+    public static void Reset()
+    {
+        Ask = null;
+        IsOpen = false;
+        closedFrame = -1;
+    }
+
     /// <summary>True while the gate is up and in the frame it closes.</summary>
     public static bool Blocking => IsOpen || closedFrame == Time.FrameCount;
 

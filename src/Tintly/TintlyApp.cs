@@ -45,7 +45,8 @@ public static class TintlyApp
     /// <summary>
     /// The app's statics that outlive a scene reload, as a fresh process has them: the current picture,
     /// the next-picture and dialog flags, the advert cover, the library's scroll place, where the
-    /// more-games dialog was opened from, the other apps' list. One place, so a run (or a test) never
+    /// more-games dialog was opened from, the other apps' list, the loaded advert and the parental gate.
+    /// One place, so a run (or a test) never
     /// starts with the last one's.
     /// </summary>
     public static void ResetRunState()
@@ -58,6 +59,10 @@ public static class TintlyApp
         Share.ShareScreen.moreGamesFromShare = false;
         Catalogue.LibraryScreen.moreGamesFromLibrary = false;
         Platform.CrossPromoApps.crossPromoList = Platform.AppCatalog.CrossPromotion();
+        Platform.nativeAdManager.hasNativeAdLoaded = false;
+        Platform.nativeAdManager.adtitle = Platform.nativeAdManager.adCalltoAction = Platform.nativeAdManager.adDescription = "";
+        Platform.NativeAds.Client = null;
+        NativeSide.ExitGate.Reset();
     }
 
     public static string LogsDir => Path.Combine(Application.PersistentDataPath, "logs");

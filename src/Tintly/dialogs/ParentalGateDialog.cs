@@ -55,10 +55,19 @@ public sealed class ParentalGateDialog : TouchButtonComponent
     void ShowQuestion(bool wrong)
     {
         UiKit.SetText(instruction, TextNumbers.GateInstruction);
-        if (words != null) words.Text = string.Join(Separator, question.Digits.Select(d => UiKit.TextOf(TextNumbers.FirstDigitWord + d)));
+        if (words != null) words.Text = Words(question.Digits);
         for (int i = 0; i < keyLabels.Count; i++) keyLabels[i].Text = question.Keypad[i].ToString(System.Globalization.CultureInfo.InvariantCulture);
         ShowProgress();
         wrongNote?.SceneObject.SetActive(wrong);
+    }
+
+    /// <summary>The digits' words in reading order; joined before shaping, so a right-to-left language reads them right.</summary>
+    static string Words(int[] digits)
+    {
+        var root = TextDocument.ForLanguage(StoredKeys.Language, out _, out var loaded);
+        if (root == null) return "";
+        var line = string.Join(Separator, digits.Select(d => TextDocument.TextOf(root, TextNumbers.FirstDigitWord + d)));
+        return TextDocument.ForDisplay(loaded, line);
     }
 
     static string Separator => StoredKeys.Language switch

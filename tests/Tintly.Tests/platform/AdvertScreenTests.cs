@@ -117,6 +117,26 @@ public class AdvertScreenTests
         Assert.True(SceneObject.Find("LibraryScreen")!.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData("Engleski", ", ")]
+    [InlineData("Arapski", "، ")]
+    [InlineData("Nemacki", ", ")]
+    public void The_gate_writes_its_three_numbers_in_the_childs_language_in_reading_order(string language, string separator)
+    {
+        using var app = new AppHarness(language: language);
+        app.Frames(5);
+        app.Script("wait 6\ntapobj GoButton\nwait 2");
+        int opened = 0;
+        ExitGate.Ask!(() => opened++);
+        app.Frames(1);
+        var gate = AdvertRun.Part("ParentalGate").GetComponent<ParentalGateDialog>()!;
+        var root = Tintly.Localization.TextDocument.ForLanguage(language, out _, out _)!;
+        var line = string.Join(separator, gate.question.Digits.Select(d => Tintly.Localization.TextDocument.TextOf(root, Tintly.Localization.TextNumbers.FirstDigitWord + d)));
+        Assert.Equal(Tintly.Localization.TextDocument.ForDisplay(language, line), gate.words!.Text);
+        Assert.Equal(Tintly.Localization.TextDocument.ForDisplay(language, Tintly.Localization.TextDocument.TextOf(root, Tintly.Localization.TextNumbers.GateTitle)), gate.title!.Text);
+        Assert.Equal(0, opened);
+    }
+
     [Fact]
     public void An_advert_with_an_empty_headline_or_after_SkipNativeAD_is_not_shown()
     {
