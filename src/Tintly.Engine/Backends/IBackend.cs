@@ -16,6 +16,10 @@ public interface IBackend : IDisposable
     IAudioDevice Audio { get; }
     /// <summary>What the window showed last, top row first as PNG; null without a window.</summary>
     byte[]? Screenshot();
+    /// <summary>A window size the user settled on that differs from the logical size; null when none.</summary>
+    (int Width, int Height)? PendingResize => null;
+    /// <summary>Makes the logical size the window's (the screens are then laid out again by a scene load).</summary>
+    void ApplyResize(int width, int height) { }
     /// <summary>Brings the window to the front (a second start on the same data folder asked); nothing without one.</summary>
     void Raise() { }
 }

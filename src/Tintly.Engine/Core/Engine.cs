@@ -113,6 +113,19 @@ public sealed class Engine : IDisposable
         if (LastFrameMs > MaxFrameMs) MaxFrameMs = LastFrameMs;
     }
 
+    /// <summary>True when the window settled on a size other than the logical one (see <see cref="ApplyPendingResize"/>).</summary>
+    public bool ResizePending => Backend.PendingResize != null;
+
+    /// <summary>The logical screen takes the window's settled size; true when it changed. Scene builds call it first.</summary>
+    public bool ApplyPendingResize()
+    {
+        if (Backend.PendingResize is not { } size) return false;
+        Backend.ApplyResize(size.Width, size.Height);
+        Screen.SetSize(size.Width, size.Height);
+        Log.Debug($"Window {size.Width}x{size.Height}");
+        return true;
+    }
+
     /// <summary>Runs until quit is asked for, the window closes, or the input source is done.</summary>
     public void Run()
     {

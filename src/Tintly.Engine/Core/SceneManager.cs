@@ -78,6 +78,8 @@ public static class SceneManager
     /// <summary>Runs the next slice of a scene's build; true once it is built.</summary>
     static bool BuildSlice(SceneLoad op)
     {
+        // a scene built now is laid out for the window as it is now
+        if (op.building == null && op.AllowSceneActivation) Engine.Current?.ApplyPendingResize();
         var scene = op.building ??= new Scene(op.SceneName);
         var previous = World.Building;
         World.Building = scene;

@@ -76,6 +76,20 @@ public sealed class ScreensControl : Component
             if (f != null) f.LocalScale = new Vector3(FrameScaleX(a), f.LocalScale.Y, f.LocalScale.Z);
     }
 
+    /// <summary>
+    /// A window resized while a gallery shows is laid out afresh at once by reloading the scene; on the
+    /// paint, share and other screens the new layout waits for the next reload (leaving the picture does one).
+    /// </summary>
+    public override void Update()
+    {
+        if (Engine.Engine.Current is not { ResizePending: true } || DialogsControl.dialogActive || reloading) return;
+        if (!(screens[Library]?.ActiveSelf ?? false) && !(screens[MyWorks]?.ActiveSelf ?? false)) return;
+        reloading = true;
+        SceneManager.LoadScene(SceneManager.ActiveSceneName);
+    }
+
+    bool reloading;
+
     public void EnableScreen(int arg)
     {
         TurnOffAllScreens();

@@ -90,6 +90,46 @@ public class SceneTests
         Assert.Equal(new[] { "slice0", "slice1", "slice2" }, log.Where(l => l.StartsWith("slice")));
     }
 
+    /// <summary>A window the user has resized to 700 × 1000.</summary>
+    sealed class ResizedWindow : IBackend
+    {
+        readonly HeadlessBackend inner = new();
+        public (int Width, int Height)? Pending;
+        public bool IsHeadless => true;
+        public double Now => inner.Now;
+        public double NextFrameDelta() => inner.NextFrameDelta();
+        public void PollInput(InputFrame into) { }
+        public void Present(IReadOnlyList<Camera> windowCameras) { }
+        public bool CloseRequested => false;
+        public IAudioDevice Audio => inner.Audio;
+        public byte[]? Screenshot() => null;
+        public (int Width, int Height)? PendingResize => Pending;
+        public void ApplyResize(int width, int height) => Pending = null;
+        public void Dispose() => inner.Dispose();
+    }
+
+    [Fact]
+    public void A_resized_window_is_laid_out_afresh_by_the_next_scene_load_but_not_by_a_held_background_one()
+    {
+        var window = new ResizedWindow();
+        using var engine = new Engine(window, 540, 960);
+        var sizes = new List<(int, int)>();
+        SceneManager.Register("sized", () => sizes.Add((Screen.Width, Screen.Height)));
+        SceneManager.LoadSceneNow("sized");
+        window.Pending = (700, 1000);
+        var held = SceneManager.LoadSceneAsync("sized");
+        held.AllowSceneActivation = false;
+        engine.RunFrames(2);
+        held.AllowSceneActivation = true;
+        engine.RunFrames(2);
+        Assert.True(engine.ResizePending);
+        SceneManager.LoadScene("sized");
+        engine.RunFrame();
+        Assert.Equal(new[] { (540, 960), (540, 960), (700, 1000) }, sizes);
+        Assert.False(engine.ResizePending);
+        Assert.Equal((700, 1000), (Screen.Width, Screen.Height));
+    }
+
     [Fact]
     public void An_object_kept_across_loads_survives_and_runs()
     {

@@ -27,7 +27,7 @@ public sealed class RaylibBackend : IBackend
     static readonly Color BarColor = new(232, 234, 238, 255);
     const double FrameSeconds = 1.0 / 60.0;
 
-    readonly int width, height;
+    int width, height;
     readonly Stopwatch clock = Stopwatch.StartNew();
     readonly RaylibInput input;
     readonly GpuTextures textures = new();
@@ -128,6 +128,33 @@ public sealed class RaylibBackend : IBackend
         double d = presented == 0 ? 1.0 / 60.0 : now - lastDeltaAt;
         lastDeltaAt = now;
         return Math.Clamp(d, 0, MaxFrameDelta);
+    }
+
+    /// <summary>A window resized by hand is laid out afresh once it has kept its new size for a moment.</summary>
+    public (int Width, int Height)? PendingResize
+    {
+        get
+        {
+            int w = Rl.GetScreenWidth(), h = Rl.GetScreenHeight();
+            if (w == width && h == height || w < 64 || h < 64 || Rl.IsWindowMinimized() || Rl.IsWindowFullscreen()
+                || Rl.IsWindowState(ConfigFlags.BorderlessWindowMode)) { sizeSeen = default; return null; }
+            if (sizeSeen.Size != (w, h)) sizeSeen = ((w, h), Now);
+            return Now - sizeSeen.Since >= ResizeSettleSeconds ? (w, h) : null;
+        }
+    }
+
+    ((int, int) Size, double Since) sizeSeen;
+    const double ResizeSettleSeconds = 0.3;
+
+    public void ApplyResize(int w, int h)
+    {
+        if (w == width && h == height) return;
+        width = w;
+        height = h;
+        if (frameLoaded) Rl.UnloadRenderTexture(frame);
+        frameLoaded = false;
+        drawnOnce = false;
+        sizeSeen = default;
     }
 
     public void PollInput(InputFrame into)
