@@ -72,6 +72,13 @@ public sealed class nativeAdManager : Component, INativeAdClient
         client.Offers = CompanionOffers;
         client.Initialize();
         NativeAds.Client = this;
+        StartRoutine(FirstRequest());
+    }
+
+    // a house advert speaks the child's language, which the native side's first answer settles
+    System.Collections.IEnumerator FirstRequest()
+    {
+        yield return Wait.Until(() => Prefs.HasKey(StoredKeys.Jezik));
         RequestNativeAd();
     }
 

@@ -12,12 +12,12 @@ public sealed class AdvertApp : IDisposable
     public HouseAdClient Client { get; } = new();
     readonly Func<HouseAdClient?> clientSource = nativeAdManager.ClientSource;
 
-    public AdvertApp(int width = 540, int height = 960)
+    public AdvertApp(int width = 540, int height = 960, string language = "Engleski")
     {
         CrossPromoApps.crossPromoList = AppCatalog.CrossPromotion();
         DesktopApps.DataDirsOverride = [Path.Combine(Path.GetTempPath(), "tintly-no-apps")];
         nativeAdManager.ClientSource = () => Client;
-        App = new AppHarness(width, height);
+        App = new AppHarness(width, height, language: language);
         App.Frames(5);
     }
 
@@ -51,6 +51,17 @@ public class NativeAdManagerTests
         a.App.Frames(1);
         Assert.True(copy.SceneObject.IsDestroyed);
         Assert.NotNull(nativeAdManager._instanca);
+    }
+
+    [Theory]
+    [InlineData("Nemacki")]
+    [InlineData("Arapski")]
+    public void The_first_advert_of_a_first_run_speaks_the_language_the_native_side_gives(string language)
+    {
+        using var a = new AdvertApp(language: language);
+        var root = Tintly.Localization.TextDocument.ForLanguage(language, out _, out _)!;
+        Assert.Equal(Tintly.Localization.TextDocument.TextOf(root, Tintly.Localization.TextNumbers.FirstCrossPromoBody), nativeAdManager.adDescription);
+        Assert.Equal(Tintly.Localization.TextDocument.TextOf(root, Tintly.Localization.TextNumbers.BannerCallToAction), nativeAdManager.adCalltoAction);
     }
 
     [Fact]
