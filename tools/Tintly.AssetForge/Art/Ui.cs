@@ -173,6 +173,7 @@ static class Ui
         }));
         Out("hand.png", Render(192, 192, Hand));
         Out("myworks_empty.png", Render(512, 512, Easel));
+        Out("inspiration_empty.png", Render(512, 512, IdeaCards));
         Out("logo.png", Render(1024, 400, Logo));
         Out("background.png", Render(1080, 1920, Background));
 
@@ -251,6 +252,47 @@ static class Ui
         using (var hl = Fill(C(0xFFFFFF, 110))) c.DrawRoundRect(-18, -40, 7, 130, 3, 3, hl);
         c.Restore();
         Stickers.Face(c, 256, 262, 40);
+    }
+
+    // the inspiration gallery before any picture arrived: a bright idea between two little coloured cards
+    static void IdeaCards(SKCanvas c)
+    {
+        using (var sh = Blur(new SKColor(40, 30, 80, 50), 10)) c.DrawOval(256, 474, 150, 20, sh);
+        Card(c, 118, 300, -14, C(0xEAF6FF), q =>
+        {
+            Shape(q, Circle(-20, 18, 40), C(0x8BD46E), 0);
+            Shape(q, Heart(0, -18, 20), C(0xFF5C9D), 0);
+        });
+        Card(c, 394, 300, 12, C(0xFFF4D6), q =>
+        {
+            Shape(q, Star(0, 0, 34, 15, 5, -90, 4), C(0xFFC21F), 5);
+        });
+        using (var glow = Blur(C(0xFFE27A, 150), 30)) c.DrawCircle(256, 190, 112, glow);
+        using (var ray = Stroke(C(0xFFB020), 14))
+            for (int k = 0; k < 7; k++)
+            {
+                double a = Math.PI * (1.05 + 0.15 * k);
+                c.DrawLine(256 + (float)Math.Cos(a) * 138, 190 + (float)Math.Sin(a) * 138, 256 + (float)Math.Cos(a) * 170, 190 + (float)Math.Sin(a) * 170, ray);
+            }
+        Shape(c, Circle(256, 190, 96), C(0xFFD23A), 7);
+        Shape(c, RRect(212, 272, 88, 34, 12), C(0xB9B3D6), 6);
+        Shape(c, RRect(220, 304, 72, 30, 12), C(0x9C94C4), 6);
+        using (var hl = Fill(C(0xFFFFFF, 150))) c.DrawOval(222, 150, 22, 34, hl);
+        Stickers.Face(c, 256, 200, 40);
+    }
+
+    static void Card(SKCanvas c, float x, float y, float turn, SKColor sky, Action<SKCanvas> picture)
+    {
+        c.Save(); c.Translate(x, y); c.RotateDegrees(turn);
+        var card = RRect(-78, -92, 156, 184, 16);
+        using (var f = Fill(SKColors.White)) Shadowed(c, card, f, 5, 5, 60);
+        using (var bl = Stroke(C(0xE4DAFB), 5)) c.DrawPath(card, bl);
+        c.Save(); c.ClipPath(RRect(-64, -78, 128, 128, 10), SKClipOperation.Intersect, true);
+        using (var f = Fill(sky)) c.DrawRect(-64, -78, 128, 128, f);
+        c.Translate(0, -14);
+        picture(c);
+        c.Restore();
+        c.Restore();
     }
 
     static void Logo(SKCanvas c)
