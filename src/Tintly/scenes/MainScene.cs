@@ -23,6 +23,7 @@ public static class MainScene
     {
         [ScreensControl.Library] = Catalogue.LibraryScreen.Build,
         [ScreensControl.MyWorks] = Catalogue.MyWorksScreen.Build,
+        [ScreensControl.Inspiration] = Inspiration.InspirationScreen.Build,
         [ScreensControl.Share] = Share.ShareScreen.Build,
         [ScreensControl.Language] = LanguageScreen.Build,
         [ScreensControl.Credits] = p => CreditsScreen.Build(p.ScreensRoot).SceneObject,

@@ -74,7 +74,8 @@ public static class SceneMap
     public static readonly SceneSpot RateQuestion = Dialog("RateDialog", 4, 15, new(200, -300, 0), reserved: true);
     public static readonly SceneSpot RateSecondStep = Dialog("RateSecondStepDialog", 5, 16, new(300, -300, 0), reserved: true);
     public static readonly SceneSpot Language = Screen("LanguageScreen", 5, 17, new(400, -300, 0));
-    public static readonly SceneSpot Inspiration = Screen("InspirationScreen", 2, 18, new(500, -300, 0), reserved: true);
+    /// <summary>The third catalogue tab: the library's and My Works' top bar and tabs, so their view of 10 units.</summary>
+    public static readonly SceneSpot Inspiration = Screen("InspirationScreen", 2, 18, new(500, -300, 0), view: GridViewHeight);
     /// <summary>Over everything but the parental gate and the toast.</summary>
     public static readonly SceneSpot NativeAd = new("NativeAdScreen", Main, "advert", -1, 19, new(600, -300, 0), 50);
     public static readonly SceneSpot HouseInterstitial = new("HouseInterstitial", Main, "advert", -1, 28, new(700, -300, 0), 50);

@@ -1,0 +1,111 @@
+using Tintly.Engine;
+using Tintly.Inspiration;
+using Tintly.Platform;
+using Tintly.Shell;
+using Tintly.Tests.Catalogue;
+
+namespace Tintly.Tests.Inspiration;
+
+public class InspirationScreenTests
+{
+    static string WithPhotos(params int[] numbers)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tintly-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(dir, "Inspiration"));
+        foreach (var n in numbers)
+            File.WriteAllBytes(Path.Combine(dir, "Inspiration", "Photo" + n + ".jpg"),
+                new Image(n == 1 ? 200 : 100, 100, new Color32((byte)(40 + n * 50), 120, 200), false).EncodeToJPG(90));
+        return dir;
+    }
+
+    static InspirationScreen Open(CatalogueApp app)
+    {
+        app.Tap("InspirationButton", app.Library!.HudCamera!);
+        app.App.Seconds(0.3f);
+        Assert.Equal(ScreensControl.Inspiration, app.ActiveScreen);
+        return SceneObject.Find("InspirationScreen")!.GetComponent<InspirationScreen>()!;
+    }
+
+    [Theory]
+    [InlineData(new int[0], new float[0], 100)]
+    [InlineData(new[] { 0, 1, 3 }, new[] { -3f, -7.3f }, 840)]
+    [InlineData(new[] { 0, 1, 2 }, new[] { -3f, -7.3f, -11.6f }, 1210)]
+    public void The_column_holds_a_box_for_each_photo_up_to_the_first_missing_number(int[] photos, float[] ys, float height)
+    {
+        using var app = new CatalogueApp(dataDir: WithPhotos(photos));
+        var s = Open(app);
+        var boxes = s.boxContainer!.Children.ToList();
+        Assert.Equal(ys.Select((_, i) => "Box" + i), boxes.Select(b => b.Name));
+        Assert.Equal(ys, boxes.Select(b => MathF.Round(b.LocalPosition.Y, 3)));
+        Assert.All(boxes, b => Assert.Equal((0f, 1.7f, -1f), (b.LocalPosition.X, b.LocalScale.X, b.LocalPosition.Z)));
+        Assert.Equal(height, s.rectScroll!.ContentHeight * InspirationScreen.ScrollUnitsPerWorld, 2);
+        Assert.Equal(photos.Length == 0, s.emptyState!.ActiveSelf);
+        for (int i = 0; i < boxes.Count; i++)
+        {
+            var surface = boxes[i].GetChild(0).GetComponent<SpriteRenderer>()!;
+            Assert.InRange(surface.Sprite!.GetPixel(50, 50).R, 40 + i * 50 - 6, 40 + i * 50 + 6);
+            // a wide picture keeps its proportions inside the square
+            Assert.Equal(i == 1 ? 0.5f : 1f, surface.Size.Y / surface.Size.X, 3);
+        }
+    }
+
+    [Fact]
+    public void The_empty_gallery_says_so_in_the_childs_language_and_tells_while_the_feed_is_read()
+    {
+        using var server = new LoopbackServer();
+        var hold = new TaskCompletionSource();
+        server.Routes["/feed.json"] = async ctx => await Task.WhenAny(hold.Task, Task.Delay(Timeout.Infinite, ctx.RequestAborted));
+        using var app = new CatalogueApp();
+        var feed = SceneObject.Find("jsonTest")!.GetComponent<jsonTest>()!;
+        Assert.False(feed.IsRunning);
+        var probe = new SceneObject("jsonTest2").AddComponent<jsonTest>();
+        probe.feedUrl = server.Url("/feed.json");
+        SceneObject.Destroy(feed.SceneObject);
+        probe.SceneObject.Name = "jsonTest";
+        app.App.Frames(2);
+        Assert.True(probe.IsRunning);
+
+        var s = Open(app);
+        Assert.True(s.emptyState!.ActiveSelf);
+        var texts = s.emptyState.SelfAndDescendants().Select(o => o.GetComponent<TextRenderer>()?.Text).ToList();
+        Assert.Contains(Tintly.Localization.TextDocument.Shown("Engleski", InspirationScreen.EmptyText), texts);
+        Assert.True(s.lookingForPictures!.ActiveInHierarchy);
+        hold.SetResult();
+        for (int i = 0; i < 2000 && probe.IsRunning; i++) { app.App.Frames(1); Thread.Sleep(1); }
+        app.App.Frames(2);
+        Assert.False(s.lookingForPictures.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData("LibraryButton", ScreensControl.Library, -1)]
+    [InlineData("MyWorksButton", ScreensControl.MyWorks, -1)]
+    [InlineData("BackButton", ScreensControl.Library, -1)]
+    [InlineData("SettingsButton", ScreensControl.Inspiration, DialogsControl.Settings)]
+    [InlineData("Box0", ScreensControl.Inspiration, -1)]
+    public void Taps_go_to_the_tabs_the_library_or_the_settings_and_a_picture_does_nothing(string name, int screen, int dialog)
+    {
+        using var app = new CatalogueApp(dataDir: WithPhotos(0));
+        var s = Open(app);
+        app.App.Native.Calls.Clear();
+        app.Tap(name, s.HudCamera!);
+        app.App.Frames(2);
+        Assert.Equal(screen, app.ActiveScreen);
+        Assert.Equal(dialog >= 0, app.Dialogs.dialogs[Math.Max(dialog, 0)].ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_back_key_closes_a_full_screen_advert_first_and_otherwise_goes_to_the_library(bool advert)
+    {
+        using var app = new CatalogueApp(dataDir: WithPhotos(0));
+        Open(app);
+        Assert.Contains("SkloniBaner", app.App.Native.Methods);
+        Communication.Chartboost = advert;
+        app.App.Native.Calls.Clear();
+        app.App.Script("key back\nframes 2");
+        Communication.Chartboost = false;
+        Assert.Equal(advert ? ScreensControl.Inspiration : ScreensControl.Library, app.ActiveScreen);
+        Assert.Equal(advert ? 1 : 0, app.App.Native.Count("SkloniChartboost"));
+    }
+}
