@@ -27,33 +27,36 @@ public class FeedAppTests
     }
 
     [Fact]
-    public void The_main_scene_fetches_the_feed_given_by_feed_and_a_later_start_without_it_keeps_the_pictures()
+    public void The_main_scene_fetches_the_sample_feed_and_with_the_feed_stopped_the_next_start_keeps_the_pictures()
     {
-        using var server = new LoopbackServer();
+        // the sample feed as its tool serves it
         var sample = new Tintly.FeedServer.SampleFeed(Path.Combine(AppContext.BaseDirectory, "sample"), FeedSettings.DefaultGameName);
         Assert.True(sample.Pictures.Count >= 8);
-        server.Serve("/feed.json", sample.Document(server.Base));
-        foreach (var (name, path) in sample.Pictures) server.Serve("/pictures/" + Uri.EscapeDataString(name), File.ReadAllBytes(path), "image/jpeg");
-
-        string dir;
-        using (var app = new AppHarness(feed: server.Url("/feed.json")))
+        var server = Tintly.FeedServer.FeedHost.Start(0, sample.Map);
+        var root = Tintly.FeedServer.FeedHost.BaseAddress(server);
+        var feedUrl = new Uri(root, "feed.json").AbsoluteUri;
+        using var app = new AppHarness(feed: feedUrl);
+        try
         {
-            dir = app.DataDir;
+            using (var http = new HttpClient())
+                foreach (var path in new[] { "pictures/..%2FProgram.cs", "pictures/%2Fetc%2Fpasswd", "pictures/nothing.jpg" })
+                    Assert.Equal(System.Net.HttpStatusCode.NotFound, http.GetAsync(new Uri(root, path)).Result.StatusCode);
             ToMainScene(app);
             UntilDone(app);
             Assert.Equal(sample.Pictures.Count, InspirationFolder.Count());
             Assert.Equal(sample.Version, Prefs.GetInt("versionInpiration", 0));
             var first = Image.Decode(File.ReadAllBytes(app.WorkFile("Inspiration/Photo0.jpg")));
             Assert.Equal((1024, 1024), (first.Width, first.Height));
-            app.Engine.Shutdown();
-            TintlyApp.Close();
-            app.Engine.Dispose();
-
-            using var again = new AppHarness(dataDir: dir, feed: "http://127.0.0.1:9/feed.json");
-            ToMainScene(again);
-            UntilDone(again);
-            Assert.Contains(again.LogLines, l => l.StartsWith("ERROR: http://127.0.0.1:9/feed.json"));
-            Assert.Equal(sample.Pictures.Count, InspirationFolder.Count());
         }
+        finally { server.DisposeAsync().AsTask().Wait(); }
+        app.Engine.Shutdown();
+        TintlyApp.Close();
+        app.Engine.Dispose();
+
+        using var again = new AppHarness(dataDir: app.DataDir, feed: feedUrl);
+        ToMainScene(again);
+        UntilDone(again);
+        Assert.Contains(again.LogLines, l => l.StartsWith("ERROR: " + feedUrl));
+        Assert.Equal(sample.Pictures.Count, InspirationFolder.Count());
     }
 }
