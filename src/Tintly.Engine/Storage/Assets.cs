@@ -9,6 +9,8 @@ public static class Assets
     static readonly Dictionary<string, Image> images = new(StringComparer.Ordinal);
     static readonly Dictionary<string, WeakReference<Image>> released = new(StringComparer.Ordinal);
     static readonly Dictionary<string, AudioClip> clips = new(StringComparer.Ordinal);
+    // images decoded ahead on a worker, taken over by the first LoadImage of each
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Image> prefetched = new(StringComparer.Ordinal);
     static string? root;
 
     static readonly string[] ImageExtensions = [".png", ".jpg", ".jpeg"];
@@ -17,7 +19,7 @@ public static class Assets
     public static string Root
     {
         get => root ??= FindRoot();
-        set { root = value; images.Clear(); released.Clear(); clips.Clear(); }
+        set { root = value; images.Clear(); released.Clear(); clips.Clear(); prefetched.Clear(); }
     }
 
     /// <summary>assets/ beside the program, else the repository's.</summary>
@@ -60,6 +62,11 @@ public static class Assets
             images[catalogPath] = img;
             return img;
         }
+        if (prefetched.TryRemove(catalogPath, out img))
+        {
+            images[catalogPath] = img;
+            return img;
+        }
         var file = FileOf(catalogPath, ImageExtensions);
         if (file == null) { Log.Debug("Nema asseta " + catalogPath); return null; }
         try
@@ -74,6 +81,39 @@ public static class Assets
         }
         images[catalogPath] = img;
         return img;
+    }
+
+    /// <summary>
+    /// Decodes every image of the catalogue folders on a worker, so a scene built later (the main scene,
+    /// while the loader runs) finds them ready instead of decoding on its frames. Nothing waits for it.
+    /// </summary>
+    public static Task Prefetch(IEnumerable<string> folders)
+    {
+        var rootNow = Root;
+        var list = folders.Where(IsSafe).ToArray();
+        return Task.Run(() =>
+        {
+            foreach (var folder in list)
+            {
+                var dir = Path.Combine(rootNow, folder);
+                if (!Directory.Exists(dir)) continue;
+                foreach (var file in Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories))
+                {
+                    var ext = Path.GetExtension(file);
+                    if (!ImageExtensions.Contains(ext.ToLowerInvariant())) continue;
+                    var path = Path.GetRelativePath(rootNow, file)[..^ext.Length].Replace('\\', '/');
+                    // the same file LoadImage would pick, and only while nobody changed the catalogue meanwhile
+                    if (prefetched.ContainsKey(path) || !string.Equals(root, rootNow, StringComparison.Ordinal) || FileOf(path, ImageExtensions) != file) continue;
+                    try
+                    {
+                        var img = Image.Decode(File.ReadAllBytes(file));
+                        img.Name = path;
+                        prefetched.TryAdd(path, img);
+                    }
+                    catch (Exception e) when (e is ImageDecodeException or IOException or UnauthorizedAccessException) { }
+                }
+            }
+        });
     }
 
     /// <summary>A private copy of a catalogue image, free to change.</summary>
@@ -102,6 +142,7 @@ public static class Assets
     {
         foreach (var (k, v) in images) released[k] = new WeakReference<Image>(v);
         images.Clear();
+        prefetched.Clear();
         foreach (var k in released.Where(e => !e.Value.TryGetTarget(out _)).Select(e => e.Key).ToArray()) released.Remove(k);
     }
 }
