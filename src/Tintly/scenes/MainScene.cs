@@ -63,9 +63,6 @@ public static class MainScene
         (8, TextNumbers.ComingSoon, TextNumbers.ComingSoonBody),
     ];
 
-    /// <summary>Catalogue folders of the pictures the main scene shows, decoded ahead while the loader runs.</summary>
-    public static readonly string[] PrefetchFolders = ["UI", "LibraryImages", "CrosPromoImages", "Stickers", "Paterni", "Brushes", "Effects", "BannerIcons", "Flags"];
-
     public static void Build()
     {
         foreach (var _ in BuildSteps()) { }

@@ -29,6 +29,9 @@ public static class SceneMap
 {
     public const string Loader = "LoaderScene", Main = "MainScene", BothScenes = "both";
 
+    /// <summary>Catalogue folders of the pictures the main scene shows, decoded ahead while the loader runs.</summary>
+    public static readonly string[] MainPictureFolders = ["UI", "LibraryImages", "CrosPromoImages", "Stickers", "Paterni", "Brushes", "Effects", "BannerIcons", "Flags"];
+
     /// <summary>The canvas's layers: the picture the capture camera draws, the view of the target, the stickers shown over the view, the stickers being baked into the target.</summary>
     public const int CanvasPictureLayer = 11, CanvasViewLayer = 12, StickerDisplayLayer = 9, StickerCaptureLayer = 0;
 
