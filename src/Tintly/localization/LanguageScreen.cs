@@ -136,11 +136,12 @@ public sealed class LanguageScreen : TouchButtonComponent
         float gridTop = top - nav * 1.5f - 0.2f, gridBottom = -top + 0.5f;
         float cellH = (gridTop - gridBottom) / rows;
         float cellW = MathF.Min((vw - 0.6f) / cols, cellH * 1.35f);
-        float flagW = MathF.Min(cellW * 0.8f, (cellH - 0.55f) / 0.75f * 0.9f), flagH = flagW * 0.75f;
+        // the flag high in its cell and its name close under it, clear of the next row
+        float flagW = MathF.Min(cellW * 0.78f, (cellH - 0.8f) / 0.75f), flagH = flagW * 0.75f;
         float nameSize = MathF.Min(0.36f, cellW * 0.15f);
         s.zastaveDrzava = new SpriteRenderer[Languages.ImenaLok.Length];
         var marker = new SceneObject("Obelezivac", root) { Layer = root.Layer };
-        UiKit.RoundedRect("Glow", marker, new Vector2(flagW + 0.28f, flagH + 0.28f), 0.22f, new Vector3(0, 0, 0.05f), UiKit.Rgb(255, 205, 60), 1);
+        UiKit.RoundedRect("Glow", marker, new Vector2(flagW + 0.2f, flagH + 0.2f), 0.2f, new Vector3(0, 0, 0.05f), UiKit.Rgb(255, 205, 60), 1);
         UiKit.Picture("Check", marker, "UI/Icons/yes", new Vector2(flagH * 0.55f, flagH * 0.55f), new Vector3(flagW / 2 - 0.05f, -flagH / 2 + 0.05f, -0.1f), 4);
         s.Obelezivac = marker;
         for (int i = 0; i < s.zastaveDrzava.Length; i++)
@@ -148,12 +149,12 @@ public sealed class LanguageScreen : TouchButtonComponent
             int r = i / cols, c = i % cols;
             int inRow = Math.Min(cols, s.zastaveDrzava.Length - r * cols);
             float x = (c - (inRow - 1) / 2f) * cellW;
-            float y = gridTop - (r + 0.5f) * cellH + 0.2f;
+            float y = gridTop - (r + 0.5f) * cellH + 0.28f;
             var flag = UiKit.Picture("FlagButton" + i.ToString(CultureInfo.InvariantCulture), root, "Flags/" + i, new Vector2(flagW, flagH), new Vector3(x, y, -0.5f), 2);
             flag.AddComponent<BoxCollider>().Size = new Vector3(cellW * 0.95f, cellH * 0.95f, 0.2f);
             flag.AddComponent<AnimFlags>();
             s.zastaveDrzava[i] = flag.GetComponent<SpriteRenderer>()!;
-            var name = UiKit.Text("Name", flag, Languages.Imena[i], nameSize, new Vector3(0, -flagH / 2 - 0.16f - nameSize * 0.6f, 0), UiKit.Ink, 3);
+            var name = UiKit.Text("Name", flag, Languages.Imena[i], nameSize, new Vector3(0, -flagH / 2 - 0.2f - nameSize * 0.6f, 0), UiKit.Ink, 3);
             // a long name shrinks to its cell rather than breaking
             float room = cellW * 0.96f, w = name.Size.X;
             if (w > room) name.SceneObject.LocalScale = new Vector3(room / w, room / w, 1);
