@@ -123,24 +123,26 @@ public sealed class ParentalGateDialog : TouchButtonComponent
         // nearly opaque: this is a grown-up's place, and what lies under it must not invite taps
         var dim = UiKit.Rect("Dimmer", root, new Vector2(vw + 2, vh + 2), new Vector3(0, 0, 3), new ColorF(0.2f, 0.15f, 0.35f, 0.88f), -10);
         dim.AddComponent<BoxCollider>().Size = new Vector3(vw + 2, vh + 2, 0.1f);
-        float pw = MathF.Min(8.6f, vw * 0.94f);
+        float pw = MathF.Min(9.6f, vw * 0.94f);
+        // a finger's size on every window, never a giant on a wide one
+        float cw = MathF.Max(1.1f, MathF.Min(vw, vh) * 0.11f);
         // two rows of five keys, each well above a finger's size, under the question
         float key = MathF.Min((pw - 0.9f) / 5f, 1.5f);
-        float ph = 5.3f + 2 * key + 0.7f;
+        float ph = 5.7f + 2 * key + 0.7f;
         var panel = UiKit.RoundedRect("Panel", root, new Vector2(pw, ph), 0.5f, new Vector3(0, 0, 2), ColorF.White, 0);
         panel.AddComponent<BoxCollider>().Size = new Vector3(pw, ph, 0.1f);
         float top = ph / 2;
-        g.title = UiKit.Text("Title", root, "", 0.6f, new Vector3(0, top - 0.9f, 0), UiKit.Ink, 2, maxWidth: pw * 0.7f);
-        g.instruction = UiKit.Text("Instruction", root, "", 0.4f, new Vector3(0, top - 2.0f, 0), UiKit.Ink, 2, maxWidth: pw * 0.86f, bold: false);
-        g.words = UiKit.Text("Words", root, "", 0.62f, new Vector3(0, top - 3.15f, 0), UiKit.Rgb(232, 93, 60), 2, maxWidth: pw * 0.9f);
-        g.wrongNote = UiKit.Text("WrongNote", root, "", 0.34f, new Vector3(0, top - 3.95f, 0), UiKit.Rgb(200, 60, 60), 2, maxWidth: pw * 0.86f, bold: false);
+        g.title = UiKit.Text("Title", root, "", 0.56f, new Vector3(0, top - 0.95f, 0), UiKit.Ink, 2, maxWidth: pw - 2 * cw - 0.2f);
+        g.instruction = UiKit.Text("Instruction", root, "", 0.4f, new Vector3(0, top - 2.45f, 0), UiKit.Ink, 2, maxWidth: pw * 0.86f, bold: false);
+        g.words = UiKit.Text("Words", root, "", 0.62f, new Vector3(0, top - 3.55f, 0), UiKit.Rgb(232, 93, 60), 2, maxWidth: pw * 0.9f);
+        g.wrongNote = UiKit.Text("WrongNote", root, "", 0.34f, new Vector3(0, top - 4.35f, 0), UiKit.Rgb(200, 60, 60), 2, maxWidth: pw * 0.86f, bold: false);
         for (int i = 0; i < GateQuestion.Length; i++)
         {
-            var dot = UiKit.RoundedRect("Dot" + i, root, new Vector2(0.36f, 0.36f), 0.18f, new Vector3((i - 1) * 0.6f, top - 4.6f, 0), DotOff, 2);
+            var dot = UiKit.RoundedRect("Dot" + i, root, new Vector2(0.36f, 0.36f), 0.18f, new Vector3((i - 1) * 0.6f, top - 5.0f, 0), DotOff, 2);
             g.dots.Add(dot.GetComponent<SpriteRenderer>()!);
         }
         float gap = key * 0.12f, kw = key - gap;
-        float rowsTop = top - 5.3f;
+        float rowsTop = top - 5.7f;
         for (int i = 0; i < 10; i++)
         {
             int col = i % 5, row = i / 5;
@@ -150,7 +152,6 @@ public sealed class ParentalGateDialog : TouchButtonComponent
             k.AddComponent<AnimFlags>();
             g.keyLabels.Add(UiKit.Text("Label", k, "", 0.7f, new Vector3(0, 0, -0.05f), ColorF.White, 4));
         }
-        float cw = MathF.Max(1.1f, vw * 0.12f);
         UiKit.IconButton("GateCancelButton", root, "close", cw, new Vector3(pw / 2 - cw * 0.45f, top - cw * 0.45f, -0.5f), 5);
         UiKit.Seal(root);
         ExitGate.Ask = g.Ask;
