@@ -1,5 +1,6 @@
 using Tintly.Platform;
 using Tintly.Engine;
+using System.Numerics;
 using Tintly.Shell;
 
 namespace Tintly.Catalogue;
@@ -37,4 +38,19 @@ public abstract class GridScreen : TouchButtonComponent
     }
 
     public abstract void ClickOnNativePoz1();
+
+    /// <summary>A release this far (squared world units) from its press is a slide, not a tap.</summary>
+    public const float SlideThresholdSquared = 0.01f;
+    Vector3 pressPoint;
+
+    /// <summary>Remembers where the press went down, for <see cref="Slid"/>.</summary>
+    protected void MarkPress()
+    {
+        if (HudCamera != null) pressPoint = PointerWorld();
+    }
+
+    /// <summary>True when the pointer moved beyond the slide threshold since <see cref="MarkPress"/>.</summary>
+    protected bool Slid() => HudCamera != null && Vector3.DistanceSquared(pressPoint, PointerWorld()) >= SlideThresholdSquared;
+
+    Vector3 PointerWorld() => HudCamera!.ScreenToWorldPoint(Input.MousePosition with { Z = -20 });
 }

@@ -34,7 +34,6 @@ public sealed class LibraryScreen : GridScreen
 
     public static bool moreGamesFromLibrary;
 
-    Vector3 startPos, endPos;
 
     // ---- geometry of the grid (shared with My Works) ----
 
@@ -293,17 +292,10 @@ public sealed class LibraryScreen : GridScreen
 
     protected override bool IgnoresPointer => DialogsControl.dialogActive;
 
-    protected override void OnPress(string name)
-    {
-        if (HudCamera != null) startPos = HudCamera.ScreenToWorldPoint(Input.MousePosition with { Z = -20 });
-    }
+    protected override void OnPress(string name) => MarkPress();
 
     /// <summary>A slide is a scroll, not a tap; nothing opens while a picture is opening.</summary>
-    protected override bool AcceptsTap(string name)
-    {
-        if (HudCamera != null) endPos = HudCamera.ScreenToWorldPoint(Input.MousePosition with { Z = -20 });
-        return Vector3.DistanceSquared(startPos, endPos) < 0.01f && !loadImage;
-    }
+    protected override bool AcceptsTap(string name) => !Slid() && !loadImage;
 
     void Quit()
     {

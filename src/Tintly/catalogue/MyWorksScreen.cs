@@ -11,8 +11,11 @@ namespace Tintly.Catalogue;
 public sealed class MyWorksScreen : GridScreen
 {
     public static int ScreenLayer => SceneMap.MyWorks.Layer;
-    /// <summary>A release later than this after the press is a long press, not a tap.</summary>
-    public const float TapWindow = 0.15f;
+    /// <summary>
+    /// A release later than this after the press is a long press, not a tap. A small child's press is slow:
+    /// anything up to a second that does not slide still counts.
+    /// </summary>
+    public const float TapWindow = 1f;
     /// <summary>Texts of the empty gallery: heading and body.</summary>
     public const int EmptyHeadingText = 12, EmptyBodyText = 13;
 
@@ -107,10 +110,14 @@ public sealed class MyWorksScreen : GridScreen
         if (NoDialog) Screens?.EnableScreen(ScreensControl.Library);
     }
 
-    protected override void OnPress(string name) => vremeKlika = Time.GameTime;
+    protected override void OnPress(string name)
+    {
+        vremeKlika = Time.GameTime;
+        MarkPress();
+    }
 
-    /// <summary>A long press is not a tap.</summary>
-    protected override bool AcceptsTap(string name) => Time.GameTime - vremeKlika < TapWindow;
+    /// <summary>A long press or a slide (a scroll) is not a tap.</summary>
+    protected override bool AcceptsTap(string name) => Time.GameTime - vremeKlika <= TapWindow && !Slid();
 
     public override void ClickOn(string boxName)
     {

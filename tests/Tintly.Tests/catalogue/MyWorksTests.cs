@@ -41,10 +41,10 @@ public class MyWorksTests
 
     [Theory]
     [InlineData(0, true)]
-    [InlineData(0.1, true)]
-    [InlineData(0.15, false)]
-    [InlineData(0.5, false)]
-    public void Only_a_tap_shorter_than_0_15_s_reopens_a_work(double hold, bool opens)
+    [InlineData(0.3, true)]
+    [InlineData(0.8, true)]
+    [InlineData(1.2, false)]
+    public void A_slow_press_up_to_a_second_still_reopens_a_work(double hold, bool opens)
     {
         using var app = new CatalogueApp(dataDir: WithWorks(7));
         var mw = Open(app);
@@ -54,6 +54,30 @@ public class MyWorksTests
         app.Tap("PaintsBoxes7", mw.HudCamera!, (float)hold);
         Assert.Equal(opens ? 7 : 0, ScreensControl.textureNum);
         Assert.Equal(opens ? ["myworks"] : Array.Empty<string>(), opened);
+    }
+
+    [Theory]
+    [InlineData(0.3)]
+    [InlineData(0.8)]
+    public void A_slow_press_on_the_library_tab_goes_back_to_the_library(double hold)
+    {
+        using var app = new CatalogueApp(dataDir: WithWorks(7));
+        var mw = Open(app);
+        app.Tap("LibraryButton", mw.HudCamera!, (float)hold);
+        app.App.Frames(2);
+        Assert.Equal(0, app.ActiveScreen);
+    }
+
+    [Fact]
+    public void A_slide_over_a_work_scrolls_and_does_not_reopen_it()
+    {
+        using var app = new CatalogueApp(dataDir: WithWorks(7));
+        var mw = Open(app);
+        var opened = new List<string>();
+        app.Screens.SetUpPaintPlane = opened.Add;
+        var p = app.PointOf("PaintsBoxes7", mw.HudCamera!);
+        app.App.Script($"down {p.X} {p.Y}\nframes 1\nmove {p.X} {p.Y + 14}\nframes 1\nup {p.X} {p.Y + 14}\nframes 2");
+        Assert.Empty(opened);
     }
 
     [Fact]
