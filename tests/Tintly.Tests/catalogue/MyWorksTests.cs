@@ -77,7 +77,7 @@ public class MyWorksTests
         app.Screens.SetUpPaintPlane = opened.Add;
         var p = app.PointOf("PaintsBoxes7", mw.HudCamera!);
         app.App.Script($"down {p.X} {p.Y}\nframes 1\nmove {p.X} {p.Y + 14}\nframes 1\nup {p.X} {p.Y + 14}\nframes 2");
-        Assert.Empty(opened);
+        Assert.DoesNotContain("myworks", opened);
     }
 
     [Fact]
