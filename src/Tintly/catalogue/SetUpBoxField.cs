@@ -17,6 +17,8 @@ public sealed class SetUpBoxField : Component
     public int pozOgalsa;
     public SceneObject? plane;
     public SceneObject? badgeNewImage;
+    /// <summary>The small star that says a picture was finished (its celebration was shown).</summary>
+    public SceneObject? finishedStar;
     public SceneObject? crossPromoAdIcon;
     public SceneObject? labelOverlay;
     public TextRenderer? labelText, labelText2;
@@ -54,6 +56,7 @@ public sealed class SetUpBoxField : Component
             Image? img = null;
             if (Prefs.HasKey("progres" + n)) img = DecodeWork("/ProgressSticker/Photo" + n + ".png", PaintKeys.ThumbnailMaxSide);
             Show(img ?? Assets.LoadImage("LibraryImages/" + n));
+            finishedStar?.SetActive(Prefs.HasKey(Shell.StoredKeys.CheckFinish(n)));
             crossPromoAdIcon?.SetActive(false);
             labelOverlay?.SetActive(false);
         }
@@ -61,6 +64,7 @@ public sealed class SetUpBoxField : Component
         {
             int k = returnImageId(id);
             Show(k >= 0 ? Assets.LoadImage("CrosPromoImages/" + k) : null);
+            finishedStar?.SetActive(false);
             crossPromoAdIcon?.SetActive(true);
             labelOverlay?.SetActive(true);
         }
@@ -168,6 +172,8 @@ public sealed class SetUpBoxField : Component
         UiKit.Picture("Frame", box, "UI/box_frame", new Vector2(BoxSize, BoxSize), Vector3.Zero, 2);
         f.badgeNewImage = UiKit.Picture("BadgeNew", box, "UI/badge_new", new Vector2(0.62f, 0.37f), new Vector3(0.72f, 0.86f, 0), 4);
         f.badgeNewImage.SetActive(false);
+        f.finishedStar = UiKit.Picture("FinishedStar", box, "UI/badge_finished", new Vector2(0.52f, 0.52f), new Vector3(0.8f, -0.8f, 0), 4);
+        f.finishedStar.SetActive(false);
         f.crossPromoAdIcon = UiKit.Picture("AdMarker", box, "UI/ad_marker", new Vector2(0.42f, 0.245f), new Vector3(-0.78f, 0.84f, 0), 4);
         f.crossPromoAdIcon.SetActive(false);
         var label = new SceneObject("Label", box) { LocalPosition = new Vector3(0.2f, 0.8f, 0), Layer = box.Layer };

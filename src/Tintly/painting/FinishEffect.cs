@@ -39,15 +39,36 @@ public static class FinishEffectBuilder
     }
 }
 
-/// <summary>Moves the confetti while the celebration is shown.</summary>
+/// <summary>
+/// Plays the celebration without hiding the child's work: the badge bursts in at the middle, then settles
+/// small in the top corner; the confetti bursts out and falls once, off the picture.
+/// </summary>
 public sealed class FinishEffectMotion : Component
 {
     public List<SceneObject> pieces = new();
     public List<Vector2> speeds = new();
     public List<float> spins = new();
+    readonly List<Vector3> starts = new();
     float shown;
 
-    public override void OnEnable() => shown = 0;
+    /// <summary>Seconds the badge stays big before it moves to the corner, and the move itself.</summary>
+    public const float BurstSeconds = 1.1f, SettleSeconds = 0.6f;
+    /// <summary>Where the badge rests (canvas units from the picture's centre) and its size there.</summary>
+    public static readonly Vector3 CornerSpot = new(3.75f, 3.75f, 0);
+    public const float CornerScale = 0.36f;
+
+    public override void OnEnable()
+    {
+        shown = 0;
+        if (starts.Count == 0) foreach (var p in pieces) starts.Add(p.LocalPosition);
+        for (int i = 0; i < pieces.Count; i++)
+        {
+            // every piece starts near the middle and flies out from there
+            pieces[i].LocalPosition = starts[i] * 0.15f;
+            pieces[i].SetActive(true);
+        }
+        Place(0);
+    }
 
     public override void Update()
     {
@@ -56,17 +77,37 @@ public sealed class FinishEffectMotion : Component
         for (int i = 0; i < pieces.Count; i++)
         {
             var p = pieces[i];
+            if (!p.ActiveSelf) continue;
             var v = speeds[i];
-            var pos = p.LocalPosition + new Vector3(v.X * MathF.Sin(shown * 2f + i) * dt, -v.Y * dt, 0);
-            if (pos.Y < -5.5f) pos.Y += 11f;
+            // outward burst that slows, then gravity and a little sway
+            float burst = MathF.Exp(-shown * 3f) * 9f;
+            var dir = starts[i] with { Z = 0 };
+            if (dir.LengthSquared() > 1e-4f) dir = Vector3.Normalize(dir);
+            var pos = p.LocalPosition + dir * burst * dt + new Vector3(v.X * MathF.Sin(shown * 2f + i) * dt, -v.Y * MathF.Min(1f, shown) * dt, 0);
             p.LocalPosition = pos;
             p.LocalRotation += spins[i] * dt;
+            if (pos.Y < -5.6f) p.SetActive(false);
         }
-        if (SceneObject.ChildCount > 0)
+        Place(shown);
+    }
+
+    void Place(float t)
+    {
+        if (SceneObject.ChildCount == 0) return;
+        var badge = SceneObject.GetChild(0);
+        float s; Vector3 at;
+        if (t < 0.3f) { s = t / 0.3f * 1.1f; at = Vector3.Zero; }
+        else if (t < BurstSeconds) { s = 1.1f - 0.1f * MathF.Min(1f, (t - 0.3f) / 0.2f); at = Vector3.Zero; }
+        else
         {
-            // the badge pops in, then breathes
-            float s = shown < 0.3f ? shown / 0.3f * 1.1f : 1f + 0.05f * MathF.Sin(shown * 3f);
-            SceneObject.GetChild(0).LocalScale = new Vector3(s, s, 1);
+            float k = MathF.Min(1f, (t - BurstSeconds) / SettleSeconds);
+            k = k * k * (3f - 2f * k);
+            s = 1f + (CornerScale - 1f) * k;
+            at = CornerSpot * k;
+            // at rest it breathes a little
+            if (k >= 1f) s *= 1f + 0.04f * MathF.Sin((t - BurstSeconds - SettleSeconds) * 3f);
         }
+        badge.LocalScale = new Vector3(s, s, 1);
+        badge.LocalPosition = at;
     }
 }

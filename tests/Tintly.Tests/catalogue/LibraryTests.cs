@@ -29,6 +29,17 @@ public class LibraryTests
         Assert.Equal(Slot(lib, "PaintsBoxesCross8").Y - LibraryScreen.RowHeight(540f / 960f), lib.MoreGamesButton!.LocalPosition.Y, 4);
     }
 
+    [Fact]
+    public void A_finished_picture_shows_its_star_and_the_others_do_not()
+    {
+        using var app = new CatalogueApp(beforeBoot: () => Prefs.SetString(StoredKeys.CheckFinish(5), StoredKeys.FlagMarker));
+        var lib = app.Library!;
+        SceneObject Star(string box) => lib.boxElement.Single(b => b.Name == box).GetComponent<SetUpBoxField>()!.finishedStar!;
+        Assert.True(Star("PaintsBoxes5").ActiveSelf);
+        Assert.False(Star("PaintsBoxes4").ActiveSelf);
+        Assert.False(Star("PaintsBoxesCross0").ActiveSelf);
+    }
+
     sealed class ReadyAdvert : INativeAdClient
     {
         public readonly List<string> Opened = new();

@@ -365,6 +365,27 @@ public sealed class CompletionTests
         Assert.Equal(finished ? 1 : 0, rig.Count("obojena"));
         if (!finished) Assert.Contains("Nije obojena slika, ostalo piksela 21", rig.LogLines);
     }
+
+    [Fact]
+    public void The_celebration_bursts_in_then_settles_in_a_corner_and_the_confetti_falls_off_once()
+    {
+        using var rig = new PaintRig();
+        rig.StorePicture(4, Pictures.AlmostDone(0));
+        rig.Open(4);
+        var fx = rig.Paint.FinishEffect!;
+        var badge = fx.GetChild(0);
+        rig.Seconds(0.6f);
+        Assert.Equal(Vector3.Zero, badge.LocalPosition);
+        Assert.True(badge.LocalScale.X > 0.9f);
+        rig.Seconds(FinishEffectMotion.BurstSeconds + FinishEffectMotion.SettleSeconds);
+        Assert.Equal(FinishEffectMotion.CornerSpot, badge.LocalPosition);
+        Assert.InRange(badge.LocalScale.X, FinishEffectMotion.CornerScale * 0.95f, FinishEffectMotion.CornerScale * 1.05f);
+        var confetti = fx.Children.Where(c => c.Name.StartsWith("Confetti")).ToList();
+        Assert.NotEmpty(confetti);
+        rig.Seconds(8f);
+        Assert.All(confetti, c => Assert.False(c.ActiveSelf));
+        Assert.True(fx.ActiveSelf);
+    }
 }
 
 public sealed class SaveTests

@@ -55,7 +55,8 @@ static class Stamps
             c => { var p = new SKPath(); p.MoveTo(8, 40); p.CubicTo(18, 10, 28, 54, 38, 24); p.CubicTo(44, 8, 52, 20, 56, 16); using var s = Stroke(C(0x2DB84A), 8); c.DrawPath(p, s); return 0; },
             c => { Shape(c, RRect(20, 10, 24, 44, 6).Also(p => p.Transform(SKMatrix.CreateRotationDegrees(-35, 32, 32))), C(0x8A55E8), 0); return 0; },
         };
-        for (int i = 0; i < confetti.Length; i++) Out($"Effects/confetti_{i}.png", Render(64, 64, c => confetti[i](c)));
+        // drawn at twice the size they are shown at on a large tablet, so they stay crisp
+        for (int i = 0; i < confetti.Length; i++) Out($"Effects/confetti_{i}.png", Render(128, 128, c => { c.Scale(2); confetti[i](c); }));
         Out("Effects/star_badge.png", StarBadge());
 
         Sheet(Path.Combine(sheetsDir, "stamps.png"), "Brush stamps, sticker handles, celebration sprites", items, 6, 190);

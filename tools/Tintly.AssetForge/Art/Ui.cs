@@ -163,6 +163,17 @@ static class Ui
             Text(c, "NEW", 80, 56, 34, SKColors.White, 110);
             Shape(c, Star(140, 16, 14, 5, 4, -90, 1), C(0xFFD21F), 0);
         }));
+        Out("badge_finished.png", Render(128, 128, c =>
+        {
+            // a gold star in a white round seal: reads at thumbnail size over any picture
+            var seal = Circle(64, 66, 54);
+            using (var w = Fill(SKColors.White)) Shadowed(c, seal, w, 5, 4, 80);
+            var star = Star(64, 68, 44, 19, 5, -90, 6);
+            using var f = new SKPaint { IsAntialias = true, Shader = SKShader.CreateLinearGradient(new SKPoint(0, 24), new SKPoint(0, 112), new[] { C(0xFFD94A), C(0xFFAA00) }, SKShaderTileMode.Clamp) };
+            c.DrawPath(star, f);
+            using var e = Stroke(C(0xE58A00), 4); c.DrawPath(star, e);
+            using var gl = Fill(C(0xFFFFFF, 140)); c.DrawOval(52, 46, 9, 5, gl);
+        }));
         Out("ad_marker.png", Render(96, 56, c =>
         {
             var p = RRect(6, 6, 84, 40, 12);
