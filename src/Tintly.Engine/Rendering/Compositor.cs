@@ -16,6 +16,10 @@ sealed class Compositor
     // separate rectangles: a sprite moving across the canvas must not redraw everything between its two places
     readonly List<RectInt> dirty = new();
     const int MaxDirtyRects = 8;
+    readonly List<WashStyle> washesDrawn = new();
+    // a wash's coverage and colour over one dirty rectangle, kept between frames so a stroke allocates nothing
+    byte[] washCover = Array.Empty<byte>();
+    Color32[] washColour = Array.Empty<Color32>();
 
     struct Entry { public int Version; public RectInt Bounds; public Image Image; public int ImageVersion; }
 
@@ -85,11 +89,19 @@ sealed class Compositor
             for (int i = visible.Count - 1; i >= 0; i--)
                 if (visible[i].Bounds.Intersect(rect) == rect && CoversOpaque(cam, visible[i].Q, rect)) { first = i; break; }
             if (first < 0) { Clear(rect, cam); first = 0; }
+            washesDrawn.Clear();
             for (int i = first; i < visible.Count; i++)
             {
-                var (_, q, bounds, _) = visible[i];
+                var (r, q, bounds, _) = visible[i];
                 var clip = bounds.Intersect(rect);
-                if (!clip.IsEmpty) Draw(cam, q, clip);
+                if (clip.IsEmpty) continue;
+                if (r.Wash is { } w)
+                {
+                    // the whole wash is laid down where its first member sorts
+                    if (!washesDrawn.Contains(w)) { washesDrawn.Add(w); DrawWash(cam, w, i, rect); }
+                    continue;
+                }
+                Draw(cam, q, clip);
             }
             PixelsComposited += (long)rect.Width * rect.Height;
             target.Apply(rect);
@@ -308,6 +320,77 @@ sealed class Compositor
         float p = -c / k, r = (1 - c) / k;
         t0 = MathF.Min(p, r); t1 = MathF.Max(p, r);
         return true;
+    }
+
+    /// <summary>
+    /// Draws every visible member of a wash from <paramref name="from"/> on into <paramref name="rect"/>: first the
+    /// strongest coverage of any member per pixel (with that member's tinted colour), then one translucent layer.
+    /// </summary>
+    void DrawWash(Camera cam, WashStyle w, int from, RectInt rect)
+    {
+        int n = rect.Width * rect.Height;
+        if (washCover.Length < n) { washCover = new byte[n]; washColour = new Color32[n]; }
+        Array.Clear(washCover, 0, n);
+        bool any = false;
+        for (int i = from; i < visible.Count; i++)
+        {
+            var (r, q, bounds, _) = visible[i];
+            if (!ReferenceEquals(r.Wash, w)) continue;
+            var clip = bounds.Intersect(rect);
+            if (clip.IsEmpty) continue;
+            any |= CoverWash(cam, q, clip, rect);
+        }
+        if (!any) return;
+        var px = target.Pixels;
+        int tw = target.Width;
+        var grain = w.Grain;
+        for (int y = rect.Y; y < rect.YMax; y++)
+        {
+            int row = (y - rect.Y) * rect.Width, drow = y * tw;
+            for (int x = rect.X; x < rect.XMax; x++)
+            {
+                byte c = washCover[row + x - rect.X];
+                if (c == 0) continue;
+                float g = 0.5f, k = 0.5f;
+                if (grain != null)
+                {
+                    var p = grain.Pixels[(y % grain.Height) * grain.Width + x % grain.Width];
+                    g = p.R / 255f; k = p.G / 255f;
+                }
+                int a = (int)(w.AlphaAt(c / 255f, g, k) * 255f + 0.5f);
+                if (a == 0) continue;
+                var s = washColour[row + x - rect.X];
+                s.A = (byte)a;
+                Blend(ref px[drow + x], s);
+            }
+        }
+    }
+
+    /// <summary>Raises the wash coverage inside <paramref name="clip"/> to what one member gives; true when it gave any.</summary>
+    bool CoverWash(Camera cam, in DrawQuad q, RectInt clip, RectInt rect)
+    {
+        var m = QuadToPixels(cam, q);
+        if (!Matrix3x2.Invert(m, out var inv)) return false;
+        var img = q.Image;
+        var tint = q.Tint;
+        int tr = (int)(tint.R * 255 + 0.5f), tg = (int)(tint.G * 255 + 0.5f), tb = (int)(tint.B * 255 + 0.5f), ta = (int)(tint.A * 255 + 0.5f);
+        var uv = q.UvRect;
+        bool any = false;
+        for (int y = clip.Y; y < clip.YMax; y++)
+        {
+            int row = (y - rect.Y) * rect.Width - rect.X;
+            for (int x = clip.X; x < clip.XMax; x++)
+            {
+                var p = Vector2.Transform(new Vector2(x + 0.5f, y + 0.5f), inv);
+                if (p.X < 0 || p.X >= 1 || p.Y < 0 || p.Y >= 1) continue;
+                var s = Tint(img.Sample(uv.X + p.X * uv.Z, uv.Y + p.Y * uv.W), tr, tg, tb, ta);
+                if (s.A <= washCover[row + x]) continue;
+                washCover[row + x] = s.A;
+                washColour[row + x] = s;
+                any = true;
+            }
+        }
+        return any;
     }
 
     /// <summary>True when the quad is drawn one image pixel per target pixel and is opaque over all of <paramref name="rect"/>.</summary>

@@ -26,6 +26,10 @@ public abstract class Renderer : Component
     public Vector4? ClipRect { get => clipRect; set { if (clipRect == value) return; clipRect = value; ContentChanged(); } }
     Vector4? clipRect;
 
+    /// <summary>When set, this renderer is drawn as part of that wash (see <see cref="WashStyle"/>), not on its own.</summary>
+    public WashStyle? Wash { get => wash; set { if (ReferenceEquals(wash, value)) return; wash = value; ContentChanged(); } }
+    WashStyle? wash;
+
     static readonly List<Renderer> live = new();
     internal static IReadOnlyList<Renderer> Live => live;
     internal static void ResetRegistry() => live.Clear();

@@ -116,8 +116,14 @@ public static class CanvasBuilder
         Stamp("Krug", krug, "Brushes/brush", BrushStampUnits);
         var krug1 = new SceneObject("KrugBrush1", templates) { Layer = CanvasLayer };
         krug1.SetActive(false);
-        // two washes: a mouse stroke tints children 0 and 1 only, so a third would stay white
-        for (int i = 0; i < 2 && Assets.Exists("Brushes/watercolor_" + i); i++) Stamp("Voda" + i, krug1, "Brushes/watercolor_" + i, WaterStampUnits);
+        // a disc at the stroke point and a trail back to the one before, laid down together as one wash;
+        // a mouse stroke tints children 0 and 1 only, so there are just these two
+        var wash = new WashStyle { Grain = Assets.LoadImage("Brushes/paper_grain") };
+        Stamp("Voda", krug1, "Brushes/watercolor_0", WaterStampUnits).Wash = wash;
+        var trail = Stamp(PaintControlLogic.WaterTrailName, krug1, "Brushes/watercolor_1", WaterStampUnits);
+        trail.Wash = wash;
+        trail.Size = new Vector2(1f, WaterStampUnits);
+        trail.Pivot = new Vector2(0f, 0.5f);
 
         var logic = root.AddComponent<PaintControlLogic>();
         logic.canvasRoot = root;
@@ -164,12 +170,13 @@ public static class CanvasBuilder
         return o;
     }
 
-    static void Stamp(string name, SceneObject template, string asset, float units)
+    static SpriteRenderer Stamp(string name, SceneObject template, string asset, float units)
     {
         var o = new SceneObject(name, template) { Layer = CanvasLayer };
         var r = o.AddComponent<SpriteRenderer>();
         r.Sprite = Assets.LoadImage(asset) ?? new Image(8, 8, Color32.White);
         r.Size = new Vector2(units, units);
         r.SortingOrder = StampOrder;
+        return r;
     }
 }

@@ -114,12 +114,16 @@ public sealed partial class PaintControlLogic
         }
         else if (WaterColorMode && KrugBrush1 != null)
         {
+            var before = brushObj;
             stamp = SceneObject.Instantiate(KrugBrush1, brushContainer);
             int tinted = touch ? stamp.ChildCount : Math.Min(2, stamp.ChildCount);
             for (int i = 0; i < tinted; i++)
                 if (stamp.GetChild(i).GetComponent<SpriteRenderer>() is { } sr) sr.Color = fill_color;
             float s = speed < 0.7f ? 0.75f : 2f;
             stamp.LocalScale = new Vector3(s, s, 1);
+            // the first stamp of a stroke has nothing to join back to: the touch-down point has no disc
+            bool joins = before is { IsDestroyed: false } && before.Parent == brushContainer && before.LocalPosition == oldPos;
+            LayTrail(stamp, q, s, joins);
         }
         if (stamp != null)
         {
@@ -140,6 +144,25 @@ public sealed partial class PaintControlLogic
             }
         }
         oldPos = q;
+    }
+
+    /// <summary>Name of the watercolour stamp's child that carries the wash back to the previous stroke point.</summary>
+    public const string WaterTrailName = "VodaTrag";
+
+    /// <summary>Stretches the stamp's trail from its point back to the previous stamp at <see cref="oldPos"/>, so a fast stroke leaves no gaps.</summary>
+    void LayTrail(SceneObject stamp, Vector3 q, float scale, bool joins)
+    {
+        for (int i = 0; i < stamp.ChildCount; i++)
+        {
+            var t = stamp.GetChild(i);
+            if (t.Name != WaterTrailName) continue;
+            var back = new Vector2(oldPos.X - q.X, oldPos.Y - q.Y);
+            float len = back.Length();
+            if (!joins || len < 1e-4f) { t.SetActive(false); return; }
+            t.LocalRotation = MathF.Atan2(back.Y, back.X) * 180f / MathF.PI;
+            t.LocalScale = new Vector3(len / scale, 1, 1);
+            return;
+        }
     }
 
     public void EndBrushPaint()

@@ -50,6 +50,28 @@ public class CompositorTests
     }
 
     [Fact]
+    public void Sprites_of_one_wash_take_the_strongest_coverage_once_and_lay_it_over_what_is_under()
+    {
+        using var fx = new Fixture();
+        var wash = new WashStyle { Opacity = 0.5f, Softness = 0f, EdgeDarkening = 0f, GrainAmount = 0f };
+        fx.Sprite(Red, 20, 20, 0, 0, z: 1);
+        // three overlapping stamps over the middle, one reaching the right; another wash crossing them
+        for (int i = 0; i < 3; i++) fx.Sprite(Blue, 6, 6, 0, 0).Wash = wash;
+        fx.Sprite(Blue, 6, 6, 5, 0).Wash = wash;
+        var other = new WashStyle { Opacity = 0.5f, Softness = 0f, EdgeDarkening = 0f, GrainAmount = 0f };
+        fx.Sprite(Blue, 2, 20, -1, 0).Wash = other;
+        fx.Engine.RunFrame();
+        var half = new Color32(127, 0, 128, 255);
+        Assert.Equal(half, fx.At(10, 10));
+        Assert.Equal(half, fx.At(12, 10));
+        Assert.Equal(half, fx.At(16, 10));
+        Assert.Equal(Red, fx.At(10, 2));
+        // a second wash builds on the first where they meet
+        Assert.Equal(half, fx.At(8, 2));
+        Assert.Equal(new Color32(63, 0, 192, 255), fx.At(8, 10));
+    }
+
+    [Fact]
     public void Translucent_sprites_blend_and_tints_multiply()
     {
         using var fx = new Fixture();

@@ -221,6 +221,70 @@ public sealed class StrokeTests
     }
 }
 
+public sealed class WatercolourTests
+{
+    static readonly Color32 Blue = new(30, 60, 220, 255);
+
+    /// <summary>Red along a row, each value the mean of a 17 × 17 square so the paper's tooth averages out.</summary>
+    static double[] Smoothed(Image img, int row, int x0, int x1) =>
+        Enumerable.Range(x0, x1 - x0).Select(x =>
+        {
+            double sum = 0;
+            for (int dy = -8; dy <= 8; dy++) for (int dx = -8; dx <= 8; dx++) sum += img.GetPixel(x + dx, row + dy).R;
+            return sum / 289;
+        }).ToArray();
+
+    [Fact]
+    public void A_slow_and_a_fast_stroke_give_the_same_even_translucent_wash_inside_the_region()
+    {
+        using var rig = new PaintRig();
+        rig.StorePicture(1, Pictures.Regions());
+        rig.Open(1);
+        rig.Paint.WaterFunction();
+        rig.Paint.SetColor(Blue);
+        rig.Do("dragcanvas 0.05 0.75 0.6 0.75 3");
+        rig.Do("dragcanvas 0.05 0.25 0.6 0.25 0.3");
+
+        var shown = rig.Shown;
+        var slow = Smoothed(shown, 768, 140, 400);
+        var fast = Smoothed(shown, 256, 140, 400);
+        foreach (var line in new[] { slow, fast })
+        {
+            // translucent: well short of the full colour, well past white
+            Assert.InRange(line.Average(), Blue.R + 40, 215);
+            // even: no rings where stamps meet
+            Assert.True(line.Max() - line.Min() < 12, $"the wash varies by {line.Max() - line.Min():0.0} along the stroke ({line.Min():0.0}..{line.Max():0.0}, {slow.Average():0.0} {fast.Average():0.0})");
+        }
+        Assert.True(Math.Abs(slow.Average() - fast.Average()) < 12, $"slow {slow.Average():0.0}, fast {fast.Average():0.0}");
+        // clipped to the region where it began, baked in whole
+        for (int x = 560; x < 900; x++) Assert.Equal(Color32.White, shown.GetPixel(x, 768));
+        Assert.All(shown.Pixels, p => Assert.Equal(255, p.A));
+        Assert.Equal(0, rig.Paint.brushContainer!.ChildCount);
+        Assert.Equal(2, rig.Paint.korak);
+    }
+
+    [Fact]
+    public void Crossing_strokes_build_up_and_undo_takes_the_second_away_alone()
+    {
+        using var rig = new PaintRig();
+        rig.StorePicture(1, Pictures.Regions());
+        rig.Open(1);
+        rig.Paint.WaterFunction();
+        rig.Paint.SetColor(Blue);
+        rig.Do("dragcanvas 0.05 0.5 0.45 0.5 1");
+        var once = rig.Shown.GetPixels32();
+        rig.Do("dragcanvas 0.25 0.8 0.25 0.2 1");
+
+        var shown = rig.Shown;
+        double single = Smoothed(shown, 512, 100, 140).Average(), both = Smoothed(shown, 512, 236, 276).Average();
+        Assert.True(both < single - 30, $"one layer {single:0.0}, two layers {both:0.0}");
+        Assert.Equal(2, rig.Paint.korak);
+        rig.Paint.UndoFunction();
+        rig.Seconds(0.5f);
+        Assert.Equal(once, rig.Shown.Pixels);
+    }
+}
+
 public sealed class UndoTests
 {
     [Fact]

@@ -22,7 +22,9 @@ static class Stamps
             };
             c.DrawCircle(32, 32, 32, p);
         }));
-        for (int i = 0; i < 3; i++) Out($"Brushes/watercolor_{i}.png", Watercolor(i));
+        Out("Brushes/watercolor_0.png", WashDisc());
+        Out("Brushes/watercolor_1.png", WashTrail());
+        Out("Brushes/paper_grain.png", PaperGrain());
 
         Out("UI/sticker_frame.png", Render(256, 256, c =>
         {
@@ -73,50 +75,71 @@ static class Stamps
         c.Restore();
     });
 
-    // Irregular wet blotch: translucent body, denser rim, pigment granules. Grey parts darken the tint.
-    static SKBitmap Watercolor(int variant)
+    // The watercolour stamps are plain coverage (white, tinted by the app): the canvas lays a stroke's
+    // stamps down as one wash, so their alpha says only how far the paint reaches. The disc and the
+    // trail share one profile across, so a trail of them has one smooth edge at any spacing.
+    const int WashSide = 128;
+
+    static byte WashProfile(float d)
     {
-        var rnd = new Random(4242 + variant * 101);
-        const int S = 128; const float cx = 64, cy = 64;
-        float baseR = variant == 2 ? 40 : 50;
-        var ph = Enumerable.Range(0, 4).Select(_ => rnd.NextDouble() * Math.PI * 2).ToArray();
-        var amp = new[] { 0.10, 0.07, 0.05, 0.03 };
-        var blob = new SKPath();
-        for (int i = 0; i <= 96; i++)
-        {
-            double a = i * Math.PI * 2 / 96, k = 1;
-            for (int h = 0; h < 4; h++) k += amp[h] * Math.Sin(a * (h + 2) + ph[h]);
-            float x = cx + (float)(baseR * k * Math.Cos(a)), y = cy + (float)(baseR * k * Math.Sin(a));
-            if (i == 0) blob.MoveTo(x, y); else blob.LineTo(x, y);
-        }
-        blob.Close();
-        return Render(S, S, c =>
-        {
-            using (var body = new SKPaint
+        // d: distance from the centre line as a fraction of the radius
+        float t = Math.Clamp((d - 0.3f) / 0.7f, 0f, 1f);
+        return (byte)Math.Round(255 * (1 - t * t * (3 - 2 * t)));
+    }
+
+    static SKBitmap WashDisc()
+    {
+        var b = new SKBitmap(new SKImageInfo(WashSide, WashSide, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        float c = WashSide / 2f;
+        for (int y = 0; y < WashSide; y++)
+            for (int x = 0; x < WashSide; x++)
             {
-                IsAntialias = true,
-                Shader = SKShader.CreateRadialGradient(new SKPoint(cx - 6, cy - 6), baseR * 1.1f,
-                    new[] { C(0xFFFFFF, 95), C(0xFFFFFF, 130), C(0xF2F2F2, 170) }, new[] { 0f, 0.7f, 1f }, SKShaderTileMode.Clamp),
-            })
-                c.DrawPath(blob, body);
-            c.Save(); c.ClipPath(blob, SKClipOperation.Intersect, true);
-            using (var rim = Stroke(C(0xC8C8C8, 200), 7)) { rim.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 2.2f); c.DrawPath(blob, rim); }
-            for (int i = 0; i < 70; i++)
-            {
-                float x = cx + (float)(rnd.NextDouble() * 2 - 1) * baseR, y = cy + (float)(rnd.NextDouble() * 2 - 1) * baseR;
-                byte a = (byte)(40 + rnd.Next(60));
-                using var g = Fill(rnd.Next(2) == 0 ? C(0xD0D0D0, a) : C(0xFFFFFF, a));
-                c.DrawCircle(x, y, 1 + (float)rnd.NextDouble() * 2.2f, g);
+                float d = MathF.Sqrt((x + 0.5f - c) * (x + 0.5f - c) + (y + 0.5f - c) * (y + 0.5f - c)) / c;
+                b.SetPixel(x, y, new SKColor(255, 255, 255, WashProfile(d)));
             }
-            c.Restore();
-            if (variant == 2)
-                for (int i = 0; i < 6; i++)
-                {
-                    double a = rnd.NextDouble() * Math.PI * 2; float d = baseR + 8 + (float)rnd.NextDouble() * 12;
-                    using var s = Fill(C(0xEEEEEE, 170));
-                    c.DrawCircle(cx + d * (float)Math.Cos(a), cy + d * (float)Math.Sin(a), 2 + (float)rnd.NextDouble() * 3, s);
-                }
-        });
+        return b;
+    }
+
+    // the stretch of wash from the previous stroke point to this one: the app lays it from its left edge
+    static SKBitmap WashTrail()
+    {
+        var b = new SKBitmap(new SKImageInfo(16, WashSide, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        float c = WashSide / 2f;
+        for (int y = 0; y < WashSide; y++)
+        {
+            var col = new SKColor(255, 255, 255, WashProfile(MathF.Abs(y + 0.5f - c) / c));
+            for (int x = 0; x < 16; x++) b.SetPixel(x, y, col);
+        }
+        return b;
+    }
+
+    // Paper under the wash, tiling seamlessly: red is the fine tooth that varies the pigment,
+    // green a slow cloudiness that makes the wash's edge wander.
+    static SKBitmap PaperGrain()
+    {
+        const int S = 256;
+        var rnd = new Random(1717);
+        float[] Lattice(int n) { var v = new float[n * n]; for (int i = 0; i < v.Length; i++) v[i] = (float)rnd.NextDouble(); return v; }
+        static float Smooth(float t) => t * t * (3 - 2 * t);
+        float Noise(float[] lat, int n, float x, float y)
+        {
+            int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
+            float tx = Smooth(x - x0), ty = Smooth(y - y0);
+            float L(int i, int j) => lat[((j % n + n) % n) * n + (i % n + n) % n];
+            float a = L(x0, y0) + (L(x0 + 1, y0) - L(x0, y0)) * tx;
+            float bb = L(x0, y0 + 1) + (L(x0 + 1, y0 + 1) - L(x0, y0 + 1)) * tx;
+            return a + (bb - a) * ty;
+        }
+        var fine1 = Lattice(64); var fine2 = Lattice(128); var coarse1 = Lattice(4); var coarse2 = Lattice(8); var coarse3 = Lattice(16);
+        var b = new SKBitmap(new SKImageInfo(S, S, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        for (int y = 0; y < S; y++)
+            for (int x = 0; x < S; x++)
+            {
+                float f = 0.6f * Noise(fine1, 64, x / 4f, y / 4f) + 0.4f * Noise(fine2, 128, x / 2f, y / 2f);
+                float g = 0.5f * Noise(coarse1, 4, x / 64f, y / 64f) + 0.3f * Noise(coarse2, 8, x / 32f, y / 32f) + 0.2f * Noise(coarse3, 16, x / 16f, y / 16f);
+                b.SetPixel(x, y, new SKColor((byte)Math.Round(255 * f), (byte)Math.Round(255 * g), 128, 255));
+            }
+        return b;
     }
 
     static SKBitmap StarBadge() => Render(512, 512, c =>
