@@ -74,7 +74,7 @@ public class MyWorksTests
         using var app = new CatalogueApp(dataDir: WithWorks(7));
         var mw = Open(app);
         var opened = new List<string>();
-        app.Screens.SetUpPaintPlane = opened.Add;
+        app.Screens.paintControl = new OpenedFrom(opened);
         var p = app.PointOf("PaintsBoxes7", mw.HudCamera!);
         app.App.Script($"down {p.X} {p.Y}\nframes 1\nmove {p.X} {p.Y + 14}\nframes 1\nup {p.X} {p.Y + 14}\nframes 2");
         Assert.DoesNotContain("myworks", opened);
