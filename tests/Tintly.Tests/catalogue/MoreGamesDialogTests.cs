@@ -32,6 +32,32 @@ public class MoreGamesDialogTests
         Assert.False(LibraryScreen.moreGamesFromLibrary || ShareScreen.moreGamesFromShare);
     }
 
+    [Theory]
+    // the seven long-worded languages wrap a long title at 25 characters and keep its size
+    [InlineData("Nemacki", "Tintly Malbuch mit vielen bunten Tieren", "Tintly Malbuch mit vielen\nbunten Tieren", 1f, 0f)]
+    [InlineData("Ceski", "Tintly Punkte", "Tintly Punkte", 1f, 0f)]
+    // the others stand unwrapped; Japanese and Korean a little smaller
+    [InlineData("Francuski", "Tintly Malbuch mit vielen bunten Tieren", "Tintly Malbuch mit vielen bunten Tieren", 1f, 0f)]
+    [InlineData("Japanski", "Tintly Punkte", "Tintly Punkte", 0.78f, 0f)]
+    [InlineData("Koreanski", "Tintly Punkte", "Tintly Punkte", 0.67f, 0f)]
+    // Arabic starts at the right of its room
+    [InlineData("Arapski", "Tintly", "Tintly", 1f, 1f)]
+    public void A_title_wraps_or_shrinks_by_language(string language, string text, string shown, float scale, float anchorX)
+    {
+        using var app = new CatalogueApp();
+        Prefs.SetString(Tintly.Shell.StoredKeys.Jezik, language);
+        app.Dialogs.EnableDialog(6);
+        app.App.Frames(2);
+        var box = SceneObject.Find("MoreGamesDialog")!.GetComponent<MoreGamesDialog>()!.boxContainer[0];
+        box.SetUpTitle(-1, text);
+        Assert.Equal(shown, box.title!.Text);
+        Assert.Equal(shown, box.title2!.Text);
+        Assert.Equal(scale, box.title.SceneObject.LocalScale.X, 3);
+        Assert.Equal(anchorX, box.title.Anchor.X);
+        float x = box.title.SceneObject.Parent!.LocalPosition.X;
+        Assert.Equal(anchorX == 1 ? box.titleRight : box.titleLeft, x, 3);
+    }
+
     [Fact]
     public void An_app_installed_while_the_dialog_is_open_shows_its_mark_0_2_s_after_the_return()
     {
