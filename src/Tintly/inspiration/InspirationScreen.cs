@@ -144,11 +144,11 @@ public sealed class InspirationScreen : GridScreen
         s.InspBoxes = BuildBoxTemplate(root);
 
         var empty = new SceneObject("NoInspiration", root) { LocalPosition = new Vector3(0, 0.2f, -1), Layer = ScreenLayer };
-        UiKit.Picture("Card", empty, UiKit.RoundedImage(420, 560, 56, 20), new Vector2(4.6f, 6.3f), new Vector3(0, -0.15f, 0.5f), 0);
+        UiKit.Picture("Card", empty, UiKit.RoundedImage(420, 520, 56, 20), new Vector2(4.6f, 5.7f), new Vector3(0, 0.15f, 0.5f), 0);
         UiKit.Picture("Idea", empty, "UI/inspiration_empty", new Vector2(3.0f, 3.0f), new Vector3(0, 1.3f, 0), 1);
         var heading = UiKit.BoundText("Heading", empty, texts, EmptyText, 0.34f, new Vector3(0, -0.75f, 0), UiKit.Rgb(95, 80, 140), 2);
         UiKit.Wrap(heading, 3.9f);
-        var looking = UiKit.BoundText("Looking", empty, texts, LookingText, 0.26f, new Vector3(0, -2.2f, 0), UiKit.Rgb(120, 110, 150), 2);
+        var looking = UiKit.BoundText("Looking", empty, texts, LookingText, 0.26f, new Vector3(0, -2.05f, 0), UiKit.Rgb(120, 110, 150), 2);
         UiKit.Wrap(looking, 3.9f);
         s.lookingForPictures = looking.SceneObject.Parent;
         s.lookingForPictures!.SetActive(false);
