@@ -81,9 +81,8 @@ static class Animals
         Heart(ink, 830, 150, 45);
         Star(ink, 870, 420, 40);
         Star(ink, 110, 560, 36);
-        // tail curling up behind the body
-        ink.Shape(Svg("M 520 850 C 660 860 720 760 690 640 C 670 560 700 500 760 500 C 800 500 815 545 790 565 " +
-                      "C 770 580 745 560 735 575 C 720 600 740 650 745 700 C 760 820 680 905 520 900 Z"), Bold);
+        // tail: out from behind the hip, up beside the body, its tip curled over; clear of the wool
+        ink.Shape(Tube(Curve(500, 850, 600, 845, 640, 760, 625, 660, 630, 575, 675, 535, 712, 560, 700, 598), 42), Bold);
         // body
         ink.Shape(Blob(260, 880, 250, 720, 300, 580, 400, 530, 500, 580, 560, 720, 560, 880, 410, 905), Bold);
         ink.Shape(Oval(405, 745, 80, 115));
@@ -117,15 +116,16 @@ static class Animals
         ink.Stroke(Line2(255, 460, 180, 470), Fine);
         ink.Stroke(Line2(565, 430, 640, 415), Fine);
         ink.Stroke(Line2(565, 460, 640, 470), Fine);
-        // ball of wool with a loose thread
-        ink.Stroke(Curve(650, 860, 600, 930, 480, 950, 330, 950, 200, 930), Line);
-        ink.Shape(Circle(745, 815, 125), Bold);
-        ink.Clipped(Circle(745, 815, 125), () =>
+        // ball of wool beside the kitten, its loose thread running under the paws
+        ink.Stroke(Curve(720, 925, 640, 950, 480, 955, 330, 952, 200, 935), Line);
+        var ball = Circle(805, 840, 108);
+        ink.Shape(ball, Bold);
+        ink.Clipped(ball, () =>
         {
-            ink.Stroke(Curve(630, 740, 720, 790, 790, 900, 800, 960));
-            ink.Stroke(Curve(660, 690, 760, 740, 840, 840, 860, 950));
-            ink.Stroke(Curve(740, 680, 820, 720, 880, 790));
-            ink.Stroke(Curve(620, 820, 680, 860, 720, 950));
+            ink.Stroke(Curve(700, 780, 780, 810, 840, 900, 850, 960));
+            ink.Stroke(Curve(725, 735, 815, 770, 885, 860, 905, 950));
+            ink.Stroke(Curve(800, 725, 870, 760, 920, 820));
+            ink.Stroke(Curve(695, 850, 745, 880, 775, 960));
         });
     }
 
@@ -212,11 +212,15 @@ static class Animals
 
     public static void Elephant(Ink ink)
     {
-        Sun(ink, 150, 150, 60);
-        // water drops from the trunk
-        ink.Shape(Svg("M 850 180 Q 890 240 850 260 Q 810 240 850 180 Z"));
-        ink.Shape(Svg("M 920 280 Q 960 340 920 360 Q 880 340 920 280 Z"));
-        ink.Shape(Svg("M 820 320 Q 860 380 820 400 Q 780 380 820 320 Z"));
+        Cloud(ink, 190, 150, 0.85f);
+        // a splash from the trunk's tip, arcing up and away
+        ink.Shape(Svg("M 808 583 Q 834 619 808 637 Q 782 619 808 583 Z"));
+        ink.Shape(Svg("M 865 522 Q 895 564 865 582 Q 835 564 865 522 Z"));
+        ink.Shape(Svg("M 928 450 Q 958 492 928 510 Q 898 492 928 450 Z"));
+        ink.Shape(Svg("M 905 639 Q 931 675 905 693 Q 879 675 905 639 Z"));
+        // tail with a tuft, tucked behind the body
+        ink.Shape(Tube(Curve(300, 700, 240, 690, 205, 640, 195, 600), 22));
+        ink.Shape(Blob(195, 560, 225, 590, 210, 625, 180, 625, 165, 590), Line);
         // body and legs
         ink.Shape(Oval(470, 690, 230, 180), Bold);
         ink.Shape(Box(270, 720, 130, 190, 45), Bold);
@@ -226,21 +230,25 @@ static class Animals
             ink.Shape(Circle(lx - 27, 866, 17), Fine);
             ink.Shape(Circle(lx + 27, 866, 17), Fine);
         }
-        ink.Shape(Blob(240, 640, 180, 600, 150, 640, 200, 660), Line);
         // ears, head and trunk
         ink.Shape(Blob(380, 300, 250, 220, 150, 300, 160, 470, 260, 560, 380, 500), Bold);
         ink.Shape(Blob(620, 300, 750, 220, 850, 300, 840, 470, 740, 560, 620, 500), Bold);
         ink.Shape(Blob(360, 330, 270, 280, 200, 330, 210, 450, 280, 500, 360, 470));
         ink.Shape(Blob(640, 330, 730, 280, 800, 330, 790, 450, 720, 500, 640, 470));
         ink.Shape(Circle(500, 370, 150), Bold);
-        var trunk = Svg("M 452 440 C 440 560 470 650 545 655 C 615 660 660 600 655 535 C 652 505 615 505 615 530 " +
-                        "C 615 575 590 595 560 590 C 530 585 525 540 548 440 Z");
+        // the trunk narrows as it hangs, then swings out and up to the right with an open tip
+        var trunk = Svg("M 448 445 C 440 540 450 630 520 662 C 600 698 700 665 745 590 " +
+                        "C 752 572 728 552 712 566 C 675 612 615 625 572 600 C 540 582 540 520 552 445 Z");
         ink.Shape(trunk, Bold);
+        // no seam where the trunk leaves the face: it grows out of it
+        ink.Blank(Box(453, 432, 94, 22));
         ink.Clipped(trunk, () =>
         {
-            ink.Stroke(Curve(430, 540, 490, 555, 540, 540), Fine);
-            ink.Stroke(Curve(570, 580, 590, 620, 590, 680), Fine);
+            // wrinkles: short arcs from the outer side, never across, so the trunk stays one region
+            foreach (float wy in new[] { 505f, 545f, 585f })
+                ink.Stroke(Curve(440, wy, 470, wy + 12, 500, wy + 6), Fine);
         });
+        ink.Shape(Oval(730, 577, 19, 11, -50), Fine);
         Eye(ink, 440, 370, 28);
         Eye(ink, 560, 370, 28);
         ink.Shape(Oval(410, 440, 30, 18));
@@ -249,7 +257,7 @@ static class Animals
 
     public static void Lion(Ink ink)
     {
-        Sun(ink, 140, 140, 55);
+        CornerSun(ink, 150);
         ink.Shape(Svg("M 0 880 Q 500 840 1000 880 L 1000 1000 L 0 1000 Z"), Bold);
         Flower(ink, 140, 925, 50);
         Flower(ink, 870, 930, 50);
@@ -301,7 +309,8 @@ static class Animals
         ink.Shape(Circle(885, 400, 30));
         ink.Shape(Circle(925, 330, 38));
         ink.Shape(Circle(900, 245, 28));
-        Sun(ink, 140, 140, 55);
+        Sun(ink, 170, 130, 50, 7);
+        Cloud(ink, 250, 215, 0.75f);
         ink.Shape(Svg("M 0 830 Q 250 790 500 820 Q 750 850 1000 810 L 1000 1000 L 0 1000 Z"));
         // plates along the back
         for (int i = 0; i < 4; i++)

@@ -1,3 +1,4 @@
+using SkiaSharp;
 using static Tintly.AssetForge.Pictures.Ink;
 
 namespace Tintly.AssetForge.Pictures;
@@ -40,6 +41,46 @@ static class Parts
             ink.Shape(Blob(x0, y0, x2, y2, x1, y1));
         }
         ink.Shape(Circle(x, y, r));
+    }
+
+    // A smiling sun in a ring of rounded, petal-like rays.
+    public static void SunFace(Ink ink, float x, float y, float r, int rays = 10)
+    {
+        for (int i = 0; i < rays; i++)
+        {
+            float a = i * 360f / rays;
+            // a clear gap to the disc, so no sliver closes between two rays at half size
+            var (px, py) = At(x, y, r + 50, a);
+            ink.Shape(Oval(px, py, 27, 16, a));
+        }
+        ink.Shape(Circle(x, y, r), Ink.Bold);
+        ink.Solid(Circle(x - r * 0.33f, y - r * 0.12f, r * 0.1f));
+        ink.Solid(Circle(x + r * 0.33f, y - r * 0.12f, r * 0.1f));
+        Smile(ink, x, y + r * 0.25f, r * 0.35f, r * 0.25f, Ink.Fine);
+    }
+
+    // A quarter of a big sun peeking in from the top-left corner, straight rays of two lengths fanning out.
+    public static void CornerSun(Ink ink, float r, int rays = 5)
+    {
+        for (int i = 0; i < rays; i++)
+        {
+            // kept off the picture's edges, where a ray would pinch off a sliver
+            float a = 14 + i * 62f / (rays - 1);
+            float len = i % 2 == 0 ? 95 : 60;
+            var (x0, y0) = At(-15, -15, r + 45, a);
+            var (x1, y1) = At(-15, -15, r + 45 + len, a);
+            ink.Shape(Tube(Line2(x0, y0, x1, y1), 28));
+        }
+        ink.Shape(Circle(-15, -15, r), Ink.Bold);
+    }
+
+    // A thick curved limb with round ends along a centre line (a tail, a thread, a stalk).
+    public static SKPath Tube(SKPath centre, float width)
+    {
+        using var pen = new SKPaint { Style = SKPaintStyle.Stroke, StrokeWidth = width, StrokeCap = SKStrokeCap.Round, StrokeJoin = SKStrokeJoin.Round };
+        var outline = new SKPath();
+        pen.GetFillPath(centre, outline);
+        return Union(outline);
     }
 
     public static void Flower(Ink ink, float x, float y, float r, int petals = 6)

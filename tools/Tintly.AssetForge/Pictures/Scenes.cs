@@ -41,7 +41,7 @@ static class Scenes
 
     public static void House(Ink ink)
     {
-        Sun(ink, 850, 140, 60);
+        SunFace(ink, 850, 150, 62);
         Cloud(ink, 200, 140, 0.9f);
         // ground
         ink.Shape(Svg("M 0 800 Q 500 760 1000 800 L 1000 1000 L 0 1000 Z"), Bold);
