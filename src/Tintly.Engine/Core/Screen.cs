@@ -1,6 +1,6 @@
 namespace Tintly.Engine;
 
-/// <summary>The logical screen, fixed at start.</summary>
+/// <summary>The logical screen: set at start, and to a resized window's size when a scene is next built.</summary>
 public static class Screen
 {
     public static int Width { get; internal set; } = 540;

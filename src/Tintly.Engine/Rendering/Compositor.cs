@@ -84,6 +84,10 @@ sealed class Compositor
         {
             var rect = d.Intersect(view);
             if (rect.IsEmpty) continue;
+            // a big redraw often gives back what was there (a commit swaps in its own read-back): keep the
+            // old pixels to tell the window and the other readers only what really changed
+            bool diff = (long)rect.Width * rect.Height >= DiffPixels;
+            if (diff) Keep(rect);
             // an opaque picture over the whole rectangle hides everything under it: start there, uncleared
             int first = -1;
             for (int i = visible.Count - 1; i >= 0; i--)
@@ -104,8 +108,44 @@ sealed class Compositor
                 Draw(cam, q, clip);
             }
             PixelsComposited += (long)rect.Width * rect.Height;
-            target.Apply(rect);
+            var changed = diff ? Changed(rect) : rect;
+            if (!changed.IsEmpty) target.Apply(changed);
         }
+    }
+
+    /// <summary>Redraws of at least this many pixels report only the part that changed.</summary>
+    const long DiffPixels = 64 * 1024;
+    Color32[] kept = [];
+
+    void Keep(RectInt r)
+    {
+        if (kept.Length < r.Width * r.Height) kept = new Color32[r.Width * r.Height];
+        var px = target.Pixels;
+        for (int y = 0; y < r.Height; y++)
+            Array.Copy(px, (r.Y + y) * target.Width + r.X, kept, y * r.Width, r.Width);
+    }
+
+    /// <summary>The bounds of the pixels of <paramref name="r"/> that differ from the kept ones.</summary>
+    RectInt Changed(RectInt r)
+    {
+        // as words, so the comparisons run vectorised
+        var px = System.Runtime.InteropServices.MemoryMarshal.Cast<Color32, uint>(target.Pixels.AsSpan());
+        var old = System.Runtime.InteropServices.MemoryMarshal.Cast<Color32, uint>(kept.AsSpan());
+        int x0 = int.MaxValue, x1 = -1, y0 = -1, y1 = -1;
+        for (int y = 0; y < r.Height; y++)
+        {
+            var now = px.Slice((r.Y + y) * target.Width + r.X, r.Width);
+            var was = old.Slice(y * r.Width, r.Width);
+            int left = now.CommonPrefixLength(was);
+            if (left == r.Width) continue;
+            int right = r.Width - 1;
+            while (now[right] == was[right]) right--;
+            if (y0 < 0) y0 = y;
+            y1 = y;
+            x0 = Math.Min(x0, left);
+            x1 = Math.Max(x1, right);
+        }
+        return y0 < 0 ? default : new RectInt(r.X + x0, r.Y + y0, x1 - x0 + 1, y1 - y0 + 1);
     }
 
     /// <summary>Adds a rectangle, merging it with any it overlaps or that its union would not make dearer to draw.</summary>

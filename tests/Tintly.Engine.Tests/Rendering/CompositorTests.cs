@@ -301,4 +301,28 @@ public class CompositorTests
             }
         Assert.True(covered > side * side / 20, "the sprite covers a fair part of the target");
     }
+
+    [Fact]
+    public void A_big_redraw_that_gives_back_the_same_pixels_commits_only_what_changed()
+    {
+        using var fx = new Fixture(300);
+        var picture = fx.Sprite(Red, 300, 300, 0, 0);
+        fx.Engine.RunFrame();
+        int version = fx.Target.Version;
+
+        // a commit swaps in a copy of what is shown: all redrawn, nothing changed
+        var copy = picture.Sprite!.Copy();
+        picture.Sprite = copy;
+        fx.Engine.RunFrame();
+        Assert.Equal(version, fx.Target.Version);
+
+        copy = copy.Copy();
+        copy.SetPixel(40, 200, Blue);
+        copy.SetPixel(42, 203, Blue);
+        picture.Sprite = copy;
+        fx.Engine.RunFrame();
+        Assert.True(fx.Target.TryGetChangesSince(version, out var changed));
+        Assert.Equal(new RectInt(40, 200, 3, 4), changed);
+        Assert.Equal(Blue, fx.At(42, 203));
+    }
 }
