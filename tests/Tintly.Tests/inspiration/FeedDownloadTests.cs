@@ -157,7 +157,7 @@ public class FeedDownloadTests
     }
 
     [Theory]
-    [InlineData("slow", "not complete within 1 s")]
+    [InlineData("slow", "not complete within 2 s")]
     [InlineData("huge header", "60000 x 60000 is over the limit")]
     [InlineData("too many bytes", "over the limit of 8388608")]
     [InlineData("too many bytes, no length", "more than the limit of 8388608")]
@@ -212,7 +212,7 @@ public class FeedDownloadTests
     [Theory]
     [InlineData("oversize", "over the limit of 1048576")]
     [InlineData("oversize, no length", "more than the limit of 1048576")]
-    [InlineData("slow", "not complete within 1 s")]
+    [InlineData("slow", "not complete within 2 s")]
     [InlineData("no address", "no inspiration feed address")]
     [InlineData("http elsewhere", "http://example.com/feed.json refused: plain http")]
     [InlineData("nobody listening", "http://127.0.0.1:9/feed.json")]

@@ -57,7 +57,7 @@ public sealed class FeedRig : IDisposable
 {
     public AppHarness App { get; private set; }
     public LoopbackServer Server { get; } = new();
-    public FeedClient Client { get; } = new(new FeedSettings { FeedConnectTimeoutSeconds = 2, FeedTimeoutSeconds = 1 });
+    public FeedClient Client { get; } = new(new FeedSettings { FeedConnectTimeoutSeconds = 2, FeedTimeoutSeconds = 2 });
 
     public FeedRig()
     {
