@@ -51,6 +51,29 @@ public sealed class LibraryScreen : GridScreen
         return c + (MathF.Abs(2 * c) - 2 * e) / 3f + e / 2f;
     }
 
+    /// <summary>
+    /// The landscape grid: as many columns of boxes about 2.9 units high as fit the width, the first row
+    /// clear of the top bar. Portrait keeps the formulas above.
+    /// </summary>
+    public readonly record struct WideGrid(int Columns, float Pitch, float Scale, float RowHeight, float FirstY)
+    {
+        public const float Box = 2.9f, Gap = 0.55f;
+
+        public static WideGrid For(float halfWidth)
+        {
+            float usable = halfWidth * 2 - 0.8f;
+            int n = Math.Max(2, (int)((usable + Gap) / (Box + Gap)));
+            float pitch = MathF.Min(Box + Gap * 2, (usable - Box) / (n - 1));
+            // the content's top is above the scroll window by the bar's overlap
+            float firstY = -(ScreenChrome.ContentTop - ScreenChrome.TopBarBottom) - 0.4f - Box / 2;
+            return new WideGrid(n, pitch, Box / SetUpBoxField.BoxSize, Box + Gap, firstY);
+        }
+
+        public float X(int column) => (column - (Columns - 1) / 2f) * Pitch;
+    }
+
+    public static WideGrid Wide => WideGrid.For(SceneMap.GridViewHeight / 2 * Aspect);
+
     // ---- lifecycle ----
 
     public override void OnEnable()
@@ -149,6 +172,7 @@ public sealed class LibraryScreen : GridScreen
     public void SetUpPaintBoxes()
     {
         if (HudCamera == null) return;
+        if (UiKit.Landscape) { SetUpWideBoxes(); return; }
         float a = Aspect, c = LeftEdge(HudCamera);
         startXPoz1 = LeftColumnX(c, a);
         startXPoz2 = -startXPoz1;
@@ -179,6 +203,47 @@ public sealed class LibraryScreen : GridScreen
         StartRoutine(nameof(SliderSize));
     }
 
+    /// <summary>The landscape grid: rows of <see cref="WideGrid.Columns"/>, the advert row after the first.</summary>
+    void SetUpWideBoxes()
+    {
+        var g = Wide;
+        offsetY = 0;
+        for (int k = 0; k < 2 && k < nativeAdBox.Count; k++) nativeAdBox[k].SetActive(false);
+        int pictures = Communication.numOfImages;
+        bool adShown = false;
+        for (int i = 0; i < arrayLength && i < boxElement.Count; i++)
+        {
+            var box = boxElement[i];
+            box.LocalScale = new Vector3(g.Scale, g.Scale, g.Scale);
+            box.Name = i < pictures ? "PaintsBoxes" + i : "PaintsBoxesCross" + (i - pictures);
+            int row = i / g.Columns + (adShown ? 1 : 0);
+            if (i == g.Columns && NativeAds.Ready && nativeAdBox.Count > 0)
+            {
+                // the advert row as tall as a box, in the middle
+                float s = WideGrid.Box / 2f;
+                var ad = nativeAdBox[0];
+                ad.LocalPosition = new Vector3(0, g.FirstY - row * g.RowHeight, -1);
+                ad.LocalScale = new Vector3(s, s, s);
+                ad.SetActive(true);
+                adShown = true;
+                row++;
+            }
+            box.LocalPosition = new Vector3(g.X(i % g.Columns), g.FirstY - row * g.RowHeight, -1);
+        }
+        StopRoutine(nameof(SliderSize));
+        StartRoutine(nameof(SliderSize));
+    }
+
+    /// <summary>Scroll length in landscape: from the content's top to below the last row of buttons.</summary>
+    float WideContentHeight()
+    {
+        float lowest = 0;
+        foreach (var o in boxElement.Concat(nativeAdBox).Concat(new[] { rateButton, FaceButton, MoreGamesButton }))
+            if (o is { ActiveSelf: true }) lowest = MathF.Min(lowest, o.LocalPosition.Y);
+        // the content starts above the scroll window by the bar's overlap
+        return -lowest + WideGrid.Box / 2 + 0.4f - (ScreenChrome.ContentTop - ScreenChrome.TopBarBottom);
+    }
+
     IEnumerator SliderSize()
     {
         yield return Wait.Seconds(0.1f);
@@ -188,7 +253,7 @@ public sealed class LibraryScreen : GridScreen
         int count = arrayLength + 5 + (NativeAds.Ready ? nativeAdBox.Count : 0);
         float height = (101.333336f * a + 61f) * count;
         Log.Debug("SliderSize Count: " + arrayLength + " : " + height);
-        rectScroll.ContentHeight = height / ScrollUnitsPerWorld;
+        rectScroll.ContentHeight = UiKit.Landscape ? WideContentHeight() : height / ScrollUnitsPerWorld;
         Assets.UnloadUnused();
         rectScroll.NormalizedPosition = Communication.verScrollPoz;
         yield return Wait.EndOfFrame;
@@ -230,6 +295,22 @@ public sealed class LibraryScreen : GridScreen
         float a = Aspect, c = LeftEdge(HudCamera);
         float d = boxElement[arrayLength - 1].LocalPosition.Y - RowHeight(a);
         bool r = StoredKeys.HasFlag(StoredKeys.Rated), f = StoredKeys.HasFlag(StoredKeys.FaceLikeGeneral);
+        if (UiKit.Landscape)
+        {
+            // a row of the shown ones in the middle, under the lowest box
+            float lowest = boxElement.Take(arrayLength).Min(b => b.LocalPosition.Y);
+            float y = lowest - Wide.RowHeight / 2 - 1.0f;
+            var shownButtons = new List<SceneObject>();
+            rateButton.SetActive(!r);
+            FaceButton.SetActive(!f);
+            MoreGamesButton.SetActive(true);
+            if (!r) shownButtons.Add(rateButton);
+            if (!f) shownButtons.Add(FaceButton);
+            shownButtons.Add(MoreGamesButton);
+            for (int i = 0; i < shownButtons.Count; i++)
+                shownButtons[i].LocalPosition = new Vector3((i - (shownButtons.Count - 1) / 2f) * 2.6f, y, 0);
+            return;
+        }
         if (r && f)
         {
             rateButton.SetActive(false);

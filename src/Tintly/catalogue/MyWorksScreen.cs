@@ -60,6 +60,18 @@ public sealed class MyWorksScreen : GridScreen
         Log.Debug("numOfFinishedImages MyWorks: " + numOfMyWorksImages);
         if (nativeAdBox.Count > 0) nativeAdBox[0].SetActive(false);
         if (numOfMyWorksImages == 0) { nothingJetHere?.SetActive(true); return; }
+        if (UiKit.Landscape)
+        {
+            var g = LibraryScreen.Wide;
+            for (int j = 0; j < numOfMyWorksImages && j < boxElement.Count; j++)
+            {
+                var box = boxElement[j];
+                box.LocalScale = new Vector3(g.Scale, g.Scale, g.Scale);
+                box.Name = "PaintsBoxes" + imenaTexturaMyWorks[j];
+                box.LocalPosition = new Vector3(g.X(j % g.Columns), g.FirstY - j / g.Columns * g.RowHeight, -1);
+            }
+            return;
+        }
         float s = LibraryScreen.BoxScale(a), h = LibraryScreen.RowHeight(a), y = 0;
         for (int j = 0; j < numOfMyWorksImages && j < boxElement.Count; j++)
         {
@@ -86,9 +98,14 @@ public sealed class MyWorksScreen : GridScreen
         if (sliderHolder != null)
             foreach (var child in sliderHolder.Children)
                 if (!child.IsDestroyed && child.LocalScale.X > 0) count++;
-        if (rectScroll != null) rectScroll.ContentHeight = (count * 130 + 390) / LibraryScreen.ScrollUnitsPerWorld;
+        if (rectScroll != null) rectScroll.ContentHeight = UiKit.Landscape
+            ? WideRows(count) * LibraryScreen.Wide.RowHeight - LibraryScreen.Wide.FirstY - LibraryScreen.Wide.RowHeight / 2 + 0.5f
+                - (ScreenChrome.ContentTop - ScreenChrome.TopBarBottom)
+            : (count * 130 + 390) / LibraryScreen.ScrollUnitsPerWorld;
         Log.Debug("granica " + granicaGore + " finish: " + count);
     }
+
+    static int WideRows(int count) => (count + LibraryScreen.Wide.Columns - 1) / LibraryScreen.Wide.Columns;
 
     public void RefreshScreenWhenNativeLoaded()
     {

@@ -15,6 +15,9 @@ public static class ScreenChrome
 
     static float HalfWidth => 5f * Screen.Width / Screen.Height;
 
+    /// <summary>Width of the top and tab bars: in landscape past both edges, so their rounded ends never show.</summary>
+    static float BarWidth => HalfWidth * 2 + (UiKit.Landscape ? 3.2f : 0.6f);
+
     public static void Background(SceneObject root)
     {
         float w = 10f * Screen.Width / Screen.Height;
@@ -40,8 +43,8 @@ public static class ScreenChrome
     {
         _ = cam;
         float hw = HalfWidth;
-        var bar = UiKit.Picture("TopBarPanel", root, UiKit.RoundedImage(512, 128, 40, 16), new Vector2(hw * 2 + 0.6f, 1.55f), new Vector3(0, 4.55f, -2), 30);
-        bar.AddComponent<BoxCollider>().Size = new Vector3(hw * 2 + 0.6f, 1.55f, 0.1f);
+        var bar = UiKit.Picture("TopBarPanel", root, UiKit.RoundedImage(512, 128, 40, 16), new Vector2(BarWidth, 1.55f), new Vector3(0, 4.55f, -2), 30);
+        bar.AddComponent<BoxCollider>().Size = new Vector3(BarWidth, 1.55f, 0.1f);
         UiKit.Picture("Logo", root, "UI/logo", new Vector2(2.6f, 1.015f), new Vector3(0, 4.42f, -2.1f), 31);
         UiKit.IconTile("SettingsButton", root, "settings", 1.0f, new Vector3(hw - 0.68f, 4.4f, -2.2f), 32);
         if (withBack) UiKit.IconTile("BackButton", root, "back", 1.0f, new Vector3(-hw + 0.68f, 4.4f, -2.2f), 32);
@@ -58,11 +61,12 @@ public static class ScreenChrome
     public static void Tabs(SceneObject root, List<SceneObject> buttons, List<SpriteRenderer> lines, List<ColorF> lineColors)
     {
         float hw = HalfWidth;
-        var bar = UiKit.Picture("TabBarPanel", root, UiKit.RoundedImage(512, 160, 48, 18), new Vector2(hw * 2 + 0.6f, 1.9f), new Vector3(0, -4.35f, -2), 30);
-        bar.AddComponent<BoxCollider>().Size = new Vector3(hw * 2 + 0.6f, 1.9f, 0.1f);
+        var bar = UiKit.Picture("TabBarPanel", root, UiKit.RoundedImage(512, 160, 48, 18), new Vector2(BarWidth, 1.9f), new Vector3(0, -4.35f, -2), 30);
+        bar.AddComponent<BoxCollider>().Size = new Vector3(BarWidth, 1.9f, 0.1f);
         var line = UiKit.Picture("TabLine", root, UiKit.RoundedImage(256, 16, 8), new Vector2(hw * 2 - 1.6f, 0.07f), new Vector3(0, -3.75f, -2.05f), 31);
         lines.Add(line.GetComponent<SpriteRenderer>()!);
-        float step = Math.Min(1.8f, (hw * 2 - 0.6f) / 3f);
+        // landscape: the tabs spread wider, each still a thumb's width apart
+        float step = UiKit.Landscape ? 2.8f : Math.Min(1.8f, (hw * 2 - 0.6f) / 3f);
         for (int i = 0; i < 3; i++)
         {
             var (name, icon, color) = TabDefs[i];

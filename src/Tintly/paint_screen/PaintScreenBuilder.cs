@@ -62,7 +62,12 @@ public static class PaintScreenBuilder
         float w = UiKit.ViewWidth;
         bool narrow = (float)Screen.Width / Screen.Height < PaintScreen.NarrowAspect;
 
-        Backdrop(ui, w);
+        if (UiKit.Landscape)
+        {
+            BuildLandscape(ui, screen, logic, w);
+            return screen;
+        }
+        Backdrop(ui, w, Vector2.Zero);
         TopBar(ui, screen, w);
         Frame(ui, screen, logic, w, narrow);
         Footer(ui, screen, w);
@@ -70,6 +75,62 @@ public static class PaintScreenBuilder
         UiKit.SetLayer(ui, UiLayer);
         return screen;
     }
+
+    // ---- landscape: the picture as tall as the window, the buttons and palettes in a panel at the right ----
+
+    /// <summary>The interface camera's zoom in landscape: palette items keep a finger's size beside a window-tall picture.</summary>
+    public const float LandscapeZoom = 1.25f;
+    /// <summary>Half the panel's width in interface units: the palette window and its arrows.</summary>
+    public const float PanelHalf = 4.7f;
+    const float Edge = 0.25f;
+    /// <summary>Local heights of the tool row's top and the page markers' bottom: the block the panel centres.</summary>
+    const float ToolsTop = -4.28f, MarkersBottom = -8.0f;
+
+    /// <summary>
+    /// The camera moves instead of the palettes, so their pages keep the world x the wrap bands are made for:
+    /// it looks at a point left of the palette window, which then shows in the panel at the right.
+    /// </summary>
+    static void BuildLandscape(SceneObject ui, PaintScreen screen, PaintControlLogic logic, float w)
+    {
+        var cam = screen.HudCamera!;
+        cam.OrthographicSize = H / 2 / LandscapeZoom;
+        float hh = H / 2 / LandscapeZoom, hw = w / 2 / LandscapeZoom;
+        float panelX = hw - Edge - PanelHalf;
+        float bw = 1.2f, slot = PanelHalf * 2 / 6;
+        float topY = hh - Edge - bw / 2 - 0.1f;
+        // the tools and palettes centred between the top row and a banner's height at the bottom
+        float room = HouseBannerRoom / LandscapeZoom;
+        float blockScreen = ((topY - bw / 2 - 0.2f) + (-hh + room)) / 2;
+        float camY = (ToolsTop + MarkersBottom) / 2 - blockScreen;
+        var camPos = new Vector2(-panelX, camY);
+        cam.SceneObject.LocalPosition = new Vector3(camPos, -10);
+
+        Backdrop(ui, w / LandscapeZoom, camPos);
+        // the panel reaches the top, bottom and right edges; only its left corners show
+        UiKit.RoundedRect("SidePanel", ui, new Vector2(PanelHalf * 2 + Edge + 1.2f, hh * 2 + 1.2f), 0.7f,
+            new Vector3(0.6f + Edge / 2, camY, 1.5f), ColorF.White, BarOrder).GetComponent<SpriteRenderer>()!.Color = new ColorF(1, 1, 1, 0.92f);
+
+        string[] names = ["BackButton", "UndoButton", "ResetButton", "ShareButton", "MusicButton", "SettingsButton"];
+        string[] icons = ["back", "undo", "reset", "share", "music_on", "settings"];
+        for (int i = 0; i < names.Length; i++)
+            TopButton(ui, screen, names[i], icons[i], bw, new Vector3(-PanelHalf + slot * (i + 0.5f), topY + camY, -0.5f));
+
+        // the picture in the rest of the width, as tall as the window allows
+        float left = -hw + Edge, right = panelX - PanelHalf - Edge;
+        float outer = MathF.Min(hh * 2 - 2 * Edge, right - left);
+        float fx = (left + right) / 2;
+        var area = new SceneObject("CanvasArea", ui) { LocalPosition = new Vector3(fx - panelX, camY, 2), Layer = UiLayer };
+        screen.paintBackground = UiKit.Picture("PaintBackground", area, "UI/canvas_frame", new Vector2(outer, outer), Vector3.Zero, 5);
+        float side = outer * 1024f / 1088f;
+        logic.ViewRect = new Vector4((fx + hw - side / 2) / (2 * hw), (hh - side / 2) / (2 * hh), side / (2 * hw), side / (2 * hh));
+
+        ToolButtons(ui, screen, bw, slot, ToolsTop - bw / 2 - 0.0f);
+        Palettes(ui, screen, w, false);
+        UiKit.SetLayer(ui, UiLayer);
+    }
+
+    /// <summary>Room left free at the bottom of the panel for the house banner, in the main camera's units.</summary>
+    static float HouseBannerRoom => MathF.Max(1.25f, H * 0.085f) + 0.2f;
 
     // ---- top bar: back, undo, reset, share, music, settings ----
 
@@ -82,20 +143,22 @@ public static class PaintScreenBuilder
         string[] names = ["BackButton", "UndoButton", "ResetButton", "ShareButton", "MusicButton", "SettingsButton"];
         string[] icons = ["back", "undo", "reset", "share", "music_on", "settings"];
         for (int i = 0; i < names.Length; i++)
+            TopButton(ui, screen, names[i], icons[i], bw, new Vector3(-slot * 3 + slot * (i + 0.5f), by, -0.5f));
+    }
+
+    static void TopButton(SceneObject ui, PaintScreen screen, string name, string icon, float bw, Vector3 pos)
+    {
+        if (name == "MusicButton")
         {
-            var pos = new Vector3(-slot * 3 + slot * (i + 0.5f), by, -0.5f);
-            if (names[i] == "MusicButton")
-            {
-                var b = new SceneObject("MusicButton", ui) { LocalPosition = pos, Layer = UiLayer };
-                b.AddComponent<BoxCollider>().Size = new Vector3(bw, bw, 0.2f);
-                b.AddComponent<AnimFlags>();
-                b.AddComponent<DialogGate>();
-                var on = UiKit.PictureW("MusicOn", b, "UI/Icons/music_on", bw, Vector3.Zero, 25);
-                var off = UiKit.PictureW("MusicOff", b, "UI/Icons/music_off", bw, Vector3.Zero, 25);
-                screen.musicOnOff = [on, off];
-            }
-            else UiKit.IconButton(names[i], ui, icons[i], bw, pos, 25).AddComponent<DialogGate>();
+            var b = new SceneObject("MusicButton", ui) { LocalPosition = pos, Layer = UiLayer };
+            b.AddComponent<BoxCollider>().Size = new Vector3(bw, bw, 0.2f);
+            b.AddComponent<AnimFlags>();
+            b.AddComponent<DialogGate>();
+            var on = UiKit.PictureW("MusicOn", b, "UI/Icons/music_on", bw, Vector3.Zero, 25);
+            var off = UiKit.PictureW("MusicOff", b, "UI/Icons/music_off", bw, Vector3.Zero, 25);
+            screen.musicOnOff = [on, off];
         }
+        else UiKit.IconButton(name, ui, icon, bw, pos, 25).AddComponent<DialogGate>();
     }
 
     // ---- the picture's frame, and the canvas view fitted inside it ----
@@ -129,6 +192,12 @@ public static class PaintScreenBuilder
         r.SortingOrder = BarOrder;
         screen.footer = footer;
 
+        float bw = Math.Clamp(w * 0.11f, 0.85f, 1.2f), slot = MathF.Min(w, 10.5f) / 6;
+        ToolButtons(ui, screen, bw, slot, Bottom + fh - 0.12f - bw / 2);
+    }
+
+    static void ToolButtons(SceneObject ui, PaintScreen screen, float bw, float slot, float y)
+    {
         (string Name, string Icon, int Index)[] tools =
         [
             ("BucketButton", "bucket", PaintScreen.BucketIndex), ("BrushButton", "brush", PaintScreen.BrushIndex),
@@ -136,8 +205,6 @@ public static class PaintScreenBuilder
             ("StickerButton", "sticker", PaintScreen.StickerIndex), ("EraseButton", "eraser", PaintScreen.EraserIndex),
         ];
         screen.buttons = Enumerable.Repeat<SceneObject?>(null, 9).ToList();
-        float bw = Math.Clamp(w * 0.11f, 0.85f, 1.2f), slot = MathF.Min(w, 10.5f) / tools.Length;
-        float y = Bottom + fh - 0.12f - bw / 2;
         for (int i = 0; i < tools.Length; i++)
         {
             var (name, icon, index) = tools[i];
@@ -307,7 +374,7 @@ public static class PaintScreenBuilder
     // ---- backgrounds ----
 
     /// <summary>Soft colour behind the canvas area, so wide screens show no bare edges beside the frame.</summary>
-    static void Backdrop(SceneObject ui, float w)
+    static void Backdrop(SceneObject ui, float w, Vector2 centre)
     {
         var img = Assets.LoadImage("UI/background");
         float bw = w, bh = H;
@@ -317,7 +384,7 @@ public static class PaintScreenBuilder
             bw = img.Width * s;
             bh = img.Height * s;
         }
-        UiKit.Picture("Backdrop", ui, "UI/background", new Vector2(bw, bh), new Vector3(0, 0, 5), -100);
+        UiKit.Picture("Backdrop", ui, "UI/background", new Vector2(bw, bh), new Vector3(centre, 5), -100);
     }
 
     /// <summary>A picture stretched in x with its left and right ends kept at their shape.</summary>

@@ -21,6 +21,15 @@ public static class UiKit
     /// <summary>World width the interface camera shows on this screen.</summary>
     public static float ViewWidth => ViewHeight * Screen.Width / Screen.Height;
 
+    /// <summary>A window wider than tall gets the landscape layouts; a square one keeps the portrait ones.</summary>
+    public static bool Landscape => Screen.Width > Screen.Height;
+
+    /// <summary>
+    /// The smallest side of a button as a fraction of the window: 9 % of the width in portrait; in landscape
+    /// 6.5 % of the height, the finger's size the portrait rule gives a phone-sized window (48 px at 540 wide).
+    /// </summary>
+    public static float MinTargetFraction => Landscape ? 0.065f : 0.09f;
+
     /// <summary>
     /// The interface camera: as high as the layer's map entry says, looking at <paramref name="centre"/> (local to
     /// <paramref name="parent"/> when given), drawing only <paramref name="layer"/>. No background: it draws over
@@ -261,7 +270,10 @@ public static class UiKit
     }
 
     /// <summary>Width of a dialog's big buttons: well above the smallest target size on every screen.</summary>
-    public static float DialogButtonWidth => MathF.Max(1.45f, ViewWidth * 0.17f);
+    public static float DialogButtonWidth => MathF.Max(1.45f, MathF.Min(ViewWidth, PortraitWidth) * 0.17f);
+
+    /// <summary>The view width of a 9:16 window: wider windows keep a dialog at that size in the middle.</summary>
+    public const float PortraitWidth = ViewHeight * 9f / 16f;
 
     /// <summary>A dimmed backdrop over the whole view that also swallows taps around the panel.</summary>
     public static void Dimmer(SceneObject root)
