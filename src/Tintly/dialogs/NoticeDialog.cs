@@ -59,7 +59,7 @@ public abstract class NoticeDialog : TouchButtonComponent
             float x = (i - (buttons.Length - 1) / 2f) * step;
             d.labels.Add(UiKit.LabelledButton(root, buttons[i].Name, buttons[i].Icon, bw, new Vector3(x, -top + bw * 1.18f, -0.5f)));
         }
-        float cw = MathF.Max(1.0f, MathF.Min(UiKit.ViewWidth, UiKit.PortraitWidth) * 0.11f);
+        float cw = MathF.Max(UiKit.Landscape ? 1.1f : 1.0f, MathF.Min(UiKit.ViewWidth, UiKit.PortraitWidth) * 0.11f);
         UiKit.IconButton("CloseButton", root, "close", cw, new Vector3(size.X / 2 - cw * 0.45f, top - cw * 0.45f, -0.5f), 5);
         UiKit.Seal(root);
         return d;

@@ -1,0 +1,164 @@
+using System.Numerics;
+using Tintly.Catalogue;
+using Tintly.Engine;
+using Tintly.Painting;
+using Tintly.Scenes;
+using Tintly.Shell;
+
+namespace Tintly.Tests.Shell;
+
+/// <summary>
+/// Every screen and dialog on the landscape windows a desktop gives: its buttons inside the window, none
+/// over another, each at least the smallest target; the library's first row clear of the bars; the picture
+/// nearly as tall as the window.
+/// </summary>
+public class LandscapeLayoutTests
+{
+    public static TheoryData<int, int> Windows => new() { { 1280, 720 }, { 1366, 768 }, { 1920, 1080 }, { 2560, 1080 } };
+
+    /// <summary>A button as its camera shows it, in window pixels (origin bottom left).</summary>
+    public readonly record struct Target(string Name, float X0, float Y0, float X1, float Y1)
+    {
+        public float W => X1 - X0;
+        public float H => Y1 - Y0;
+        public bool Overlaps(Target o) => MathF.Min(X1, o.X1) - MathF.Max(X0, o.X0) > 1 && MathF.Min(Y1, o.Y1) - MathF.Max(Y0, o.Y0) > 1;
+    }
+
+    static Camera CameraOf(int layer) =>
+        Camera.AllCameras.Last(c => c.TargetTexture == null && (c.CullingMask & (1 << layer)) != 0);
+
+    static Target RectOf(SceneObject o, Camera cam)
+    {
+        var col = o.GetComponent<BoxCollider>()!;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var (sx, sy) in new[] { (-1f, -1f), (1f, -1f), (-1f, 1f), (1f, 1f) })
+        {
+            var p = cam.WorldToScreenPoint(o.TransformPoint(col.Center + new Vector3(sx * col.Size.X / 2, sy * col.Size.Y / 2, 0)));
+            x0 = MathF.Min(x0, p.X); x1 = MathF.Max(x1, p.X); y0 = MathF.Min(y0, p.Y); y1 = MathF.Max(y1, p.Y);
+        }
+        return new Target(o.Name, x0, y0, x1, y1);
+    }
+
+    /// <summary>The live buttons (a collider with the pressed look) of one layer.</summary>
+    static List<Target> Buttons(int layer, Func<Target, bool>? keep = null)
+    {
+        var cam = CameraOf(layer);
+        var list = new List<Target>();
+        foreach (var root in SceneManager.ActiveScene.Roots)
+            foreach (var o in root.SelfAndDescendants())
+                if (o.ActiveInHierarchy && o.Layer == layer && o.GetComponent<AnimFlags>() != null
+                    && o.GetComponent<BoxCollider>() is { Enabled: true })
+                {
+                    var t = RectOf(o, cam);
+                    if (keep == null || keep(t)) list.Add(t);
+                }
+        return list;
+    }
+
+    static void AssertSound(string what, List<Target> buttons)
+    {
+        Assert.NotEmpty(buttons);
+        float min = UiKit.MinTargetFraction * Screen.Height - 0.5f;
+        foreach (var b in buttons)
+        {
+            Assert.True(b.X0 >= -1 && b.Y0 >= -1 && b.X1 <= Screen.Width + 1 && b.Y1 <= Screen.Height + 1, $"{what}: {b} is cut off");
+            Assert.True(MathF.Min(b.W, b.H) >= min, $"{what}: {b.Name} is {MathF.Min(b.W, b.H):0} px, under {min:0}");
+        }
+        for (int i = 0; i < buttons.Count; i++)
+            for (int j = i + 1; j < buttons.Count; j++)
+                Assert.False(buttons[i].Overlaps(buttons[j]), $"{what}: {buttons[i].Name} overlaps {buttons[j].Name}");
+    }
+
+    /// <summary>Grid boxes count where they lie wholly between the bars; the rest scroll into view.</summary>
+    static bool InScrollWindow(Target t)
+    {
+        if (!t.Name.StartsWith("PaintsBoxes", StringComparison.Ordinal) && !t.Name.StartsWith("NativeAd", StringComparison.Ordinal)
+            && t.Name is not ("ctaButton" or "RateButton" or "FaceButton" or "MoreGamesButton")) return true;
+        float ppu = Screen.Height / SceneMap.GridViewHeight;
+        float top = Screen.Height / 2f + ScreenChrome.TopBarBottom * ppu, bottom = Screen.Height / 2f - ScreenChrome.TabBarTop * ppu;
+        return t.Y1 <= top + 1 && t.Y0 >= bottom - 1;
+    }
+
+    [Theory, MemberData(nameof(Windows))]
+    public void Library_and_my_works_fill_the_width_in_whole_columns(int width, int height)
+    {
+        using var app = ShellSteps.Boot(width, height);
+        app.ToMainScene();
+        app.Seconds(1);
+        var lib = Buttons(SceneMap.Library.Layer, InScrollWindow);
+        AssertSound("library", lib);
+        // the whole first row shows: as many boxes as columns, side by side
+        var boxes = lib.Where(b => b.Name.StartsWith("PaintsBoxes", StringComparison.Ordinal)).ToList();
+        Assert.True(boxes.Count >= LibraryScreen.Wide.Columns, $"{boxes.Count} boxes in view");
+        Assert.InRange(LibraryScreen.Wide.Columns, 4, 8);
+        float boxSide = boxes[0].H;
+        Assert.InRange(boxSide / height, 0.22f, 0.34f);
+        // the bars reach both edges
+        foreach (var bar in new[] { "TopBarPanel", "TabBarPanel" })
+        {
+            var r = RectOf(SceneObject.Find(bar)!, CameraOf(SceneMap.Library.Layer));
+            Assert.True(r.X0 <= 0 && r.X1 >= width, bar + " short of the edges");
+        }
+
+        app.Script("tapobj MyWorksButton\nwait 1");
+        AssertSound("my works", Buttons(SceneMap.MyWorks.Layer, InScrollWindow));
+    }
+
+    [Theory, MemberData(nameof(Windows))]
+    public void Paint_screen_shows_the_picture_nearly_window_tall_beside_its_panel(int width, int height)
+    {
+        using var app = ShellSteps.Boot(width, height);
+        app.ToMainScene();
+        app.Script("wait 1\ntapobj PaintsBoxes0\nwait 2");
+        var logic = SceneObject.Find("PaintControl")?.GetComponent<PaintControlLogic>() ?? FindLogic();
+        var view = logic.ViewRect;
+        Assert.True(view.W * height >= 0.85f * height, $"picture {view.W * height:0} px of {height}");
+        Assert.True(view.X >= 0 && view.X + view.Z <= 1 && view.Y >= 0 && view.Y + view.W <= 1, "picture cut off");
+
+        var panel = Buttons(SceneMap.PaintUi.Layer);
+        AssertSound("paint screen", panel);
+        var picture = new Target("picture", view.X * width, view.Y * height, (view.X + view.Z) * width, (view.Y + view.W) * height);
+        foreach (var b in panel) Assert.False(b.Overlaps(picture), b.Name + " over the picture");
+        foreach (var name in new[] { "BackButton", "UndoButton", "BucketButton", "EraseButton", "LeftArrowButton", "RightArrowButton" })
+            Assert.Contains(panel, b => b.Name == name);
+
+        // the palettes of every tool keep their items in the panel
+        foreach (var tool in new[] { "BrushButton", "WatterColorButton", "PatternButton", "StickerButton" })
+        {
+            app.Script("tapobj " + tool + "\nwait 1");
+            AssertSound(tool, Buttons(SceneMap.PaintUi.Layer));
+        }
+    }
+
+    static PaintControlLogic FindLogic()
+    {
+        foreach (var root in SceneManager.ActiveScene.Roots)
+            foreach (var o in root.SelfAndDescendants())
+                if (o.GetComponent<PaintControlLogic>() is { } l) return l;
+        throw new InvalidOperationException("no paint control");
+    }
+
+    [Theory, MemberData(nameof(Windows))]
+    public void Dialogs_and_side_screens_keep_a_sane_size_in_the_middle(int width, int height)
+    {
+        using var app = ShellSteps.Boot(width, height);
+        app.ToMainScene();
+        app.Seconds(1);
+        foreach (var (index, spot) in new[] { (DialogsControl.Settings, SceneMap.Settings), (DialogsControl.MoreGames, SceneMap.MoreGames), (DialogsControl.LowMemory, SceneMap.LowMemory) })
+        {
+            ShellSteps.Dialogs!.EnableDialog(index);
+            app.Seconds(1);
+            var buttons = Buttons(spot.Layer);
+            AssertSound(spot.Name, buttons);
+            // in the middle third of a wide window, not stretched across it
+            Assert.True(buttons.Min(b => b.X0) > width * 0.25f && buttons.Max(b => b.X1) < width * 0.75f, spot.Name + " spread across the window");
+            app.Script("key back\nwait 1");
+        }
+        foreach (var (index, spot) in new[] { (ScreensControl.Language, SceneMap.Language), (ScreensControl.Credits, SceneMap.Credits) })
+        {
+            ShellSteps.Screens!.EnableScreen(index);
+            app.Seconds(1);
+            AssertSound(spot.Name, Buttons(spot.Layer));
+        }
+    }
+}
