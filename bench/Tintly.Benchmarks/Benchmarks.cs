@@ -64,3 +64,19 @@ public class FullCommitBenchmarks
     [Benchmark]
     public bool CommitFull() => rig.CommitFull();
 }
+
+/// <summary>A 12-megapixel photo made into a colouring page, against the same steps in OpenCV.</summary>
+[MemoryDiagnoser]
+public class PageBenchmarks
+{
+    PageFixture fixture = null!;
+
+    [GlobalSetup]
+    public void Setup() => fixture = new PageFixture();
+
+    [Benchmark]
+    public int TintlyPage() => fixture.Tintly();
+
+    [Benchmark(Baseline = true)]
+    public int OpenCvPage() => fixture.OpenCv();
+}

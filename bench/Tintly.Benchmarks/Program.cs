@@ -13,6 +13,7 @@ static class Program
         if (args.Contains("--window-paint")) WindowProbe.Probes = ["paint"];
         if (args.Contains("--window-idle")) WindowProbe.Probes = ["idle"];
         if (args.Contains("--window") || args.Contains("--window-paint") || args.Contains("--window-idle")) return WindowProbe.RunAll(args.Contains("--verbose")) ? 0 : 1;
+        if (args.Contains("--page")) { PageFigures(); return 0; }
         if (args.Contains("--quick")) return Quick(args);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
@@ -41,6 +42,15 @@ static class Program
         return times[runs / 2];
     }
 
+    static void PageFigures()
+    {
+        var page = new PageFixture();
+        double ms = MedianMs(page.Tintly, 9), cv = MedianMs(page.OpenCv, 9);
+        Print("page_12mp_ms", ms, "ms");
+        Print("opencv_page_12mp_ms", cv, "ms");
+        Print("page_vs_opencv", ms / cv, "ratio");
+    }
+
     /// <summary>Every figure once, in under a minute, one "name: value unit" line each.</summary>
     static int Quick(string[] args)
     {
@@ -66,6 +76,8 @@ static class Program
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 20; i++) fixture.TintlyFill();
         Print("fill_alloc_bytes", (GC.GetAllocatedBytesForCurrentThread() - before) / 20.0, "bytes");
+
+        PageFigures();
 
         using (var rig = new CanvasRig())
         {

@@ -1,0 +1,118 @@
+using SkiaSharp;
+using Tintly.Engine;
+
+namespace Tintly.Tests.Painting;
+
+/// <summary>Pictures a family might bring in, drawn here: a line drawing, a photo-like scene, a crayon drawing.</summary>
+public static class OwnPictures
+{
+    /// <summary>A house, a sun and a tree in 3-pixel outlines; <paramref name="gap"/> opens each outline that many pixels.</summary>
+    public static byte[] LineDrawing(int gap = 0, int w = 900, int h = 700)
+    {
+        return Draw(w, h, SKColors.White, c =>
+        {
+            using var pen = new SKPaint { Color = SKColors.Black, StrokeWidth = 3, IsStroke = true, IsAntialias = true };
+            c.DrawRect(150, 300, 300, 300, pen);                 // house
+            c.DrawCircle(700, 180, 90, pen);                      // sun
+            c.DrawRect(600, 400, 160, 200, pen);                  // tree box
+            if (gap > 0)
+            {
+                using var eraser = new SKPaint { Color = SKColors.White, Style = SKPaintStyle.Fill };
+                c.DrawRect(298 - gap / 2f, 296, gap, 8, eraser);   // the house's top edge
+                c.DrawRect(696, 266 - gap / 2f, 8, gap, eraser);   // the bottom of the sun
+                c.DrawRect(596, 500 - gap / 2f, 8, gap, eraser);   // the tree box's left side
+            }
+        });
+    }
+
+    /// <summary>Seed points (top-down pixels of the drawing) inside each closed shape of <see cref="LineDrawing"/>.</summary>
+    public static readonly (int X, int Y)[] Insides = [(300, 450), (700, 180), (680, 500)];
+
+    /// <summary>Soft gradients, shaded shapes and sensor noise, like a photo of a toy on a table.</summary>
+    public static byte[] PhotoLike(int w = 1200, int h = 900, int seed = 7)
+    {
+        var rnd = new Random(seed);
+        var bytes = Draw(w, h, SKColors.White, c =>
+        {
+            using var sky = new SKPaint { Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, h), [new SKColor(120, 170, 230), new SKColor(230, 220, 200)], SKShaderTileMode.Clamp) };
+            c.DrawRect(0, 0, w, h, sky);
+            using var table = new SKPaint { Shader = SKShader.CreateLinearGradient(new SKPoint(0, h * 0.6f), new SKPoint(0, h), [new SKColor(150, 100, 60), new SKColor(90, 55, 30)], SKShaderTileMode.Clamp) };
+            c.DrawRect(0, h * 0.6f, w, h * 0.4f, table);
+            using var ball = new SKPaint { IsAntialias = true, Shader = SKShader.CreateRadialGradient(new SKPoint(w * 0.35f, h * 0.45f), h * 0.25f, [new SKColor(250, 90, 80), new SKColor(120, 20, 20)], SKShaderTileMode.Clamp) };
+            c.DrawCircle(w * 0.4f, h * 0.5f, h * 0.2f, ball);
+            using var box = new SKPaint { IsAntialias = true, Color = new SKColor(70, 140, 90) };
+            c.DrawRoundRect(w * 0.62f, h * 0.35f, w * 0.22f, h * 0.3f, 20, 20, box);
+            using var window = new SKPaint { IsAntialias = true, Color = new SKColor(250, 240, 170) };
+            c.DrawRect(w * 0.68f, h * 0.42f, w * 0.1f, h * 0.1f, window);
+        });
+        var img = Image.Decode(bytes);
+        foreach (ref var p in img.Pixels.AsSpan())
+        {
+            int n = rnd.Next(-18, 19);
+            p = new Color32(Clamp(p.R + n), Clamp(p.G + n), Clamp(p.B + n), 255);
+        }
+        return img.EncodeToPNG();
+    }
+
+    /// <summary>Wobbly crayon strokes on paper: a flower, a cat's face and grass, some strokes left open.</summary>
+    public static byte[] CrayonDrawing(int w = 1000, int h = 1000, int seed = 3)
+    {
+        var rnd = new Random(seed);
+        return Draw(w, h, new SKColor(250, 248, 240), c =>
+        {
+            void Wobbly(SKColor colour, float width, Func<float, SKPoint> at, float from, float to)
+            {
+                using var p = new SKPaint { Color = colour.WithAlpha(200), StrokeWidth = width, IsStroke = true, IsAntialias = true, StrokeCap = SKStrokeCap.Round };
+                using var path = new SKPath();
+                for (float t = from; t <= to; t += 0.01f)
+                {
+                    var q = at(t);
+                    q.X += (float)(rnd.NextDouble() * 4 - 2);
+                    q.Y += (float)(rnd.NextDouble() * 4 - 2);
+                    if (t == from) path.MoveTo(q); else path.LineTo(q);
+                }
+                c.DrawPath(path, p);
+            }
+            SKPoint Circle(float cx, float cy, float r, float t) => new(cx + r * MathF.Cos(t * MathF.Tau), cy + r * MathF.Sin(t * MathF.Tau));
+            // the cat's head, ears and eyes
+            Wobbly(new SKColor(255, 140, 0), 9, t => Circle(320, 380, 170, t), 0, 0.97f);
+            Wobbly(new SKColor(255, 140, 0), 9, t => new SKPoint(200 + 60 * t, 250 - 150 * (t < 0.5f ? t * 2 : 2 - t * 2)), 0, 1);
+            Wobbly(new SKColor(255, 140, 0), 9, t => new SKPoint(380 + 60 * t, 250 - 150 * (t < 0.5f ? t * 2 : 2 - t * 2)), 0, 1);
+            Wobbly(new SKColor(40, 90, 200), 8, t => Circle(260, 350, 30, t), 0, 1);
+            Wobbly(new SKColor(40, 90, 200), 8, t => Circle(380, 350, 30, t), 0, 1);
+            // the flower: petals round a middle, a stem
+            for (int k = 0; k < 6; k++)
+            {
+                float a = k * MathF.Tau / 6;
+                Wobbly(new SKColor(220, 40, 120), 8, t => Circle(750 + 90 * MathF.Cos(a), 300 + 90 * MathF.Sin(a), 55, t), 0, 1);
+            }
+            Wobbly(new SKColor(230, 200, 0), 10, t => Circle(750, 300, 45, t), 0, 1);
+            Wobbly(new SKColor(30, 150, 50), 10, t => new SKPoint(750 + 10 * MathF.Sin(t * 6), 440 + 400 * t), 0, 1);
+            // a scribbled sun filled with loose strokes, and grass
+            for (int k = 0; k < 25; k++)
+            {
+                float y0 = 60 + k * 4;
+                Wobbly(new SKColor(255, 210, 0), 5, t => new SKPoint(60 + 120 * t, y0 + 20 * MathF.Sin(t * 9)), 0, 1);
+            }
+            for (int k = 0; k < 30; k++)
+            {
+                float x0 = 20 + k * 33;
+                Wobbly(new SKColor(60, 170, 60), 6, t => new SKPoint(x0 + 15 * t, 980 - 90 * t), 0, 1);
+            }
+        });
+    }
+
+    static byte Clamp(int v) => (byte)Math.Clamp(v, 0, 255);
+
+    static byte[] Draw(int w, int h, SKColor paper, Action<SKCanvas> draw)
+    {
+        using var bmp = new SKBitmap(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
+        using (var c = new SKCanvas(bmp))
+        {
+            c.Clear(paper);
+            draw(c);
+        }
+        using var png = bmp.Encode(SKEncodedImageFormat.Png, 90);
+        return png.ToArray();
+    }
+}
