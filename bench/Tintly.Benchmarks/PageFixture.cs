@@ -82,21 +82,16 @@ public sealed class PageFixture
         using var labels = new Mat();
         int n = Cv2.ConnectedComponents(weak8, labels, PixelConnectivity.Connectivity8);
         var keep = new bool[n];
-        using (var masked = new Mat())
-        {
-            labels.CopyTo(masked, strong8);
-            var idx = masked.GetGenericIndexer<int>();
-            for (int y = 0; y < 1024; y++)
-                for (int x = 0; x < 1024; x++) keep[idx[y, x]] = true;
-        }
+        var lab = new int[1024 * 1024];
+        var st = new byte[lab.Length];
+        Marshal.Copy(labels.Data, lab, 0, lab.Length);
+        Marshal.Copy(strong8.Data, st, 0, st.Length);
+        for (int i = 0; i < lab.Length; i++) if (st[i] != 0) keep[lab[i]] = true;
         keep[0] = false;
-        using var lines = new Mat(1024, 1024, MatType.CV_8U, new Scalar(0));
-        {
-            var li = labels.GetGenericIndexer<int>();
-            var oi = lines.GetGenericIndexer<byte>();
-            for (int y = 0; y < 1024; y++)
-                for (int x = 0; x < 1024; x++) if (keep[li[y, x]]) oi[y, x] = 255;
-        }
+        var ln = new byte[lab.Length];
+        for (int i = 0; i < lab.Length; i++) if (keep[lab[i]]) ln[i] = 255;
+        using var lines = new Mat(1024, 1024, MatType.CV_8U);
+        Marshal.Copy(ln, 0, lines.Data, ln.Length);
         using var k3 = Cv2.GetStructuringElement(MorphShapes.Rect, new Size(3, 3));
         using var k5 = Cv2.GetStructuringElement(MorphShapes.Rect, new Size(5, 5));
         Cv2.Dilate(lines, lines, k3);
@@ -126,11 +121,13 @@ public sealed class PageFixture
             small[i] = stats.At<int>(i, (int)ConnectedComponentsTypes.Area) < min;
             if (!small[i]) kept++;
         }
-        var li = labels.GetGenericIndexer<int>();
-        var oi = lines.GetGenericIndexer<byte>();
-        int rows = lines.Rows, cols = lines.Cols;
-        for (int y = 0; y < rows; y++)
-            for (int x = 0; x < cols; x++) if (small[li[y, x]]) oi[y, x] = 255;
+        int count = lines.Rows * lines.Cols;
+        var lab = new int[count];
+        var ln = new byte[count];
+        Marshal.Copy(labels.Data, lab, 0, count);
+        Marshal.Copy(lines.Data, ln, 0, count);
+        for (int i = 0; i < count; i++) if (small[lab[i]]) ln[i] = 255;
+        Marshal.Copy(ln, 0, lines.Data, count);
         return kept;
     }
 }
