@@ -25,8 +25,18 @@ static class Scenes
         // small planet and comet
         ink.Shape(Circle(790, 250, 70), Bold);
         ink.Shape(Oval(790, 250, 70, 20));
-        ink.Shape(Svg("M 130 760 C 250 740 340 720 380 700 C 340 760 250 800 140 820 Z"));
-        ink.Shape(Circle(400, 720, 45), Bold);
+        // a smiling comet with a swept tail that narrows to a point; its streaks stop short of the tip
+        var tail = Svg("M 405 662 C 300 650 190 690 95 805 C 215 770 320 795 410 778 Z");
+        ink.Shape(tail, Bold);
+        ink.Clipped(tail, () =>
+        {
+            ink.Stroke(Curve(360, 700, 280, 705, 205, 735), Fine);
+            ink.Stroke(Curve(360, 742, 290, 752, 225, 772), Fine);
+        });
+        ink.Shape(Circle(405, 720, 60), Bold);
+        ink.Solid(Circle(388, 708, 8));
+        ink.Solid(Circle(424, 708, 8));
+        Smile(ink, 406, 735, 18, 12, Fine);
         // stars
         Star(ink, 620, 110, 40);
         Star(ink, 110, 140, 34);
