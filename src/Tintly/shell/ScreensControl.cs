@@ -63,8 +63,12 @@ public sealed class ScreensControl : Component
                 SceneManager.LoadScene(SceneManager.ActiveSceneName);
             }
         }
-        else EnableScreen(Library);
+        else EnableScreen(reopenAfterResize);
+        reopenAfterResize = Library;
     }
+
+    /// <summary>The gallery a resize reloaded the scene on, shown again after the reload.</summary>
+    static int reopenAfterResize = Library;
 
     /// <summary>The frames' horizontal scale for an aspect (width / height).</summary>
     public static float FrameScaleX(float aspect) => aspect * 2.1589725f - 0.22922944f;
@@ -85,6 +89,7 @@ public sealed class ScreensControl : Component
         if (Engine.Engine.Current is not { ResizePending: true } || DialogsControl.dialogActive || reloading) return;
         if (!(screens[Library]?.ActiveSelf ?? false) && !(screens[MyWorks]?.ActiveSelf ?? false)) return;
         reloading = true;
+        reopenAfterResize = screens[MyWorks]?.ActiveSelf ?? false ? MyWorks : Library;
         SceneManager.LoadScene(SceneManager.ActiveSceneName);
     }
 

@@ -162,3 +162,21 @@ public class LandscapeLayoutTests
         }
     }
 }
+
+public class LiveResizeTests
+{
+    [Fact]
+    public void Turning_the_window_on_my_works_lays_it_out_afresh_and_stays_there()
+    {
+        using var app = ShellSteps.Boot(540, 960);
+        app.ToMainScene();
+        app.Script("wait 1\ntapobj MyWorksButton\nwait 1");
+        var backend = (HeadlessBackend)app.Engine.Backend;
+        backend.PendingResize = (1280, 720);
+        app.Seconds(2);
+        Assert.Equal(1280, Screen.Width);
+        Assert.True(SceneObject.Find("MyWorksScreen")?.ActiveInHierarchy, "My Works left after the resize");
+        var bar = SceneObject.Find("TabBarPanel")!.GetComponent<SpriteRenderer>()!;
+        Assert.True(bar.Size.X > 10f * 1280 / 720, "the tab bar keeps its portrait width");
+    }
+}

@@ -14,5 +14,9 @@ public sealed class HeadlessBackend : IBackend
     public bool CloseRequested => false;
     public IAudioDevice Audio { get; } = new SilentAudioDevice();
     public byte[]? Screenshot() => null;
+
+    /// <summary>A window size a test settles on, as a user's resize would; taken by the next scene build.</summary>
+    public (int Width, int Height)? PendingResize { get; set; }
+    public void ApplyResize(int width, int height) => PendingResize = null;
     public void Dispose() => Audio.Dispose();
 }
