@@ -32,7 +32,8 @@ public sealed class AppOptions
           --size WxH        logical window size in pixels (e.g. 540x960, 1080x1920, 1536x2048, 480x854); by
                             default the size the window had when last closed, else the largest 9:16
                             portrait window that fits the screen (540x960 where the screen is unknown)
-          --data-dir DIR    where settings, pictures and logs are kept (default $XDG_DATA_HOME/tintly)
+          --data-dir DIR    where settings, pictures and logs are kept (default $XDG_DATA_HOME/tintly,
+                            that is ~/.local/share/tintly when XDG_DATA_HOME is not set)
           --lang NAME       language of the first run (a stored choice wins): one of the language names
                             below, or a locale code such as de or pt_BR; default: the desktop's locale
           --headless        run without a window (fixed 60 frames a second clock)
