@@ -255,6 +255,19 @@ public class Image
         finally { handle.Free(); }
     }
 
+    /// <summary>Lossless WebP: far smaller than PNG for flat screen pictures, and the same pixels back.</summary>
+    public byte[] EncodeToWebP()
+    {
+        using var pix = Flipped(out var handle);
+        try
+        {
+            using var data = pix.Encode(new SKWebpEncoderOptions(SKWebpEncoderCompression.Lossless, 75))
+                ?? throw new InvalidOperationException("WebP encode failed");
+            return data.ToArray();
+        }
+        finally { handle.Free(); }
+    }
+
     /// <summary>A top-down copy for Skia (which counts rows from the top).</summary>
     SKPixmap Flipped(out GCHandle handle)
     {
@@ -269,7 +282,7 @@ public class Image
     }
 
     /// <summary>
-    /// Decodes PNG or JPG bytes. Refuses files over 64 MiB and images with a side over
+    /// Decodes PNG, JPG or WebP bytes. Refuses files over 64 MiB and images with a side over
     /// <paramref name="maxSide"/> (at most 8192) before allocating their pixels.
     /// </summary>
     public static Image Decode(ReadOnlySpan<byte> encoded, int maxSide = MaxDecodeSide)

@@ -12,12 +12,21 @@ public sealed class VideoPlayer : Component
     [NotCopied] double time;
     [NotCopied] bool playing, paused, prepared;
     [NotCopied] int shown = -1;
+    [NotCopied] Image? lastImage;
 
     public Image[] Frames
     {
         get => frames;
         set { frames = value ?? []; prepared = false; shown = -1; time = Math.Min(time, Length); }
     }
+    /// <summary>Frames shown one at a time (a clip); when set it stands in for <see cref="Frames"/>.</summary>
+    public IFrameSequence? Sequence
+    {
+        get => sequence;
+        set { sequence = value; prepared = false; shown = -1; time = Math.Min(time, Length); }
+    }
+    IFrameSequence? sequence;
+    int Count => sequence?.Count ?? frames.Length;
     public float FramesPerSecond { get; set; } = 30f;
     public bool IsLooping { get; set; }
     public bool PlayOnAwake { get; set; }
@@ -38,9 +47,9 @@ public sealed class VideoPlayer : Component
         get => time;
         set { time = Math.Clamp(value, 0, Length); Show(); }
     }
-    public int Frame => frames.Length == 0 ? -1 : Math.Min(frames.Length - 1, (int)(time * FramesPerSecond + 1e-6));
-    public int FrameCount => frames.Length;
-    public double Length => FramesPerSecond > 0 ? frames.Length / (double)FramesPerSecond : 0;
+    public int Frame => Count == 0 ? -1 : Math.Min(Count - 1, (int)(time * FramesPerSecond + 1e-6));
+    public int FrameCount => Count;
+    public double Length => FramesPerSecond > 0 ? Count / (double)FramesPerSecond : 0;
 
     public override void OnEnable()
     {
@@ -49,7 +58,7 @@ public sealed class VideoPlayer : Component
 
     public void Play()
     {
-        if (frames.Length == 0) return;
+        if (Count == 0) return;
         if (!prepared)
         {
             prepared = true;
@@ -81,7 +90,7 @@ public sealed class VideoPlayer : Component
 
     public override void Update()
     {
-        if (!IsPlaying || frames.Length == 0 || FramesPerSecond <= 0) return;
+        if (!IsPlaying || Count == 0 || FramesPerSecond <= 0) return;
         time += Clock.DeltaTime;
         double length = Length;
         if (time >= length)
@@ -109,8 +118,9 @@ public sealed class VideoPlayer : Component
         if (f < 0) return;
         var target = Target ?? GetComponent<SpriteRenderer>();
         if (target == null) return;
-        if (f == shown && ReferenceEquals(target.Sprite, frames[f])) return;
+        if (f == shown && target.Sprite != null && ReferenceEquals(target.Sprite, lastImage)) return;
         shown = f;
-        target.Sprite = frames[f];
+        lastImage = sequence != null ? sequence.FrameAt(f) : frames[f];
+        if (!ReferenceEquals(target.Sprite, lastImage)) target.Sprite = lastImage;
     }
 }
