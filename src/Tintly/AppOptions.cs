@@ -46,7 +46,8 @@ public sealed class AppOptions
         language names:
         """ + "\n" + Wrapped(Localization.Languages.ImenaLok, "  ", 100) + "\n\n" + """
         tintly.json beside the program holds the desktop's https addresses, the low-memory threshold,
-        "Ads": false to switch every advert off, and the inspiration feed ("FeedUrl", "GameName",
+        "Ads": false to switch every advert off, "RateDialog": "two-step" for the two-step rate question
+        (default "new", the one-step one), and the inspiration feed ("FeedUrl", "GameName",
         "FeedConnectTimeoutSeconds", "FeedTimeoutSeconds").
         """;
 

@@ -27,6 +27,7 @@ public static class TintlyApp
         var feed = Inspiration.FeedSettings.Load();
         if (options.Feed != null) feed.FeedUrl = options.Feed;
         Inspiration.FeedSettings.Current = feed;
+        Dialogs.RateDialogBase.Design = Dialogs.RateDesignSetting.Load();
         Inspiration.FeedClient.Configure(feed);
         Dialogs.SettingsSwitches.Current = Dialogs.SettingsSwitches.Load();
         Platform.Communication.ukljuciCredits = Dialogs.SettingsSwitches.Current.ukljuciCredits;

@@ -261,7 +261,7 @@ public class Image
         using var pix = Flipped(out var handle);
         try
         {
-            using var data = pix.Encode(new SKWebpEncoderOptions(SKWebpEncoderCompression.Lossless, 75))
+            using var data = pix.Encode(new SKWebpEncoderOptions(SKWebpEncoderCompression.Lossless, 100))
                 ?? throw new InvalidOperationException("WebP encode failed");
             return data.ToArray();
         }

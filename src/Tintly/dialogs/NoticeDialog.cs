@@ -17,6 +17,7 @@ public abstract class NoticeDialog : TouchButtonComponent
     public List<TextRenderer> labels = new();
 
     protected abstract int TitleText { get; }
+    /// <summary>The body's text number; below 0 for none.</summary>
     protected abstract int BodyText { get; }
     protected abstract int[] LabelTexts { get; }
 
@@ -26,7 +27,7 @@ public abstract class NoticeDialog : TouchButtonComponent
         dialogCon ??= SceneObject.Find("DialogsControl")?.GetComponent<DialogsControl>();
         DialogsControl.dialogActive = true;
         UiKit.SetText(title, TitleText);
-        UiKit.SetText(body, BodyText);
+        if (BodyText >= 0) UiKit.SetText(body, BodyText);
         var numbers = LabelTexts;
         for (int i = 0; i < labels.Count && i < numbers.Length; i++) UiKit.SetText(labels[i], numbers[i]);
     }

@@ -33,6 +33,9 @@ public static class MainScene
     public static readonly IReadOnlyDictionary<int, Func<ScreenParts, SceneObject>> DialogBuilders = new Dictionary<int, Func<ScreenParts, SceneObject>>
     {
         [DialogsControl.Settings] = SettingsDialog.Build,
+        [DialogsControl.Tutorial] = TutorialDialog.Build,
+        [DialogsControl.RateQuestion] = RateDialogBase.BuildQuestion,
+        [DialogsControl.RateSecondStep] = RateDialog2.Build,
         [DialogsControl.MoreGames] = MoreGamesDialog.Build,
         [DialogsControl.ResetConfirmation] = p => AreYouSureDialog.Build(p.DialogsRoot).SceneObject,
         [DialogsControl.LowMemory] = p => LowMemoDialog.Build(p.DialogsRoot).SceneObject,

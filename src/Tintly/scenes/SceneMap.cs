@@ -73,9 +73,9 @@ public static class SceneMap
 
     // reserved for the screens to come: take the entry, drop "reserved"
     public static readonly SceneSpot Settings = Dialog("SettingsDialog", 1, 13, new(0, -300, 0));
-    public static readonly SceneSpot Tutorial = Dialog("TutorialDialog", 2, 14, new(100, -300, 0), reserved: true);
-    public static readonly SceneSpot RateQuestion = Dialog("RateDialog", 4, 15, new(200, -300, 0), reserved: true);
-    public static readonly SceneSpot RateSecondStep = Dialog("RateSecondStepDialog", 5, 16, new(300, -300, 0), reserved: true);
+    public static readonly SceneSpot Tutorial = Dialog("TutorialDialog", 2, 14, new(100, -300, 0));
+    public static readonly SceneSpot RateQuestion = Dialog("RateDialog", 4, 15, new(200, -300, 0));
+    public static readonly SceneSpot RateSecondStep = Dialog("RateSecondStepDialog", 5, 16, new(300, -300, 0));
     public static readonly SceneSpot Language = Screen("LanguageScreen", 5, 17, new(400, -300, 0));
     /// <summary>The third catalogue tab: the library's and My Works' top bar and tabs, so their view of 10 units.</summary>
     public static readonly SceneSpot Inspiration = Screen("InspirationScreen", 2, 18, new(500, -300, 0), view: GridViewHeight);
