@@ -206,8 +206,7 @@ sealed class Hand
     public Image DrawOver(byte[] png, Vector2 finger, bool pressed, int pressAge, int width)
     {
         using var shot = SKBitmap.Decode(png);
-        using var frame = new SKBitmap(new SKImageInfo(shot.Width, shot.Height, SKColorType.Rgba8888, SKAlphaType.Premul));
-        using (var c = new SKCanvas(frame)) c.DrawImage(SKImage.FromBitmap(shot), 0, 0);
+        using var frame = shot.Copy(SKColorType.Rgba8888) ?? throw new InvalidOperationException("frame copy failed");
         using (var canvas = new SKCanvas(frame))
         {
             float k = frame.Width / (float)width;
