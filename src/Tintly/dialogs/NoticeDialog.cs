@@ -55,6 +55,8 @@ public abstract class NoticeDialog : TouchButtonComponent
         UiKit.PictureW("Picture", root, picture.Asset, picture.Width(size, bw), new Vector3(0, top * picture.Y, 0.5f), 1);
         d.body = UiKit.Text("Body", root, "", 0.42f, new Vector3(0, top * bodyY, 0), UiKit.Ink, 2, maxWidth: size.X * 0.78f, bold: false);
         float step = 2 * MathF.Min(size.X * 0.24f, bw * 1.05f);
+        // three buttons stay inside the panel's border on a narrow window
+        if (buttons.Length > 1) step = MathF.Min(step, (size.X * 0.8f - bw) / (buttons.Length - 1));
         for (int i = 0; i < buttons.Length; i++)
         {
             float x = (i - (buttons.Length - 1) / 2f) * step;

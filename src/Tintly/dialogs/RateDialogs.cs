@@ -89,7 +89,7 @@ public sealed class NewRateDialog : RateDialogBase
 
     public static NewRateDialog Build(SceneObject parent) =>
         Build<NewRateDialog>(parent, SceneMap.RateQuestion,
-            new Picture("UI/Icons/rate", (_, bw) => bw * 1.1f, 0.42f), -0.1f,
+            new Picture("UI/myworks_empty", (size, _) => MathF.Min(3.4f, size.X * 0.36f), 0.4f), -0.16f,
             ("OkButton", "rate"));
 }
 
@@ -113,7 +113,7 @@ public sealed class RateDialog1 : RateDialogBase
 
     public static RateDialog1 Build(SceneObject parent) =>
         Build<RateDialog1>(parent, SceneMap.RateQuestion,
-            new Picture("UI/Icons/rate", (_, bw) => bw * 1.25f, 0.2f), -0.1f,
+            new Picture("UI/myworks_empty", (size, _) => MathF.Min(4f, size.X * 0.45f), 0.22f), -0.1f,
             ("GreenButton", "rate_green"), ("GrayButton", "rate_gray"), ("RedButton", "rate_red"));
 }
 
@@ -136,7 +136,7 @@ public sealed class RateDialog2 : RateDialogBase
 
     public static SceneObject Build(ScreenParts p) =>
         Build<RateDialog2>(p.DialogsRoot, SceneMap.RateSecondStep,
-            new Picture("UI/Icons/rate", (_, bw) => bw * 1.1f, 0.4f), -0.12f,
+            new Picture("UI/myworks_empty", (size, _) => MathF.Min(3.4f, size.X * 0.36f), 0.4f), -0.16f,
             ("YesButton", "rate"), ("NoButton", "no")).SceneObject;
 }
 
