@@ -64,7 +64,7 @@ public class DialogTests
         using var h = ShellSteps.Boot();
         h.ToMainScene();
         var dc = ShellSteps.Dialogs!;
-        dc.EnableDialog(2);
+        dc.EnableDialog(0); // no component of its own: the placeholder
         h.Frames(1);
         h.Script("tapobj CloseButton");
         Assert.All(dc.dialogs, d => Assert.False(d.ActiveSelf));
