@@ -22,9 +22,12 @@ public sealed class TutorialDialogTests : IDisposable
 
     public void Dispose() => app.Dispose();
 
+    /// <summary>Settings, then its tutorial button, as a child finds it.</summary>
     void Open()
     {
-        app.Script("native DialogsControl.EnableDialog 2\nframes 2");
+        if (!Dialogs.dialogs[DialogsControl.Settings].ActiveSelf) app.Script("tapobj SettingsButton\nframes 2");
+        app.Script("tapobj TutorialButton\nframes 2");
+        Assert.True(Tut.SceneObject.ActiveSelf);
     }
 
     string Centre => F(Screen.Width / 2f) + " " + F(Screen.Height / 2f);
@@ -67,7 +70,10 @@ public sealed class TutorialDialogTests : IDisposable
         Assert.True(Dialogs.dialogs[DialogsControl.Settings].ActiveSelf);
         Assert.False(Tut.SceneObject.ActiveSelf);
         Assert.Equal(1, Dialogs.lastOpened);
-        Assert.True(SceneObject.Find("Main Camera")!.ActiveSelf);
+        Dialogs.TurnOffAllDialogs();
+        app.Frames(1);
+        Assert.Equal("Main Camera", Tut.mainCma!.Name);
+        Assert.True(Tut.mainCma.ActiveSelf);
         Assert.Equal(["Tutorial:Upaljen", "Tutorial:Strana1", "Tutorial:Strana2", "Tutorial:Strana3", "Tutorial:ContinueButton"], Events);
     }
 
