@@ -22,6 +22,8 @@ public interface IBackend : IDisposable
     void ApplyResize(int width, int height) { }
     /// <summary>Brings the window to the front (a second start on the same data folder asked); nothing without one.</summary>
     void Raise() { }
+    /// <summary>Pixels sent to the GPU since the start (none without a window).</summary>
+    long PixelsUploaded => 0;
 }
 
 /// <summary>Plays clips for audio sources; a silent one stands in when there is no device.</summary>

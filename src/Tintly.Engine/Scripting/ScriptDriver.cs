@@ -285,7 +285,8 @@ public sealed class ScriptDriver : IInputSource
                         var path = Path.GetFullPath(w[1]);
                         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
                         File.WriteAllBytes(path, png);
-                        Log.Debug("Screenshot " + path);
+                        // the upload figure lets a window test see that only what changed went to the GPU
+                        Log.Debug($"Screenshot {path} ({Engine.Current!.Backend.PixelsUploaded} pixels uploaded)");
                     }
                     catch (Exception e) when (e is ArgumentException || Log.IsIoFailure(e))
                     {

@@ -10,7 +10,7 @@ public static class WindowRun
 {
     public sealed record Result(int ExitCode, string Stdout, string Stderr, string DataDir);
 
-    public static Result Run(string script, string size = "540x960", string? dataDir = null, string language = "Engleski", int timeoutSeconds = 180)
+    public static Result Run(string script, string size = "540x960", string? dataDir = null, string language = "Engleski", int timeoutSeconds = 180, params string[] options)
     {
         dataDir ??= Path.Combine(Path.GetTempPath(), "tintly-window-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
@@ -18,6 +18,7 @@ public static class WindowRun
         File.WriteAllText(scriptFile, script);
         var app = Path.Combine(AppContext.BaseDirectory, "tintly.dll");
         var appArgs = new List<string> { app, "--size", size, "--data-dir", dataDir, "--lang", language, "--script", scriptFile };
+        appArgs.AddRange(options);
 
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
