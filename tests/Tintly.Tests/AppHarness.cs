@@ -6,8 +6,9 @@ using Tintly.NativeSide;
 namespace Tintly.Tests;
 
 /// <summary>
-/// The app on the headless engine with a recording native side and a fresh data folder:
-/// a test is a list of things a child does, then a look at the files, keys and messages.
+/// The one harness of the app's tests: the app on the headless engine with a recording native side and
+/// a fresh data folder. A test is a list of things a child does, then a look at the files, keys and
+/// messages. Tests of one part stage a scene of their own (<see cref="Stage"/>) on the same footing.
 /// </summary>
 public sealed class AppHarness : IDisposable
 {
@@ -25,6 +26,30 @@ public sealed class AppHarness : IDisposable
         Engine = new Engine.Engine(new HeadlessBackend(), width, height);
         Native.Reply("PokrenutMotorZaPaljenjeIgre", "Communication", "StartGame", _ => language);
         if (boot) TintlyApp.Boot(Engine, new AppOptions { Width = width, Height = height, DataDir = DataDir, Headless = true, Feed = feed }, Native);
+    }
+
+    /// <summary>
+    /// The app's surroundings without its scenes (the data folder, a settings store in it, the run state
+    /// as a fresh start has it), then a test scene built by <paramref name="build"/> in their place.
+    /// </summary>
+    public static AppHarness Stage(string scene, Action build, int width = 540, int height = 960, Action? before = null)
+    {
+        var h = new AppHarness(width, height, boot: false);
+        h.OpenStore();
+        before?.Invoke();
+        SceneManager.Register(scene, build);
+        SceneManager.LoadSceneNow(scene);
+        return h;
+    }
+
+    /// <summary>The data folder and its settings store, as the app opens them, with the run state reset.</summary>
+    public void OpenStore()
+    {
+        Application.PersistentDataPath = DataDir;
+        Directory.CreateDirectory(DataDir);
+        Prefs.Store.Dispose();
+        Prefs.Store = new SettingsStore(Path.Combine(DataDir, "settings.db"));
+        TintlyApp.ResetRunState();
     }
 
     public void Frames(int n) => Engine.RunFrames(n);

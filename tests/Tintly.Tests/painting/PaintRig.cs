@@ -14,28 +14,17 @@ namespace Tintly.Tests.Painting;
 public sealed class PaintRig : IDisposable
 {
     public const string SceneName = "PaintTest";
-    public Engine.Engine Engine { get; }
-    public string DataDir { get; }
-    public List<string> LogLines { get; } = new();
+    public AppHarness App { get; }
+    public Engine.Engine Engine => App.Engine;
+    public string DataDir => App.DataDir;
+    public List<string> LogLines => App.LogLines;
     public PaintControlLogic Paint { get; private set; } = null!;
     public int Size => Paint.imageSize;
 
     public PaintRig(bool small = false, int width = 540, int height = 960)
     {
-        DataDir = Path.Combine(Path.GetTempPath(), "tintly-paint-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(DataDir);
-        Log.ToStderr = false;
-        Log.ClearListeners();
-        Log.Line += l => { lock (LogLines) LogLines.Add(l); };
-        Engine = new Engine.Engine(new HeadlessBackend(), width, height);
-        Application.PersistentDataPath = DataDir;
-        Prefs.Store.Dispose();
-        Prefs.Store = new SettingsStore(Path.Combine(DataDir, "settings.db"));
-        TintlyApp.ResetRunState();
-        Communication.smallScreen = small;
-        SceneManager.Register(SceneName, Build);
-        SceneManager.LoadSceneNow(SceneName);
-        Engine.RunFrames(1);
+        App = AppHarness.Stage(SceneName, Build, width, height, before: () => Communication.smallScreen = small);
+        App.Frames(1);
     }
 
     void Build()
@@ -46,8 +35,8 @@ public sealed class PaintRig : IDisposable
         Paint = CanvasBuilder.Build(root);
     }
 
-    public void Frames(int n) => Engine.RunFrames(n);
-    public void Seconds(float s) => Engine.RunSeconds(s);
+    public void Frames(int n) => App.Frames(n);
+    public void Seconds(float s) => App.Seconds(s);
 
     /// <summary>Opens picture n and waits until the canvas takes input.</summary>
     public void Open(int n, string source = "library")
@@ -58,18 +47,7 @@ public sealed class PaintRig : IDisposable
         Assert.True(Paint.canClick);
     }
 
-    public void Script(string text)
-    {
-        var driver = new ScriptDriver("test", text);
-        Engine.InputSource = driver;
-        int guard = 0;
-        while (!driver.IsFinished)
-        {
-            Engine.RunFrame();
-            if (++guard > 100_000) throw new InvalidOperationException("script does not finish");
-        }
-        Engine.InputSource = null;
-    }
+    public void Script(string text) => App.Script(text);
 
     /// <summary>Runs a script and then long enough for its commit to settle.</summary>
     public void Do(string script)
@@ -110,15 +88,8 @@ public sealed class PaintRig : IDisposable
 
     public void Dispose()
     {
-        Engine.InputSource = null;
-        WorkStore.Flush();
-        Engine.Dispose();
-        Prefs.Store.Dispose();
-        Prefs.Store = new SettingsStore();
+        App.Dispose();
         Communication.smallScreen = false;
-        ScreensControl.textureNum = 0;
-        Log.ClearListeners();
-        try { Directory.Delete(DataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }
 

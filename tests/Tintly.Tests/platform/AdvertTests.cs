@@ -114,33 +114,27 @@ public class FullScreenAdvertBoundsTests
     [InlineData(400, 400, 400f, 400f, "Native Ad Large Portrait: ", false)]
     public void The_large_image_fits_the_canvas_width_or_its_height_below_forty_percent(int W, int H, float w, float h, string kind, bool capped)
     {
-        using var engine = new Engine.Engine(new HeadlessBackend(), 540, 960);
-        var lines = new List<string>();
-        Log.ToStderr = false;
-        Log.Line += lines.Add;
-        try
-        {
-            var o = new SceneObject("NativeInterstitial");
-            o.SetActive(false);
-            var dlg = o.AddComponent<native_ad_calculations>();
-            dlg.canvasRect = new Vector2(1080, 1920);
-            dlg.native_ad_largeImage = new SceneObject("native_ad_largeImage", o).AddComponent<SpriteRenderer>();
-            dlg.native_ad_largeImage.Sprite = new Image(W, H);
-            dlg.largeImageButton = new SceneObject("NativeLargeImageButton", o);
-            var box = dlg.largeImageButton.AddComponent<BoxCollider>();
-            dlg.setNativeAdBounds();
+        using var app = new AppHarness(boot: false);
+        var lines = app.LogLines;
+        var o = new SceneObject("NativeInterstitial");
+        o.SetActive(false);
+        var dlg = o.AddComponent<native_ad_calculations>();
+        dlg.canvasRect = new Vector2(1080, 1920);
+        dlg.native_ad_largeImage = new SceneObject("native_ad_largeImage", o).AddComponent<SpriteRenderer>();
+        dlg.native_ad_largeImage.Sprite = new Image(W, H);
+        dlg.largeImageButton = new SceneObject("NativeLargeImageButton", o);
+        var box = dlg.largeImageButton.AddComponent<BoxCollider>();
+        dlg.setNativeAdBounds();
 
-            Assert.Equal(w, dlg.LargeImageSize.X, 0.1f);
-            Assert.Equal(h, dlg.LargeImageSize.Y, 0.1f);
-            Assert.Equal(new Vector2(0, -dlg.LargeImageSize.Y), dlg.ContentOffset);
-            Assert.Equal(new Vector3(dlg.LargeImageSize.X, dlg.LargeImageSize.Y - 100, 1), dlg.LargeImageColliderSize);
-            Assert.Equal(-(0.5f * (dlg.LargeImageSize.Y - 100) + 100), dlg.LargeImageColliderCenter.Y, 0.01f);
-            Assert.Equal(new Vector3(dlg.LargeImageSize.X, dlg.LargeImageSize.Y - 100, 1), box.Size);
-            Assert.Equal("Screen Max Height: 768", lines[0]);
-            Assert.Equal(capped, lines.Contains("Veca slika od ocekivane: 768"));
-            Assert.StartsWith(kind + h.ToString("0", System.Globalization.CultureInfo.InvariantCulture), lines[^1]);
-        }
-        finally { Log.ClearListeners(); }
+        Assert.Equal(w, dlg.LargeImageSize.X, 0.1f);
+        Assert.Equal(h, dlg.LargeImageSize.Y, 0.1f);
+        Assert.Equal(new Vector2(0, -dlg.LargeImageSize.Y), dlg.ContentOffset);
+        Assert.Equal(new Vector3(dlg.LargeImageSize.X, dlg.LargeImageSize.Y - 100, 1), dlg.LargeImageColliderSize);
+        Assert.Equal(-(0.5f * (dlg.LargeImageSize.Y - 100) + 100), dlg.LargeImageColliderCenter.Y, 0.01f);
+        Assert.Equal(new Vector3(dlg.LargeImageSize.X, dlg.LargeImageSize.Y - 100, 1), box.Size);
+        Assert.Equal("Screen Max Height: 768", lines[0]);
+        Assert.Equal(capped, lines.Contains("Veca slika od ocekivane: 768"));
+        Assert.StartsWith(kind + h.ToString("0", System.Globalization.CultureInfo.InvariantCulture), lines[^1]);
     }
 }
 

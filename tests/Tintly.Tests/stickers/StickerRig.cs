@@ -55,22 +55,19 @@ sealed class PaintScreenProbe : Component
 /// </summary>
 sealed class StickerRig : IDisposable
 {
-    public Engine.Engine Engine { get; }
+    public AppHarness App { get; }
+    public Engine.Engine Engine => App.Engine;
     public Camera Camera { get; }
     public SceneObject Container { get; }
     public StickerBoard Board { get; }
     public PaintScreenProbe Screen { get; }
     public Fingers Input { get; }
-    public List<string> LogLines { get; } = new();
+    public List<string> LogLines => App.LogLines;
 
     public StickerRig()
     {
-        Log.ToStderr = false;
-        Log.ClearListeners();
-        Log.Line += l => LogLines.Add(l);
-        Engine = new Engine.Engine(new HeadlessBackend(), 540, 960);
-        Prefs.Store = new SettingsStore();
-        TintlyApp.ResetRunState();
+        App = new AppHarness(boot: false);
+        App.OpenStore();
 
         var canvas = new SceneObject("Canvas");
         var camObj = new SceneObject("rtCamera", canvas) { Tag = "rtcamera" };
@@ -137,9 +134,5 @@ sealed class StickerRig : IDisposable
 
     public IEnumerable<SceneObject> Stickers => Container.Children.Where(c => !c.IsDestroyed);
 
-    public void Dispose()
-    {
-        Engine.Dispose();
-        Log.ClearListeners();
-    }
+    public void Dispose() => App.Dispose();
 }
