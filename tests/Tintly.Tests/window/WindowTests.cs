@@ -32,21 +32,25 @@ public class WindowTests
         var dir = Path.Combine(Path.GetTempPath(), "tintly-window-" + Guid.NewGuid().ToString("N"));
         string Shot(string n) => Path.Combine(dir, n + ".png");
         // a still second after each step, so the slow frame of a screenshot never lengthens a tap
-        var r = WindowRun.Run(string.Join("\n",
-            "wait 25", "tapobj GoButton", "wait 2", "tapobj PaintsBoxes0", "wait 4",
-            $"screenshot {Shot("opened")}", "wait 1",
-            $"screenshot {Shot("still")}", "wait 1",
-            "tapcanvas 0.5 0.5", "wait 2",
-            $"screenshot {Shot("filled")}", "quit") + "\n", dataDir: dir, timeoutSeconds: 240, options: ["--ads", "off"]);
-        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
-        var log = File.ReadAllText(Path.Combine(dir, "logs", "tintly.log"));
-        long Uploaded(string n) => long.Parse(System.Text.RegularExpressions.Regex.Match(log,
-            System.Text.RegularExpressions.Regex.Escape(Shot(n)) + @" \((\d+) pixels uploaded\)").Groups[1].Value);
-        long opened = Uploaded("opened"), still = Uploaded("still"), filled = Uploaded("filled");
-        Assert.True(opened > 1024 * 1024, $"opening the picture uploaded only {opened} pixels");
-        Assert.True(still - opened < 1000, $"a still second uploaded {still - opened} pixels");
-        // the canvas target is 1024²: a fill sends its changed part (and the view's smaller copy), never the whole target
-        Assert.InRange(filled - still, 1, 1024 * 1024 / 2);
+        try
+        {
+            var r = WindowRun.Run(string.Join("\n",
+                "wait 25", "tapobj GoButton", "wait 2", "tapobj PaintsBoxes0", "wait 4",
+                $"screenshot {Shot("opened")}", "wait 1",
+                $"screenshot {Shot("still")}", "wait 1",
+                "tapcanvas 0.5 0.5", "wait 2",
+                $"screenshot {Shot("filled")}", "quit") + "\n", dataDir: dir, timeoutSeconds: 240, options: ["--ads", "off"]);
+            Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
+            var log = File.ReadAllText(Path.Combine(dir, "logs", "tintly.log"));
+            long Uploaded(string n) => long.Parse(System.Text.RegularExpressions.Regex.Match(log,
+                System.Text.RegularExpressions.Regex.Escape(Shot(n)) + @" \((\d+) pixels uploaded\)").Groups[1].Value);
+            long opened = Uploaded("opened"), still = Uploaded("still"), filled = Uploaded("filled");
+            Assert.True(opened > 1024 * 1024, $"opening the picture uploaded only {opened} pixels");
+            Assert.True(still - opened < 1000, $"a still second uploaded {still - opened} pixels");
+            // the canvas target is 1024²: a fill sends its changed part (and the view's smaller copy), never the whole target
+            Assert.InRange(filled - still, 1, 1024 * 1024 / 2);
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
     }
 
     [Fact]
