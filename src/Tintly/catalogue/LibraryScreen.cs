@@ -196,7 +196,9 @@ public sealed class LibraryScreen : GridScreen
                 offsetY += h;
                 n++;
             }
-            box.LocalPosition = new Vector3(i % 2 == 0 ? startXPoz1 : startXPoz2, startYPoz - offsetY, -1);
+            // a lone card on the last row stands in the middle
+            bool lone = i % 2 == 0 && i == Math.Min(arrayLength, boxElement.Count) - 1 && i >= pictures;
+            box.LocalPosition = new Vector3(lone ? 0 : i % 2 == 0 ? startXPoz1 : startXPoz2, startYPoz - offsetY, -1);
             if (i % 2 == 1) offsetY += h;
         }
         StopRoutine(nameof(SliderSize));
@@ -228,7 +230,11 @@ public sealed class LibraryScreen : GridScreen
                 adShown = true;
                 row++;
             }
-            box.LocalPosition = new Vector3(g.X(i % g.Columns), g.FirstY - row * g.RowHeight, -1);
+            // the last row, when short, is centred
+            int total = Math.Min(arrayLength, boxElement.Count), rowStart = i - i % g.Columns;
+            int inRow = Math.Min(g.Columns, total - rowStart);
+            float x = g.X(i % g.Columns) + (g.Columns - inRow) * g.Pitch / 2;
+            box.LocalPosition = new Vector3(x, g.FirstY - row * g.RowHeight, -1);
         }
         StopRoutine(nameof(SliderSize));
         StartRoutine(nameof(SliderSize));
@@ -241,7 +247,7 @@ public sealed class LibraryScreen : GridScreen
         foreach (var o in boxElement.Concat(nativeAdBox).Concat(new[] { rateButton, FaceButton, MoreGamesButton }))
             if (o is { ActiveSelf: true }) lowest = MathF.Min(lowest, o.LocalPosition.Y);
         // the content starts above the scroll window by the bar's overlap
-        return -lowest + WideGrid.Box / 2 + 0.4f - (ScreenChrome.ContentTop - ScreenChrome.TopBarBottom);
+        return -lowest + WideGrid.Box / 2 + 0.4f + LabelRoom - (ScreenChrome.ContentTop - ScreenChrome.TopBarBottom);
     }
 
     IEnumerator SliderSize()
@@ -253,7 +259,8 @@ public sealed class LibraryScreen : GridScreen
         int count = arrayLength + 5 + (NativeAds.Ready ? nativeAdBox.Count : 0);
         float height = (101.333336f * a + 61f) * count;
         Log.Debug("SliderSize Count: " + arrayLength + " : " + height);
-        rectScroll.ContentHeight = UiKit.Landscape ? WideContentHeight() : height / ScrollUnitsPerWorld;
+        // portrait: the formula's length and room for the labels under the round buttons
+        rectScroll.ContentHeight = UiKit.Landscape ? WideContentHeight() : height / ScrollUnitsPerWorld + LabelRoom;
         Assets.UnloadUnused();
         rectScroll.NormalizedPosition = Communication.verScrollPoz;
         yield return Wait.EndOfFrame;
@@ -434,6 +441,20 @@ public sealed class LibraryScreen : GridScreen
 
     // ---- the scene ----
 
+    /// <summary>Texts under the round buttons at the end of the grid.</summary>
+    public const int RateText = 7, LikeText = 8, MoreGamesText = 9;
+    /// <summary>Scroll length the labels under the round buttons add.</summary>
+    const float LabelRoom = 0.9f;
+
+    /// <summary>A round button at the grid's end with its name under it, so a grown-up sees what it does.</summary>
+    static SceneObject LabelledTile(string name, SceneObject parent, string icon, int text, Localization.xmlParser? texts)
+    {
+        var tile = UiKit.IconTile(name, parent, icon, 1.3f, Vector3.Zero);
+        var label = UiKit.BoundText("Label", tile, texts, text, 0.26f, new Vector3(0, -0.95f, 0), UiKit.Ink);
+        UiKit.Wrap(label, 1.8f);
+        return tile;
+    }
+
     /// <summary>The main scene's library, wired to its managers.</summary>
     public static SceneObject Build(ScreenParts p)
     {
@@ -460,9 +481,9 @@ public sealed class LibraryScreen : GridScreen
         for (int i = 0; i < total; i++)
             lib.boxElement.Add(SetUpBoxField.BuildBox(content, i < Communication.numOfImages ? "PaintsBoxes" + i : "PaintsBoxesCross" + (i - Communication.numOfImages)).SceneObject);
         for (int k = 0; k < 2; k++) lib.nativeAdBox.Add(SetUpBoxField.BuildAdRow(content, "NativeAdRow" + k, k).SceneObject);
-        lib.rateButton = UiKit.IconTile("RateButton", content, "rate", 1.3f, Vector3.Zero);
-        lib.FaceButton = UiKit.IconTile("FaceButton", content, "like", 1.3f, Vector3.Zero);
-        lib.MoreGamesButton = UiKit.IconTile("MoreGamesButton", content, "more_games", 1.3f, Vector3.Zero);
+        lib.rateButton = LabelledTile("RateButton", content, "rate", RateText, texts);
+        lib.FaceButton = LabelledTile("FaceButton", content, "like", LikeText, texts);
+        lib.MoreGamesButton = LabelledTile("MoreGamesButton", content, "more_games", MoreGamesText, texts);
 
         ScreenChrome.TopBar(root, lib.HudCamera, withBack: false);
         ScreenChrome.Tabs(root, lib.buttons, lib.lines, lib.lineColors);

@@ -50,6 +50,9 @@ public static class ScreenChrome
         if (withBack) UiKit.IconTile("BackButton", root, "back", 1.0f, new Vector3(-hw + 0.68f, 4.4f, -2.2f), 32);
     }
 
+    /// <summary>The coloured line along the tab bar's top, clear of the selected tab's ring.</summary>
+    public const float LineY = -3.62f;
+
     static readonly (string Name, string Icon, ColorF Line)[] TabDefs =
     [
         ("LibraryButton", "tab_library", UiKit.Rgb(255, 128, 171)),
@@ -63,7 +66,7 @@ public static class ScreenChrome
         float hw = HalfWidth;
         var bar = UiKit.Picture("TabBarPanel", root, UiKit.RoundedImage(512, 160, 48, 18), new Vector2(BarWidth, 1.9f), new Vector3(0, -4.35f, -2), 30);
         bar.AddComponent<BoxCollider>().Size = new Vector3(BarWidth, 1.9f, 0.1f);
-        var line = UiKit.Picture("TabLine", root, UiKit.RoundedImage(256, 16, 8), new Vector2(hw * 2 - 1.6f, 0.07f), new Vector3(0, -3.75f, -2.05f), 31);
+        var line = UiKit.Picture("TabLine", root, UiKit.RoundedImage(256, 16, 8), new Vector2(hw * 2 - 1.6f, 0.07f), new Vector3(0, LineY, -2.05f), 31);
         lines.Add(line.GetComponent<SpriteRenderer>()!);
         // landscape: the tabs spread wider, each still a thumb's width apart
         float step = UiKit.Landscape ? 2.8f : Math.Min(1.8f, (hw * 2 - 0.6f) / 3f);

@@ -31,5 +31,6 @@ public sealed class LowMemoDialog : NoticeDialog
         Build<LowMemoDialog>(parent, SceneMap.LowMemory,
             // a picture narrow enough that three lines of text fit under it on narrow phones
             new Picture("UI/myworks_empty", (size, _) => MathF.Min(3.4f, size.X * 0.38f), 0.385f), -0.16f,
-            ("OkButton", "ok"));
+            // a check mark: the label under it says OK in the language, the button needs no word of its own
+            ("OkButton", "yes"));
 }
