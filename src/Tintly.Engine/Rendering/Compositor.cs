@@ -87,11 +87,20 @@ sealed class Compositor
             // a big redraw often gives back what was there (a commit swaps in its own read-back): keep the
             // old pixels to tell the window and the other readers only what really changed
             bool diff = (long)rect.Width * rect.Height >= DiffPixels;
-            if (diff) Keep(rect);
             // an opaque picture over the whole rectangle hides everything under it: start there, uncleared
             int first = -1;
             for (int i = visible.Count - 1; i >= 0; i--)
                 if (visible[i].Bounds.Intersect(rect) == rect && CoversOpaque(cam, visible[i].Q, rect)) { first = i; break; }
+            if (diff && first >= 0 && visible[first].R.Wash == null && NothingOver(first, rect)
+                && OnePixelPerPixel(cam, visible[first].Q, out int ox, out int oy))
+            {
+                // the picture alone fills the rectangle: copy only the rows it changes, no keeping needed
+                PixelsComposited += (long)rect.Width * rect.Height;
+                var copied = CopyChanged(visible[first].Q.Image, ox, oy, rect);
+                if (!copied.IsEmpty) target.Apply(copied);
+                continue;
+            }
+            if (diff) Keep(rect);
             if (first < 0) { Clear(rect, cam); first = 0; }
             washesDrawn.Clear();
             for (int i = first; i < visible.Count; i++)
@@ -111,6 +120,36 @@ sealed class Compositor
             var changed = diff ? Changed(rect) : rect;
             if (!changed.IsEmpty) target.Apply(changed);
         }
+    }
+
+    bool NothingOver(int index, RectInt rect)
+    {
+        for (int i = index + 1; i < visible.Count; i++)
+            if (!visible[i].Bounds.Intersect(rect).IsEmpty) return false;
+        return true;
+    }
+
+    /// <summary>Copies the rows of an opaque image (pixel (x, y) onto (x + ix, y + iy)) that differ from the target's; their bounds.</summary>
+    RectInt CopyChanged(Image img, int ix, int iy, RectInt r)
+    {
+        var src = System.Runtime.InteropServices.MemoryMarshal.Cast<Color32, uint>(img.Pixels.AsSpan());
+        var dst = System.Runtime.InteropServices.MemoryMarshal.Cast<Color32, uint>(target.Pixels.AsSpan());
+        int x0 = int.MaxValue, x1 = -1, y0 = -1, y1 = -1;
+        for (int y = r.Y; y < r.YMax; y++)
+        {
+            var from = src.Slice((y - iy) * img.Width + (r.X - ix), r.Width);
+            var to = dst.Slice(y * target.Width + r.X, r.Width);
+            int left = from.CommonPrefixLength(to);
+            if (left == r.Width) continue;
+            int right = r.Width - 1;
+            while (from[right] == to[right]) right--;
+            from.CopyTo(to);
+            if (y0 < 0) y0 = y;
+            y1 = y;
+            x0 = Math.Min(x0, left);
+            x1 = Math.Max(x1, right);
+        }
+        return y0 < 0 ? default : new RectInt(r.X + x0, y0, x1 - x0 + 1, y1 - y0 + 1);
     }
 
     /// <summary>Redraws of at least this many pixels report only the part that changed.</summary>
