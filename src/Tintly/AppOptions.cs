@@ -20,6 +20,8 @@ public sealed class AppOptions
     public bool? Ads { get; set; }
     public bool Verbose { get; set; }
     public string? Command { get; set; }
+    /// <summary>The pictures of <c>tintly add FILE…</c>.</summary>
+    public List<string> Files { get; } = new();
 
     /// <summary>What --help prints: every option, the language names and the settings file.</summary>
     public static string Usage => """
@@ -27,6 +29,9 @@ public sealed class AppOptions
 
         usage: tintly [options]
                tintly prefs [--data-dir DIR]     print the settings store, one key<TAB>int|text<TAB>value a line
+               tintly add FILE... [--data-dir DIR]
+                                                 make each picture (PNG, JPG, WebP, BMP) a colouring page of its
+                                                 own, after the packaged pictures in the library
 
         options:
           --size WxH        logical window size in pixels (e.g. 540x960, 1080x1920, 1536x2048, 480x854); by
@@ -119,6 +124,8 @@ public sealed class AppOptions
                 case "--verbose": o.Verbose = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 case "prefs" when i == 0: o.Command = "prefs"; break;
+                case "add" when i == 0: o.Command = "add"; break;
+                case var file when o.Command == "add" && !file.StartsWith("--", StringComparison.Ordinal): o.Files.Add(file); break;
                 default: throw new ArgumentException($"unknown option '{a}' (see --help)");
             }
         }

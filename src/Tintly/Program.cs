@@ -41,6 +41,15 @@ static class Program
         }
         // before anything in the folder is read or written
         using var dirLock = DataDirLock.TryTake(dataDir);
+        if (o.Command == "add")
+        {
+            if (dirLock == null)
+            {
+                Console.Error.WriteLine($"tintly: Tintly is open on {dataDir}; drop the pictures on its window, or close it first");
+                return 1;
+            }
+            return AddPages(dataDir, o);
+        }
         if (dirLock == null)
         {
             if (InstanceDoorbell.Ring(dataDir))
@@ -106,6 +115,44 @@ static class Program
         {
             return $"the data folder {dataDir} cannot be made: {e.Message}";
         }
+    }
+
+    /// <summary>Each file made a page and stored after the others; a refused one is named with the child's-language note.</summary>
+    static int AddPages(string dataDir, AppOptions o)
+    {
+        if (o.Files.Count == 0)
+        {
+            Console.Error.WriteLine("tintly: add wants one or more picture files (see --help)");
+            return 2;
+        }
+        Application.PersistentDataPath = dataDir;
+        Log.OpenFile(TintlyApp.LogsDir);
+        Prefs.Store = new SettingsStore(Path.Combine(dataDir, "settings.db"));
+        var language = Prefs.GetString(Shell.StoredKeys.Jezik, o.Language ?? DesktopLocale.LanguageName());
+        var texts = Localization.TextDocument.ForLanguage(language, out _);
+        string Note(int n) => texts?.ChildNodes.Count > n ? texts.ChildNodes[n]!.InnerText : "";
+        int failed = 0;
+        try
+        {
+            foreach (var file in o.Files)
+            {
+                try
+                {
+                    var page = Painting.PageMaker.Make(Painting.OwnPages.ReadPicture(file));
+                    int n = Painting.OwnPages.Add(page);
+                    if (n < 0) { Console.Error.WriteLine($"tintly: {file}: the book is full ({Painting.OwnPages.MaxPages} own pages)"); failed++; continue; }
+                    Console.WriteLine($"{file}: page {n}, {page.Regions} regions" + (page.KeptAsDrawn ? ", kept as drawn" : ""));
+                }
+                catch (Painting.PictureRefusedException e)
+                {
+                    int note = e.Reason == Painting.RefusedBecause.TooBig ? Localization.TextNumbers.OwnPageTooBig : Localization.TextNumbers.OwnPageNotAPicture;
+                    Console.Error.WriteLine($"tintly: {file}: {Note(note)} ({e.Message})");
+                    failed++;
+                }
+            }
+        }
+        finally { TintlyApp.Close(); }
+        return failed == 0 ? 0 : 1;
     }
 
     static int PrintPrefs(string dataDir)

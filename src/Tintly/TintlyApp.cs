@@ -54,6 +54,10 @@ public static class TintlyApp
     {
         ScreensControl.textureNum = 0;
         ScreensControl.nextImage = false;
+        ScreensControl.openOnStart = -1;
+        Platform.Communication.numOfImages = Painting.OwnPages.Packaged;
+        Platform.Communication.imagesArrangeArray = [.. Platform.Communication.PackagedOrder];
+        Dialogs.OwnPageDrop.Reset();
         DialogsControl.dialogActive = false;
         Platform.Communication.Chartboost = false;
         Platform.Communication.verScrollPoz = 1f;

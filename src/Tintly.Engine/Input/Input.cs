@@ -19,9 +19,12 @@ public sealed class InputFrame
     public Vector2 PointerPosition;
     public float Wheel;
     public readonly HashSet<Key> KeysDown = new();
+    /// <summary>Paths of files dropped on the window this frame, as the desktop gave them.</summary>
+    public readonly List<string> DroppedFiles = new();
 
     public void Clear()
     {
+        DroppedFiles.Clear();
         Touches.Clear();
         PointerPressed = PointerHeld = PointerReleased = false;
         Wheel = 0;
@@ -50,5 +53,7 @@ public static class Input
     public static float MouseWheel => current.Wheel;
 
     public static bool GetKeyDown(Key key) => current.KeysDown.Contains(key);
+    /// <summary>Files dropped on the window this frame (empty on most frames).</summary>
+    public static IReadOnlyList<string> DroppedFiles => current.DroppedFiles;
     public static bool BackPressed => current.KeysDown.Contains(Key.Back);
 }

@@ -51,7 +51,7 @@ public sealed class ScriptDriver : IInputSource
         ["frames"] = [1], ["wait"] = [1], ["pointer"] = [0], ["touch"] = [0],
         ["down"] = [2, 3], ["move"] = [2, 3], ["up"] = [2, 3], ["tap"] = [2], ["drag"] = [5],
         ["tapobj"] = [1], ["tapcanvas"] = [2], ["dragcanvas"] = [5], ["key"] = [1],
-        ["native"] = [1, 2], ["screenshot"] = [1], ["quit"] = [0],
+        ["native"] = [1, 2], ["screenshot"] = [1], ["drop"] = [1], ["quit"] = [0],
     };
 
     static List<Line> Parse(string text)
@@ -67,6 +67,8 @@ public sealed class ScriptDriver : IInputSource
             // "native METHOD ARG" keeps the rest of the line as one argument
             if (cmd == "native" && words.Length > 3)
                 words = [words[0], words[1], t[(t.IndexOf(words[1], StringComparison.Ordinal) + words[1].Length)..].Trim()];
+            // "drop FILE": the file's path may hold spaces
+            if (cmd == "drop" && words.Length > 2) words = [words[0], t[words[0].Length..].Trim()];
             if (!Arity.TryGetValue(cmd, out var counts))
                 throw new ScriptException($"line {i + 1}: unknown command '{words[0]}': {Printable(t)}");
             if (!counts.Contains(words.Length - 1))
@@ -294,6 +296,10 @@ public sealed class ScriptDriver : IInputSource
                     }
                     break;
                 }
+                case "drop":
+                    frame.DroppedFiles.Add(Path.GetFullPath(w[1]));
+                    yield return true;
+                    break;
                 case "quit":
                     Application.Quit();
                     yield return true;

@@ -43,6 +43,36 @@ public static class SmallFile
         }
     }
 
+    /// <summary>
+    /// The file's bytes, or null when it is missing, not a regular file, empty or (with
+    /// <paramref name="tooLarge"/> set) over the cap; nothing over the cap is read.
+    /// </summary>
+    public static byte[]? ReadBytes(string path, long maxBytes, out bool tooLarge)
+    {
+        tooLarge = false;
+        try
+        {
+            using var fs = Open(path);
+            if (fs == null) return null;
+            if (!fs.CanSeek || fs.Length == 0) { Log.Debug($"{path} is not a regular file; not read"); return null; }
+            if (fs.Length > maxBytes) { tooLarge = true; Log.Debug($"{path} is over {maxBytes} bytes; not read"); return null; }
+            var bytes = new byte[fs.Length];
+            int read = 0;
+            while (read < bytes.Length)
+            {
+                int n = fs.Read(bytes, read, bytes.Length - read);
+                if (n == 0) break;
+                read += n;
+            }
+            return read == bytes.Length ? bytes : bytes[..read];
+        }
+        catch (Exception e) when (Log.IsIoFailure(e))
+        {
+            Log.Debug($"{path} could not be read: {e.Message}");
+            return null;
+        }
+    }
+
     static FileStream? Open(string path)
     {
         if (!OperatingSystem.IsLinux())

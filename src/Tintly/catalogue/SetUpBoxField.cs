@@ -55,7 +55,7 @@ public sealed class SetUpBoxField : Component
             int n = id;
             Image? img = null;
             if (Prefs.HasKey("progres" + n)) img = DecodeWork("/ProgressSticker/Photo" + n + ".png", PaintKeys.ThumbnailMaxSide);
-            Show(img ?? Assets.LoadImage("LibraryImages/" + n));
+            Show(img ?? (OwnPages.IsOwn(n) ? OwnPages.Thumbnail(n) : null) ?? Assets.LoadImage("LibraryImages/" + n));
             finishedStar?.SetActive(Prefs.HasKey(Shell.StoredKeys.CheckFinish(n)));
             crossPromoAdIcon?.SetActive(false);
             labelOverlay?.SetActive(false);

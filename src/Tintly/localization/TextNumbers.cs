@@ -21,5 +21,11 @@ public static class TextNumbers
     public const int GateTitle = 111, GateInstruction = 112, FirstDigitWord = 113, GateWrong = 123;
     /// <summary>The toast when a picture could not be saved (a full or read-only disk).</summary>
     public const int PictureNotSaved = 124;
-    public const int Count = 125;
+    /// <summary>The preview of an own page: title, text, and its buttons' labels.</summary>
+    public const int OwnPageTitle = 125, OwnPageBody = 126, OwnPageUse = 127, OwnPageFewer = 128, OwnPageMore = 129;
+    /// <summary>Toasts for a file brought in that is refused.</summary>
+    public const int OwnPageNotAPicture = 130, OwnPageTooBig = 131;
+    /// <summary>The question before an own page is removed.</summary>
+    public const int OwnPageRemove = 132;
+    public const int Count = 133;
 }

@@ -211,7 +211,7 @@ public sealed partial class PaintControlLogic : Component, IPaintPlane
     /// <summary>The packaged line art of picture n at the picture size (a private copy: fills write into it).</summary>
     Image PackagedPicture(int n)
     {
-        var img = Assets.LoadImageCopy(PaintKeys.PackagedPicture(n, Small));
+        var img = OwnPages.IsOwn(n) ? OwnPages.Page(n, Small) : Assets.LoadImageCopy(PaintKeys.PackagedPicture(n, Small));
         if (img == null) return new Image(imageSize, imageSize, Color32.White);
         return FitToPicture(img);
     }

@@ -30,7 +30,9 @@ public sealed class Communication : Component
     /// <summary>Remembered vertical scroll position of the library, 1 = top.</summary>
     public static float verScrollPoz = 1f;
     /// <summary>Default display order: entry i is the picture shown at place i.</summary>
-    public static int[] imagesArrangeArray = [2, 3, 1, 0, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16, 17, 18, 19];
+    /// <summary>The packaged pictures' order; the family's own pages follow it.</summary>
+    public static readonly int[] PackagedOrder = [2, 3, 1, 0, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16, 17, 18, 19];
+    public static int[] imagesArrangeArray = [.. PackagedOrder];
     public static string melodyName = "Crayon Garden";
     public static string authorName = "Tintly developers";
     public static string ccName = "CC BY 4.0";

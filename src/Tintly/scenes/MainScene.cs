@@ -39,6 +39,7 @@ public static class MainScene
         [DialogsControl.MoreGames] = MoreGamesDialog.Build,
         [DialogsControl.ResetConfirmation] = p => AreYouSureDialog.Build(p.DialogsRoot).SceneObject,
         [DialogsControl.LowMemory] = p => LowMemoDialog.Build(p.DialogsRoot).SceneObject,
+        [DialogsControl.OwnPage] = OwnPageDialog.Build,
     };
 
     /// <summary>Screen index, object name, title text; 6 to 8 stay empty.</summary>
@@ -63,7 +64,7 @@ public static class MainScene
         (DialogsControl.RateSecondStep, TextNumbers.Rate2Title, TextNumbers.Rate2Body),
         (DialogsControl.MoreGames, TextNumbers.MoreGamesTitle, TextNumbers.ComingSoonBody),
         (DialogsControl.LowMemory, TextNumbers.LowMemoryTitle, TextNumbers.LowMemoryBody),
-        (8, TextNumbers.ComingSoon, TextNumbers.ComingSoonBody),
+        (DialogsControl.OwnPage, TextNumbers.OwnPageTitle, TextNumbers.OwnPageBody),
     ];
 
     public static void Build()
@@ -74,6 +75,8 @@ public static class MainScene
     /// <summary>The same build in slices, a screen or dialog each, so a background load spreads it over frames.</summary>
     public static IEnumerable<object?> BuildSteps()
     {
+        // own pages added or removed since the last build count from this build on
+        OwnPages.Apply();
         var cam = UiKit.MakeCamera("Main Camera", Vector2.Zero, ScreensLayer, SceneMap.Screens.Depth, new ColorF(0.99f, 0.96f, 0.92f));
         cam.SceneObject.Tag = "MainCamera";
         var dialogCam = UiKit.MakeCamera("DialogCamera", new Vector2(SceneMap.Dialogs.Spot.X, SceneMap.Dialogs.Spot.Y), DialogsLayer, SceneMap.Dialogs.Depth);

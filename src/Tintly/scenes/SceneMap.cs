@@ -70,6 +70,7 @@ public static class SceneMap
     public static readonly SceneSpot MoreGames = Dialog("MoreGamesDialog", 6, 23, new(500, 300, 0), view: GridViewHeight);
     public static readonly SceneSpot ResetConfirmation = Dialog("AreYouSureDialog", 3, 25, new(600, 0, 0));
     public static readonly SceneSpot LowMemory = Dialog("LowMemoDialog", 7, 26, new(700, 0, 0));
+    public static readonly SceneSpot OwnPage = Dialog("OwnPageDialog", 8, 10, new(1000, 300, 0));
 
     // reserved for the screens to come: take the entry, drop "reserved"
     public static readonly SceneSpot Settings = Dialog("SettingsDialog", 1, 13, new(0, -300, 0));
@@ -90,7 +91,7 @@ public static class SceneMap
     public static readonly IReadOnlyList<SceneSpot> All =
     [
         LoaderScreen, Toast, Screens, Dialogs, Library, MyWorks, Share, Credits, PaintUi, Canvas,
-        MoreGames, ResetConfirmation, LowMemory,
+        MoreGames, ResetConfirmation, LowMemory, OwnPage,
         Settings, Tutorial, RateQuestion, RateSecondStep, Language, Inspiration, NativeAd, HouseInterstitial, HouseBanner, ParentalGate,
     ];
 

@@ -15,6 +15,8 @@ public sealed class ScreensControl : Component
     public static int textureNum;
     /// <summary>The share screen asked for the next picture of the order.</summary>
     public static bool nextImage;
+    /// <summary>A picture to open as soon as the scene is built (an own page just added), else -1.</summary>
+    public static int openOnStart = -1;
 
     public const int Library = 0, MyWorks = 1, Inspiration = 2, Paint = 3, Share = 4, Language = 5, Credits = 9;
 
@@ -43,7 +45,13 @@ public sealed class ScreensControl : Component
         FitFrames();
         TurnOffAllScreens();
         SetUpMainCam();
-        if (nextImage)
+        if (openOnStart >= 0)
+        {
+            int n = openOnStart;
+            openOnStart = -1;
+            OpenPicture(n, FromLibrary);
+        }
+        else if (nextImage)
         {
             var order = Communication.imagesArrangeArray;
             int p = 0;

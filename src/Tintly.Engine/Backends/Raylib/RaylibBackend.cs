@@ -162,6 +162,18 @@ public sealed class RaylibBackend : IBackend
         // full screen shows the same logical frame, scaled to fit between bars
         if (Rl.IsKeyPressed(KeyboardKey.F11)) Rl.ToggleBorderlessWindowed();
         input.Poll(into);
+        if (Rl.IsFileDropped()) ReadDroppedFiles(into.DroppedFiles);
+    }
+
+    static unsafe void ReadDroppedFiles(List<string> into)
+    {
+        var list = Rl.LoadDroppedFiles();
+        try
+        {
+            for (int i = 0; i < (int)list.Count; i++)
+                if (System.Runtime.InteropServices.Marshal.PtrToStringUTF8((nint)list.Paths[i]) is { Length: > 0 } path) into.Add(path);
+        }
+        finally { Rl.UnloadDroppedFiles(list); }
     }
 
     /// <summary>A logical size larger than the desktop opens scaled down to fit, keeping the aspect.</summary>

@@ -1,0 +1,190 @@
+using System.Numerics;
+using Tintly.Engine;
+using Tintly.Localization;
+using Tintly.Painting;
+using Tintly.Scenes;
+using Tintly.Shell;
+
+namespace Tintly.Dialogs;
+
+/// <summary>
+/// The preview of a picture brought in: the page as it will be coloured, "Use it" to add it to the
+/// library and open it, and fewer or more lines to make it again. Nothing is stored until "Use it".
+/// </summary>
+public sealed class OwnPageDialog : TouchButtonComponent
+{
+    public TextRenderer? title, body;
+    public readonly List<TextRenderer> labels = new();
+    public SpriteRenderer? pagePicture;
+    public ScreensControl? screens;
+
+    Image? source;
+    public MadePage? Made { get; private set; }
+    Task<MadePage>? making;
+
+    /// <summary>Shows <paramref name="made"/>, the page of <paramref name="picture"/>.</summary>
+    public void Preview(Image picture, MadePage made)
+    {
+        source = picture;
+        Show(made);
+        if (!SceneObject.ActiveSelf) dialogCon?.EnableDialog(DialogsControl.OwnPage);
+    }
+
+    void Show(MadePage made)
+    {
+        Made = made;
+        if (pagePicture != null) pagePicture.Sprite = made.Page;
+        Log.Debug($"Sopstvena slika: {made.Regions} regiona, detalj {made.Detail}" + (made.KeptAsDrawn ? ", crtez" : ""));
+    }
+
+    public override void OnEnable()
+    {
+        base.OnEnable();
+        dialogCon ??= SceneObject.Find("DialogsControl")?.GetComponent<DialogsControl>();
+        DialogsControl.dialogActive = true;
+        UiKit.SetText(title, TextNumbers.OwnPageTitle);
+        UiKit.SetText(body, TextNumbers.OwnPageBody);
+        int[] numbers = [TextNumbers.OwnPageFewer, TextNumbers.OwnPageUse, TextNumbers.OwnPageMore];
+        for (int i = 0; i < labels.Count; i++) UiKit.SetText(labels[i], numbers[i]);
+    }
+
+    public override void OnDisable() => DialogsControl.dialogActive = false;
+
+    public override void Update()
+    {
+        base.Update();
+        if (making is { IsCompleted: true } done)
+        {
+            making = null;
+            if (done.IsCompletedSuccessfully) Show(done.Result);
+        }
+    }
+
+    public override void ClickOn(string boxName)
+    {
+        // one page at a time: the buttons wait for the page being made again
+        if (making != null) return;
+        switch (boxName)
+        {
+            case "OwnPageUseButton": Use(); break;
+            case "OwnPageFewerButton": Again(-1); break;
+            case "OwnPageMoreButton": Again(+1); break;
+            case "CloseButton": Close(); break;
+        }
+    }
+
+    void Again(int step)
+    {
+        if (Made == null || source == null) return;
+        int detail = Math.Clamp(Made.Detail + step, PageMaker.MinDetail, PageMaker.MaxDetail);
+        if (detail == Made.Detail) return;
+        var picture = source;
+        making = Task.Run(() => PageMaker.Make(picture, detail));
+    }
+
+    void Use()
+    {
+        if (Made == null) return;
+        int n = OwnPages.Add(Made);
+        Made = null;
+        source = null;
+        Close();
+        if (n < 0) return;
+        // the scene is built again with the new page counted, and opens it to colour
+        ScreensControl.openOnStart = n;
+        SceneManager.LoadScene(SceneManager.ActiveSceneName);
+    }
+
+    protected override void BackAction() => Close();
+
+    void Close()
+    {
+        if (dialogCon != null) dialogCon.TurnOffAllDialogs();
+        else SceneObject.SetActive(false);
+        OwnPageDrop.Next();
+    }
+
+    public static SceneObject Build(ScreenParts p)
+    {
+        var d = UiKit.OwnRoot<OwnPageDialog>(p.DialogsRoot, SceneMap.OwnPage, "OwnPageCamera");
+        var root = d.SceneObject;
+        d.dialogCon = p.Dialogs;
+        d.screens = p.Screens;
+        UiKit.Dimmer(root);
+        var size = UiKit.Panel(root);
+        float top = size.Y / 2, bw = UiKit.DialogButtonWidth;
+        d.title = UiKit.Text("Title", root, "", 0.62f, new Vector3(0, top - size.X * 72f / 768f - 0.05f, 0), UiKit.Ink, 2, maxWidth: size.X * 0.7f);
+        float side = MathF.Min(size.X * 0.78f, size.Y * 0.5f);
+        float pageY = top - size.X * 0.2f - side / 2;
+        UiKit.RoundedRect("PageFrame", root, new Vector2(side + 0.16f, side + 0.16f), 0.12f, new Vector3(0, pageY, 0.6f), UiKit.Rgb(226, 220, 240), 0);
+        d.pagePicture = UiKit.Picture("OwnPagePicture", root, (Image?)null, new Vector2(side, side), new Vector3(0, pageY, 0.5f), 1).GetComponent<SpriteRenderer>();
+        d.body = UiKit.Text("Body", root, "", 0.36f, new Vector3(0, pageY - side / 2 - 0.45f, 0), UiKit.Ink, 2, maxWidth: size.X * 0.84f, bold: false);
+        float step = 2 * MathF.Min(size.X * 0.24f, bw * 1.05f);
+        (string Name, string Icon)[] buttons = [("OwnPageFewerButton", "arrow_left"), ("OwnPageUseButton", "yes"), ("OwnPageMoreButton", "arrow_right")];
+        for (int i = 0; i < buttons.Length; i++)
+            d.labels.Add(UiKit.LabelledButton(root, buttons[i].Name, buttons[i].Icon, bw, new Vector3((i - 1) * step, -top + bw * 1.18f, -0.5f)));
+        float cw = MathF.Max(1.0f, UiKit.ViewWidth * 0.11f);
+        UiKit.IconButton("CloseButton", root, "close", cw, new Vector3(size.X / 2 - cw * 0.45f, top - cw * 0.45f, -0.5f), 5);
+        UiKit.Seal(root);
+        // the root stays hidden until a preview: the watcher lives on the dialogs' root
+        p.DialogsRoot.AddComponent<OwnPageDrop>().dialog = d;
+        return root;
+    }
+}
+
+/// <summary>
+/// Takes the files dropped on the window one at a time: each is read and made into a page on a worker,
+/// then previewed; a file that is no picture or too big is refused with a friendly note. Drops on the
+/// paint screen wait until the child leaves the picture.
+/// </summary>
+public sealed class OwnPageDrop : Component
+{
+    public OwnPageDialog? dialog;
+    static readonly Queue<string> waiting = new();
+    static bool busy;
+    Task<(Image Picture, MadePage Page)>? reading;
+
+    /// <summary>Forgets the drops of the last run.</summary>
+    public static void Reset()
+    {
+        waiting.Clear();
+        busy = false;
+    }
+
+    /// <summary>The preview closed: the next dropped file may go.</summary>
+    public static void Next() => busy = false;
+
+    /// <summary>Files given to the app (the window's drops, the script driver's) join the queue.</summary>
+    public static void Enqueue(IEnumerable<string> paths)
+    {
+        foreach (var p in paths)
+            if (waiting.Count < 20) waiting.Enqueue(p);
+    }
+
+    public override void Update()
+    {
+        if (Input.DroppedFiles.Count > 0) Enqueue(Input.DroppedFiles);
+        if (reading is { IsCompleted: true } done)
+        {
+            reading = null;
+            if (done.IsCompletedSuccessfully && dialog != null) dialog.Preview(done.Result.Picture, done.Result.Page);
+            else
+            {
+                busy = false;
+                var reason = (done.Exception?.InnerException as PictureRefusedException)?.Reason ?? RefusedBecause.NotAPicture;
+                Log.Debug("Odbijena slika: " + done.Exception?.InnerException?.Message);
+                Toast.Ensure().ShowText(reason == RefusedBecause.TooBig ? TextNumbers.OwnPageTooBig : TextNumbers.OwnPageNotAPicture);
+            }
+        }
+        if (busy || reading != null || waiting.Count == 0 || DialogsControl.dialogActive || dialog?.screens is not { } sc) return;
+        if (sc.screens[ScreensControl.Paint]?.ActiveSelf ?? false) return;
+        var path = waiting.Dequeue();
+        busy = true;
+        Log.Debug("Ubacuje se slika " + path);
+        reading = Task.Run(() =>
+        {
+            var picture = OwnPages.ReadPicture(path);
+            return (picture, PageMaker.Make(picture));
+        });
+    }
+}

@@ -1,0 +1,188 @@
+using System.Buffers.Binary;
+using Tintly.Catalogue;
+using Tintly.Dialogs;
+using Tintly.Engine;
+using Tintly.Painting;
+using Tintly.Platform;
+using Tintly.Shell;
+using Tintly.Tests.Painting;
+using Tintly.Tests.Shell;
+
+namespace Tintly.Tests.Catalogue;
+
+/// <summary>A family's own picture brought in, previewed, coloured and kept like a packaged one.</summary>
+public class OwnPagesTests
+{
+    static int ActiveScreen => ShellSteps.Screens!.screens.FindIndex(s => s is { ActiveSelf: true });
+
+    static Image Shown(string box) =>
+        SceneObject.Find(box)!.GetComponent<SetUpBoxField>()!.plane!.GetComponent<SpriteRenderer>()!.Material!.MainImage!;
+
+    static string TempFile(string name, byte[] bytes)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tintly-own-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var path = Path.Combine(dir, name);
+        File.WriteAllBytes(path, bytes);
+        return path;
+    }
+
+    static OwnPageDialog? Preview => SceneObject.Find("OwnPageDialog")?.GetComponent<OwnPageDialog>();
+
+    [Fact]
+    public void A_dropped_drawing_is_previewed_added_after_the_packaged_pictures_coloured_shared_and_kept_in_my_works()
+    {
+        var apps = Path.Combine(Path.GetTempPath(), "tintly-apps-" + Guid.NewGuid().ToString("N"));
+        DesktopApps.DataDirsOverride = [apps];
+        try
+        {
+            var file = TempFile("our house.png", OwnPictures.LineDrawing(2));
+            using var h = new AppHarness();
+            h.ToMainScene();
+            h.Script($"drop {file}\nframes 2");
+            // the page is made on a worker while the frames go on
+            UntilMade(h, () => Preview?.Made != null);
+            Assert.True(Preview!.Made!.KeptAsDrawn);
+            Assert.False(WorkStore.DirectoryExists(OwnPages.PageDir), "nothing is stored before \"Use it\"");
+
+            h.Script("tapobj OwnPageMoreButton\nframes 2");
+            UntilMade(h, () => Preview!.Made!.Detail == 1);
+            var page = Preview.Made.Page;
+            h.Script("tapobj OwnPageUseButton\nwait 2");
+            Assert.Equal(ScreensControl.Paint, ActiveScreen);
+            Assert.Equal(20, ScreensControl.textureNum);
+            Assert.Equal(21, Communication.numOfImages);
+            Assert.Equal(20, Communication.imagesArrangeArray[^1]);
+            Assert.Equal(page.Pixels, Image.Decode(File.ReadAllBytes(h.WorkFile(OwnPages.PageFile(20, false)))).Pixels);
+
+            // inside the house: its walls bound the fill like a packaged picture's lines
+            h.Script("tapcanvas 0.33 0.45\nwait 1\ntapobj BackButton\nwait 2");
+            Assert.Equal(ScreensControl.Library, ActiveScreen);
+            WorkStore.Flush();
+            var thumb = Image.Decode(File.ReadAllBytes(h.WorkFile("/ProgressSticker/Photo20.png")));
+            Assert.Equal(thumb.Pixels, Shown("PaintsBoxes20").Pixels);
+            var progress = Image.Decode(File.ReadAllBytes(h.WorkFile("/Progress/Photo20.png")));
+            var house = progress.GetPixel(340, 460);
+            Assert.NotEqual(Color32.White, house);
+            Assert.Equal(Color32.White, progress.GetPixel(20, 1000));
+
+            // its box comes after every packaged picture and before the first cross-promotion box
+            var library = SceneObject.Find("LibraryScreen")!.GetComponent<LibraryScreen>()!;
+            float Y(string name) => SceneObject.Find(name)!.LocalPosition.Y;
+            Assert.True(Y("PaintsBoxes20") < Y("PaintsBoxes19") || Y("PaintsBoxes20") == Y("PaintsBoxes19"));
+            Assert.True(Y("PaintsBoxesCross0") <= Y("PaintsBoxes20"));
+            Assert.Equal(21 + Communication.numOfCrossPromoImages, library.arrayLength);
+
+            h.Script("tapobj PaintsBoxes20\nwait 2\ntapobj ShareButton\nwait 2");
+            Assert.Equal(ScreensControl.Share, ActiveScreen);
+            Assert.True(File.Exists(h.WorkFile("/MyWorks/Photo20.png")));
+            h.Script("tapobj HomeButton\nwait 2\ntapobj MyWorksButton\nwait 1");
+            Assert.Equal(ScreensControl.MyWorks, ActiveScreen);
+            Assert.Equal(Image.Decode(File.ReadAllBytes(h.WorkFile("/MyWorks/Photo20.png"))).Pixels, Shown("PaintsBoxes20").Pixels);
+        }
+        finally { DesktopApps.DataDirsOverride = null; }
+    }
+
+    /// <summary>A PNG whose header claims a picture of w × h; a few bytes of its pixels follow, never all.</summary>
+    static byte[] PngHeader(int w, int h)
+    {
+        var b = new List<byte> { 0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A };
+        void Chunk(string type, byte[] data)
+        {
+            var head = new byte[8];
+            BinaryPrimitives.WriteInt32BigEndian(head, data.Length);
+            System.Text.Encoding.ASCII.GetBytes(type).CopyTo(head, 4);
+            b.AddRange(head);
+            b.AddRange(data);
+            var crc = new byte[4];
+            BinaryPrimitives.WriteUInt32BigEndian(crc, Crc([.. head[4..], .. data]));
+            b.AddRange(crc);
+        }
+        var ihdr = new byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(ihdr, w);
+        BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), h);
+        ihdr[8] = 8; ihdr[9] = 6;
+        Chunk("IHDR", ihdr);
+        Chunk("IDAT", [0x78, 0x9C, 0x63, 0x60, 0x00, 0x00, 0x00, 0x02, 0x00, 0x01]);
+        Chunk("IEND", []);
+        return b.ToArray();
+    }
+
+    /// <summary>Frames until <paramref name="done"/>: the page is made on a worker, in the machine's time, not the app's.</summary>
+    static void UntilMade(AppHarness h, Func<bool> done)
+    {
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        while (!done())
+        {
+            Assert.True(sw.Elapsed < TimeSpan.FromSeconds(30), "the page was not made in time");
+            h.Frames(1);
+            Thread.Sleep(1);
+        }
+    }
+
+    static uint Crc(ReadOnlySpan<byte> data)
+    {
+        uint c = 0xFFFFFFFF;
+        foreach (var d in data)
+        {
+            c ^= d;
+            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320 ^ (c >> 1) : c >> 1;
+        }
+        return ~c;
+    }
+
+    [Fact]
+    public void Files_that_are_no_picture_or_too_big_are_refused_with_the_note_and_nothing_is_added()
+    {
+        var good = OwnPictures.LineDrawing();
+        var truncated = good[..(good.Length / 2)];
+        var huge = TempFile("huge.png", PngHeader(20000, 20000));
+        var corrupt = TempFile("corrupt.png", [.. good[..16], .. new byte[400]]);
+        var cut = TempFile("cut.png", truncated);
+        var text = TempFile("notes.jpg", "a shopping list, not a picture"u8.ToArray());
+        var oversized = TempFile("giant.png", PngHeader(100, 100));
+        using (var fs = new FileStream(oversized, FileMode.Open)) fs.SetLength(OwnPages.MaxFileBytes + 1);
+        var folder = Path.GetDirectoryName(text)!;
+        const string tooBig = "This picture is too big. Try a smaller one.";
+        const string notAPicture = "This file is not a picture. Try a photo or a drawing.";
+
+        using var h = new AppHarness();
+        h.ToMainScene();
+        foreach (var (path, note) in new[] { (huge, tooBig), (oversized, tooBig), (corrupt, notAPicture), (cut, notAPicture), (text, notAPicture), (folder, notAPicture) })
+        {
+            h.Script($"drop {path}\nframes 2");
+            UntilMade(h, () => Toast.Ensure().Current != "" || Preview != null);
+            Assert.Equal(note, Toast.Ensure().Current);
+            Assert.Null(Preview);
+            h.Seconds(3);
+        }
+        Assert.False(WorkStore.DirectoryExists(OwnPages.PageDir));
+        Assert.Equal(20, Communication.numOfImages);
+    }
+
+    [Fact]
+    public void Removing_a_page_takes_its_files_and_keys_and_moves_the_later_pages_down()
+    {
+        using var h = new AppHarness();
+        h.ToMainScene();
+        var pages = new[] { OwnPictures.LineDrawing(), OwnPictures.CrayonDrawing(), OwnPictures.PhotoLike() }
+            .Select(b => PageMaker.Make(Image.Decode(b))).ToArray();
+        foreach (var p in pages) OwnPages.Add(p);
+        StoredKeys.SetFlag(StoredKeys.Progres(21));
+        StoredKeys.SetFlag(StoredKeys.Progres(22));
+        Prefs.SetString(StoredKeys.Stickers(22), "1|2|3");
+        WorkStore.Write(PaintKeys.ProgressFile(22), pages[2].Page.EncodeToPNG());
+        Assert.Equal(3, OwnPages.Count());
+
+        Assert.True(OwnPages.Remove(21));
+        Assert.False(OwnPages.Remove(5), "a packaged picture is never removed");
+        Assert.Equal(2, OwnPages.Count());
+        Assert.Equal(pages[2].Page.Pixels, OwnPages.Page(21, false)!.Pixels);
+        Assert.True(StoredKeys.HasFlag(StoredKeys.Progres(21)));
+        Assert.False(StoredKeys.HasFlag(StoredKeys.Progres(22)));
+        Assert.Equal("1|2|3", Prefs.GetString(StoredKeys.Stickers(21)));
+        Assert.True(WorkStore.Exists(PaintKeys.ProgressFile(21)));
+        Assert.False(WorkStore.Exists(PaintKeys.ProgressFile(22)));
+        Assert.False(WorkStore.Exists(OwnPages.PageFile(22, false)));
+    }
+}
