@@ -11,17 +11,27 @@ using Tintly.Tests.Shell;
 namespace Tintly.Tests.Catalogue;
 
 /// <summary>A family's own picture brought in, previewed, coloured and kept like a packaged one.</summary>
-public class OwnPagesTests
+public sealed class OwnPagesTests : IDisposable
 {
+    readonly List<string> made = new();
+
+    public void Dispose()
+    {
+        foreach (var dir in made)
+            try { Directory.Delete(dir, recursive: true); }
+            catch (IOException) { }
+    }
+
     static int ActiveScreen => ShellSteps.Screens!.screens.FindIndex(s => s is { ActiveSelf: true });
 
     static Image Shown(string box) =>
         SceneObject.Find(box)!.GetComponent<SetUpBoxField>()!.plane!.GetComponent<SpriteRenderer>()!.Material!.MainImage!;
 
-    static string TempFile(string name, byte[] bytes)
+    string TempFile(string name, byte[] bytes)
     {
         var dir = Path.Combine(Path.GetTempPath(), "tintly-own-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
+        made.Add(dir);
         var path = Path.Combine(dir, name);
         File.WriteAllBytes(path, bytes);
         return path;
