@@ -114,15 +114,20 @@ public sealed class OwnPageDialog : TouchButtonComponent
         var size = UiKit.Panel(root);
         float top = size.Y / 2, bw = UiKit.DialogButtonWidth;
         d.title = UiKit.Text("Title", root, "", 0.62f, new Vector3(0, top - size.X * 72f / 768f - 0.05f, 0), UiKit.Ink, 2, maxWidth: size.X * 0.7f);
-        float side = MathF.Min(size.X * 0.78f, size.Y * 0.5f);
-        float pageY = top - size.X * 0.2f - side / 2;
+        // from the bottom: the buttons, the text over them, the page in the room left under the title
+        float buttonsY = -top + bw * 1.18f;
+        float bodyY = buttonsY + bw / 2 + 0.75f;
+        float pageTop = top - size.X * 0.2f, pageBottom = bodyY + 0.6f;
+        float side = MathF.Min(size.X * 0.78f, pageTop - pageBottom);
+        float pageY = (pageTop + pageBottom) / 2;
         UiKit.RoundedRect("PageFrame", root, new Vector2(side + 0.16f, side + 0.16f), 0.12f, new Vector3(0, pageY, 0.6f), UiKit.Rgb(226, 220, 240), 0);
         d.pagePicture = UiKit.Picture("OwnPagePicture", root, (Image?)null, new Vector2(side, side), new Vector3(0, pageY, 0.5f), 1).GetComponent<SpriteRenderer>();
-        d.body = UiKit.Text("Body", root, "", 0.36f, new Vector3(0, pageY - side / 2 - 0.45f, 0), UiKit.Ink, 2, maxWidth: size.X * 0.84f, bold: false);
-        float step = 2 * MathF.Min(size.X * 0.24f, bw * 1.05f);
+        d.body = UiKit.Text("Body", root, "", 0.36f, new Vector3(0, bodyY, 0), UiKit.Ink, 2, maxWidth: size.X * 0.84f, bold: false);
+        // three buttons: the outer labels (up to 1.6 button widths) stay inside the panel
+        float step = MathF.Min(2 * MathF.Min(size.X * 0.24f, bw * 1.05f), size.X / 2 - 0.8f * bw - 0.2f);
         (string Name, string Icon)[] buttons = [("OwnPageFewerButton", "arrow_left"), ("OwnPageUseButton", "yes"), ("OwnPageMoreButton", "arrow_right")];
         for (int i = 0; i < buttons.Length; i++)
-            d.labels.Add(UiKit.LabelledButton(root, buttons[i].Name, buttons[i].Icon, bw, new Vector3((i - 1) * step, -top + bw * 1.18f, -0.5f)));
+            d.labels.Add(UiKit.LabelledButton(root, buttons[i].Name, buttons[i].Icon, bw, new Vector3((i - 1) * step, buttonsY, -0.5f)));
         float cw = MathF.Max(1.0f, UiKit.ViewWidth * 0.11f);
         UiKit.IconButton("CloseButton", root, "close", cw, new Vector3(size.X / 2 - cw * 0.45f, top - cw * 0.45f, -0.5f), 5);
         UiKit.Seal(root);
