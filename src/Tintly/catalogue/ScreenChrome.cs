@@ -44,7 +44,7 @@ public static class ScreenChrome
         _ = cam;
         float hw = HalfWidth;
         var bar = UiKit.Picture("TopBarPanel", root, UiKit.RoundedImage(512, 128, 40, 16), new Vector2(BarWidth, 1.55f), new Vector3(0, 4.55f, -2), 30);
-        bar.AddComponent<BoxCollider>().Size = new Vector3(BarWidth, 1.55f, 0.1f);
+        bar.AddComponent<BoxCollider>().Size = new Vector3(BarWidth, BodyHeight(1.55f, 128, 16), 0.1f);
         UiKit.Picture("Logo", root, "UI/logo", new Vector2(2.6f, 1.015f), new Vector3(0, 4.42f, -2.1f), 31);
         UiKit.IconTile("SettingsButton", root, "settings", 1.0f, new Vector3(hw - 0.68f, 4.4f, -2.2f), 32);
         if (withBack) UiKit.IconTile("BackButton", root, "back", 1.0f, new Vector3(-hw + 0.68f, 4.4f, -2.2f), 32);
@@ -52,6 +52,12 @@ public static class ScreenChrome
 
     /// <summary>The coloured line along the tab bar's top, clear of the selected tab's ring.</summary>
     public const float LineY = -3.62f;
+
+    /// <summary>
+    /// The height of a bar's drawn body: its picture has a shadow margin, and a collider as tall as the
+    /// picture would take taps on the grid boxes showing beside the bar.
+    /// </summary>
+    static float BodyHeight(float pictureHeight, int body, int shadow) => pictureHeight * body / (body + 2f * shadow);
 
     static readonly (string Name, string Icon, ColorF Line)[] TabDefs =
     [
@@ -65,7 +71,7 @@ public static class ScreenChrome
     {
         float hw = HalfWidth;
         var bar = UiKit.Picture("TabBarPanel", root, UiKit.RoundedImage(512, 160, 48, 18), new Vector2(BarWidth, 1.9f), new Vector3(0, -4.35f, -2), 30);
-        bar.AddComponent<BoxCollider>().Size = new Vector3(BarWidth, 1.9f, 0.1f);
+        bar.AddComponent<BoxCollider>().Size = new Vector3(BarWidth, BodyHeight(1.9f, 160, 18), 0.1f);
         var line = UiKit.Picture("TabLine", root, UiKit.RoundedImage(256, 16, 8), new Vector2(hw * 2 - 1.6f, 0.07f), new Vector3(0, LineY, -2.05f), 31);
         lines.Add(line.GetComponent<SpriteRenderer>()!);
         // landscape: the tabs spread wider, each still a thumb's width apart
