@@ -12,7 +12,7 @@ public static class FinishEffectBuilder
         var badge = new SceneObject("StarBadge", root) { Layer = layer };
         var br = badge.AddComponent<SpriteRenderer>();
         br.Sprite = Assets.LoadImage("Effects/star_badge");
-        br.Size = new Vector2(4.5f, 4.5f);
+        br.Size = new Vector2(FinishEffectMotion.BadgeSize, FinishEffectMotion.BadgeSize);
         br.SortingOrder = order;
 
         var pieces = new List<Image>();
@@ -40,8 +40,9 @@ public static class FinishEffectBuilder
 }
 
 /// <summary>
-/// Plays the celebration without hiding the child's work: the badge bursts in at the middle, then settles
-/// small in the top corner; the confetti bursts out and falls once, off the picture.
+/// Plays the celebration without hiding the child's work: the badge bursts in at the middle, settles
+/// small in the top corner, and after a few seconds there fades to a smaller, mostly see-through mark
+/// tucked into the corner; the confetti bursts out and falls once, off the picture.
 /// </summary>
 public sealed class FinishEffectMotion : Component
 {
@@ -56,6 +57,11 @@ public sealed class FinishEffectMotion : Component
     /// <summary>Where the badge rests (canvas units from the picture's centre) and its size there.</summary>
     public static readonly Vector3 CornerSpot = new(3.75f, 3.75f, 0);
     public const float CornerScale = 0.36f;
+    /// <summary>Seconds the badge rests in the corner before it fades, the fade itself, and the mark it leaves.</summary>
+    public const float RestSeconds = 3f, FadeSeconds = 0.8f, MarkScale = 0.22f, MarkAlpha = 0.3f;
+    /// <summary>Where the mark rests: its outer edges where the settled badge's were.</summary>
+    public static readonly Vector3 MarkSpot = CornerSpot + new Vector3(1, 1, 0) * ((CornerScale - MarkScale) * BadgeSize / 2);
+    public const float BadgeSize = 4.5f;
 
     public override void OnEnable()
     {
@@ -95,8 +101,17 @@ public sealed class FinishEffectMotion : Component
     {
         if (SceneObject.ChildCount == 0) return;
         var badge = SceneObject.GetChild(0);
-        float s; Vector3 at;
-        if (t < 0.3f) { s = t / 0.3f * 1.1f; at = Vector3.Zero; }
+        float s, alpha = 1f; Vector3 at;
+        float fadeStart = BurstSeconds + SettleSeconds + RestSeconds;
+        if (t >= fadeStart)
+        {
+            float k = MathF.Min(1f, (t - fadeStart) / FadeSeconds);
+            k = k * k * (3f - 2f * k);
+            s = CornerScale + (MarkScale - CornerScale) * k;
+            at = Vector3.Lerp(CornerSpot, MarkSpot, k);
+            alpha = 1f + (MarkAlpha - 1f) * k;
+        }
+        else if (t < 0.3f) { s = t / 0.3f * 1.1f; at = Vector3.Zero; }
         else if (t < BurstSeconds) { s = 1.1f - 0.1f * MathF.Min(1f, (t - 0.3f) / 0.2f); at = Vector3.Zero; }
         else
         {
@@ -109,5 +124,6 @@ public sealed class FinishEffectMotion : Component
         }
         badge.LocalScale = new Vector3(s, s, 1);
         badge.LocalPosition = at;
+        if (badge.GetComponent<SpriteRenderer>() is { } r && r.Color.A != alpha) r.Color = r.Color with { A = alpha };
     }
 }

@@ -431,7 +431,7 @@ public sealed class CompletionTests
     }
 
     [Fact]
-    public void The_celebration_bursts_in_then_settles_in_a_corner_and_the_confetti_falls_off_once()
+    public void The_celebration_bursts_in_settles_in_a_corner_fades_there_to_a_see_through_mark_and_the_confetti_falls_off_once()
     {
         using var rig = new PaintRig();
         rig.StorePicture(4, Pictures.AlmostDone(0));
@@ -444,11 +444,25 @@ public sealed class CompletionTests
         rig.Seconds(FinishEffectMotion.BurstSeconds + FinishEffectMotion.SettleSeconds);
         Assert.Equal(FinishEffectMotion.CornerSpot, badge.LocalPosition);
         Assert.InRange(badge.LocalScale.X, FinishEffectMotion.CornerScale * 0.95f, FinishEffectMotion.CornerScale * 1.05f);
+        var look = badge.GetComponent<SpriteRenderer>()!;
+        Assert.Equal(1f, look.Color.A);
+        // after its rest it fades to a small see-through mark, tucked further into the corner
+        rig.Seconds(FinishEffectMotion.RestSeconds + FinishEffectMotion.FadeSeconds + 0.1f);
+        Assert.Equal(FinishEffectMotion.MarkAlpha, look.Color.A, 3);
+        Assert.Equal(FinishEffectMotion.MarkScale, badge.LocalScale.X, 3);
+        float Inner(SceneObject b) => b.LocalPosition.X - FinishEffectMotion.BadgeSize * b.LocalScale.X / 2;
+        Assert.True(Inner(badge) > FinishEffectMotion.CornerSpot.X - FinishEffectMotion.BadgeSize * FinishEffectMotion.CornerScale / 2 + 0.2f);
         var confetti = fx.Children.Where(c => c.Name.StartsWith("Confetti")).ToList();
         Assert.NotEmpty(confetti);
         rig.Seconds(8f);
         Assert.All(confetti, c => Assert.False(c.ActiveSelf));
         Assert.True(fx.ActiveSelf);
+        Assert.Equal(FinishEffectMotion.MarkAlpha, look.Color.A, 3);
+        // shown again (another finish), it bursts in whole
+        fx.SetActive(false);
+        fx.SetActive(true);
+        rig.Seconds(0.6f);
+        Assert.Equal(1f, look.Color.A);
     }
 }
 
