@@ -265,7 +265,8 @@ public static class PaintScreenBuilder
             Layer = UiLayer,
         };
         var row = new SceneObject("NavRow", navRoot) { LocalPosition = new Vector3(0, PaintScreen.NavRowHeight, 0), Layer = UiLayer };
-        float dot = 0.24f / NavScale;
+        // big enough to read as page markers on a phone-sized window
+        float dot = 0.32f / NavScale;
         for (int i = 0; i < ColourPages; i++)
         {
             var m = new SceneObject("Nav" + i.ToString(CultureInfo.InvariantCulture), row) { LocalPosition = new Vector3(-(i - 4.5f) * NavStep, 0, 0), Layer = UiLayer };
