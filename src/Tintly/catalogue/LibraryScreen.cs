@@ -164,7 +164,7 @@ public sealed class LibraryScreen : GridScreen
         {
             int k = i - pictures;
             bool installed = k < list.Count && list[k].installed;
-            boxElement[i].GetComponent<SetUpBoxField>()!.SetLabel(Texts.Get(xml ??= Texts.FindParser(), installed ? TextNumbers.CrossPromoInstalled : TextNumbers.CrossPromoNotInstalled));
+            boxElement[i].GetComponent<SetUpBoxField>()!.SetLabel(xml ??= Texts.FindParser(), installed ? TextNumbers.CrossPromoInstalled : TextNumbers.CrossPromoNotInstalled);
         }
     }
 

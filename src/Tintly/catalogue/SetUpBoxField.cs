@@ -110,10 +110,10 @@ public sealed class SetUpBoxField : Component
         foreach (var t in new[] { labelText, labelText2 }) if (t != null) texts.BindFont(t);
     }
 
-    public void SetLabel(string text)
+    /// <summary>The cross-promotion label: text n of the current language at its document's scale.</summary>
+    public void SetLabel(Localization.xmlParser? xml, int n)
     {
-        if (labelText != null) labelText.Text = text;
-        if (labelText2 != null) labelText2.Text = text;
+        foreach (var t in new[] { labelText, labelText2 }) if (t != null) Localization.Texts.Set(t, xml, n);
     }
 
     public override void OnEnable()

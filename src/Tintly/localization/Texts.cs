@@ -12,5 +12,23 @@ public static class Texts
         return TextDocument.Shown(Shell.StoredKeys.Language, n);
     }
 
+    /// <summary>The scale the language's document gives text n (1 when it gives none), as bound texts are drawn.</summary>
+    public static float ScaleOf(int n)
+    {
+        var root = TextDocument.ForLanguage(Shell.StoredKeys.Language, out _);
+        return root == null ? 1f : TextDocument.ScaleOf(root, n);
+    }
+
+    /// <summary>
+    /// Text n into a text object at its document's scale: a translator shrinks a long text there, so a text
+    /// set at run time must honour it just as a bound one does.
+    /// </summary>
+    public static void Set(TextRenderer text, xmlParser? xml, int n)
+    {
+        text.Text = Get(xml, n);
+        float s = ScaleOf(n);
+        text.SceneObject.LocalScale = new System.Numerics.Vector3(s, s, s);
+    }
+
     public static xmlParser? FindParser() => SceneObject.Find("xmlParser")?.GetComponent<xmlParser>();
 }

@@ -185,7 +185,7 @@ public static class UiKit
     /// <summary>Text number <paramref name="n"/> into <paramref name="text"/>, when there is one.</summary>
     public static void SetText(TextRenderer? text, int n)
     {
-        if (text != null) text.Text = TextOf(n);
+        if (text != null) Texts.Set(text, Texts.FindParser(), n);
     }
 
     /// <summary>A flat tinted rectangle (a dimmer, a backdrop).</summary>

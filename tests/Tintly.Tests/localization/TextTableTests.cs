@@ -110,6 +110,36 @@ public class TextTableTests
         _ = table;
     }
 
+    [Fact]
+    public void Texts_set_at_run_time_take_their_document_scale_like_bound_ones()
+    {
+        using var h = ShellSteps.Boot();
+        h.ToMainScene();
+        h.Frames(2);
+        // German with the translator's shrink on both cross-promotion labels and on the settings title
+        var german = File.ReadAllText(RepoFile("assets/Lokalizacija/Nemacki.xml"));
+        foreach (int n in new[] { TextNumbers.CrossPromoInstalled, TextNumbers.CrossPromoNotInstalled, TextNumbers.SettingsTitle })
+            german = Regex.Replace(german, "<t s=\"[0-9.]+\" n=\"" + n + "\">", "<t s=\"0.6\" n=\"" + n + "\">");
+        using var cat = new TempCatalogue(("Engleski", File.ReadAllText(RepoFile("assets/Lokalizacija/Engleski.xml"))), ("Nemacki", german));
+        Prefs.SetString(StoredKeys.Jezik, "Nemacki");
+        var sc = ShellSteps.Screens!;
+        sc.EnableScreen(ScreensControl.MyWorks);
+        h.Frames(2);
+        sc.EnableScreen(ScreensControl.Library);
+        h.Frames(2);
+        var labels = SceneObject.Find("LibraryScreen")!.SelfAndDescendants().Select(o => o.GetComponent<Tintly.Catalogue.SetUpBoxField>())
+            .Where(f => f is { imageForPaint: false, labelText: not null }).SelectMany(f => new[] { f!.labelText!, f.labelText2! }).ToList();
+        Assert.NotEmpty(labels);
+        Assert.All(labels, t => Assert.Equal(0.6f, t.SceneObject.LocalScale.X, 5));
+
+        ShellSteps.Dialogs!.EnableDialog(DialogsControl.Settings);
+        h.Frames(2);
+        var title = SceneObject.Find("SettingsDialog")!.SelfAndDescendants().SelectMany(o => o.GetComponents<TextRenderer>())
+            .Single(t => t.Text == TextDocument.Shown("Nemacki", TextNumbers.SettingsTitle));
+        Assert.Equal(0.6f, title.SceneObject.LocalScale.Y, 5);
+        Prefs.SetString(StoredKeys.Jezik, "Engleski");
+    }
+
     [Theory]
     [InlineData("Z", 1, "Francuski")]
     [InlineData("X", 1, "Rumunski")]
