@@ -28,6 +28,9 @@ public abstract class GridScreen : TouchButtonComponent
         return true;
     }
 
+    /// <summary>The advert row's parts that take taps (each registered with the advert).</summary>
+    protected static bool IsAdvertPart(string name) => name is "ctaButton" or "iconPoz1" or "NativeAdPoz1";
+
     /// <summary>A tap on a part of the advert row opens the advert (behind the parental gate); a second later the row makes way.</summary>
     protected void OpenNativeAd(string partName)
     {

@@ -406,6 +406,7 @@ public sealed class LibraryScreen : GridScreen
         }
         if (boxName.Contains("PaintsBoxes")) { StartPaintBox(boxName); return; }
         if (ClickOnTabs(boxName)) return;
+        if (IsAdvertPart(boxName)) { OpenNativeAd(boxName); return; }
         switch (boxName)
         {
             case "BackButton":
@@ -423,9 +424,6 @@ public sealed class LibraryScreen : GridScreen
             case "MoreGamesButton":
                 moreGamesFromLibrary = true;
                 Dialogs?.EnableDialog(DialogsControl.MoreGames);
-                break;
-            case "ctaButton" or "iconImageButton" or "TitleTextButton" or "DescriptionTextButton":
-                OpenNativeAd(boxName);
                 break;
         }
     }

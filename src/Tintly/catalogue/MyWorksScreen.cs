@@ -140,11 +140,8 @@ public sealed class MyWorksScreen : GridScreen
     {
         if (boxName.Contains("PaintsBoxes")) { StartPaintBox(boxName); return; }
         if (ClickOnTabs(boxName)) return;
-        switch (boxName)
-        {
-            case "BackButton" or "ColorButton": Screens?.EnableScreen(ScreensControl.Library); break;
-            case "NativeAdPoz1" or "iconPoz1": OpenNativeAd(boxName); break;
-        }
+        if (IsAdvertPart(boxName)) { OpenNativeAd(boxName); return; }
+        if (boxName is "BackButton" or "ColorButton") Screens?.EnableScreen(ScreensControl.Library);
     }
 
     public void StartPaintBox(string arg)

@@ -149,9 +149,10 @@ public sealed class SetUpBoxField : Component
             if (icon == null) Log.Debug("Nije ucitana velika slika 2");
         }
         if (icon != null && nativeAdIco != null) nativeAdIco.Sprite = icon;
-        bool ok = callToActionButton != null && callToActionIcon != null && adChoices != null && bigImage != null
+        // the advert's own icon is its icon part: a tap on it opens the advert like a tap on the button
+        bool ok = callToActionButton != null && nativeAdIco != null && callToActionIcon != null && adChoices != null && bigImage != null
             && NativeAdDecsrText != null && NativeAdTitleText != null
-            && client.RegisterAdMobButton(callToActionButton, callToActionIcon, adChoices, bigImage, NativeAdDecsrText.SceneObject, NativeAdTitleText.SceneObject);
+            && client.RegisterAdMobButton(callToActionButton, nativeAdIco.SceneObject, adChoices, bigImage, NativeAdDecsrText.SceneObject, NativeAdTitleText.SceneObject);
         callToActionIcon?.SetActive(ok);
         adChoices?.SetActive(ok);
         callToActionButton?.SetActive(ok);

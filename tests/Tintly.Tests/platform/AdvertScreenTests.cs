@@ -98,6 +98,37 @@ public class AdvertScreenTests
         Assert.NotEqual(package, next);
     }
 
+    [Theory]
+    [InlineData("LibraryScreen", "NativeAdRow0", "ctaButton")]
+    [InlineData("LibraryScreen", "NativeAdRow0", "iconPoz1")]
+    [InlineData("MyWorksScreen", "NativeAdRow", "ctaButton")]
+    [InlineData("MyWorksScreen", "NativeAdRow", "iconPoz1")]
+    public void Each_tappable_part_of_an_advert_row_asks_the_gate_then_opens_the_store_page(string screen, string rowName, string part)
+    {
+        using var r = new AdvertRun();
+        // a finished work, so that My Works shows its grid and the row after its first line
+        Directory.CreateDirectory(Path.Combine(WorkStore.Root, "MyWorks"));
+        File.WriteAllBytes(Path.Combine(WorkStore.Root, "MyWorks", "Photo3.png"), new Image(64, 64, new Color32(40, 80, 200), false).EncodeToPNG());
+        var sc = SceneObject.Find("Screens")!.GetComponent<Tintly.Shell.ScreensControl>()!;
+        sc.EnableScreen(screen == "MyWorksScreen" ? Tintly.Shell.ScreensControl.MyWorks : Tintly.Shell.ScreensControl.Library);
+        r.App.Seconds(1.5f);
+        var row = SceneObject.Find(screen)!.FindChild(rowName)!;
+        var package = CrossPromoApps.crossPromoList.First(e => e.name == nativeAdManager.adtitle).crossPromoAppsBundles;
+        if (row.ActiveSelf) r.Tap(row.FindChild(part)!);
+        else
+        {
+            // My Works' layout keeps its row out of sight; filled, its parts must answer as the library's do
+            row.SetActive(true);
+            r.App.Frames(2);
+            SceneObject.Find(screen)!.GetComponent<Tintly.Catalogue.MyWorksScreen>()!.ClickOn(part);
+            r.App.Frames(1);
+        }
+        Assert.True(r.Gate.SceneObject.ActiveSelf);
+        foreach (var d in r.Gate.question.Digits.ToArray()) r.TapKey(d);
+        Assert.False(r.Gate.SceneObject.ActiveSelf);
+        Assert.Equal(["https://store.example/app/" + package], r.Opened);
+    }
+
     [Fact]
     public void Cancelling_the_gate_leaves_the_child_where_it_was_and_its_back_key_does_not_reach_the_screen()
     {
