@@ -34,7 +34,7 @@ public sealed class CatalogueApp : IDisposable
         App.Seconds(0.5f);
     }
 
-    /// <summary>The main scene, with this screens and dialog in their slots whether or not it wires them already.</summary>
+    /// <summary>The main scene, with the catalogue's screens and dialogs in their slots whether or not the scene wires them already.</summary>
     public void Build()
     {
         var probe = new SceneObject("probe");

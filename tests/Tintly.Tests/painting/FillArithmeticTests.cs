@@ -4,14 +4,14 @@ using Tintly.Painting;
 
 namespace Tintly.Tests.Painting;
 
-/// <summary>The byte fill against the fill as described with float colours: the same region, each channel within 1.</summary>
+/// <summary>The byte fill against a plain fill in float colours: the same region, each channel within 1.</summary>
 public sealed class FillArithmeticTests
 {
     /// <summary>
-    /// The described fill, literally: a queue of points, a rightward scan from x and a leftward one from
-    /// x − 1 on each row, the darkness test at 0.3, float colours written back as bytes.
+    /// The slow, plain fill the fast one must match: a queue of points, a rightward scan from x and a
+    /// leftward one from x − 1 on each row, the darkness test at 0.3, float colours written back as bytes.
     /// </summary>
-    static void DescribedFill(ColorF[] reference, ColorF[] work, int w, int h, int x0, int y0, ColorF colour, bool multiply)
+    static void FloatFill(ColorF[] reference, ColorF[] work, int w, int h, int x0, int y0, ColorF colour, bool multiply)
     {
         var visited = new byte[w * h];
         var queue = new Queue<(int X, int Y)>();
@@ -60,7 +60,7 @@ public sealed class FillArithmeticTests
     };
 
     [Theory, MemberData(nameof(Cases))]
-    public void Bytes_give_the_pixels_of_the_float_description_within_one(string mode, Color32 colour)
+    public void Bytes_give_the_pixels_of_the_float_fill_within_one(string mode, Color32 colour)
     {
         const int w = 61, h = 47;
         bool multiply = mode != "pattern";
@@ -77,12 +77,12 @@ public sealed class FillArithmeticTests
             fill.Fill(bytes, sx, sy, multiply ? FillRule.Multiply : FillRule.ClearKeepShading, colour);
 
             var floats = before.Select(c => (ColorF)c).ToArray();
-            DescribedFill(art.Select(c => (ColorF)c).ToArray(), floats, w, h, sx, sy, colour, multiply);
+            FloatFill(art.Select(c => (ColorF)c).ToArray(), floats, w, h, sx, sy, colour, multiply);
             for (int i = 0; i < bytes.Length; i++)
             {
                 Color32 want = floats[i], got = bytes[i];
                 Assert.True(Math.Abs(want.R - got.R) <= 1 && Math.Abs(want.G - got.G) <= 1 && Math.Abs(want.B - got.B) <= 1 && Math.Abs(want.A - got.A) <= 1,
-                    $"picture {picture}, pixel ({i % w}, {i / w}): described {want}, filled {got}");
+                    $"picture {picture}, pixel ({i % w}, {i / w}): float fill {want}, byte fill {got}");
             }
         }
     }
