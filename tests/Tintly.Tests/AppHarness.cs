@@ -15,14 +15,17 @@ public sealed class AppHarness : IDisposable
     public Engine.Engine Engine { get; }
     public RecordingNativeHost Native { get; } = new();
     public string DataDir { get; }
-    public List<string> LogLines { get; } = new();
+    readonly List<string> logLines = new();
+
+    /// <summary>The log so far, copied: the work store's writer logs from its own thread while a test reads.</summary>
+    public List<string> LogLines { get { lock (logLines) return new List<string>(logLines); } }
 
     public AppHarness(int width = 540, int height = 960, string? dataDir = null, bool boot = true, string language = "Engleski", string? feed = null)
     {
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "tintly-test-" + Guid.NewGuid().ToString("N"));
         Log.ToStderr = false;
         Log.ClearListeners();
-        Log.Line += l => { lock (LogLines) LogLines.Add(l); };
+        Log.Line += l => { lock (logLines) logLines.Add(l); };
         Engine = new Engine.Engine(new HeadlessBackend(), width, height);
         Native.Reply("PokrenutMotorZaPaljenjeIgre", "Communication", "StartGame", _ => language);
         if (boot) TintlyApp.Boot(Engine, new AppOptions { Width = width, Height = height, DataDir = DataDir, Headless = true, Feed = feed }, Native);

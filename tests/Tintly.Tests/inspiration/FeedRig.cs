@@ -117,7 +117,7 @@ public sealed class FeedRig : IDisposable
         ? Directory.GetFiles(App.WorkFile("Inspiration")).Select(Path.GetFileName).OrderBy(n => n, StringComparer.Ordinal).ToArray()!
         : [];
 
-    public List<string> Errors() { lock (App.LogLines) return App.LogLines.Where(l => l.StartsWith("ERROR: ")).ToList(); }
+    public List<string> Errors() { return App.LogLines.Where(l => l.StartsWith("ERROR: ")).ToList(); }
 
     /// <summary>A small picture of one colour, so a test can tell which download a file came from.</summary>
     public static byte[] Png(byte shade, int size = 32) => new Image(size, size, new Color32(shade, 100, 200, 255)).EncodeToPNG();

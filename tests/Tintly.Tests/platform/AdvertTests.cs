@@ -115,7 +115,6 @@ public class FullScreenAdvertBoundsTests
     public void The_large_image_fits_the_canvas_width_or_its_height_below_forty_percent(int W, int H, float w, float h, string kind, bool capped)
     {
         using var app = new AppHarness(boot: false);
-        var lines = app.LogLines;
         var o = new SceneObject("NativeInterstitial");
         o.SetActive(false);
         var dlg = o.AddComponent<native_ad_calculations>();
@@ -125,6 +124,7 @@ public class FullScreenAdvertBoundsTests
         dlg.largeImageButton = new SceneObject("NativeLargeImageButton", o);
         var box = dlg.largeImageButton.AddComponent<BoxCollider>();
         dlg.setNativeAdBounds();
+        var lines = app.LogLines;
 
         Assert.Equal(w, dlg.LargeImageSize.X, 0.1f);
         Assert.Equal(h, dlg.LargeImageSize.Y, 0.1f);
