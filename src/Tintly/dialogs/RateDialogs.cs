@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Tintly.Engine;
 using Tintly.Localization;
 using Tintly.Platform;
@@ -143,24 +142,9 @@ public sealed class RateDialog2 : RateDialogBase
 /// <summary>Reads "RateDialog" from tintly.json beside the app: "two-step" for the pair, anything else the one-step question.</summary>
 public static class RateDesignSetting
 {
-    const string FileName = "tintly.json";
+    sealed class Fields { public string? RateDialog { get; set; } }
 
-    public static RateDesign Load(string? dir = null)
-    {
-        var file = Path.Combine(dir ?? AppContext.BaseDirectory, FileName);
-        if (!File.Exists(file)) return RateDesign.New;
-        try
-        {
-            if (new FileInfo(file).Length > 64 * 1024) return RateDesign.New;
-            using var doc = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            foreach (var p in doc.RootElement.EnumerateObject())
-                if (string.Equals(p.Name, "RateDialog", StringComparison.OrdinalIgnoreCase) && p.Value.ValueKind == JsonValueKind.String)
-                    return p.Value.GetString()?.Trim().ToLowerInvariant() is "two-step" or "twostep" ? RateDesign.TwoStep : RateDesign.New;
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
-        {
-            Log.Debug(FileName + " could not be read for the rate dialog (" + e.Message + "); the one-step question kept");
-        }
-        return RateDesign.New;
-    }
+    public static RateDesign Load(string? dir = null) =>
+        ConfigFile.Read<Fields>(dir, "the rate dialog")?.RateDialog?.Trim().ToLowerInvariant() is "two-step" or "twostep"
+            ? RateDesign.TwoStep : RateDesign.New;
 }

@@ -1,6 +1,6 @@
 using System.Globalization;
-using System.Text.Json;
 using Tintly.Engine;
+using Tintly.Shell;
 
 namespace Tintly.Inspiration;
 
@@ -24,32 +24,11 @@ public sealed class FeedSettings
     /// <summary>The settings of this run; set at boot.</summary>
     public static FeedSettings Current { get; set; } = new();
 
-    const string FileName = "tintly.json";
-    const long MaxFileBytes = 64 * 1024;
-
-    static readonly JsonSerializerOptions Options = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
+    const string FileName = ConfigFile.FileName;
 
     /// <summary>tintly.json in <paramref name="dir"/> (default: beside the app), or the defaults.</summary>
-    public static FeedSettings Load(string? dir = null)
-    {
-        var file = Path.Combine(dir ?? AppContext.BaseDirectory, FileName);
-        if (!File.Exists(file)) return new FeedSettings();
-        try
-        {
-            if (new FileInfo(file).Length > MaxFileBytes) { Log.Debug(FileName + " is too large; feed defaults kept"); return new FeedSettings(); }
-            return Checked(JsonSerializer.Deserialize<FeedSettings>(File.ReadAllText(file), Options) ?? new FeedSettings());
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            Log.Debug(FileName + " could not be read for the feed (" + e.Message + "); feed defaults kept");
-            return new FeedSettings();
-        }
-    }
+    public static FeedSettings Load(string? dir = null) =>
+        ConfigFile.Read<FeedSettings>(dir, "the feed") is { } s ? Checked(s) : new FeedSettings();
 
     static FeedSettings Checked(FeedSettings s)
     {
