@@ -17,31 +17,8 @@ public static class SmallFile
     static extern int OpenNative([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
 
     /// <summary>The file's text, or null (with a log line) when it is missing, not a regular file, empty or over the cap.</summary>
-    public static string? ReadText(string path, int maxBytes)
-    {
-        try
-        {
-            using var fs = Open(path);
-            if (fs == null) return null;
-            // pipes, sockets and terminals do not seek; devices that do report no length
-            if (!fs.CanSeek || fs.Length == 0) { Log.Debug($"{path} is not a regular file; not read"); return null; }
-            if (fs.Length > maxBytes) { Log.Debug($"{path} is over {maxBytes} bytes; not read"); return null; }
-            var bytes = new byte[fs.Length];
-            int read = 0;
-            while (read < bytes.Length)
-            {
-                int n = fs.Read(bytes, read, bytes.Length - read);
-                if (n == 0) break;
-                read += n;
-            }
-            return Encoding.UTF8.GetString(bytes, 0, read);
-        }
-        catch (Exception e) when (Log.IsIoFailure(e))
-        {
-            Log.Debug($"{path} could not be read: {e.Message}");
-            return null;
-        }
-    }
+    public static string? ReadText(string path, int maxBytes) =>
+        ReadBytes(path, maxBytes, out _) is { } bytes ? Encoding.UTF8.GetString(bytes) : null;
 
     /// <summary>
     /// The file's bytes, or null when it is missing, not a regular file, empty or (with
