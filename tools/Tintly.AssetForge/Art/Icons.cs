@@ -80,6 +80,17 @@ static class Glyphs
     public static SKPath Play() => Tri(-22, -34, 36, 0, -22, 34, 9);
 
     public static SKPath Cross() => Lines(17, new[] { (-26f, -26f), (26f, 26f) }, new[] { (26f, -26f), (-26f, 26f) });
+    /// <summary>A waste bin: lid with its handle, a tapered body with three slots.</summary>
+    public static SKPath Bin()
+    {
+        var lid = Merge(RRect(-38, -36, 76, 12, 6), Minus(RRect(-14, -46, 28, 16, 7), RRect(-7, -39, 14, 8, 3)));
+        var body = new SKPath();
+        body.MoveTo(-30, -18); body.LineTo(30, -18); body.LineTo(25, 42); body.LineTo(-25, 42); body.Close();
+        body = Union(body);
+        var slots = new[] { -13f, 0f, 13f }.Select(x => RRect(x - 3.5f, -8, 7, 40, 3.5f)).ToArray();
+        return Merge(lid, Minus(body, slots));
+    }
+
     public static SKPath Check() => Lines(17, new[] { (-30f, 2f), (-9f, 24f), (32f, -22f) });
 
     public static SKPath Home()
@@ -363,6 +374,7 @@ static class Icons
         ("like", 0xFF5C9D, Glyphs.HeartG, false),
         ("more_games", 0x26BFA6, Glyphs.Gamepad, false),
         ("close", 0xFF5A5A, Glyphs.Cross, false),
+        ("remove", 0xF2453D, Glyphs.Bin, false),
         ("yes", 0x2DB84A, Glyphs.Check, false),
         ("no", 0xF2453D, Glyphs.Cross, false),
         ("ok", 0x2DB84A, Glyphs.Ok, false),
