@@ -12,9 +12,10 @@ namespace Tintly.Engine;
 /// </summary>
 public static class WorkStore
 {
-    enum Op { Write, Delete, DeleteTree }
+    enum Op { Write, Delete, DeleteTree, Move }
 
-    sealed record Job(Op Op, string FullPath, Func<byte[]>? Produce);
+    /// <param name="To">Where a move goes.</param>
+    sealed record Job(Op Op, string FullPath, Func<byte[]>? Produce, string? To = null);
 
     /// <summary>One writer thread and its own queue; a stopped writer takes no further jobs.</summary>
     sealed class Writer
@@ -69,6 +70,7 @@ public static class WorkStore
                     case Op.Write: AtomicWrite(job.FullPath, job.Produce!()); break;
                     case Op.Delete: if (File.Exists(job.FullPath)) File.Delete(job.FullPath); break;
                     case Op.DeleteTree: if (Directory.Exists(job.FullPath)) Directory.Delete(job.FullPath, true); break;
+                    case Op.Move: MoveFile(job.FullPath, job.To!); break;
                 }
                 if (job.Op == Op.Write) writesFailing = false;
             }
@@ -102,11 +104,30 @@ public static class WorkStore
             int i = treeDeletes.FindIndex(t => t.Dir == job.FullPath);
             if (i >= 0) { var t = treeDeletes[i]; if (--t.Pending == 0) treeDeletes.RemoveAt(i); else treeDeletes[i] = t; }
         }
-        else if (overlay.TryGetValue(job.FullPath, out var o))
+        else
         {
-            if (--o.Pending == 0) overlay.Remove(job.FullPath); else overlay[job.FullPath] = o;
+            Settle(job.FullPath);
+            if (job.To != null) Settle(job.To);
         }
         pendingJobs--;
+    }
+
+    // under the gate: one queued job on the path is done
+    static void Settle(string full)
+    {
+        if (!overlay.TryGetValue(full, out var o)) return;
+        if (--o.Pending == 0) overlay.Remove(full); else overlay[full] = o;
+    }
+
+    // a missing source leaves no file at the destination either: the move carries "nothing" over too
+    static void MoveFile(string from, string to)
+    {
+        if (File.Exists(from))
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Move(from, to, overwrite: true);
+        }
+        else if (File.Exists(to)) File.Delete(to);
     }
 
     // true from a failed write until a write succeeds again: one notice an outage, not one a file
@@ -257,6 +278,31 @@ public static class WorkStore
     }
 
     public static void Delete(string relative) => Enqueue(new Job(Op.Delete, PathOf(relative), null));
+
+    /// <summary>
+    /// Queues a rename of <paramref name="from"/> to <paramref name="to"/>, replacing what is there; when
+    /// <paramref name="from"/> will not exist, <paramref name="to"/> goes. The image held in memory for the
+    /// path moves with it, so no reader of <paramref name="to"/> is shown the picture that stood there before.
+    /// </summary>
+    public static void Move(string from, string to)
+    {
+        var src = PathOf(from);
+        var dst = PathOf(to);
+        if (src == dst) return;
+        lock (gate)
+        {
+            bool exists = Exists(from);
+            if (recentImages.Remove(src, out var image)) recentImages[dst] = image;
+            else recentImages.Remove(dst);
+            foreach (var (path, after) in new[] { (src, false), (dst, exists) })
+            {
+                overlay.TryGetValue(path, out var o);
+                overlay[path] = (after, o.Pending + 1);
+            }
+            pendingJobs++;
+            EnsureWriter().Queue.Add(new Job(Op.Move, src, null, dst));
+        }
+    }
     public static void DeleteDirectory(string relative) => Enqueue(new Job(Op.DeleteTree, PathOf(relative), null));
 
     public static void CreateDirectory(string relative) => Directory.CreateDirectory(PathOf(relative));

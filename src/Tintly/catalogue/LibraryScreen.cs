@@ -404,6 +404,7 @@ public sealed class LibraryScreen : GridScreen
             com?.LogFlurryEvent("OtvaraExternu: " + entry.crossPromoAppsBundles);
             return;
         }
+        if (boxName.StartsWith(SetUpBoxField.RemoveButtonName, StringComparison.Ordinal)) { AskToRemove(boxName); return; }
         if (boxName.Contains("PaintsBoxes")) { StartPaintBox(boxName); return; }
         if (ClickOnTabs(boxName)) return;
         if (IsAdvertPart(boxName)) { OpenNativeAd(boxName); return; }
@@ -426,6 +427,25 @@ public sealed class LibraryScreen : GridScreen
                 Dialogs?.EnableDialog(DialogsControl.MoreGames);
                 break;
         }
+    }
+
+    /// <summary>The own page whose removal the parent is asked to confirm; -1 when none.</summary>
+    public int pageToRemove = -1;
+    /// <summary>What its box shows, for the question.</summary>
+    public Image? pageToRemoveImage;
+
+    /// <summary>Only a grown-up removes a page: the gate first, then the question.</summary>
+    void AskToRemove(string buttonName)
+    {
+        if (!int.TryParse(buttonName.AsSpan(SetUpBoxField.RemoveButtonName.Length), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n)
+            || !Painting.OwnPages.IsOwn(n)) return;
+        var shown = boxElement.ElementAtOrDefault(n)?.GetComponent<SetUpBoxField>()?.plane?.GetComponent<SpriteRenderer>()?.Material?.MainImage;
+        NativeSide.ExitGate.Leave(() =>
+        {
+            pageToRemove = n;
+            pageToRemoveImage = shown;
+            Dialogs?.EnableDialog(DialogsControl.RemovePage);
+        });
     }
 
     public void StartPaintBox(string arg)

@@ -20,6 +20,9 @@ public sealed class SetUpBoxField : Component
     /// <summary>The small star that says a picture was finished (its celebration was shown).</summary>
     public SceneObject? finishedStar;
     public SceneObject? crossPromoAdIcon;
+    /// <summary>The waste bin on an own page's library box (behind the parental gate); named after the page.</summary>
+    public SceneObject? removeButton;
+    public const string RemoveButtonName = "RemovePageButton";
     public SceneObject? labelOverlay;
     public TextRenderer? labelText, labelText2;
     public TextRenderer? NativeAdTitleText, NativeAdDecsrText, NativeAdCalltoActionText, NativeAdCalltoAction2Text;
@@ -59,6 +62,11 @@ public sealed class SetUpBoxField : Component
             finishedStar?.SetActive(Prefs.HasKey(Shell.StoredKeys.CheckFinish(n)));
             crossPromoAdIcon?.SetActive(false);
             labelOverlay?.SetActive(false);
+            if (removeButton != null)
+            {
+                removeButton.Name = RemoveButtonName + n;
+                removeButton.SetActive(OwnPages.IsOwn(n));
+            }
         }
         else
         {
@@ -67,6 +75,7 @@ public sealed class SetUpBoxField : Component
             finishedStar?.SetActive(false);
             crossPromoAdIcon?.SetActive(true);
             labelOverlay?.SetActive(true);
+            removeButton?.SetActive(false);
         }
     }
 
@@ -177,6 +186,9 @@ public sealed class SetUpBoxField : Component
         f.finishedStar.SetActive(false);
         f.crossPromoAdIcon = UiKit.Picture("AdMarker", box, "UI/ad_marker", new Vector2(0.42f, 0.245f), new Vector3(-0.78f, 0.84f, 0), 4);
         f.crossPromoAdIcon.SetActive(false);
+        // in the corner the other marks leave free, in front of the box's own collider
+        f.removeButton = UiKit.IconButton(RemoveButtonName, box, "remove", 0.62f, new Vector3(-0.76f, 0.76f, -0.3f), 5);
+        f.removeButton.SetActive(false);
         var label = new SceneObject("Label", box) { LocalPosition = new Vector3(0.2f, 0.8f, 0), Layer = box.Layer };
         var pill = UiKit.Picture("Pill", label, UiKit.RoundedImage(300, 64, 32, 8), new Vector2(1.35f, 0.38f), Vector3.Zero, 4);
         pill.GetComponent<SpriteRenderer>()!.Color = UiKit.Rgb(255, 138, 61);

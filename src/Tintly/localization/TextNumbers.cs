@@ -25,7 +25,7 @@ public static class TextNumbers
     public const int OwnPageTitle = 125, OwnPageBody = 126, OwnPageUse = 127, OwnPageFewer = 128, OwnPageMore = 129;
     /// <summary>Toasts for a file brought in that is refused.</summary>
     public const int OwnPageNotAPicture = 130, OwnPageTooBig = 131;
-    /// <summary>The question before an own page is removed.</summary>
-    public const int OwnPageRemove = 132;
-    public const int Count = 133;
+    /// <summary>The question before an own page is removed: title and text.</summary>
+    public const int OwnPageRemove = 132, OwnPageRemoveBody = 133;
+    public const int Count = 134;
 }

@@ -118,22 +118,22 @@ public static class OwnPages
     /// <summary>
     /// Removes own page n with everything stored under its number; the pages after it move down one
     /// number, files and keys together, so the numbers stay without gaps. Finished works already shared
-    /// stay in "/Finished".
+    /// stay in "/Finished". Goes through the work store's queue, so a thumbnail or finished work still
+    /// held in memory moves with its file and no box shows the removed page's picture.
     /// </summary>
     public static bool Remove(int n)
     {
         int count = Count();
         if (n < Packaged || n >= Packaged + count) return false;
-        WorkStore.Flush();
         // the big page first: from here the page no longer counts
-        foreach (var path in FilesOf(n)) DeleteNow(path);
+        foreach (var path in FilesOf(n)) WorkStore.Delete(path);
         foreach (var key in PictureKeys()) Prefs.DeleteKey(key(n));
         for (int m = n + 1; m < Packaged + count; m++)
         {
             var from = FilesOf(m).ToArray();
             var to = FilesOf(m - 1).ToArray();
             // the big page last, so the count never sees a gap in between
-            for (int i = from.Length - 1; i >= 0; i--) MoveNow(from[i], to[i]);
+            for (int i = from.Length - 1; i >= 0; i--) WorkStore.Move(from[i], to[i]);
             foreach (var key in PictureKeys())
             {
                 // flags and sticker records: all text
@@ -153,23 +153,5 @@ public static class OwnPages
         yield return PageFile(n, true);
         yield return ThumbnailFile(n);
         foreach (var dir in PictureDirs) yield return dir + "/Photo" + N(n) + ".png";
-    }
-
-    static void DeleteNow(string relative)
-    {
-        try { File.Delete(WorkStore.PathOf(relative)); }
-        catch (Exception e) when (Log.IsIoFailure(e)) { Log.Debug("Ne moze da se obrise " + relative + ": " + e.Message); }
-    }
-
-    static void MoveNow(string from, string to)
-    {
-        var src = WorkStore.PathOf(from);
-        var dst = WorkStore.PathOf(to);
-        try
-        {
-            if (File.Exists(src)) File.Move(src, dst, overwrite: true);
-            else if (File.Exists(dst)) File.Delete(dst);
-        }
-        catch (Exception e) when (Log.IsIoFailure(e)) { Log.Debug("Ne moze da se premesti " + from + ": " + e.Message); }
     }
 }

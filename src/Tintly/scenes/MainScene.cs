@@ -40,6 +40,7 @@ public static class MainScene
         [DialogsControl.ResetConfirmation] = p => AreYouSureDialog.Build(p.DialogsRoot).SceneObject,
         [DialogsControl.LowMemory] = p => LowMemoDialog.Build(p.DialogsRoot).SceneObject,
         [DialogsControl.OwnPage] = OwnPageDialog.Build,
+        [DialogsControl.RemovePage] = p => RemovePageDialog.Build(p.DialogsRoot).SceneObject,
     };
 
     /// <summary>Screen index, object name, title text; 6 to 8 stay empty.</summary>
@@ -65,6 +66,7 @@ public static class MainScene
         (DialogsControl.MoreGames, TextNumbers.MoreGamesTitle, TextNumbers.ComingSoonBody),
         (DialogsControl.LowMemory, TextNumbers.LowMemoryTitle, TextNumbers.LowMemoryBody),
         (DialogsControl.OwnPage, TextNumbers.OwnPageTitle, TextNumbers.OwnPageBody),
+        (DialogsControl.RemovePage, TextNumbers.OwnPageRemove, TextNumbers.OwnPageRemoveBody),
     ];
 
     public static void Build()

@@ -71,6 +71,7 @@ public static class SceneMap
     public static readonly SceneSpot ResetConfirmation = Dialog("AreYouSureDialog", 3, 25, new(600, 0, 0));
     public static readonly SceneSpot LowMemory = Dialog("LowMemoDialog", 7, 26, new(700, 0, 0));
     public static readonly SceneSpot OwnPage = Dialog("OwnPageDialog", 8, 10, new(1000, 300, 0));
+    public static readonly SceneSpot RemovePage = Dialog("RemovePageDialog", 9, 7, new(1100, 300, 0));
 
     // reserved for the screens to come: take the entry, drop "reserved"
     public static readonly SceneSpot Settings = Dialog("SettingsDialog", 1, 13, new(0, -300, 0));
@@ -91,7 +92,7 @@ public static class SceneMap
     public static readonly IReadOnlyList<SceneSpot> All =
     [
         LoaderScreen, Toast, Screens, Dialogs, Library, MyWorks, Share, Credits, PaintUi, Canvas,
-        MoreGames, ResetConfirmation, LowMemory, OwnPage,
+        MoreGames, ResetConfirmation, LowMemory, OwnPage, RemovePage,
         Settings, Tutorial, RateQuestion, RateSecondStep, Language, Inspiration, NativeAd, HouseInterstitial, HouseBanner, ParentalGate,
     ];
 

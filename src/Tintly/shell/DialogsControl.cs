@@ -20,7 +20,7 @@ public sealed class DialogsControl : Component
     /// <summary>The last dialog opened that counts as a place to return to.</summary>
     public int lastOpened;
 
-    public const int Settings = 1, Tutorial = 2, ResetConfirmation = 3, RateQuestion = 4, RateSecondStep = 5, MoreGames = 6, LowMemory = 7, OwnPage = 8;
+    public const int Settings = 1, Tutorial = 2, ResetConfirmation = 3, RateQuestion = 4, RateSecondStep = 5, MoreGames = 6, LowMemory = 7, OwnPage = 8, RemovePage = 9;
 
     public override void Start()
     {

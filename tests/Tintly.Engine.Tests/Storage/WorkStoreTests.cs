@@ -246,4 +246,31 @@ public sealed class WorkStoreTests : IDisposable
         Assert.False(WorkStore.TryGetImage("/MyWorks/Photo3.png", out _));
         Assert.False(WorkStore.TryGetImage("/Progress/Photo9.png", out _));
     }
+
+    [Fact]
+    public void A_move_takes_the_file_and_its_image_in_memory_along_and_a_missing_source_clears_the_destination()
+    {
+        var red = new Image(8, 8, new Color32(200, 40, 40, 255), hasAlpha: false);
+        var blue = new Image(8, 8, new Color32(40, 40, 200, 255), hasAlpha: false);
+        WorkStore.WriteImageLater("/MyWorks/Photo21.png", blue);
+        WorkStore.Write("/Progress/Photo21.png", B("old progress"));
+        var gate = HoldWriter();
+        try
+        {
+            WorkStore.WriteImageLater("/MyWorks/Photo22.png", red);
+            WorkStore.Move("/MyWorks/Photo22.png", "/MyWorks/Photo21.png");
+            WorkStore.Move("/Progress/Photo22.png", "/Progress/Photo21.png");
+            Assert.True(WorkStore.TryGetImage("/MyWorks/Photo21.png", out var moved));
+            Assert.Same(red, moved);
+            Assert.False(WorkStore.TryGetImage("/MyWorks/Photo22.png", out _));
+            Assert.Equal(new[] { "Photo21.png" }, WorkStore.ListFiles("/MyWorks"));
+            Assert.False(WorkStore.Exists("/Progress/Photo21.png"));
+        }
+        finally { gate.Set(); }
+        Assert.Equal(red.Pixels, Image.Decode(WorkStore.ReadAllBytes("/MyWorks/Photo21.png")!).Pixels);
+        WorkStore.Flush();
+        Assert.Equal(new[] { "Photo21.png" }, Directory.GetFiles(Path.Combine(root, "MyWorks")).Select(Path.GetFileName));
+        Assert.False(File.Exists(Path.Combine(root, "Progress", "Photo21.png")));
+        Assert.True(WorkStore.IsIdle);
+    }
 }

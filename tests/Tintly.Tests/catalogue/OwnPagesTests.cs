@@ -195,4 +195,77 @@ public sealed class OwnPagesTests : IDisposable
         Assert.False(WorkStore.Exists(PaintKeys.ProgressFile(22)));
         Assert.False(WorkStore.Exists(OwnPages.PageFile(22, false)));
     }
+
+    static ParentalGateDialog Gate => SceneObject.Find("DialogsControl")!.FindChild("ParentalGate")!.GetComponent<ParentalGateDialog>()!;
+
+    static string Keys(IEnumerable<int> digits) =>
+        string.Concat(digits.Select(d => $"tapobj GateKey{Array.IndexOf(Gate.question.Keypad, d)}\nframes 1\n"));
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void Only_a_grown_up_past_the_gate_and_the_question_removes_an_own_page_and_the_library_and_my_works_follow(int width, int height)
+    {
+        using var h = new AppHarness(width, height);
+        h.ToMainScene();
+        var pages = new[] { OwnPictures.LineDrawing(), OwnPictures.CrayonDrawing(), OwnPictures.PhotoLike() }
+            .Select(b => PageMaker.Make(Image.Decode(b))).ToArray();
+        foreach (var p in pages) OwnPages.Add(p);
+        // pages 21 and 22 coloured and finished, their pictures still in memory as a save leaves them
+        var colours = new Dictionary<int, Color32> { [21] = new(220, 40, 40, 255), [22] = new(40, 60, 220, 255) };
+        foreach (var (n, c) in colours)
+        {
+            StoredKeys.SetFlag(StoredKeys.Progres(n));
+            StoredKeys.SetFlag(StoredKeys.FinishedTex(n));
+            WorkStore.WriteImageLater(PaintKeys.ProgressStickerFile(n), new Image(64, 64, c, hasAlpha: false));
+            WorkStore.WriteImageLater(PaintKeys.MyWorksFile(n), new Image(96, 96, c, hasAlpha: false));
+        }
+        SceneManager.LoadSceneNow(Tintly.Scenes.MainScene.Name);
+        h.Seconds(1);
+        Assert.Equal(23, Communication.numOfImages);
+        for (int n = 0; n < 20; n++) Assert.Null(SceneObject.Find(SetUpBoxField.RemoveButtonName + n));
+        for (int n = 20; n < 23; n++) Assert.NotNull(SceneObject.Find(SetUpBoxField.RemoveButtonName + n));
+        var remove = SceneObject.Find("DialogsControl")!.FindChild("RemovePageDialog")!;
+
+        // a child's taps: the gate cancelled, then three wrong answers; nothing is asked, nothing goes
+        h.Script("tapobj RemovePageButton20\nframes 2");
+        Assert.True(Gate.SceneObject.ActiveSelf);
+        h.Script("tapobj GateCancelButton\nframes 2\ntapobj RemovePageButton20\nframes 2");
+        int wrong = Enumerable.Range(0, 10).First(d => d != Gate.question.Digits[0]);
+        h.Script(Keys([wrong, wrong, wrong]) + "frames 2");
+        Assert.False(Gate.SceneObject.ActiveSelf);
+        Assert.False(remove.ActiveSelf);
+        Assert.Equal(ScreensControl.Library, ActiveScreen);
+
+        // past the gate the question shows the page; "No" keeps it
+        h.Script("tapobj RemovePageButton20\nframes 2");
+        h.Script(Keys(Gate.question.Digits.ToArray()) + "frames 2");
+        Assert.True(remove.ActiveSelf);
+        Assert.Same(Shown("PaintsBoxes20"), remove.FindChild("PagePicture")!.GetComponent<SpriteRenderer>()!.Sprite);
+        h.Script("tapobj NoButton\nframes 2");
+        Assert.False(remove.ActiveSelf);
+        Assert.Equal(3, OwnPages.Count());
+
+        h.Script("tapobj RemovePageButton20\nframes 2");
+        h.Script(Keys(Gate.question.Digits.ToArray()) + "tapobj YesButton\nwait 2");
+        Assert.Equal(2, OwnPages.Count());
+        Assert.Equal(22, Communication.numOfImages);
+        Assert.Equal(ScreensControl.Library, ActiveScreen);
+        Assert.Null(SceneObject.Find("PaintsBoxes22"));
+        Assert.Null(SceneObject.Find(SetUpBoxField.RemoveButtonName + "22"));
+        Assert.Equal(new[] { 20, 21 }, Communication.imagesArrangeArray[^2..]);
+        // the later pages moved down a number with their colouring: each box and work shows its own page's
+        Assert.Equal(colours[21], Shown("PaintsBoxes20").GetPixel(5, 5));
+        Assert.Equal(colours[22], Shown("PaintsBoxes21").GetPixel(5, 5));
+        Assert.Equal(pages[1].Page.Pixels, OwnPages.Page(20, false)!.Pixels);
+        Assert.Equal(pages[2].Page.Pixels, OwnPages.Page(21, false)!.Pixels);
+        Assert.True(SceneObject.Find("PaintsBoxesCross0")!.LocalPosition.Y <= SceneObject.Find("PaintsBoxes21")!.LocalPosition.Y);
+        h.Script("tapobj MyWorksButton\nwait 1");
+        Assert.Equal(colours[21], Shown("PaintsBoxes20").GetPixel(5, 5));
+        Assert.Equal(colours[22], Shown("PaintsBoxes21").GetPixel(5, 5));
+        Assert.Null(SceneObject.Find("PaintsBoxes22"));
+        WorkStore.Flush();
+        Assert.False(File.Exists(h.WorkFile(PaintKeys.MyWorksFile(22))));
+        Assert.False(StoredKeys.HasFlag(StoredKeys.FinishedTex(22)));
+    }
 }
