@@ -34,7 +34,7 @@ public class NavigationTests
         Assert.Equal([0, 1, 2, 3, 4, 5, 9], Enumerable.Range(0, 10).Where(i => sc.screens[i] != null).ToArray());
         Assert.True(sc.screens[0]!.ActiveSelf);
         Assert.NotNull(SceneObject.Find("LibraryScreen"));
-        Assert.Equal(9, ShellSteps.Dialogs!.dialogs.Count);
+        Assert.Equal(10, ShellSteps.Dialogs!.dialogs.Count);
         Assert.All(ShellSteps.Dialogs.dialogs, d => Assert.False(d.ActiveSelf));
     }
 
