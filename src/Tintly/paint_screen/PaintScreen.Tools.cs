@@ -278,5 +278,13 @@ public sealed partial class PaintScreen
         on.GetChild(1).SetActive(true);
     }
 
+    /// <summary>The tool button and the music button showing what is chosen, after the buttons were made afresh.</summary>
+    public void ShowChosenTool()
+    {
+        SetActiveButton(EraseModeBool ? EraserIndex : BucketModeBool ? BucketIndex : BrushModeBool ? BrushIndex
+            : WaterColorModeBool ? WaterColorIndex : PatternModeBool ? PatternIndex : StickerModeBool ? StickerIndex : -1);
+        ShowMusicState(on: !music);
+    }
+
     public Color32 ReturnColor(int index) => penColors[index];
 }

@@ -58,22 +58,48 @@ public static class PaintScreenBuilder
         var ui = new SceneObject("PaintUi", paintScreenRoot) { Layer = UiLayer };
         ui.Position = UiOrigin;
         screen.HudCamera = UiKit.MakeCamera("PaintHudCamera", Vector2.Zero, UiLayer, HudDepth, parent: ui);
+        Palettes(ui, screen);
+        Layout(screen);
+        return screen;
+    }
+
+    static bool Narrow => (float)Screen.Width / Screen.Height < PaintScreen.NarrowAspect;
+
+    /// <summary>
+    /// Fits the screen to the window as it is now: the camera, the bars or the side panel, the picture's frame
+    /// and the canvas view, the tool buttons and the palettes' place and size. The build runs it once; a settled
+    /// resize runs it again on the same palettes, so pages, selections and the canvas with its undo steps stay.
+    /// </summary>
+    public static void Layout(PaintScreen screen)
+    {
+        var cam = screen.HudCamera!;
+        var ui = cam.SceneObject.Parent!;
+        var logic = screen.paintControl!;
+        // the bars and buttons hold nothing a child chose that the screen does not keep itself: made afresh
+        foreach (var old in ui.Children.Where(c => c.Name == "Chrome").ToList())
+        {
+            old.SetActive(false);
+            SceneObject.Destroy(old);
+        }
+        var chrome = new SceneObject("Chrome", ui) { Layer = UiLayer };
+        screen.footer = null;
+        cam.OrthographicSize = H / 2;
+        cam.SceneObject.LocalPosition = new Vector3(0, 0, -10);
 
         float w = UiKit.ViewWidth;
-        bool narrow = (float)Screen.Width / Screen.Height < PaintScreen.NarrowAspect;
-
-        if (UiKit.Landscape)
+        bool narrow = Narrow;
+        if (UiKit.Landscape) BuildLandscape(chrome, screen, logic, w);
+        else
         {
-            BuildLandscape(ui, screen, logic, w);
-            return screen;
+            Backdrop(chrome, w, Vector2.Zero);
+            TopBar(chrome, screen, w);
+            Frame(chrome, screen, logic, w, narrow);
+            Footer(chrome, screen, w);
+            PlacePalettes(chrome, screen, w, narrow);
         }
-        Backdrop(ui, w, Vector2.Zero);
-        TopBar(ui, screen, w);
-        Frame(ui, screen, logic, w, narrow);
-        Footer(ui, screen, w);
-        Palettes(ui, screen, w, narrow);
         UiKit.SetLayer(ui, UiLayer);
-        return screen;
+        screen.ScreenWidth = Screen.Width;
+        screen.ShowChosenTool();
     }
 
     // ---- landscape: the picture as tall as the window, the buttons and palettes in a panel at the right ----
@@ -125,8 +151,7 @@ public static class PaintScreenBuilder
         logic.ViewRect = new Vector4((fx + hw - side / 2) / (2 * hw), (hh - side / 2) / (2 * hh), side / (2 * hw), side / (2 * hh));
 
         ToolButtons(ui, screen, bw, slot, ToolsTop - bw / 2 - 0.0f);
-        Palettes(ui, screen, w, false);
-        UiKit.SetLayer(ui, UiLayer);
+        PlacePalettes(ui, screen, w, false);
     }
 
     /// <summary>Room left free at the bottom of the panel for the house banner, in the main camera's units.</summary>
@@ -173,6 +198,8 @@ public static class PaintScreenBuilder
         screen.paintBackground = frame;
         // the narrow fit shrinks the frame to 0.875 about a point 0.02 higher; the view follows it
         float scale = narrow ? 0.875f : 1f, dy = narrow ? 0.02f : 0f;
+        frame.LocalScale = new Vector3(scale, scale, 1);
+        frame.LocalPosition = new Vector3(0, dy, 0);
         float side = outer * scale * 1024f / 1088f;
         float centre = cy + dy;
         logic.ViewRect = new Vector4(0.5f - side / w / 2, (centre - side / 2 - Bottom) / H, side / w, side / H);
@@ -190,6 +217,7 @@ public static class PaintScreenBuilder
         r.UvRect = new Vector4(0.45f, 0, 0.1f, 1);
         r.Size = new Vector2(FooterBaseWidth, fh + 0.15f);
         r.SortingOrder = BarOrder;
+        footer.LocalScale = footer.LocalScale with { X = PaintScreen.FooterScaleX((float)Screen.Width / Screen.Height) };
         screen.footer = footer;
 
         float bw = Math.Clamp(w * 0.11f, 0.85f, 1.2f), slot = MathF.Min(w, 10.5f) / 6;
@@ -220,19 +248,9 @@ public static class PaintScreenBuilder
 
     // ---- palettes ----
 
-    static void Palettes(SceneObject ui, PaintScreen screen, float w, bool narrow)
+    static void Palettes(SceneObject ui, PaintScreen screen)
     {
-        // the narrow fit puts the strips lower in their holders; the holders rise by as much, so the smaller
-        // palettes stay centred between the tool buttons and the page markers
-        float rootY = narrow ? PaletteCentreY - PaintScreen.NarrowStripHeight : PalettesY;
-        var root = new SceneObject("Palettes", ui) { LocalPosition = new Vector3(0, rootY, -1), Layer = UiLayer };
-        float scale = narrow ? PaintScreen.NarrowToolScale : 1f;
-        float half = WindowHalf * scale;
-        float centreX = UiOrigin.X;
-        const float bandY = PaletteCentreY;
-        var clip = new Vector4(centreX - half, UiOrigin.Y + bandY - 1.3f, half * 2, 3.0f);
-        (float, float) window = (centreX - half, centreX + half);
-
+        var root = new SceneObject("Palettes", ui) { LocalPosition = new Vector3(0, PalettesY, -1), Layer = UiLayer };
         int colours = Math.Min(screen.penColors.Length, ColourPages * ColoursPerPage);
         screen.HolderCetke = Palette(root, "HolderCetke", "CetkaSlider", colours, ColoursPerPage, screen.cetke, screen.palletCetke, BucketItem, PaintScreen.ColourBand, out var cs);
         screen.CetkaSlider = cs;
@@ -244,18 +262,7 @@ public static class PaintScreenBuilder
         screen.PatternSlider = ps;
         screen.HolderSticker = Palette(root, "HolderSticker", "StickerSlider", PaintScreen.StickerPages * StickersPerPage, StickersPerPage, screen.stickers, screen.stickerPallet, StickerItem, PaintScreen.StickerBand, out var st);
         screen.StickerSlider = st;
-
-        foreach (var holder in new[] { screen.HolderCetke, screen.HolderOlovke, screen.HolderSprej, screen.HolderPattern, screen.HolderSticker })
-            foreach (var o in holder!.SelfAndDescendants())
-            {
-                if (o.GetComponent<Renderer>() is { } r) r.ClipRect = clip;
-                if (o.GetComponent<copyPosition>() is { } g) g.visibleX = window;
-            }
         foreach (var h in new[] { screen.HolderOlovke, screen.HolderSprej, screen.HolderPattern, screen.HolderSticker }) h!.SetActive(false);
-
-        float aw = Math.Clamp(w * 0.095f, 0.7f, 1.1f), ax = half + aw / 2 + 0.03f;
-        UiKit.IconButton("LeftArrowButton", ui, "arrow_left", aw, new Vector3(-ax, bandY, -0.5f), 25).AddComponent<DialogGate>();
-        UiKit.IconButton("RightArrowButton", ui, "arrow_right", aw, new Vector3(ax, bandY, -0.5f), 25).AddComponent<DialogGate>();
 
         // markers: mirrored parent, so page 0 is on the left while the row offsets move the short rows right
         var navRoot = new SceneObject("NavRoot", ui)
@@ -275,6 +282,39 @@ public static class PaintScreenBuilder
             foreach (var c in m.Children) c.LocalScale = new Vector3(-1, 1, 1);
             screen.nav.Add(m);
         }
+    }
+
+    /// <summary>
+    /// The palettes' height and size for this window, their clip window and the arrows beside it. The strips keep
+    /// their x (the page a child paged to); the narrow fit shrinks the pages and lowers the strips in their
+    /// holders, and the holders rise by as much, so the smaller palettes stay between the tools and the markers.
+    /// </summary>
+    static void PlacePalettes(SceneObject chrome, PaintScreen screen, float w, bool narrow)
+    {
+        var root = screen.HolderCetke!.Parent!;
+        root.LocalPosition = root.LocalPosition with { Y = narrow ? PaletteCentreY - PaintScreen.NarrowStripHeight : PalettesY };
+        float scale = narrow ? PaintScreen.NarrowToolScale : 1f;
+        foreach (var strip in new[] { screen.HolderSlider, screen.CetkaSlider, screen.SprejSlider, screen.PatternSlider, screen.StickerSlider })
+        {
+            strip!.LocalPosition = strip.LocalPosition with { Y = narrow ? PaintScreen.NarrowStripHeight : StripY };
+            foreach (var page in strip.Children) page.LocalScale = new Vector3(scale, scale, scale);
+        }
+
+        float half = WindowHalf * scale;
+        float centreX = UiOrigin.X;
+        const float bandY = PaletteCentreY;
+        var clip = new Vector4(centreX - half, UiOrigin.Y + bandY - 1.3f, half * 2, 3.0f);
+        (float, float) window = (centreX - half, centreX + half);
+        foreach (var holder in new[] { screen.HolderCetke, screen.HolderOlovke, screen.HolderSprej, screen.HolderPattern, screen.HolderSticker })
+            foreach (var o in holder!.SelfAndDescendants())
+            {
+                if (o.GetComponent<Renderer>() is { } r) r.ClipRect = clip;
+                if (o.GetComponent<copyPosition>() is { } g) g.visibleX = window;
+            }
+
+        float aw = Math.Clamp(w * 0.095f, 0.7f, 1.1f), ax = half + aw / 2 + 0.03f;
+        UiKit.IconButton("LeftArrowButton", chrome, "arrow_left", aw, new Vector3(-ax, bandY, -0.5f), 25).AddComponent<DialogGate>();
+        UiKit.IconButton("RightArrowButton", chrome, "arrow_right", aw, new Vector3(ax, bandY, -0.5f), 25).AddComponent<DialogGate>();
     }
 
     delegate void ItemBuilder(SceneObject item, int index);

@@ -107,22 +107,18 @@ public static class MainScene
         var parts = new ScreenParts(screensRoot, dialogsRoot, cam, dialogCam, sc, dc, texts, sounds);
         for (int i = 0; i < 10; i++) sc.screens.Add(null);
         yield return null;
-        foreach (var (index, name, title) in ScreenTable)
+        foreach (var entry in ScreenTable)
         {
-            sc.screens[index] = ScreenBuilders.TryGetValue(index, out var build)
-                ? build(parts)
-                : PlaceholderScreen.Build(screensRoot, index, name, title, cam, sc, dc, texts);
+            sc.screens[entry.Index] = BuildScreen(entry, parts);
             yield return null;
         }
 
         sc.screens[ScreensControl.Paint] = BuildPaintScreen(parts);
         yield return null;
 
-        foreach (var (index, title, body) in DialogTable)
+        foreach (var entry in DialogTable)
         {
-            dc.dialogs.Add(DialogBuilders.TryGetValue(index, out var build)
-                ? build(parts)
-                : PlaceholderDialog.Build(dialogsRoot, index, title, body, dialogCam, dc, texts));
+            dc.dialogs.Add(BuildDialog(entry, parts));
             yield return null;
         }
 
@@ -130,9 +126,77 @@ public static class MainScene
 
         // the adverts and the parental gate stand over screens and dialogs, each on its own layer
         Platform.HouseBannerButtons.Build(screensRoot, texts);
+        BuildOverlays(dialogsRoot);
+        sc.relayoutInPlace = () => RelayoutInPlace(parts);
+    }
+
+    static SceneObject BuildScreen((int Index, string Name, int Title) e, ScreenParts p) =>
+        ScreenBuilders.TryGetValue(e.Index, out var build)
+            ? build(p)
+            : PlaceholderScreen.Build(p.ScreensRoot, e.Index, e.Name, e.Title, p.ScreensCamera, p.Screens, p.Dialogs, p.Texts);
+
+    static SceneObject BuildDialog((int Index, int Title, int Body) e, ScreenParts p) =>
+        DialogBuilders.TryGetValue(e.Index, out var build)
+            ? build(p)
+            : PlaceholderDialog.Build(p.DialogsRoot, e.Index, e.Title, e.Body, p.DialogCamera, p.Dialogs, p.Texts);
+
+    static readonly SceneSpot[] Overlays = [SceneMap.NativeAd, SceneMap.HouseInterstitial, SceneMap.ParentalGate];
+
+    static void BuildOverlays(SceneObject dialogsRoot)
+    {
         Platform.NativeAdScreen.Build(dialogsRoot);
         Platform.HouseInterstitialView.Build(dialogsRoot);
         ParentalGateDialog.Build(dialogsRoot);
+    }
+
+    /// <summary>
+    /// A settled resize while a picture is open: the logical screen takes the window's size, the paint screen
+    /// lays itself out again on the parts it has (the canvas, its undo steps, the tools and palettes stay), and
+    /// the screens and dialogs it can open are built afresh for the new size; an open dialog opens again.
+    /// False while a full-screen advert or the grown-ups' question is up: those wait to be answered first.
+    /// </summary>
+    static bool RelayoutInPlace(ScreenParts p)
+    {
+        foreach (var spot in Overlays)
+            if (ChildNamed(p.DialogsRoot, spot.Name) is { ActiveSelf: true }) return false;
+        if (Engine.Engine.Current?.ApplyPendingResize() != true) return false;
+
+        var sc = p.Screens;
+        sc.FitFrames();
+        Replace(ChildNamed(p.ScreensRoot, "Background"), () => UiKit.Background(p.ScreensRoot, 10));
+        if (sc.screens[ScreensControl.Paint]?.GetComponentInChildren<Tintly.PaintScreen.PaintScreen>(includeInactive: true) is { } paint)
+            Tintly.PaintScreen.PaintScreenBuilder.Layout(paint);
+        // the galleries are gone while a picture is open; the others are closed and carry nothing
+        foreach (var entry in ScreenTable)
+            if (sc.screens[entry.Index] is { } old)
+                sc.screens[entry.Index] = Replace(old, () => BuildScreen(entry, p));
+
+        var dc = p.Dialogs;
+        int open = dc.dialogs.FindIndex(d => d.ActiveSelf);
+        foreach (var entry in DialogTable)
+            dc.dialogs[entry.Index] = Replace(dc.dialogs[entry.Index], () => BuildDialog(entry, p));
+        if (open >= 0) dc.EnableDialog(open);
+        foreach (var spot in Overlays)
+            if (ChildNamed(p.DialogsRoot, spot.Name) is { } old)
+            {
+                old.SetActive(false);
+                SceneObject.Destroy(old);
+            }
+        BuildOverlays(p.DialogsRoot);
+        return true;
+    }
+
+    static SceneObject? ChildNamed(SceneObject parent, string name) => parent.Children.FirstOrDefault(c => c.Name == name);
+
+    /// <summary>The new part in place of the old, which closes first so its own closing runs before the new one opens.</summary>
+    static SceneObject Replace(SceneObject? old, Func<SceneObject> build)
+    {
+        if (old != null)
+        {
+            old.SetActive(false);
+            SceneObject.Destroy(old);
+        }
+        return build();
     }
 
     /// <summary>Screen 3: the canvas under its root, then the paint screen over it.</summary>

@@ -81,20 +81,30 @@ public sealed class ScreensControl : Component
     /// <summary>The frames' horizontal scale for an aspect (width / height).</summary>
     public static float FrameScaleX(float aspect) => aspect * 2.1589725f - 0.22922944f;
 
-    void FitFrames()
+    public void FitFrames()
     {
         float a = (float)Screen.Width / Screen.Height;
         foreach (var f in new[] { bottomFrame, topFrame })
             if (f != null) f.LocalScale = new Vector3(FrameScaleX(a), f.LocalScale.Y, f.LocalScale.Z);
     }
 
+    /// <summary>Lays the paint screen out again in place after a resize; false while that must wait (the scene sets it).</summary>
+    public Func<bool>? relayoutInPlace;
+
     /// <summary>
-    /// A window resized while a gallery shows is laid out afresh at once by reloading the scene; on the
-    /// paint, share and other screens the new layout waits for the next reload (leaving the picture does one).
+    /// A window resized while a gallery shows is laid out afresh at once by reloading the scene; the paint
+    /// screen lays itself out in place, so the picture and its undo steps stay; on the share and other
+    /// screens the new layout waits for the next reload.
     /// </summary>
     public override void Update()
     {
-        if (Engine.Engine.Current is not { ResizePending: true } || DialogsControl.dialogActive || reloading) return;
+        if (Engine.Engine.Current is not { ResizePending: true } || reloading) return;
+        if (screens[Paint]?.ActiveSelf ?? false)
+        {
+            relayoutInPlace?.Invoke();
+            return;
+        }
+        if (DialogsControl.dialogActive) return;
         if (!(screens[Library]?.ActiveSelf ?? false) && !(screens[MyWorks]?.ActiveSelf ?? false)) return;
         reloading = true;
         reopenAfterResize = screens[MyWorks]?.ActiveSelf ?? false ? MyWorks : Library;

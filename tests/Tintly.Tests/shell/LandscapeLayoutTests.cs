@@ -40,7 +40,7 @@ public class LandscapeLayoutTests
     }
 
     /// <summary>The live buttons (a collider with the pressed look) of one layer.</summary>
-    static List<Target> Buttons(int layer, Func<Target, bool>? keep = null)
+    internal static List<Target> Buttons(int layer, Func<Target, bool>? keep = null)
     {
         var cam = CameraOf(layer);
         var list = new List<Target>();
@@ -55,7 +55,7 @@ public class LandscapeLayoutTests
         return list;
     }
 
-    static void AssertSound(string what, List<Target> buttons)
+    internal static void AssertSound(string what, List<Target> buttons)
     {
         Assert.NotEmpty(buttons);
         float min = UiKit.MinTargetFraction * Screen.Height - 0.5f;
@@ -130,7 +130,7 @@ public class LandscapeLayoutTests
         }
     }
 
-    static PaintControlLogic FindLogic()
+    internal static PaintControlLogic FindLogic()
     {
         foreach (var root in SceneManager.ActiveScene.Roots)
             foreach (var o in root.SelfAndDescendants())

@@ -1,0 +1,122 @@
+using Tintly.Engine;
+using Tintly.Painting;
+using Tintly.Scenes;
+using Tintly.Shell;
+using Tintly.Tests.Shell;
+using PaintScreenComponent = Tintly.PaintScreen.PaintScreen;
+
+namespace Tintly.Tests.PaintScreens;
+
+/// <summary>
+/// A window turned or resized while a picture is open: the paint screen lays itself out for the new window at
+/// once and the child keeps the picture, its undo steps, the tool, colour and palette page, and an open dialog.
+/// </summary>
+public class LiveLayoutTests
+{
+    static PaintComponents Open(AppHarness app)
+    {
+        app.ToMainScene();
+        app.Script("wait 1\ntapobj PaintsBoxes0\nwait 2");
+        return new PaintComponents(SceneObject.Find("PaintScreen")!.GetComponent<PaintScreenComponent>()!, LandscapeLayoutTests.FindLogic());
+    }
+
+    readonly record struct PaintComponents(PaintScreenComponent Screen, PaintControlLogic Logic)
+    {
+        public Color32[] Picture => (Color32[])Logic.paintPlane!.GetComponent<SpriteRenderer>()!.Sprite!.Pixels.Clone();
+    }
+
+    static void Resize(AppHarness app, int w, int h)
+    {
+        ((HeadlessBackend)app.Engine.Backend).PendingResize = (w, h);
+        app.Seconds(1);
+        Assert.Equal((w, h), (Engine.Screen.Width, Engine.Screen.Height));
+    }
+
+    // palette items move with the page a child paged to; everything else must come back to the same place
+    static string Layout() => string.Join("\n", LandscapeLayoutTests.Buttons(SceneMap.PaintUi.Layer, b => !b.Name.StartsWith("Pen", StringComparison.Ordinal)).OrderBy(b => b.Name, StringComparer.Ordinal)
+        .Select(b => $"{b.Name} {b.X0:0.0} {b.Y0:0.0} {b.X1:0.0} {b.Y1:0.0}"));
+
+    [Theory]
+    [InlineData(540, 960, 1280, 720)]
+    [InlineData(1536, 2048, 1920, 1080)]
+    [InlineData(480, 854, 1366, 768)]
+    public void Turning_the_window_keeps_the_painting_and_its_undo_steps_and_back_gives_the_same_layout(int pw, int ph, int lw, int lh)
+    {
+        using var app = ShellSteps.Boot(pw, ph);
+        var p = Open(app);
+        string portrait = Layout();
+        var portraitView = p.Logic.ViewRect;
+        var opened = p.Picture;
+        app.Script("tapcanvas 0.5 0.5\nwait 1");
+        var filled = p.Picture;
+        Assert.NotEqual(opened, filled);
+        // a stroke in another colour with the brush, on the palette's third page
+        app.Script("tapobj BrushButton\nwait 0.5\ntapobj RightArrowButton\nwait 1\ntapobj RightArrowButton\nwait 1\ntapobj Pen18\nwait 0.5\ndragcanvas 0.2 0.3 0.8 0.32 0.5\nwait 1");
+        var stroked = p.Picture;
+        Assert.NotEqual(filled, stroked);
+        var colour = p.Screen.lastActiveColor;
+
+        Resize(app, lw, lh);
+        Assert.True(p.Screen.SceneObject.ActiveInHierarchy, "the paint screen left after the resize");
+        Assert.Equal(stroked, p.Picture);
+        Assert.True(p.Screen.BrushModeBool);
+        Assert.True(SceneObject.Find("BrushButton")!.GetChild(1).ActiveSelf, "the brush button no longer shows as chosen");
+        Assert.Equal((2, colour), (p.Screen.arrowCount, p.Screen.lastActiveColor));
+        // the landscape layout: the picture nearly window tall, every button in the window, none over another
+        Assert.True(p.Logic.ViewRect.W >= 0.85f, $"picture {p.Logic.ViewRect.W:0.00} of the height");
+        LandscapeLayoutTests.AssertSound("after the resize", LandscapeLayoutTests.Buttons(SceneMap.PaintUi.Layer));
+
+        // every undo step is still there, and the tools still paint
+        app.Script("tapobj UndoButton\nwait 1");
+        Assert.Equal(filled, p.Picture);
+        app.Script("tapobj UndoButton\nwait 1");
+        Assert.Equal(opened, p.Picture);
+        app.Script("tapobj BucketButton\nwait 0.5\ntapcanvas 0.5 0.5\nwait 1");
+        Assert.NotEqual(opened, p.Picture);
+
+        Resize(app, pw, ph);
+        Assert.Equal(portrait, Layout());
+        Assert.Equal(portraitView, p.Logic.ViewRect);
+    }
+
+    [Fact]
+    public void An_open_dialog_stays_open_over_the_new_layout_and_still_answers()
+    {
+        using var app = ShellSteps.Boot(540, 960);
+        var p = Open(app);
+        app.Script("tapcanvas 0.5 0.5\nwait 1\ntapobj ResetButton\nwait 1");
+        var filled = p.Picture;
+        Resize(app, 1920, 1080);
+        Assert.True(DialogsControl.dialogActive);
+        var dialog = ShellSteps.Dialogs!.dialogs[DialogsControl.ResetConfirmation];
+        Assert.True(dialog.ActiveInHierarchy, "the reset confirmation closed");
+        var buttons = LandscapeLayoutTests.Buttons(dialog.Layer);
+        LandscapeLayoutTests.AssertSound("reset confirmation", buttons);
+        Assert.Contains(buttons, b => b.Name == "NoButton");
+        // the canvas stays hidden behind it, and "no" keeps the picture
+        Assert.False(p.Screen.CanvasViewCamera!.ActiveSelf, "the canvas shows through the dialog");
+        app.Script("tapobj NoButton\nwait 1");
+        Assert.False(DialogsControl.dialogActive);
+        Assert.True(p.Screen.CanvasViewCamera.ActiveSelf);
+        Assert.Equal(filled, p.Picture);
+        app.Script("tapobj ResetButton\nwait 1\ntapobj YesButton\nwait 1");
+        Assert.NotEqual(filled, p.Picture);
+    }
+
+    [Fact]
+    public void A_sticker_being_placed_and_the_chosen_pattern_stay()
+    {
+        using var app = ShellSteps.Boot(540, 960);
+        var p = Open(app);
+        app.Script("tapobj PatternButton\nwait 0.5\ntapobj Pen4\nwait 0.5\ntapobj StickerButton\nwait 0.5\ntapobj Pen2\nwait 1");
+        int stickers = p.Logic.StickerContainer!.ChildCount;
+        Assert.True(stickers > 0);
+        Resize(app, 1280, 720);
+        Assert.Equal(stickers, p.Logic.StickerContainer!.ChildCount);
+        Assert.True(p.Screen.StickerModeBool);
+        Assert.Equal(4, p.Screen.PenPatternLastOpen);
+        app.Script("tapobj PatternButton\nwait 0.5");
+        Assert.True(p.Screen.patterns[4].GetChild(0).GetChild(1).ActiveSelf, "pattern 4 no longer shows as chosen");
+        LandscapeLayoutTests.AssertSound("patterns", LandscapeLayoutTests.Buttons(SceneMap.PaintUi.Layer));
+    }
+}
