@@ -312,21 +312,28 @@ static class Ui
         var cols = new[] { C(0xFF4F7B), C(0xFF9A1E), C(0xFFC21F), C(0x2DB84A), C(0x3FA7F5), C(0x8A55E8) };
         float size = 262;
         using var font = Font(size);
-        var widths = word.Select(ch => font.MeasureText(ch.ToString())).ToArray();
-        float total = widths.Sum() + 10 * (word.Length - 1);
-        float x = 512 - total / 2;
+        // letters are spaced by their drawn outlines, not their advances: the advances leave the narrow
+        // i with wide side bearings, so the word read "T intly"
+        const float gap = 22;
         var paths = new List<(SKPath, SKColor)>();
         for (int i = 0; i < word.Length; i++)
         {
             var p = font.GetTextPath(word[i].ToString(), new SKPoint(0, 0));
-            float w = widths[i];
-            var m = SKMatrix.CreateTranslation(-w / 2, 0)
+            var b = p.TightBounds;
+            p.Transform(SKMatrix.CreateTranslation(-b.MidX, 0)
                 .PostConcat(SKMatrix.CreateRotationDegrees(i % 2 == 0 ? -6 : 5))
-                .PostConcat(SKMatrix.CreateTranslation(x + w / 2, 290 + (i % 2 == 0 ? 0 : -14)));
-            p.Transform(m);
+                .PostConcat(SKMatrix.CreateTranslation(0, 290 + (i % 2 == 0 ? 0 : -14))));
             paths.Add((p, cols[i]));
-            x += w + 10;
         }
+        float x = 0;
+        var left = new float[word.Length];
+        for (int i = 0; i < word.Length; i++)
+        {
+            left[i] = x - paths[i].Item1.TightBounds.Left;
+            x += paths[i].Item1.TightBounds.Width + gap;
+        }
+        float start = 512 - (x - gap) / 2;
+        for (int i = 0; i < word.Length; i++) paths[i].Item1.Transform(SKMatrix.CreateTranslation(start + left[i], 0));
         foreach (var (p, _) in paths) { using var sh = Blur(new SKColor(60, 30, 90, 90), 9); c.Save(); c.Translate(0, 14); c.DrawPath(p, sh); using var so = Stroke(new SKColor(60, 30, 90, 90), 34); so.MaskFilter = sh.MaskFilter; c.DrawPath(p, so); c.Restore(); }
         foreach (var (p, _) in paths) { using var o = Stroke(SKColors.White, 34); c.DrawPath(p, o); }
         foreach (var (p, col) in paths)
