@@ -47,6 +47,23 @@ public sealed class Camera : Component
     /// <summary>Live cameras in depth order.</summary>
     public static IReadOnlyList<Camera> AllCameras => live.Where(c => c.IsActiveAndEnabled).OrderBy(c => c.Depth).ThenBy(c => c.order).ToList();
 
+    /// <summary>
+    /// The most window pixels per world unit of any live camera drawing <paramref name="layer"/> into the
+    /// window; null when none does.
+    /// </summary>
+    public static float? WindowPixelsPerUnitFor(int layer)
+    {
+        float? best = null;
+        int bit = 1 << (layer & 31);
+        foreach (var c in live)
+        {
+            if (c.target != null || (c.CullingMask & bit) == 0 || !c.IsActiveAndEnabled) continue;
+            float ppu = c.PixelsPerUnit;
+            if (ppu > 0 && !float.IsInfinity(ppu) && !(ppu <= best)) best = ppu;
+        }
+        return best;
+    }
+
     /// <summary>Viewport in target pixels (x, y, width, height), origin bottom left.</summary>
     public Vector4 PixelRect
     {

@@ -31,7 +31,10 @@ public sealed class TextRenderer : Renderer
     [NotCopied] Vector2 boxSize, boxMin, quadSize, pivot;
     [NotCopied] string[] lines = [];
 
-    /// <summary>Raster density in pixels per world unit for every text; null: the main camera's (100 without one).</summary>
+    /// <summary>
+    /// Raster density in pixels per world unit for every text; null: that of the window camera drawing
+    /// the text's layer at the most pixels, else the main camera's (100 without one).
+    /// </summary>
     public static float? PixelsPerUnit { get; set; }
 
     public string Text { get => text; set { if (text != (value ?? "")) { text = value ?? ""; ContentChanged(); } } }
@@ -80,7 +83,8 @@ public sealed class TextRenderer : Renderer
 
     float Density()
     {
-        float ppu = PixelsPerUnit ?? Camera.Main?.PixelsPerUnit ?? 100f;
+        // a text is sharp at the size its own camera shows it, which need not be the main camera's
+        float ppu = PixelsPerUnit ?? (sceneObject != null ? Camera.WindowPixelsPerUnitFor(sceneObject.Layer) : null) ?? Camera.Main?.PixelsPerUnit ?? 100f;
         if (!(ppu > 0) || float.IsInfinity(ppu)) ppu = 100f;
         float scale = sceneObject != null ? MathF.Abs(sceneObject.LossyScale.Y) : 1f;
         // the object's scale in quarter-octave steps (1 stays 1): a scale tween must not re-rasterise every frame

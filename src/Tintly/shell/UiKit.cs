@@ -142,9 +142,9 @@ public static class UiKit
         Button(name, parent, "UI/Icons/" + icon, width, position, order);
 
     /// <summary>
-    /// A text, <paramref name="fontSize"/> world units a line. Texts rasterise at the main camera's density,
-    /// so under a camera of another height the named object is a holder scaled to it and the text its child
-    /// "Text" (whose own scale stays free for the text table).
+    /// A text, <paramref name="fontSize"/> world units a line. Under a camera of another height than the
+    /// main camera's the named object is a holder scaled to it and the text its child "Text" (whose own
+    /// scale stays free for the text table); the text rasterises at the density its own camera shows it.
     /// </summary>
     public static TextRenderer Text(string name, SceneObject parent, string text, float fontSize, Vector3 position, ColorF color, int order = 6, float? maxWidth = null, bool bold = true)
     {

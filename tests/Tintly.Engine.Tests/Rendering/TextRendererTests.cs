@@ -245,4 +245,41 @@ public class TextRendererTests
         fx.Engine.RunFrames(1);
         Assert.Equal(0, fx.Ink(NotWhite).Count);
     }
+
+    [Theory]
+    [InlineData(0, 1f, 60f)]   // drawn by the main camera only: 16 units on 960 pixels
+    [InlineData(20, 1f, 96f)]  // drawn by a camera 10 units high
+    [InlineData(20, 1.6f, 96f)] // under a holder scaled to that camera, still at the pixels it is shown at
+    public void A_text_rasterises_at_the_density_of_the_window_camera_that_draws_it(int layer, float holderScale, float shownPerUnit)
+    {
+        using var engine = new Engine(new HeadlessBackend(), 540, 960);
+        FontChain.Default = Chains.Value.Normal;
+        TextRenderer text = null!;
+        SceneManager.Register("density", () =>
+        {
+            var main = new SceneObject("main") { Tag = "MainCamera", LocalPosition = new Vector3(0, 0, -10) }.AddComponent<Camera>();
+            main.OrthographicSize = 8;
+            main.CullingMask = 1;
+            var grid = new SceneObject("grid") { LocalPosition = new Vector3(100, 0, -10) }.AddComponent<Camera>();
+            grid.OrthographicSize = 5;
+            grid.CullingMask = 1 << 20;
+            var holder = new SceneObject("holder") { Layer = layer, LocalPosition = new Vector3(layer == 0 ? 0 : 100, 0, 0), LocalScale = new Vector3(holderScale, holderScale, 1) };
+            text = new SceneObject("label", holder) { Layer = layer }.AddComponent<TextRenderer>();
+            text.Text = "Tintly";
+            text.FontSize = 0.5f / holderScale;
+        });
+        SceneManager.LoadSceneNow("density");
+        engine.RunFrames(1);
+        try
+        {
+            // raster pixels per unit of the text's own, over the window pixels a unit of it covers
+            float density = text.Raster!.Height / QuadHeight(text);
+            float shown = density / holderScale;
+            Assert.InRange(shown, shownPerUnit * 0.95f, shownPerUnit * 1.1f);
+        }
+        finally { FontChain.ResetDefaults(); }
+    }
+
+    /// <summary>Height of the text's quad in its own units: what its raster is drawn over.</summary>
+    static float QuadHeight(TextRenderer t) => t.TryGetQuad(out var q) ? q.Size.Y : 0;
 }
