@@ -198,8 +198,13 @@ public sealed class OwnPagesTests : IDisposable
 
     static ParentalGateDialog Gate => SceneObject.Find("DialogsControl")!.FindChild("ParentalGate")!.GetComponent<ParentalGateDialog>()!;
 
-    static string Keys(IEnumerable<int> digits) =>
-        string.Concat(digits.Select(d => $"tapobj GateKey{Array.IndexOf(Gate.question.Keypad, d)}\nframes 1\n"));
+    /// <summary>Taps each digit on the keypad as it stands at that tap (a wrong answer shuffles it).</summary>
+    static void Answer(AppHarness h, IEnumerable<Func<int>> digits)
+    {
+        foreach (var d in digits) h.Script($"tapobj GateKey{Array.IndexOf(Gate.question.Keypad, d())}\nframes 1");
+    }
+
+    static void AnswerRight(AppHarness h) => Answer(h, Gate.question.Digits.ToArray().Select(d => (Func<int>)(() => d)));
 
     [Theory]
     [InlineData(540, 960)]
@@ -231,15 +236,17 @@ public sealed class OwnPagesTests : IDisposable
         h.Script("tapobj RemovePageButton20\nframes 2");
         Assert.True(Gate.SceneObject.ActiveSelf);
         h.Script("tapobj GateCancelButton\nframes 2\ntapobj RemovePageButton20\nframes 2");
-        int wrong = Enumerable.Range(0, 10).First(d => d != Gate.question.Digits[0]);
-        h.Script(Keys([wrong, wrong, wrong]) + "frames 2");
+        int Wrong() => Enumerable.Range(0, 10).First(d => d != Gate.question.Digits[0]);
+        Answer(h, [Wrong, Wrong, Wrong]);
+        h.Frames(2);
         Assert.False(Gate.SceneObject.ActiveSelf);
         Assert.False(remove.ActiveSelf);
         Assert.Equal(ScreensControl.Library, ActiveScreen);
 
         // past the gate the question shows the page; "No" keeps it
         h.Script("tapobj RemovePageButton20\nframes 2");
-        h.Script(Keys(Gate.question.Digits.ToArray()) + "frames 2");
+        AnswerRight(h);
+        h.Frames(2);
         Assert.True(remove.ActiveSelf);
         Assert.Same(Shown("PaintsBoxes20"), remove.FindChild("PagePicture")!.GetComponent<SpriteRenderer>()!.Sprite);
         h.Script("tapobj NoButton\nframes 2");
@@ -247,7 +254,8 @@ public sealed class OwnPagesTests : IDisposable
         Assert.Equal(3, OwnPages.Count());
 
         h.Script("tapobj RemovePageButton20\nframes 2");
-        h.Script(Keys(Gate.question.Digits.ToArray()) + "tapobj YesButton\nwait 2");
+        AnswerRight(h);
+        h.Script("tapobj YesButton\nwait 2");
         Assert.Equal(2, OwnPages.Count());
         Assert.Equal(22, Communication.numOfImages);
         Assert.Equal(ScreensControl.Library, ActiveScreen);
