@@ -87,7 +87,7 @@ public static class WindowProbe
                 engine.RunFrame();
                 lastUpload = backend.PixelsUploaded - up;
                 if (frames >= 3) loaderMax = Math.Max(loaderMax, engine.LastFrameMs);
-                if (engine.LastFrameMs > 16.7) Console.WriteLine(F($"  loader frame {frames}: {engine.LastFrameMs:0.0} ms (window {Backend(engine).LastPresentMs:0.0} ms, {lastUpload} px up)"));
+                if (engine.LastFrameMs > 16.7) Console.WriteLine(F($"  loader frame {frames}: {engine.LastFrameMs:0.0} ms ({Detail(engine)})"));
             }
             if (SceneObject.Find("GoButton") == null) throw new InvalidOperationException("the app did not reach the loader's continue button");
             if (which == "idle") Print("window_loader_max_ms", loaderMax, "ms");
@@ -161,11 +161,19 @@ public static class WindowProbe
         Script(engine, "wait 2", times, slow, "library");
         Print("window_max_ms", times.Max(), "ms");
         Console.WriteLine(F($"  stickers_saved: {stickers}"));
-        foreach (var (ms, phase) in slow.OrderByDescending(x => x.Ms).Take(8)) Console.WriteLine(F($"  slow frame {ms:0.0} ms {phase}"));
+        foreach (var (ms, phase) in slow.OrderByDescending(x => x.Ms).Take(12)) Console.WriteLine(F($"  slow frame {ms:0.0} ms {phase}"));
         Console.WriteLine(F($"  frames_drawn {backend.FramesDrawn}, skipped {backend.FramesSkipped}"));
     }
 
     static long lastUpload;
+
+    /// <summary>Where a frame's time went: the engine's parts, the window's uploads and showing, the pixels sent and redrawn.</summary>
+    static string Detail(Engine.Engine e)
+    {
+        var b = Backend(e);
+        var p = e.LastPhases;
+        return F($"{p}; window: list {b.LastListMs:0.0}, upload {b.LastUploadMs:0.0}, show {b.LastShowMs:0.0}; {lastUpload} px up, {b.LastRedrawnPixels} px drawn");
+    }
     static RaylibBackend Backend(Engine.Engine e) => (RaylibBackend)e.Backend;
 
     static void Print(string name, double value, string unit) =>
@@ -181,7 +189,7 @@ public static class WindowProbe
             engine.RunFrame();
             lastUpload = Backend(engine).PixelsUploaded - up;
             times?.Add(engine.LastFrameMs);
-            slow?.Add((engine.LastFrameMs, F($"{phase} frame {Time.FrameCount} (window {Backend(engine).LastPresentMs:0.0} ms, {lastUpload} px up, {Backend(engine).LastRedrawnPixels} px drawn)")));
+            slow?.Add((engine.LastFrameMs, F($"{phase} frame {Time.FrameCount} ({Detail(engine)})")));
         }
         engine.InputSource = null;
     }
@@ -196,9 +204,11 @@ public static class WindowProbe
     {
         for (int i = 0; i < 2000 && !condition(); i++)
         {
+            long up = Backend(engine).PixelsUploaded;
             engine.RunFrame();
+            lastUpload = Backend(engine).PixelsUploaded - up;
             times.Add(engine.LastFrameMs);
-            slow.Add((engine.LastFrameMs, F($"{phase} frame {Time.FrameCount} (window {Backend(engine).LastPresentMs:0.0} ms, {lastUpload} px up, {Backend(engine).LastRedrawnPixels} px drawn)")));
+            slow.Add((engine.LastFrameMs, F($"{phase} frame {Time.FrameCount} ({Detail(engine)})")));
         }
         if (!condition()) throw new InvalidOperationException("the app did not return to the library");
     }

@@ -17,6 +17,8 @@ public sealed class Engine : IDisposable
     /// <summary>Duration of the last frame's work in milliseconds (measured on the loop itself).</summary>
     public double LastFrameMs { get; private set; }
     public double MaxFrameMs { get; set; }
+    /// <summary>Where the last frame's time went, for benchmarks that look for a slow frame's cause.</summary>
+    public FramePhases LastPhases { get; private set; }
 
     InputFrame input = new();
     double lastNow;
@@ -81,13 +83,16 @@ public sealed class Engine : IDisposable
             Routines.ResumeFixed();
         }
 
+        long tInput = Stopwatch.GetTimestamp();
         // 3. ticks
         World.RunTicks();
+        long tTicks = Stopwatch.GetTimestamp();
         // 4. one-frame and seconds waits
         Routines.ResumeFrame();
         // 5. delayed calls
         DelayedCalls.RunDue();
         World.FlushDestroys();
+        long tWaits = Stopwatch.GetTimestamp();
 
         // 6. cameras: render targets first, then the window
         var cams = Camera.AllCameras;
@@ -98,18 +103,24 @@ public sealed class Engine : IDisposable
             if (c.TargetTexture != null) c.TargetTexture.compositor.Render(c);
             else window.Add(c);
         }
+        long tTargets = Stopwatch.GetTimestamp();
         Backend.Present(window);
         Backend.Audio.Update();
+        long tWindow = Stopwatch.GetTimestamp();
 
         // 7. end-of-frame waits
         Routines.ResumeEndOfFrame();
+        long tEndWaits = Stopwatch.GetTimestamp();
         // 8. callbacks from the native side
         NativeBridge.Deliver();
-
         World.FlushDestroys();
+        long tEnd = Stopwatch.GetTimestamp();
         SceneManager.Process();
+        long tScenes = Stopwatch.GetTimestamp();
 
         LastFrameMs = frameWatch.Elapsed.TotalMilliseconds;
+        static double Ms(long a, long b) => (b - a) * 1000.0 / Stopwatch.Frequency;
+        LastPhases = new FramePhases(Ms(tInput, tTicks), Ms(tTicks, tWaits), Ms(tWaits, tTargets), Ms(tTargets, tWindow), Ms(tWindow, tEndWaits), Ms(tEndWaits, tEnd), Ms(tEnd, tScenes));
         if (LastFrameMs > MaxFrameMs) MaxFrameMs = LastFrameMs;
     }
 
@@ -175,4 +186,11 @@ public interface IInputSource
 {
     void Fill(InputFrame frame);
     bool IsFinished { get; }
+}
+
+/// <summary>Milliseconds of one frame by part: ticks, routines and delayed calls, render targets, the window, end-of-frame waits, native callbacks, scene builds.</summary>
+public readonly record struct FramePhases(double Ticks, double Routines, double Targets, double Window, double EndOfFrame, double Callbacks, double Scenes)
+{
+    public override string ToString() => string.Create(System.Globalization.CultureInfo.InvariantCulture,
+        $"ticks {Ticks:0.0}, routines {Routines:0.0}, targets {Targets:0.0}, window {Window:0.0}, end {EndOfFrame:0.0}, callbacks {Callbacks:0.0}, scenes {Scenes:0.0}");
 }

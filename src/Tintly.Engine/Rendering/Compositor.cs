@@ -122,6 +122,26 @@ sealed class Compositor
         }
     }
 
+    /// <summary>
+    /// The quads <paramref name="renderers"/> would add if <paramref name="cam"/> drew them into its target,
+    /// in draw order, each with its pixel matrix and the part of the target it touches.
+    /// </summary>
+    internal static List<(DrawQuad Q, Matrix3x2 M, RectInt Clip)> QuadsOf(Camera cam, int targetWidth, int targetHeight, IEnumerable<Renderer> renderers)
+    {
+        var pr = cam.PixelRect;
+        var view = new RectInt((int)pr.X, (int)pr.Y, (int)pr.Z, (int)pr.W).Intersect(new RectInt(0, 0, targetWidth, targetHeight));
+        var list = new List<(Renderer R, DrawQuad Q, Matrix3x2 M, RectInt Clip)>();
+        foreach (var r in renderers)
+        {
+            if (!r.IsActiveAndEnabled || r.Wash != null || !r.TryGetQuad(out var q)) continue;
+            var b = Bounds(cam, q).Intersect(view);
+            if (r.ClipRect is { } c) b = b.Intersect(WorldRectToPixels(c, WorldToPixels(cam)));
+            if (!b.IsEmpty) list.Add((r, q, QuadToPixels(cam, q), b));
+        }
+        list.Sort(static (a, b) => Order(a.R, b.R));
+        return list.ConvertAll(x => (x.Q, x.M, x.Clip));
+    }
+
     bool NothingOver(int index, RectInt rect)
     {
         for (int i = index + 1; i < visible.Count; i++)
@@ -300,13 +320,13 @@ sealed class Compositor
             px.AsSpan(y * target.Width + r.X, r.Width).Fill(bg);
     }
 
-    void Draw(Camera cam, in DrawQuad q, RectInt clip)
+    void Draw(Camera cam, in DrawQuad q, RectInt clip) => DrawOnto(target.Pixels, target.Width, QuadToPixels(cam, q), q, clip);
+
+    /// <summary>Draws a quad (unit quad to pixels by <paramref name="m"/>) into a row-major picture <paramref name="tw"/> wide, inside <paramref name="clip"/>.</summary>
+    internal static void DrawOnto(Color32[] px, int tw, Matrix3x2 m, in DrawQuad q, RectInt clip)
     {
-        var m = QuadToPixels(cam, q);
         if (!Matrix3x2.Invert(m, out var inv)) return;
         var img = q.Image;
-        var px = target.Pixels;
-        int tw = target.Width;
         var tint = q.Tint;
         bool plainTint = tint.R >= 1f && tint.G >= 1f && tint.B >= 1f && tint.A >= 1f;
         int tr = (int)(tint.R * 255 + 0.5f), tg = (int)(tint.G * 255 + 0.5f), tb = (int)(tint.B * 255 + 0.5f), ta = (int)(tint.A * 255 + 0.5f);

@@ -252,12 +252,22 @@ public static class WorkStore
     /// resized to <paramref name="side"/> × <paramref name="side"/> first when that is not 0. The resize runs
     /// on a worker of its own, not on the frame; <see cref="TryGetImage"/> hands the result out at once.
     /// </summary>
-    public static void WriteImageLater(string relative, Image image, int side = 0)
+    public static void WriteImageLater(string relative, Image image, int side = 0) => WriteImageLater(relative, Task.FromResult(image), side);
+
+    /// <summary>The same for an image still being made (a bake on a worker): the write and any reader wait for it.</summary>
+    public static void WriteImageLater(string relative, Task<Image> image, int side = 0)
     {
-        var made = side > 0 && (side != image.Width || side != image.Height)
-            ? Task.Run(() => { var r = image.Resized(side, side); r.Apply(); return r; })
-            : Task.FromResult(image);
-        Enqueue(new Job(Op.Write, PathOf(relative), () => made.Result.EncodeToPNG()), made);
+        var made = side > 0
+            ? image.ContinueWith(t =>
+            {
+                var img = t.GetAwaiter().GetResult();
+                if (img.Width == side && img.Height == side) return img;
+                var r = img.Resized(side, side);
+                r.Apply();
+                return r;
+            }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default)
+            : image;
+        Enqueue(new Job(Op.Write, PathOf(relative), () => made.GetAwaiter().GetResult().EncodeToPNG()), made);
     }
 
     /// <summary>
@@ -271,9 +281,9 @@ public static class WorkStore
         lock (gate) recentImages.TryGetValue(PathOf(relative), out made);
         image = null;
         if (made == null) return false;
-        // a failed resize leaves the file's own fallbacks to the reader
+        // a failed resize or bake leaves the file's own fallbacks to the reader
         try { image = made.GetAwaiter().GetResult(); }
-        catch (InvalidOperationException e) { Log.Debug("Work store: resize failed: " + e.Message); }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or OutOfMemoryException) { Log.Debug("Work store: image not made: " + e.Message); }
         return image != null;
     }
 

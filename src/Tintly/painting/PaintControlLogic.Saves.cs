@@ -32,12 +32,10 @@ public sealed partial class PaintControlLogic
     IEnumerator SaveProgressWithSticker()
     {
         int n = N;
-        StickerLayers.SetPictureLayer(StickerContainer, StickerLayers.Capture);
         yield return Wait.Seconds(0.2f);
-        var t = ReadCanvas(hasAlpha: false);
+        var t = CanvasWithStickers().DrawLater();
         yield return Wait.EndOfFrame;
         WorkStore.WriteImageLater(PaintKeys.ProgressStickerFile(n), t, ThumbnailSize);
-        StickerLayers.SetPictureLayer(StickerContainer, StickerLayers.Display);
         yield return Wait.Seconds(0.2f);
         if (StickerContainer != null)
             foreach (var s in StickerContainer.Children.ToArray()) SceneObject.Destroy(s);
@@ -56,11 +54,8 @@ public sealed partial class PaintControlLogic
         PutReadBack(a, b);
         SaveStickerPosition();
         CurrentProgressSaveWithoutSticker();
-        StickerLayers.SetPictureLayer(StickerContainer, StickerLayers.Capture);
         captureCamera?.Render();
-        WorkStore.WriteImageLater(PaintKeys.ProgressStickerFile(n), ReadCanvas(hasAlpha: false), ThumbnailSize);
-        StickerLayers.SetPictureLayer(StickerContainer, StickerLayers.Display);
-        captureCamera?.Render();
+        if (captureCamera != null) WorkStore.WriteImageLater(PaintKeys.ProgressStickerFile(n), CanvasWithStickers().Draw(), ThumbnailSize);
     }
 
     // ---- finished works ----
@@ -77,19 +72,17 @@ public sealed partial class PaintControlLogic
     IEnumerator SaveSharedImageCor()
     {
         int n = N;
-        StickerLayers.SetPictureLayer(StickerContainer, StickerLayers.Capture);
         yield return Wait.Seconds(0.2f);
-        var f = ReadCanvas(hasAlpha: false);
+        // one bake serves every file: the canvas does not change while it is saved
+        var f = CanvasWithStickers().DrawLater();
         int m = NextFinishNumber();
         Prefs.SetInt(StoredKeys.ImageNumForShare, m);
         WorkStore.WriteImageLater(PaintKeys.FinishedFile(m), f);
         yield return Wait.EndOfFrame;
 
-        var g = ReadCanvas(hasAlpha: false);
-        WorkStore.WriteImageLater(PaintKeys.MyWorksFile(n), g);
-        WorkStore.WriteImageLater(PaintKeys.FinishedForShareFile(m), g);
-        WorkStore.WriteImageLater(PaintKeys.ProgressStickerFile(n), g, ThumbnailSize);
-        StickerLayers.SetPictureLayer(StickerContainer, StickerLayers.Display);
+        WorkStore.WriteImageLater(PaintKeys.MyWorksFile(n), f);
+        WorkStore.WriteImageLater(PaintKeys.FinishedForShareFile(m), f);
+        WorkStore.WriteImageLater(PaintKeys.ProgressStickerFile(n), f, ThumbnailSize);
         Prefs.SetString(StoredKeys.FinishedTex(n), StoredKeys.FlagMarker);
         yield return Wait.Seconds(0.2f);
         paintScreen?.ContinueToShareScren();
@@ -103,15 +96,17 @@ public sealed partial class PaintControlLogic
         return m;
     }
 
-    /// <summary>A copy of the canvas target, S × S.</summary>
-    Image ReadCanvas(bool hasAlpha)
+    /// <summary>
+    /// The canvas target as last drawn with the sticker pictures over it, as the capture camera would draw
+    /// them, opaque. The stickers stay on screen meanwhile: the bake is drawn off the frame when it is long.
+    /// </summary>
+    OverlayBake CanvasWithStickers()
     {
-        RenderTarget.Active = Source;
-        var img = new Image(imageSize, imageSize, hasAlpha);
-        img.ReadPixels(new RectInt(0, 0, imageSize, imageSize), 0, 0);
-        img.Apply();
-        RenderTarget.Active = null;
-        return img;
+        var cam = captureCamera ?? throw new InvalidOperationException("the canvas has no capture camera");
+        var pictures = StickerContainer == null ? [] : StickerContainer.Children
+            .Where(s => !s.IsDestroyed && s.ChildCount > 0)
+            .SelectMany(s => s.GetChild(0).GetComponents<Renderer>()).ToArray();
+        return OverlayBake.Take(cam, pictures, hasAlpha: false);
     }
 
     // ---- sticker records ----

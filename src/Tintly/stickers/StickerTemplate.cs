@@ -4,21 +4,13 @@ using Tintly.Scenes;
 
 namespace Tintly.Stickers;
 
-/// <summary>Render layers of the sticker parts: shown by the canvas view, captured only during saves.</summary>
+/// <summary>Render layers of the sticker parts: shown by the canvas view; a save bakes the pictures into a copy of the canvas.</summary>
 public static class StickerLayers
 {
     /// <summary>Drawn over the canvas by the view camera, never into the canvas render target.</summary>
     public const int Display = SceneMap.StickerDisplayLayer;
-    /// <summary>The layer the canvas capture camera draws into the render target.</summary>
+    /// <summary>A layer the canvas capture camera draws into the render target.</summary>
     public const int Capture = SceneMap.StickerCaptureLayer;
-
-    /// <summary>Puts the picture (child 0) of every sticker under <paramref name="container"/> on <paramref name="layer"/>.</summary>
-    public static void SetPictureLayer(SceneObject? container, int layer)
-    {
-        if (container == null) return;
-        foreach (var sticker in container.Children)
-            if (sticker.ChildCount > 0) sticker.GetChild(0).Layer = layer;
-    }
 }
 
 /// <summary>

@@ -325,4 +325,54 @@ public class CompositorTests
         Assert.Equal(new RectInt(40, 200, 3, 4), changed);
         Assert.Equal(Blue, fx.At(42, 203));
     }
+
+    [Theory]
+    [InlineData(64, false)]
+    [InlineData(400, false)]   // stickers big enough to draw their rows on several threads
+    [InlineData(400, true)]
+    public void A_bake_taken_off_the_frame_gives_the_pixels_the_camera_would_render(int side, bool hasAlpha)
+    {
+        const int Hidden = 9;
+        using var fx = new Fixture(side);
+        fx.Camera.CullingMask = ~(1 << Hidden);
+        var rng = new Random(11);
+        Image Noise(int w, int h, bool opaque)
+        {
+            var img = new Image(w, h);
+            for (int i = 0; i < img.Pixels.Length; i++)
+                img.Pixels[i] = new Color32((byte)rng.Next(256), (byte)rng.Next(256), (byte)rng.Next(256), opaque ? (byte)255 : (byte)rng.Next(256));
+            img.Apply();
+            return img;
+        }
+        var picture = fx.Sprite(White, side, side, 0, 0, z: 1);
+        picture.Sprite = Noise(side, side, opaque: true);
+        // turned, scaled, tinted, overlapping, one over the edge, one at one pixel a pixel, one switched off
+        var stickers = new List<SpriteRenderer>();
+        float k = side / 64f;
+        (float X, float Y, float Angle, float Scale, float Z)[] places = [(3, 2, 30, 1.7f, 0), (-4, 1, -75, 2.2f, -1), (29, -27, 12.5f, 1.3f, -2), (-10, -8, 0, 1, -3), (5, 5, 200, 0.7f, -4)];
+        foreach (var (x, y, angle, scale, z) in places)
+        {
+            var o = new SceneObject("sticker") { LocalPosition = new(x * k, y * k, z), LocalRotation = angle, Layer = Hidden };
+            var r = o.AddComponent<SpriteRenderer>();
+            r.Sprite = Noise(23, 19, opaque: false);
+            r.Size = angle == 0 ? new Vector2(23, 19) : new Vector2(23 * scale * k, 19 * scale * k);
+            r.Color = z == -1 ? new ColorF(1, 0.8f, 0.6f, 0.9f) : ColorF.White;
+            stickers.Add(r);
+        }
+        stickers[^1].SceneObject.SetActive(false);
+        fx.Engine.RunFrame();
+
+        var bake = OverlayBake.Take(fx.Camera, stickers, hasAlpha);
+        Assert.Equal(4, bake.QuadCount);
+        // what changes after the bake was taken is not in it
+        stickers[0].SceneObject.LocalPosition += new Vector3(3, 0, 0);
+        var baked = bake.DrawLater().Result;
+
+        stickers[0].SceneObject.LocalPosition -= new Vector3(3, 0, 0);
+        fx.Camera.CullingMask = -1;
+        fx.Engine.RunFrame();
+        var rendered = fx.Target.Pixels.Select(c => hasAlpha ? c : new Color32(c.R, c.G, c.B, 255)).ToArray();
+        Assert.Equal(hasAlpha, baked.HasAlpha);
+        Assert.Equal(rendered, baked.Pixels);
+    }
 }

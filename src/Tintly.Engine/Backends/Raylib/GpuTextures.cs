@@ -37,6 +37,8 @@ sealed class GpuTextures : IDisposable
     public long Bytes => bytes;
     /// <summary>Pixels sent to the GPU so far (for tests and benchmarks).</summary>
     public long PixelsUploaded { get; private set; }
+    /// <summary>Stopwatch ticks spent sending pixels (for benchmarks).</summary>
+    public long UploadTicks { get; private set; }
 
     public void BeginFrame() => frame++;
 
@@ -76,8 +78,10 @@ sealed class GpuTextures : IDisposable
     unsafe Texture2D Create(Image img)
     {
         uint id;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         fixed (Color32* p = img.Pixels)
             id = Rlgl.LoadTexture(p, img.Width, img.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+        UploadTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
         img.PendingUpload = default;
         PixelsUploaded += (long)img.Width * img.Height;
         var t = new Texture2D { Id = id, Width = img.Width, Height = img.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -92,6 +96,7 @@ sealed class GpuTextures : IDisposable
         if (r.IsEmpty) return;
         // a batch still holding quads of this texture must draw with the old pixels first
         Rlgl.DrawRenderBatchActive();
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         long whole = (long)img.Width * img.Height;
         if ((long)r.Width * r.Height * 2 > whole || r.Width == img.Width)
         {
@@ -111,6 +116,7 @@ sealed class GpuTextures : IDisposable
                 Rlgl.UpdateTexture(e.Texture.Id, r.X, r.Y, r.Width, r.Height, PixelFormat.UncompressedR8G8B8A8, p);
         }
         PixelsUploaded += (long)r.Width * r.Height;
+        UploadTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
     }
 
     static void ApplyFilter(Entry e, Image img)

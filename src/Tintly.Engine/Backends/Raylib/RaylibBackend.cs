@@ -117,6 +117,11 @@ public sealed class RaylibBackend : IBackend
     public long FramesSkipped { get; private set; }
     /// <summary>Milliseconds the last frame spent building, drawing and showing the window's steps.</summary>
     public double LastPresentMs { get; private set; }
+    /// <summary>Milliseconds of the last frame's <see cref="LastPresentMs"/> spent sending pixels, and showing the frame (the copy to the window and the swap).</summary>
+    public double LastUploadMs { get; private set; }
+    public double LastShowMs { get; private set; }
+    /// <summary>Milliseconds of the last frame spent listing what the cameras draw (texts are laid out and rasterised here).</summary>
+    public double LastListMs { get; private set; }
     /// <summary>Pixels of the kept frame redrawn last frame.</summary>
     public long LastRedrawnPixels { get; private set; }
 
@@ -212,7 +217,10 @@ public sealed class RaylibBackend : IBackend
         long t0 = Stopwatch.GetTimestamp();
         presented++;
         LastRedrawnPixels = 0;
+        LastShowMs = 0;
+        long up0 = textures.UploadTicks;
         building.Build(windowCameras, width, height);
+        LastListMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         var box = Letterbox();
         bool direct = box.Scale == 1f && box.X == 0 && box.Y == 0 && Rl.GetRenderWidth() == width && Rl.GetRenderHeight() == height;
         bool focused = Rl.IsWindowFocused(), cursorIn = Rl.IsCursorOnScreen();
@@ -229,13 +237,16 @@ public sealed class RaylibBackend : IBackend
         {
             textures.BeginFrame();
             if (!sameFrame) DrawFrame(building, drawnOnce && building.Damage(shown, damage));
+            long s0 = Stopwatch.GetTimestamp();
             Show(direct, box);
+            LastShowMs = Stopwatch.GetElapsedTime(s0).TotalMilliseconds;
             textures.EndFrame();
             (building, shown) = (shown, building);
             (shownBox, shownDirect, shownFocused, shownCursorIn, drawnOnce) = (box, direct, focused, cursorIn, true);
             FramesDrawn++;
         }
         LastPresentMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        LastUploadMs = (textures.UploadTicks - up0) * 1000.0 / Stopwatch.Frequency;
     }
 
     /// <summary>Waits out the rest of the last frame; one that ran long starts the count afresh instead of rushing.</summary>
