@@ -17,6 +17,9 @@ public sealed class AnimFlags : Component
     [NotCopied] readonly Dictionary<string, bool> flags = new();
     [NotCopied] float press, rise;
 
+    /// <summary>World units the raised look lifts this object's picture.</summary>
+    public float Lift { get; set; } = RaisedOffset;
+
     /// <summary>Seconds a full press (or release) takes.</summary>
     public float PressSeconds { get; set; } = 0.08f;
     /// <summary>Seconds a full rise (or fall) takes.</summary>
@@ -28,7 +31,7 @@ public sealed class AnimFlags : Component
     /// <summary>The visual scale shown now (1 at rest).</summary>
     public float CurrentScale => 1f + (PressedScale - 1f) * Ease(press);
     /// <summary>The visual lift shown now (0 at rest).</summary>
-    public float CurrentOffset => RaisedOffset * Ease(rise);
+    public float CurrentOffset => Lift * Ease(rise);
 
     public override void Update()
     {

@@ -386,20 +386,60 @@ public static class PaintScreenBuilder
         UiKit.Picture("Pan", v, "UI/sticker_item_frame", new Vector2(0.78f, 0.78f), Vector3.Zero, 9);
     }
 
+    /// <summary>The pattern frame's outline: its side and corner radius in the frame picture's 160 pixels, its centre 4 pixels high.</summary>
+    const float PatternFrameSize = 0.82f, TileSide = PatternFrameSize * 132f / 160f, TileRadius = 28f / 132f, TileRise = PatternFrameSize * 4f / 160f;
+
     static void PatternItem(SceneObject item, int j)
     {
         // two rows a little below the strip's middle: a raised top-row item stays clear of the tool buttons
         int col = j % 5, rowIndex = j / 5;
-        item.LocalPosition = new Vector3((col - 2) * 1.3f, 0.36f - rowIndex * 0.9f, 0);
+        item.LocalPosition = new Vector3((col - 2) * 1.3f, 0.42f - rowIndex * 0.96f, 0);
         Collider(item, 1.28f, 0.88f);
+        // two rows: a small lift, so the chosen tile in the lower row stays clear of the one above it
+        item.GetComponent<AnimFlags>()!.Lift = 0.06f;
         var v = V(item);
         int index = int.Parse(item.Name.AsSpan(3), CultureInfo.InvariantCulture);
         new SceneObject("Shadow", v) { Layer = UiLayer };
-        UiKit.Picture("Selected", v, "UI/item_selected", new Vector2(0.97f, 0.97f), new Vector3(0, 0, -0.02f), 12).SetActive(false);
-        var preview = UiKit.Picture("Preview", v, "Paterni/" + index.ToString(CultureInfo.InvariantCulture), new Vector2(0.7f, 0.7f), new Vector3(0, 0, 0.01f), 7);
-        // the tiles are drawn squashed for the canvas's 7 × 6 tiling; show a part that looks as round
-        preview.GetComponent<SpriteRenderer>()!.UvRect = new Vector4(0, 0, 1, 6f / 7f);
-        UiKit.Picture("Frame", v, "UI/pattern_item_frame", new Vector2(0.82f, 0.82f), new Vector3(0, 0, -0.01f), 7);
+        // the ring hugs the frame's outer edge instead of reaching into the next row
+        UiKit.Picture("Selected", v, "UI/item_selected", new Vector2(0.86f, 0.86f), new Vector3(0, TileRise, -0.02f), 12).SetActive(false);
+        string asset = "Paterni/" + index.ToString(CultureInfo.InvariantCulture);
+        // the tile under the frame's white outline, cut to its rounded square so no corner sticks out
+        UiKit.Picture("Preview", v, RoundedTile(asset), new Vector2(TileSide, TileSide), new Vector3(0, TileRise, 0.01f), 7);
+        UiKit.Picture("Frame", v, "UI/pattern_item_frame", new Vector2(PatternFrameSize, PatternFrameSize), new Vector3(0, 0, -0.01f), 7);
+    }
+
+    static readonly Dictionary<string, Image?> RoundedTiles = new();
+
+    /// <summary>
+    /// The part of a pattern tile that looks as round as the canvas shows it (the tiles are drawn squashed for
+    /// the canvas's 7 × 6 tiling: the lower 6/7 of the rows), its corners cut to the frame's rounded square.
+    /// </summary>
+    static Image? RoundedTile(string asset)
+    {
+        if (RoundedTiles.TryGetValue(asset, out var done)) return done;
+        var src = Assets.LoadImage(asset);
+        Image? tile = null;
+        if (src != null)
+        {
+            int w = src.Width, h = Math.Max(1, src.Height * 6 / 7);
+            tile = new Image(w, h) { Name = asset + " rounded", FilterMode = src.FilterMode, SmoothOnScreen = src.SmoothOnScreen };
+            var from = src.Pixels;
+            var to = tile.Pixels;
+            float inner = 0.5f - TileRadius, edge = MathF.Min(w, h);
+            for (int y = 0; y < h; y++)
+                for (int x = 0; x < w; x++)
+                {
+                    // distance to the rounded square in the drawn square's units, positive outside
+                    float qx = MathF.Abs((x + 0.5f) / w - 0.5f) - inner, qy = MathF.Abs((y + 0.5f) / h - 0.5f) - inner;
+                    float d = MathF.Sqrt(MathF.Max(qx, 0) * MathF.Max(qx, 0) + MathF.Max(qy, 0) * MathF.Max(qy, 0)) + MathF.Min(MathF.Max(qx, qy), 0) - TileRadius;
+                    float cover = Math.Clamp(0.5f - d * edge, 0f, 1f);
+                    var c = from[y * w + x];
+                    to[y * w + x] = new Color32(c.R, c.G, c.B, (byte)(c.A * cover + 0.5f));
+                }
+            tile.Apply();
+        }
+        RoundedTiles[asset] = tile;
+        return tile;
     }
 
     static void StickerItem(SceneObject item, int j)

@@ -135,8 +135,41 @@ public sealed class PagingTests
         {
             float itemTop = items.Max(i => i.GetChild(0).Children
                 .Where(c => c.GetComponent<SpriteRenderer>() != null)
-                .Max(c => c.Position.Y + c.GetComponent<SpriteRenderer>()!.Size.Y * c.LossyScale.Y / 2)) + AnimFlags.RaisedOffset;
+                .Max(c => c.Position.Y + c.GetComponent<SpriteRenderer>()!.Size.Y * c.LossyScale.Y / 2) + i.GetComponent<AnimFlags>()!.Lift);
             Assert.True(itemTop < toolBottom, $"{items[0].Parent!.Parent!.Parent!.Name} items reach {itemTop}, tools start {toolBottom}");
+        }
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(480, 1040)]
+    [InlineData(1280, 720)]
+    public void Pattern_tiles_stay_inside_their_rounded_frames_and_the_chosen_one_clear_of_the_row_above(int w, int h)
+    {
+        using var s = new PaintScene(w, h);
+        s.App.Script("tapobj PatternButton\nwait 0.5\ntapobj Pen7\nwait 0.5");
+        var p = s.Screen;
+        Assert.True(p.patterns[7].GetComponent<AnimFlags>()!.GetBool(AnimFlags.PenPressed));
+        static SpriteRenderer Part(SceneObject item, string name) => item.GetChild(0).FindChild(name)!.GetComponent<SpriteRenderer>()!;
+        static (float Bottom, float Top) Extent(SpriteRenderer r, float lift) =>
+            (r.SceneObject.Position.Y - r.Size.Y * r.SceneObject.LossyScale.Y / 2 + lift, r.SceneObject.Position.Y + r.Size.Y * r.SceneObject.LossyScale.Y / 2 + lift);
+        foreach (var item in p.patterns)
+        {
+            // the corners are cut away, the middle is the pattern as it was
+            var tile = Part(item, "Preview").Sprite!;
+            foreach (var (x, y) in new[] { (0, 0), (tile.Width - 1, 0), (0, tile.Height - 1), (tile.Width - 1, tile.Height - 1) })
+                Assert.Equal(0, tile.GetPixel(x, y).A);
+            Assert.Equal(255, tile.GetPixel(tile.Width / 2, tile.Height / 2).A);
+            Assert.True(Part(item, "Preview").Size.X < Part(item, "Frame").Size.X, "the tile reaches past its frame");
+        }
+        // a chosen tile of the lower row, lifted with its ring, stays under the frame of the tile above it
+        for (int col = 0; col < 5; col++)
+        {
+            var lower = p.patterns[5 + col];
+            float lift = lower.GetComponent<AnimFlags>()!.Lift * lower.LossyScale.Y;
+            float ringTop = Extent(Part(lower, "Selected"), lift).Top;
+            float upperBottom = Extent(Part(p.patterns[col], "Frame"), 0).Bottom;
+            Assert.True(ringTop <= upperBottom + 0.02f, $"pattern {5 + col}'s ring reaches {ringTop}, the tile above starts at {upperBottom}");
         }
     }
 }
