@@ -109,12 +109,16 @@ public static class PaintScreenBuilder
     /// <summary>Half the panel's width in interface units: the palette window and its arrows.</summary>
     public const float PanelHalf = 4.7f;
     const float Edge = 0.25f;
-    /// <summary>Local heights of the tool row's top and the page markers' bottom: the block the panel centres.</summary>
+    /// <summary>Local heights of the tool row's top and the page markers' bottom.</summary>
     const float ToolsTop = -4.28f, MarkersBottom = -8.0f;
+    /// <summary>The side card's inner margin and the room between the command row and the tools, where the divider is.</summary>
+    const float CardPad = 0.35f, RowGap = 0.6f;
 
     /// <summary>
     /// The camera moves instead of the palettes, so their pages keep the world x the wrap bands are made for:
-    /// it looks at a point left of the palette window, which then shows in the panel at the right.
+    /// it looks at a point left of the palette window, which then shows in the panel at the right. The panel
+    /// is one card beside the picture, its top level with the frame's: the command row, a divider, the tools,
+    /// the palette and its markers; under it the window's bottom stays free for the house banner.
     /// </summary>
     static void BuildLandscape(SceneObject ui, PaintScreen screen, PaintControlLogic logic, float w)
     {
@@ -123,39 +127,38 @@ public static class PaintScreenBuilder
         float hh = H / 2 / LandscapeZoom, hw = w / 2 / LandscapeZoom;
         float panelX = hw - Edge - PanelHalf;
         float bw = 1.2f, slot = PanelHalf * 2 / 6;
-        float topY = hh - Edge - bw / 2 - 0.1f;
-        // the tools and palettes centred between the top row and a banner's height at the bottom
-        float room = HouseBannerRoom / LandscapeZoom;
-        float blockScreen = ((topY - bw / 2 - 0.2f) + (-hh + room)) / 2;
-        float camY = (ToolsTop + MarkersBottom) / 2 - blockScreen;
+
+        // the picture in the rest of the width, as tall as the window allows, in the view's middle
+        float left = -hw + Edge, right = panelX - PanelHalf - Edge;
+        float outer = MathF.Min(hh * 2 - 2 * Edge, right - left);
+        float fx = (left + right) / 2;
+
+        float rowY = ToolsTop + RowGap + bw / 2;
+        float cardTop = rowY + bw / 2 + CardPad, cardBottom = MarkersBottom - CardPad / 2;
+        float camY = cardTop - outer / 2;
         var camPos = new Vector2(-panelX, camY);
         cam.SceneObject.LocalPosition = new Vector3(camPos, -10);
 
         Backdrop(ui, w / LandscapeZoom, camPos);
-        // the panel reaches the top, bottom and right edges; only its left corners show
-        UiKit.RoundedRect("SidePanel", ui, new Vector2(PanelHalf * 2 + Edge + 1.2f, hh * 2 + 1.2f), 0.7f,
-            new Vector3(0.6f + Edge / 2, camY, 1.5f), ColorF.White, BarOrder).GetComponent<SpriteRenderer>()!.Color = new ColorF(1, 1, 1, 0.92f);
+        float cardW = PanelHalf * 2 + 2 * 0.1f;
+        var card = UiKit.RoundedRect("SidePanel", ui, new Vector2(cardW, cardTop - cardBottom), 0.5f,
+            new Vector3(0, (cardTop + cardBottom) / 2, 1.5f), ColorF.White, BarOrder);
+        card.GetComponent<SpriteRenderer>()!.Color = new ColorF(1, 1, 1, 0.94f);
+        UiKit.Rect("PanelDivider", ui, new Vector2(cardW - 1.2f, 0.05f), new Vector3(0, ToolsTop + RowGap / 2, 1.4f), UiKit.Rgb(226, 220, 240), BarOrder + 1);
 
         string[] names = ["BackButton", "UndoButton", "ResetButton", "ShareButton", "MusicButton", "SettingsButton"];
         string[] icons = ["back", "undo", "reset", "share", "music_on", "settings"];
         for (int i = 0; i < names.Length; i++)
-            TopButton(ui, screen, names[i], icons[i], bw, new Vector3(-PanelHalf + slot * (i + 0.5f), topY + camY, -0.5f));
+            TopButton(ui, screen, names[i], icons[i], bw, new Vector3(-PanelHalf + slot * (i + 0.5f), rowY, -0.5f));
 
-        // the picture in the rest of the width, as tall as the window allows
-        float left = -hw + Edge, right = panelX - PanelHalf - Edge;
-        float outer = MathF.Min(hh * 2 - 2 * Edge, right - left);
-        float fx = (left + right) / 2;
         var area = new SceneObject("CanvasArea", ui) { LocalPosition = new Vector3(fx - panelX, camY, 2), Layer = UiLayer };
         screen.paintBackground = UiKit.Picture("PaintBackground", area, "UI/canvas_frame", new Vector2(outer, outer), Vector3.Zero, 5);
         float side = outer * 1024f / 1088f;
         logic.ViewRect = new Vector4((fx + hw - side / 2) / (2 * hw), (hh - side / 2) / (2 * hh), side / (2 * hw), side / (2 * hh));
 
-        ToolButtons(ui, screen, bw, slot, ToolsTop - bw / 2 - 0.0f);
+        ToolButtons(ui, screen, bw, slot, ToolsTop - bw / 2);
         PlacePalettes(ui, screen, w, false);
     }
-
-    /// <summary>Room left free at the bottom of the panel for the house banner, in the main camera's units.</summary>
-    static float HouseBannerRoom => MathF.Max(1.25f, H * 0.085f) + 0.2f;
 
     // ---- top bar: back, undo, reset, share, music, settings ----
 

@@ -121,6 +121,10 @@ public class LandscapeLayoutTests
         foreach (var b in panel) Assert.False(b.Overlaps(picture), b.Name + " over the picture");
         foreach (var name in new[] { "BackButton", "UndoButton", "BucketButton", "EraseButton", "LeftArrowButton", "RightArrowButton" })
             Assert.Contains(panel, b => b.Name == name);
+        // one panel: the tools follow the command row closely instead of floating halfway down the window
+        var back = panel.Single(b => b.Name == "BackButton");
+        var bucket = panel.Single(b => b.Name == "BucketButton");
+        Assert.InRange(back.Y0 - bucket.Y1, 0, back.H);
 
         // the palettes of every tool keep their items in the panel
         foreach (var tool in new[] { "BrushButton", "WatterColorButton", "PatternButton", "StickerButton" })
