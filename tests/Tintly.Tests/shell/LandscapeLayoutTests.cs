@@ -1,6 +1,9 @@
 using System.Numerics;
 using Tintly.Catalogue;
 using Tintly.Engine;
+using Tintly.NativeSide;
+using Tintly.Platform;
+using Tintly.Tests.Platform;
 using Tintly.Painting;
 using Tintly.Scenes;
 using Tintly.Shell;
@@ -27,7 +30,7 @@ public class LandscapeLayoutTests
     static Camera CameraOf(int layer) =>
         Camera.AllCameras.Last(c => c.TargetTexture == null && (c.CullingMask & (1 << layer)) != 0);
 
-    static Target RectOf(SceneObject o, Camera cam)
+    internal static Target RectOf(SceneObject o, Camera cam)
     {
         var col = o.GetComponent<BoxCollider>()!;
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
@@ -58,7 +61,7 @@ public class LandscapeLayoutTests
     internal static void AssertSound(string what, List<Target> buttons)
     {
         Assert.NotEmpty(buttons);
-        float min = UiKit.MinTargetFraction * Screen.Height - 0.5f;
+        float min = UiKit.MinTargetFraction * (UiKit.Landscape ? Screen.Height : Screen.Width) - 0.5f;
         foreach (var b in buttons)
         {
             Assert.True(b.X0 >= -1 && b.Y0 >= -1 && b.X1 <= Screen.Width + 1 && b.Y1 <= Screen.Height + 1, $"{what}: {b} is cut off");
@@ -164,6 +167,62 @@ public class LandscapeLayoutTests
             app.Seconds(1);
             AssertSound(spot.Name, Buttons(spot.Layer));
         }
+    }
+}
+
+public class AdvertLayoutTests
+{
+    /// <summary>Every part of a layer that answers a tap, but the backdrop that swallows the taps around them.</summary>
+    static List<LandscapeLayoutTests.Target> Tappable(int layer)
+    {
+        var cam = Camera.AllCameras.Last(c => c.TargetTexture == null && (c.CullingMask & (1 << layer)) != 0);
+        var list = new List<LandscapeLayoutTests.Target>();
+        foreach (var root in SceneManager.ActiveScene.Roots)
+            foreach (var o in root.SelfAndDescendants())
+                if (o.ActiveInHierarchy && o.Layer == layer && o.GetComponent<BoxCollider>() is { Enabled: true } col && col.Size.X * col.Size.Y > 0.01f)
+                {
+                    var t = LandscapeLayoutTests.RectOf(o, cam);
+                    if (t.W < Screen.Width * 0.9f || t.H < Screen.Height * 0.9f) list.Add(t);
+                }
+        return list;
+    }
+
+    /// <summary>Its buttons a finger's size and none over another; every tappable part in the window and clear of the others but its panel.</summary>
+    static void AssertFits(string what, int layer)
+    {
+        LandscapeLayoutTests.AssertSound(what, LandscapeLayoutTests.Buttons(layer));
+        var parts = Tappable(layer).Where(t => t.Name != "Panel").ToList();
+        foreach (var t in parts)
+            Assert.True(t.X0 >= -1 && t.Y0 >= -1 && t.X1 <= Screen.Width + 1 && t.Y1 <= Screen.Height + 1, $"{what}: {t} is cut off");
+        for (int i = 0; i < parts.Count; i++)
+            for (int j = i + 1; j < parts.Count; j++)
+                Assert.False(parts[i].Overlaps(parts[j]), $"{what}: {parts[i]} overlaps {parts[j]}");
+    }
+
+    [Theory, MemberData(nameof(LandscapeLayoutTests.Windows), MemberType = typeof(LandscapeLayoutTests))]
+    [InlineData(540, 960)]
+    [InlineData(1536, 2048)]
+    public void The_full_screen_adverts_and_the_parental_gate_fit_the_window(int width, int height)
+    {
+        using var ads = new AdvertApp(width, height);
+        ads.App.Script("wait 6\ntapobj GoButton\nwait 2\nnative CallNativeInterstitial\nframes 12");
+        Assert.True(AdvertRun.Part("NativeAdScreen").ActiveSelf);
+        AssertFits("native advert", SceneMap.NativeAd.Layer);
+        ads.App.Script("key back\nframes 10");
+
+        var house = AdvertRun.Part("HouseInterstitial").GetComponent<HouseInterstitialView>()!;
+        var app = CrossPromoApps.crossPromoList[0];
+        house.ShowInterstitial(new HouseAdOffer(app.crossPromoAppsBundles, "Tintly Dots", "Join the dots and watch a picture appear.", "Install",
+            "BannerIcons/" + app.icoId, "CrosPromoImages/" + app.imageId), () => { }, () => { });
+        ads.App.Frames(3);
+        AssertFits("house interstitial", SceneMap.HouseInterstitial.Layer);
+        house.HideInterstitial();
+        ads.App.Frames(2);
+
+        ExitGate.Ask!(() => { });
+        ads.App.Frames(3);
+        Assert.True(AdvertRun.Part("ParentalGate").ActiveSelf);
+        AssertFits("parental gate", SceneMap.ParentalGate.Layer);
     }
 }
 
