@@ -58,6 +58,8 @@ public sealed class LibraryScreen : GridScreen
     public readonly record struct WideGrid(int Columns, float Pitch, float Scale, float RowHeight, float FirstY)
     {
         public const float Box = 2.9f, Gap = 0.55f;
+        /// <summary>The advert row's scale and the height of its card without the shadow.</summary>
+        public const float AdScale = 1.15f, AdBody = AdScale * SetUpBoxField.AdRowBodyHeight;
 
         public static WideGrid For(float halfWidth)
         {
@@ -212,29 +214,27 @@ public sealed class LibraryScreen : GridScreen
         offsetY = 0;
         for (int k = 0; k < 2 && k < nativeAdBox.Count; k++) nativeAdBox[k].SetActive(false);
         int pictures = Communication.numOfImages;
-        bool adShown = false;
         for (int i = 0; i < arrayLength && i < boxElement.Count; i++)
         {
             var box = boxElement[i];
             box.LocalScale = new Vector3(g.Scale, g.Scale, g.Scale);
             box.Name = i < pictures ? "PaintsBoxes" + i : "PaintsBoxesCross" + (i - pictures);
-            int row = i / g.Columns + (adShown ? 1 : 0);
+            int row = i / g.Columns;
             if (i == g.Columns && NativeAds.Ready && nativeAdBox.Count > 0)
             {
-                // the advert row as tall as a box, in the middle
-                float s = WideGrid.Box / 2f;
+                // the advert row in the middle, one gap from the rows on either side: a slot as tall as a
+                // box would leave only one row of pictures above it on a 16:9 window
                 var ad = nativeAdBox[0];
-                ad.LocalPosition = new Vector3(0, g.FirstY - row * g.RowHeight, -1);
-                ad.LocalScale = new Vector3(s, s, s);
+                ad.LocalPosition = new Vector3(0, g.FirstY - WideGrid.Box / 2 - WideGrid.Gap - WideGrid.AdBody / 2, -1);
+                ad.LocalScale = new Vector3(WideGrid.AdScale, WideGrid.AdScale, WideGrid.AdScale);
                 ad.SetActive(true);
-                adShown = true;
-                row++;
+                offsetY = WideGrid.AdBody + WideGrid.Gap;
             }
             // the last row, when short, is centred
             int total = Math.Min(arrayLength, boxElement.Count), rowStart = i - i % g.Columns;
             int inRow = Math.Min(g.Columns, total - rowStart);
             float x = g.X(i % g.Columns) + (g.Columns - inRow) * g.Pitch / 2;
-            box.LocalPosition = new Vector3(x, g.FirstY - row * g.RowHeight, -1);
+            box.LocalPosition = new Vector3(x, g.FirstY - row * g.RowHeight - (row > 0 ? offsetY : 0), -1);
         }
         StopRoutine(nameof(SliderSize));
         StartRoutine(nameof(SliderSize));

@@ -30,6 +30,10 @@ public sealed class SetUpBoxField : Component
     public SceneObject? callToActionButton, callToActionIcon, adChoices, bigImage;
 
     public const float BoxSize = 2.3f;
+    /// <summary>The cross-promotion label's width and its height on the box; the advert marker's x in a left-to-right language.</summary>
+    /// <summary>The advert row's card height at scale 1, its shadow aside (the 2-unit picture holds a 200-pixel card in 228).</summary>
+    public const float AdRowBodyHeight = 2f * 200f / 228f;
+    public const float LabelWidth = 1.3f, LabelY = 1.1f, AdMarkerX = -0.74f;
     public const float PlaneSize = 2.02f;
 
     Material? PlaneMaterial
@@ -74,6 +78,7 @@ public sealed class SetUpBoxField : Component
             Show(k >= 0 ? Assets.LoadImage("CrosPromoImages/" + k) : null);
             finishedStar?.SetActive(false);
             crossPromoAdIcon?.SetActive(true);
+            if (crossPromoAdIcon != null) UiKit.Mirror([(crossPromoAdIcon, AdMarkerX)]);
             labelOverlay?.SetActive(true);
             removeButton?.SetActive(false);
         }
@@ -141,8 +146,20 @@ public sealed class SetUpBoxField : Component
     /// <summary>The row shows an advert that has since been replaced: its parts no longer count.</summary>
     public bool ShowsStaleAdvert => nativeAd && SceneObject.ActiveSelf && NativeAds.Client != null && shownGeneration != NativeAds.Client.Generation;
 
+    /// <summary>The advert row's parts at their left-to-right x.</summary>
+    public (SceneObject Part, float X)[] adRowParts = [];
+
+    /// <summary>The row read from the current language's side: mirrored, its arrow pointing the way it reads.</summary>
+    void LayOutAdRow()
+    {
+        UiKit.Mirror(adRowParts);
+        if (callToActionIcon?.GetComponent<SpriteRenderer>() is { } arrow)
+            arrow.Sprite = Assets.LoadImage(UiKit.RightToLeft ? "UI/Icons/back" : "UI/Icons/next");
+    }
+
     bool FillAdRow()
     {
+        LayOutAdRow();
         var client = NativeAds.Client;
         shownGeneration = client?.Generation ?? -1;
         if (NativeAdTitleText != null) NativeAdTitleText.Text = client?.adtitle ?? "";
@@ -184,17 +201,17 @@ public sealed class SetUpBoxField : Component
         f.badgeNewImage.SetActive(false);
         f.finishedStar = UiKit.Picture("FinishedStar", box, "UI/badge_finished", new Vector2(0.52f, 0.52f), new Vector3(0.8f, -0.8f, 0), 4);
         f.finishedStar.SetActive(false);
-        f.crossPromoAdIcon = UiKit.Picture("AdMarker", box, "UI/ad_marker", new Vector2(0.42f, 0.245f), new Vector3(-0.78f, 0.84f, 0), 4);
+        f.crossPromoAdIcon = UiKit.Picture("AdMarker", box, "UI/ad_marker", new Vector2(0.42f, 0.245f), new Vector3(AdMarkerX, 0.74f, 0), 4);
         f.crossPromoAdIcon.SetActive(false);
         // in the corner the other marks leave free, in front of the box's own collider
         f.removeButton = UiKit.IconButton(RemoveButtonName, box, "remove", 0.62f, new Vector3(-0.76f, 0.76f, -0.3f), 5);
         f.removeButton.SetActive(false);
-        var label = new SceneObject("Label", box) { LocalPosition = new Vector3(0.2f, 0.8f, 0), Layer = box.Layer };
-        var pill = UiKit.Picture("Pill", label, UiKit.RoundedImage(300, 64, 32, 8), new Vector2(1.35f, 0.38f), Vector3.Zero, 4);
+        // the label sits centred on the frame's top edge, clear of the advert marker in the picture's corner
+        var label = new SceneObject("Label", box) { LocalPosition = new Vector3(0, LabelY, 0), Layer = box.Layer };
+        var pill = UiKit.Picture("Pill", label, UiKit.RoundedImage(300, 64, 32, 8), new Vector2(LabelWidth, 0.38f), Vector3.Zero, 4);
         pill.GetComponent<SpriteRenderer>()!.Color = UiKit.Rgb(255, 138, 61);
-        f.labelText2 = UiKit.Text("Text2", label, "", 0.2f, new Vector3(0.012f, 0.005f, 0), UiKit.Rgb(180, 80, 20, 160), 5);
-        f.labelText = UiKit.Text("Text", label, "", 0.2f, new Vector3(0, 0.025f, 0), ColorF.White, 6);
-
+        f.labelText2 = UiKit.Text("Text2", label, "", 0.2f, new Vector3(0.012f, -0.022f, 0), UiKit.Rgb(180, 80, 20, 160), 5);
+        f.labelText = UiKit.Text("Text", label, "", 0.2f, new Vector3(0, -0.01f, 0), ColorF.White, 6);
         f.labelOverlay = label;
         label.SetActive(false);
         return f;
@@ -210,19 +227,29 @@ public sealed class SetUpBoxField : Component
         f.imageForPaint = false;
         f.bigImage = UiKit.Picture("NativeAdPoz1", row, UiKit.RoundedImage(480, 200, 36, 14), new Vector2(4.8f, 2f), Vector3.Zero, 1);
         f.bigImage.AddComponent<BoxCollider>().Size = new Vector3(4.8f, 2f, 0.2f);
-        var ico = UiKit.Picture("iconPoz1", row, (Image?)null, new Vector2(1.3f, 1.3f), new Vector3(-1.6f, 0.1f, -0.1f), 2);
+        // left to right: the icon with the advert marker over its corner, then a column of headline,
+        // description and the button with its arrow, centred together; mirrored for a right-to-left language
+        const float iconX = -1.6f, column = 0.7f, columnW = 2.9f, ctaW = 1.8f, arrow = 0.45f, gap = 0.1f;
+        float ctaX = column - (ctaW + gap + arrow) / 2 + ctaW / 2, arrowX = column + (ctaW + gap + arrow) / 2 - arrow / 2;
+        var ico = UiKit.Picture("iconPoz1", row, (Image?)null, new Vector2(1.3f, 1.3f), new Vector3(iconX, -0.05f, -0.1f), 2);
         ico.AddComponent<BoxCollider>().Size = new Vector3(1.3f, 1.3f, 0.2f);
         f.nativeAdIco = ico.GetComponent<SpriteRenderer>();
-        f.NativeAdTitleText = UiKit.Text("TitleTextButton", row, "", 0.3f, new Vector3(0.6f, 0.55f, -0.1f), UiKit.Rgb(60, 50, 90), 3);
-        f.NativeAdDecsrText = UiKit.Text("DescriptionTextButton", row, "", 0.2f, new Vector3(0.6f, 0.05f, -0.1f), UiKit.Rgb(90, 90, 110), 3);
-        UiKit.Wrap(f.NativeAdDecsrText, 2.6f);
-        f.callToActionButton = UiKit.Picture("ctaButton", row, UiKit.RoundedImage(240, 70, 35), new Vector2(1.8f, 0.5f), new Vector3(0.6f, -0.6f, -0.1f), 2);
+        f.NativeAdTitleText = UiKit.Text("TitleTextButton", row, "", 0.3f, new Vector3(column, 0.58f, -0.1f), UiKit.Rgb(60, 50, 90), 3);
+        f.NativeAdDecsrText = UiKit.Text("DescriptionTextButton", row, "", 0.2f, new Vector3(column, 0.07f, -0.1f), UiKit.Rgb(90, 90, 110), 3);
+        UiKit.Wrap(f.NativeAdDecsrText, columnW);
+        f.callToActionButton = UiKit.Picture("ctaButton", row, UiKit.RoundedImage(240, 70, 35), new Vector2(ctaW, 0.5f), new Vector3(ctaX, -0.6f, -0.1f), 2);
         f.callToActionButton.GetComponent<SpriteRenderer>()!.Color = UiKit.Rgb(76, 190, 120);
-        f.callToActionButton.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 0.5f, 0.2f);
+        f.callToActionButton.AddComponent<BoxCollider>().Size = new Vector3(ctaW, 0.5f, 0.2f);
         f.NativeAdCalltoActionText = UiKit.Text("CtaText", f.callToActionButton, "", 0.24f, new Vector3(0, 0, -0.05f), ColorF.White, 4);
-        f.NativeAdCalltoAction2Text = UiKit.Text("CtaText2", row, "", 0.24f, new Vector3(0.6f, -0.6f, -0.05f), ColorF.White, 3);
-        f.callToActionIcon = UiKit.Picture("CtaIcon", row, "UI/Icons/next", new Vector2(0.45f, 0.45f), new Vector3(1.75f, -0.6f, -0.1f), 4);
-        f.adChoices = UiKit.Picture("AdChoices", row, "UI/ad_marker", new Vector2(0.42f, 0.245f), new Vector3(2.1f, 0.78f, -0.1f), 4);
+        f.NativeAdCalltoAction2Text = UiKit.Text("CtaText2", row, "", 0.24f, new Vector3(ctaX, -0.6f, -0.05f), ColorF.White, 3);
+        f.callToActionIcon = UiKit.Picture("CtaIcon", row, "UI/Icons/next", new Vector2(arrow, arrow), new Vector3(arrowX, -0.6f, -0.1f), 4);
+        f.adChoices = UiKit.Picture("AdChoices", row, "UI/ad_marker", new Vector2(0.42f, 0.245f), new Vector3(-2.0f, 0.78f, -0.15f), 4);
+        f.adRowParts =
+        [
+            // a text is placed by its named object (under this camera a holder around the text itself)
+            (ico, iconX), (row.FindChild("TitleTextButton")!, column), (row.FindChild("DescriptionTextButton")!, column),
+            (f.callToActionButton, ctaX), (row.FindChild("CtaText2")!, ctaX), (f.callToActionIcon, arrowX), (f.adChoices, -2.0f),
+        ];
         row.SetActive(false);
         return f;
     }

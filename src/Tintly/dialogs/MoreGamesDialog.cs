@@ -23,6 +23,8 @@ public sealed class SetUpMoreGamesfiled : Component
 
     /// <summary>Left and right ends of the title's room in the row: a right-to-left title starts at the right.</summary>
     public float titleLeft, titleRight;
+    /// <summary>The icon's and the marks' x for left-to-right reading; a right-to-left row is their mirror.</summary>
+    public float iconX, markX;
 
     /// <summary>Text n as the title (the app's own name when it has no text number).</summary>
     public void SetUpTitle(int n, string fallback = "")
@@ -46,6 +48,13 @@ public sealed class SetUpMoreGamesfiled : Component
             title2.SceneObject.LocalScale = new Vector3(scale, scale, 1);
         }
         bool rtl = lang == Localization.Languages.Arabic;
+        // the row reads from the language's side: icon first, the arrow at the end pointing onwards
+        var parts = new List<(SceneObject, float)>();
+        if (icon != null) parts.Add((icon.SceneObject, iconX));
+        foreach (var m in new[] { checkMarkInstalled, checkMarkNotInstalled }) if (m != null) parts.Add((m, markX));
+        UiKit.Mirror(parts);
+        if (checkMarkNotInstalled?.GetComponent<SpriteRenderer>() is { } arrow)
+            arrow.Sprite = Assets.LoadImage(rtl ? "UI/Icons/back" : "UI/Icons/next");
         foreach (var t in new[] { title, title2 })
         {
             t.Anchor = new Vector2(rtl ? 1 : 0, 0.5f);
@@ -171,9 +180,11 @@ public sealed class MoreGamesDialog : TouchButtonComponent
         // the whole panel swallows taps so nothing behind it on this layer reacts
         root.FindChild("Panel")!.AddComponent<BoxCollider>().Size = new Vector3(pw, 9.7f, 0.1f);
         // top right of the panel: no screen keeps a button there (the screens under a dialog read the same tap)
-        UiKit.IconTile("CloseButton", root, "close", 0.9f, new Vector3(pw / 2 - 0.62f, 4.1f, -3), 20);
-        UiKit.Picture("HeaderIcon", root, "UI/Icons/more_games", new Vector2(0.8f, 0.8f), new Vector3(-pw / 2 + 0.62f, 4.1f, -3), 20);
-        UiKit.BoundText("Title", root, texts, Localization.TextNumbers.MoreGamesTitle, 0.44f, new Vector3(0, 4.1f, -3), UiKit.Rgb(95, 70, 150), 21);
+        // the header's parts in the middle of the panel picture's header band (its rows 34 to 144 of 960)
+        float headerY = -0.1f + 9.7f / 2 - 9.7f * 89f / 960f;
+        UiKit.IconTile("CloseButton", root, "close", 0.9f, new Vector3(pw / 2 - 0.62f, headerY, -3), 20);
+        UiKit.Picture("HeaderIcon", root, "UI/Icons/more_games", new Vector2(0.8f, 0.8f), new Vector3(-pw / 2 + 0.62f, headerY, -3), 20);
+        UiKit.BoundText("Title", root, texts, Localization.TextNumbers.MoreGamesTitle, 0.44f, new Vector3(0, headerY, -3), UiKit.Rgb(95, 70, 150), 21);
         // the rows keep their one-unit steps inside a slightly smaller column, clear of the header band
         const float columnScale = 0.85f;
         var column = new SceneObject("Column", root) { LocalPosition = new Vector3(0, -0.2f, 0), LocalScale = new Vector3(columnScale, columnScale, 1), Layer = DialogLayer };
@@ -193,6 +204,8 @@ public sealed class MoreGamesDialog : TouchButtonComponent
             f.icon = UiKit.Picture("Icon", box, (Image?)null, new Vector2(0.74f, 0.74f), new Vector3(-rowW / 2 + 0.5f, 0, -0.05f), 5).GetComponent<SpriteRenderer>();
             f.title2 = UiKit.Text("Title2", box, "", 0.3f, new Vector3(-rowW / 2 + 1.0f + 0.015f, -0.02f, -0.04f), UiKit.Rgb(200, 190, 230), 5);
             f.title = UiKit.Text("Title", box, "", 0.3f, new Vector3(-rowW / 2 + 1.0f, 0, -0.05f), UiKit.Rgb(80, 60, 130), 6);
+            f.iconX = -rowW / 2 + 0.5f;
+            f.markX = rowW / 2 - 0.45f;
             f.titleLeft = -rowW / 2 + 1.0f;
             f.titleRight = rowW / 2 - 1.0f;
             foreach (var t in new[] { f.title, f.title2 })

@@ -16,8 +16,11 @@ public sealed class LanguageScreen : TouchButtonComponent
 {
     /// <summary>Flag i stands for language i; its touch name is "FlagButton" + i.</summary>
     public SpriteRenderer[] zastaveDrzava = [];
-    /// <summary>Tint of an unselected flag and of the selected one.</summary>
-    public ColorF Providna = new(1, 1, 1, 0.45f), Neprovidna = ColorF.White;
+    /// <summary>
+    /// Tint of an unselected flag and of the selected one. An unselected flag is only a little softer:
+    /// a see-through one read washed out and let the background's sparkles show through it.
+    /// </summary>
+    public ColorF Providna = new(0.88f, 0.87f, 0.92f), Neprovidna = ColorF.White;
     /// <summary>The marker drawn on the selected flag.</summary>
     public SceneObject? Obelezivac;
     /// <summary>The Arabic language's own name on this screen.</summary>

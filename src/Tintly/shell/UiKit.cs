@@ -24,6 +24,16 @@ public static class UiKit
     /// <summary>A window wider than tall gets the landscape layouts; a square one keeps the portrait ones.</summary>
     public static bool Landscape => Screen.Width > Screen.Height;
 
+    /// <summary>The current language reads from the right: rows read in order (icon, text, arrow) are mirrored.</summary>
+    public static bool RightToLeft => StoredKeys.Language == Languages.Arabic;
+
+    /// <summary>Places each part at its left-to-right x, or at the mirror of it when the language reads from the right.</summary>
+    public static void Mirror(IEnumerable<(SceneObject Part, float X)> parts)
+    {
+        bool rtl = RightToLeft;
+        foreach (var (part, x) in parts) part.LocalPosition = part.LocalPosition with { X = rtl ? -x : x };
+    }
+
     /// <summary>
     /// The smallest side of a button as a fraction of the window: 9 % of the width in portrait; in landscape
     /// 6.5 % of the height, the finger's size the portrait rule gives a phone-sized window (48 px at 540 wide).
