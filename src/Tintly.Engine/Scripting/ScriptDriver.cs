@@ -213,13 +213,17 @@ public sealed class ScriptDriver : IInputSource
         return p;
     }
 
+    static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
+
     static Vector2 ObjectPoint(Line l)
     {
         var name = l.Words[1];
         var obj = SceneObject.Find(name) ?? throw new ScriptException($"line {l.Number}: no active object '{name}': {Printable(l.Text)}");
         var col = obj.GetComponent<BoxCollider>();
         var centre = col != null ? obj.TransformPoint(col.Center) : obj.Position;
-        var cam = Camera.AllCameras.Where(c => c.TargetTexture == null && c.Sees(obj)).OrderByDescending(c => c.Depth).FirstOrDefault()
+        // two cameras may share a layer, each over its own part of the window: the one that shows the point
+        var cams = Camera.AllCameras.Where(c => c.TargetTexture == null && c.Sees(obj)).OrderByDescending(c => c.Depth).ToList();
+        var cam = cams.FirstOrDefault(c => c.ViewportContains(Flat(c.WorldToScreenPoint(centre)))) ?? cams.FirstOrDefault()
             ?? throw new ScriptException($"line {l.Number}: no camera shows '{name}': {Printable(l.Text)}");
         var s = cam.WorldToScreenPoint(centre);
         return new Vector2(s.X, s.Y);

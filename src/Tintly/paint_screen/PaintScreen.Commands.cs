@@ -18,6 +18,12 @@ public sealed partial class PaintScreen : TouchButtonComponent
     /// <summary>True while the music is off: the next toggle turns it on.</summary>
     public bool music;
 
+    /// <summary>Shows the footer larger on tablets, over its own part of the window; off elsewhere.</summary>
+    public Camera? FooterCamera;
+
+    protected override Camera? HitCamera(System.Numerics.Vector3 point) =>
+        FooterCamera is { IsActiveAndEnabled: true } f && f.ViewportContains(new System.Numerics.Vector2(point.X, point.Y)) ? f : HudCamera;
+
     /// <summary>The canvas view's camera object, hidden behind the reset confirmation.</summary>
     public SceneObject? CanvasViewCamera;
 

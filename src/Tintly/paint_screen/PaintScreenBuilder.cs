@@ -58,10 +58,22 @@ public static class PaintScreenBuilder
         var ui = new SceneObject("PaintUi", paintScreenRoot) { Layer = UiLayer };
         ui.Position = UiOrigin;
         screen.HudCamera = UiKit.MakeCamera("PaintHudCamera", Vector2.Zero, UiLayer, HudDepth, parent: ui);
+        screen.FooterCamera = UiKit.MakeCamera("PaintFooterCamera", Vector2.Zero, UiLayer, HudDepth, parent: ui);
         Palettes(ui, screen);
         Layout(screen);
         return screen;
     }
+
+    /// <summary>Width of the palette window with its arrows, in interface units.</summary>
+    const float PaletteSpan = 2 * (WindowHalf + 1.1f + 0.03f);
+    /// <summary>The footer's camera also shows the footer picture's rounded top edge.</summary>
+    const float FooterViewMargin = 0.2f;
+
+    /// <summary>
+    /// How much larger a portrait window wider than 9:16 shows the footer, so the palette and its arrows reach
+    /// across nine tenths of the width (the pages keep their 7-unit step); 1 on phone-shaped and narrower windows.
+    /// </summary>
+    public static float FooterZoom(float viewWidth) => Math.Clamp(viewWidth * 0.9f / PaletteSpan, 1f, 1.3f);
 
     static bool Narrow => (float)Screen.Width / Screen.Height < PaintScreen.NarrowAspect;
 
@@ -85,15 +97,36 @@ public static class PaintScreenBuilder
         screen.footer = null;
         cam.OrthographicSize = H / 2;
         cam.SceneObject.LocalPosition = new Vector3(0, 0, -10);
+        cam.Rect = new Vector4(0, 0, 1, 1);
+        var footerCam = screen.FooterCamera!;
+        footerCam.Enabled = false;
 
         float w = UiKit.ViewWidth;
         bool narrow = Narrow;
+        float zoom = FooterZoom(w);
         if (UiKit.Landscape) BuildLandscape(chrome, screen, logic, w);
+        else if (zoom > 1)
+        {
+            // a tablet: the footer's own camera shows it larger across the width, the rest keeps its scale above it
+            float fv = FooterHeight + FooterViewMargin, part = fv * zoom / H;
+            cam.Rect = new Vector4(0, part, 1, 1 - part);
+            cam.OrthographicSize = H * (1 - part) / 2;
+            cam.SceneObject.LocalPosition = new Vector3(0, Top - H * (1 - part) / 2, -10);
+            footerCam.Rect = new Vector4(0, 0, 1, part);
+            footerCam.OrthographicSize = fv / 2;
+            footerCam.SceneObject.LocalPosition = new Vector3(0, Bottom + fv / 2, -10);
+            footerCam.Enabled = true;
+            Backdrop(chrome, w, Vector2.Zero);
+            TopBar(chrome, screen, w);
+            Frame(chrome, screen, logic, w, narrow, Bottom + H * part);
+            Footer(chrome, screen, w / zoom);
+            PlacePalettes(chrome, screen, w / zoom, narrow);
+        }
         else
         {
             Backdrop(chrome, w, Vector2.Zero);
             TopBar(chrome, screen, w);
-            Frame(chrome, screen, logic, w, narrow);
+            Frame(chrome, screen, logic, w, narrow, Bottom + FooterHeight);
             Footer(chrome, screen, w);
             PlacePalettes(chrome, screen, w, narrow);
         }
@@ -191,9 +224,9 @@ public static class PaintScreenBuilder
 
     // ---- the picture's frame, and the canvas view fitted inside it ----
 
-    static void Frame(SceneObject ui, PaintScreen screen, PaintControlLogic logic, float w, bool narrow)
+    static void Frame(SceneObject ui, PaintScreen screen, PaintControlLogic logic, float w, bool narrow, float areaBottom)
     {
-        float areaTop = Top - TopBarHeight, areaBottom = Bottom + FooterHeight;
+        float areaTop = Top - TopBarHeight;
         float cy = (areaTop + areaBottom) / 2;
         float outer = MathF.Min(w - 0.1f, areaTop - areaBottom - 0.1f);
         var area = new SceneObject("CanvasArea", ui) { LocalPosition = new Vector3(0, cy, 2), Layer = UiLayer };

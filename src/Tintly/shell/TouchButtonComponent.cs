@@ -57,10 +57,14 @@ public abstract class TouchButtonComponent : Component
     /// <summary>Name of the nearest touch button under a screen point, or empty text.</summary>
     public string RaycastFunct2DCamera(Vector3 tach)
     {
-        if (HudCamera == null) return "";
-        var ray = HudCamera.ScreenPointToRay(new Vector3(tach.X, tach.Y, tach.Z + 4.71f));
+        var cam = HitCamera(tach);
+        if (cam == null) return "";
+        var ray = cam.ScreenPointToRay(new Vector3(tach.X, tach.Y, tach.Z + 4.71f));
         return Cast(ray, out var hit) ? hit.Name : "";
     }
+
+    /// <summary>The camera a screen point is cast through: <see cref="HudCamera"/>, unless a screen shows a part of its layer through another.</summary>
+    protected virtual Camera? HitCamera(Vector3 point) => HudCamera;
 
     /// <summary>
     /// The ray cast of the hit test, through the app's gate; it hits only the layers <see cref="HudCamera"/> draws,

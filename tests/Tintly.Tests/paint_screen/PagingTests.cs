@@ -172,4 +172,30 @@ public sealed class PagingTests
             Assert.True(ringTop <= upperBottom + 0.02f, $"pattern {5 + col}'s ring reaches {ringTop}, the tile above starts at {upperBottom}");
         }
     }
+
+    [Theory]
+    [InlineData(1536, 2048, true)]
+    [InlineData(540, 960, false)]
+    [InlineData(480, 1040, false)]
+    public void A_tablet_shows_the_footer_larger_so_the_palette_reaches_across_the_width(int w, int h, bool zoomed)
+    {
+        using var s = new PaintScene(w, h);
+        var footer = s.Screen.FooterCamera!;
+        Assert.Equal(zoomed, footer.IsActiveAndEnabled);
+        var (left, _) = s.ScriptPoint("LeftArrowButton");
+        var (right, _) = s.ScriptPoint("RightArrowButton");
+        if (zoomed)
+        {
+            Assert.True(right - left >= 0.75f * w, $"arrows {left} to {right} of {w}");
+            // the picture stays above the footer's part of the window
+            Assert.True(s.Logic.ViewRect.Y >= footer.Rect.W, "the canvas reaches into the footer");
+        }
+        // items, tools and arrows answer where they show
+        s.Tap("BrushButton");
+        var (x, y) = s.ScriptPoint("Pen2");
+        s.Script($"tap {x} {y}\nframes 2");
+        Assert.Equal((true, 2), (s.Screen.BrushModeBool, s.Screen.PenLastOpen));
+        s.Tap("RightArrowButton");
+        Assert.Equal(1, s.Screen.arrowCount);
+    }
 }

@@ -84,9 +84,14 @@ public sealed class PaintScene : IDisposable
     public (int X, int Y) ScriptPoint(string name)
     {
         var o = SceneObject.Find(name) ?? throw new InvalidOperationException("no active " + name);
-        var p = Screen.HudCamera!.WorldToScreenPoint(o.Position);
+        // a tablet shows the footer through a camera of its own
+        var footer = Screen.FooterCamera;
+        var p = footer is { IsActiveAndEnabled: true } && footer.ViewportContains(Flat(footer.WorldToScreenPoint(o.Position)))
+            ? footer.WorldToScreenPoint(o.Position) : Screen.HudCamera!.WorldToScreenPoint(o.Position);
         return ((int)MathF.Round(p.X), (int)MathF.Round(Engine.Screen.Height - p.Y));
     }
+
+    static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
 
     public SceneObject Item(List<SceneObject> palette, int i) => palette[i];
 

@@ -30,6 +30,13 @@ public class LandscapeLayoutTests
     static Camera CameraOf(int layer) =>
         Camera.AllCameras.Last(c => c.TargetTexture == null && (c.CullingMask & (1 << layer)) != 0);
 
+    /// <summary>The window camera drawing an object's layer whose part of the window shows the object (a tablet's footer has its own).</summary>
+    internal static Camera CameraShowing(SceneObject o)
+    {
+        var cams = Camera.AllCameras.Where(c => c.TargetTexture == null && (c.CullingMask & (1 << o.Layer)) != 0).ToList();
+        return cams.LastOrDefault(c => { var p = c.WorldToScreenPoint(o.Position); return c.ViewportContains(new Vector2(p.X, p.Y)); }) ?? cams.Last();
+    }
+
     internal static Target RectOf(SceneObject o, Camera cam)
     {
         var col = o.GetComponent<BoxCollider>()!;
@@ -45,14 +52,13 @@ public class LandscapeLayoutTests
     /// <summary>The live buttons (a collider with the pressed look) of one layer.</summary>
     internal static List<Target> Buttons(int layer, Func<Target, bool>? keep = null)
     {
-        var cam = CameraOf(layer);
         var list = new List<Target>();
         foreach (var root in SceneManager.ActiveScene.Roots)
             foreach (var o in root.SelfAndDescendants())
                 if (o.ActiveInHierarchy && o.Layer == layer && o.GetComponent<AnimFlags>() != null
                     && o.GetComponent<BoxCollider>() is { Enabled: true })
                 {
-                    var t = RectOf(o, cam);
+                    var t = RectOf(o, CameraShowing(o));
                     if (keep == null || keep(t)) list.Add(t);
                 }
         return list;
