@@ -73,8 +73,8 @@ public sealed class PageFixture
         Cv2.Subtract(far, near, dog);
         using var strong = new Mat();
         using var weak = new Mat();
-        Cv2.Threshold(dog, strong, 0.03, 255, ThresholdTypes.Binary);
-        Cv2.Threshold(dog, weak, 0.0135, 255, ThresholdTypes.Binary);
+        Cv2.Threshold(dog, strong, 0.012, 255, ThresholdTypes.Binary);
+        Cv2.Threshold(dog, weak, 0.0054, 255, ThresholdTypes.Binary);
         using var strong8 = new Mat();
         using var weak8 = new Mat();
         strong.ConvertTo(strong8, MatType.CV_8U);

@@ -20,8 +20,10 @@ public static class PageMaker
     /// <summary>Smallest region a child can aim at, in pixels of the 1024 page (a quarter of it at 512).</summary>
     public const int MinRegion = 300;
     public const int MaxRegions = 150;
-    /// <summary>Gaps up to twice this many pixels are bridged.</summary>
+    /// <summary>Gaps up to twice this many pixels are bridged by dilating and contracting.</summary>
     public const int GapRadius = 2;
+    /// <summary>Wider gaps, up to this many pixels at 1024, are bridged where a line's end points across them.</summary>
+    public const int GapReach = 14;
     public const int MinDetail = -3, MaxDetail = 3;
     const float MaxInk = 0.3f;
 
@@ -31,13 +33,15 @@ public static class PageMaker
     public static MadePage Make(Image source, int detail = 0)
     {
         detail = Math.Clamp(detail, MinDetail, MaxDetail);
-        var grey = FitGrey(source, Side, out var content);
+        var darkest = new float[Side * Side];
+        var grey = FitGrey(source, Side, out var content, darkest);
         bool lineArt = LooksLikeLineArt(grey, content);
         bool[] lines;
         int regions;
         if (lineArt)
         {
-            lines = Threshold(grey, 0.55f);
+            // by the darkest channel: a yellow or pink crayon line is as much a line as a black one
+            lines = Threshold(darkest, 0.55f);
             regions = Finish(lines, Side, MinRegion, MaxRegions, blackenTooMany: true);
         }
         else
@@ -63,9 +67,10 @@ public static class PageMaker
 
     /// <summary>
     /// A grey copy (0 dark .. 1 light, transparency over white) of the picture fitted into a side × side
-    /// square with white margins; each page pixel averages the source pixels under it.
+    /// square with white margins; each page pixel averages the source pixels under it. With
+    /// <paramref name="darkest"/> the same is done for each pixel's darkest channel.
     /// </summary>
-    internal static float[] FitGrey(Image source, int side, out RectInt content)
+    internal static float[] FitGrey(Image source, int side, out RectInt content, float[]? darkest = null)
     {
         int w = source.Width, h = source.Height;
         float scale = (float)side / Math.Max(w, h);
@@ -74,6 +79,7 @@ public static class PageMaker
         content = new RectInt(ox, oy, cw, ch);
         var grey = new float[side * side];
         Array.Fill(grey, 1f);
+        if (darkest != null) Array.Fill(darkest, 1f);
         var src = source.Pixels;
         if (cw > w || ch > h)
         {
@@ -93,7 +99,7 @@ public static class PageMaker
             for (int x = 0; x < cw; x++)
             {
                 int xs = x0[x], xe = Math.Max(xs + 1, x0[x + 1]);
-                long sum = 0;
+                long sum = 0, sumMin = 0;
                 for (int yy = ys; yy < ye; yy++)
                 {
                     int i = yy * sw;
@@ -103,9 +109,12 @@ public static class PageMaker
                         // luma in 0..255*256, then over white by alpha
                         int l = p.R * 77 + p.G * 150 + p.B * 29;
                         sum += (l * p.A + 65280 * (255 - p.A)) / 255;
+                        sumMin += (Math.Min(p.R, Math.Min(p.G, p.B)) * p.A + 255 * (255 - p.A)) / 255;
                     }
                 }
-                grey[row + x] = sum / (65280f * (ye - ys) * (xe - xs));
+                float n = (ye - ys) * (xe - xs);
+                grey[row + x] = sum / (65280f * n);
+                if (darkest != null) darkest[row + x] = sumMin / (255f * n);
             }
         });
         return grey;
@@ -155,7 +164,7 @@ public static class PageMaker
         for (; i < dog.Length; i++) { dog[i] = near[i] - far[i]; sumAbs += MathF.Abs(dog[i]); }
         // thresholds follow the picture's own contrast, so a dim photo still gives lines
         float mean = (float)(sumAbs / dog.Length);
-        float high = MathF.Max(0.03f, 3.2f * mean) * MathF.Pow(1.2f, -detail), low = high * 0.45f;
+        float high = MathF.Max(0.012f, 3.2f * mean) * MathF.Pow(1.2f, -detail), low = high * 0.45f;
         var lines = Hysteresis(dog, side, -high, -low);
         return Dilate(lines, side, 1);
     }
@@ -286,6 +295,384 @@ public static class PageMaker
         for (int i = 0; i < lines.Length; i++) lines[i] |= closed[i];
     }
 
+    // ---- line ends ----
+
+    static readonly (int Dx, int Dy)[] Around = [(0, 1), (1, 1), (1, 0), (1, -1), (0, -1), (-1, -1), (-1, 0), (-1, 1)];
+
+    /// <summary>
+    /// Closes gaps too wide for <see cref="CloseGaps"/> the way a painter would: each line that stops in
+    /// the open is followed a little way back to find where it points, and carried on in that direction
+    /// (or a little to either side) until it meets a line within <paramref name="reach"/> pixels. Two ends
+    /// pointing at each other but passing side by side are joined. Closed outlines have no ends and stay
+    /// exactly as they are.
+    /// </summary>
+    internal static void ExtendLineEnds(bool[] lines, int side, int reach)
+    {
+        if (reach < 2) return;
+        // a skeleton shows where lines end; blobs thicker than this stay thick and end nowhere
+        var skeleton = Thin(lines, side, maxPasses: Math.Max(4, reach));
+        int back = Math.Max(4, reach * 2 / 3), shortest = Math.Max(3, reach / 3);
+        // far enough back to tell the bend of a long outline
+        int far = reach * 8;
+        var ends = new List<(int X, int Y, float Dx, float Dy)>();
+        var curves = new List<Curve?>();
+        // the stretch of skeleton each end was followed along: its own line, never a line to meet
+        var behind = new List<int[]>();
+        var path = new List<int>();
+        var next = new List<int>(3);
+        var seen = new HashSet<int>();
+        for (int y = 1; y + 1 < side; y++)
+            for (int x = 1; x + 1 < side; x++)
+            {
+                int i = y * side + x;
+                if (!skeleton[i] || Neighbours(skeleton, side, x, y) != 1) continue;
+                // follow the line back from its end; a spur of a corner or a speck is too short to point anywhere
+                path.Clear();
+                path.Add(i);
+                seen.Clear();
+                seen.Add(i);
+                int cur = i;
+                while (path.Count <= far)
+                {
+                    int cx = cur % side, cy = cur / side;
+                    next.Clear();
+                    foreach (var (dx, dy) in Around)
+                    {
+                        int nx = cx + dx, ny = cy + dy;
+                        if ((uint)nx >= (uint)side || (uint)ny >= (uint)side) continue;
+                        int q = ny * side + nx;
+                        if (skeleton[q] && !seen.Contains(q)) next.Add(q);
+                    }
+                    if (next.Count == 0) break;
+                    // two or three side by side are one line stepping round a corner; apart, a fork
+                    bool oneLine = true;
+                    foreach (int q in next)
+                        if (Math.Abs(q % side - next[0] % side) > 1 || Math.Abs(q / side - next[0] / side) > 1) oneLine = false;
+                    if (!oneLine) break;
+                    foreach (int q in next) seen.Add(q);
+                    // on along the line: the step that leaves the most of it behind
+                    cur = next.OrderByDescending(q => Math.Abs(q % side - x) + Math.Abs(q / side - y)).First();
+                    path.Add(cur);
+                }
+                if (path.Count < shortest) continue;
+                int tail = path[Math.Min(back, path.Count - 1)];
+                float ddx = x - tail % side, ddy = y - tail / side, len = MathF.Sqrt(ddx * ddx + ddy * ddy);
+                if (len < 1) continue;
+                ends.Add((x, y, ddx / len, ddy / len));
+                behind.Add(path.ToArray());
+                curves.Add(path.Count >= far / 2 ? Curve.Fit(path, side, ddx / len, ddy / len) : null);
+            }
+        if (ends.Count == 0) return;
+        // crumbs a fading edge leaves beyond its end are no line to stop at
+        var solid = SolidLines(lines, side, minArea: Math.Max(8, 3 * reach));
+
+        var bridges = new List<(int X0, int Y0, int X1, int Y1)>();
+        var joined = new bool[ends.Count];
+        for (int k = 0; k < ends.Count; k++)
+        {
+            var e = ends[k];
+            // straight on first; a line bending as it fades gets a little room either way
+            float best = float.MaxValue;
+            (int X, int Y) hit = default;
+            foreach (float turn in (ReadOnlySpan<float>)[0f, 0.17f, -0.17f, 0.35f, -0.35f])
+            {
+                float c = MathF.Cos(turn), s = MathF.Sin(turn);
+                float dx = e.Dx * c - e.Dy * s, dy = e.Dx * s + e.Dy * c;
+                if (Cast(solid, side, e.X, e.Y, dx, dy, reach, out var at, out float dist) && dist * (1 + MathF.Abs(turn)) < best
+                    // a ray slipping out of its own stroke's rounded end and back in is no gap
+                    && dist >= 1.5f && !Near(behind[k], side, at.X, at.Y, 5))
+                {
+                    best = dist * (1 + MathF.Abs(turn));
+                    hit = at;
+                }
+            }
+            if (best < float.MaxValue) { bridges.Add((e.X, e.Y, hit.X, hit.Y)); joined[k] = true; }
+        }
+        // ends that face each other but whose lines run past one another
+        for (int a = 0; a < ends.Count; a++)
+        {
+            if (joined[a]) continue;
+            var e = ends[a];
+            int bestB = -1;
+            float bestD = reach * reach + 1;
+            for (int b = 0; b < ends.Count; b++)
+            {
+                if (b == a) continue;
+                var f = ends[b];
+                float vx = f.X - e.X, vy = f.Y - e.Y, d2 = vx * vx + vy * vy;
+                if (d2 >= bestD || d2 < 1) continue;
+                float d = MathF.Sqrt(d2);
+                // each points roughly at the other
+                if ((vx * e.Dx + vy * e.Dy) / d < 0.7f || -(vx * f.Dx + vy * f.Dy) / d < 0.7f) continue;
+                bestB = b;
+                bestD = d2;
+            }
+            if (bestB < 0) continue;
+            bridges.Add((e.X, e.Y, ends[bestB].X, ends[bestB].Y));
+            joined[a] = joined[bestB] = true;
+        }
+        foreach (var (x0, y0, x1, y1) in bridges) DrawBridge(lines, side, x0, y0, x1, y1);
+        JoinAlongCurves(lines, side, ends, curves, joined, reach * 24);
+    }
+
+    /// <summary>
+    /// Where a soft edge fades out for a long stretch (a dark ball's rim on a dark table), the two ends it
+    /// leaves lie on one smooth outline: each on the curve the other's line was following. Those are
+    /// joined along that curve, up to <paramref name="longest"/> pixels apart.
+    /// </summary>
+    static void JoinAlongCurves(bool[] lines, int side, List<(int X, int Y, float Dx, float Dy)> ends, List<Curve?> curves, bool[] joined, float longest)
+    {
+        for (int a = 0; a < ends.Count; a++)
+        {
+            if (joined[a] || curves[a] is not { } ca) continue;
+            int bestB = -1;
+            float bestLength = longest;
+            for (int b = 0; b < ends.Count; b++)
+            {
+                if (b == a || joined[b] || curves[b] is not { } cb) continue;
+                var (bx, by) = (ends[b].X, ends[b].Y);
+                float d = MathF.Sqrt((bx - ends[a].X) * (bx - ends[a].X) + (by - ends[a].Y) * (by - ends[a].Y));
+                if (d < 1 || d > longest) continue;
+                // each end on the other's curve, ahead of it, by the shorter way round
+                float tolerance = 3 + 0.1f * d;
+                float la = ca.Ahead(bx, by, tolerance), lb = cb.Ahead(ends[a].X, ends[a].Y, tolerance);
+                if (la < 0 || lb < 0 || la >= bestLength) continue;
+                bestB = b;
+                bestLength = la;
+            }
+            if (bestB < 0) continue;
+            joined[a] = joined[bestB] = true;
+            // along a's curve, bending over to meet b exactly
+            int steps = Math.Max(2, (int)bestLength);
+            var (ex, ey) = (ends[bestB].X, ends[bestB].Y);
+            var (sx, sy) = ca.At(bestLength);
+            float px = ends[a].X, py = ends[a].Y;
+            for (int k = 1; k <= steps; k++)
+            {
+                float t = (float)k / steps;
+                var (cx, cy) = ca.At(bestLength * t);
+                // the curve's miss at b, shared out along the way
+                float qx = cx + (ex - sx) * t, qy = cy + (ey - sy) * t;
+                // as heavy as the outline it carries on
+                DrawBridge(lines, side, (int)MathF.Round(px), (int)MathF.Round(py), (int)MathF.Round(qx), (int)MathF.Round(qy), Math.Max(1, 2 * side / Side));
+                (px, py) = (qx, qy);
+            }
+        }
+    }
+
+    /// <summary>The circle (or straight line) a line's last stretch follows, leaving from its end.</summary>
+    sealed class Curve
+    {
+        float x0, y0, dx, dy;
+        // a circle about (cx, cy) of radius r, turning anticlockwise when turn is 1; straight when r is 0
+        float cx, cy, r, turn;
+
+        /// <summary>A least-squares circle through the path's pixels (x² + y² + Dx + Ey + F = 0); straight when it barely bends.</summary>
+        public static Curve Fit(List<int> path, int side, float dx, float dy)
+        {
+            var c = new Curve { x0 = path[0] % side, y0 = path[0] / side, dx = dx, dy = dy };
+            double sx = 0, sy = 0, sxx = 0, syy = 0, sxy = 0, sz = 0, sxz = 0, syz = 0;
+            int n = path.Count;
+            foreach (int p in path)
+            {
+                // about the end, so the sums stay small
+                double x = p % side - c.x0, y = p / side - c.y0, z = x * x + y * y;
+                sx += x; sy += y; sxx += x * x; syy += y * y; sxy += x * y; sz += z; sxz += x * z; syz += y * z;
+            }
+            // normal equations for D, E, F
+            double[,] m = { { sxx, sxy, sx }, { sxy, syy, sy }, { sx, sy, n } };
+            double[] v = { -sxz, -syz, -sz };
+            if (!Solve(m, v, out var sol)) return c;
+            double ccx = -sol[0] / 2, ccy = -sol[1] / 2, rr = Math.Sqrt(Math.Max(0, ccx * ccx + ccy * ccy - sol[2]));
+            // a bend this gentle is a straight line as far as the page can tell
+            if (!(rr > 1) || rr > 20 * n) return c;
+            c.cx = (float)ccx + c.x0; c.cy = (float)ccy + c.y0; c.r = (float)rr;
+            // which way round the end moves: the cross product of radius and heading
+            c.turn = (c.x0 - c.cx) * dy - (c.y0 - c.cy) * dx >= 0 ? 1 : -1;
+            return c;
+        }
+
+        static bool Solve(double[,] m, double[] v, out double[] x)
+        {
+            x = new double[3];
+            double det(double[,] a) => a[0, 0] * (a[1, 1] * a[2, 2] - a[1, 2] * a[2, 1]) - a[0, 1] * (a[1, 0] * a[2, 2] - a[1, 2] * a[2, 0]) + a[0, 2] * (a[1, 0] * a[2, 1] - a[1, 1] * a[2, 0]);
+            double d = det(m);
+            if (Math.Abs(d) < 1e-9) return false;
+            for (int k = 0; k < 3; k++)
+            {
+                var mk = (double[,])m.Clone();
+                for (int row = 0; row < 3; row++) mk[row, k] = v[row];
+                x[k] = det(mk) / d;
+            }
+            return true;
+        }
+
+        /// <summary>The point this far along the way on from the end.</summary>
+        public (float X, float Y) At(float length)
+        {
+            if (r == 0) return (x0 + dx * length, y0 + dy * length);
+            float a = MathF.Atan2(y0 - cy, x0 - cx) + turn * length / r;
+            return (cx + r * MathF.Cos(a), cy + r * MathF.Sin(a));
+        }
+
+        /// <summary>How far along the way on (x, y) lies, within <paramref name="tolerance"/> of it; -1 when off it or behind.</summary>
+        public float Ahead(float x, float y, float tolerance)
+        {
+            if (r == 0)
+            {
+                float t = (x - x0) * dx + (y - y0) * dy, off = MathF.Abs((x - x0) * dy - (y - y0) * dx);
+                return t > 0 && off <= tolerance ? t : -1;
+            }
+            float dist = MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy));
+            if (MathF.Abs(dist - r) > tolerance) return -1;
+            float from = MathF.Atan2(y0 - cy, x0 - cx), to = MathF.Atan2(y - cy, x - cx);
+            float angle = turn * (to - from);
+            while (angle < 0) angle += MathF.Tau;
+            while (angle >= MathF.Tau) angle -= MathF.Tau;
+            // the short way round only: more than half a turn is another part of the picture
+            return angle <= MathF.PI ? angle * r : -1;
+        }
+    }
+
+    static bool Near(int[] path, int side, int x, int y, int d)
+    {
+        foreach (int p in path)
+            if (Math.Abs(p % side - x) <= d && Math.Abs(p / side - y) <= d) return true;
+        return false;
+    }
+
+    /// <summary>The line pixels of pieces of at least <paramref name="minArea"/> pixels.</summary>
+    static bool[] SolidLines(bool[] lines, int side, int minArea)
+    {
+        var solid = new bool[lines.Length];
+        var done = new bool[lines.Length];
+        var piece = new List<int>();
+        var stack = new Stack<int>();
+        for (int s = 0; s < lines.Length; s++)
+        {
+            if (!lines[s] || done[s]) continue;
+            piece.Clear();
+            done[s] = true;
+            stack.Push(s);
+            while (stack.Count > 0)
+            {
+                int p = stack.Pop(), x = p % side, y = p / side;
+                piece.Add(p);
+                foreach (var (dx, dy) in Around)
+                {
+                    int nx = x + dx, ny = y + dy;
+                    if ((uint)nx >= (uint)side || (uint)ny >= (uint)side) continue;
+                    int q = ny * side + nx;
+                    if (lines[q] && !done[q]) { done[q] = true; stack.Push(q); }
+                }
+            }
+            if (piece.Count >= minArea) foreach (int p in piece) solid[p] = true;
+        }
+        return solid;
+    }
+
+    static int Neighbours(bool[] m, int side, int x, int y)
+    {
+        int n = 0;
+        foreach (var (dx, dy) in Around)
+            if (m[(y + dy) * side + x + dx]) n++;
+        return n;
+    }
+
+    /// <summary>
+    /// From a line's end along (dx, dy): out of its own stroke, across the open, to the first line pixel
+    /// within <paramref name="reach"/>; false when the way leaves the page or meets nothing.
+    /// </summary>
+    static bool Cast(bool[] lines, int side, int x, int y, float dx, float dy, int reach, out (int X, int Y) at, out float dist)
+    {
+        at = default;
+        dist = 0;
+        bool open = false;
+        float gapStart = 0;
+        // the stroke's own end cap is at most as thick as the widest line
+        for (float t = 1; t <= reach + 8; t += 0.5f)
+        {
+            int px = (int)MathF.Round(x + dx * t), py = (int)MathF.Round(y + dy * t);
+            if ((uint)px >= (uint)side || (uint)py >= (uint)side) return false;
+            bool line = lines[py * side + px];
+            if (!open)
+            {
+                if (!line) { open = true; gapStart = t; }
+                else if (t > 8) return false;
+                continue;
+            }
+            if (!line)
+            {
+                if (t - gapStart > reach) return false;
+                continue;
+            }
+            at = (px, py);
+            dist = t - gapStart;
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>A bridge 2r + 1 pixels wide; three is the thinnest line the fill cannot cross.</summary>
+    static void DrawBridge(bool[] lines, int side, int x0, int y0, int x1, int y1, int r = 1)
+    {
+        int steps = Math.Max(Math.Abs(x1 - x0), Math.Abs(y1 - y0));
+        for (int s = 0; s <= steps; s++)
+        {
+            float t = steps == 0 ? 0 : (float)s / steps;
+            int cx = (int)MathF.Round(x0 + (x1 - x0) * t), cy = (int)MathF.Round(y0 + (y1 - y0) * t);
+            for (int yy = cy - r; yy <= cy + r; yy++)
+                for (int xx = cx - r; xx <= cx + r; xx++)
+                    if ((uint)xx < (uint)side && (uint)yy < (uint)side) lines[yy * side + xx] = true;
+        }
+    }
+
+    /// <summary>
+    /// Zhang–Suen thinning of the line pixels, at most <paramref name="maxPasses"/> passes; works on the
+    /// list of pixels still standing, so a page of thin lines costs little.
+    /// </summary>
+    internal static bool[] Thin(bool[] lines, int side, int maxPasses)
+    {
+        var m = (bool[])lines.Clone();
+        // the page's edge rows never count as skeleton: their neighbourhoods would leave the page
+        for (int x = 0; x < side; x++) { m[x] = false; m[(side - 1) * side + x] = false; }
+        for (int y = 0; y < side; y++) { m[y * side] = false; m[y * side + side - 1] = false; }
+        var live = new List<int>();
+        for (int i = 0; i < m.Length; i++) if (m[i]) live.Add(i);
+        var drop = new List<int>();
+        Span<bool> p = stackalloc bool[8];
+        for (int pass = 0; pass < maxPasses; pass++)
+        {
+            bool changed = false;
+            for (int sub = 0; sub < 2; sub++)
+            {
+                drop.Clear();
+                foreach (int i in live)
+                {
+                    // P2..P9 clockwise from the pixel above (rows count from the bottom: above is +side)
+                    p[0] = m[i + side]; p[1] = m[i + side + 1]; p[2] = m[i + 1]; p[3] = m[i - side + 1];
+                    p[4] = m[i - side]; p[5] = m[i - side - 1]; p[6] = m[i - 1]; p[7] = m[i + side - 1];
+                    int b = 0, a = 0;
+                    for (int k = 0; k < 8; k++)
+                    {
+                        if (p[k]) b++;
+                        if (!p[k] && p[(k + 1) & 7]) a++;
+                    }
+                    if (b < 2 || b > 6 || a != 1) continue;
+                    bool keep = sub == 0
+                        ? (p[0] && p[2] && p[4]) || (p[2] && p[4] && p[6])
+                        : (p[0] && p[2] && p[6]) || (p[0] && p[4] && p[6]);
+                    if (!keep) drop.Add(i);
+                }
+                foreach (int i in drop) m[i] = false;
+                changed |= drop.Count > 0;
+            }
+            if (!changed) break;
+            live.RemoveAll(i => !m[i]);
+        }
+        return m;
+    }
+
     /// <summary>
     /// Where two line pixels touch only at a corner, one more pixel joins them: the fill steps across
     /// such corners, a side-by-side join it cannot.
@@ -311,6 +698,7 @@ public static class PageMaker
     internal static int Finish(bool[] lines, int side, int minRegion, int maxRegions, bool blackenTooMany)
     {
         CloseGaps(lines, side, GapRadius * side / Side);
+        ExtendLineEnds(lines, side, GapReach * side / Side);
         JoinCorners(lines, side);
         var (labels, areas) = Label(lines, side);
         int kept = 0;

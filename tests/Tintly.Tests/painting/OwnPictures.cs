@@ -54,6 +54,41 @@ public static class OwnPictures
         return img.EncodeToPNG();
     }
 
+    /// <summary>
+    /// A dark ball on a dark wooden table against a wall, a mug beside it, softened and noisy like a phone
+    /// photo: the ball's rim stands out against the wall but fades into the table and its own shadow.
+    /// </summary>
+    public static byte[] DarkBallOnDarkTable(int w = 1600, int h = 1200, int seed = 9)
+    {
+        var rnd = new Random(seed);
+        var sharp = Draw(w, h, SKColors.White, c =>
+        {
+            using var wall = new SKPaint { Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(w, h * 0.55f), [new SKColor(176, 160, 138), new SKColor(96, 84, 72)], SKShaderTileMode.Clamp) };
+            c.DrawRect(0, 0, w, h, wall);
+            using var table = new SKPaint { Shader = SKShader.CreateLinearGradient(new SKPoint(0, h * 0.55f), new SKPoint(0, h), [new SKColor(112, 76, 52), new SKColor(50, 32, 22)], SKShaderTileMode.Clamp) };
+            c.DrawRect(0, h * 0.55f, w, h * 0.45f, table);
+            using var ball = new SKPaint { IsAntialias = true, Shader = SKShader.CreateRadialGradient(new SKPoint(w * 0.36f, h * 0.5f), h * 0.3f, [new SKColor(150, 62, 52), new SKColor(76, 30, 26), new SKColor(58, 26, 22)], [0, 0.7f, 1], SKShaderTileMode.Clamp) };
+            c.DrawCircle(w * 0.42f, h * 0.6f, h * 0.22f, ball);
+            using var shadow = new SKPaint { Color = new SKColor(10, 6, 4, 150), IsAntialias = true, MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, h / 75f) };
+            c.DrawOval(new SKRect(w * 0.3f, h * 0.78f, w * 0.62f, h * 0.86f), shadow);
+            using var mug = new SKPaint { IsAntialias = true, Color = new SKColor(200, 206, 218) };
+            c.DrawRoundRect(w * 0.66f, h * 0.5f, w * 0.14f, h * 0.3f, h / 100f, h / 100f, mug);
+        });
+        using var soft = new SKBitmap(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
+        using (var c = new SKCanvas(soft))
+        using (var decoded = SKBitmap.Decode(sharp))
+        using (var blur = new SKPaint { ImageFilter = SKImageFilter.CreateBlur(2, 2) })
+            c.DrawImage(SKImage.FromBitmap(decoded), 0, 0, blur);
+        using var png = soft.Encode(SKEncodedImageFormat.Png, 90);
+        var img = Image.Decode(png.ToArray());
+        foreach (ref var p in img.Pixels.AsSpan())
+        {
+            int n = rnd.Next(-10, 11);
+            p = new Color32(Clamp(p.R + n), Clamp(p.G + n), Clamp(p.B + n), 255);
+        }
+        return img.EncodeToPNG();
+    }
+
     /// <summary>Wobbly crayon strokes on paper: a flower, a cat's face and grass, some strokes left open.</summary>
     public static byte[] CrayonDrawing(int w = 1000, int h = 1000, int seed = 3)
     {

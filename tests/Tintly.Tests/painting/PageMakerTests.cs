@@ -32,6 +32,9 @@ public sealed class PageMakerTests
     [InlineData(2)]
     [InlineData(3)]
     [InlineData(4)]
+    [InlineData(6)]
+    [InlineData(8)]
+    [InlineData(10)]
     public void A_fill_stays_inside_an_outline_with_a_gap(int gap)
     {
         var made = PageMaker.Make(Image.Decode(OwnPictures.LineDrawing(gap, 1024, 1024)));
@@ -48,6 +51,27 @@ public sealed class PageMakerTests
                 // the outside corner stays white: nothing leaked out
                 Assert.Equal(Color32.White, pixels[5 * page.Width + 5]);
             }
+        }
+    }
+
+    [Fact]
+    public void A_ball_whose_rim_fades_into_a_dark_table_is_closed_along_its_curve()
+    {
+        var made = PageMaker.Make(Image.Decode(OwnPictures.DarkBallOnDarkTable()));
+        Assert.False(made.KeptAsDrawn);
+        foreach (var page in new[] { made.Page, made.SmallPage })
+        {
+            float k = page.Width / 1024f;
+            Color32 At(Color32[] px, int x, int y) => px[(page.Height - 1 - (int)(y * k)) * page.Width + (int)(x * k)];
+            var fill = new SeedFill();
+            fill.SetReference(page.GetPixels32(), page.Width, page.Height);
+            var pixels = page.GetPixels32();
+            // the ball's middle (top-down pixels of the page: the picture sits between rows 128 and 896)
+            int count = fill.Fill(pixels, (int)(430 * k), page.Height - 1 - (int)(589 * k), FillRule.Multiply, new Color32(255, 0, 0));
+            Assert.True(count > 20000 * k * k, $"the ball is {count} pixels on the {page.Width} page");
+            Assert.Equal(Color32.White, At(pixels, 430, 200));   // the wall above
+            Assert.Equal(Color32.White, At(pixels, 430, 860));   // the table under the ball
+            Assert.Equal(Color32.White, At(pixels, 980, 830));   // the table beside the mug
         }
     }
 
