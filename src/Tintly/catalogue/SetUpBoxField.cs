@@ -201,7 +201,7 @@ public sealed class SetUpBoxField : Component
         f.badgeNewImage.SetActive(false);
         f.finishedStar = UiKit.Picture("FinishedStar", box, "UI/badge_finished", new Vector2(0.52f, 0.52f), new Vector3(0.8f, -0.8f, 0), 4);
         f.finishedStar.SetActive(false);
-        f.crossPromoAdIcon = UiKit.Picture("AdMarker", box, "UI/ad_marker", new Vector2(0.42f, 0.245f), new Vector3(AdMarkerX, 0.74f, 0), 4);
+        f.crossPromoAdIcon = UiKit.Picture("AdMarker", box, "UI/ad_marker", new Vector2(0.42f, 0.245f), new Vector3(AdMarkerX, 0.7f, 0), 4);
         f.crossPromoAdIcon.SetActive(false);
         // in the corner the other marks leave free, in front of the box's own collider
         f.removeButton = UiKit.IconButton(RemoveButtonName, box, "remove", 0.62f, new Vector3(-0.76f, 0.76f, -0.3f), 5);

@@ -79,6 +79,77 @@ public class LibraryTests
     }
 
     [Theory]
+    [InlineData("Engleski", 1)]
+    [InlineData("Arapski", -1)]
+    public void The_advert_row_reads_from_the_languages_side_its_button_centred_under_its_texts(string language, int reading)
+    {
+        try
+        {
+            using var app = new CatalogueApp(beforeBoot: () =>
+            {
+                NativeAds.Client = new ReadyAdvert();
+                Prefs.SetString(StoredKeys.Jezik, language);
+            });
+            var row = app.Library!.nativeAdBox[0];
+            var f = row.GetComponent<SetUpBoxField>()!;
+            float X(string part) => row.FindChild(part)!.LocalPosition.X;
+            // the icon first, the texts after it; the advert marker over the icon's side, away from the texts
+            Assert.Equal(-reading, MathF.Sign(X("iconPoz1")));
+            Assert.Equal(reading, MathF.Sign(X("TitleTextButton")));
+            Assert.Equal(-reading, MathF.Sign(X("AdChoices")));
+            Assert.Equal(X("TitleTextButton"), X("DescriptionTextButton"), 4);
+            // the button and its arrow, taken together, stand in the middle of the texts' column
+            float pill = f.callToActionButton!.GetComponent<SpriteRenderer>()!.Size.X, arrow = f.callToActionIcon!.GetComponent<SpriteRenderer>()!.Size.X;
+            float left = MathF.Min(X("ctaButton") - pill / 2, X("CtaIcon") - arrow / 2), right = MathF.Max(X("ctaButton") + pill / 2, X("CtaIcon") + arrow / 2);
+            Assert.Equal(X("TitleTextButton"), (left + right) / 2, 3);
+            Assert.Equal(reading, MathF.Sign(X("CtaIcon") - X("ctaButton")));
+            Assert.Equal(X("ctaButton"), X("CtaText2"), 4);
+            Assert.Same(Assets.LoadImage(reading > 0 ? "UI/Icons/next" : "UI/Icons/back"), f.callToActionIcon.GetComponent<SpriteRenderer>()!.Sprite);
+        }
+        finally { NativeAds.Client = null; }
+    }
+
+    [Theory]
+    [InlineData("Engleski", -1)]
+    [InlineData("Arapski", 1)]
+    public void A_cross_promotion_box_has_its_label_centred_and_its_advert_marker_in_a_corner_clear_of_it(string language, int markerSide)
+    {
+        using var app = new CatalogueApp(beforeBoot: () => Prefs.SetString(StoredKeys.Jezik, language));
+        var box = app.Library!.boxElement.Single(b => b.Name == "PaintsBoxesCross0");
+        var label = box.FindChild("Label")!;
+        var marker = box.FindChild("AdMarker")!;
+        Assert.True(label.ActiveSelf && marker.ActiveSelf);
+        Assert.Equal(0, label.LocalPosition.X, 4);
+        Assert.Equal(markerSide, MathF.Sign(marker.LocalPosition.X));
+        // the pill and the marker, as boxes on the card, neither touching nor overlapping
+        var pill = label.FindChild("Pill")!.GetComponent<SpriteRenderer>()!.Size;
+        var mark = marker.GetComponent<SpriteRenderer>()!.Size;
+        float dx = MathF.Abs(marker.LocalPosition.X - label.LocalPosition.X) - (pill.X + mark.X) / 2;
+        float dy = MathF.Abs(marker.LocalPosition.Y - label.LocalPosition.Y) - (pill.Y + mark.Y) / 2;
+        Assert.True(dx > 0.08f || dy > 0.08f, $"{dx} {dy}");
+    }
+
+    [Fact]
+    public void In_a_landscape_window_the_advert_row_keeps_the_grids_gap_to_the_rows_on_either_side()
+    {
+        try
+        {
+            using var app = new CatalogueApp(1280, 720, beforeBoot: () => NativeAds.Client = new ReadyAdvert());
+            var lib = app.Library!;
+            var row = lib.nativeAdBox[0];
+            Assert.True(row.ActiveSelf);
+            float Top(int slot) => lib.boxElement.Select(b => b.LocalPosition.Y).Distinct().OrderByDescending(y => y).ElementAt(slot);
+            float card = 2 * 200f / 228f * row.LocalScale.Y;
+            float above = Top(0) - LibraryScreen.WideGrid.Box / 2 - (row.LocalPosition.Y + card / 2);
+            float below = row.LocalPosition.Y - card / 2 - (Top(1) + LibraryScreen.WideGrid.Box / 2);
+            float between = Top(1) - Top(2) - LibraryScreen.WideGrid.Box;
+            Assert.Equal(between, above, 3);
+            Assert.Equal(between, below, 3);
+        }
+        finally { NativeAds.Client = null; }
+    }
+
+    [Theory]
     [InlineData(false, false, "RateButton FaceButton MoreGamesButton")]
     [InlineData(true, false, "FaceButton MoreGamesButton")]
     [InlineData(false, true, "RateButton MoreGamesButton")]

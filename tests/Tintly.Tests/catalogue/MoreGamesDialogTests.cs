@@ -56,6 +56,11 @@ public class MoreGamesDialogTests
         Assert.Equal(anchorX, box.title.Anchor.X);
         float x = box.title.SceneObject.Parent!.LocalPosition.X;
         Assert.Equal(anchorX == 1 ? box.titleRight : box.titleLeft, x, 3);
+        // a right-to-left row has its icon at the right and its arrow at the left, pointing left
+        float side = anchorX == 1 ? -1 : 1;
+        Assert.Equal(-side, MathF.Sign(box.icon!.SceneObject.LocalPosition.X));
+        Assert.Equal(side, MathF.Sign(box.checkMarkNotInstalled!.LocalPosition.X));
+        Assert.Same(Assets.LoadImage(side > 0 ? "UI/Icons/next" : "UI/Icons/back"), box.checkMarkNotInstalled.GetComponent<SpriteRenderer>()!.Sprite);
     }
 
     [Fact]

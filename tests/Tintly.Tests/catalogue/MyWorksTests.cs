@@ -95,12 +95,16 @@ public class MyWorksTests
         Assert.Equal(1, app.ActiveScreen);
     }
 
-    [Fact]
-    public void With_no_work_only_the_empty_state_shows_and_its_button_leads_to_the_library()
+    [Theory]
+    [InlineData("Engleski", 1)]
+    [InlineData("Arapski", -1)]
+    public void With_no_work_only_the_empty_state_shows_and_its_button_leads_to_the_library(string language, float arrowFacing)
     {
-        using var app = new CatalogueApp();
+        using var app = new CatalogueApp(beforeBoot: () => Prefs.SetString(StoredKeys.Jezik, language));
         var mw = Open(app);
         Assert.True(mw.nothingJetHere!.ActiveSelf);
+        // its arrow points the way the language reads
+        Assert.Equal(arrowFacing, mw.nothingJetHere.FindChild("ColorButton")!.FindChild("Icon")!.LocalScale.X);
         Assert.Empty(mw.sliderHolder!.Children.Where(b => !b.IsDestroyed));
         app.Tap("ColorButton", mw.HudCamera!);
         Assert.Equal(0, app.ActiveScreen);
