@@ -68,6 +68,18 @@ public class AdvertScreenTests
         Assert.True(nativeAdManager.hasNativeAdLoaded);
     }
 
+    [Theory]
+    [InlineData("Engleski", 1)]
+    [InlineData("Arapski", -1)]
+    public void The_full_screen_advert_reads_its_icon_then_its_headline_from_the_languages_side(string language, int reading)
+    {
+        using var ads = new AdvertApp(language: language);
+        ads.App.Script("wait 6\ntapobj GoButton\nwait 2\nnative CallNativeInterstitial\nframes 12");
+        var content = AdvertRun.Part("NativeAdScreen").FindChild("native_ad_contentWrapper")!;
+        float icon = content.FindChild("nativeAd_iconButton")!.LocalPosition.X, headline = content.FindChild("nativeAd_headline")!.LocalPosition.X;
+        Assert.Equal(reading, MathF.Sign(headline - icon));
+    }
+
     [Fact]
     public void A_click_on_it_runs_time_again_asks_the_gate_and_random_taps_open_nothing_while_the_answer_opens_the_store_page()
     {

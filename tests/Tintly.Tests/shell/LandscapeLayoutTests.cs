@@ -172,7 +172,28 @@ public class LandscapeLayoutTests
             ShellSteps.Screens!.EnableScreen(index);
             app.Seconds(1);
             AssertSound(spot.Name, Buttons(spot.Layer));
+            var texts = Texts(spot.Layer);
+            for (int i = 0; i < texts.Count; i++)
+                for (int j = i + 1; j < texts.Count; j++)
+                    Assert.False(texts[i].Overlaps(texts[j]), $"{spot.Name}: the text {texts[i]} overlaps {texts[j]}");
         }
+    }
+
+    /// <summary>The shown texts of one layer, each as the box of its lines in window pixels.</summary>
+    static List<Target> Texts(int layer)
+    {
+        var cam = CameraOf(layer);
+        var list = new List<Target>();
+        foreach (var root in SceneManager.ActiveScene.Roots)
+            foreach (var o in root.SelfAndDescendants())
+                if (o.ActiveInHierarchy && o.Layer == layer && o.GetComponent<TextRenderer>() is { Text.Length: > 0 } t)
+                {
+                    var (min, max) = t.LocalBox;
+                    var a = cam.WorldToScreenPoint(o.TransformPoint(new Vector3(min, 0)));
+                    var b = cam.WorldToScreenPoint(o.TransformPoint(new Vector3(max, 0)));
+                    list.Add(new Target(o.Name + " \"" + t.Text + "\"", MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y)));
+                }
+        return list;
     }
 }
 
