@@ -158,13 +158,13 @@ public static class PaintScreenBuilder
         var cam = screen.HudCamera!;
         cam.OrthographicSize = H / 2 / LandscapeZoom;
         float hh = H / 2 / LandscapeZoom, hw = w / 2 / LandscapeZoom;
-        float panelX = hw - Edge - PanelHalf;
         float bw = 1.2f, slot = PanelHalf * 2 / 6;
 
-        // the picture in the rest of the width, as tall as the window allows, in the view's middle
-        float left = -hw + Edge, right = panelX - PanelHalf - Edge;
-        float outer = MathF.Min(hh * 2 - 2 * Edge, right - left);
-        float fx = (left + right) / 2;
+        // the picture as tall as the window allows, in the view's middle, the panel beside it; a window wider
+        // than both need keeps them together in its middle
+        float outer = MathF.Min(hh * 2 - 2 * Edge, hw * 2 - 3 * Edge - PanelHalf * 2);
+        float groupLeft = -(outer + Edge + PanelHalf * 2) / 2;
+        float fx = groupLeft + outer / 2, panelX = groupLeft + outer + Edge + PanelHalf;
 
         float rowY = ToolsTop + RowGap + bw / 2;
         float cardTop = rowY + bw / 2 + CardPad, cardBottom = MarkersBottom - CardPad / 2;
