@@ -15,6 +15,8 @@ public abstract class NoticeDialog : TouchButtonComponent
     public TextRenderer? title, body;
     /// <summary>The labels under the big buttons, in the order of <see cref="LabelTexts"/>.</summary>
     public List<TextRenderer> labels = new();
+    /// <summary>The big buttons and their labels at their left-to-right x; a right-to-left language reads the row mirrored.</summary>
+    public List<(SceneObject Part, float X)> buttonRow = new();
 
     protected abstract int TitleText { get; }
     /// <summary>The body's text number; below 0 for none.</summary>
@@ -30,6 +32,7 @@ public abstract class NoticeDialog : TouchButtonComponent
         if (BodyText >= 0) UiKit.SetText(body, BodyText);
         var numbers = LabelTexts;
         for (int i = 0; i < labels.Count && i < numbers.Length; i++) UiKit.SetText(labels[i], numbers[i]);
+        UiKit.Mirror(buttonRow);
     }
 
     public override void OnDisable() => DialogsControl.dialogActive = false;
@@ -61,6 +64,8 @@ public abstract class NoticeDialog : TouchButtonComponent
         {
             float x = (i - (buttons.Length - 1) / 2f) * step;
             d.labels.Add(UiKit.LabelledButton(root, buttons[i].Name, buttons[i].Icon, bw, new Vector3(x, -top + bw * 1.18f, -0.5f)));
+            d.buttonRow.Add((root.FindChild(buttons[i].Name)!, x));
+            d.buttonRow.Add((root.FindChild(buttons[i].Name + "Label")!, x));
         }
         float cw = MathF.Max(UiKit.Landscape ? 1.1f : 1.0f, MathF.Min(UiKit.ViewWidth, UiKit.PortraitWidth) * 0.11f);
         UiKit.IconButton("CloseButton", root, "close", cw, new Vector3(size.X / 2 - cw * 0.45f, top - cw * 0.45f, -0.5f), 5);

@@ -140,6 +140,22 @@ public sealed class RateDialogTests : IDisposable
         Assert.Equal(closing, Events(app, "Rate2Dialog").Last());
     }
 
+    [Theory]
+    [InlineData("Engleski", 1)]
+    [InlineData("Arapski", -1)]
+    public void The_answers_are_read_from_the_languages_side_each_label_under_its_button(string language, int reading)
+    {
+        using var app = Run(1, RateDesign.TwoStep, language: language);
+        app.Dialogs.EnableDialog(DialogsControl.RateQuestion);
+        app.App.Frames(2);
+        var dialog = app.Dialogs.dialogs[DialogsControl.RateQuestion]!;
+        float X(string name) => dialog.FindChild(name)!.LocalPosition.X;
+        // the first answer where reading starts, the last where it ends
+        Assert.Equal(reading, MathF.Sign(X("RedButton") - X("GreenButton")));
+        Assert.True(reading * X("GrayButton") > reading * X("GreenButton") && reading * X("GrayButton") < reading * X("RedButton"));
+        foreach (var b in new[] { "GreenButton", "GrayButton", "RedButton" }) Assert.Equal(X(b), X(b + "Label"), 4);
+    }
+
     [Fact]
     public void With_an_advert_up_the_back_key_asks_the_native_side_to_close_it_and_the_question_stays()
     {
