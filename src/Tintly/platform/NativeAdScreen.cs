@@ -46,7 +46,8 @@ public static class NativeAdScreen
         float tx = (ic + 0.3f) / 2, tw = w - ic - 0.3f;
         d.IconX = -w / 2 + ic / 2;
         d.HeadlineX = tx;
-        d.native_ad_headline = UiKit.Text("nativeAd_headline", content, "", 0.62f, new Vector3(tx, -0.7f, 0), UiKit.Ink, 3, maxWidth: tw);
+        // the headline level with the middle of the icon beside it
+        d.native_ad_headline = UiKit.Text("nativeAd_headline", content, "", 0.62f, new Vector3(tx, -ic / 2 - 0.2f, 0), UiKit.Ink, 3, maxWidth: tw);
         d.native_ad_headline.SceneObject.AddComponent<BoxCollider>().Size = new Vector3(tw, 0.9f, 0.2f);
         d.native_ad_description = UiKit.Text("nativeAd_description", content, "", 0.42f, new Vector3(0, -ic - 0.9f, 0), UiKit.Ink, 3, maxWidth: w, bold: false);
         d.native_ad_description.SceneObject.AddComponent<BoxCollider>().Size = new Vector3(w, 1.2f, 0.2f);
