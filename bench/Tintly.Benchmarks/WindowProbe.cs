@@ -69,6 +69,8 @@ public static class WindowProbe
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "tintly-bench-window-" + Guid.NewGuid().ToString("N"));
         Log.ToStderr = false;
+        // as the app's start does
+        TintlyApp.WarmUp();
         var backend = (RaylibBackend)WindowBackend.Create(Width, Height);
         using var engine = new Engine.Engine(backend, Width, Height);
         var native = new RecordingNativeHost();

@@ -63,6 +63,7 @@ static class Program
         // a later start on this folder rings here, and the window comes to the front
         using var doorbell = dirLock.Held ? InstanceDoorbell.Listen(dataDir, () => NativeBridge.Post(() => Engine.Engine.Current?.Backend.Raise())) : null;
 
+        if (!o.Headless) TintlyApp.WarmUp();
         IBackend backend;
         try
         {

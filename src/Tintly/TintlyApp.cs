@@ -31,9 +31,24 @@ public static class TintlyApp
         Inspiration.FeedClient.Configure(feed);
         Dialogs.SettingsSwitches.Current = Dialogs.SettingsSwitches.Load();
         Platform.Communication.ukljuciCredits = Dialogs.SettingsSwitches.Current.ukljuciCredits;
+        if (!Application.IsHeadless) WarmUp();
         SceneManager.Register(LoaderScene.Name, LoaderScene.Build);
         SceneManager.Register(MainScene.Name, MainScene.BuildSteps);
         SceneManager.LoadSceneNow(LoaderScene.Name);
+    }
+
+    static int warmedUp;
+
+    /// <summary>
+    /// For the window, as early as possible (before it opens): the code is compiled and the fonts and
+    /// shapers load on background threads while the window opens and the loader runs, instead of on the
+    /// loader's frames. Once per process; headless runs need none of it.
+    /// </summary>
+    public static void WarmUp()
+    {
+        if (Interlocked.Exchange(ref warmedUp, 1) != 0) return;
+        CodeWarmUp.Start([typeof(Engine.Engine).Assembly, typeof(TintlyApp).Assembly]);
+        TextRenderer.WarmUp([.. Languages.Imena, ArabicShaper.Shape(Languages.Imena[Languages.IndexOf(Languages.Arabic)]), "Tintly 0123456789 .,:!?"]);
     }
 
     // the writer thread's notice comes to the frame through the callback queue, like the native side's toasts

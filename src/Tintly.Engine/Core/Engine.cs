@@ -62,6 +62,8 @@ public sealed class Engine : IDisposable
         // clocks; the window's wait for its frame's turn is not the frame's work
         double delta = Backend.NextFrameDelta();
         frameWatch.Restart();
+        var jit0 = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+        var gc0 = GC.GetTotalPauseDuration();
         Time.FrameCount++;
         Time.UnscaledDeltaTime = (float)delta;
         Time.DeltaTime = (float)delta * Time.TimeScale;
@@ -120,7 +122,8 @@ public sealed class Engine : IDisposable
 
         LastFrameMs = frameWatch.Elapsed.TotalMilliseconds;
         static double Ms(long a, long b) => (b - a) * 1000.0 / Stopwatch.Frequency;
-        LastPhases = new FramePhases(Ms(tInput, tTicks), Ms(tTicks, tWaits), Ms(tWaits, tTargets), Ms(tTargets, tWindow), Ms(tWindow, tEndWaits), Ms(tEndWaits, tEnd), Ms(tEnd, tScenes));
+        LastPhases = new FramePhases(Ms(tInput, tTicks), Ms(tTicks, tWaits), Ms(tWaits, tTargets), Ms(tTargets, tWindow), Ms(tWindow, tEndWaits), Ms(tEndWaits, tEnd), Ms(tEnd, tScenes),
+            (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jit0).TotalMilliseconds, (GC.GetTotalPauseDuration() - gc0).TotalMilliseconds);
         if (LastFrameMs > MaxFrameMs) MaxFrameMs = LastFrameMs;
     }
 
@@ -188,9 +191,12 @@ public interface IInputSource
     bool IsFinished { get; }
 }
 
-/// <summary>Milliseconds of one frame by part: ticks, routines and delayed calls, render targets, the window, end-of-frame waits, native callbacks, scene builds.</summary>
-public readonly record struct FramePhases(double Ticks, double Routines, double Targets, double Window, double EndOfFrame, double Callbacks, double Scenes)
+/// <summary>
+/// Milliseconds of one frame by part: ticks, routines and delayed calls, render targets, the window, end-of-frame
+/// waits, native callbacks, scene builds; and across them, compiling code on the frame's thread and collector pauses.
+/// </summary>
+public readonly record struct FramePhases(double Ticks, double Routines, double Targets, double Window, double EndOfFrame, double Callbacks, double Scenes, double Jit, double Gc)
 {
     public override string ToString() => string.Create(System.Globalization.CultureInfo.InvariantCulture,
-        $"ticks {Ticks:0.0}, routines {Routines:0.0}, targets {Targets:0.0}, window {Window:0.0}, end {EndOfFrame:0.0}, callbacks {Callbacks:0.0}, scenes {Scenes:0.0}");
+        $"ticks {Ticks:0.0}, routines {Routines:0.0}, targets {Targets:0.0}, window {Window:0.0}, end {EndOfFrame:0.0}, callbacks {Callbacks:0.0}, scenes {Scenes:0.0}; jit {Jit:0.0}, gc {Gc:0.0}");
 }

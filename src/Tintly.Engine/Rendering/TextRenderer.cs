@@ -101,6 +101,27 @@ public sealed class TextRenderer : Renderer
         ContentChanged();
     }
 
+    /// <summary>
+    /// Loads the font chains and lays out and rasterises each sample with each of them, plain and bold, on a
+    /// background thread: the first texts shown then find their fonts, shapers and code ready instead of
+    /// paying for them on a frame. Nothing it makes is kept but the chains' own caches.
+    /// </summary>
+    public static Task WarmUp(IReadOnlyList<string> samples) => Task.Factory.StartNew(() =>
+    {
+        try
+        {
+            foreach (var chain in new[] { FontChain.Default, FontChain.Heading, FontChain.Thai }.Distinct())
+                foreach (bool bold in new[] { true, false })
+                    foreach (var sample in samples)
+                        new TextRenderer().Rasterise(new RasterKey(sample, chain, 0.5f, 100f, null, 1f, TextAlignment.Center, new Vector2(0.5f, 0.5f), bold));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
+        {
+            // the frame's own texts load what they need and report it
+            Log.Debug("Text warm-up stopped: " + e.Message);
+        }
+    }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+
     void Rasterise(RasterKey k)
     {
         var chain = k.Font ?? FontChain.Default;

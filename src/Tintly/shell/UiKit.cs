@@ -228,24 +228,59 @@ public static class UiKit
         int W = w + 2 * shadow, H = h + 2 * shadow;
         var img = new Image(W, H) { Name = "rounded" };
         var px = img.Pixels;
+        // big panels are built while the loader animates: the distance is worked out only where it varies.
+        // Inside the body shrunk by its radius every pixel is plain white; along a straight edge a pixel
+        // depends only on its distance to that edge, so one pixel a row (top and bottom) or a column (sides)
+        // stands for the rest. Every pixel is still exactly what RoundedPixel gives.
+        var qx = new float[W];
+        for (int x = 0; x < W; x++) qx[x] = MathF.Abs(x + 0.5f - shadow - w / 2f) - (w / 2f - radius);
+        var side = new Color32[W];
+        var sideKnown = new bool[W];
         for (int y = 0; y < H; y++)
-        for (int x = 0; x < W; x++)
         {
-            // signed distance to the rounded rectangle (positive outside)
-            float d = Sdf(x + 0.5f - shadow, y + 0.5f - shadow, w, h, radius);
-            float body = Math.Clamp(0.5f - d, 0f, 1f);
-            float sd = Sdf(x + 0.5f - shadow, y + 0.5f - shadow + shadow * 0.35f, w, h, radius);
-            float sh = shadow > 0 ? Math.Clamp(1f - (sd + shadow * 0.1f) / (shadow * 0.9f), 0f, 1f) : 0f;
-            sh = sh * sh * 0.22f;
-            float a = body + sh * (1 - body);
-            // white body over a soft violet-grey shadow
-            float k = a <= 0 ? 0 : body / a;
-            byte r = (byte)(255 * k + 120 * (1 - k)), g = (byte)(255 * k + 110 * (1 - k)), bl = (byte)(255 * k + 160 * (1 - k));
-            px[y * W + x] = new Color32(r, g, bl, (byte)Math.Clamp(a * 255f + 0.5f, 0, 255));
+            float fy = y + 0.5f - shadow;
+            float qy = MathF.Abs(fy - h / 2f) - (h / 2f - radius);
+            float qys = MathF.Abs(fy + shadow * 0.35f - h / 2f) - (h / 2f - radius);
+            float flat = MathF.Min(MathF.Min(qy, qys), 0);
+            bool rowKnown = false;
+            Color32 row = default;
+            int line = y * W;
+            for (int x = 0; x < W; x++)
+            {
+                float q = qx[x];
+                if (radius >= 1 && q <= 0 && qy <= 0) px[line + x] = new Color32(255, 255, 255, 255);
+                else if (q <= flat)
+                {
+                    if (!rowKnown) { row = RoundedPixel(x, y, w, h, radius, shadow); rowKnown = true; }
+                    px[line + x] = row;
+                }
+                else if (q > 0 && qy <= 0 && qys <= 0)
+                {
+                    if (!sideKnown[x]) { side[x] = RoundedPixel(x, y, w, h, radius, shadow); sideKnown[x] = true; }
+                    px[line + x] = side[x];
+                }
+                else px[line + x] = RoundedPixel(x, y, w, h, radius, shadow);
+            }
         }
         img.Apply();
         RoundedCache[key] = img;
         return img;
+    }
+
+    /// <summary>Pixel (x, y) of <see cref="RoundedImage"/>.</summary>
+    internal static Color32 RoundedPixel(int x, int y, int w, int h, int radius, int shadow)
+    {
+        // signed distance to the rounded rectangle (positive outside)
+        float d = Sdf(x + 0.5f - shadow, y + 0.5f - shadow, w, h, radius);
+        float body = Math.Clamp(0.5f - d, 0f, 1f);
+        float sd = Sdf(x + 0.5f - shadow, y + 0.5f - shadow + shadow * 0.35f, w, h, radius);
+        float sh = shadow > 0 ? Math.Clamp(1f - (sd + shadow * 0.1f) / (shadow * 0.9f), 0f, 1f) : 0f;
+        sh = sh * sh * 0.22f;
+        float a = body + sh * (1 - body);
+        // white body over a soft violet-grey shadow
+        float k = a <= 0 ? 0 : body / a;
+        byte r = (byte)(255 * k + 120 * (1 - k)), g = (byte)(255 * k + 110 * (1 - k)), bl = (byte)(255 * k + 160 * (1 - k));
+        return new Color32(r, g, bl, (byte)Math.Clamp(a * 255f + 0.5f, 0, 255));
     }
 
     static float Sdf(float x, float y, int w, int h, int r)

@@ -87,4 +87,21 @@ public class ToastAndHelpersTests
         Assert.Equal(0, h.Native.Count("ScheudleNotif"));
         Assert.Equal(3, h.Native.Count("CancelAllNotif") - 1);
     }
+
+    [Theory]
+    [InlineData(820, 1300, 45, 0)]  // a dialog panel
+    [InlineData(480, 200, 36, 14)]  // an advert row with its shadow
+    [InlineData(301, 65, 32, 8)]    // odd sides
+    [InlineData(90, 90, 45, 6)]     // all corner
+    [InlineData(40, 12, 0, 0)]      // square corners
+    [InlineData(33, 21, 1, 3)]
+    public void A_rounded_panel_is_the_same_pixel_for_pixel_as_its_formula(int w, int h, int radius, int shadow)
+    {
+        var img = UiKit.RoundedImage(w, h, radius, shadow);
+        Assert.Equal((w + 2 * shadow, h + 2 * shadow), (img.Width, img.Height));
+        for (int y = 0; y < img.Height; y++)
+            for (int x = 0; x < img.Width; x++)
+                if (img.Pixels[y * img.Width + x] != UiKit.RoundedPixel(x, y, w, h, radius, shadow))
+                    Assert.Fail($"pixel ({x}, {y}): {img.Pixels[y * img.Width + x]}, formula {UiKit.RoundedPixel(x, y, w, h, radius, shadow)}");
+    }
 }

@@ -69,6 +69,53 @@ public sealed class RaylibBackend : IBackend
         }
         input = new RaylibInput(this);
         Audio = AudioDevices.Create();
+        WarmUp();
+    }
+
+    /// <summary>
+    /// Draws one pixel in every state the frames use (blend on and off, each filter and wrap), then shows
+    /// it: a software GL compiles a shader for each state and sets up its copy to the window on first use,
+    /// tens of milliseconds each, which would otherwise fall on the loader's first frames.
+    /// </summary>
+    unsafe void WarmUp()
+    {
+        EnsureFrame();
+        var white = stackalloc Color32[4];
+        for (int i = 0; i < 4; i++) white[i] = Color32.White;
+        var tex = new Texture2D { Id = Rlgl.LoadTexture(white, 2, 2, PixelFormat.UncompressedR8G8B8A8, 1), Width = 2, Height = 2, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Rl.BeginTextureMode(frame);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Rl.BeginBlendMode(BlendMode.CustomSeparate);
+        blendOn = true;
+        SetScissor(new RectInt(0, 0, 1, 1));
+        foreach (var filter in new[] { TextureFilter.Point, TextureFilter.Bilinear })
+            foreach (var wrap in new[] { TextureWrap.Clamp, TextureWrap.Repeat })
+                foreach (bool blend in new[] { true, false })
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    Rl.SetTextureFilter(tex, filter);
+                    Rl.SetTextureWrap(tex, wrap);
+                    SetBlend(blend);
+                    Rlgl.SetTexture(tex.Id);
+                    Rlgl.Begin(GlQuads);
+                    Rlgl.Color4ub(255, 255, 255, 255);
+                    Corner(new Vector2(0, 0), new Vector2(0, 0));
+                    Corner(new Vector2(0, 1), new Vector2(0, 1));
+                    Corner(new Vector2(1, 1), new Vector2(1, 1));
+                    Corner(new Vector2(1, 0), new Vector2(1, 0));
+                    Rlgl.End();
+                    Rlgl.SetTexture(0);
+                }
+        SetBlend(true);
+        SetScissor(null);
+        Rl.ClearBackground(BarColor);
+        Rl.EndBlendMode();
+        Rlgl.EnableBackfaceCulling();
+        Rl.EndTextureMode();
+        Rl.UnloadTexture(tex);
+        var box = Letterbox();
+        Show(box.Scale == 1f && box.X == 0 && box.Y == 0 && Rl.GetRenderWidth() == width && Rl.GetRenderHeight() == height, box);
     }
 
     static void OpenWindow(int w, int h, string title)

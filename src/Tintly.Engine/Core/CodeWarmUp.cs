@@ -1,0 +1,67 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+
+namespace Tintly.Engine;
+
+/// <summary>
+/// Compiles the methods of the app's own assemblies on background threads while the window opens and the
+/// loader runs. A method first called on the frame's thread is compiled there, and a screen's build calls
+/// hundreds: tens of milliseconds a frame at start. A method the frame needs while a warm-up thread
+/// compiles it waits only for that compile.
+/// </summary>
+public static class CodeWarmUp
+{
+    static int started;
+
+    /// <summary>Methods compiled so far (for benchmarks).</summary>
+    public static int Compiled => compiled;
+    static int compiled;
+
+    /// <summary>Starts the warm-up once per process; the assemblies go in the order given.</summary>
+    public static void Start(IReadOnlyList<Assembly> assemblies, int threads = 3)
+    {
+        if (Interlocked.Exchange(ref started, 1) != 0) return;
+        var methods = new Lazy<RuntimeMethodHandle[]>(() => Collect(assemblies), LazyThreadSafetyMode.ExecutionAndPublication);
+        for (int k = 0; k < threads; k++)
+        {
+            int first = k;
+            new Thread(() => Compile(methods.Value, first, threads)) { IsBackground = true, Name = "code warm-up", Priority = ThreadPriority.BelowNormal }.Start();
+        }
+    }
+
+    static RuntimeMethodHandle[] Collect(IReadOnlyList<Assembly> assemblies)
+    {
+        const BindingFlags All = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+        var list = new List<RuntimeMethodHandle>();
+        foreach (var a in assemblies)
+        {
+            Type[] types;
+            try { types = a.GetTypes(); }
+            catch (ReflectionTypeLoadException e) { types = e.Types.OfType<Type>().ToArray(); }
+            foreach (var t in types)
+            {
+                if (t.ContainsGenericParameters || t.IsInterface) continue;
+                foreach (var m in t.GetMethods(All).Cast<MethodBase>().Concat(t.GetConstructors(All)))
+                {
+                    // nothing to compile: abstract, generic (compiled per instantiation), native or runtime-made bodies
+                    if (m.IsAbstract || m.ContainsGenericParameters || (m.Attributes & MethodAttributes.PinvokeImpl) != 0
+                        || (m.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) != 0) continue;
+                    list.Add(m.MethodHandle);
+                }
+            }
+        }
+        return list.ToArray();
+    }
+
+    static void Compile(RuntimeMethodHandle[] methods, int first, int step)
+    {
+        for (int i = first; i < methods.Length; i += step)
+        {
+            try { RuntimeHelpers.PrepareMethod(methods[i]); Interlocked.Increment(ref compiled); }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // a method that cannot be compiled ahead is compiled where it is first called, as usual
+            }
+        }
+    }
+}
