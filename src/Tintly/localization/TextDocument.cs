@@ -42,15 +42,35 @@ public static class TextDocument
         MaxCharactersInDocument = 4_000_000,
     };
 
-    /// <summary>The root element of a document text, or null (logged) when it is not a well-formed document.</summary>
+    // the last documents parsed, by their text: a screen setting its texts one by one reads the same
+    // document dozens of times in a frame, and a parse costs far more than comparing the text read
+    static readonly List<(string Text, XmlNode Root)> parsed = new();
+    const int ParsedKept = 4;
+
+    /// <summary>
+    /// The root element of a document text, or null (logged) when it is not a well-formed document. The
+    /// same text gives the same root: read it, do not change it.
+    /// </summary>
     public static XmlNode? Root(string text, string name)
     {
+        lock (parsed)
+        {
+            int at = parsed.FindIndex(p => string.Equals(p.Text, text, StringComparison.Ordinal));
+            if (at >= 0) return parsed[at].Root;
+        }
         try
         {
             var doc = new XmlDocument { XmlResolver = null };
             using var reader = XmlReader.Create(new StringReader(text), Safe);
             doc.Load(reader);
-            return doc.FirstChild is XmlElement e ? e : doc.DocumentElement;
+            XmlNode? root = doc.FirstChild is XmlElement e ? e : doc.DocumentElement;
+            if (root != null)
+                lock (parsed)
+                {
+                    if (parsed.Count == ParsedKept) parsed.RemoveAt(0);
+                    parsed.Add((text, root));
+                }
+            return root;
         }
         catch (XmlException e)
         {
