@@ -462,7 +462,9 @@ public static class PaintScreenBuilder
             var from = src.Pixels;
             var to = tile.Pixels;
             float inner = 0.5f - TileRadius, edge = MathF.Min(w, h);
-            for (int y = 0; y < h; y++)
+            // thirty tiles are cut while the loader runs: their rows side by side
+            Parallel.For(0, h, y =>
+            {
                 for (int x = 0; x < w; x++)
                 {
                     // distance to the rounded square in the drawn square's units, positive outside
@@ -472,6 +474,7 @@ public static class PaintScreenBuilder
                     var c = from[y * w + x];
                     to[y * w + x] = new Color32(c.R, c.G, c.B, (byte)(c.A * cover + 0.5f));
                 }
+            });
             tile.Apply();
         }
         RoundedTiles[asset] = tile;

@@ -113,8 +113,7 @@ public static class MainScene
             yield return null;
         }
 
-        sc.screens[ScreensControl.Paint] = BuildPaintScreen(parts);
-        yield return null;
+        foreach (var step in BuildPaintScreen(parts)) yield return step;
 
         foreach (var entry in DialogTable)
         {
@@ -199,19 +198,21 @@ public static class MainScene
         return build();
     }
 
-    /// <summary>Screen 3: the canvas under its root, then the paint screen over it.</summary>
-    static SceneObject BuildPaintScreen(ScreenParts parts)
+    /// <summary>Screen 3: the canvas under its root, then the paint screen over it, a slice each.</summary>
+    static IEnumerable<object?> BuildPaintScreen(ScreenParts parts)
     {
         var root = new SceneObject("PaintScreen", parts.ScreensRoot) { Layer = parts.ScreensRoot.Layer };
-        var logic = CanvasBuilder.Build(root);
         var sc = parts.Screens;
+        var logic = CanvasBuilder.Build(root);
+        yield return null;
         sc.paintControl = logic;
         sc.mainCam = logic.captureCamera;
         sc.bigRT = logic.rt;
         sc.smallRT = logic.rtSmall;
         Tintly.PaintScreen.PaintScreenBuilder.Build(root, logic);
         root.SetActive(false);
-        return root;
+        sc.screens[ScreensControl.Paint] = root;
+        yield return null;
     }
 
     /// <summary>World width of the frames at scale 1; the aspect fit stretches them to the screen.</summary>

@@ -32,7 +32,7 @@ public static class SceneMap
     /// <summary>Catalogue folders of the pictures the main scene shows, decoded ahead while the loader runs.</summary>
     public static readonly string[] MainPictureFolders = ["UI", "LibraryImages", "CrosPromoImages", "Stickers", "Paterni", "Brushes", "Effects", "BannerIcons", "Flags"];
 
-    /// <summary>The canvas's layers: the picture the capture camera draws, the view of the target, the stickers shown over the view, the stickers being baked into the target.</summary>
+    /// <summary>The canvas's layers: the picture the capture camera draws, the view of the target, the stickers shown over the view, a layer the capture camera also draws.</summary>
     public const int CanvasPictureLayer = 11, CanvasViewLayer = 12, StickerDisplayLayer = 9, StickerCaptureLayer = 0;
 
     /// <summary>The widest window aspect the spots are kept apart for (wider than 21:9).</summary>
