@@ -229,9 +229,9 @@ public sealed class SetUpBoxField : Component
         f.bigImage.AddComponent<BoxCollider>().Size = new Vector3(4.8f, 2f, 0.2f);
         // left to right: the icon with the advert marker over its corner, then a column of headline,
         // description and the button with its arrow, centred together; mirrored for a right-to-left language
-        const float iconX = -1.6f, column = 0.7f, columnW = 2.9f, ctaW = 1.8f, arrow = 0.45f, gap = 0.1f;
+        const float iconX = -1.5f, adChoicesX = -1.95f, column = 0.72f, columnW = 2.9f, ctaW = 1.8f, arrow = 0.45f, gap = 0.1f;
         float ctaX = column - (ctaW + gap + arrow) / 2 + ctaW / 2, arrowX = column + (ctaW + gap + arrow) / 2 - arrow / 2;
-        var ico = UiKit.Picture("iconPoz1", row, (Image?)null, new Vector2(1.3f, 1.3f), new Vector3(iconX, -0.05f, -0.1f), 2);
+        var ico = UiKit.Picture("iconPoz1", row, (Image?)null, new Vector2(1.3f, 1.3f), new Vector3(iconX, -0.1f, -0.1f), 2);
         ico.AddComponent<BoxCollider>().Size = new Vector3(1.3f, 1.3f, 0.2f);
         f.nativeAdIco = ico.GetComponent<SpriteRenderer>();
         f.NativeAdTitleText = UiKit.Text("TitleTextButton", row, "", 0.3f, new Vector3(column, 0.58f, -0.1f), UiKit.Rgb(60, 50, 90), 3);
@@ -243,12 +243,12 @@ public sealed class SetUpBoxField : Component
         f.NativeAdCalltoActionText = UiKit.Text("CtaText", f.callToActionButton, "", 0.24f, new Vector3(0, 0, -0.05f), ColorF.White, 4);
         f.NativeAdCalltoAction2Text = UiKit.Text("CtaText2", row, "", 0.24f, new Vector3(ctaX, -0.6f, -0.05f), ColorF.White, 3);
         f.callToActionIcon = UiKit.Picture("CtaIcon", row, "UI/Icons/next", new Vector2(arrow, arrow), new Vector3(arrowX, -0.6f, -0.1f), 4);
-        f.adChoices = UiKit.Picture("AdChoices", row, "UI/ad_marker", new Vector2(0.42f, 0.245f), new Vector3(-2.0f, 0.78f, -0.15f), 4);
+        f.adChoices = UiKit.Picture("AdChoices", row, "UI/ad_marker", new Vector2(0.42f, 0.245f), new Vector3(adChoicesX, 0.72f, -0.15f), 4);
         f.adRowParts =
         [
             // a text is placed by its named object (under this camera a holder around the text itself)
             (ico, iconX), (row.FindChild("TitleTextButton")!, column), (row.FindChild("DescriptionTextButton")!, column),
-            (f.callToActionButton, ctaX), (row.FindChild("CtaText2")!, ctaX), (f.callToActionIcon, arrowX), (f.adChoices, -2.0f),
+            (f.callToActionButton, ctaX), (row.FindChild("CtaText2")!, ctaX), (f.callToActionIcon, arrowX), (f.adChoices, adChoicesX),
         ];
         row.SetActive(false);
         return f;
