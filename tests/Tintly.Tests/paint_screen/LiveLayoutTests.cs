@@ -93,6 +93,10 @@ public class LiveLayoutTests
         var buttons = LandscapeLayoutTests.Buttons(dialog.Layer);
         LandscapeLayoutTests.AssertSound("reset confirmation", buttons);
         Assert.Contains(buttons, b => b.Name == "NoButton");
+        // built for the new window: its dimmer reaches every edge
+        var dimmer = dialog.FindChild("Dimmer")!;
+        var dim = LandscapeLayoutTests.RectOf(dimmer, LandscapeLayoutTests.CameraShowing(dimmer));
+        Assert.True(dim.X0 <= 0 && dim.Y0 <= 0 && dim.X1 >= 1920 && dim.Y1 >= 1080, $"the dimmer covers {dim} only");
         // the canvas stays hidden behind it, and "no" keeps the picture
         Assert.False(p.Screen.CanvasViewCamera!.ActiveSelf, "the canvas shows through the dialog");
         app.Script("tapobj NoButton\nwait 1");
@@ -101,6 +105,13 @@ public class LiveLayoutTests
         Assert.Equal(filled, p.Picture);
         app.Script("tapobj ResetButton\nwait 1\ntapobj YesButton\nwait 1");
         Assert.NotEqual(filled, p.Picture);
+        // what opens from the picture is built for the new window too
+        app.Script("tapcanvas 0.5 0.5\nwait 1\ntapobj ShareButton\nwait 3");
+        Assert.True(SceneObject.Find("ShareScreen")?.ActiveInHierarchy, "the share screen did not open");
+        var share = LandscapeLayoutTests.Buttons(SceneMap.Share.Layer);
+        LandscapeLayoutTests.AssertSound("share screen", share);
+        // its way back stands in the wide window's corner, not where a phone-shaped window's corner was
+        Assert.True(share.Single(b => b.Name == "BackButton").X0 < Engine.Screen.Width * 0.2f, "the share screen kept its old layout");
     }
 
     [Fact]
