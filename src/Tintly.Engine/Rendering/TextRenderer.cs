@@ -53,11 +53,11 @@ public sealed class TextRenderer : Renderer
     public bool Bold { get => bold; set { if (bold != value) { bold = value; ContentChanged(); } } }
 
     /// <summary>World size of the text box: the widest line by the height of all lines (glyph overhang aside).</summary>
-    public Vector2 Size { get { Refresh(); return boxSize; } }
+    public Vector2 Size { get { Refresh(draw: false); return boxSize; } }
     /// <summary>The text box in the object's own units (before its scale) about its origin: bottom-left and top-right corners.</summary>
-    public (Vector2 Min, Vector2 Max) LocalBox { get { Refresh(); return (boxMin, boxMin + boxSize); } }
+    public (Vector2 Min, Vector2 Max) LocalBox { get { Refresh(draw: false); return (boxMin, boxMin + boxSize); } }
     /// <summary>The lines after wrapping.</summary>
-    public IReadOnlyList<string> Lines { get { Refresh(); return lines; } }
+    public IReadOnlyList<string> Lines { get { Refresh(draw: false); return lines; } }
     public int LineCount => Lines.Count;
     /// <summary>The current raster (white glyphs with alpha); null for empty text.</summary>
     public Image? Raster { get { Refresh(); return raster; } }
@@ -92,14 +92,29 @@ public sealed class TextRenderer : Renderer
         return Math.Clamp(ppu, 4f, 1024f);
     }
 
-    void Refresh()
+    /// <summary>Lays the text out when it changed; draws its raster only when asked (a build that measures texts draws none).</summary>
+    void Refresh(bool draw = true)
     {
         var key = new RasterKey(text, font, fontSize, Density(), maxWidth, lineSpacing, alignment, anchor, bold);
-        if (key == rasterKey && (raster != null || text.Length == 0 || lines.Length > 0)) return;
-        rasterKey = key;
-        Rasterise(key);
-        ContentChanged();
+        if (key != rasterKey || !(raster != null || text.Length == 0 || lines.Length > 0))
+        {
+            rasterKey = key;
+            pending = Layout(key);
+            ContentChanged();
+        }
+        if (draw && pending is { } job)
+        {
+            pending = null;
+            Draw(job);
+            ContentChanged();
+        }
     }
+
+    /// <summary>A laid-out text waiting for its raster.</summary>
+    sealed record PendingRaster(TextLayout Layout, TextLayout.Line[] Shaped, TextAlignment Alignment, float TextW, float Advance, int Pad, int W, int H);
+    [NotCopied] PendingRaster? pending;
+    /// <summary>Laid out but not yet drawn (for tests).</summary>
+    internal bool RasterPending => pending != null;
 
     /// <summary>
     /// Loads the font chains and lays out and rasterises each sample with each of them, plain and bold, on a
@@ -124,11 +139,17 @@ public sealed class TextRenderer : Renderer
 
     void Rasterise(RasterKey k)
     {
+        if (Layout(k) is { } job) Draw(job);
+    }
+
+    /// <summary>Lines, box, quad size and pivot of a text; what drawing its raster needs (null for no text).</summary>
+    PendingRaster? Layout(RasterKey k)
+    {
         var chain = k.Font ?? FontChain.Default;
         if (k.Text.Length == 0 || !(k.FontSize > 0))
         {
             raster = null; lines = []; boxSize = boxMin = Vector2.Zero;
-            return;
+            return null;
         }
         float density = k.Density;
         float linePx = k.FontSize * density;
@@ -151,6 +172,21 @@ public sealed class TextRenderer : Renderer
         int w = Math.Clamp((int)MathF.Ceiling(textW) + 2 * pad, 1, 8192);
         int h = Math.Clamp((int)MathF.Ceiling(textH) + 2 * pad, 1, 8192);
 
+        lines = wrapped;
+        quadSize = new Vector2(w / density, h / density);
+        boxSize = new Vector2(textW / density, textH / density);
+        // the anchor refers to the text box, not the padding around it
+        float pivotX = pad + k.Anchor.X * textW;
+        // a left-anchored box of a given width holds a right-to-left text against its right edge
+        if (rtl && k.Alignment == TextAlignment.Left && k.Anchor.X == 0 && wrapPx is { } box) pivotX = pad + textW - box;
+        pivot = new Vector2(pivotX / w, (pad + k.Anchor.Y * textH) / h);
+        boxMin = new Vector2((pad - pivotX) / density, (pad - pivot.Y * h) / density);
+        return new PendingRaster(layout, shaped, alignment, textW, advance, pad, w, h);
+    }
+
+    void Draw(PendingRaster job)
+    {
+        var (layout, shaped, alignment, textW, advance, pad, w, h) = job;
         var top = new Color32[w * h];
         var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
         using (var surface = SKSurface.Create(info))
@@ -186,15 +222,6 @@ public sealed class TextRenderer : Renderer
         }
         img.Apply();
         raster = img;
-        lines = wrapped;
-        quadSize = new Vector2(w / density, h / density);
-        boxSize = new Vector2(textW / density, textH / density);
-        // the anchor refers to the text box, not the padding around it
-        float pivotX = pad + k.Anchor.X * textW;
-        // a left-anchored box of a given width holds a right-to-left text against its right edge
-        if (rtl && k.Alignment == TextAlignment.Left && k.Anchor.X == 0 && wrapPx is { } box) pivotX = pad + textW - box;
-        pivot = new Vector2(pivotX / w, (pad + k.Anchor.Y * textH) / h);
-        boxMin = new Vector2((pad - pivotX) / density, (pad - pivot.Y * h) / density);
     }
 }
 

@@ -462,19 +462,25 @@ public static class PaintScreenBuilder
             var from = src.Pixels;
             var to = tile.Pixels;
             float inner = 0.5f - TileRadius, edge = MathF.Min(w, h);
-            // thirty tiles are cut while the loader runs: their rows side by side
-            Parallel.For(0, h, y =>
+            // thirty tiles are cut while the loader runs: inside the rounded square (both distances to the
+            // inner square negative) the cover is whole and the pixel stays as it is, so only the edges are worked out
+            bool plainInside = edge >= 3;
+            var qxs = new float[w];
+            for (int x = 0; x < w; x++) qxs[x] = MathF.Abs((x + 0.5f) / w - 0.5f) - inner;
+            for (int y = 0; y < h; y++)
             {
+                float qy = MathF.Abs((y + 0.5f) / h - 0.5f) - inner;
                 for (int x = 0; x < w; x++)
                 {
+                    float qx = qxs[x];
+                    var c = from[y * w + x];
+                    if (plainInside && qx <= 0 && qy <= 0) { to[y * w + x] = c; continue; }
                     // distance to the rounded square in the drawn square's units, positive outside
-                    float qx = MathF.Abs((x + 0.5f) / w - 0.5f) - inner, qy = MathF.Abs((y + 0.5f) / h - 0.5f) - inner;
                     float d = MathF.Sqrt(MathF.Max(qx, 0) * MathF.Max(qx, 0) + MathF.Max(qy, 0) * MathF.Max(qy, 0)) + MathF.Min(MathF.Max(qx, qy), 0) - TileRadius;
                     float cover = Math.Clamp(0.5f - d * edge, 0f, 1f);
-                    var c = from[y * w + x];
                     to[y * w + x] = new Color32(c.R, c.G, c.B, (byte)(c.A * cover + 0.5f));
                 }
-            });
+            }
             tile.Apply();
         }
         RoundedTiles[asset] = tile;

@@ -236,6 +236,8 @@ public static class UiKit
         for (int x = 0; x < W; x++) qx[x] = MathF.Abs(x + 0.5f - shadow - w / 2f) - (w / 2f - radius);
         var side = new Color32[W];
         var sideKnown = new bool[W];
+        // the columns inside the shrunk body: one run, filled at once in the rows inside it too
+        int inFrom = Array.FindIndex(qx, q => q <= 0), inTo = Array.FindLastIndex(qx, q => q <= 0) + 1;
         for (int y = 0; y < H; y++)
         {
             float fy = y + 0.5f - shadow;
@@ -245,8 +247,11 @@ public static class UiKit
             bool rowKnown = false;
             Color32 row = default;
             int line = y * W;
+            bool runInside = radius >= 1 && qy <= 0 && inFrom >= 0;
+            if (runInside) px.AsSpan(line + inFrom, inTo - inFrom).Fill(new Color32(255, 255, 255, 255));
             for (int x = 0; x < W; x++)
             {
+                if (runInside && x == inFrom) { x = inTo - 1; continue; }
                 float q = qx[x];
                 if (radius >= 1 && q <= 0 && qy <= 0) px[line + x] = new Color32(255, 255, 255, 255);
                 else if (q <= flat)

@@ -233,6 +233,25 @@ public class TextRendererTests
     }
 
     [Fact]
+    public void Measuring_a_text_draws_it_only_once_it_is_shown_and_the_drawing_matches_the_measure()
+    {
+        using var fx = new Fixture(t => { t.Text = "Tintly"; t.MaxWidth = 3f; });
+        var drawnAtOnce = (fx.Text.Size, fx.Text.LocalBox, fx.Text.Raster!.Width, fx.Text.Raster.Height);
+        fx.Text.Text = "Tintly colours";
+        fx.Engine.RunFrames(1);
+
+        fx.Text.Text = "Tintly";
+        var size = fx.Text.Size;
+        var box = fx.Text.LocalBox;
+        Assert.True(fx.Text.RasterPending);
+        Assert.Equal(["Tintly"], fx.Text.Lines);
+        fx.Engine.RunFrames(1);
+        Assert.False(fx.Text.RasterPending);
+        Assert.Equal(drawnAtOnce, (size, box, fx.Text.Raster!.Width, fx.Text.Raster.Height));
+        Assert.True(fx.Ink(NotWhite).Count > 0);
+    }
+
+    [Fact]
     public void Empty_text_draws_nothing()
     {
         using var fx = new Fixture(t => t.Text = "");
