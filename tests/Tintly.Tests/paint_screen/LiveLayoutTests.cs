@@ -130,4 +130,23 @@ public class LiveLayoutTests
         Assert.True(p.Screen.patterns[4].GetChild(0).GetChild(1).ActiveSelf, "pattern 4 no longer shows as chosen");
         LandscapeLayoutTests.AssertSound("patterns", LandscapeLayoutTests.Buttons(SceneMap.PaintUi.Layer));
     }
+
+    [Fact]
+    public void The_grown_ups_question_keeps_its_window_until_it_is_answered()
+    {
+        using var app = ShellSteps.Boot(540, 960);
+        Open(app);
+        bool passed = false;
+        Tintly.NativeSide.ExitGate.Ask!(() => passed = true);
+        app.Frames(2);
+        ((HeadlessBackend)app.Engine.Backend).PendingResize = (1280, 720);
+        app.Seconds(1);
+        Assert.Equal(540, Engine.Screen.Width);
+        var gate = SceneObject.Find("ParentalGate")!;
+        Assert.True(gate.ActiveSelf);
+        app.Script("tapobj GateCancelButton\nwait 1");
+        Assert.False(passed);
+        Assert.Equal(1280, Engine.Screen.Width);
+        LandscapeLayoutTests.AssertSound("after the question", LandscapeLayoutTests.Buttons(SceneMap.PaintUi.Layer));
+    }
 }
