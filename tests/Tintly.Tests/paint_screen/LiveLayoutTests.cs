@@ -125,6 +125,11 @@ public class LiveLayoutTests
         Resize(app, 1280, 720);
         Assert.Equal(stickers, p.Logic.StickerContainer!.ChildCount);
         Assert.True(p.Screen.StickerModeBool);
+        // the sticker's own buttons answer where the new layout shows them
+        var close = SceneObject.Find("CloseButton1");
+        Assert.NotNull(close);
+        app.Script("tapobj CloseButton1\nwait 1");
+        Assert.Null(SceneObject.Find("Sticker1"));
         Assert.Equal(4, p.Screen.PenPatternLastOpen);
         app.Script("tapobj PatternButton\nwait 0.5");
         Assert.True(p.Screen.patterns[4].GetChild(0).GetChild(1).ActiveSelf, "pattern 4 no longer shows as chosen");
