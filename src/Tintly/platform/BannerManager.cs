@@ -16,6 +16,8 @@ public sealed class BannerManager : Component
     public int idBanner = -1;
     /// <summary>Places the banner where it covers nothing a child taps; false: no such place now.</summary>
     public Func<bool>? FindsRoom;
+    /// <summary>The strip's icon, texts and button at their left-to-right x; a right-to-left language reads it mirrored.</summary>
+    public (SceneObject Part, float X)[] mirrored = [];
 
     public BannerManager() => _instanca = this;
 
@@ -42,6 +44,7 @@ public sealed class BannerManager : Component
         if (titleText != null) titleText.Text = Text(entry.xmlIdTitle);
         if (BodyText != null) BodyText.Text = Text(entry.xmlIdBody);
         if (calltoActionText != null) calltoActionText.Text = Text(TextNumbers.BannerCallToAction);
+        Shell.UiKit.Mirror(mirrored);
         TurnOnOurBanner();
     }
 

@@ -167,4 +167,20 @@ public class HouseBannerTests
         Communication._instanca.HideOurBanner("");
         Assert.False(holder.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData("Engleski", 1)]
+    [InlineData("Arapski", -1)]
+    public void The_banner_reads_icon_texts_then_button_from_the_languages_side(string language, int reading)
+    {
+        using var a = new AdvertApp(language: language);
+        a.App.Script("wait 6\ntapobj GoButton\nwait 2");
+        Communication._instanca!.ShowOurBanner("");
+        var m = SceneObject.Find("Banner")!.GetComponent<BannerManager>()!;
+        float icon = m.icon!.SceneObject.LocalPosition.X, title = m.titleText!.SceneObject.LocalPosition.X;
+        float button = m.calltoActionText!.SceneObject.Parent!.LocalPosition.X;
+        Assert.Equal(reading, MathF.Sign(title - icon));
+        Assert.Equal(reading, MathF.Sign(button - title));
+        Assert.Equal(title, m.BodyText!.SceneObject.LocalPosition.X, 4);
+    }
 }
