@@ -313,7 +313,7 @@ public static class PageMaker
         var skeleton = Thin(lines, side, maxPasses: Math.Max(4, reach));
         int back = Math.Max(4, reach * 2 / 3), shortest = Math.Max(3, reach / 3);
         // far enough back to tell the bend of a long outline
-        int far = reach * 8;
+        int far = reach * 12;
         var ends = new List<(int X, int Y, float Dx, float Dy)>();
         var curves = new List<Curve?>();
         // the stretch of skeleton each end was followed along: its own line, never a line to meet
@@ -360,7 +360,10 @@ public static class PageMaker
                 if (len < 1) continue;
                 ends.Add((x, y, ddx / len, ddy / len));
                 behind.Add(path.ToArray());
-                curves.Add(path.Count >= far / 2 ? Curve.Fit(path, side, ddx / len, ddy / len) : null);
+                // the longest stretch from the end that follows one curve (a line may turn a corner further back)
+                Curve? curve = null;
+                for (int n = path.Count; n >= far / 3 && curve == null; n = n * 3 / 4) curve = Curve.Fit(path, n, side, ddx / len, ddy / len);
+                curves.Add(curve);
             }
         if (ends.Count == 0) return;
         // crumbs a fading edge leaves beyond its end are no line to stop at
@@ -436,7 +439,8 @@ public static class PageMaker
                 // each end on the other's curve, ahead of it, by the shorter way round
                 float tolerance = 3 + 0.1f * d;
                 float la = ca.Ahead(bx, by, tolerance), lb = cb.Ahead(ends[a].X, ends[a].Y, tolerance);
-                if (la < 0 || lb < 0 || la >= bestLength) continue;
+                // no longer than the lines it carries on: two short strokes say little about a big curve
+                if (la < 0 || lb < 0 || la >= bestLength || !ca.Agrees(cb) || la > 2 * Math.Min(ca.Followed, cb.Followed)) continue;
                 bestB = b;
                 bestLength = la;
             }
@@ -464,17 +468,19 @@ public static class PageMaker
     sealed class Curve
     {
         float x0, y0, dx, dy;
+        /// <summary>How many pixels of the line the curve was fitted to.</summary>
+        public int Followed { get; private init; }
         // a circle about (cx, cy) of radius r, turning anticlockwise when turn is 1; straight when r is 0
         float cx, cy, r, turn;
 
         /// <summary>A least-squares circle through the path's pixels (x² + y² + Dx + Ey + F = 0); straight when it barely bends.</summary>
-        public static Curve Fit(List<int> path, int side, float dx, float dy)
+        public static Curve? Fit(List<int> path, int n, int side, float dx, float dy)
         {
-            var c = new Curve { x0 = path[0] % side, y0 = path[0] / side, dx = dx, dy = dy };
+            var c = new Curve { x0 = path[0] % side, y0 = path[0] / side, dx = dx, dy = dy, Followed = n };
             double sx = 0, sy = 0, sxx = 0, syy = 0, sxy = 0, sz = 0, sxz = 0, syz = 0;
-            int n = path.Count;
-            foreach (int p in path)
+            for (int k = 0; k < n; k++)
             {
+                int p = path[k];
                 // about the end, so the sums stay small
                 double x = p % side - c.x0, y = p / side - c.y0, z = x * x + y * y;
                 sx += x; sy += y; sxx += x * x; syy += y * y; sxy += x * y; sz += z; sxz += x * z; syz += y * z;
@@ -486,6 +492,15 @@ public static class PageMaker
             double ccx = -sol[0] / 2, ccy = -sol[1] / 2, rr = Math.Sqrt(Math.Max(0, ccx * ccx + ccy * ccy - sol[2]));
             // a bend this gentle is a straight line as far as the page can tell
             if (!(rr > 1) || rr > 20 * n) return c;
+            // a wobbly stroke follows no circle: its ends say nothing about where it would go
+            double err = 0;
+            for (int k = 0; k < n; k++)
+            {
+                int p = path[k];
+                double x = p % side - c.x0 - ccx, y = p / side - c.y0 - ccy, e = Math.Sqrt(x * x + y * y) - rr;
+                err += e * e;
+            }
+            if (err / n > 2.25) return null;
             c.cx = (float)ccx + c.x0; c.cy = (float)ccy + c.y0; c.r = (float)rr;
             // which way round the end moves: the cross product of radius and heading
             c.turn = (c.x0 - c.cx) * dy - (c.y0 - c.cy) * dx >= 0 ? 1 : -1;
@@ -505,6 +520,14 @@ public static class PageMaker
                 x[k] = det(mk) / d;
             }
             return true;
+        }
+
+        /// <summary>Both the same circle (or both straight): two ends of one outline, not two lines that happen to point alike.</summary>
+        public bool Agrees(Curve o)
+        {
+            if (r == 0 || o.r == 0) return r == o.r;
+            float big = MathF.Max(r, o.r);
+            return MathF.Abs(r - o.r) <= 0.25f * big && MathF.Sqrt((cx - o.cx) * (cx - o.cx) + (cy - o.cy) * (cy - o.cy)) <= 0.25f * big;
         }
 
         /// <summary>The point this far along the way on from the end.</summary>
