@@ -67,7 +67,7 @@ public abstract class NoticeDialog : TouchButtonComponent
             d.buttonRow.Add((root.FindChild(buttons[i].Name)!, x));
             d.buttonRow.Add((root.FindChild(buttons[i].Name + "Label")!, x));
         }
-        float cw = MathF.Max(UiKit.Landscape ? 1.1f : 1.0f, MathF.Min(UiKit.ViewWidth, UiKit.PortraitWidth) * 0.11f);
+        float cw = UiKit.DialogCloseWidth;
         UiKit.IconButton("CloseButton", root, "close", cw, new Vector3(size.X / 2 - cw * 0.45f, top - cw * 0.45f, -0.5f), 5);
         UiKit.Seal(root);
         return d;

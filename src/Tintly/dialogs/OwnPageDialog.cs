@@ -128,7 +128,7 @@ public sealed class OwnPageDialog : TouchButtonComponent
         (string Name, string Icon)[] buttons = [("OwnPageFewerButton", "arrow_left"), ("OwnPageUseButton", "yes"), ("OwnPageMoreButton", "arrow_right")];
         for (int i = 0; i < buttons.Length; i++)
             d.labels.Add(UiKit.LabelledButton(root, buttons[i].Name, buttons[i].Icon, bw, new Vector3((i - 1) * step, buttonsY, -0.5f)));
-        float cw = MathF.Max(1.0f, UiKit.ViewWidth * 0.11f);
+        float cw = UiKit.DialogCloseWidth;
         UiKit.IconButton("CloseButton", root, "close", cw, new Vector3(size.X / 2 - cw * 0.45f, top - cw * 0.45f, -0.5f), 5);
         UiKit.Seal(root);
         // the root stays hidden until a preview: the watcher lives on the dialogs' root

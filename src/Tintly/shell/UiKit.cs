@@ -322,6 +322,9 @@ public static class UiKit
     /// <summary>Width of a dialog's big buttons: well above the smallest target size on every screen.</summary>
     public static float DialogButtonWidth => MathF.Max(1.45f, MathF.Min(ViewWidth, PortraitWidth) * 0.17f);
 
+    /// <summary>Width of the close button in a dialog panel's corner: a finger's size, never a giant on a wide window.</summary>
+    public static float DialogCloseWidth => MathF.Max(Landscape ? 1.1f : 1.0f, MathF.Min(ViewWidth, PortraitWidth) * 0.11f);
+
     /// <summary>The view width of a 9:16 window: wider windows keep a dialog at that size in the middle.</summary>
     public const float PortraitWidth = ViewHeight * 9f / 16f;
 

@@ -157,7 +157,8 @@ public class LandscapeLayoutTests
         using var app = ShellSteps.Boot(width, height);
         app.ToMainScene();
         app.Seconds(1);
-        foreach (var (index, spot) in new[] { (DialogsControl.Settings, SceneMap.Settings), (DialogsControl.MoreGames, SceneMap.MoreGames), (DialogsControl.LowMemory, SceneMap.LowMemory) })
+        foreach (var (index, spot) in new[] { (DialogsControl.Settings, SceneMap.Settings), (DialogsControl.MoreGames, SceneMap.MoreGames), (DialogsControl.LowMemory, SceneMap.LowMemory),
+            (DialogsControl.OwnPage, SceneMap.OwnPage), (DialogsControl.RemovePage, SceneMap.RemovePage) })
         {
             ShellSteps.Dialogs!.EnableDialog(index);
             app.Seconds(1);
