@@ -51,6 +51,7 @@ public static class OwnPages
     /// </summary>
     public static void Apply()
     {
+        CloseNumberGaps();
         int count = Count();
         Communication.numOfImages = Packaged + count;
         var order = Communication.imagesArrangeArray.Where(n => n < Packaged).ToList();
@@ -128,22 +129,44 @@ public static class OwnPages
         // the big page first: from here the page no longer counts
         foreach (var path in FilesOf(n)) WorkStore.Delete(path);
         foreach (var key in PictureKeys()) Prefs.DeleteKey(key(n));
-        for (int m = n + 1; m < Packaged + count; m++)
-        {
-            var from = FilesOf(m).ToArray();
-            var to = FilesOf(m - 1).ToArray();
-            // the big page last, so the count never sees a gap in between
-            for (int i = from.Length - 1; i >= 0; i--) WorkStore.Move(from[i], to[i]);
-            foreach (var key in PictureKeys())
-            {
-                // flags and sticker records: all text
-                if (!Prefs.HasKey(key(m))) continue;
-                Prefs.SetString(key(m - 1), Prefs.GetString(key(m)));
-                Prefs.DeleteKey(key(m));
-            }
-        }
+        for (int m = n + 1; m < Packaged + count; m++) Renumber(m, m - 1);
         Log.Debug("Obrisana sopstvena slika " + n);
         return true;
+    }
+
+    /// <summary>
+    /// Page m's files and keys become page n's (a free number). What m no longer has stays as n has it:
+    /// after a removal cut short, part of m may already be there.
+    /// </summary>
+    static void Renumber(int m, int n)
+    {
+        var from = FilesOf(m).ToArray();
+        var to = FilesOf(n).ToArray();
+        // the big page last, so the count never sees a gap in between
+        for (int i = from.Length - 1; i >= 0; i--)
+            if (WorkStore.Exists(from[i])) WorkStore.Move(from[i], to[i]);
+        foreach (var key in PictureKeys())
+        {
+            // flags and sticker records: all text
+            if (!Prefs.HasKey(key(m))) continue;
+            Prefs.SetString(key(n), Prefs.GetString(key(m)));
+            Prefs.DeleteKey(key(m));
+        }
+    }
+
+    /// <summary>
+    /// Pages stored past a missing number (a removal cut short by a crash) move down into the gap, so none
+    /// stays hidden behind it.
+    /// </summary>
+    static void CloseNumberGaps()
+    {
+        int free = Packaged + Count();
+        for (int m = free + 1; m < Packaged + MaxPages; m++)
+        {
+            if (!WorkStore.Exists(PageFile(m, false))) continue;
+            Log.Debug($"Sopstvena slika {m} premestena na {free}");
+            Renumber(m, free++);
+        }
     }
 
     /// <summary>Every file stored under picture n, the big page first.</summary>

@@ -194,6 +194,19 @@ public sealed class OwnPagesTests : IDisposable
         Assert.True(WorkStore.Exists(PaintKeys.ProgressFile(21)));
         Assert.False(WorkStore.Exists(PaintKeys.ProgressFile(22)));
         Assert.False(WorkStore.Exists(OwnPages.PageFile(22, false)));
+
+        // a removal cut short before the last page moved down: the next build closes the gap
+        WorkStore.Flush();
+        File.Move(h.WorkFile(OwnPages.PageFile(21, false)), h.WorkFile(OwnPages.PageFile(23, false)));
+        File.Move(h.WorkFile(PaintKeys.ProgressFile(21)), h.WorkFile(PaintKeys.ProgressFile(23)));
+        Prefs.DeleteKey(StoredKeys.Progres(21));
+        StoredKeys.SetFlag(StoredKeys.Progres(23));
+        OwnPages.Apply();
+        Assert.Equal(22, Communication.numOfImages);
+        Assert.Equal(pages[2].Page.Pixels, OwnPages.Page(21, false)!.Pixels);
+        Assert.True(StoredKeys.HasFlag(StoredKeys.Progres(21)));
+        Assert.True(WorkStore.Exists(PaintKeys.ProgressFile(21)));
+        Assert.False(WorkStore.Exists(OwnPages.PageFile(23, false)));
     }
 
     static ParentalGateDialog Gate => SceneObject.Find("DialogsControl")!.FindChild("ParentalGate")!.GetComponent<ParentalGateDialog>()!;
