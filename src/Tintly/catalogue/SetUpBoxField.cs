@@ -23,6 +23,8 @@ public sealed class SetUpBoxField : Component
     /// <summary>The waste bin on an own page's library box (behind the parental gate); named after the page.</summary>
     public SceneObject? removeButton;
     public const string RemoveButtonName = "RemovePageButton";
+    /// <summary>The bin's corner, on the side a line of the language starts.</summary>
+    const float RemoveButtonX = -0.76f;
     public SceneObject? labelOverlay;
     public TextRenderer? labelText, labelText2;
     public TextRenderer? NativeAdTitleText, NativeAdDecsrText, NativeAdCalltoActionText, NativeAdCalltoAction2Text;
@@ -70,6 +72,7 @@ public sealed class SetUpBoxField : Component
             {
                 removeButton.Name = RemoveButtonName + n;
                 removeButton.SetActive(OwnPages.IsOwn(n));
+                UiKit.Mirror([(removeButton, RemoveButtonX)]);
             }
         }
         else
@@ -204,7 +207,7 @@ public sealed class SetUpBoxField : Component
         f.crossPromoAdIcon = UiKit.Picture("AdMarker", box, "UI/ad_marker", new Vector2(0.42f, 0.245f), new Vector3(AdMarkerX, 0.7f, 0), 4);
         f.crossPromoAdIcon.SetActive(false);
         // in the corner the other marks leave free, in front of the box's own collider
-        f.removeButton = UiKit.IconButton(RemoveButtonName, box, "remove", 0.62f, new Vector3(-0.76f, 0.76f, -0.3f), 5);
+        f.removeButton = UiKit.IconButton(RemoveButtonName, box, "remove", 0.62f, new Vector3(RemoveButtonX, 0.76f, -0.3f), 5);
         f.removeButton.SetActive(false);
         // the label sits centred on the frame's top edge, clear of the advert marker in the picture's corner
         var label = new SceneObject("Label", box) { LocalPosition = new Vector3(0, LabelY, 0), Layer = box.Layer };

@@ -115,7 +115,8 @@ public sealed class OwnPageDialog : TouchButtonComponent
         float top = size.Y / 2, bw = UiKit.DialogButtonWidth;
         d.title = UiKit.Text("Title", root, "", 0.62f, new Vector3(0, top - size.X * 72f / 768f - 0.05f, 0), UiKit.Ink, 2, maxWidth: size.X * 0.7f);
         // from the bottom: the buttons, the text over them, the page in the room left under the title
-        float buttonsY = -top + bw * 1.18f;
+        // room under the buttons for a label of two lines ("Weniger Linien")
+        float buttonsY = -top + bw * 1.18f + 0.35f;
         float bodyY = buttonsY + bw / 2 + 0.75f;
         float pageTop = top - size.X * 0.2f, pageBottom = bodyY + 0.6f;
         float side = MathF.Min(size.X * 0.78f, pageTop - pageBottom);
@@ -123,11 +124,17 @@ public sealed class OwnPageDialog : TouchButtonComponent
         UiKit.RoundedRect("PageFrame", root, new Vector2(side + 0.16f, side + 0.16f), 0.12f, new Vector3(0, pageY, 0.6f), UiKit.Rgb(226, 220, 240), 0);
         d.pagePicture = UiKit.Picture("OwnPagePicture", root, (Image?)null, new Vector2(side, side), new Vector3(0, pageY, 0.5f), 1).GetComponent<SpriteRenderer>();
         d.body = UiKit.Text("Body", root, "", 0.36f, new Vector3(0, bodyY, 0), UiKit.Ink, 2, maxWidth: size.X * 0.84f, bold: false);
-        // three buttons: the outer labels (up to 1.6 button widths) stay inside the panel
-        float step = MathF.Min(2 * MathF.Min(size.X * 0.24f, bw * 1.05f), size.X / 2 - 0.8f * bw - 0.2f);
+        // three buttons, their labels side by side inside the panel's border
+        float labelW = MathF.Min(1.6f * bw, (size.X - 1.0f) / 3);
+        float step = MathF.Min(2 * MathF.Min(size.X * 0.24f, bw * 1.05f), size.X / 2 - 0.5f - labelW / 2);
         (string Name, string Icon)[] buttons = [("OwnPageFewerButton", "arrow_left"), ("OwnPageUseButton", "yes"), ("OwnPageMoreButton", "arrow_right")];
         for (int i = 0; i < buttons.Length; i++)
-            d.labels.Add(UiKit.LabelledButton(root, buttons[i].Name, buttons[i].Icon, bw, new Vector3((i - 1) * step, buttonsY, -0.5f)));
+        {
+            var label = UiKit.LabelledButton(root, buttons[i].Name, buttons[i].Icon, bw, new Vector3((i - 1) * step, buttonsY, -0.5f));
+            label.FontSize *= 0.86f;
+            label.MaxWidth *= labelW / (1.6f * bw);
+            d.labels.Add(label);
+        }
         float cw = UiKit.DialogCloseWidth;
         UiKit.IconButton("CloseButton", root, "close", cw, new Vector3(size.X / 2 - cw * 0.45f, top - cw * 0.45f, -0.5f), 5);
         UiKit.Seal(root);
