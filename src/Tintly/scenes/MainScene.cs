@@ -165,7 +165,9 @@ public static class MainScene
         Replace(ChildNamed(p.ScreensRoot, "Background"), () => UiKit.Background(p.ScreensRoot, 10));
         if (sc.screens[ScreensControl.Paint]?.GetComponentInChildren<Tintly.PaintScreen.PaintScreen>(includeInactive: true) is { } paint)
             Tintly.PaintScreen.PaintScreenBuilder.Layout(paint);
-        // the galleries are gone while a picture is open; the others are closed and carry nothing
+        // the galleries are gone while a picture is open; the others are closed and carry nothing. The share
+        // screen's builder also makes the installed-apps check beside it: the old one goes with it
+        foreach (var old in p.ScreensRoot.Children.Where(c => c.Name == "ExternalApps").ToList()) Remove(old);
         foreach (var entry in ScreenTable)
             if (sc.screens[entry.Index] is { } old)
                 sc.screens[entry.Index] = Replace(old, () => BuildScreen(entry, p));
@@ -176,11 +178,7 @@ public static class MainScene
             dc.dialogs[entry.Index] = Replace(dc.dialogs[entry.Index], () => BuildDialog(entry, p));
         if (open >= 0) dc.EnableDialog(open);
         foreach (var spot in Overlays)
-            if (ChildNamed(p.DialogsRoot, spot.Name) is { } old)
-            {
-                old.SetActive(false);
-                SceneObject.Destroy(old);
-            }
+            if (ChildNamed(p.DialogsRoot, spot.Name) is { } old) Remove(old);
         BuildOverlays(p.DialogsRoot);
         return true;
     }
@@ -190,12 +188,14 @@ public static class MainScene
     /// <summary>The new part in place of the old, which closes first so its own closing runs before the new one opens.</summary>
     static SceneObject Replace(SceneObject? old, Func<SceneObject> build)
     {
-        if (old != null)
-        {
-            old.SetActive(false);
-            SceneObject.Destroy(old);
-        }
+        if (old != null) Remove(old);
         return build();
+    }
+
+    static void Remove(SceneObject old)
+    {
+        old.SetActive(false);
+        SceneObject.Destroy(old);
     }
 
     /// <summary>Screen 3: the canvas under its root, then the paint screen over it, a slice each.</summary>

@@ -76,6 +76,9 @@ public class LiveLayoutTests
 
         Resize(app, pw, ph);
         Assert.Equal(portrait, Layout());
+        // the parts built again for each window replace the old ones: none is left twice
+        Assert.Single(SceneObject.Find("Screens")!.Children, c => c.Name == "ExternalApps");
+        Assert.Single(SceneObject.Find("DialogsControl")!.Children, c => c.Name == SceneMap.ParentalGate.Name);
         Assert.Equal(portraitView, p.Logic.ViewRect);
     }
 
