@@ -164,6 +164,10 @@ public static class WindowProbe
         Print("window_max_ms", times.Max(), "ms");
         Console.WriteLine(F($"  stickers_saved: {stickers}"));
         foreach (var (ms, phase) in slow.OrderByDescending(x => x.Ms).Take(12)) Console.WriteLine(F($"  slow frame {ms:0.0} ms {phase}"));
+        // the frames the save and the return pay, slow or not
+        foreach (var phase in new[] { "save", "return", "library" })
+            if (slow.Where(x => x.Phase.StartsWith(phase + " ", StringComparison.Ordinal)).OrderByDescending(x => x.Ms).FirstOrDefault() is { Phase: not null } worst)
+                Console.WriteLine(F($"  worst {phase} frame {worst.Ms:0.0} ms {worst.Phase}"));
         Console.WriteLine(F($"  frames_drawn {backend.FramesDrawn}, skipped {backend.FramesSkipped}"));
     }
 

@@ -122,24 +122,33 @@ sealed class Compositor
         }
     }
 
+    /// <summary>A quad as a camera would draw it into its target: its pixel matrix and the part of the target it touches.</summary>
+    internal sealed class PlacedQuad(Renderer renderer, DrawQuad quad, Matrix3x2 toPixels, RectInt clip)
+    {
+        public readonly Renderer Renderer = renderer;
+        public readonly DrawQuad Quad = quad;
+        public readonly Matrix3x2 ToPixels = toPixels;
+        public readonly RectInt Clip = clip;
+    }
+
     /// <summary>
     /// The quads <paramref name="renderers"/> would add if <paramref name="cam"/> drew them into its target,
-    /// in draw order, each with its pixel matrix and the part of the target it touches.
+    /// in draw order. A class, not a tuple: the save frame that takes them compiles no new sorting code.
     /// </summary>
-    internal static List<(DrawQuad Q, Matrix3x2 M, RectInt Clip)> QuadsOf(Camera cam, int targetWidth, int targetHeight, IEnumerable<Renderer> renderers)
+    internal static List<PlacedQuad> QuadsOf(Camera cam, int targetWidth, int targetHeight, IEnumerable<Renderer> renderers)
     {
         var pr = cam.PixelRect;
         var view = new RectInt((int)pr.X, (int)pr.Y, (int)pr.Z, (int)pr.W).Intersect(new RectInt(0, 0, targetWidth, targetHeight));
-        var list = new List<(Renderer R, DrawQuad Q, Matrix3x2 M, RectInt Clip)>();
+        var list = new List<PlacedQuad>();
         foreach (var r in renderers)
         {
             if (!r.IsActiveAndEnabled || r.Wash != null || !r.TryGetQuad(out var q)) continue;
             var b = Bounds(cam, q).Intersect(view);
             if (r.ClipRect is { } c) b = b.Intersect(WorldRectToPixels(c, WorldToPixels(cam)));
-            if (!b.IsEmpty) list.Add((r, q, QuadToPixels(cam, q), b));
+            if (!b.IsEmpty) list.Add(new PlacedQuad(r, q, QuadToPixels(cam, q), b));
         }
-        list.Sort(static (a, b) => Order(a.R, b.R));
-        return list.ConvertAll(x => (x.Q, x.M, x.Clip));
+        list.Sort(static (a, b) => Order(a.Renderer, b.Renderer));
+        return list;
     }
 
     bool NothingOver(int index, RectInt rect)

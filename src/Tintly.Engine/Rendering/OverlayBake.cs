@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Tintly.Engine;
 
 /// <summary>
@@ -11,10 +9,10 @@ namespace Tintly.Engine;
 public sealed class OverlayBake
 {
     readonly Image picture;
-    readonly List<(DrawQuad Q, Matrix3x2 M, RectInt Clip)> quads;
+    readonly List<Compositor.PlacedQuad> quads;
     int drawn;
 
-    OverlayBake(Image picture, List<(DrawQuad, Matrix3x2, RectInt)> quads)
+    OverlayBake(Image picture, List<Compositor.PlacedQuad> quads)
     {
         this.picture = picture;
         this.quads = quads;
@@ -41,7 +39,7 @@ public sealed class OverlayBake
     {
         if (Interlocked.Exchange(ref drawn, 1) != 0) throw new InvalidOperationException("the bake was drawn already");
         var px = picture.Pixels;
-        foreach (var (q, m, clip) in quads) Compositor.DrawOnto(px, picture.Width, m, q, clip);
+        foreach (var q in quads) Compositor.DrawOnto(px, picture.Width, q.ToPixels, q.Quad, q.Clip);
         if (!picture.HasAlpha)
             for (int i = 0; i < px.Length; i++) px[i].A = 255;
         picture.Apply();
