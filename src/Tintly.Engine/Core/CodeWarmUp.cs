@@ -13,10 +13,6 @@ public static class CodeWarmUp
 {
     static int started;
 
-    /// <summary>Methods compiled so far (for benchmarks).</summary>
-    public static int Compiled => compiled;
-    static int compiled;
-
     /// <summary>Starts the warm-up once per process; the assemblies go in the order given.</summary>
     public static void Start(IReadOnlyList<Assembly> assemblies, int threads = 3)
     {
@@ -57,7 +53,7 @@ public static class CodeWarmUp
     {
         for (int i = first; i < methods.Length; i += step)
         {
-            try { RuntimeHelpers.PrepareMethod(methods[i]); Interlocked.Increment(ref compiled); }
+            try { RuntimeHelpers.PrepareMethod(methods[i]); }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
                 // a method that cannot be compiled ahead is compiled where it is first called, as usual

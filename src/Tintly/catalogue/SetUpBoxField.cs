@@ -32,9 +32,9 @@ public sealed class SetUpBoxField : Component
     public SceneObject? callToActionButton, callToActionIcon, adChoices, bigImage;
 
     public const float BoxSize = 2.3f;
-    /// <summary>The cross-promotion label's width and its height on the box; the advert marker's x in a left-to-right language.</summary>
     /// <summary>The advert row's card height at scale 1, its shadow aside (the 2-unit picture holds a 200-pixel card in 228).</summary>
     public const float AdRowBodyHeight = 2f * 200f / 228f;
+    /// <summary>The cross-promotion label's width and its height on the box; the advert marker's x in a left-to-right language.</summary>
     public const float LabelWidth = 1.3f, LabelY = 1.1f, AdMarkerX = -0.74f;
     public const float PlaneSize = 2.02f;
 
