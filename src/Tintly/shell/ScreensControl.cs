@@ -104,7 +104,8 @@ public sealed class ScreensControl : Component
             relayoutInPlace?.Invoke();
             return;
         }
-        if (DialogsControl.dialogActive) return;
+        // a reload would take the grown-ups' question away half answered
+        if (DialogsControl.dialogActive || NativeSide.ExitGate.IsOpen) return;
         if (!(screens[Library]?.ActiveSelf ?? false) && !(screens[MyWorks]?.ActiveSelf ?? false)) return;
         reloading = true;
         reopenAfterResize = screens[MyWorks]?.ActiveSelf ?? false ? MyWorks : Library;

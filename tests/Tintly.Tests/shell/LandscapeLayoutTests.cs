@@ -270,4 +270,24 @@ public class LiveResizeTests
         var bar = SceneObject.Find("TabBarPanel")!.GetComponent<SpriteRenderer>()!;
         Assert.True(bar.Size.X > 10f * 1280 / 720, "the tab bar keeps its portrait width");
     }
+
+    [Fact]
+    public void A_resize_on_the_library_waits_while_the_grown_ups_question_is_up()
+    {
+        using var app = ShellSteps.Boot(540, 960);
+        app.ToMainScene();
+        app.Script("wait 1");
+        bool passed = false;
+        ExitGate.Ask!(() => passed = true);
+        app.Frames(2);
+        ((HeadlessBackend)app.Engine.Backend).PendingResize = (1280, 720);
+        app.Seconds(2);
+        // a reload would take the question away half answered
+        Assert.Equal(540, Screen.Width);
+        Assert.True(SceneObject.Find("ParentalGate")?.ActiveSelf, "the question went with the resize");
+        app.Script("tapobj GateCancelButton\nwait 2");
+        Assert.False(passed);
+        Assert.Equal(1280, Screen.Width);
+        Assert.True(SceneObject.Find("LibraryScreen")?.ActiveInHierarchy, "the library left after the resize");
+    }
 }
