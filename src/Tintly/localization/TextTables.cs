@@ -32,6 +32,27 @@ public abstract class TextTable : Component
         Tekstovi[i] = text;
     }
 
+    /// <summary>Forgets the texts under parts that are destroyed or about to be (a screen built again for a new window size).</summary>
+    public virtual void DropGone()
+    {
+        int count = Math.Min(brojkeZaTekstove.Length, Tekstovi.Length), kept = 0;
+        for (int i = 0; i < count; i++)
+            if (Tekstovi[i] is { } t && !Gone(t))
+            {
+                Tekstovi[kept] = t;
+                brojkeZaTekstove[kept++] = brojkeZaTekstove[i];
+            }
+        Array.Resize(ref Tekstovi, kept);
+        Array.Resize(ref brojkeZaTekstove, kept);
+    }
+
+    protected static bool Gone(Component c)
+    {
+        for (var o = c.SceneObject; o != null; o = o.Parent)
+            if (o.IsDestroyed) return true;
+        return false;
+    }
+
     public override void OnEnable() => PromeniJezik();
 
     public virtual void PromeniJezik()
@@ -108,6 +129,13 @@ public sealed class xmlParser : TextTable
 
     /// <summary>Adds a text whose font follows the language.</summary>
     public void BindFont(TextRenderer text) => TekstoviZaPromenuFonta = [.. TekstoviZaPromenuFonta, text];
+
+    public override void DropGone()
+    {
+        base.DropGone();
+        TekstoviZaPromenuFonta = [.. TekstoviZaPromenuFonta.Where(t => t != null && !Gone(t))];
+        TekstoviZaPromenuFontaUI = [.. TekstoviZaPromenuFontaUI.Where(t => t != null && !Gone(t))];
+    }
 
     protected override void ApplyExtraFonts(FontChain font)
     {

@@ -180,6 +180,7 @@ public static class MainScene
         foreach (var spot in Overlays)
             if (ChildNamed(p.DialogsRoot, spot.Name) is { } old) Remove(old);
         BuildOverlays(p.DialogsRoot);
+        p.Texts.DropGone();
         return true;
     }
 

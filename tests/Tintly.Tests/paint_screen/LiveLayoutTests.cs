@@ -83,6 +83,26 @@ public class LiveLayoutTests
     }
 
     [Fact]
+    public void Resizing_again_and_again_leaves_the_text_table_holding_only_what_is_alive()
+    {
+        using var app = ShellSteps.Boot(540, 960);
+        Open(app);
+        var texts = SceneObject.Find("xmlParser")!.GetComponent<Tintly.Localization.xmlParser>()!;
+        Resize(app, 1280, 720);
+        Resize(app, 540, 960);
+        var bound = (texts.Tekstovi.Length, texts.TekstoviZaPromenuFonta.Length);
+        for (int i = 0; i < 3; i++)
+        {
+            Resize(app, 1280, 720);
+            Resize(app, 540, 960);
+        }
+        Assert.Equal(bound, (texts.Tekstovi.Length, texts.TekstoviZaPromenuFonta.Length));
+        Assert.Equal(texts.Tekstovi.Length, texts.brojkeZaTekstove.Length);
+        Assert.All(texts.Tekstovi, t => Assert.False(t!.SceneObject.IsDestroyed));
+        Assert.All(texts.TekstoviZaPromenuFonta, t => Assert.False(t!.SceneObject.IsDestroyed));
+    }
+
+    [Fact]
     public void An_open_dialog_stays_open_over_the_new_layout_and_still_answers()
     {
         using var app = ShellSteps.Boot(540, 960);
