@@ -128,6 +128,9 @@ public static class OwnPages
         if (n < Packaged || n >= Packaged + count) return false;
         // the big page first: from here the page no longer counts
         foreach (var path in FilesOf(n)) WorkStore.Delete(path);
+        // the files are on disk as queued before the keys follow them, so a removal cut short never
+        // leaves one page's keys beside another page's files
+        WorkStore.Flush();
         foreach (var key in PictureKeys()) Prefs.DeleteKey(key(n));
         for (int m = n + 1; m < Packaged + count; m++) Renumber(m, m - 1);
         Log.Debug("Obrisana sopstvena slika " + n);
@@ -145,6 +148,7 @@ public static class OwnPages
         // the big page last, so the count never sees a gap in between
         for (int i = from.Length - 1; i >= 0; i--)
             if (WorkStore.Exists(from[i])) WorkStore.Move(from[i], to[i]);
+        WorkStore.Flush();
         foreach (var key in PictureKeys())
         {
             // flags and sticker records: all text
