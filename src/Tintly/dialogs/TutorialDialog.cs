@@ -20,6 +20,8 @@ public sealed class TutorialDialog : TouchButtonComponent
     /// <summary>Pages sit this far apart on the strip; a page that leaves the band wraps by the strip's length.</summary>
     public const float PageSpacing = 7f, BandLow = 90f, BandHigh = 108f, Wrap = 28f;
     public const int HintText = 53, ContinueText = 52;
+    /// <summary>What pages 0 to 2 show (filling, the brush, stickers); the last page has the continue button in their place.</summary>
+    public static readonly int[] CaptionTexts = [47, 50, 51];
     public const string PageAreaName = "TutorialPages";
     /// <summary>World width of the frame bars at scale 1, as the screens' own bars.</summary>
     public const float FrameBaseWidth = 10f;
@@ -33,7 +35,7 @@ public sealed class TutorialDialog : TouchButtonComponent
     public SceneObject? TutSlider;
     public SceneObject[] navPallet = [];
     public SceneObject[] nav = [];
-    public TextRenderer? title, hint, continueLabel;
+    public TextRenderer? title, hint, continueLabel, caption;
 
     public int arrowCount;
     public float IdlePosition;
@@ -53,6 +55,7 @@ public sealed class TutorialDialog : TouchButtonComponent
         UiKit.SetText(title, TextNumbers.TutorialTitle);
         UiKit.SetText(hint, HintText);
         UiKit.SetText(continueLabel, ContinueText);
+        ShowCaption(arrowCount);
         if (arrowCount != 3) StartRoutine(nameof(StartTutHand));
         LogEvent("Tutorial:Upaljen");
         if (tutorialSetted) PlayVideo(arrowCount);
@@ -102,7 +105,17 @@ public sealed class TutorialDialog : TouchButtonComponent
             nav[i].GetChild(1).SetActive(false);
         }
         if (page >= 0 && page < nav.Length) nav[page].GetChild(1).SetActive(true);
+        ShowCaption(page);
         PlayVideo(page);
+    }
+
+    /// <summary>The bottom bar says what the page shows, until the last page puts the continue button there.</summary>
+    void ShowCaption(int page)
+    {
+        if (caption == null) return;
+        bool shown = page >= 0 && page < CaptionTexts.Length;
+        caption.SceneObject.SetActive(shown);
+        if (shown) UiKit.SetText(caption, CaptionTexts[page]);
     }
 
     public void LeftClickORSwipe()
@@ -272,7 +285,8 @@ public sealed class TutorialDialog : TouchButtonComponent
         UiKit.Background(root, 5);
 
         d.topFrame = UiKit.Picture("TopFrame", root, "UI/topbar", new Vector2(FrameBaseWidth, 1.5f), new Vector3(0, top - 0.75f, 4), -50);
-        d.bottomFrame = UiKit.Picture("BottomFrame", root, "UI/footer", new Vector2(FrameBaseWidth, 1.2f), new Vector3(0, -top + 0.6f, 4), -50);
+        // the bottom bar is as tall as the top one: it carries the page's caption, or the continue button
+        d.bottomFrame = UiKit.Picture("BottomFrame", root, "UI/footer", new Vector2(FrameBaseWidth, 1.5f), new Vector3(0, -top + 0.75f, 4), -50);
         d.title = UiKit.Text("Title", root, "", 0.6f, new Vector3(0, top - 0.72f, 0), UiKit.Ink, 6, maxWidth: w * 0.62f);
         float cw = MathF.Max(1.05f, w * 0.11f);
         UiKit.IconButton("CloseButton", root, "close", MathF.Min(cw, 1.3f), new Vector3(w / 2 - MathF.Min(cw, 1.3f) * 0.7f, top - 0.75f, -0.5f), 8);
@@ -318,9 +332,10 @@ public sealed class TutorialDialog : TouchButtonComponent
         }
         d.nav = [.. markers];
 
-        // the continue button sits on the bottom bar, clear of the markers
+        // the continue button sits in the middle of the bottom bar's white, where the captions are
+        float barY = -top + 0.66f;
         float gw = MathF.Min(3.4f, MathF.Max(2.4f, w * 0.3f));
-        float gy = -top + MathF.Max(0.78f, (markerY - 0.3f + top) / 2);
+        float gy = barY;
         var goSize = new Vector2(gw, 1.15f);
         var go = UiKit.RoundedRect("GoButton", root, goSize, 0.5f, new Vector3(0, gy, -0.5f), UiKit.Rgb(76, 182, 92), 12);
         go.AddComponent<BoxCollider>().Size = new Vector3(goSize.X, goSize.Y, 0.2f);
@@ -328,6 +343,8 @@ public sealed class TutorialDialog : TouchButtonComponent
         d.continueLabel = UiKit.Text("ContinueLabel", go, "", 0.5f, new Vector3(0, 0, -0.1f), UiKit.White, 14, maxWidth: gw - 0.4f);
         go.SetActive(false);
         d.continueButton = go;
+        // the caption of the page on the bottom bar, two lines at most
+        d.caption = UiKit.Text("Caption", root, "", 0.4f, new Vector3(0, barY, 0), UiKit.Ink, 6, maxWidth: MathF.Min(w - 1f, 18f));
 
         // the hint: a hand that swipes across the page, with its words over it
         var handObj = new SceneObject("TutorialHand", root) { LocalPosition = new Vector3(0, pageY - clipH * 0.18f, -0.8f), Layer = root.Layer };

@@ -168,8 +168,9 @@ public sealed class ShareScreen : TouchButtonComponent
         float navTop = sides ? 4.75f - nav / 2 : 4.25f, navBottom = sides ? -4.75f + nav / 2 : -4.2f;
 
         UiKit.IconTile("BackButton", root, "back", nav, new Vector3(-navX, navTop, -1));
-        // clear of the window's top edge
-        UiKit.Picture("Badge", root, "Effects/star_badge", new Vector2(1.15f, 1.15f), new Vector3(0, 4.3f, -1), 5);
+        // clear of the window's top edge; a landscape window is less tall, so there its top is level with the back button's
+        float badge = UiKit.Landscape ? 1.05f : 1.15f, badgeTop = UiKit.Landscape ? navTop + nav / 2 : 4.875f;
+        UiKit.Picture("Badge", root, "Effects/star_badge", new Vector2(badge, badge), new Vector3(0, badgeTop - badge / 2, -1), 5);
         UiKit.BoundText("Title", root, texts, Localization.TextNumbers.ShareTitle, 0.52f, new Vector3(0, 3.36f, -1), UiKit.Rgb(95, 70, 150), 6);
 
         // five slots across the row's span; the row sits under the picture and clears the bottom buttons

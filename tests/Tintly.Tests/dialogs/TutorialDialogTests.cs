@@ -46,6 +46,10 @@ public sealed class TutorialDialogTests : IDisposable
     int CurrentMarker => Array.FindIndex(Tut.nav, m => m.GetChild(1).ActiveSelf);
     int Playing => Array.FindIndex(Tut.videoPlayers, p => p.IsPlaying);
 
+    // the bottom bar's caption as it shows, null when hidden
+    string? Caption => Tut.caption!.SceneObject.ActiveInHierarchy ? Tut.caption.Text : null;
+    static readonly string?[] Captions = ["Tap a colour, then tap a shape to fill it in.", "Paint freely with the brush – it stays inside the lines.", "Add stickers, then share your picture!", null];
+
     [Fact]
     public void Opening_plays_page_0_and_swipes_page_through_to_the_continue_button_which_returns_to_settings()
     {
@@ -55,12 +59,18 @@ public sealed class TutorialDialogTests : IDisposable
         Assert.Equal(["Tutorial:Upaljen"], Events);
         Assert.Equal((0, 0, 0), (Tut.arrowCount, CurrentMarker, Playing));
         Assert.True(Tut.videoPlayers[0].FrameCount > 20, "the clip of page 0 is there");
+        Assert.Equal(Captions[0], Caption);
         for (int page = 1; page <= 3; page++)
         {
             Next();
             Assert.Equal((page, page, page), (Tut.arrowCount, CurrentMarker, Playing));
+            // the last page's continue button takes the caption's place on the bottom bar
             Assert.Equal(page == 3, Tut.continueButton!.ActiveSelf);
+            Assert.Equal(Captions[page], Caption);
         }
+        Previous();
+        Assert.Equal((Captions[2], false), (Caption, Tut.continueButton.ActiveSelf));
+        Next();
         app.Seconds(2);
         // the strip has glided so page 3 stands where page 0 stood
         Assert.Equal(-21f, Tut.TutSlider!.LocalPosition.X, 1);
@@ -74,7 +84,7 @@ public sealed class TutorialDialogTests : IDisposable
         app.Frames(1);
         Assert.Equal("Main Camera", Tut.mainCma!.Name);
         Assert.True(Tut.mainCma.ActiveSelf);
-        Assert.Equal(["Tutorial:Upaljen", "Tutorial:Strana1", "Tutorial:Strana2", "Tutorial:Strana3", "Tutorial:ContinueButton"], Events);
+        Assert.Equal(["Tutorial:Upaljen", "Tutorial:Strana1", "Tutorial:Strana2", "Tutorial:Strana3", "Tutorial:Strana2", "Tutorial:Strana3", "Tutorial:ContinueButton"], Events);
     }
 
     [Fact]
@@ -131,7 +141,7 @@ public sealed class TutorialDialogTests : IDisposable
         Assert.False(Tut.SceneObject.ActiveSelf);
         Assert.Equal(closeEvent, Events.LastOrDefault(e => e is "Tutorial:CloseButton" or "Tutorial:ContinueButton"));
         Open();
-        Assert.Equal((3, 3), (Tut.arrowCount, Playing));
+        Assert.Equal((3, 3, null), (Tut.arrowCount, Playing, Caption));
         Assert.Equal(2, Events.Count(e => e == "Tutorial:Upaljen"));
         app.Seconds(6);
         Assert.False(Tut.hand!.ActiveSelf);

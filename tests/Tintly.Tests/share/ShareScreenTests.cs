@@ -45,6 +45,27 @@ public class ShareScreenTests
     }
 
     [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(1366, 768)]
+    [InlineData(1920, 1080)]
+    public void The_star_badge_keeps_clear_of_the_window_top_and_of_the_title(int w, int h)
+    {
+        using var app = new CatalogueApp(w, h);
+        var share = Show(app);
+        var cam = share.HudCamera!;
+        var badge = SceneObject.Find("Badge")!;
+        float size = badge.GetComponent<SpriteRenderer>()!.Size.Y;
+        float top = cam.WorldToScreenPoint(badge.Position + new System.Numerics.Vector3(0, size / 2, 0)).Y;
+        float bottom = cam.WorldToScreenPoint(badge.Position - new System.Numerics.Vector3(0, size / 2, 0)).Y;
+        // 540x960 leaves 12 px over it; a window of its height or less must not leave less
+        Assert.True(h - top >= 12, $"the badge is {h - top:0} px from the top");
+        var title = SceneObject.Find("Title")!.GetComponentInChildren<TextRenderer>()!;
+        float titleTop = cam.WorldToScreenPoint(title.SceneObject.TransformPoint(new System.Numerics.Vector3(0, title.LocalBox.Max.Y, 0))).Y;
+        Assert.True(bottom >= titleTop - 1, $"the badge reaches {titleTop - bottom:0} px into the title");
+    }
+
+    [Theory]
     [InlineData("SaveShareButton", "SaveImage")]
     [InlineData("DefaultShareButton", "DefaultImageShare")]
     public void Share_buttons_hand_the_finished_file_to_the_native_side(string button, string method)
