@@ -94,8 +94,16 @@ public class AdvertScreenTests
         Assert.False(r.Advert.ActiveSelf);
         Assert.Contains("OtvorenNativeAd NI", r.App.LogLines);
 
+        // random keys, but never the last right one: the gate's own question is not seeded, and taps that
+        // happen to answer it (about one child in 250) would make this test fail now and then
         var random = new Random(5);
-        for (int i = 0; i < 40 && r.Gate.SceneObject.ActiveSelf; i++) r.TapKey(random.Next(10));
+        for (int i = 0; i < 40 && r.Gate.SceneObject.ActiveSelf; i++)
+        {
+            var q = r.Gate.question;
+            int key = random.Next(10);
+            if (q.Progress == GateQuestion.Length - 1 && key == q.Digits[q.Progress]) key = (key + 1) % 10;
+            r.TapKey(key);
+        }
         Assert.False(r.Gate.SceneObject.ActiveSelf);
         Assert.Empty(r.Opened);
 
