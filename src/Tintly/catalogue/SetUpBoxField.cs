@@ -157,7 +157,7 @@ public sealed class SetUpBoxField : Component
     {
         UiKit.Mirror(adRowParts);
         if (callToActionIcon?.GetComponent<SpriteRenderer>() is { } arrow)
-            arrow.Sprite = Assets.LoadImage(UiKit.RightToLeft ? "UI/Icons/back" : "UI/Icons/next");
+            arrow.Sprite = Assets.LoadImage(UiKit.OnwardArrowIcon);
     }
 
     bool FillAdRow()

@@ -47,14 +47,14 @@ public sealed class SetUpMoreGamesfiled : Component
             title.SceneObject.LocalScale = new Vector3(scale, scale, 1);
             title2.SceneObject.LocalScale = new Vector3(scale, scale, 1);
         }
-        bool rtl = lang == Localization.Languages.Arabic;
+        bool rtl = UiKit.RightToLeft;
         // the row reads from the language's side: icon first, the arrow at the end pointing onwards
         var parts = new List<(SceneObject, float)>();
         if (icon != null) parts.Add((icon.SceneObject, iconX));
         foreach (var m in new[] { checkMarkInstalled, checkMarkNotInstalled }) if (m != null) parts.Add((m, markX));
         UiKit.Mirror(parts);
         if (checkMarkNotInstalled?.GetComponent<SpriteRenderer>() is { } arrow)
-            arrow.Sprite = Assets.LoadImage(rtl ? "UI/Icons/back" : "UI/Icons/next");
+            arrow.Sprite = Assets.LoadImage(UiKit.OnwardArrowIcon);
         foreach (var t in new[] { title, title2 })
         {
             t.Anchor = new Vector2(rtl ? 1 : 0, 0.5f);

@@ -148,7 +148,7 @@ public sealed class SettingsDialog : TouchButtonComponent
     {
         UiKit.SetText(title, TextNumbers.SettingsTitle);
         foreach (var (text, n) in labels) UiKit.SetText(text, n);
-        bool rtl = StoredKeys.Language == Languages.Arabic;
+        bool rtl = UiKit.RightToLeft;
         foreach (var (part, x, width) in mirrored)
             part.LocalPosition = part.LocalPosition with { X = rtl ? -(x + width) : x };
     }

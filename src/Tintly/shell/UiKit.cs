@@ -27,6 +27,9 @@ public static class UiKit
     /// <summary>The current language reads from the right: rows read in order (icon, text, arrow) are mirrored.</summary>
     public static bool RightToLeft => StoredKeys.Language == Languages.Arabic;
 
+    /// <summary>The arrow that points onwards in the reading direction.</summary>
+    public static string OnwardArrowIcon => RightToLeft ? "UI/Icons/back" : "UI/Icons/next";
+
     /// <summary>Places each part at its left-to-right x, or at the mirror of it when the language reads from the right.</summary>
     public static void Mirror(IEnumerable<(SceneObject Part, float X)> parts)
     {
