@@ -9,7 +9,7 @@ static class Program
 {
     static int Main(string[] args)
     {
-        if (args.Length == 2 && args[0] == "--window-probe") return WindowProbe.Probe(args[1]);
+        if (args.Length == 3 && args[0] == "--window-probe") return WindowProbe.Probe(args[1], args[2]);
         if (args.Contains("--window-paint")) WindowProbe.Probes = ["paint"];
         if (args.Contains("--window-idle")) WindowProbe.Probes = ["idle"];
         if (args.Contains("--window") || args.Contains("--window-paint") || args.Contains("--window-idle")) return WindowProbe.RunAll(args.Contains("--verbose")) ? 0 : 1;

@@ -26,9 +26,26 @@ public static class WindowProbe
     public static bool RunAll(bool verbose)
     {
         bool ok = true;
-        foreach (var probe in Probes)
+        // the app keeps what a start compiles in its data folder and replays it on the next start; the
+        // first probe is the first start on a machine (its loader reported only), the others start after it
+        var profile = Path.Combine(Path.GetTempPath(), "tintly-bench-profile-" + Guid.NewGuid().ToString("N"));
+        try
         {
-            var (code, stdout, stderr) = Child(probe);
+            foreach (var probe in Probes.Prepend("first"))
+                ok &= RunProbe(probe, profile, verbose);
+        }
+        finally
+        {
+            try { Directory.Delete(profile, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+        return ok;
+    }
+
+    static bool RunProbe(string probe, string profile, bool verbose)
+    {
+        bool ok = true;
+        {
+            var (code, stdout, stderr) = Child(probe, profile);
             foreach (var line in stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries))
                 if (verbose || !line.StartsWith("  ", StringComparison.Ordinal)) Console.WriteLine(line.TrimEnd());
             if (code != 0)
@@ -42,12 +59,12 @@ public static class WindowProbe
 
     static string Tail(string s) => s.Length > 2000 ? s[^2000..] : s;
 
-    static (int Code, string Stdout, string Stderr) Child(string probe)
+    static (int Code, string Stdout, string Stderr) Child(string probe, string profile)
     {
         var self = typeof(WindowProbe).Assembly.Location;
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        var args = new List<string> { self, "--window-probe", probe };
+        var args = new List<string> { self, "--window-probe", probe, profile };
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             psi.FileName = "xvfb-run";
@@ -65,12 +82,12 @@ public static class WindowProbe
     }
 
     /// <summary>The child's side: one probe in this process's window.</summary>
-    public static int Probe(string which)
+    public static int Probe(string which, string profile)
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "tintly-bench-window-" + Guid.NewGuid().ToString("N"));
         Log.ToStderr = false;
         // as the app's start does
-        TintlyApp.WarmUp();
+        TintlyApp.WarmUp(profile);
         var backend = (RaylibBackend)WindowBackend.Create(Width, Height);
         using var engine = new Engine.Engine(backend, Width, Height);
         var native = new RecordingNativeHost();
@@ -82,20 +99,21 @@ public static class WindowProbe
             TintlyApp.Boot(engine, new AppOptions { Width = Width, Height = Height, DataDir = dataDir }, native);
             double loaderMax = 0;
             int frames = 0;
-            // the first frames open the window and compile the code paths; the loader's own frames follow
             for (; frames < 5000 && SceneObject.Find("GoButton") == null; frames++)
             {
                 long up = backend.PixelsUploaded;
                 engine.RunFrame();
                 lastUpload = backend.PixelsUploaded - up;
-                if (frames >= 3) loaderMax = Math.Max(loaderMax, engine.LastFrameMs);
-                if (engine.LastFrameMs > 16.7) Console.WriteLine(F($"  loader frame {frames}: {engine.LastFrameMs:0.0} ms ({Detail(engine)})"));
+                loaderMax = Math.Max(loaderMax, engine.LastFrameMs);
+                if (which != "paint" && engine.LastFrameMs > 16.7) Console.WriteLine(F($"  {which} loader frame {frames}: {engine.LastFrameMs:0.0} ms ({Detail(engine)})"));
             }
             if (SceneObject.Find("GoButton") == null) throw new InvalidOperationException("the app did not reach the loader's continue button");
             if (which == "idle") Print("window_loader_max_ms", loaderMax, "ms");
+            if (which == "first") Print("window_loader_first_start_max_ms", loaderMax, "ms");
             Script(engine, "tapobj GoButton");
             RunUntil(engine, () => SceneManager.ActiveSceneName == MainScene.Name
                 && SceneObject.Find("LibraryScreen") is { ActiveInHierarchy: true }, "the library");
+            if (which == "first") return 0;
             if (which == "idle") Idle(engine, backend);
             else Paint(engine, backend);
             return 0;

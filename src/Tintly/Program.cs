@@ -7,6 +7,8 @@ static class Program
 {
     /// <summary>The window's size when it was last closed, in the data folder.</summary>
     const string WindowSizeFile = "window.txt";
+    // what the last start compiled, replayed ahead of the frames on the next (a cache: safe to delete)
+    const string StartProfileFolder = "cache";
 
     static int Main(string[] args)
     {
@@ -63,7 +65,8 @@ static class Program
         // a later start on this folder rings here, and the window comes to the front
         using var doorbell = dirLock.Held ? InstanceDoorbell.Listen(dataDir, () => NativeBridge.Post(() => Engine.Engine.Current?.Backend.Raise())) : null;
 
-        if (!o.Headless) TintlyApp.WarmUp();
+        // the start profile is written only where this process holds the folder
+        if (!o.Headless) TintlyApp.WarmUp(dirLock.Held ? Path.Combine(dataDir, StartProfileFolder) : null);
         IBackend backend;
         try
         {

@@ -42,11 +42,14 @@ public static class TintlyApp
     /// <summary>
     /// For the window, as early as possible (before it opens): the code is compiled and the fonts and
     /// shapers load on background threads while the window opens and the loader runs, instead of on the
-    /// loader's frames. Once per process; headless runs need none of it.
+    /// loader's frames. With <paramref name="profileFolder"/> (a data folder this process holds), the
+    /// last start's compile list is replayed there too and this start's kept for the next. Once per
+    /// process; headless runs need none of it.
     /// </summary>
-    public static void WarmUp()
+    public static void WarmUp(string? profileFolder = null)
     {
         if (Interlocked.Exchange(ref warmedUp, 1) != 0) return;
+        if (profileFolder != null) CodeWarmUp.StartProfile(profileFolder);
         CodeWarmUp.Start([typeof(Engine.Engine).Assembly, typeof(TintlyApp).Assembly]);
         TextRenderer.WarmUp([.. Languages.Imena, ArabicShaper.Shape(Languages.Imena[Languages.IndexOf(Languages.Arabic)]), "Tintly 0123456789 .,:!?"]);
     }

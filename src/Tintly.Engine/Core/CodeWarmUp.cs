@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime;
 using System.Runtime.CompilerServices;
 
 namespace Tintly.Engine;
@@ -11,7 +12,32 @@ namespace Tintly.Engine;
 /// </summary>
 public static class CodeWarmUp
 {
-    static int started;
+    static int started, profiling;
+
+    /// <summary>The start profile's file in the folder given to <see cref="StartProfile"/>.</summary>
+    public const string ProfileFile = "start.jitprofile";
+
+    /// <summary>
+    /// Records which methods this run compiles, in the order it needs them, into <paramref name="folder"/>
+    /// (written when the process ends), and compiles the last run's list on a background core from now on.
+    /// That reaches what <see cref="Start"/> cannot: the framework's generics made over the app's value
+    /// types, the interop stubs, the libraries' own code. One writer per folder: give it only a folder this
+    /// process holds. Once per process; a folder that cannot be made leaves the start as it was.
+    /// </summary>
+    public static void StartProfile(string folder)
+    {
+        if (Interlocked.Exchange(ref profiling, 1) != 0) return;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            ProfileOptimization.SetProfileRoot(folder);
+            ProfileOptimization.StartProfile(ProfileFile);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            // no profile: every method is compiled where it is first called, as without one
+        }
+    }
 
     /// <summary>Starts the warm-up once per process; the assemblies go in the order given.</summary>
     public static void Start(IReadOnlyList<Assembly> assemblies, int threads = 3)
