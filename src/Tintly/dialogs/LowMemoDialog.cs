@@ -1,3 +1,4 @@
+using Tintly.Shell;
 using System.Numerics;
 using Tintly.Engine;
 using Tintly.Scenes;
@@ -18,7 +19,7 @@ public sealed class LowMemoDialog : NoticeDialog
     public override void OnEnable()
     {
         base.OnEnable();
-        Communication._instanca?.LogFlurryEvent("LowMemoryDialog");
+        if (!Relayout.Reopening) Communication._instanca?.LogFlurryEvent("LowMemoryDialog");
     }
 
     public override void ClickOn(string boxName)

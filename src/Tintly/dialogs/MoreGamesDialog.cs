@@ -118,7 +118,7 @@ public sealed class MoreGamesDialog : TouchButtonComponent
         DialogsControl.dialogActive = true;
         base.OnEnable();
         FillTitles();
-        Communication._instanca?.LogFlurryEvent("Otvara MoreAps Dijalog");
+        if (!Relayout.Reopening) Communication._instanca?.LogFlurryEvent("Otvara MoreAps Dijalog");
     }
 
     public override void OnDisable()

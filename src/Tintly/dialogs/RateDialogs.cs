@@ -21,7 +21,7 @@ public abstract class RateDialogBase : NoticeDialog
     public override void OnEnable()
     {
         base.OnEnable();
-        LogEvent(EventName + ":Upaljen");
+        if (!Relayout.Reopening) LogEvent(EventName + ":Upaljen");
     }
 
     public override void ClickOn(string boxName)

@@ -14,7 +14,7 @@ namespace Tintly.Dialogs;
 /// the page area pages it; a hand shows how when the child waits; the last page has the continue button.
 /// Closing, continuing and the back key go back to the settings dialog. The page is kept across openings.
 /// </summary>
-public sealed class TutorialDialog : TouchButtonComponent
+public sealed class TutorialDialog : TouchButtonComponent, ICarriesOver
 {
     public const int Pages = 4;
     /// <summary>Pages sit this far apart on the strip; a page that leaves the band wraps by the strip's length.</summary>
@@ -57,7 +57,7 @@ public sealed class TutorialDialog : TouchButtonComponent
         UiKit.SetText(continueLabel, ContinueText);
         ShowCaption(arrowCount);
         if (arrowCount != 3) StartRoutine(nameof(StartTutHand));
-        LogEvent("Tutorial:Upaljen");
+        if (!Relayout.Reopening) LogEvent("Tutorial:Upaljen");
         if (tutorialSetted) PlayVideo(arrowCount);
         else SetUpOnce();
     }
@@ -72,15 +72,28 @@ public sealed class TutorialDialog : TouchButtonComponent
     public override void OnDestroy() => StopAllRoutines();
 
     /// <summary>The first opening: the frame bars fitted to the window, the strip and markers on page 0.</summary>
-    void SetUpOnce()
+    void SetUpOnce() => SetUpOn(0);
+
+    /// <summary>Built again for a new window, the tutorial stays on the page the child was on.</summary>
+    public void CarryOver(Component old)
+    {
+        if (old is TutorialDialog { tutorialSetted: true } was) SetUpOn(was.arrowCount);
+    }
+
+    void SetUpOn(int page)
     {
         float r = Screen.Width / (float)Screen.Height;
         foreach (var f in new[] { bottomFrame, topFrame })
             if (f != null) f.LocalScale = new Vector3(FrameScale(r), f.LocalScale.Y, f.LocalScale.Z);
-        IdlePosition = 0;
-        arrowCount = 0;
+        arrowCount = Math.Clamp(page, 0, Pages - 1);
+        IdlePosition = -arrowCount * PageSpacing;
+        if (TutSlider != null) TutSlider.LocalPosition = TutSlider.LocalPosition with { X = IdlePosition };
+        if (arrowCount > 0) CheckPalletPosition();
+        setPalet = false;
+        blockLeftSwipe = blockRightSwipe = false;
+        continueButton?.SetActive(arrowCount == Pages - 1);
         ScreenWidth = Screen.Width;
-        SetUpNavigation(0);
+        SetUpNavigation(arrowCount);
         tutorialSetted = true;
     }
 

@@ -12,7 +12,7 @@ namespace Tintly.Localization;
 /// Screen 5: the 26 flags. A tap on one stores its language, turns every text of the scene to it and,
 /// a moment later, goes back to the screen and the settings dialog the user came from.
 /// </summary>
-public sealed class LanguageScreen : TouchButtonComponent
+public sealed class LanguageScreen : TouchButtonComponent, ICarriesOver
 {
     /// <summary>Flag i stands for language i; its touch name is "FlagButton" + i.</summary>
     public SpriteRenderer[] zastaveDrzava = [];
@@ -46,6 +46,12 @@ public sealed class LanguageScreen : TouchButtonComponent
         UiKit.SetText(title, TextNumbers.LanguageTitle);
         CheckLanguage();
         Communication._instanca?.TurnOffBanner();
+        if (resumeLeaving)
+        {
+            resumeLeaving = false;
+            leaving = true;
+            StartRoutine(nameof(BackToPreviousScreen));
+        }
     }
 
     public void CheckLanguage()
@@ -78,6 +84,11 @@ public sealed class LanguageScreen : TouchButtonComponent
         Log.Debug("Menja jezik na: " + ImenaLok[jezikBroj]);
         (parser ??= Texts.FindParser())?.PromeniJezik();
     }
+
+    /// <summary>Built again for a new window after a flag was tapped: the way back goes on from the new screen.</summary>
+    public void CarryOver(Component old) => resumeLeaving = old is LanguageScreen { leaving: true };
+
+    bool resumeLeaving;
 
     IEnumerator BackToPreviousScreen()
     {

@@ -48,6 +48,19 @@ public sealed class BannerManager : Component
         TurnOnOurBanner();
     }
 
+    /// <summary>Built again for a new window: shows what the old strip showed, if it was asked for.</summary>
+    public void CarryOn(BannerManager old)
+    {
+        if (!old.wanted || old.idBanner < 0) return;
+        idBanner = old.idBanner;
+        if (icon != null) icon.Sprite = old.icon?.Sprite;
+        if (titleText != null) titleText.Text = old.titleText?.Text ?? "";
+        if (BodyText != null) BodyText.Text = old.BodyText?.Text ?? "";
+        if (calltoActionText != null) calltoActionText.Text = old.calltoActionText?.Text ?? "";
+        Shell.UiKit.Mirror(mirrored);
+        TurnOnOurBanner();
+    }
+
     string Text(int n) => xml?.VratiMiTekst(n) ?? "";
 
     /// <summary>The banner's button: the advertised app's store page (behind the parental gate), then the event.</summary>

@@ -10,7 +10,7 @@ namespace Tintly.Platform;
 /// icon, name, one line and the install button of one companion app. "Banner" (its
 /// <see cref="BannerManager"/>) stays active so the callbacks find it; the strip itself shows and hides.
 /// </summary>
-public sealed class HouseBannerButtons : TouchButtonComponent
+public sealed class HouseBannerButtons : TouchButtonComponent, ICarriesOver
 {
     public BannerManager? banner;
     /// <summary>Width and height of the strip's content.</summary>
@@ -66,6 +66,11 @@ public sealed class HouseBannerButtons : TouchButtonComponent
         if (Time.RealTime < nextLook) return;
         nextLook = Time.RealTime + 0.25f;
         banner?.Place();
+    }
+
+    public void CarryOver(Component old)
+    {
+        if (old is HouseBannerButtons { banner: { } was }) banner?.CarryOn(was);
     }
 
     public override void ClickOn(string boxName)

@@ -139,8 +139,6 @@ public static class MainScene
             ? build(p)
             : PlaceholderDialog.Build(p.DialogsRoot, e.Index, e.Title, e.Body, p.DialogCamera, p.Dialogs, p.Texts);
 
-    static readonly SceneSpot[] Overlays = [SceneMap.NativeAd, SceneMap.HouseInterstitial, SceneMap.ParentalGate];
-
     static void BuildOverlays(SceneObject dialogsRoot)
     {
         Platform.NativeAdScreen.Build(dialogsRoot);
@@ -149,48 +147,82 @@ public static class MainScene
     }
 
     /// <summary>
-    /// A settled resize while a picture is open: the logical screen takes the window's size, the paint screen
+    /// A settled resize while a picture or a screen opened over it or a gallery is up (the caller asks
+    /// <see cref="Relayout.MayChange"/> first): the logical screen takes the window's size, the paint screen
     /// lays itself out again on the parts it has (the canvas, its undo steps, the tools and palettes stay), and
-    /// the screens and dialogs it can open are built afresh for the new size; an open dialog opens again.
-    /// False while a full-screen advert or the grown-ups' question is up: those wait to be answered first.
+    /// the other screens, the dialogs and the house banner are built afresh for the new size, each carrying on
+    /// from the one it replaces; the open screen and dialog open again.
     /// </summary>
     static bool RelayoutInPlace(ScreenParts p)
     {
-        foreach (var spot in Overlays)
-            if (ChildNamed(p.DialogsRoot, spot.Name) is { ActiveSelf: true }) return false;
         if (Engine.Engine.Current?.ApplyPendingResize() != true) return false;
 
         var sc = p.Screens;
+        var dc = p.Dialogs;
+        var live = p;
+        // the new parts are built under closed holders, so none runs its opening (a share counted, an advert
+        // asked for, an analytics line) half built; they join the roots once built
+        p = p with { ScreensRoot = Holder(live.ScreensRoot), DialogsRoot = Holder(live.DialogsRoot) };
         sc.FitFrames();
-        Replace(ChildNamed(p.ScreensRoot, "Background"), () => UiKit.Background(p.ScreensRoot, 10));
+        Replace(ChildNamed(live.ScreensRoot, "Background"), () => UiKit.Background(p.ScreensRoot, 10));
         if (sc.screens[ScreensControl.Paint]?.GetComponentInChildren<Tintly.PaintScreen.PaintScreen>(includeInactive: true) is { } paint)
             Tintly.PaintScreen.PaintScreenBuilder.Layout(paint);
-        // the galleries are gone while a picture is open; the others are closed and carry nothing. The share
-        // screen's builder also makes the installed-apps check beside it: the old one goes with it
-        foreach (var old in p.ScreensRoot.Children.Where(c => c.Name == "ExternalApps").ToList()) Remove(old);
+        // the share screen's builder also makes the installed-apps check beside it: the old one goes with it.
+        // The galleries register their scroll views again when built, and are gone while a picture is open
+        foreach (var old in live.ScreensRoot.Children.Where(c => c.Name == "ExternalApps").ToList()) Remove(old);
+        dc.rectScrol.Clear();
+        int openScreen = -1;
+        foreach (var entry in ScreenTable)
+            if (sc.screens[entry.Index] is { ActiveSelf: true }) openScreen = entry.Index;
         foreach (var entry in ScreenTable)
             if (sc.screens[entry.Index] is { } old)
                 sc.screens[entry.Index] = Replace(old, () => BuildScreen(entry, p));
+        Replace(ChildNamed(live.ScreensRoot, SceneMap.HouseBanner.Name), () => Platform.HouseBannerButtons.Build(p.ScreensRoot, p.Texts).SceneObject.Parent!);
 
-        var dc = p.Dialogs;
         int open = dc.dialogs.FindIndex(d => d.ActiveSelf);
         foreach (var entry in DialogTable)
             dc.dialogs[entry.Index] = Replace(dc.dialogs[entry.Index], () => BuildDialog(entry, p));
-        if (open >= 0) dc.EnableDialog(open);
-        foreach (var spot in Overlays)
-            if (ChildNamed(p.DialogsRoot, spot.Name) is { } old) Remove(old);
+        foreach (var spot in SceneMap.FullWindowOverlays)
+            if (ChildNamed(live.DialogsRoot, spot.Name) is { } old) Remove(old);
         BuildOverlays(p.DialogsRoot);
+        Adopt(p.ScreensRoot, live.ScreensRoot);
+        Adopt(p.DialogsRoot, live.DialogsRoot);
+        Relayout.Reopen(() =>
+        {
+            if (openScreen >= 0) sc.screens[openScreen]?.SetActive(true);
+            if (open >= 0) dc.EnableDialog(open);
+        });
         p.Texts.DropGone();
         return true;
     }
 
+    static SceneObject Holder(SceneObject root)
+    {
+        var holder = new SceneObject("Relayout", root) { Layer = root.Layer };
+        holder.SetActive(false);
+        return holder;
+    }
+
+    static void Adopt(SceneObject holder, SceneObject root)
+    {
+        foreach (var part in holder.Children.ToList()) part.SetParent(root, false);
+        SceneObject.Destroy(holder);
+    }
+
     static SceneObject? ChildNamed(SceneObject parent, string name) => parent.Children.FirstOrDefault(c => c.Name == name);
 
-    /// <summary>The new part in place of the old, which closes first so its own closing runs before the new one opens.</summary>
+    /// <summary>
+    /// The new part in place of the old, which closes first so its own closing runs before the new one opens;
+    /// the new one's components that carry state over take it from the old one's of the same kind.
+    /// </summary>
     static SceneObject Replace(SceneObject? old, Func<SceneObject> build)
     {
         if (old != null) Remove(old);
-        return build();
+        var fresh = build();
+        if (old == null) return fresh;
+        foreach (var c in fresh.Components)
+            if (c is ICarriesOver next && old.Components.FirstOrDefault(o => o.GetType() == c.GetType()) is { } was) next.CarryOver(was);
+        return fresh;
     }
 
     static void Remove(SceneObject old)

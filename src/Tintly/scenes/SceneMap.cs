@@ -89,6 +89,9 @@ public static class SceneMap
     /// <summary>Stands before anything that leaves the app, so over every dialog and advert.</summary>
     public static readonly SceneSpot ParentalGate = new("ParentalGate", Main, "dialog", -1, 31, new(900, -300, 0), 60);
 
+    /// <summary>What stands over the whole window until it is answered: the full-screen adverts and the parental gate.</summary>
+    public static readonly IReadOnlyList<SceneSpot> FullWindowOverlays = [NativeAd, HouseInterstitial, ParentalGate];
+
     public static readonly IReadOnlyList<SceneSpot> All =
     [
         LoaderScreen, Toast, Screens, Dialogs, Library, MyWorks, Share, Credits, PaintUi, Canvas,

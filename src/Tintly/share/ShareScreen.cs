@@ -29,8 +29,11 @@ public sealed class ShareScreen : TouchButtonComponent
     public override void OnEnable()
     {
         base.OnEnable();
+        // opened again for a new window: the installed-apps check built with it has not run yet, and this is no new share
+        if (Relayout.Reopening) CheckExternalApps._instanca?.CheckInstalledApps();
         AddButtonsToArray();
         SetUpShareImage();
+        if (Relayout.Reopening) return;
         int count = Prefs.GetInt(StoredKeys.BrojSherova, 0) + 1;
         Prefs.SetInt(StoredKeys.BrojSherova, count);
         int runs = Prefs.GetInt(StoredKeys.Sesion, 0);

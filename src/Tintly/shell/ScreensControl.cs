@@ -88,29 +88,31 @@ public sealed class ScreensControl : Component
             if (f != null) f.LocalScale = new Vector3(FrameScaleX(a), f.LocalScale.Y, f.LocalScale.Z);
     }
 
-    /// <summary>Lays the paint screen out again in place after a resize; false while that must wait (the scene sets it).</summary>
+    /// <summary>Lays the open screen out again in place after a resize; false while that must wait (the scene sets it).</summary>
     public Func<bool>? relayoutInPlace;
 
     /// <summary>
-    /// A window resized while a gallery shows is laid out afresh at once by reloading the scene; the paint
-    /// screen lays itself out in place, so the picture and its undo steps stay; on the share and other
-    /// screens the new layout waits for the next reload.
+    /// A settled resize lays the app out afresh at once, when <see cref="Relayout.MayChange"/> allows: a gallery
+    /// by reloading the scene; the paint screen and the screens opened over it or over a gallery in place, so
+    /// the picture, its undo steps and what the child chose stay.
     /// </summary>
     public override void Update()
     {
         if (Engine.Engine.Current is not { ResizePending: true } || reloading) return;
-        if (screens[Paint]?.ActiveSelf ?? false)
+        bool gallery = (screens[Library]?.ActiveSelf ?? false) || (screens[MyWorks]?.ActiveSelf ?? false);
+        if (!Relayout.MayChange(dialogCon?.SceneObject, dialogWaits: gallery)) return;
+        if (!gallery)
         {
-            relayoutInPlace?.Invoke();
+            if (InPlace.Any(i => screens[i]?.ActiveSelf ?? false)) relayoutInPlace?.Invoke();
             return;
         }
-        // a reload would take the grown-ups' question away half answered
-        if (DialogsControl.dialogActive || NativeSide.ExitGate.IsOpen) return;
-        if (!(screens[Library]?.ActiveSelf ?? false) && !(screens[MyWorks]?.ActiveSelf ?? false)) return;
         reloading = true;
         reopenAfterResize = screens[MyWorks]?.ActiveSelf ?? false ? MyWorks : Library;
         SceneManager.LoadScene(SceneManager.ActiveSceneName);
     }
+
+    /// <summary>The screens a resize lays out in place; the inspiration screen waits for the next reload.</summary>
+    static readonly int[] InPlace = [Paint, Share, Language, Credits];
 
     bool reloading;
 

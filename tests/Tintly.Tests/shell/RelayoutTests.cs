@@ -1,0 +1,200 @@
+using System.Globalization;
+using System.Numerics;
+using Tintly.Dialogs;
+using Tintly.Engine;
+using Tintly.Localization;
+using Tintly.NativeSide;
+using Tintly.Platform;
+using Tintly.Scenes;
+using Tintly.Share;
+using Tintly.Shell;
+using Tintly.Tests.Platform;
+
+namespace Tintly.Tests.Shell;
+
+/// <summary>
+/// A settled resize leaves nothing behind: it waits for a full-screen advert, lays out at once what is open
+/// (the screens over a picture, the house banner, dialogs) and each part carries on where the child was.
+/// </summary>
+public class RelayoutTests
+{
+    static void Resize(AppHarness app, int w, int h)
+    {
+        ((HeadlessBackend)app.Engine.Backend).PendingResize = (w, h);
+        app.Frames(60);
+    }
+
+    static void OpenPicture(AppHarness app)
+    {
+        app.ToMainScene();
+        app.Script("wait 1\ntapobj PaintsBoxes0\nwait 2\ntapcanvas 0.5 0.5\nwait 1");
+    }
+
+    static int Events(AppHarness app, string name) => app.Native.Calls.Count(c => c.Method == "LogujFlurryDogadjaj" && c.Arguments[0] == name);
+
+    static string F(float v) => v.ToString("0.###", CultureInfo.InvariantCulture);
+
+    [Theory]
+    [InlineData(ScreensControl.Library, "NativeAdScreen")]
+    [InlineData(ScreensControl.MyWorks, "NativeAdScreen")]
+    [InlineData(ScreensControl.Library, "HouseInterstitial")]
+    [InlineData(ScreensControl.MyWorks, "HouseInterstitial")]
+    public void A_full_screen_advert_on_a_gallery_stays_until_it_is_closed_and_the_resize_follows(int gallery, string advert)
+    {
+        using var ads = new AdvertApp();
+        var app = ads.App;
+        app.ToMainScene();
+        app.Script(gallery == ScreensControl.MyWorks ? "wait 1\ntapobj MyWorksButton\nwait 1" : "wait 1");
+        if (advert == "NativeAdScreen") app.Script("native CallNativeInterstitial\nframes 12");
+        else
+        {
+            var house = AdvertRun.Part(advert).GetComponent<HouseInterstitialView>()!;
+            var offer = CrossPromoApps.crossPromoList[0];
+            house.ShowInterstitial(new HouseAdOffer(offer.crossPromoAppsBundles, "Tintly Dots", "Join the dots.", "Install",
+                "BannerIcons/" + offer.icoId, "CrosPromoImages/" + offer.imageId), () => { }, house.HideInterstitial);
+            // as the native side says when it shows its own
+            app.Script("native Prikazan_Chartboost da\nframes 3");
+        }
+        Resize(app, 1280, 720);
+        Assert.Equal(540, Screen.Width);
+        Assert.True(AdvertRun.Part(advert).ActiveSelf, "the advert went with the resize, unseen");
+
+        app.Script(advert == "NativeAdScreen" ? "key back\nframes 10" : "key back\nframes 2\nnative Prikazan_Chartboost nije\nframes 10");
+        Assert.False(AdvertRun.Part(advert).ActiveSelf);
+        app.Frames(60);
+        Assert.Equal(1280, Screen.Width);
+        Assert.True(ShellSteps.Screens!.screens[gallery]?.ActiveInHierarchy, "the gallery left after the resize");
+    }
+
+    [Fact]
+    public void The_house_banner_is_laid_out_with_the_paint_screen_and_stays_asked_for()
+    {
+        using var ads = new AdvertApp(1280, 720);
+        var app = ads.App;
+        OpenPicture(app);
+        app.Script("native ShowOurBanner\nwait 1");
+        BannerManager Banner() => SceneObject.Find("Banner")!.GetComponent<BannerManager>()!;
+        void AssertInside(string when)
+        {
+            var strip = Banner().holder!.FindChild("Strip")!;
+            var r = LandscapeLayoutTests.RectOf(strip, LandscapeLayoutTests.CameraShowing(strip));
+            Assert.True(r.X0 >= -0.5f && r.X1 <= Screen.Width + 0.5f, $"{when}: the strip spans {r.X0:0}..{r.X1:0} of {Screen.Width} px");
+        }
+        Assert.True(Banner().holder!.ActiveSelf, "no banner on the landscape paint screen");
+        string title = Banner().titleText!.Text;
+        AssertInside("landscape");
+
+        Resize(app, 540, 960);
+        Assert.True(Banner().wanted, "the banner is no longer asked for");
+        AssertInside("portrait");
+        Resize(app, 1280, 720);
+        app.Script("wait 1");
+        Assert.True(Banner().holder!.ActiveSelf, "the banner did not come back in the wide window");
+        Assert.Equal(title, Banner().titleText!.Text);
+        AssertInside("landscape again");
+    }
+
+    [Fact]
+    public void A_tutorial_open_during_a_resize_stays_on_its_page_and_pages_on_from_there()
+    {
+        using var app = ShellSteps.Boot(540, 960);
+        OpenPicture(app);
+        app.Script("tapobj SettingsButton\nframes 2\ntapobj TutorialButton\nframes 2");
+        TutorialDialog Tut() => ShellSteps.Dialogs!.dialogs[DialogsControl.Tutorial].GetComponent<TutorialDialog>()!;
+        void Next() => app.Script($"drag {F(Screen.Width * 0.7f)} {F(Screen.Height / 2f)} {F(Screen.Width * 0.3f)} {F(Screen.Height / 2f)} 0.2\nwait 2");
+        Next();
+        Next();
+        Assert.Equal(2, Tut().arrowCount);
+
+        Resize(app, 1280, 720);
+        var tut = Tut();
+        Assert.True(tut.SceneObject.ActiveSelf, "the tutorial closed");
+        Assert.Equal(2, tut.arrowCount);
+        Assert.Equal(2, Array.FindIndex(tut.nav, m => m.GetChild(1).ActiveSelf));
+        Assert.True(tut.videoPlayers[2].IsPlaying, "page 2's clip does not play");
+        Assert.Equal(tut.SceneObject.Position.X, tut.navPallet[2].Position.X, 1);
+        Assert.False(tut.continueButton!.ActiveSelf);
+
+        Next();
+        Assert.Equal(3, tut.arrowCount);
+        Assert.True(tut.continueButton.ActiveSelf);
+        Assert.Equal(tut.SceneObject.Position.X, tut.navPallet[3].Position.X, 1);
+        app.Script("tapobj GoButton\nframes 2");
+        Assert.True(ShellSteps.Dialogs!.dialogs[DialogsControl.Settings].ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(null, null, null)]
+    [InlineData("MoreGamesButton", "MoreGamesDialog", "Otvara MoreAps Dijalog")]
+    [InlineData("TutorialButton", "TutorialDialog", "Tutorial:Upaljen")]
+    public void A_resize_on_the_picture_opens_nothing_anew(string? button, string? dialog, string? opened)
+    {
+        using var app = ShellSteps.Boot(540, 960);
+        OpenPicture(app);
+        if (button != null) app.Script($"tapobj SettingsButton\nframes 2\ntapobj {button}\nframes 2");
+        int Sent() => app.Native.Calls.Count(c => c.Method is "LogujFlurryDogadjaj" or "Reklame");
+        int sent = Sent(), shares = Prefs.GetInt(StoredKeys.BrojSherova, 0);
+        Resize(app, 1280, 720);
+        Resize(app, 540, 960);
+        // the parts built again (the share screen among them) neither log, nor ask for an advert, nor count a share
+        Assert.Equal((sent, shares), (Sent(), Prefs.GetInt(StoredKeys.BrojSherova, 0)));
+        if (button == null) return;
+        Assert.True(SceneObject.Find(dialog!)?.ActiveSelf, dialog + " closed");
+        Assert.Equal(1, Events(app, opened!));
+        // a child's own opening still counts
+        app.Script($"key back\nframes 2\ntapobj {button}\nframes 2");
+        Assert.Equal(2, Events(app, opened!));
+    }
+
+    [Theory]
+    [InlineData("ShareScreen", "tapobj ShareButton\nwait 3")]
+    [InlineData("LanguageScreen", "tapobj SettingsButton\nframes 2\ntapobj LanguageButton\nwait 1")]
+    [InlineData("CreditsScreen", "tapobj SettingsButton\nframes 2\ntapobj CreditsButton\nwait 1")]
+    public void A_screen_over_the_picture_is_laid_out_for_the_new_window_at_once_and_keeps_its_state(string screen, string open)
+    {
+        using var app = ShellSteps.Boot(540, 960, "Nemacki");
+        OpenPicture(app);
+        app.Script(open);
+        var before = SceneObject.Find(screen)!;
+        int shares = Prefs.GetInt(StoredKeys.BrojSherova, 0), adverts = app.Native.Count("Reklame");
+
+        Resize(app, 1280, 720);
+        Assert.Equal(1280, Screen.Width);
+        var after = SceneObject.Find(screen);
+        Assert.True(after is { ActiveInHierarchy: true } && after != before, screen + " was not built again for the window");
+        var buttons = LandscapeLayoutTests.Buttons(after!.Layer);
+        LandscapeLayoutTests.AssertSound(screen, buttons);
+        Assert.True(buttons.Single(b => b.Name == "BackButton").X0 < Screen.Width * 0.2f, screen + " kept its old layout");
+        // what it showed stays: the picture to share (and no second share counted), the chosen language
+        switch (screen)
+        {
+            case "ShareScreen":
+                Assert.NotNull(after.GetComponent<ShareScreen>()!.sharePlaneMat!.MainImage);
+                Assert.Equal((shares, adverts), (Prefs.GetInt(StoredKeys.BrojSherova, 0), app.Native.Count("Reklame")));
+                break;
+            case "LanguageScreen":
+                var chosen = after.GetComponent<LanguageScreen>()!;
+                Assert.Equal("FlagButton" + Languages.IndexOf("Nemacki"), chosen.Obelezivac!.Parent!.Name);
+                break;
+        }
+        app.Script("tapobj BackButton\nwait 1");
+        Assert.False(after.ActiveInHierarchy);
+        Assert.True(ShellSteps.Screens!.screens[ScreensControl.Paint]!.ActiveSelf || ShellSteps.Dialogs!.dialogs[DialogsControl.Settings].ActiveSelf,
+            "the way back from " + screen + " leads nowhere");
+    }
+
+    [Fact]
+    public void A_flag_tapped_as_the_window_turns_still_takes_the_child_back_in_the_new_language()
+    {
+        using var app = ShellSteps.Boot(540, 960);
+        OpenPicture(app);
+        app.Script("tapobj SettingsButton\nframes 2\ntapobj LanguageButton\nwait 1");
+        int german = Languages.IndexOf("Nemacki");
+        app.Script("tapobj FlagButton" + german);
+        Resize(app, 1280, 720);
+        Assert.Equal(1280, Screen.Width);
+        Assert.Equal("Nemacki", StoredKeys.Language);
+        Assert.False(SceneObject.Find("LanguageScreen")?.ActiveInHierarchy ?? false, "the language screen stayed");
+        Assert.True(ShellSteps.Dialogs!.dialogs[DialogsControl.Settings].ActiveSelf);
+    }
+}
