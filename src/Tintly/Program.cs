@@ -71,10 +71,10 @@ static class Program
         try
         {
             if (o.Headless) backend = new HeadlessBackend();
-            else if (o.SizeGiven) backend = WindowBackend.Create(o.Width, o.Height);
             else
             {
-                var window = WindowBackend.CreateFitted(Path.Combine(dataDir, WindowSizeFile));
+                var window = o.SizeGiven ? WindowBackend.Create(o.Width, o.Height) : WindowBackend.CreateFitted(Path.Combine(dataDir, WindowSizeFile));
+                // the size the window really opened at
                 (o.Width, o.Height) = (window.LogicalWidth, window.LogicalHeight);
                 backend = window;
             }

@@ -6,7 +6,7 @@ namespace Tintly.Engine;
 public static class WindowBackend
 {
     /// <summary>The Raylib window at a given logical size; throws NoDisplayException when there is no display.</summary>
-    public static IBackend Create(int width, int height) => new RaylibBackend(width, height);
+    public static RaylibBackend Create(int width, int height) => new RaylibBackend(width, height);
 
     /// <summary>
     /// The Raylib window at the size remembered in <paramref name="rememberFile"/> when it still fits the

@@ -8,6 +8,8 @@ public sealed class SceneLoad
     // a build in slices still under way
     internal Scene? building;
     internal IEnumerator<object?>? steps;
+    // the logical screen size the build lays out for
+    internal (int Width, int Height) builtFor;
     public string SceneName { get; }
     public bool AllowSceneActivation { get; set; } = true;
     /// <summary>0 to 0.9 while loading, 0.9 while activation is held, 1 once the scene is live.</summary>
@@ -79,7 +81,12 @@ public static class SceneManager
     static bool BuildSlice(SceneLoad op)
     {
         // a scene built now is laid out for the window as it is now
-        if (op.building == null && op.AllowSceneActivation) Engine.Current?.ApplyPendingResize();
+        if (op.building != null && op.builtFor != (Screen.Width, Screen.Height)) Discard(op);
+        if (op.building == null)
+        {
+            if (op.AllowSceneActivation) Engine.Current?.ApplyPendingResize();
+            op.builtFor = (Screen.Width, Screen.Height);
+        }
         var scene = op.building ??= new Scene(op.SceneName);
         var previous = World.Building;
         World.Building = scene;
@@ -95,6 +102,17 @@ public static class SceneManager
         op.built = scene;
         op.Progress = 0.9f;
         return true;
+    }
+
+    /// <summary>The screen changed size under a build in slices (a loader laid out for a new window): it starts again for the new size.</summary>
+    static void Discard(SceneLoad op)
+    {
+        op.steps?.Dispose();
+        op.steps = null;
+        if (op.building != null) World.DestroyScene(op.building);
+        op.building = null;
+        op.built = null;
+        op.Progress = 0;
     }
 
     static void Activate(SceneLoad op)
@@ -114,6 +132,7 @@ public static class SceneManager
     {
         if (Loads.Count == 0) return;
         var op = Loads[0];
+        if (op.built != null && op.builtFor != (Screen.Width, Screen.Height)) Discard(op);
         if (op.built == null)
         {
             if (op.AllowSceneActivation) Build(op);

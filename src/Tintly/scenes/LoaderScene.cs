@@ -26,18 +26,35 @@ public static class LoaderScene
 
         // the loader stays hidden until the native side answers the start message
         var loader = new SceneObject("Loader");
+        var l = loader.AddComponent<Loader>();
+        l.HudCamera = cam;
+        l.com = com;
+        com.loader = loader;
+        BuildParts(loader, l, com);
+        l.relayout = () => LayOutAgain(backdrop, loader, l, com);
+        loader.SetActive(false);
+
+        Toast.Ensure();
+    }
+
+    /// <summary>Logo, tagline, bar in its frame and the continue button, sized for the window as it is now.</summary>
+    static void BuildParts(SceneObject loader, Loader l, Communication com)
+    {
+        // made closed and opened once wired, so the text tables fill their texts when they open
+        var parts = new SceneObject("LoaderParts", loader);
+        parts.SetActive(false);
         float w = UiKit.ViewWidth;
         float logoW = MathF.Min(8.4f, w * 0.92f);
-        UiKit.PictureW("Logo", loader, "UI/logo", logoW, new Vector3(0, 3.9f, 0), 2);
-        var tagline = UiKit.Text("Tagline", loader, "", 0.55f, new Vector3(0, 1.9f, 0), UiKit.Ink, 3, maxWidth: w * 0.85f);
+        UiKit.PictureW("Logo", parts, "UI/logo", logoW, new Vector3(0, 3.9f, 0), 2);
+        var tagline = UiKit.Text("Tagline", parts, "", 0.55f, new Vector3(0, 1.9f, 0), UiKit.Ink, 3, maxWidth: w * 0.85f);
 
         float frameW = MathF.Min(8f, w * 0.86f);
         float frameH = frameW * 104f / 840f;
-        var frame = UiKit.Picture("LoaderFrame", loader, "UI/loader_frame", new Vector2(frameW, frameH), new Vector3(0, -1.2f, 0), 3);
+        var frame = UiKit.Picture("LoaderFrame", parts, "UI/loader_frame", new Vector2(frameW, frameH), new Vector3(0, -1.2f, 0), 3);
         float trackW = frameW * 792f / 840f, trackH = frameH * 56f / 104f;
         float trackX = frameW * (24f + 396f - 420f) / 840f, trackY = frameH * (52f - 48f) / 104f;
         UiKit.Picture("LoaderTrack", frame, "UI/loader_bar_bg", new Vector2(trackW, trackH), new Vector3(trackX, trackY, -0.1f), 4);
-        var bar = UiKit.Picture("LoaderBar", loader, "UI/loader_bar_fill", new Vector2(trackW / Loader.FullScale, trackH),
+        var bar = UiKit.Picture("LoaderBar", parts, "UI/loader_bar_fill", new Vector2(trackW / Loader.FullScale, trackH),
             new Vector3(trackX - trackW / 2, -1.2f + trackY, -0.2f), 5);
         var barRenderer = bar.GetComponent<SpriteRenderer>()!;
         barRenderer.Pivot = new Vector2(0, 0.5f);
@@ -46,11 +63,11 @@ public static class LoaderScene
         var loading = UiKit.Text("LoadingText", frame, "", 0.45f, new Vector3(0, -frameH / 2 - 0.55f, 0), UiKit.Ink, 6, maxWidth: w * 0.85f, bold: false);
 
         float goW = MathF.Min(4.6f, w * 0.5f);
-        var go = UiKit.Button("GoButton", loader, "UI/go_button", goW, new Vector3(0, -1.6f, -0.5f), 6);
+        var go = UiKit.Button("GoButton", parts, "UI/go_button", goW, new Vector3(0, -1.6f, -0.5f), 6);
         var goLabel = UiKit.Text("GoLabel", go, "", 0.6f, new Vector3(0, -goW * 0.25f - 0.75f, 0), UiKit.Ink, 7, maxWidth: w * 0.85f);
         go.SetActive(false);
 
-        var texts = new SceneObject("LoaderTexts", loader);
+        var texts = new SceneObject("LoaderTexts", parts);
         var first = texts.AddComponent<xmlParserFirstScene>();
         first.Tekstovi = [loading, tagline];
         first.brojkeZaTekstove = [TextNumbers.LoaderLoading, TextNumbers.LoaderTagline];
@@ -58,17 +75,32 @@ public static class LoaderScene
         second.Tekstovi = [goLabel];
         second.brojkeZaTekstove = [TextNumbers.LoaderContinue];
 
-        var l = loader.AddComponent<Loader>();
-        l.HudCamera = cam;
         l.loader_bar = bar;
-        l.com = com;
-
-        com.loader = loader;
         com.loaderFrame = frame;
         com.loaderBar = bar;
         com.loaderButton = go;
-        loader.SetActive(false);
+        parts.SetActive(true);
+    }
 
-        Toast.Ensure();
+    /// <summary>
+    /// The window settled on another size while the loader shows: the logo, bar and button are made again for
+    /// it, with the bar as far as it has filled and the button as it was.
+    /// </summary>
+    static void LayOutAgain(SceneObject backdrop, SceneObject loader, Loader l, Communication com)
+    {
+        foreach (var old in backdrop.Children.ToList()) SceneObject.Destroy(old);
+        UiKit.Background(backdrop);
+        bool frameShown = com.loaderFrame?.ActiveSelf ?? true, barShown = com.loaderBar?.ActiveSelf ?? true, goShown = com.loaderButton?.ActiveSelf ?? false;
+        float filled = l.loader_bar?.LocalScale.X ?? 0;
+        foreach (var old in loader.Children.ToList())
+        {
+            old.SetActive(false);
+            SceneObject.Destroy(old);
+        }
+        BuildParts(loader, l, com);
+        com.loaderFrame!.SetActive(frameShown);
+        com.loaderBar!.SetActive(barShown);
+        com.loaderButton!.SetActive(goShown);
+        l.loader_bar!.LocalScale = new Vector3(filled, 1, 1);
     }
 }

@@ -19,6 +19,17 @@ public sealed class Loader : TouchButtonComponent
     public const float FullScale = 12.6f;
     public const float StepScale = 0.05f;
 
+    /// <summary>Lays the loader out again for a new window size (the scene sets it).</summary>
+    public Action? relayout;
+
+    public override void Update()
+    {
+        // the window manager may shrink the window after it opened, or the user resize it while the bar fills;
+        // once the child has continued, the main scene takes the resize
+        if (relayout != null && Engine.Engine.Current?.ApplyPendingResize() == true) relayout();
+        base.Update();
+    }
+
     public override void OnEnable()
     {
         base.OnEnable();

@@ -197,4 +197,32 @@ public class RelayoutTests
         Assert.False(SceneObject.Find("LanguageScreen")?.ActiveInHierarchy ?? false, "the language screen stayed");
         Assert.True(ShellSteps.Dialogs!.dialogs[DialogsControl.Settings].ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_window_that_settles_on_another_size_under_the_loader_gets_a_loader_and_a_main_scene_for_it(bool afterTheBuild)
+    {
+        using var app = ShellSteps.Boot(1280, 720);
+        // the loader shows while the main scene is built under it, a slice a frame
+        app.Until(() => SceneObject.Find("LoaderParts") != null, 600);
+        if (afterTheBuild) app.Until(() => ShellSteps.GoButtonShown);
+        else app.Frames(6);
+        ((HeadlessBackend)app.Engine.Backend).PendingResize = (400, 960);
+        app.Frames(3);
+        Assert.Equal((400, 960), (Screen.Width, Screen.Height));
+        Assert.Single(SceneObject.Find("Loader")!.Children);
+        var cam = Camera.AllCameras.Single(c => c.SceneObject.Name == "Main Camera");
+        foreach (var name in new[] { "Logo", "LoaderFrame" })
+        {
+            var part = SceneObject.Find(name) ?? SceneObject.Find("LoaderParts")!.FindChild(name)!;
+            var size = part.GetComponent<SpriteRenderer>()!.Size;
+            float x0 = cam.WorldToScreenPoint(part.Position - new Vector3(size.X / 2, 0, 0)).X, x1 = cam.WorldToScreenPoint(part.Position + new Vector3(size.X / 2, 0, 0)).X;
+            Assert.True(x0 >= 0 && x1 <= Screen.Width, $"{name} spans {x0:0}..{x1:0} of {Screen.Width} px");
+        }
+        app.ToMainScene();
+        Assert.Equal(400, Screen.Width);
+        // built for this window: the grid's columns and the bars fit its width (its rows scroll)
+        Assert.All(LandscapeLayoutTests.Buttons(SceneMap.Library.Layer), b => Assert.True(b.X0 >= -1 && b.X1 <= Screen.Width + 1, $"{b} is cut off"));
+    }
 }

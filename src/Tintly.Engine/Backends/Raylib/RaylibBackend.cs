@@ -67,6 +67,9 @@ public sealed class RaylibBackend : IBackend
             Rl.SetWindowSize(width, height);
             Rl.SetWindowPosition((int)mp.X + Math.Max(0, (Rl.GetMonitorWidth(m) - width) / 2), (int)mp.Y + Math.Max(0, (Rl.GetMonitorHeight(m) - height) / 2));
         }
+        // the window may have opened smaller than asked (fitted to the monitor, or held to the work area):
+        // the logical screen is the window's, so the loader is laid out for what shows
+        if (Rl.GetScreenWidth() >= 64 && Rl.GetScreenHeight() >= 64) (width, height) = (Rl.GetScreenWidth(), Rl.GetScreenHeight());
         input = new RaylibInput(this);
         Audio = AudioDevices.Create();
         WarmUp();
@@ -228,7 +231,7 @@ public sealed class RaylibBackend : IBackend
         finally { Rl.UnloadDroppedFiles(list); }
     }
 
-    /// <summary>A logical size larger than the desktop opens scaled down to fit, keeping the aspect.</summary>
+    /// <summary>A size larger than the desktop opens scaled down to fit, keeping the aspect.</summary>
     void FitToMonitor()
     {
         int m = Rl.GetCurrentMonitor();
