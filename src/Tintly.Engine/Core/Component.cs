@@ -9,7 +9,7 @@ namespace Tintly.Engine;
 public abstract class Component
 {
     internal SceneObject? sceneObject;
-    internal bool awoken, started, enableCalled, destroyed;
+    internal bool awoken, started, enableCalled, destroyed, startQueued;
     /// <summary>The tick pass during which this component was last enabled, or -1.</summary>
     internal long enabledInPass = -1;
     bool isEnabled = true;

@@ -23,8 +23,12 @@ static class World
     /// <summary>Set while a scene is being built for a background load: new roots go there.</summary>
     internal static Scene? Building;
 
+    // a destroyed component leaves All at the next tick pass, and PendingStart when the starts run: a
+    // scene of thousands destroyed or built at once would otherwise search these lists once per component
     static readonly List<Component> All = new();
+    static int destroyedInAll;
     static readonly List<Component> PendingStart = new();
+    static Component[] tickBuffer = [];
     static readonly List<SceneObject> DestroyQueue = new();
     // counts tick passes; a component enabled during one waits for the next, so one key press or
     // tap is handled by the screen that was showing, never also by the screen it opens
@@ -37,6 +41,7 @@ static class World
         Kept.roots.Clear();
         Building = null;
         All.Clear();
+        destroyedInAll = 0;
         PendingStart.Clear();
         DestroyQueue.Clear();
         ticking = false;
@@ -91,7 +96,11 @@ static class World
             c.enabledInPass = ticking ? tickPass : -1;
             c.OnLiveChanged(true);
             c.OnEnable();
-            if (!c.started && !PendingStart.Contains(c)) PendingStart.Add(c);
+            if (!c.started && !c.startQueued)
+            {
+                c.startQueued = true;
+                PendingStart.Add(c);
+            }
         }
     }
 
@@ -154,6 +163,7 @@ static class World
         PendingStart.Clear();
         foreach (var c in batch)
         {
+            c.startQueued = false;
             if (c.started || c.destroyed) continue;
             if (!c.IsActiveAndEnabled) { continue; }
             c.started = true;
@@ -166,15 +176,29 @@ static class World
         RunStarts();
         tickPass++;
         ticking = true;
+        if (destroyedInAll > 0)
+        {
+            All.RemoveAll(c => c.destroyed);
+            destroyedInAll = 0;
+        }
+        // a copy, so components added or destroyed by a tick change nothing in this pass
+        int n = All.Count;
+        if (tickBuffer.Length < n) tickBuffer = new Component[Math.Max(n, tickBuffer.Length * 2)];
+        All.CopyTo(tickBuffer);
         try
         {
-            foreach (var c in All.ToArray())
+            for (int i = 0; i < n; i++)
             {
+                var c = tickBuffer[i];
                 if (!c.started || !c.enableCalled || c.destroyed || c.enabledInPass == tickPass) continue;
                 c.Update();
             }
         }
-        finally { ticking = false; }
+        finally
+        {
+            ticking = false;
+            Array.Clear(tickBuffer, 0, n);
+        }
     }
 
     internal static void SendPause(bool paused)
@@ -258,8 +282,7 @@ static class World
                 DelayedCalls.CancelAll(c);
                 if (c.awoken && !c.destroyed) { c.destroyed = true; c.OnDestroy(); }
                 c.destroyed = true;
-                All.Remove(c);
-                PendingStart.Remove(c);
+                destroyedInAll++;
             }
             d.destroyed = true;
         }

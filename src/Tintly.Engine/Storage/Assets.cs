@@ -117,6 +117,24 @@ public static class Assets
     }
 
     /// <summary>A private copy of a catalogue image, free to change.</summary>
+    /// <summary>
+    /// A catalogue image for a worker thread: the prefetched one, else decoded from its file and left where
+    /// <see cref="LoadImage"/> finds it. Safe off the frame's thread; the image is shared, so only read it.
+    /// Null when it is missing or cannot be read.
+    /// </summary>
+    public static Image? DecodeShared(string catalogPath)
+    {
+        if (prefetched.TryGetValue(catalogPath, out var img)) return img;
+        if (FileOf(catalogPath, ImageExtensions) is not { } file) return null;
+        try
+        {
+            img = Image.Decode(File.ReadAllBytes(file));
+            img.Name = catalogPath;
+        }
+        catch (Exception e) when (e is ImageDecodeException or IOException or UnauthorizedAccessException) { return null; }
+        return prefetched.GetOrAdd(catalogPath, img);
+    }
+
     public static Image? LoadImageCopy(string catalogPath) => LoadImage(catalogPath)?.Copy();
 
     public static string? LoadText(string catalogPath)

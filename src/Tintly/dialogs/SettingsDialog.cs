@@ -43,6 +43,7 @@ public sealed class SettingsDialog : TouchButtonComponent
     public TextRenderer? title;
 
     public const int Rate = 0, MoreGames = 1, Music = 2, Tutorial = 3, Language = 4, Privacy = 5, Credits = 6;
+    const float PanelRadius = 0.45f;
     static readonly string[] Names = ["RateButton", "MoreGamesButton", "MusicButton", "TutorialButton", "LanguageButton", "PrivacyButton", "CreditsButton"];
 
     public override void Start() => pauza = true;
@@ -107,7 +108,11 @@ public sealed class SettingsDialog : TouchButtonComponent
         }
         foreach (var b in backgrounds) b.SetActive(false);
         int k = Math.Max(activeNum, 1) - 1;
-        if (backgrounds.Length > k) backgrounds[k].SetActive(true);
+        if (backgrounds.Length > k)
+        {
+            backgrounds[k].SetActive(true);
+            if (backgrounds[k].GetComponent<SpriteRenderer>() is { Sprite: null } panel) panel.Sprite = UiKit.RoundedPanel(panel.Size, PanelRadius);
+        }
         if (unlockHolder != null && unlockHolderPosition.Length > k) unlockHolder.LocalPosition = unlockHolderPosition[k];
     }
 
@@ -231,7 +236,9 @@ public sealed class SettingsDialog : TouchButtonComponent
         {
             float top = titleGap + rowH / 2 + margin, bottom = -(k - 1) * step - rowH / 2 - margin;
             float h = top - bottom;
-            var bg = UiKit.RoundedRect("Background" + k, holder, new Vector2(panelW, h), 0.45f, new Vector3(0, (top + bottom) / 2, 2), UiKit.Rgb(255, 252, 246), 0);
+            // seven panel sizes, one shown: each is drawn the first time it shows (a megapixel each at 1080 wide)
+            var bg = UiKit.Picture("Background" + k, holder, (Image?)null, new Vector2(panelW, h), new Vector3(0, (top + bottom) / 2, 2), 0);
+            bg.GetComponent<SpriteRenderer>()!.Color = UiKit.Rgb(255, 252, 246);
             bg.AddComponent<BoxCollider>().Size = new Vector3(panelW, h, 0.1f);
             d.backgrounds[k - 1] = bg;
             d.unlockHolderPosition[k - 1] = new Vector3(0, -(top + bottom) / 2, 0);

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Numerics;
 using Tintly.Engine;
@@ -294,7 +295,7 @@ public static class PaintScreenBuilder
         screen.HolderSlider = hs;
         screen.HolderSprej = Palette(root, "HolderSprej", "SprejSlider", colours, ColoursPerPage, screen.sprejevi, screen.sprejPallet, PanItem, PaintScreen.ColourBand, out var ss);
         screen.SprejSlider = ss;
-        screen.HolderPattern = Palette(root, "HolderPattern", "PatternSlider", Math.Min(30, PaintScreen.PatternPages * PatternsPerPage), PatternsPerPage, screen.patterns, screen.patternPallet, PatternItem, PaintScreen.PatternBand, out var ps);
+        screen.HolderPattern = Palette(root, "HolderPattern", "PatternSlider", PatternCount, PatternsPerPage, screen.patterns, screen.patternPallet, PatternItem, PaintScreen.PatternBand, out var ps);
         screen.PatternSlider = ps;
         screen.HolderSticker = Palette(root, "HolderSticker", "StickerSlider", PaintScreen.StickerPages * StickersPerPage, StickersPerPage, screen.stickers, screen.stickerPallet, StickerItem, PaintScreen.StickerBand, out var st);
         screen.StickerSlider = st;
@@ -438,52 +439,67 @@ public static class PaintScreenBuilder
         new SceneObject("Shadow", v) { Layer = UiLayer };
         // the ring hugs the frame's outer edge instead of reaching into the next row
         UiKit.Picture("Selected", v, "UI/item_selected", new Vector2(0.86f, 0.86f), new Vector3(0, TileRise, -0.02f), 12).SetActive(false);
-        string asset = "Paterni/" + index.ToString(CultureInfo.InvariantCulture);
+        string asset = PatternAsset(index);
         // the tile under the frame's white outline, cut to its rounded square so no corner sticks out
         UiKit.Picture("Preview", v, RoundedTile(asset), new Vector2(TileSide, TileSide), new Vector3(0, TileRise, 0.01f), 7);
         UiKit.Picture("Frame", v, "UI/pattern_item_frame", new Vector2(PatternFrameSize, PatternFrameSize), new Vector3(0, 0, -0.01f), 7);
     }
 
-    static readonly Dictionary<string, Image?> RoundedTiles = new();
+    /// <summary>How many patterns the palette shows.</summary>
+    static int PatternCount => Math.Min(30, PaintScreen.PatternPages * PatternsPerPage);
+
+    static string PatternAsset(int index) => "Paterni/" + index.ToString(CultureInfo.InvariantCulture);
+
+    // each tile is cut once per process, by whichever thread needs it first; the other waits for that cut
+    static readonly ConcurrentDictionary<string, Lazy<Image?>> RoundedTiles = new(StringComparer.Ordinal);
+
+    static Lazy<Image?> TileOf(string asset) =>
+        RoundedTiles.GetOrAdd(asset, a => new Lazy<Image?>(() => CutTile(a, Assets.DecodeShared(a)), LazyThreadSafetyMode.ExecutionAndPublication));
+
+    /// <summary>
+    /// Cuts the palette's pattern tiles on a worker while the loader runs, so the paint screen's build finds
+    /// them ready instead of cutting thirty pictures on one frame.
+    /// </summary>
+    public static Task PrepareTiles() => Task.Run(() =>
+    {
+        for (int i = 0; i < PatternCount; i++) _ = TileOf(PatternAsset(i)).Value;
+    });
+
+    static Image? RoundedTile(string asset) => TileOf(asset).Value;
 
     /// <summary>
     /// The part of a pattern tile that looks as round as the canvas shows it (the tiles are drawn squashed for
     /// the canvas's 7 × 6 tiling: the lower 6/7 of the rows), its corners cut to the frame's rounded square.
+    /// Only reads <paramref name="src"/>, so it runs on any thread.
     /// </summary>
-    static Image? RoundedTile(string asset)
+    static Image? CutTile(string asset, Image? src)
     {
-        if (RoundedTiles.TryGetValue(asset, out var done)) return done;
-        var src = Assets.LoadImage(asset);
-        Image? tile = null;
-        if (src != null)
+        if (src == null) return null;
+        int w = src.Width, h = Math.Max(1, src.Height * 6 / 7);
+        var tile = new Image(w, h) { Name = asset + " rounded", FilterMode = src.FilterMode, SmoothOnScreen = src.SmoothOnScreen };
+        var from = src.Pixels;
+        var to = tile.Pixels;
+        float inner = 0.5f - TileRadius, edge = MathF.Min(w, h);
+        // inside the rounded square (both distances to the inner square negative) the cover is whole and the
+        // pixel stays as it is, so only the edges are worked out
+        bool plainInside = edge >= 3;
+        var qxs = new float[w];
+        for (int x = 0; x < w; x++) qxs[x] = MathF.Abs((x + 0.5f) / w - 0.5f) - inner;
+        for (int y = 0; y < h; y++)
         {
-            int w = src.Width, h = Math.Max(1, src.Height * 6 / 7);
-            tile = new Image(w, h) { Name = asset + " rounded", FilterMode = src.FilterMode, SmoothOnScreen = src.SmoothOnScreen };
-            var from = src.Pixels;
-            var to = tile.Pixels;
-            float inner = 0.5f - TileRadius, edge = MathF.Min(w, h);
-            // thirty tiles are cut while the loader runs: inside the rounded square (both distances to the
-            // inner square negative) the cover is whole and the pixel stays as it is, so only the edges are worked out
-            bool plainInside = edge >= 3;
-            var qxs = new float[w];
-            for (int x = 0; x < w; x++) qxs[x] = MathF.Abs((x + 0.5f) / w - 0.5f) - inner;
-            for (int y = 0; y < h; y++)
+            float qy = MathF.Abs((y + 0.5f) / h - 0.5f) - inner;
+            for (int x = 0; x < w; x++)
             {
-                float qy = MathF.Abs((y + 0.5f) / h - 0.5f) - inner;
-                for (int x = 0; x < w; x++)
-                {
-                    float qx = qxs[x];
-                    var c = from[y * w + x];
-                    if (plainInside && qx <= 0 && qy <= 0) { to[y * w + x] = c; continue; }
-                    // distance to the rounded square in the drawn square's units, positive outside
-                    float d = MathF.Sqrt(MathF.Max(qx, 0) * MathF.Max(qx, 0) + MathF.Max(qy, 0) * MathF.Max(qy, 0)) + MathF.Min(MathF.Max(qx, qy), 0) - TileRadius;
-                    float cover = Math.Clamp(0.5f - d * edge, 0f, 1f);
-                    to[y * w + x] = new Color32(c.R, c.G, c.B, (byte)(c.A * cover + 0.5f));
-                }
+                float qx = qxs[x];
+                var c = from[y * w + x];
+                if (plainInside && qx <= 0 && qy <= 0) { to[y * w + x] = c; continue; }
+                // distance to the rounded square in the drawn square's units, positive outside
+                float d = MathF.Sqrt(MathF.Max(qx, 0) * MathF.Max(qx, 0) + MathF.Max(qy, 0) * MathF.Max(qy, 0)) + MathF.Min(MathF.Max(qx, qy), 0) - TileRadius;
+                float cover = Math.Clamp(0.5f - d * edge, 0f, 1f);
+                to[y * w + x] = new Color32(c.R, c.G, c.B, (byte)(c.A * cover + 0.5f));
             }
-            tile.Apply();
         }
-        RoundedTiles[asset] = tile;
+        tile.Apply();
         return tile;
     }
 

@@ -79,6 +79,8 @@ public static class MainScene
     {
         // own pages added or removed since the last build count from this build on
         OwnPages.Apply();
+        // ready by the paint screen's slice, a few frames on
+        Tintly.PaintScreen.PaintScreenBuilder.PrepareTiles();
         var cam = UiKit.MakeCamera("Main Camera", Vector2.Zero, ScreensLayer, SceneMap.Screens.Depth, new ColorF(0.99f, 0.96f, 0.92f));
         cam.SceneObject.Tag = "MainCamera";
         var dialogCam = UiKit.MakeCamera("DialogCamera", new Vector2(SceneMap.Dialogs.Spot.X, SceneMap.Dialogs.Spot.Y), DialogsLayer, SceneMap.Dialogs.Depth);

@@ -216,10 +216,13 @@ public static class UiKit
     /// <summary>A rounded rectangle of the given world size, drawn at 100 pixels a unit with soft edges.</summary>
     public static SceneObject RoundedRect(string name, SceneObject parent, Vector2 size, float radius, Vector3 position, ColorF color, int order = 0)
     {
-        var o = Picture(name, parent, RoundedImage((int)(size.X * 100), (int)(size.Y * 100), (int)(radius * 100)), size, position, order);
+        var o = Picture(name, parent, RoundedPanel(size, radius), size, position, order);
         o.GetComponent<SpriteRenderer>()!.Color = color;
         return o;
     }
+
+    /// <summary>The image <see cref="RoundedRect"/> draws for a world size and corner radius.</summary>
+    public static Image RoundedPanel(Vector2 size, float radius) => RoundedImage((int)(size.X * 100), (int)(size.Y * 100), (int)(radius * 100));
 
     static readonly Dictionary<(int, int, int, int), Image> RoundedCache = new();
 

@@ -20,6 +20,25 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Start_runs_once_however_often_the_component_is_switched_before_it()
+    {
+        using var engine = new Engine(new HeadlessBackend(), 540, 960);
+        // switched off and on before its first frame: one start
+        var twice = new SceneObject("twice").AddComponent<Probe>();
+        twice.Enabled = false;
+        twice.Enabled = true;
+        // off through its first frame: starts on the frame after it is switched on again
+        var late = new SceneObject("late").AddComponent<Probe>();
+        late.Enabled = false;
+        engine.RunFrames(2);
+        late.Enabled = true;
+        engine.RunFrames(2);
+
+        Assert.Equal(["awake", "enable", "disable", "enable", "start", "update", "update", "update", "update"], twice.Log);
+        Assert.Equal(["awake", "enable", "disable", "enable", "start", "update", "update"], late.Log);
+    }
+
+    [Fact]
     public void A_component_added_to_an_inactive_object_wakes_when_it_becomes_active()
     {
         using var engine = new Engine(new HeadlessBackend(), 540, 960);
