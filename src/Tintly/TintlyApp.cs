@@ -50,6 +50,8 @@ public static class TintlyApp
     {
         if (Interlocked.Exchange(ref warmedUp, 1) != 0) return;
         if (profileFolder != null) CodeWarmUp.StartProfile(profileFolder);
+        // the loader's first slice makes the sound sources: their clips are read while the window opens
+        Assets.Prefetch(["Sounds"]);
         CodeWarmUp.Start([typeof(Engine.Engine).Assembly, typeof(TintlyApp).Assembly]);
         TextRenderer.WarmUp([.. Languages.Imena, ArabicShaper.Shape(Languages.Imena[Languages.IndexOf(Languages.Arabic)]), "Tintly 0123456789 .,:!?"]);
     }

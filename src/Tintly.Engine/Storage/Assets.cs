@@ -11,15 +11,17 @@ public static class Assets
     static readonly Dictionary<string, AudioClip> clips = new(StringComparer.Ordinal);
     // images decoded ahead on a worker, taken over by the first LoadImage of each
     static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Image> prefetched = new(StringComparer.Ordinal);
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, AudioClip> prefetchedClips = new(StringComparer.Ordinal);
     static string? root;
 
     static readonly string[] ImageExtensions = [".png", ".jpg", ".jpeg"];
     static readonly string[] TextExtensions = [".xml", ".txt", ".json"];
+    static readonly string[] AudioExtensions = [".wav"];
 
     public static string Root
     {
         get => root ??= FindRoot();
-        set { root = value; images.Clear(); released.Clear(); clips.Clear(); prefetched.Clear(); }
+        set { root = value; images.Clear(); released.Clear(); clips.Clear(); prefetched.Clear(); prefetchedClips.Clear(); }
     }
 
     /// <summary>assets/ beside the program, else the repository's.</summary>
@@ -84,8 +86,8 @@ public static class Assets
     }
 
     /// <summary>
-    /// Decodes every image of the catalogue folders on a worker, so a scene built later (the main scene,
-    /// while the loader runs) finds them ready instead of decoding on its frames. Nothing waits for it.
+    /// Decodes every image and sound of the catalogue folders on a worker, so a scene built later (the main
+    /// scene, while the loader runs) finds them ready instead of decoding on its frames. Nothing waits for it.
     /// </summary>
     public static Task Prefetch(IEnumerable<string> folders)
     {
@@ -100,8 +102,16 @@ public static class Assets
                 foreach (var file in Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories))
                 {
                     var ext = Path.GetExtension(file);
-                    if (!ImageExtensions.Contains(ext.ToLowerInvariant())) continue;
+                    bool sound = AudioExtensions.Contains(ext.ToLowerInvariant());
+                    if (!sound && !ImageExtensions.Contains(ext.ToLowerInvariant())) continue;
                     var path = Path.GetRelativePath(rootNow, file)[..^ext.Length].Replace('\\', '/');
+                    if (sound)
+                    {
+                        if (prefetchedClips.ContainsKey(path) || !string.Equals(root, rootNow, StringComparison.Ordinal) || FileOf(path, AudioExtensions) != file) continue;
+                        try { prefetchedClips.TryAdd(path, AudioClip.FromWav(path, File.ReadAllBytes(file))); }
+                        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException) { }
+                        continue;
+                    }
                     // the same file LoadImage would pick, and only while nobody changed the catalogue meanwhile
                     if (prefetched.ContainsKey(path) || !string.Equals(root, rootNow, StringComparison.Ordinal) || FileOf(path, ImageExtensions) != file) continue;
                     try
@@ -147,7 +157,8 @@ public static class Assets
     public static AudioClip? LoadAudio(string catalogPath)
     {
         if (clips.TryGetValue(catalogPath, out var c)) return c;
-        var file = FileOf(catalogPath, [".wav"]);
+        if (prefetchedClips.TryRemove(catalogPath, out c)) return clips[catalogPath] = c;
+        var file = FileOf(catalogPath, AudioExtensions);
         if (file == null) { Log.Debug("Nema asseta " + catalogPath); return null; }
         try { c = AudioClip.FromWav(catalogPath, File.ReadAllBytes(file)); }
         catch (InvalidDataException e) { Log.Debug(e.Message); return null; }

@@ -474,18 +474,29 @@ public sealed class LibraryScreen : GridScreen
     }
 
     /// <summary>The main scene's library, wired to its managers.</summary>
-    public static SceneObject Build(ScreenParts p)
+    public static SceneObject Build(ScreenParts p) => BuildSlices(p).Last()!;
+
+    /// <summary>
+    /// The same build in three slices (frame and picture boxes, advert rows and tiles, bars and tabs) for a
+    /// build spread over frames: null between slices, the finished screen last.
+    /// </summary>
+    public static IEnumerable<SceneObject?> BuildSlices(ScreenParts p)
     {
-        var lib = Build(p.ScreensRoot, p.Texts);
-        lib.screenControl = p.Screens;
-        lib.dialogCon = p.Dialogs;
-        lib.xml = p.Texts;
-        // a dialog stops the grid scrolling under it
-        p.Dialogs.rectScrol.Add(lib.rectScroll);
-        return lib.SceneObject;
+        foreach (var lib in Slices(p.ScreensRoot, p.Texts))
+        {
+            if (lib == null) { yield return null; continue; }
+            lib.screenControl = p.Screens;
+            lib.dialogCon = p.Dialogs;
+            lib.xml = p.Texts;
+            // a dialog stops the grid scrolling under it
+            p.Dialogs.rectScrol.Add(lib.rectScroll);
+            yield return lib.SceneObject;
+        }
     }
 
-    public static LibraryScreen Build(SceneObject parent, Localization.xmlParser? texts = null)
+    public static LibraryScreen Build(SceneObject parent, Localization.xmlParser? texts = null) => Slices(parent, texts).Last()!;
+
+    static IEnumerable<LibraryScreen?> Slices(SceneObject parent, Localization.xmlParser? texts)
     {
         var root = new SceneObject("LibraryScreen", parent) { LocalPosition = SceneMap.Library.Spot, Layer = ScreenLayer };
         var lib = root.AddComponent<LibraryScreen>();
@@ -498,10 +509,12 @@ public sealed class LibraryScreen : GridScreen
         int total = Communication.numOfImages + Communication.numOfCrossPromoImages;
         for (int i = 0; i < total; i++)
             lib.boxElement.Add(SetUpBoxField.BuildBox(content, i < Communication.numOfImages ? "PaintsBoxes" + i : "PaintsBoxesCross" + (i - Communication.numOfImages)).SceneObject);
+        yield return null;
         for (int k = 0; k < 2; k++) lib.nativeAdBox.Add(SetUpBoxField.BuildAdRow(content, "NativeAdRow" + k, k).SceneObject);
         lib.rateButton = LabelledTile("RateButton", content, "rate", RateText, texts);
         lib.FaceButton = LabelledTile("FaceButton", content, "like", LikeText, texts);
         lib.MoreGamesButton = LabelledTile("MoreGamesButton", content, "more_games", MoreGamesText, texts);
+        yield return null;
 
         ScreenChrome.TopBar(root, lib.HudCamera, withBack: false);
         ScreenChrome.Tabs(root, lib.buttons, lib.lines, lib.lineColors);
@@ -509,6 +522,6 @@ public sealed class LibraryScreen : GridScreen
         foreach (var b in lib.boxElement) b.GetComponent<SetUpBoxField>()!.BindFonts(texts);
         UiKit.SetLayer(root, ScreenLayer);
         root.SetActive(false);
-        return lib;
+        yield return lib;
     }
 }

@@ -111,7 +111,14 @@ public static class MainScene
         yield return null;
         foreach (var entry in ScreenTable)
         {
-            sc.screens[entry.Index] = BuildScreen(entry, parts);
+            // the library, the biggest screen, takes three slices
+            if (entry.Index == ScreensControl.Library)
+            {
+                foreach (var part in Catalogue.LibraryScreen.BuildSlices(parts))
+                    if (part == null) yield return null;
+                    else sc.screens[entry.Index] = part;
+            }
+            else sc.screens[entry.Index] = BuildScreen(entry, parts);
             yield return null;
         }
 
