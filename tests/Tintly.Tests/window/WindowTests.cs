@@ -23,6 +23,31 @@ public class WindowTests
     }
 
     /// <summary>
+    /// A start leaves the list of what it compiled in the data folder's cache for the next start to compile
+    /// ahead; a broken list (a disk that cut it short, say) costs that start nothing and is written anew.
+    /// </summary>
+    [Fact]
+    public void A_start_keeps_its_compile_list_and_a_broken_one_does_no_harm()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tintly-window-" + Guid.NewGuid().ToString("N"));
+        var profile = Path.Combine(dir, "cache", "start.jitprofile");
+        try
+        {
+            var first = WindowRun.Run("wait 1\nquit\n", dataDir: dir);
+            Assert.True(first.ExitCode == 0, $"exit {first.ExitCode}\n{first.Stderr}");
+            Assert.True(File.Exists(profile) && new FileInfo(profile).Length > 1000, "no compile list after a start");
+
+            var broken = new byte[4096];
+            new Random(7).NextBytes(broken);
+            File.WriteAllBytes(profile, broken);
+            var second = WindowRun.Run("wait 1\nquit\n", dataDir: dir);
+            Assert.True(second.ExitCode == 0, $"exit {second.ExitCode}\n{second.Stderr}");
+            Assert.NotEqual(broken, File.ReadAllBytes(profile));
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
+
+    /// <summary>
     /// The window sends the GPU only what changed: opening a picture uploads its textures, one fill
     /// uploads far less than the whole canvas target, and frames in which nothing changes upload nothing.
     /// </summary>
