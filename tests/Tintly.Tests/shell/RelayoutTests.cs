@@ -147,13 +147,16 @@ public class RelayoutTests
     }
 
     [Theory]
-    [InlineData("ShareScreen", "tapobj ShareButton\nwait 3")]
-    [InlineData("LanguageScreen", "tapobj SettingsButton\nframes 2\ntapobj LanguageButton\nwait 1")]
-    [InlineData("CreditsScreen", "tapobj SettingsButton\nframes 2\ntapobj CreditsButton\nwait 1")]
-    public void A_screen_over_the_picture_is_laid_out_for_the_new_window_at_once_and_keeps_its_state(string screen, string open)
+    [InlineData("ShareScreen", "tapobj ShareButton\nwait 3", true)]
+    [InlineData("LanguageScreen", "tapobj SettingsButton\nframes 2\ntapobj LanguageButton\nwait 1", true)]
+    [InlineData("CreditsScreen", "tapobj SettingsButton\nframes 2\ntapobj CreditsButton\nwait 1", true)]
+    [InlineData("LanguageScreen", "tapobj SettingsButton\nframes 2\ntapobj LanguageButton\nwait 1", false)]
+    [InlineData("CreditsScreen", "tapobj SettingsButton\nframes 2\ntapobj CreditsButton\nwait 1", false)]
+    public void A_screen_over_the_picture_or_the_library_is_laid_out_for_the_new_window_at_once_and_keeps_its_state(string screen, string open, bool overPicture)
     {
         using var app = ShellSteps.Boot(540, 960, "Nemacki");
-        OpenPicture(app);
+        if (overPicture) OpenPicture(app);
+        else app.ToMainScene();
         app.Script(open);
         var before = SceneObject.Find(screen)!;
         int shares = Prefs.GetInt(StoredKeys.BrojSherova, 0), adverts = app.Native.Count("Reklame");
@@ -181,6 +184,13 @@ public class RelayoutTests
         Assert.False(after.ActiveInHierarchy);
         Assert.True(ShellSteps.Screens!.screens[ScreensControl.Paint]!.ActiveSelf || ShellSteps.Dialogs!.dialogs[DialogsControl.Settings].ActiveSelf,
             "the way back from " + screen + " leads nowhere");
+        if (overPicture) return;
+        // the library waited closed under the screen and was built again with it: back there, it fits the new window
+        var library = ShellSteps.Screens.screens[ScreensControl.Library]!;
+        Assert.True(library.ActiveInHierarchy, "the way back did not lead to the library");
+        Assert.All(LandscapeLayoutTests.Buttons(SceneMap.Library.Layer), b => Assert.True(b.X0 >= -1 && b.X1 <= Screen.Width + 1, $"{b} is cut off"));
+        app.Script("tapobj CloseButton\nwait 1\ntapobj PaintsBoxes0\nwait 2");
+        Assert.True(ShellSteps.Screens.screens[ScreensControl.Paint]!.ActiveSelf, "the library built again does not open a picture");
     }
 
     [Fact]
