@@ -75,7 +75,7 @@ public sealed class ScreensControl : Component
         reopenAfterResize = Library;
     }
 
-    /// <summary>The gallery a resize reloaded the scene on, shown again after the reload.</summary>
+    /// <summary>The gallery (library, My Works or inspiration) a resize reloaded the scene on, shown again after the reload.</summary>
     static int reopenAfterResize = Library;
 
     /// <summary>The frames' horizontal scale for an aspect (width / height).</summary>
@@ -99,20 +99,20 @@ public sealed class ScreensControl : Component
     public override void Update()
     {
         if (Engine.Engine.Current is not { ResizePending: true } || reloading) return;
-        bool gallery = (screens[Library]?.ActiveSelf ?? false) || (screens[MyWorks]?.ActiveSelf ?? false);
-        if (!Relayout.MayChange(dialogCon?.SceneObject, dialogWaits: gallery)) return;
-        if (!gallery)
+        int gallery = Array.FindIndex(Galleries, i => screens[i]?.ActiveSelf ?? false);
+        if (!Relayout.MayChange(dialogCon?.SceneObject, dialogWaits: gallery >= 0)) return;
+        if (gallery < 0)
         {
             if (InPlace.Any(i => screens[i]?.ActiveSelf ?? false)) relayoutInPlace?.Invoke();
             return;
         }
         reloading = true;
-        reopenAfterResize = screens[MyWorks]?.ActiveSelf ?? false ? MyWorks : Library;
+        reopenAfterResize = Galleries[gallery];
         SceneManager.LoadScene(SceneManager.ActiveSceneName);
     }
 
-    /// <summary>The screens a resize lays out in place; the inspiration screen waits for the next reload.</summary>
-    static readonly int[] InPlace = [Paint, Share, Language, Credits];
+    /// <summary>The screens a resize reloads the scene on, and those it lays out in place.</summary>
+    static readonly int[] Galleries = [Library, MyWorks, Inspiration], InPlace = [Paint, Share, Language, Credits];
 
     bool reloading;
 

@@ -235,4 +235,16 @@ public class RelayoutTests
         // built for this window: the grid's columns and the bars fit its width (its rows scroll)
         Assert.All(LandscapeLayoutTests.Buttons(SceneMap.Library.Layer), b => Assert.True(b.X0 >= -1 && b.X1 <= Screen.Width + 1, $"{b} is cut off"));
     }
+
+    [Fact]
+    public void A_resize_on_the_inspiration_tab_lays_it_out_afresh_and_stays_there()
+    {
+        using var app = ShellSteps.Boot(540, 960);
+        app.ToMainScene();
+        app.Script("wait 1\ntapobj InspirationButton\nwait 1");
+        Resize(app, 1280, 720);
+        Assert.Equal(1280, Screen.Width);
+        Assert.True(SceneObject.Find("InspirationScreen")?.ActiveInHierarchy, "the inspiration tab left after the resize");
+        LandscapeLayoutTests.AssertSound("inspiration", LandscapeLayoutTests.Buttons(SceneMap.Inspiration.Layer));
+    }
 }
