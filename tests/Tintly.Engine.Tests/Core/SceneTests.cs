@@ -130,6 +130,41 @@ public class SceneTests
         Assert.Equal((700, 1000), (Screen.Width, Screen.Height));
     }
 
+    static IEnumerable<object?> SizedSlices(List<(int, int)> sizes)
+    {
+        for (int i = 0; i < 3; i++)
+        {
+            sizes.Add((Screen.Width, Screen.Height));
+            new SceneObject("sizedPart" + i);
+            yield return null;
+        }
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(6)]
+    public void A_held_build_starts_again_when_the_screen_takes_another_size_under_it(int framesBefore)
+    {
+        var window = new ResizedWindow();
+        using var engine = new Engine(window, 540, 960);
+        var sizes = new List<(int, int)>();
+        SceneManager.Register("sized", () => SizedSlices(sizes));
+        var op = SceneManager.LoadSceneAsync("sized");
+        op.AllowSceneActivation = false;
+        // one slice built, or the whole scene built and held
+        engine.RunFrames(framesBefore);
+        window.Pending = (700, 1000);
+        Assert.True(engine.ApplyPendingResize());
+        engine.RunFrames(6);
+        op.AllowSceneActivation = true;
+        engine.RunFrames(2);
+        Assert.True(op.IsDone);
+        Assert.Equal(Enumerable.Repeat((700, 1000), 3), sizes.Skip(sizes.Count - 3));
+        Assert.Contains((540, 960), sizes);
+        // only the parts built for the new size are there
+        Assert.Equal(["sizedPart0", "sizedPart1", "sizedPart2"], SceneManager.ActiveScene.Roots.Select(r => r.Name));
+    }
+
     [Fact]
     public void An_object_kept_across_loads_survives_and_runs()
     {
