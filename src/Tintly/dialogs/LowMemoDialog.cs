@@ -1,9 +1,9 @@
-using Tintly.Shell;
 using System.Numerics;
 using Tintly.Engine;
 using Tintly.Scenes;
 using Tintly.Localization;
 using Tintly.Platform;
+using Tintly.Shell;
 
 namespace Tintly.Dialogs;
 
