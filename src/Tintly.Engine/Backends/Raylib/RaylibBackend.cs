@@ -34,6 +34,7 @@ public sealed class RaylibBackend : IBackend
     // this frame's steps and the last drawn frame's, swapped after each draw
     DisplayList building = new(), shown = new();
     readonly List<RectInt> damage = new();
+    SubBufferPresent subBuffer = null!;
     RenderTexture2D frame;
     bool frameLoaded;
     double lastDeltaAt, nextFrameAt;
@@ -72,6 +73,7 @@ public sealed class RaylibBackend : IBackend
         if (Rl.GetScreenWidth() >= 64 && Rl.GetScreenHeight() >= 64) (width, height) = (Rl.GetScreenWidth(), Rl.GetScreenHeight());
         input = new RaylibInput(this);
         Audio = AudioDevices.Create();
+        subBuffer = SubBufferPresent.ForCurrentWindow();
         WarmUp();
     }
 
@@ -286,9 +288,13 @@ public sealed class RaylibBackend : IBackend
         else
         {
             textures.BeginFrame();
-            if (!sameFrame) DrawFrame(building, drawnOnce && building.Damage(shown, damage));
+            bool partial = !sameFrame && drawnOnce && building.Damage(shown, damage);
+            if (!sameFrame) DrawFrame(building, partial);
             long s0 = Stopwatch.GetTimestamp();
-            Show(direct, box);
+            // the window still shows the last frame: only what changed goes to it. Unfocused, other windows
+            // may pass over it and leave holes only a whole frame mends, so it is shown whole then
+            if (partial && sameWindow && focused && direct && subBuffer.Available) ShowDamage();
+            else Show(direct, box);
             LastShowMs = Stopwatch.GetElapsedTime(s0).TotalMilliseconds;
             textures.EndFrame();
             (building, shown) = (shown, building);
@@ -325,9 +331,30 @@ public sealed class RaylibBackend : IBackend
         Rl.EndTextureMode();
     }
 
+    /// <summary>
+    /// The damaged rectangles of the kept frame onto a window that shows the last frame at 1:1: copied into the
+    /// back buffer (the whole frame once after a swap, which leaves it undefined) and from there to the window.
+    /// </summary>
+    void ShowDamage()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        Rlgl.BindFramebuffer(GlReadFramebuffer, frame.Id);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
+        if (!subBuffer.BackHoldsFrame) BlitFramebuffer(0, 0, width, height, 0, 0, width, height, GlColorBufferBit);
+        else
+            foreach (var r in damage)
+                BlitFramebuffer(r.X, r.Y, r.X + r.Width, r.Y + r.Height, r.X, r.Y, r.X + r.Width, r.Y + r.Height, GlColorBufferBit);
+        Rlgl.BindFramebuffer(GlReadFramebuffer, 0);
+        subBuffer.BackHoldsFrame = true;
+        foreach (var r in damage) subBuffer.Copy(r);
+        Rl.PollInputEvents();
+    }
+
     /// <summary>The kept frame onto the window: copied at 1:1, else scaled to fit between bars.</summary>
     void Show(bool direct, (float X, float Y, float Scale) box)
     {
+        if (subBuffer != null) subBuffer.BackHoldsFrame = false;
         Rl.BeginDrawing();
         if (direct)
         {
