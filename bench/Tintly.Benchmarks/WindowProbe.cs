@@ -88,15 +88,16 @@ public static class WindowProbe
         Log.ToStderr = false;
         // as the app's start does
         TintlyApp.WarmUp(profile);
-        var backend = (RaylibBackend)WindowBackend.Create(Width, Height);
-        using var engine = new Engine.Engine(backend, Width, Height);
+        // a screen too small for the probe's size opens the window smaller: the app is laid out for what opened
+        var backend = WindowBackend.Create(Width, Height);
+        using var engine = new Engine.Engine(backend, backend.LogicalWidth, backend.LogicalHeight);
         var native = new RecordingNativeHost();
         native.Reply("PokrenutMotorZaPaljenjeIgre", "Communication", "StartGame", _ => "Engleski");
         ScreensControl.textureNum = 0;
         ScreensControl.nextImage = false;
         try
         {
-            TintlyApp.Boot(engine, new AppOptions { Width = Width, Height = Height, DataDir = dataDir }, native);
+            TintlyApp.Boot(engine, new AppOptions { Width = backend.LogicalWidth, Height = backend.LogicalHeight, DataDir = dataDir }, native);
             double loaderMax = 0;
             int frames = 0;
             for (; frames < 5000 && SceneObject.Find("GoButton") == null; frames++)
