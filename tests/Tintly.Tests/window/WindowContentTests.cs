@@ -29,7 +29,7 @@ public class WindowContentTests
             var script = string.Join("\n", "wait 6", "tapobj GoButton", "wait 3", $"screenshot {Shot("library")}", "wait 4",
                 "tapobj PaintsBoxes0", "wait 3", "tapcanvas 0.5 0.5", "wait 1", "tapcanvas 0.3 0.7", "wait 1", $"screenshot {Shot("paint")}", "wait 4", "quit") + "\n";
             File.WriteAllText(Path.Combine(dir, "script.txt"), script);
-            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            var psi = new ProcessStartInfo(WindowRun.DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "tintly.dll"), "--size", "540x960", "--data-dir", dir, "--ads", "off", "--script", Path.Combine(dir, "script.txt") })
                 psi.ArgumentList.Add(a);
             psi.Environment["DISPLAY"] = ":" + display;

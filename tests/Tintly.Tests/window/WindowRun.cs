@@ -62,7 +62,7 @@ public static class WindowRun
         return new Result(p.ExitCode, stdout.Result, stderr.Result, "");
     }
 
-    static string DotnetHost() => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : FindOnPath("dotnet") ?? "dotnet";
+    internal static string DotnetHost() => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : FindOnPath("dotnet") ?? "dotnet";
 
     static string? FindOnPath(string name)
     {
