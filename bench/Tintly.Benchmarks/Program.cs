@@ -13,7 +13,7 @@ static class Program
         if (args.Contains("--window-paint")) WindowProbe.Probes = ["paint"];
         if (args.Contains("--window-idle")) WindowProbe.Probes = ["idle"];
         if (args.Contains("--window") || args.Contains("--window-paint") || args.Contains("--window-idle")) return WindowProbe.RunAll(args.Contains("--verbose")) ? 0 : 1;
-        if (args.Contains("--slices")) { SliceProbe.Run(1080, 1920, int.Parse(Environment.GetEnvironmentVariable("ROUNDS") ?? "4")); return 0; }
+        if (args.Contains("--slices")) { SliceProbe.Run(1080, 1920, 4); return 0; }
         if (args.Contains("--page")) { PageFigures(); return 0; }
         if (args.Contains("--quick")) return Quick(args);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

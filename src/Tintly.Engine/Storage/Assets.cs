@@ -95,38 +95,37 @@ public static class Assets
         var list = folders.Where(IsSafe).ToArray();
         return Task.Run(() =>
         {
-            foreach (var folder in list)
-            {
-                var dir = Path.Combine(rootNow, folder);
-                if (!Directory.Exists(dir)) continue;
-                foreach (var file in Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories))
-                {
-                    var ext = Path.GetExtension(file);
-                    bool sound = AudioExtensions.Contains(ext.ToLowerInvariant());
-                    if (!sound && !ImageExtensions.Contains(ext.ToLowerInvariant())) continue;
-                    var path = Path.GetRelativePath(rootNow, file)[..^ext.Length].Replace('\\', '/');
-                    if (sound)
-                    {
-                        if (prefetchedClips.ContainsKey(path) || !string.Equals(root, rootNow, StringComparison.Ordinal) || FileOf(path, AudioExtensions) != file) continue;
-                        try { prefetchedClips.TryAdd(path, AudioClip.FromWav(path, File.ReadAllBytes(file))); }
-                        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException) { }
-                        continue;
-                    }
-                    // the same file LoadImage would pick, and only while nobody changed the catalogue meanwhile
-                    if (prefetched.ContainsKey(path) || !string.Equals(root, rootNow, StringComparison.Ordinal) || FileOf(path, ImageExtensions) != file) continue;
-                    try
-                    {
-                        var img = Image.Decode(File.ReadAllBytes(file));
-                        img.Name = path;
-                        prefetched.TryAdd(path, img);
-                    }
-                    catch (Exception e) when (e is ImageDecodeException or IOException or UnauthorizedAccessException) { }
-                }
-            }
+            var files = list.Select(folder => Path.Combine(rootNow, folder)).Where(Directory.Exists)
+                .SelectMany(dir => Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories));
+            // one worker, in the folders' order: the first screens' pictures come first. More workers only
+            // slowed the frame's own texts, which draw through the same library
+            foreach (var file in files) PrefetchFile(rootNow, file);
         });
     }
 
-    /// <summary>A private copy of a catalogue image, free to change.</summary>
+    static void PrefetchFile(string rootNow, string file)
+    {
+        var ext = Path.GetExtension(file).ToLowerInvariant();
+        bool sound = AudioExtensions.Contains(ext);
+        if (!sound && !ImageExtensions.Contains(ext)) return;
+        var path = Path.GetRelativePath(rootNow, file)[..^ext.Length].Replace('\\', '/');
+        // the same file a load would pick, and only while nobody changed the catalogue meanwhile
+        if (!string.Equals(root, rootNow, StringComparison.Ordinal) || FileOf(path, sound ? AudioExtensions : ImageExtensions) != file) return;
+        try
+        {
+            if (sound)
+            {
+                if (!prefetchedClips.ContainsKey(path)) prefetchedClips.TryAdd(path, AudioClip.FromWav(path, File.ReadAllBytes(file)));
+                return;
+            }
+            if (prefetched.ContainsKey(path)) return;
+            var img = Image.Decode(File.ReadAllBytes(file));
+            img.Name = path;
+            prefetched.TryAdd(path, img);
+        }
+        catch (Exception e) when (e is ImageDecodeException or InvalidDataException or IOException or UnauthorizedAccessException) { }
+    }
+
     /// <summary>
     /// A catalogue image for a worker thread: the prefetched one, else decoded from its file and left where
     /// <see cref="LoadImage"/> finds it. Safe off the frame's thread; the image is shared, so only read it.
@@ -145,6 +144,7 @@ public static class Assets
         return prefetched.GetOrAdd(catalogPath, img);
     }
 
+    /// <summary>A private copy of a catalogue image, free to change.</summary>
     public static Image? LoadImageCopy(string catalogPath) => LoadImage(catalogPath)?.Copy();
 
     public static string? LoadText(string catalogPath)

@@ -293,7 +293,7 @@ public sealed class RaylibBackend : IBackend
             long s0 = Stopwatch.GetTimestamp();
             // the window still shows the last frame: only what changed goes to it. Unfocused, other windows
             // may pass over it and leave holes only a whole frame mends, so it is shown whole then
-            if (partial && sameWindow && focused && direct && subBuffer.Available) ShowDamage();
+            if (partial && sameWindow && focused && direct && subBuffer.Available && DamageBounds() is { } bounds) ShowDamage(bounds);
             else Show(direct, box);
             LastShowMs = Stopwatch.GetElapsedTime(s0).TotalMilliseconds;
             textures.EndFrame();
@@ -335,7 +335,20 @@ public sealed class RaylibBackend : IBackend
     /// The damaged rectangles of the kept frame onto a window that shows the last frame at 1:1: copied into the
     /// back buffer (the whole frame once after a swap, which leaves it undefined) and from there to the window.
     /// </summary>
-    void ShowDamage()
+    /// <summary>
+    /// The bounds of the damaged rectangles when they are small enough to send alone: each copy waits for the
+    /// drawing before it and sends its pixels on its own, so one copy of the bounds beats many small ones,
+    /// and past a large part of the window a whole swap costs no more.
+    /// </summary>
+    RectInt? DamageBounds()
+    {
+        if (damage.Count == 0) return null;
+        var all = damage[0];
+        for (int i = 1; i < damage.Count; i++) all = RectInt.Union(all, damage[i]);
+        return (long)all.Width * all.Height <= (long)width * height * 2 / 5 ? all : null;
+    }
+
+    void ShowDamage(RectInt bounds)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
@@ -347,7 +360,7 @@ public sealed class RaylibBackend : IBackend
                 BlitFramebuffer(r.X, r.Y, r.X + r.Width, r.Y + r.Height, r.X, r.Y, r.X + r.Width, r.Y + r.Height, GlColorBufferBit);
         Rlgl.BindFramebuffer(GlReadFramebuffer, 0);
         subBuffer.BackHoldsFrame = true;
-        foreach (var r in damage) subBuffer.Copy(r);
+        subBuffer.Copy(bounds);
         Rl.PollInputEvents();
     }
 
