@@ -21,7 +21,7 @@ public static class WindowProbe
     static string F(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Runs the probes in child processes and prints their figure lines; false when no window could be had.</summary>
-    public static string[] Probes = ["idle", "paint"];
+    public static string[] Probes = ["paint", "idle"];
 
     public static bool RunAll(bool verbose)
     {
@@ -114,7 +114,16 @@ public static class WindowProbe
             Script(engine, "tapobj GoButton");
             RunUntil(engine, () => SceneManager.ActiveSceneName == MainScene.Name
                 && SceneObject.Find("LibraryScreen") is { ActiveInHierarchy: true }, "the library");
-            if (which == "first") return 0;
+            if (which == "first")
+            {
+                // a whole session, unmeasured, so the next start's profile holds what painting compiles, as a
+                // family's second start finds it
+                var console = Console.Out;
+                Console.SetOut(TextWriter.Null);
+                try { Paint(engine, backend); }
+                finally { Console.SetOut(console); }
+                return 0;
+            }
             if (which == "idle") Idle(engine, backend);
             else Paint(engine, backend);
             return 0;
