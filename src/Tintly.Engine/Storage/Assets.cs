@@ -111,19 +111,14 @@ public static class Assets
         var path = Path.GetRelativePath(rootNow, file)[..^ext.Length].Replace('\\', '/');
         // the same file a load would pick, and only while nobody changed the catalogue meanwhile
         if (!string.Equals(root, rootNow, StringComparison.Ordinal) || FileOf(path, sound ? AudioExtensions : ImageExtensions) != file) return;
-        try
+        if (!sound)
         {
-            if (sound)
-            {
-                if (!prefetchedClips.ContainsKey(path)) prefetchedClips.TryAdd(path, AudioClip.FromWav(path, File.ReadAllBytes(file)));
-                return;
-            }
-            if (prefetched.ContainsKey(path)) return;
-            var img = Image.Decode(File.ReadAllBytes(file));
-            img.Name = path;
-            prefetched.TryAdd(path, img);
+            DecodeShared(path);
+            return;
         }
-        catch (Exception e) when (e is ImageDecodeException or InvalidDataException or IOException or UnauthorizedAccessException) { }
+        if (prefetchedClips.ContainsKey(path)) return;
+        try { prefetchedClips.TryAdd(path, AudioClip.FromWav(path, File.ReadAllBytes(file))); }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>

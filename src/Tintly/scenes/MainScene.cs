@@ -111,14 +111,9 @@ public static class MainScene
         yield return null;
         foreach (var entry in ScreenTable)
         {
-            // the library, the biggest screen, takes three slices
-            if (entry.Index == ScreensControl.Library)
-            {
-                foreach (var part in Catalogue.LibraryScreen.BuildSlices(parts))
-                    if (part == null) yield return null;
-                    else sc.screens[entry.Index] = part;
-            }
-            else sc.screens[entry.Index] = BuildScreen(entry, parts);
+            foreach (var part in BuildScreenSlices(entry, parts))
+                if (part == null) yield return null;
+                else sc.screens[entry.Index] = part;
             yield return null;
         }
 
@@ -137,6 +132,15 @@ public static class MainScene
         BuildOverlays(dialogsRoot);
         sc.relayoutInPlace = () => RelayoutInPlace(parts);
     }
+
+    /// <summary>Screens big enough to take more than one slice of the build: null between slices, the screen last.</summary>
+    static readonly IReadOnlyDictionary<int, Func<ScreenParts, IEnumerable<SceneObject?>>> SlicedScreenBuilders = new Dictionary<int, Func<ScreenParts, IEnumerable<SceneObject?>>>
+    {
+        [ScreensControl.Library] = Catalogue.LibraryScreen.BuildSlices,
+    };
+
+    static IEnumerable<SceneObject?> BuildScreenSlices((int Index, string Name, int Title) e, ScreenParts p) =>
+        SlicedScreenBuilders.TryGetValue(e.Index, out var slices) ? slices(p) : [BuildScreen(e, p)];
 
     static SceneObject BuildScreen((int Index, string Name, int Title) e, ScreenParts p) =>
         ScreenBuilders.TryGetValue(e.Index, out var build)

@@ -350,15 +350,8 @@ public sealed class RaylibBackend : IBackend
 
     void ShowDamage(RectInt bounds)
     {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableScissorTest();
-        Rlgl.BindFramebuffer(GlReadFramebuffer, frame.Id);
-        Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
-        if (!subBuffer.BackHoldsFrame) BlitFramebuffer(0, 0, width, height, 0, 0, width, height, GlColorBufferBit);
-        else
-            foreach (var r in damage)
-                BlitFramebuffer(r.X, r.Y, r.X + r.Width, r.Y + r.Height, r.X, r.Y, r.X + r.Width, r.Y + r.Height, GlColorBufferBit);
-        Rlgl.BindFramebuffer(GlReadFramebuffer, 0);
+        if (!subBuffer.BackHoldsFrame) BlitToWindow([new RectInt(0, 0, width, height)]);
+        else BlitToWindow(damage);
         subBuffer.BackHoldsFrame = true;
         subBuffer.Copy(bounds);
         Rl.PollInputEvents();
@@ -369,15 +362,7 @@ public sealed class RaylibBackend : IBackend
     {
         if (subBuffer != null) subBuffer.BackHoldsFrame = false;
         Rl.BeginDrawing();
-        if (direct)
-        {
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableScissorTest();
-            Rlgl.BindFramebuffer(GlReadFramebuffer, frame.Id);
-            Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
-            BlitFramebuffer(0, 0, width, height, 0, 0, width, height, GlColorBufferBit);
-            Rlgl.BindFramebuffer(GlReadFramebuffer, 0);
-        }
+        if (direct) BlitToWindow([new RectInt(0, 0, width, height)]);
         else
         {
             Rl.ClearBackground(BarColor);
@@ -385,6 +370,18 @@ public sealed class RaylibBackend : IBackend
             Rl.DrawTexturePro(frame.Texture, new Rectangle(0, 0, width, -height), new Rectangle(x, y, width * s, height * s), Vector2.Zero, 0, Color.White);
         }
         Rl.EndDrawing();
+    }
+
+    /// <summary>Rectangles of the kept frame copied at 1:1 into the window's back buffer.</summary>
+    void BlitToWindow(IEnumerable<RectInt> rects)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        Rlgl.BindFramebuffer(GlReadFramebuffer, frame.Id);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
+        foreach (var r in rects)
+            BlitFramebuffer(r.X, r.Y, r.X + r.Width, r.Y + r.Height, r.X, r.Y, r.X + r.Width, r.Y + r.Height, GlColorBufferBit);
+        Rlgl.BindFramebuffer(GlReadFramebuffer, 0);
     }
 
     // the binding of this call in Raylib-cs 7 leaves out its parameters
