@@ -107,27 +107,13 @@ public sealed class FillArithmeticTests
         rig.Paint.brushFunction();
         var at = new Vector3(rig.Paint.CanvasScreenPoint(0.2f, 0.5f)!.Value, 0);
         for (int i = 0; i < 3; i++) rig.Paint.ClickOnPlaneFloodFill(at);
-        Assert.Equal(0, FewestBytes(() => rig.Paint.ClickOnPlaneFloodFill(at)));
+        Assert.Equal(0, Allocations.FewestBytes(() => rig.Paint.ClickOnPlaneFloodFill(at)));
 
         // a bucket fill of the whole region
         rig.Paint.bucketFunction();
         rig.Paint.AddPixelsAreaToList(rig.Shown, 10, 10, new Color32(200, 100, 50, 255));
         int shade = 0;
-        Assert.Equal(0, FewestBytes(() => rig.Paint.AddPixelsAreaToList(rig.Shown, 20, 10, new Color32((byte)(20 + shade++), 100, 50, 255))));
+        Assert.Equal(0, Allocations.FewestBytes(() => rig.Paint.AddPixelsAreaToList(rig.Shown, 20, 10, new Color32((byte)(20 + shade++), 100, 50, 255))));
         Assert.Equal(500 * 1024, rig.Paint.Fill.LastCount);
-    }
-
-    // An allocation made by the tap shows in every repetition; the runtime's own one-off work on
-    // this thread (a method moving up a compilation tier while the machine is busy) in one at most.
-    static long FewestBytes(Action tap)
-    {
-        long fewest = long.MaxValue;
-        for (int i = 0; i < 5; i++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            tap();
-            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-        return fewest;
     }
 }
