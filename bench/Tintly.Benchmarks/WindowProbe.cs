@@ -86,6 +86,7 @@ public static class WindowProbe
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "tintly-bench-window-" + Guid.NewGuid().ToString("N"));
         Log.ToStderr = false;
+        GcTrace.StartIfAsked();
         // as the app's start does
         TintlyApp.WarmUp(profile);
         // a screen too small for the probe's size opens the window smaller: the app is laid out for what opened
@@ -130,6 +131,7 @@ public static class WindowProbe
         }
         finally
         {
+            GcTrace.Current?.Dump();
             TintlyApp.Close();
             try { Directory.Delete(dataDir, true); } catch (IOException) { }
         }

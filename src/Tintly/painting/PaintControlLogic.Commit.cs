@@ -65,6 +65,9 @@ public sealed partial class PaintControlLogic
         var oldB = RendererOf(paintPlane2)?.Sprite;
         if (RendererOf(paintPlane) is { } p1) p1.Sprite = a;
         if (RendererOf(paintPlane2) is { } p2) p2.Sprite = b;
+        // what pointed at the replaced pictures points at their successors, so the old ones can be reused
+        if (ReferenceEquals(hitTex, oldA)) hitTex = a;
+        if (ReferenceEquals(hitTex2, oldB)) hitTex2 = b;
         Recycle(oldA);
         Recycle(oldB);
     }
@@ -153,8 +156,20 @@ public sealed partial class PaintControlLogic
     /// <summary>Undo step k as stored: the snapshot still in memory, else the file.</summary>
     Image? ReadUndoStep(int k)
     {
-        if (undoSnapshots.TryGetValue(k, out var kept)) return kept.Image.Copy();
+        if (undoSnapshots.TryGetValue(k, out var kept)) return ReadBackCopy(kept.Image);
         return ReadStoredImage(PaintKeys.UndoFile(k));
+    }
+
+    /// <summary>A copy of a canvas-sized picture in a reusable read-back image, so an undo allocates no 4 MB buffer either.</summary>
+    Image ReadBackCopy(Image img)
+    {
+        if (img.Width != imageSize || img.Height != imageSize || !img.HasAlpha) return img.Copy();
+        var copy = NewReadBackImage();
+        img.Pixels.AsSpan().CopyTo(copy.Pixels);
+        copy.FilterMode = img.FilterMode;
+        copy.WrapMode = img.WrapMode;
+        copy.Apply();
+        return copy;
     }
 
     /// <summary>True when at most 20 near-white pixels are left.</summary>
@@ -215,8 +230,10 @@ public sealed partial class PaintControlLogic
             var step = ReadUndoStep(korak - 1);
             if (step != null)
             {
+                var shown = PlaneImage;
                 hitTex = FitToPicture(step);
                 if (RendererOf(paintPlane) is { } pr) pr.Sprite = hitTex;
+                Recycle(shown);
                 WorkStore.Delete(PaintKeys.UndoFile(korak));
                 if (undoSnapshots.Remove(korak, out var undone)) Spare(undone);
                 korak--;

@@ -172,6 +172,35 @@ public sealed class FillTests
         Assert.Equal(0, Allocations.FewestBytes(() => fill.Fill(work, seed++, 10, FillRule.Multiply, Orange)));
         Assert.Equal(500 * 1024, fill.LastCount); // the region plus its grey edge column
     }
+
+    [Fact]
+    public void Warm_commits_and_undos_take_no_new_picture_buffers()
+    {
+        // a 4 MB picture buffer a commit is a collection of the whole heap every few taps
+        using var rig = OpenRegions();
+        rig.Paint.bucketFunction();
+        int tap = 0;
+        void Fill()
+        {
+            rig.Paint.SetColor(new Color32((byte)(40 + 20 * (tap++ % 8)), 120, 90, 255));
+            rig.Do(tap % 2 == 0 ? "tapcanvas 0.2 0.5" : "tapcanvas 0.8 0.5");
+            WorkStore.Flush();
+        }
+        for (int i = 0; i < 10; i++) Fill();
+        var before = rig.Shown.Pixels.ToArray();
+        long fill = Allocations.FewestBytes(Fill);
+        long undo = Allocations.FewestBytes(() =>
+        {
+            rig.Paint.UndoFunction();
+            rig.Seconds(0.6f);
+            WorkStore.Flush();
+        });
+        Assert.True(fill < 1 << 20, $"a warm commit allocated {fill} bytes");
+        Assert.True(undo < 1 << 20, $"a warm undo allocated {undo} bytes");
+        // five fills undone: the picture is the one before them
+        Assert.Equal(before, rig.Shown.Pixels);
+        Assert.Equal(10, rig.Paint.korak);
+    }
 }
 
 public sealed class StrokeTests
