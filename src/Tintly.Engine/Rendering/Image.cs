@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Runtime.InteropServices;
 using SkiaSharp;
 
@@ -231,54 +232,40 @@ public class Image
 
     // ---- codecs ----
 
-    public byte[] EncodeToPNG(int zlibLevel = 4)
-    {
-        using var pix = Flipped(out var handle);
-        try
-        {
-            var opts = new SKPngEncoderOptions(SKPngEncoderFilterFlags.AllFilters, zlibLevel);
-            using var data = pix.Encode(opts) ?? throw new InvalidOperationException("PNG encode failed");
-            return data.ToArray();
-        }
-        finally { handle.Free(); }
-    }
+    public byte[] EncodeToPNG(int zlibLevel = 4) =>
+        EncodeTopDown(pix => pix.Encode(new SKPngEncoderOptions(SKPngEncoderFilterFlags.AllFilters, zlibLevel)), "PNG");
 
-    public byte[] EncodeToJPG(int quality = 75)
-    {
-        using var pix = Flipped(out var handle);
-        try
-        {
-            using var data = pix.Encode(new SKJpegEncoderOptions(quality, SKJpegEncoderDownsample.Downsample420, SKJpegEncoderAlphaOption.Ignore))
-                ?? throw new InvalidOperationException("JPG encode failed");
-            return data.ToArray();
-        }
-        finally { handle.Free(); }
-    }
+    public byte[] EncodeToJPG(int quality = 75) =>
+        EncodeTopDown(pix => pix.Encode(new SKJpegEncoderOptions(quality, SKJpegEncoderDownsample.Downsample420, SKJpegEncoderAlphaOption.Ignore)), "JPG");
 
     /// <summary>Lossless WebP: far smaller than PNG for flat screen pictures, and the same pixels back.</summary>
-    public byte[] EncodeToWebP()
+    public byte[] EncodeToWebP() =>
+        EncodeTopDown(pix => pix.Encode(new SKWebpEncoderOptions(SKWebpEncoderCompression.Lossless, 100)), "WebP");
+
+    /// <summary>
+    /// Encodes a top-down copy (Skia counts rows from the top). The copy is a pooled buffer: every undo
+    /// step and save encodes a picture, and a new 4 MB array each time keeps the collector busy.
+    /// </summary>
+    byte[] EncodeTopDown(Func<SKPixmap, SKData?> encode, string format)
     {
-        using var pix = Flipped(out var handle);
+        var top = ArrayPool<Color32>.Shared.Rent(pixels.Length);
+        var handle = GCHandle.Alloc(top, GCHandleType.Pinned);
         try
         {
-            using var data = pix.Encode(new SKWebpEncoderOptions(SKWebpEncoderCompression.Lossless, 100))
-                ?? throw new InvalidOperationException("WebP encode failed");
+            for (int y = 0; y < Height; y++)
+                Array.Copy(pixels, (Height - 1 - y) * Width, top, y * Width, Width);
+            if (!HasAlpha)
+                for (int i = 0; i < pixels.Length; i++) top[i].A = 255;
+            var info = new SKImageInfo(Width, Height, HasAlpha ? SKColorType.Rgba8888 : SKColorType.Rgb888x, HasAlpha ? SKAlphaType.Unpremul : SKAlphaType.Opaque);
+            using var pix = new SKPixmap(info, handle.AddrOfPinnedObject(), Width * 4);
+            using var data = encode(pix) ?? throw new InvalidOperationException(format + " encode failed");
             return data.ToArray();
         }
-        finally { handle.Free(); }
-    }
-
-    /// <summary>A top-down copy for Skia (which counts rows from the top).</summary>
-    SKPixmap Flipped(out GCHandle handle)
-    {
-        var top = new Color32[pixels.Length];
-        for (int y = 0; y < Height; y++)
-            Array.Copy(pixels, (Height - 1 - y) * Width, top, y * Width, Width);
-        if (!HasAlpha)
-            for (int i = 0; i < top.Length; i++) top[i].A = 255;
-        handle = GCHandle.Alloc(top, GCHandleType.Pinned);
-        var info = new SKImageInfo(Width, Height, HasAlpha ? SKColorType.Rgba8888 : SKColorType.Rgb888x, HasAlpha ? SKAlphaType.Unpremul : SKAlphaType.Opaque);
-        return new SKPixmap(info, handle.AddrOfPinnedObject(), Width * 4);
+        finally
+        {
+            handle.Free();
+            ArrayPool<Color32>.Shared.Return(top);
+        }
     }
 
     /// <summary>
@@ -297,7 +284,8 @@ public class Image
             throw new ImageDecodeException($"image too large ({size.Width} x {size.Height})");
         bool alpha = size.AlphaType != SKAlphaType.Opaque;
         var info = new SKImageInfo(size.Width, size.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        var top = new Color32[size.Width * size.Height];
+        // rows come top-down; the image counts from the bottom, so they go through a pooled buffer
+        var top = ArrayPool<Color32>.Shared.Rent(size.Width * size.Height);
         var handle = GCHandle.Alloc(top, GCHandleType.Pinned);
         try
         {
@@ -305,12 +293,16 @@ public class Image
             if (result != SKCodecResult.Success && result != SKCodecResult.IncompleteInput)
                 throw new ImageDecodeException($"image decode failed: {result}");
             if (result == SKCodecResult.IncompleteInput) throw new ImageDecodeException("image file is truncated");
+            var img = new Image(size.Width, size.Height, alpha);
+            for (int y = 0; y < size.Height; y++)
+                Array.Copy(top, (size.Height - 1 - y) * size.Width, img.pixels, y * size.Width, size.Width);
+            return img;
         }
-        finally { handle.Free(); }
-        var img = new Image(size.Width, size.Height, alpha);
-        for (int y = 0; y < size.Height; y++)
-            Array.Copy(top, (size.Height - 1 - y) * size.Width, img.pixels, y * size.Width, size.Width);
-        return img;
+        finally
+        {
+            handle.Free();
+            ArrayPool<Color32>.Shared.Return(top);
+        }
     }
 
     /// <summary>Replaces this image's size and pixels with the decoded file; false (image unchanged) when refused.</summary>
