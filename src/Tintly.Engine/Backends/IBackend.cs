@@ -24,6 +24,8 @@ public interface IBackend : IDisposable
     void Raise() { }
     /// <summary>Pixels sent to the GPU since the start (none without a window).</summary>
     long PixelsUploaded => 0;
+    /// <summary>True when the last frame showed nothing new, so the window kept what it had.</summary>
+    bool LastFrameStill => false;
 }
 
 /// <summary>Plays clips for audio sources; a silent one stands in when there is no device.</summary>

@@ -26,6 +26,7 @@ public sealed class Engine : IDisposable
     double gameClock, realClock;
     long fixedSteps;
     readonly Stopwatch frameWatch = new();
+    readonly IdleCollection idleCollection = new();
     readonly List<Camera> windowCameras = new();
 
     public Engine(IBackend backend, int screenWidth, int screenHeight)
@@ -118,6 +119,9 @@ public sealed class Engine : IDisposable
         World.FlushDestroys();
         long tEnd = Stopwatch.GetTimestamp();
         SceneManager.Process();
+
+        // a still frame has time to spare for the collector (counted in the frame; its gc figure shows it)
+        idleCollection.AfterFrame(Backend.LastFrameStill);
         long tScenes = Stopwatch.GetTimestamp();
 
         LastFrameMs = frameWatch.Elapsed.TotalMilliseconds;

@@ -167,6 +167,7 @@ public sealed class RaylibBackend : IBackend
     /// <summary>Frames drawn and frames left as they were because nothing visible changed.</summary>
     public long FramesDrawn { get; private set; }
     public long FramesSkipped { get; private set; }
+    public bool LastFrameStill { get; private set; }
     /// <summary>Milliseconds the last frame spent building, drawing and showing the window's steps.</summary>
     public double LastPresentMs { get; private set; }
     /// <summary>Milliseconds of the last frame's <see cref="LastPresentMs"/> spent sending pixels, and showing the frame (the copy to the window and the swap).</summary>
@@ -280,7 +281,8 @@ public sealed class RaylibBackend : IBackend
         bool sameWindow = drawnOnce && !Rl.IsWindowResized() && box == shownBox && direct == shownDirect
             && focused == shownFocused && cursorIn == shownCursorIn;
         bool sameFrame = drawnOnce && building.SameAs(shown);
-        if (sameWindow && sameFrame)
+        LastFrameStill = sameWindow && sameFrame;
+        if (LastFrameStill)
         {
             FramesSkipped++;
             Rl.PollInputEvents();
