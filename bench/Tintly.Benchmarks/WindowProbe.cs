@@ -193,6 +193,8 @@ public static class WindowProbe
         Script(engine, "wait 2", times, slow, "library");
         Print("window_max_ms", times.Max(), "ms");
         Console.WriteLine(F($"  stickers_saved: {stickers}"));
+        Print("window_gc_busy_max_ms", gcBusyMax, "ms");
+        Console.WriteLine(F($"  gc in still frames: {gcStillMs:0.0} ms over the session"));
         foreach (var (ms, phase) in slow.OrderByDescending(x => x.Ms).Take(12)) Console.WriteLine(F($"  slow frame {ms:0.0} ms {phase}"));
         // the frames the save and the return pay, slow or not
         foreach (var phase in new[] { "save", "return", "library" })
@@ -219,15 +221,24 @@ public static class WindowProbe
     {
         var driver = new ScriptDriver("bench", text);
         engine.InputSource = driver;
-        while (!driver.IsFinished)
-        {
-            long up = Backend(engine).PixelsUploaded;
-            engine.RunFrame();
-            lastUpload = Backend(engine).PixelsUploaded - up;
-            times?.Add(engine.LastFrameMs);
-            slow?.Add((engine.LastFrameMs, F($"{phase} frame {Time.FrameCount} ({Detail(engine)})")));
-        }
+        while (!driver.IsFinished) Step(engine, times, slow, phase);
         engine.InputSource = null;
+    }
+
+    // collector pauses of the measured session: the longest in a frame that showed something, and the
+    // time still frames gave the collector
+    static double gcBusyMax, gcStillMs;
+
+    static void Step(Engine.Engine engine, List<double>? times, List<(double, string)>? slow, string phase)
+    {
+        long up = Backend(engine).PixelsUploaded;
+        engine.RunFrame();
+        lastUpload = Backend(engine).PixelsUploaded - up;
+        if (times == null) return;
+        times.Add(engine.LastFrameMs);
+        slow?.Add((engine.LastFrameMs, F($"{phase} frame {Time.FrameCount} ({Detail(engine)})")));
+        if (Backend(engine).LastFrameStill) gcStillMs += engine.LastPhases.Gc;
+        else gcBusyMax = Math.Max(gcBusyMax, engine.LastPhases.Gc);
     }
 
     static void RunUntil(Engine.Engine engine, Func<bool> condition, string what)
@@ -238,14 +249,7 @@ public static class WindowProbe
 
     static void RunUntilTimed(Engine.Engine engine, Func<bool> condition, List<double> times, List<(double, string)> slow, string phase)
     {
-        for (int i = 0; i < 2000 && !condition(); i++)
-        {
-            long up = Backend(engine).PixelsUploaded;
-            engine.RunFrame();
-            lastUpload = Backend(engine).PixelsUploaded - up;
-            times.Add(engine.LastFrameMs);
-            slow.Add((engine.LastFrameMs, F($"{phase} frame {Time.FrameCount} ({Detail(engine)})")));
-        }
+        for (int i = 0; i < 2000 && !condition(); i++) Step(engine, times, slow, phase);
         if (!condition()) throw new InvalidOperationException("the app did not return to the library");
     }
 }
