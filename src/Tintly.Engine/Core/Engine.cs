@@ -121,7 +121,7 @@ public sealed class Engine : IDisposable
         SceneManager.Process();
 
         // a still frame has time to spare for the collector (counted in the frame; its gc figure shows it)
-        idleCollection.AfterFrame(Backend.LastFrameStill);
+        idleCollection.AfterFrame(Backend.LastFrameStill, frameWatch.Elapsed.TotalMilliseconds);
         long tScenes = Stopwatch.GetTimestamp();
 
         LastFrameMs = frameWatch.Elapsed.TotalMilliseconds;

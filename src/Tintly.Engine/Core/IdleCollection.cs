@@ -18,8 +18,14 @@ public sealed class IdleCollection(Func<long> allocatedBytes, Func<int> collecti
     long allocatedAtLast = allocatedBytes();
     int collectionsAtLast = collections();
 
-    /// <summary>After each frame; true when it collected.</summary>
-    public bool AfterFrame(bool still)
+    /// <summary>Longest a still frame's own work may have taken for it to collect as well.</summary>
+    public double SpareAfterMs { get; init; } = 4;
+
+    /// <summary>
+    /// After each frame, with whether it showed nothing new and how long its work took (a still frame
+    /// can still be a long one: a scene loaded after it was shown); true when it collected.
+    /// </summary>
+    public bool AfterFrame(bool still, double frameMs)
     {
         long allocated = allocatedBytes();
         int count = collections();
@@ -29,7 +35,7 @@ public sealed class IdleCollection(Func<long> allocatedBytes, Func<int> collecti
             (collectionsAtLast, allocatedAtLast) = (count, allocated);
             return false;
         }
-        if (!still || allocated - allocatedAtLast < Threshold) return false;
+        if (!still || frameMs > SpareAfterMs || allocated - allocatedAtLast < Threshold) return false;
         collect();
         (collectionsAtLast, allocatedAtLast) = (collections(), allocatedBytes());
         return true;
