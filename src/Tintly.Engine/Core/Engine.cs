@@ -35,6 +35,7 @@ public sealed class Engine : IDisposable
         Backend = backend;
         Screen.SetSize(screenWidth, screenHeight);
         Application.IsHeadless = backend.IsHeadless;
+        SceneManager.WaitForWorkers = !backend.IsHeadless;
         lastNow = backend.Now;
         Current = this;
     }

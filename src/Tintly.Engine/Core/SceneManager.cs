@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Tintly.Engine;
 
 /// <summary>A scene load in progress. Progress stops at 0.9 until activation is allowed.</summary>
@@ -8,6 +10,9 @@ public sealed class SceneLoad
     // a build in slices still under way
     internal Scene? building;
     internal IEnumerator<object?>? steps;
+    // work on a worker that the next slice waits for, and since when (a held build only)
+    internal Task? waitingFor;
+    internal long waitingSince;
     // the logical screen size the build lays out for
     internal (int Width, int Height) builtFor;
     public string SceneName { get; }
@@ -25,6 +30,15 @@ public static class SceneManager
     static readonly Dictionary<string, Func<IEnumerable<object?>>> Builders = new();
     static readonly List<SceneLoad> Loads = new();
 
+    /// <summary>
+    /// Whether a held build waits for the tasks its steps yield. On in the window, where the waiting
+    /// keeps decodes off the loader's frames; off headless, so a run builds on the same frames every time.
+    /// </summary>
+    public static bool WaitForWorkers { get; set; }
+
+    /// <summary>Longest a held build waits for a worker before it goes on without it.</summary>
+    public static readonly TimeSpan MaxWorkerWait = TimeSpan.FromSeconds(2);
+
     public static string ActiveSceneName => World.Active.Name;
     public static Scene ActiveScene => World.Active;
 
@@ -35,7 +49,9 @@ public static class SceneManager
 
     /// <summary>
     /// A scene built in slices: a load whose activation is held (a background load) runs one slice a
-    /// frame, so no frame pays for the whole build; any other load runs them all at once.
+    /// frame, so no frame pays for the whole build; any other load runs them all at once. A step that
+    /// yields a <see cref="Task"/> (work a worker does for the build) holds a background load's next slice
+    /// until the task is done, when <see cref="WaitForWorkers"/> is on, for at most <see cref="MaxWorkerWait"/>.
     /// </summary>
     public static void Register(string name, Func<IEnumerable<object?>> buildSteps) => Builders[name] = buildSteps;
 
@@ -48,6 +64,7 @@ public static class SceneManager
     internal static void Reset()
     {
         Loads.Clear();
+        WaitForWorkers = false;
         SceneLoaded = null;
     }
 
@@ -75,13 +92,18 @@ public static class SceneManager
         Activate(op);
     }
 
-    static void Build(SceneLoad op) { while (!BuildSlice(op)) { } }
+    static void Build(SceneLoad op) { while (!BuildSlice(op, held: false)) { } }
 
-    /// <summary>Runs the next slice of a scene's build; true once it is built.</summary>
-    static bool BuildSlice(SceneLoad op)
+    /// <summary>Runs the next slice of a scene's build; true once it is built. A held build may wait for a worker instead.</summary>
+    static bool BuildSlice(SceneLoad op, bool held)
     {
         // a scene built now is laid out for the window as it is now
         if (op.building != null && op.builtFor != (Screen.Width, Screen.Height)) Discard(op);
+        if (op.waitingFor != null)
+        {
+            if (held && !op.waitingFor.IsCompleted && Stopwatch.GetElapsedTime(op.waitingSince) < MaxWorkerWait) return false;
+            op.waitingFor = null;
+        }
         if (op.building == null)
         {
             if (op.AllowSceneActivation) Engine.Current?.ApplyPendingResize();
@@ -94,7 +116,13 @@ public static class SceneManager
         try
         {
             op.steps ??= Builders[op.SceneName]().GetEnumerator();
-            more = op.steps.MoveNext();
+            // a task yielded is no slice of its own: the build goes straight on unless it waits for it
+            while ((more = op.steps.MoveNext()) && op.steps.Current is Task work)
+            {
+                if (!held || !WaitForWorkers || work.IsCompleted) continue;
+                (op.waitingFor, op.waitingSince) = (work, Stopwatch.GetTimestamp());
+                break;
+            }
         }
         finally { World.Building = previous; }
         if (more) return false;
@@ -109,6 +137,7 @@ public static class SceneManager
     {
         op.steps?.Dispose();
         op.steps = null;
+        op.waitingFor = null;
         if (op.building != null) World.DestroyScene(op.building);
         op.building = null;
         op.built = null;
@@ -136,7 +165,7 @@ public static class SceneManager
         if (op.built == null)
         {
             if (op.AllowSceneActivation) Build(op);
-            else BuildSlice(op);
+            else BuildSlice(op, held: true);
             return; // activation no earlier than the next frame, as a background load would
         }
         if (op.AllowSceneActivation) Activate(op);

@@ -311,7 +311,6 @@ public sealed class Communication : Component
     IEnumerator UcitajScenu()
     {
         yield return null;
-        Assets.Prefetch(Scenes.SceneMap.MainPictureFolders);
         var op = SceneManager.LoadSceneAsync(Scenes.SceneMap.Main);
         op.AllowSceneActivation = false;
         Log.Debug("Pro :" + op.Progress.ToString(CultureInfo.InvariantCulture));

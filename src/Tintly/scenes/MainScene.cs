@@ -77,10 +77,10 @@ public static class MainScene
     /// <summary>The same build in slices, a screen or dialog each, so a background load spreads it over frames.</summary>
     public static IEnumerable<object?> BuildSteps()
     {
+        // a background load waits here until the workers have the pictures ready (the loader's frames go on)
+        yield return Prepare();
         // own pages added or removed since the last build count from this build on
         OwnPages.Apply();
-        // ready by the paint screen's slice, a few frames on
-        Tintly.PaintScreen.PaintScreenBuilder.PrepareTiles();
         var cam = UiKit.MakeCamera("Main Camera", Vector2.Zero, ScreensLayer, SceneMap.Screens.Depth, new ColorF(0.99f, 0.96f, 0.92f));
         cam.SceneObject.Tag = "MainCamera";
         var dialogCam = UiKit.MakeCamera("DialogCamera", new Vector2(SceneMap.Dialogs.Spot.X, SceneMap.Dialogs.Spot.Y), DialogsLayer, SceneMap.Dialogs.Depth);
@@ -131,6 +131,28 @@ public static class MainScene
         Platform.HouseBannerButtons.Build(screensRoot, texts);
         BuildOverlays(dialogsRoot);
         sc.relayoutInPlace = () => RelayoutInPlace(parts);
+    }
+
+    static Task? preparing;
+    static string? preparedFrom;
+
+    /// <summary>
+    /// Decodes the pictures the build loads (the catalogue folders, the canvas's blank under-layers) and cuts
+    /// the palette's pattern tiles, on workers, so the build's slices find them ready instead of decoding on
+    /// the loader's frames. The window starts it before it opens; later calls get the same work, unless the
+    /// catalogue changed.
+    /// </summary>
+    public static Task Prepare()
+    {
+        if (preparing != null && preparedFrom == Assets.Root) return preparing;
+        preparedFrom = Assets.Root;
+        return preparing = Task.WhenAll(
+            Assets.Prefetch(SceneMap.MainPictureFolders),
+            Task.Run(() =>
+            {
+                foreach (bool small in new[] { false, true }) Assets.DecodeShared(PaintKeys.BlankUnderLayer(small));
+            }),
+            Tintly.PaintScreen.PaintScreenBuilder.PrepareTiles());
     }
 
     /// <summary>Screens big enough to take more than one slice of the build: null between slices, the screen last.</summary>

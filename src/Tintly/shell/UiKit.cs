@@ -279,6 +279,9 @@ public static class UiKit
     }
 
     /// <summary>Pixel (x, y) of <see cref="RoundedImage"/>.</summary>
+    // called for every edge pixel of the panels the loader's build makes, long before tiering would
+    // optimise it: compiled optimised at once (the unoptimised first code is several times slower)
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     internal static Color32 RoundedPixel(int x, int y, int w, int h, int radius, int shadow)
     {
         // signed distance to the rounded rectangle (positive outside)
@@ -294,6 +297,7 @@ public static class UiKit
         return new Color32(r, g, bl, (byte)Math.Clamp(a * 255f + 0.5f, 0, 255));
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     static float Sdf(float x, float y, int w, int h, int r)
     {
         float qx = MathF.Abs(x - w / 2f) - (w / 2f - r);

@@ -90,6 +90,47 @@ public class SceneTests
         Assert.Equal(new[] { "slice0", "slice1", "slice2" }, log.Where(l => l.StartsWith("slice")));
     }
 
+    static IEnumerable<object?> SlicesAfter(Task work)
+    {
+        yield return work;
+        foreach (var step in ThreeSlices()) yield return step;
+    }
+
+    [Fact]
+    public void A_held_build_waits_for_the_work_a_step_yields_and_a_load_at_once_does_not()
+    {
+        using var engine = Start();
+        SceneManager.WaitForWorkers = true;
+        var work = new TaskCompletionSource();
+        SceneManager.Register("waits", () => SlicesAfter(work.Task));
+        var op = SceneManager.LoadSceneAsync("waits");
+        op.AllowSceneActivation = false;
+        engine.RunFrames(5);
+        Assert.DoesNotContain(log, l => l.StartsWith("slice"));
+        Assert.True(op.Progress < 0.9f);
+
+        work.SetResult();
+        engine.RunFrames(3);
+        Assert.Equal(new[] { "slice0", "slice1", "slice2" }, log.Where(l => l.StartsWith("slice")));
+        engine.RunFrame();
+        Assert.Equal(0.9f, op.Progress);
+        op.AllowSceneActivation = true;
+        engine.RunFrame();
+        Assert.Equal(["part0", "part1", "part2"], SceneManager.ActiveScene.Roots.Select(r => r.Name));
+
+        // continuing while the work is still under way builds the rest at once, without it
+        log.Clear();
+        var never = new TaskCompletionSource();
+        SceneManager.Register("waits", () => SlicesAfter(never.Task));
+        var next = SceneManager.LoadSceneAsync("waits");
+        next.AllowSceneActivation = false;
+        engine.RunFrames(3);
+        next.AllowSceneActivation = true;
+        engine.RunFrames(2);
+        Assert.True(next.IsDone);
+        Assert.Equal(new[] { "slice0", "slice1", "slice2" }, log.Where(l => l.StartsWith("slice")));
+    }
+
     /// <summary>A window the user has resized to 700 × 1000.</summary>
     sealed class ResizedWindow : IBackend
     {
@@ -130,6 +171,12 @@ public class SceneTests
         Assert.Equal((700, 1000), (Screen.Width, Screen.Height));
     }
 
+    static IEnumerable<object?> SizedSlicesAfter(Task work, List<(int, int)> sizes)
+    {
+        yield return work;
+        foreach (var step in SizedSlices(sizes)) yield return step;
+    }
+
     static IEnumerable<object?> SizedSlices(List<(int, int)> sizes)
     {
         for (int i = 0; i < 3; i++)
@@ -141,26 +188,32 @@ public class SceneTests
     }
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(6)]
-    public void A_held_build_starts_again_when_the_screen_takes_another_size_under_it(int framesBefore)
+    [InlineData(1, false)]
+    [InlineData(6, false)]
+    [InlineData(2, true)]
+    public void A_held_build_starts_again_when_the_screen_takes_another_size_under_it(int framesBefore, bool waitsForWork)
     {
         var window = new ResizedWindow();
         using var engine = new Engine(window, 540, 960);
+        SceneManager.WaitForWorkers = true;
         var sizes = new List<(int, int)>();
-        SceneManager.Register("sized", () => SizedSlices(sizes));
+        var work = new TaskCompletionSource();
+        if (!waitsForWork) work.SetResult();
+        SceneManager.Register("sized", () => SizedSlicesAfter(work.Task, sizes));
         var op = SceneManager.LoadSceneAsync("sized");
         op.AllowSceneActivation = false;
-        // one slice built, or the whole scene built and held
+        // one slice built, the whole scene built and held, or the build waiting for its worker
         engine.RunFrames(framesBefore);
         window.Pending = (700, 1000);
         Assert.True(engine.ApplyPendingResize());
+        work.TrySetResult();
         engine.RunFrames(6);
         op.AllowSceneActivation = true;
         engine.RunFrames(2);
         Assert.True(op.IsDone);
         Assert.Equal(Enumerable.Repeat((700, 1000), 3), sizes.Skip(sizes.Count - 3));
-        Assert.Contains((540, 960), sizes);
+        if (!waitsForWork) Assert.Contains((540, 960), sizes);
+        else Assert.Equal(3, sizes.Count);
         // only the parts built for the new size are there
         Assert.Equal(["sizedPart0", "sizedPart1", "sizedPart2"], SceneManager.ActiveScene.Roots.Select(r => r.Name));
     }

@@ -79,8 +79,9 @@ public sealed class RaylibBackend : IBackend
 
     /// <summary>
     /// Draws one pixel in every state the frames use (blend on and off, each filter and wrap), then shows
-    /// it: a software GL compiles a shader for each state and sets up its copy to the window on first use,
-    /// tens of milliseconds each, which would otherwise fall on the loader's first frames.
+    /// it, whole and as a changed part: a software GL compiles a shader for each state and sets up its
+    /// copies to the window on first use, milliseconds each, which would otherwise fall on the loader's
+    /// first frames.
     /// </summary>
     unsafe void WarmUp()
     {
@@ -120,7 +121,15 @@ public sealed class RaylibBackend : IBackend
         Rl.EndTextureMode();
         Rl.UnloadTexture(tex);
         var box = Letterbox();
-        Show(box.Scale == 1f && box.X == 0 && box.Y == 0 && Rl.GetRenderWidth() == width && Rl.GetRenderHeight() == height, box);
+        bool direct = box.Scale == 1f && box.X == 0 && box.Y == 0 && Rl.GetRenderWidth() == width && Rl.GetRenderHeight() == height;
+        Show(direct, box);
+        if (direct && subBuffer.Available)
+        {
+            damage.Clear();
+            damage.Add(new RectInt(0, 0, 1, 1));
+            ShowDamage(new RectInt(0, 0, 1, 1));
+            damage.Clear();
+        }
     }
 
     static void OpenWindow(int w, int h, string title)
