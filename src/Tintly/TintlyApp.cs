@@ -52,8 +52,6 @@ public static class TintlyApp
         if (profileFolder != null) CodeWarmUp.StartProfile(profileFolder);
         // the loader's first slice makes the sound sources: their clips are read while the window opens
         Assets.Prefetch(["Sounds"]);
-        // the main scene's pictures too: its build, while the loader runs, then finds them decoded
-        MainScene.Prepare();
         CodeWarmUp.Start([typeof(Engine.Engine).Assembly, typeof(TintlyApp).Assembly]);
         TextRenderer.WarmUp([.. Languages.Imena, ArabicShaper.Shape(Languages.Imena[Languages.IndexOf(Languages.Arabic)]), "Tintly 0123456789 .,:!?"]);
     }

@@ -139,8 +139,8 @@ public static class MainScene
     /// <summary>
     /// Decodes the pictures the build loads (the catalogue folders, the canvas's blank under-layers) and cuts
     /// the palette's pattern tiles, on workers, so the build's slices find them ready instead of decoding on
-    /// the loader's frames. The window starts it before it opens; later calls get the same work, unless the
-    /// catalogue changed.
+    /// the loader's frames. Later calls get the same work, unless the catalogue changed. (Started before the
+    /// window opens, the workers slowed the loader's first two frames instead.)
     /// </summary>
     public static Task Prepare()
     {
