@@ -10,7 +10,6 @@ public static class TintlyApp
 {
     public static void Boot(Engine.Engine engine, AppOptions options, INativeHost host)
     {
-        _ = engine;
         ResetRunState();
         Application.PersistentDataPath = Path.GetFullPath(options.DataDir ?? Application.DefaultDataDir());
         try { Directory.CreateDirectory(Application.PersistentDataPath); }
@@ -35,6 +34,7 @@ public static class TintlyApp
         SceneManager.Register(LoaderScene.Name, LoaderScene.Build);
         SceneManager.Register(MainScene.Name, MainScene.BuildSteps);
         SceneManager.LoadSceneNow(LoaderScene.Name);
+        if (!Application.IsHeadless) LoaderScene.DrawAhead(engine.Backend);
     }
 
     static int warmedUp;

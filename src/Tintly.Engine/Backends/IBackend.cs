@@ -22,6 +22,8 @@ public interface IBackend : IDisposable
     void ApplyResize(int width, int height) { }
     /// <summary>Brings the window to the front (a second start on the same data folder asked); nothing without one.</summary>
     void Raise() { }
+    /// <summary>Sends images to the GPU ahead of the frames that draw them (nothing without a window).</summary>
+    void Preload(IEnumerable<Image> images) { }
     /// <summary>Pixels sent to the GPU since the start (none without a window).</summary>
     long PixelsUploaded => 0;
     /// <summary>True when the last frame showed nothing new, so the window kept what it had.</summary>

@@ -59,13 +59,19 @@ public abstract class TextTable : Component
     {
         var language = StoredKeys.Language;
         Log.Debug("*************************** Jezik je *************************** " + language);
+        if (Fill(language)) AfterTexts();
+    }
+
+    /// <summary>The texts, their fonts and scales in a language; false when no document could be read.</summary>
+    protected bool Fill(string language)
+    {
         var root = TextDocument.ForLanguage(language, out aset, out var loaded);
         var font = FontFor(language);
         int count = Math.Min(brojkeZaTekstove.Length, Tekstovi.Length);
         for (int i = 0; i < count; i++)
             if (Tekstovi[i] is { } t) t.Font = font;
         ApplyExtraFonts(font);
-        if (root == null) return;
+        if (root == null) return false;
         for (int i = 0; i < count; i++)
         {
             var t = Tekstovi[i];
@@ -76,7 +82,7 @@ public abstract class TextTable : Component
             float s = TextDocument.ScaleOf(root, n);
             t.SceneObject.LocalScale = new Vector3(s, s, s);
         }
-        AfterTexts();
+        return true;
     }
 
     protected FontChain FontFor(string language) =>
@@ -158,6 +164,16 @@ public sealed class xmlParser : TextTable
 public abstract class FirstSceneTextTable : TextTable
 {
     protected FirstSceneTextTable() => brojkeZaTekstove = [2];
+
+    /// <summary>
+    /// Fills and draws the texts in the stored language while the loader is still hidden: showing it fills
+    /// the same texts again, which keeps their drawings, so its first frame need not draw them.
+    /// </summary>
+    public void DrawAhead()
+    {
+        Fill(StoredKeys.Language);
+        foreach (var t in Tekstovi) _ = t?.Raster;
+    }
 }
 
 public sealed class xmlParserFirstScene : FirstSceneTextTable { }

@@ -37,6 +37,20 @@ public static class LoaderScene
         Toast.Ensure();
     }
 
+    /// <summary>
+    /// Before the window's first frame: the loader's texts drawn in the stored language and the scene's
+    /// pictures sent to the GPU, so the first frames (the backdrop, then the loader appearing) only draw.
+    /// </summary>
+    public static void DrawAhead(IBackend backend)
+    {
+        var objects = SceneManager.ActiveScene.Roots.SelectMany(r => r.SelfAndDescendants()).ToList();
+        foreach (var table in objects.SelectMany(o => o.GetComponents<FirstSceneTextTable>())) table.DrawAhead();
+        var images = new List<Image>();
+        foreach (var r in objects.SelectMany(o => o.GetComponents<Renderer>()))
+            if (r.TryGetQuad(out var quad) && quad.Image is { } img) images.Add(img);
+        backend.Preload(images);
+    }
+
     /// <summary>Logo, tagline, bar in its frame and the continue button, sized for the window as it is now.</summary>
     static void BuildParts(SceneObject loader, Loader l, Communication com)
     {

@@ -187,6 +187,11 @@ public sealed class RaylibBackend : IBackend
     /// <summary>Pixels of the kept frame redrawn last frame.</summary>
     public long LastRedrawnPixels { get; private set; }
 
+    public void Preload(IEnumerable<Image> images)
+    {
+        foreach (var img in images) textures.Get(img, img.WrapMode);
+    }
+
     /// <summary>Waits for the next frame's turn, then gives its length.</summary>
     public double NextFrameDelta()
     {
