@@ -52,6 +52,8 @@ public static class TintlyApp
         if (profileFolder != null) CodeWarmUp.StartProfile(profileFolder);
         // the loader's first slice makes the sound sources: their clips are read while the window opens
         Assets.Prefetch(["Sounds"]);
+        // the loader's first frame checks the other apps by a pattern that is costly to make the first time
+        Task.Run(() => Platform.DesktopApps.IsValidPackageId("com.tintly.warmup"));
         CodeWarmUp.Start([typeof(Engine.Engine).Assembly, typeof(TintlyApp).Assembly]);
         TextRenderer.WarmUp([.. Languages.Imena, ArabicShaper.Shape(Languages.Imena[Languages.IndexOf(Languages.Arabic)]), "Tintly 0123456789 .,:!?"]);
     }
