@@ -30,7 +30,9 @@ static class SliceProbe
                 while (true)
                 {
                     long t0 = Stopwatch.GetTimestamp();
-                    bool more = e.MoveNext();
+                    bool more;
+                    // a yielded task is no slice of its own, as in the scene manager (headless, nothing waits for it)
+                    while ((more = e.MoveNext()) && e.Current is Task) { }
                     times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
                     if (!more) break;
                 }
