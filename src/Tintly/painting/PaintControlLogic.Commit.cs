@@ -138,10 +138,7 @@ public sealed partial class PaintControlLogic
             if (!s.Encoded) continue;
             spareSnapshots.RemoveAt(i);
             if (s.Image.Width != img.Width || s.Image.Height != img.Height || s.Image.HasAlpha != img.HasAlpha) break;
-            img.Pixels.AsSpan().CopyTo(s.Image.Pixels);
-            s.Image.FilterMode = img.FilterMode;
-            s.Image.WrapMode = img.WrapMode;
-            s.Image.Apply();
+            CopyInto(img, s.Image);
             s.Encoded = false;
             return s;
         }
@@ -165,11 +162,17 @@ public sealed partial class PaintControlLogic
     {
         if (img.Width != imageSize || img.Height != imageSize || !img.HasAlpha) return img.Copy();
         var copy = NewReadBackImage();
-        img.Pixels.AsSpan().CopyTo(copy.Pixels);
-        copy.FilterMode = img.FilterMode;
-        copy.WrapMode = img.WrapMode;
-        copy.Apply();
+        CopyInto(img, copy);
         return copy;
+    }
+
+    /// <summary>A picture's pixels and sampling into a kept image of the same size.</summary>
+    static void CopyInto(Image from, Image into)
+    {
+        from.Pixels.AsSpan().CopyTo(into.Pixels);
+        into.FilterMode = from.FilterMode;
+        into.WrapMode = from.WrapMode;
+        into.Apply();
     }
 
     /// <summary>True when at most 20 near-white pixels are left.</summary>
