@@ -12,15 +12,15 @@ public class ArchitectureTests
     /// <summary>App folders from the bottom up; folders on one line are one level and may refer to each other.</summary>
     static readonly string[][] Levels =
     [
-        ["shell", "platform", "localization"],
-        ["stickers"],
-        ["painting"],
-        ["paint_screen"],
-        ["catalogue"],
-        ["share"],
-        ["inspiration"],
-        ["dialogs"],
-        ["scenes"],
+        ["Shell", "Platform", "Localization"],
+        ["Stickers"],
+        ["Painting"],
+        ["PaintScreen"],
+        ["Catalogue"],
+        ["Share"],
+        ["Inspiration"],
+        ["Dialogs"],
+        ["Scenes"],
         ["."],
     ];
 

@@ -46,7 +46,7 @@ static class PenColors
 
     public static void Generate(string assetsDir, string sheetsDir)
     {
-        WriteTable(Path.Combine(assetsDir, "..", "src", "Tintly", "paint_screen", "PenColorTable.cs"));
+        WriteTable(Path.Combine(assetsDir, "..", "src", "Tintly", "PaintScreen", "PenColorTable.cs"));
         WriteSheet(Path.Combine(sheetsDir, "colours.png"));
     }
 

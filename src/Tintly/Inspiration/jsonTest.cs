@@ -6,13 +6,6 @@ using Tintly.Shell;
 
 namespace Tintly.Inspiration;
 
-/// <summary>One entry of the feed's "result"; this flow fills only <see cref="name"/> and <see cref="image"/>.</summary>
-public sealed class parseJSON
-{
-    public string version = "", name = "", link = "", image = "", imageLibCross = "", imageArrangeArray = "";
-    public List<string> nameLocalized = new();
-}
-
 /// <summary>
 /// Fetches the inspiration feed each time its scene starts and, when the feed's version is newer than the
 /// stored one, replaces the inspiration pictures with freshly downloaded ones. Every step waits on a task
