@@ -80,7 +80,7 @@ public static class TintlyApp
         Platform.Communication.numOfImages = Painting.OwnPages.Packaged;
         Platform.Communication.imagesArrangeArray = [.. Platform.Communication.PackagedOrder];
         Dialogs.OwnPageDrop.Reset();
-        DialogsControl.dialogActive = false;
+        DialogsControl.ResetRunState();
         Platform.Communication.Chartboost = false;
         Platform.Communication.verScrollPoz = 1f;
         Share.ShareScreen.moreGamesFromShare = false;

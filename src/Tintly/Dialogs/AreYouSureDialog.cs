@@ -2,6 +2,7 @@ using System.Numerics;
 using Tintly.Engine;
 using Tintly.Scenes;
 using Tintly.Localization;
+using Tintly.Shell;
 using PaintScreenComponent = Tintly.PaintScreen.PaintScreen;
 
 namespace Tintly.Dialogs;
@@ -46,6 +47,8 @@ public sealed class AreYouSureDialog : NoticeDialog
         }
         else if (boxName.Contains("NoButton", StringComparison.Ordinal)) Close();
     }
+
+    public static SceneObject Build(ScreenParts p) => Build(p.DialogsRoot).SceneObject;
 
     public static AreYouSureDialog Build(SceneObject parent) =>
         Build<AreYouSureDialog>(parent, SceneMap.ResetConfirmation,

@@ -74,6 +74,8 @@ public sealed class CreditsScreen : TouchButtonComponent
     static readonly ColorF Link = UiKit.Rgb(40, 120, 230);
     const float LinkDrop = 0.8f;
 
+    public static SceneObject Build(ScreenParts p) => Build(p.ScreensRoot).SceneObject;
+
     public static CreditsScreen Build(SceneObject parent)
     {
         var c = UiKit.OwnRoot<CreditsScreen>(parent, SceneMap.Credits, "CreditsCamera");

@@ -28,6 +28,8 @@ public sealed class LowMemoDialog : NoticeDialog
             Close();
     }
 
+    public static SceneObject Build(ScreenParts p) => Build(p.DialogsRoot).SceneObject;
+
     public static LowMemoDialog Build(SceneObject parent) =>
         Build<LowMemoDialog>(parent, SceneMap.LowMemory,
             // a picture narrow enough that three lines of text fit under it on narrow phones

@@ -75,7 +75,7 @@ public sealed class SetUpMoreGamesfiled : Component
 }
 
 /// <summary>Dialog 6: a column of the maker's other apps; a tap starts one or opens its store page.</summary>
-public sealed class MoreGamesDialog : TouchButtonComponent
+public sealed class MoreGamesDialog : DialogComponent
 {
     public static int DialogLayer => SceneMap.MoreGames.Layer;
 
@@ -115,7 +115,6 @@ public sealed class MoreGamesDialog : TouchButtonComponent
     {
         mainCam ??= SceneObject.Find("Main Camera");
         mainCam?.SetActive(false);
-        DialogsControl.dialogActive = true;
         base.OnEnable();
         FillTitles();
         if (!Relayout.Reopening) Communication._instanca?.LogFlurryEvent("Otvara MoreAps Dijalog");
@@ -124,7 +123,6 @@ public sealed class MoreGamesDialog : TouchButtonComponent
     public override void OnDisable()
     {
         mainCam?.SetActive(true);
-        DialogsControl.dialogActive = false;
     }
 
     public override void OnApplicationPause(bool paused)
@@ -138,7 +136,6 @@ public sealed class MoreGamesDialog : TouchButtonComponent
         FillTitles();
     }
 
-    protected override void BackAction() => Close();
 
     public override void ClickOn(string boxName)
     {
@@ -147,14 +144,12 @@ public sealed class MoreGamesDialog : TouchButtonComponent
     }
 
     /// <summary>Back to the screen that opened it, or to the settings dialog it came from.</summary>
-    void Close()
+    protected override void Close()
     {
-        if (ShareScreen.moreGamesFromShare) { ShareScreen.moreGamesFromShare = false; Dialogs?.TurnOffAllDialogs(); }
-        else if (LibraryScreen.moreGamesFromLibrary) { LibraryScreen.moreGamesFromLibrary = false; Dialogs?.TurnOffAllDialogs(); }
-        else Dialogs?.EnableDialog(DialogsControl.Settings);
+        if (ShareScreen.moreGamesFromShare) { ShareScreen.moreGamesFromShare = false; dialogCon?.TurnOffAllDialogs(); }
+        else if (LibraryScreen.moreGamesFromLibrary) { LibraryScreen.moreGamesFromLibrary = false; dialogCon?.TurnOffAllDialogs(); }
+        else dialogCon?.EnableDialog(DialogsControl.Settings);
     }
-
-    DialogsControl? Dialogs => dialogCon ??= SceneObject.Find("DialogsControl")?.GetComponent<DialogsControl>();
 
     // ---- the scene ----
 

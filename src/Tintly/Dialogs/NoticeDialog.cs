@@ -7,10 +7,9 @@ namespace Tintly.Dialogs;
 
 /// <summary>
 /// What the reset confirmation and the low-memory notice share: a dimmed view with a panel holding a
-/// title, a picture, a text and big labelled buttons, and a close button in its corner. While it is
-/// open the dialog flag is set; the back key closes it.
+/// title, a picture, a text and big labelled buttons, and a close button in its corner; the back key closes it.
 /// </summary>
-public abstract class NoticeDialog : TouchButtonComponent
+public abstract class NoticeDialog : DialogComponent
 {
     public TextRenderer? title, body;
     /// <summary>The labels under the big buttons, in the order of <see cref="LabelTexts"/>.</summary>
@@ -26,20 +25,12 @@ public abstract class NoticeDialog : TouchButtonComponent
     public override void OnEnable()
     {
         base.OnEnable();
-        dialogCon ??= SceneObject.Find("DialogsControl")?.GetComponent<DialogsControl>();
-        DialogsControl.dialogActive = true;
         UiKit.SetText(title, TitleText);
         if (BodyText >= 0) UiKit.SetText(body, BodyText);
         var numbers = LabelTexts;
         for (int i = 0; i < labels.Count && i < numbers.Length; i++) UiKit.SetText(labels[i], numbers[i]);
         UiKit.Mirror(buttonRow);
     }
-
-    public override void OnDisable() => DialogsControl.dialogActive = false;
-
-    protected override void BackAction() => Close();
-
-    protected void Close() => dialogCon?.TurnOffAllDialogs();
 
     /// <summary>The picture between title and text: its asset, its width for a panel size and button width, its height as a part of the panel's half height.</summary>
     protected readonly record struct Picture(string Asset, Func<Vector2, float, float> Width, float Y);

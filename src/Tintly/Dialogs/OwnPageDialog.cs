@@ -11,7 +11,7 @@ namespace Tintly.Dialogs;
 /// The preview of a picture brought in: the page as it will be coloured, "Use it" to add it to the
 /// library and open it, and fewer or more lines to make it again. Nothing is stored until "Use it".
 /// </summary>
-public sealed class OwnPageDialog : TouchButtonComponent
+public sealed class OwnPageDialog : DialogComponent
 {
     public TextRenderer? title, body;
     public readonly List<TextRenderer> labels = new();
@@ -40,15 +40,11 @@ public sealed class OwnPageDialog : TouchButtonComponent
     public override void OnEnable()
     {
         base.OnEnable();
-        dialogCon ??= SceneObject.Find("DialogsControl")?.GetComponent<DialogsControl>();
-        DialogsControl.dialogActive = true;
         UiKit.SetText(title, TextNumbers.OwnPageTitle);
         UiKit.SetText(body, TextNumbers.OwnPageBody);
         int[] numbers = [TextNumbers.OwnPageFewer, TextNumbers.OwnPageUse, TextNumbers.OwnPageMore];
         for (int i = 0; i < labels.Count; i++) UiKit.SetText(labels[i], numbers[i]);
     }
-
-    public override void OnDisable() => DialogsControl.dialogActive = false;
 
     public override void Update()
     {
@@ -95,9 +91,8 @@ public sealed class OwnPageDialog : TouchButtonComponent
         SceneManager.LoadScene(SceneManager.ActiveSceneName);
     }
 
-    protected override void BackAction() => Close();
 
-    void Close()
+    protected override void Close()
     {
         if (dialogCon != null) dialogCon.TurnOffAllDialogs();
         else SceneObject.SetActive(false);

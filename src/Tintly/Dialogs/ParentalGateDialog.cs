@@ -115,7 +115,9 @@ public sealed class ParentalGateDialog : TouchButtonComponent
     protected override bool UnderGate => false;
     protected override bool Cast(Ray ray, out RaycastHit hit) => Engine.Physics.Raycast(ray, out hit, HitReach, HudCamera?.CullingMask ?? -1);
 
-    public static ParentalGateDialog Build(SceneObject parent)
+    public static SceneObject Build(ScreenParts p) => Build(p.DialogsRoot).SceneObject;
+
+    static ParentalGateDialog Build(SceneObject parent)
     {
         var g = UiKit.OwnRoot<ParentalGateDialog>(parent, SceneMap.ParentalGate, "ParentalGateCamera");
         var root = g.SceneObject;

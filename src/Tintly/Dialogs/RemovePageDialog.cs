@@ -49,7 +49,9 @@ public sealed class RemovePageDialog : NoticeDialog
         else if (boxName.Contains("NoButton", StringComparison.Ordinal) || boxName.Contains("CloseButton", StringComparison.Ordinal)) Close();
     }
 
-    public static RemovePageDialog Build(SceneObject parent)
+    public static SceneObject Build(ScreenParts p) => Build(p.DialogsRoot).SceneObject;
+
+    static RemovePageDialog Build(SceneObject parent)
     {
         // the library box's frame, with the page shown in it as the box shows it
         var d = Build<RemovePageDialog>(parent, SceneMap.RemovePage,

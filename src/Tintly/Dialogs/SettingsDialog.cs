@@ -12,7 +12,7 @@ namespace Tintly.Dialogs;
 /// buttons switched off leave no gap: the visible ones take the first slots, and the panel and the
 /// column's place are the ones made for that many.
 /// </summary>
-public sealed class SettingsDialog : TouchButtonComponent
+public sealed class SettingsDialog : DialogComponent
 {
     /// <summary>The switchable buttons in slot order.</summary>
     public SceneObject[] buttons = [];
@@ -55,9 +55,7 @@ public sealed class SettingsDialog : TouchButtonComponent
         SetUpButtons();
         mainCma ??= SceneObject.Find("Main Camera");
         mainCma?.SetActive(false);
-        DialogsControl.dialogActive = true;
         base.OnEnable();
-        dialogCon ??= SceneObject.Find("DialogsControl")?.GetComponent<DialogsControl>();
         screenControl ??= SceneObject.Find("Screens")?.GetComponent<ScreensControl>();
         music = StoredKeys.HasFlag(StoredKeys.MusicON);
         ToogleMusicButton();
@@ -68,7 +66,6 @@ public sealed class SettingsDialog : TouchButtonComponent
     public override void OnDisable()
     {
         mainCma?.SetActive(true);
-        DialogsControl.dialogActive = false;
     }
 
     public override void OnApplicationPause(bool paused)

@@ -14,7 +14,7 @@ namespace Tintly.Dialogs;
 /// the page area pages it; a hand shows how when the child waits; the last page has the continue button.
 /// Closing, continuing and the back key go back to the settings dialog. The page is kept across openings.
 /// </summary>
-public sealed class TutorialDialog : TouchButtonComponent, ICarriesOver
+public sealed class TutorialDialog : DialogComponent, ICarriesOver
 {
     public const int Pages = 4;
     /// <summary>Pages sit this far apart on the strip; a page that leaves the band wraps by the strip's length.</summary>
@@ -48,10 +48,8 @@ public sealed class TutorialDialog : TouchButtonComponent, ICarriesOver
     public override void OnEnable()
     {
         base.OnEnable();
-        dialogCon ??= SceneObject.Find("DialogsControl")?.GetComponent<DialogsControl>();
         mainCma ??= SceneObject.Find("Main Camera");
         mainCma?.SetActive(false);
-        DialogsControl.dialogActive = true;
         UiKit.SetText(title, TextNumbers.TutorialTitle);
         UiKit.SetText(hint, HintText);
         UiKit.SetText(continueLabel, ContinueText);
@@ -65,7 +63,6 @@ public sealed class TutorialDialog : TouchButtonComponent, ICarriesOver
     public override void OnDisable()
     {
         mainCma?.SetActive(true);
-        DialogsControl.dialogActive = false;
         StopAllRoutines();
     }
 

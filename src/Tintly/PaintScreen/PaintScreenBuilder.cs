@@ -42,6 +42,22 @@ public static class PaintScreenBuilder
 
     public const int ColourPages = 10, ColoursPerPage = 8, PatternsPerPage = 10, StickersPerPage = 6;
 
+    /// <summary>The main scene's paint screen: the canvas under its root, then the tools and palettes over it, a slice each.</summary>
+    public static IEnumerable<SceneObject?> BuildSlices(ScreenParts parts)
+    {
+        var root = new SceneObject("PaintScreen", parts.ScreensRoot) { Layer = parts.ScreensRoot.Layer };
+        var sc = parts.Screens;
+        var logic = CanvasBuilder.Build(root);
+        yield return null;
+        sc.paintControl = logic;
+        sc.mainCam = logic.captureCamera;
+        sc.bigRT = logic.rt;
+        sc.smallRT = logic.rtSmall;
+        Build(root, logic);
+        root.SetActive(false);
+        yield return root;
+    }
+
     public static PaintScreen Build(SceneObject paintScreenRoot, PaintControlLogic logic)
     {
         var screen = paintScreenRoot.GetComponent<PaintScreen>() ?? paintScreenRoot.AddComponent<PaintScreen>();

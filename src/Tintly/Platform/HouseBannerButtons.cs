@@ -86,7 +86,9 @@ public sealed class HouseBannerButtons : TouchButtonComponent, ICarriesOver
     /// <summary>Height of the strip in interface units: a phone banner's share of the screen.</summary>
     public static float StripHeight => MathF.Max(1.25f, UiKit.ViewHeight * 0.085f);
 
-    public static BannerManager Build(SceneObject parent, Localization.xmlParser texts)
+    public static SceneObject Build(ScreenParts p) => Build(p.ScreensRoot, p.Texts).SceneObject.Parent!;
+
+    static BannerManager Build(SceneObject parent, Localization.xmlParser texts)
     {
         var buttons = UiKit.OwnRoot<HouseBannerButtons>(parent, SceneMap.HouseBanner, "HouseBannerCamera");
         var root = buttons.SceneObject;

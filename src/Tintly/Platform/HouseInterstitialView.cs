@@ -54,7 +54,9 @@ public sealed class HouseInterstitialView : TouchButtonComponent, IHouseAdOverla
         if (NativeBridge.Host is DesktopNativeSide side && side.Adverts.Overlay == this) side.Adverts.Overlay = null;
     }
 
-    public static HouseInterstitialView Build(SceneObject parent)
+    public static SceneObject Build(ScreenParts p) => Build(p.DialogsRoot).SceneObject;
+
+    static HouseInterstitialView Build(SceneObject parent)
     {
         var v = UiKit.OwnRoot<HouseInterstitialView>(parent, SceneMap.HouseInterstitial, "HouseInterstitialCamera");
         var root = v.SceneObject;

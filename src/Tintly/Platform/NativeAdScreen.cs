@@ -8,7 +8,9 @@ namespace Tintly.Platform;
 /// <summary>Builds the full-screen native advert on its map entry: picture on top, icon, headline, text and button below.</summary>
 public static class NativeAdScreen
 {
-    public static native_ad_calculations Build(SceneObject parent)
+    public static SceneObject Build(ScreenParts p) => Build(p.DialogsRoot).SceneObject;
+
+    static native_ad_calculations Build(SceneObject parent)
     {
         var spot = SceneMap.NativeAd;
         var root = new SceneObject(spot.Name, parent) { Layer = spot.Layer };

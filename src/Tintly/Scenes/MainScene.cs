@@ -18,57 +18,6 @@ public static class MainScene
     public static int ScreensLayer => SceneMap.Screens.Layer;
     public static int DialogsLayer => SceneMap.Dialogs.Layer;
 
-    /// <summary>Builders of the real screens by index; an index without one gets the placeholder.</summary>
-    public static readonly IReadOnlyDictionary<int, Func<ScreenParts, SceneObject>> ScreenBuilders = new Dictionary<int, Func<ScreenParts, SceneObject>>
-    {
-        [ScreensControl.Library] = Catalogue.LibraryScreen.Build,
-        [ScreensControl.MyWorks] = Catalogue.MyWorksScreen.Build,
-        [ScreensControl.Inspiration] = Inspiration.InspirationScreen.Build,
-        [ScreensControl.Share] = Share.ShareScreen.Build,
-        [ScreensControl.Language] = LanguageScreen.Build,
-        [ScreensControl.Credits] = p => CreditsScreen.Build(p.ScreensRoot).SceneObject,
-    };
-
-    /// <summary>Builders of the real dialogs by index; an index without one gets the placeholder panel.</summary>
-    public static readonly IReadOnlyDictionary<int, Func<ScreenParts, SceneObject>> DialogBuilders = new Dictionary<int, Func<ScreenParts, SceneObject>>
-    {
-        [DialogsControl.Settings] = SettingsDialog.Build,
-        [DialogsControl.Tutorial] = TutorialDialog.Build,
-        [DialogsControl.RateQuestion] = RateDialogBase.BuildQuestion,
-        [DialogsControl.RateSecondStep] = RateDialog2.Build,
-        [DialogsControl.MoreGames] = MoreGamesDialog.Build,
-        [DialogsControl.ResetConfirmation] = p => AreYouSureDialog.Build(p.DialogsRoot).SceneObject,
-        [DialogsControl.LowMemory] = p => LowMemoDialog.Build(p.DialogsRoot).SceneObject,
-        [DialogsControl.OwnPage] = OwnPageDialog.Build,
-        [DialogsControl.RemovePage] = p => RemovePageDialog.Build(p.DialogsRoot).SceneObject,
-    };
-
-    /// <summary>Screen index, object name, title text; 6 to 8 stay empty.</summary>
-    static readonly (int Index, string Name, int Title)[] ScreenTable =
-    [
-        (ScreensControl.Library, "LibraryScreen", TextNumbers.LibraryTitle),
-        (ScreensControl.MyWorks, "MyWorksScreen", TextNumbers.MyWorksTitle),
-        (ScreensControl.Inspiration, "InspirationScreen", TextNumbers.InspirationTitle),
-        (ScreensControl.Share, "ShareScreen", TextNumbers.ShareTitle),
-        (ScreensControl.Language, "LanguageScreen", TextNumbers.LanguageTitle),
-        (ScreensControl.Credits, "CreditsScreen", TextNumbers.CreditsTitle),
-    ];
-
-    /// <summary>Dialog index, title text, body text.</summary>
-    static readonly (int Index, int Title, int Body)[] DialogTable =
-    [
-        (0, TextNumbers.ComingSoon, TextNumbers.ComingSoonBody),
-        (DialogsControl.Settings, TextNumbers.SettingsTitle, TextNumbers.ComingSoonBody),
-        (DialogsControl.Tutorial, TextNumbers.TutorialTitle, TextNumbers.ComingSoonBody),
-        (DialogsControl.ResetConfirmation, TextNumbers.ResetTitle, TextNumbers.ResetBody),
-        (DialogsControl.RateQuestion, TextNumbers.NewRateTitle, TextNumbers.ComingSoonBody),
-        (DialogsControl.RateSecondStep, TextNumbers.Rate2Title, TextNumbers.Rate2Body),
-        (DialogsControl.MoreGames, TextNumbers.MoreGamesTitle, TextNumbers.ComingSoonBody),
-        (DialogsControl.LowMemory, TextNumbers.LowMemoryTitle, TextNumbers.LowMemoryBody),
-        (DialogsControl.OwnPage, TextNumbers.OwnPageTitle, TextNumbers.OwnPageBody),
-        (DialogsControl.RemovePage, TextNumbers.OwnPageRemove, TextNumbers.OwnPageRemoveBody),
-    ];
-
     public static void Build()
     {
         foreach (var _ in BuildSteps()) { }
@@ -107,29 +56,28 @@ public static class MainScene
         sc.bottomFrame = UiKit.Picture("BottomFrame", screensRoot, "UI/footer", new Vector2(FrameBaseWidth, 1.2f), new Vector3(0, -UiKit.ViewHeight / 2 + 0.5f, 4), -50);
 
         var parts = new ScreenParts(screensRoot, dialogsRoot, cam, dialogCam, sc, dc, texts, sounds);
-        for (int i = 0; i < 10; i++) sc.screens.Add(null);
+        for (int i = 0; i < SceneMap.ScreenCount; i++) sc.screens.Add(null);
         yield return null;
-        foreach (var entry in ScreenTable)
+        foreach (var entry in SceneMap.BuiltScreens)
         {
-            foreach (var part in BuildScreenSlices(entry, parts))
+            foreach (var part in entry.BuildSlices(parts))
                 if (part == null) yield return null;
                 else sc.screens[entry.Index] = part;
             yield return null;
         }
 
-        foreach (var step in BuildPaintScreen(parts)) yield return step;
-
-        foreach (var entry in DialogTable)
+        for (int i = 0; i < SceneMap.DialogCount; i++) dc.dialogs.Add(FreeDialogIndex(dialogsRoot, i));
+        foreach (var entry in SceneMap.BuiltDialogs)
         {
-            dc.dialogs.Add(BuildDialog(entry, parts));
+            Remove(dc.dialogs[entry.Index]);
+            dc.dialogs[entry.Index] = entry.Build!(parts);
             yield return null;
         }
 
         sc.rtMat = new Material();
 
         // the adverts and the parental gate stand over screens and dialogs, each on its own layer
-        Platform.HouseBannerButtons.Build(screensRoot, texts);
-        BuildOverlays(dialogsRoot);
+        foreach (var entry in SceneMap.BuiltOverlays) entry.Build!(parts);
         sc.relayoutInPlace = () => RelayoutInPlace(parts);
     }
 
@@ -155,30 +103,12 @@ public static class MainScene
             Tintly.PaintScreen.PaintScreenBuilder.PrepareTiles());
     }
 
-    /// <summary>Screens big enough to take more than one slice of the build: null between slices, the screen last.</summary>
-    static readonly IReadOnlyDictionary<int, Func<ScreenParts, IEnumerable<SceneObject?>>> SlicedScreenBuilders = new Dictionary<int, Func<ScreenParts, IEnumerable<SceneObject?>>>
+    /// <summary>An index no dialog holds: an empty place, so the dialog list has every index.</summary>
+    static SceneObject FreeDialogIndex(SceneObject dialogsRoot, int index)
     {
-        [ScreensControl.Library] = Catalogue.LibraryScreen.BuildSlices,
-    };
-
-    static IEnumerable<SceneObject?> BuildScreenSlices((int Index, string Name, int Title) e, ScreenParts p) =>
-        SlicedScreenBuilders.TryGetValue(e.Index, out var slices) ? slices(p) : [BuildScreen(e, p)];
-
-    static SceneObject BuildScreen((int Index, string Name, int Title) e, ScreenParts p) =>
-        ScreenBuilders.TryGetValue(e.Index, out var build)
-            ? build(p)
-            : PlaceholderScreen.Build(p.ScreensRoot, e.Index, e.Name, e.Title, p.ScreensCamera, p.Screens, p.Dialogs, p.Texts);
-
-    static SceneObject BuildDialog((int Index, int Title, int Body) e, ScreenParts p) =>
-        DialogBuilders.TryGetValue(e.Index, out var build)
-            ? build(p)
-            : PlaceholderDialog.Build(p.DialogsRoot, e.Index, e.Title, e.Body, p.DialogCamera, p.Dialogs, p.Texts);
-
-    static void BuildOverlays(SceneObject dialogsRoot)
-    {
-        Platform.NativeAdScreen.Build(dialogsRoot);
-        Platform.HouseInterstitialView.Build(dialogsRoot);
-        ParentalGateDialog.Build(dialogsRoot);
+        var o = new SceneObject("Dialog" + index.ToString(System.Globalization.CultureInfo.InvariantCulture), dialogsRoot) { Layer = dialogsRoot.Layer };
+        o.SetActive(false);
+        return o;
     }
 
     /// <summary>
@@ -206,20 +136,24 @@ public static class MainScene
         // The galleries register their scroll views again when built, and are gone while a picture is open
         foreach (var old in live.ScreensRoot.Children.Where(c => c.Name == "ExternalApps").ToList()) Remove(old);
         dc.rectScrol.Clear();
+        // the paint screen is laid out in place above; every other screen is built afresh
+        var rebuilt = SceneMap.BuiltScreens.Where(e => e.Index != ScreensControl.Paint).ToList();
         int openScreen = -1;
-        foreach (var entry in ScreenTable)
+        foreach (var entry in rebuilt)
             if (sc.screens[entry.Index] is { ActiveSelf: true }) openScreen = entry.Index;
-        foreach (var entry in ScreenTable)
+        foreach (var entry in rebuilt)
             if (sc.screens[entry.Index] is { } old)
-                sc.screens[entry.Index] = Replace(old, () => BuildScreen(entry, p));
-        Replace(ChildNamed(live.ScreensRoot, SceneMap.HouseBanner.Name), () => Platform.HouseBannerButtons.Build(p.ScreensRoot, p.Texts).SceneObject.Parent!);
+                sc.screens[entry.Index] = Replace(old, () => entry.Build!(p));
+        Replace(ChildNamed(live.ScreensRoot, SceneMap.HouseBanner.Name), () => SceneMap.HouseBanner.Build!(p));
 
         int open = dc.dialogs.FindIndex(d => d.ActiveSelf);
-        foreach (var entry in DialogTable)
-            dc.dialogs[entry.Index] = Replace(dc.dialogs[entry.Index], () => BuildDialog(entry, p));
+        foreach (var entry in SceneMap.BuiltDialogs)
+            dc.dialogs[entry.Index] = Replace(dc.dialogs[entry.Index], () => entry.Build!(p));
         foreach (var spot in SceneMap.FullWindowOverlays)
+        {
             if (ChildNamed(live.DialogsRoot, spot.Name) is { } old) Remove(old);
-        BuildOverlays(p.DialogsRoot);
+            spot.Build!(p);
+        }
         Adopt(p.ScreensRoot, live.ScreensRoot);
         Adopt(p.DialogsRoot, live.DialogsRoot);
         Relayout.Reopen(() =>
@@ -264,23 +198,6 @@ public static class MainScene
     {
         old.SetActive(false);
         SceneObject.Destroy(old);
-    }
-
-    /// <summary>Screen 3: the canvas under its root, then the paint screen over it, a slice each.</summary>
-    static IEnumerable<object?> BuildPaintScreen(ScreenParts parts)
-    {
-        var root = new SceneObject("PaintScreen", parts.ScreensRoot) { Layer = parts.ScreensRoot.Layer };
-        var sc = parts.Screens;
-        var logic = CanvasBuilder.Build(root);
-        yield return null;
-        sc.paintControl = logic;
-        sc.mainCam = logic.captureCamera;
-        sc.bigRT = logic.rt;
-        sc.smallRT = logic.rtSmall;
-        Tintly.PaintScreen.PaintScreenBuilder.Build(root, logic);
-        root.SetActive(false);
-        sc.screens[ScreensControl.Paint] = root;
-        yield return null;
     }
 
     /// <summary>World width of the frames at scale 1; the aspect fit stretches them to the screen.</summary>

@@ -2,12 +2,13 @@ using System.Globalization;
 using System.Numerics;
 using Tintly.Engine;
 using Tintly.Platform;
+using Tintly.Scenes;
 
 namespace Tintly.Shell;
 
 /// <summary>
-/// Shows one screen at a time by index and knows the current picture. Screens 0 to 3 are places to
-/// return to; 4 to 9 are not, so leaving them goes back where they were opened from.
+/// Shows one screen at a time by index and knows the current picture. The scene map says which screens
+/// are places to return to (the galleries and the paint screen); leaving another goes back where it was opened from.
 /// </summary>
 public sealed class ScreensControl : Component
 {
@@ -18,7 +19,14 @@ public sealed class ScreensControl : Component
     /// <summary>A picture to open as soon as the scene is built (an own page just added), else -1.</summary>
     public static int openOnStart = -1;
 
-    public const int Library = 0, MyWorks = 1, Inspiration = 2, Paint = 3, Share = 4, Language = 5, Credits = 9;
+    // the indices, by the scene map's entries
+    public static int Library => SceneMap.Library.Index;
+    public static int MyWorks => SceneMap.MyWorks.Index;
+    public static int Inspiration => SceneMap.Inspiration.Index;
+    public static int Paint => SceneMap.PaintUi.Index;
+    public static int Share => SceneMap.Share.Index;
+    public static int Language => SceneMap.Language.Index;
+    public static int Credits => SceneMap.Credits.Index;
 
     /// <summary>The screens by index; an entry may be empty.</summary>
     public List<SceneObject?> screens = new();
@@ -119,7 +127,7 @@ public sealed class ScreensControl : Component
     public void EnableScreen(int arg)
     {
         TurnOffAllScreens();
-        if (arg < 4 || arg > 9) lastOpened = arg;
+        if (SceneMap.ScreenReturnsHere(arg)) lastOpened = arg;
         screens[arg]?.SetActive(true);
     }
 

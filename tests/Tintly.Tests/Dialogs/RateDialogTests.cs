@@ -103,15 +103,20 @@ public sealed class RateDialogTests : IDisposable
         app.App.Frames(2);
     }
 
+    public static TheoryData<RateDesign, string, bool, int, string[]> Answers => new()
+    {
+        { RateDesign.New, "OkButton", true, -1, new[] { "NoviRateDijalog:Upaljen", "NoviRateDijalog:RateButton" } },
+        { RateDesign.New, "CloseButton", false, -1, new[] { "NoviRateDijalog:Upaljen", "NoviRateDijalog:Close" } },
+        { RateDesign.New, "back", false, -1, new[] { "NoviRateDijalog:Upaljen", "NoviRateDijalog:Close" } },
+        { RateDesign.TwoStep, "GreenButton", false, DialogsControl.RateSecondStep, new[] { "Rate1Dialog:Upaljen", "Rate2Dialog:Upaljen", "Rate1Dialog:GreenButton" } },
+        { RateDesign.TwoStep, "GrayButton", false, -1, new[] { "Rate1Dialog:Upaljen", "Rate1Dialog:GrayButton" } },
+        { RateDesign.TwoStep, "RedButton", false, -1, new[] { "Rate1Dialog:Upaljen", "Rate1Dialog:RedButton" } },
+        { RateDesign.TwoStep, "CloseButton", false, -1, new[] { "Rate1Dialog:Upaljen", "Rate1Dialog:Close" } },
+        { RateDesign.TwoStep, "back", false, -1, new[] { "Rate1Dialog:Upaljen", "Rate1Dialog:Close" } },
+    };
+
     [Theory]
-    [InlineData(RateDesign.New, "OkButton", true, -1, new[] { "NoviRateDijalog:Upaljen", "NoviRateDijalog:RateButton" })]
-    [InlineData(RateDesign.New, "CloseButton", false, -1, new[] { "NoviRateDijalog:Upaljen", "NoviRateDijalog:Close" })]
-    [InlineData(RateDesign.New, "back", false, -1, new[] { "NoviRateDijalog:Upaljen", "NoviRateDijalog:Close" })]
-    [InlineData(RateDesign.TwoStep, "GreenButton", false, DialogsControl.RateSecondStep, new[] { "Rate1Dialog:Upaljen", "Rate2Dialog:Upaljen", "Rate1Dialog:GreenButton" })]
-    [InlineData(RateDesign.TwoStep, "GrayButton", false, -1, new[] { "Rate1Dialog:Upaljen", "Rate1Dialog:GrayButton" })]
-    [InlineData(RateDesign.TwoStep, "RedButton", false, -1, new[] { "Rate1Dialog:Upaljen", "Rate1Dialog:RedButton" })]
-    [InlineData(RateDesign.TwoStep, "CloseButton", false, -1, new[] { "Rate1Dialog:Upaljen", "Rate1Dialog:Close" })]
-    [InlineData(RateDesign.TwoStep, "back", false, -1, new[] { "Rate1Dialog:Upaljen", "Rate1Dialog:Close" })]
+    [MemberData(nameof(Answers))]
     public void Each_answer_of_the_question_rates_closes_or_goes_on(RateDesign design, string how, bool rates, int next, string[] events)
     {
         using var app = Asked(design);

@@ -92,13 +92,18 @@ public sealed class SettingsDialogTests
         Assert.False(d.musicOnOff[1].ActiveSelf);
     }
 
+    public static TheoryData<string, int, int> Places => new()
+    {
+        { "MoreGamesButton", DialogsControl.MoreGames, -1 },
+        { "TutorialButton", DialogsControl.Tutorial, -1 },
+        { "LanguageButton", -1, ScreensControl.Language },
+        { "CreditsButton", -1, ScreensControl.Credits },
+        { "CloseButton", -1, ScreensControl.Library },
+        { "back", -1, ScreensControl.Library },
+    };
+
     [Theory]
-    [InlineData("MoreGamesButton", DialogsControl.MoreGames, -1)]
-    [InlineData("TutorialButton", DialogsControl.Tutorial, -1)]
-    [InlineData("LanguageButton", -1, ScreensControl.Language)]
-    [InlineData("CreditsButton", -1, ScreensControl.Credits)]
-    [InlineData("CloseButton", -1, ScreensControl.Library)]
-    [InlineData("back", -1, ScreensControl.Library)]
+    [MemberData(nameof(Places))]
     public void Each_button_opens_its_place(string button, int dialog, int screen)
     {
         using var h = ShellSteps.Boot();

@@ -76,12 +76,17 @@ public class InspirationScreenTests
         Assert.False(s.lookingForPictures.ActiveInHierarchy);
     }
 
+    public static TheoryData<string, int, int> Taps => new()
+    {
+        { "LibraryButton", ScreensControl.Library, -1 },
+        { "MyWorksButton", ScreensControl.MyWorks, -1 },
+        { "BackButton", ScreensControl.Library, -1 },
+        { "SettingsButton", ScreensControl.Inspiration, DialogsControl.Settings },
+        { "Box0", ScreensControl.Inspiration, -1 },
+    };
+
     [Theory]
-    [InlineData("LibraryButton", ScreensControl.Library, -1)]
-    [InlineData("MyWorksButton", ScreensControl.MyWorks, -1)]
-    [InlineData("BackButton", ScreensControl.Library, -1)]
-    [InlineData("SettingsButton", ScreensControl.Inspiration, DialogsControl.Settings)]
-    [InlineData("Box0", ScreensControl.Inspiration, -1)]
+    [MemberData(nameof(Taps))]
     public void Taps_go_to_the_tabs_the_library_or_the_settings_and_a_picture_does_nothing(string name, int screen, int dialog)
     {
         using var app = new CatalogueApp(dataDir: WithPhotos(0));

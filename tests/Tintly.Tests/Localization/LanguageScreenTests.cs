@@ -58,8 +58,8 @@ public sealed class LanguageScreenTests
 
         // the bound texts of the scene turn at once, in the language's font
         var xml = SceneObject.Find("xmlParser")!.GetComponent<xmlParser>()!;
-        int shown = Array.IndexOf(xml.brojkeZaTekstove, TextNumbers.ComingSoon);
-        Assert.Equal(TextDocument.Shown(language, TextNumbers.ComingSoon), xml.Tekstovi[shown]!.Text);
+        int shown = Array.IndexOf(xml.brojkeZaTekstove, TextNumbers.ShareTitle);
+        Assert.Equal(TextDocument.Shown(language, TextNumbers.ShareTitle), xml.Tekstovi[shown]!.Text);
         var font = language == Languages.Thai ? FontChain.Thai : FontChain.Default;
         Assert.All(xml.Tekstovi.Where(t => t != null), t => Assert.Same(font, t!.Font));
 

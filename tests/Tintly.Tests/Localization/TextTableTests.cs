@@ -158,8 +158,8 @@ public class TextTableTests
         if (!File.Exists(file)) file = RepoFile("assets/Lokalizacija/Engleski.xml");
         var doc = new XmlDocument();
         doc.Load(file);
-        int bound = Array.IndexOf(xml.brojkeZaTekstove, TextNumbers.ComingSoon);
-        Assert.Equal(doc.DocumentElement!.ChildNodes[TextNumbers.ComingSoon]!.InnerText, xml.Tekstovi[bound]!.Text);
+        int bound = Array.IndexOf(xml.brojkeZaTekstove, TextNumbers.ShareTitle);
+        Assert.Equal(doc.DocumentElement!.ChildNodes[TextNumbers.ShareTitle]!.InnerText, xml.Tekstovi[bound]!.Text);
     }
 
     public static TheoryData<string> AllLanguages() => new(Languages.ImenaLok);

@@ -65,15 +65,19 @@ public sealed class PaintScene : IDisposable
         Credits = CreditsScreen.Build(screensRoot);
         Screens.screens[ScreensControl.Credits] = Credits.SceneObject;
 
-        var dialogCam = UiKit.MakeCamera("DialogCamera", new Vector2(100, 0), 6, 10);
+        UiKit.MakeCamera("DialogCamera", new Vector2(100, 0), 6, 10);
         dialogsRoot.Layer = 6;
         for (int i = 0; i < 9; i++)
-            Dialogs.dialogs.Add(i switch
+        {
+            if (i == DialogsControl.ResetConfirmation) Dialogs.dialogs.Add(AreYouSureDialog.Build(dialogsRoot).SceneObject);
+            else if (i == DialogsControl.LowMemory) Dialogs.dialogs.Add(LowMemoDialog.Build(dialogsRoot).SceneObject);
+            else
             {
-                DialogsControl.ResetConfirmation => AreYouSureDialog.Build(dialogsRoot).SceneObject,
-                DialogsControl.LowMemory => LowMemoDialog.Build(dialogsRoot).SceneObject,
-                _ => PlaceholderDialog.Build(dialogsRoot, i, TextNumbers.ComingSoon, TextNumbers.ComingSoonBody, dialogCam, Dialogs, texts),
-            });
+                var free = new SceneObject("Dialog" + N(i), dialogsRoot);
+                free.SetActive(false);
+                Dialogs.dialogs.Add(free);
+            }
+        }
     }
 
     public void Script(string lines) => App.Script(lines);
@@ -103,7 +107,6 @@ public sealed class PaintScene : IDisposable
     public void Dispose()
     {
         Communication.Chartboost = false;
-        DialogsControl.dialogActive = false;
         App.Dispose();
     }
 }

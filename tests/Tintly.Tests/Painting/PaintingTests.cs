@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Tintly.Engine;
 using Tintly.Painting;
+using Tintly.Tests.Shell;
 
 namespace Tintly.Tests.Painting;
 
@@ -642,9 +643,7 @@ public sealed class GestureTests
         rig.Script("tapcanvas 0.2 0.5");
         Assert.Equal(Color32.White, rig.ShownAt(10, 10));
         rig.Seconds(0.5f);
-        Tintly.Shell.DialogsControl.dialogActive = true;
-        rig.Do("tapcanvas 0.2 0.5");
-        Tintly.Shell.DialogsControl.dialogActive = false;
+        using (OpenDialog.Over()) rig.Do("tapcanvas 0.2 0.5");
         Assert.Equal(Color32.White, rig.ShownAt(10, 10));
         Assert.Equal(0, rig.Paint.korak);
     }

@@ -41,7 +41,7 @@ public class SceneMapTests
         app.Script("wait 6\ntapobj GoButton\nwait 1.5");
         var all = new[] { "Screens", "DialogsControl", "Toast" }
             .SelectMany(r => Engine.SceneObject.Find(r)!.SelfAndDescendants()).ToList();
-        foreach (var s in SceneMap.All.Where(s => !s.Reserved && s.InScene(SceneMap.Main)))
+        foreach (var s in SceneMap.All.Where(s => s.InScene(SceneMap.Main)))
         {
             var o = all.FirstOrDefault(o => o.Name == s.Name);
             Assert.True(o != null, $"{s.Name} is not in the scene");

@@ -59,19 +59,38 @@ public class DialogTests
     }
 
     [Fact]
-    public void A_placeholder_dialog_closes_with_its_button_and_with_the_back_key()
+    public void A_dialog_closes_with_its_button_and_with_the_back_key_and_the_free_index_shows_nothing()
     {
         using var h = ShellSteps.Boot();
         h.ToMainScene();
         var dc = ShellSteps.Dialogs!;
-        dc.EnableDialog(0); // no component of its own: the placeholder
+        dc.EnableDialog(0); // no dialog holds index 0: nothing shows, and it counts as a place to return to
+        Assert.False(DialogsControl.dialogActive);
+        Assert.Equal(0, dc.lastOpened);
+        dc.EnableDialog(DialogsControl.LowMemory);
         h.Frames(1);
         h.Script("tapobj CloseButton");
         Assert.All(dc.dialogs, d => Assert.False(d.ActiveSelf));
-        dc.EnableDialog(7);
+        dc.EnableDialog(DialogsControl.LowMemory);
         h.Frames(1);
         h.Script("key back");
         Assert.All(dc.dialogs, d => Assert.False(d.ActiveSelf));
         Assert.False(DialogsControl.dialogActive);
+    }
+
+    [Fact]
+    public void The_dialog_flag_follows_the_dialogs_from_the_first_frame_and_across_a_scene_reload()
+    {
+        using var h = ShellSteps.Boot();
+        h.ToMainScene();
+        ShellSteps.Dialogs!.EnableDialog(DialogsControl.Settings);
+        Assert.True(DialogsControl.dialogActive);
+        var before = ShellSteps.Dialogs;
+        SceneManager.LoadScene(MainScene.Name);
+        DialogsControl? after = null;
+        h.Until(() => (after = SceneObject.Find("DialogsControl")?.GetComponent<DialogsControl>()) is { } a && a != before, 600);
+        Assert.False(DialogsControl.dialogActive);
+        after!.EnableDialog(DialogsControl.Settings);
+        Assert.True(DialogsControl.dialogActive);
     }
 }

@@ -30,11 +30,12 @@ public class NavigationTests
         using var h = ShellSteps.Boot();
         h.ToMainScene();
         var sc = ShellSteps.Screens!;
-        Assert.Equal(10, sc.screens.Count);
-        Assert.Equal([0, 1, 2, 3, 4, 5, 9], Enumerable.Range(0, 10).Where(i => sc.screens[i] != null).ToArray());
+        Assert.Equal(SceneMap.ScreenCount, sc.screens.Count);
+        Assert.Equal(SceneMap.BuiltScreens.Select(e => e.Index).Order(), Enumerable.Range(0, sc.screens.Count).Where(i => sc.screens[i] != null));
         Assert.True(sc.screens[0]!.ActiveSelf);
         Assert.NotNull(SceneObject.Find("LibraryScreen"));
-        Assert.Equal(10, ShellSteps.Dialogs!.dialogs.Count);
+        Assert.Equal(SceneMap.DialogCount, ShellSteps.Dialogs!.dialogs.Count);
+        foreach (var d in SceneMap.BuiltDialogs) Assert.Equal(d.Name, ShellSteps.Dialogs.dialogs[d.Index].Name);
         Assert.All(ShellSteps.Dialogs.dialogs, d => Assert.False(d.ActiveSelf));
     }
 

@@ -34,11 +34,16 @@ public class RelayoutTests
 
     static string F(float v) => v.ToString("0.###", CultureInfo.InvariantCulture);
 
+    public static TheoryData<int, string> GalleriesAndAdverts => new()
+    {
+        { ScreensControl.Library, "NativeAdScreen" },
+        { ScreensControl.MyWorks, "NativeAdScreen" },
+        { ScreensControl.Library, "HouseInterstitial" },
+        { ScreensControl.MyWorks, "HouseInterstitial" },
+    };
+
     [Theory]
-    [InlineData(ScreensControl.Library, "NativeAdScreen")]
-    [InlineData(ScreensControl.MyWorks, "NativeAdScreen")]
-    [InlineData(ScreensControl.Library, "HouseInterstitial")]
-    [InlineData(ScreensControl.MyWorks, "HouseInterstitial")]
+    [MemberData(nameof(GalleriesAndAdverts))]
     public void A_full_screen_advert_on_a_gallery_stays_until_it_is_closed_and_the_resize_follows(int gallery, string advert)
     {
         using var ads = new AdvertApp();

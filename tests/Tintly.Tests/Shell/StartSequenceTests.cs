@@ -108,7 +108,8 @@ public class StartSequenceTests
         using var h = ShellSteps.Boot();
         h.Frames(2);
         h.Script("key back");
-        h.Until(() => SceneManager.ActiveSceneName == MainScene.Name, 20);
+        // the build takes a frame or a few for each part of the scene map, then the scene shows
+        h.Until(() => SceneManager.ActiveSceneName == MainScene.Name, SceneMap.All.Count + 10);
     }
 
     [Fact]

@@ -134,24 +134,4 @@ public class TouchButtonTests
         Assert.Equal(online, Communication.HasInternet);
         Assert.Contains(line, h.LogLines);
     }
-
-    [Fact]
-    public void A_placeholder_screen_goes_home_by_its_button_and_by_the_back_key()
-    {
-        using var h = ShellSteps.Boot();
-        h.ToMainScene();
-        var sc = ShellSteps.Screens!;
-        var xml = SceneObject.Find("xmlParser")!.GetComponent<Tintly.Localization.xmlParser>()!;
-        sc.screens[7] = Tintly.Dialogs.PlaceholderScreen.Build(SceneObject.Find("Screens")!, 7, "TestScreen", Tintly.Localization.TextNumbers.ComingSoon,
-            Camera.Main!, sc, ShellSteps.Dialogs!, xml);
-        sc.EnableScreen(7);
-        h.Frames(1);
-        h.Script("tapobj HomeButton");
-        Assert.True(sc.screens[ScreensControl.Library]!.ActiveSelf);
-        Assert.False(sc.screens[7]!.ActiveSelf);
-        sc.EnableScreen(7);
-        h.Frames(1);
-        h.Script("key back");
-        Assert.True(sc.screens[ScreensControl.Library]!.ActiveSelf);
-    }
 }

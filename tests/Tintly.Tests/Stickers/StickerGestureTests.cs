@@ -2,6 +2,7 @@ using System.Numerics;
 using Tintly.Engine;
 using Tintly.Stickers;
 using static Tintly.Tests.Stickers.StickerRig;
+using Tintly.Tests.Shell;
 
 namespace Tintly.Tests.Stickers;
 
@@ -263,10 +264,11 @@ public sealed class StickerGestureTests : IDisposable
     public void While_a_dialog_is_open_stickers_ignore_fingers()
     {
         var s = rig.Place(16);
-        Tintly.Shell.DialogsControl.dialogActive = true;
-        rig.Tap(XY(Close(s).Position));
-        rig.Drag(new(0.1f, 0.1f), new(2, 2));
-        Tintly.Shell.DialogsControl.dialogActive = false;
+        using (OpenDialog.Over())
+        {
+            rig.Tap(XY(Close(s).Position));
+            rig.Drag(new(0.1f, 0.1f), new(2, 2));
+        }
         Assert.False(s.IsDestroyed);
         Assert.Equal(Vector2.Zero, XY(s.LocalPosition));
     }
