@@ -70,7 +70,7 @@ public static class Session
         native.Reply("PokrenutMotorZaPaljenjeIgre", "Communication", "StartGame", _ => "Engleski");
         ScreensControl.textureNum = 0;
         ScreensControl.nextImage = false;
-        DialogsControl.dialogActive = false;
+
         try
         {
             TintlyApp.Boot(engine, new AppOptions { Width = 540, Height = 960, DataDir = dataDir, Headless = true }, native);

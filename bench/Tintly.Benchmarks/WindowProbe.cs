@@ -5,6 +5,7 @@ using Tintly.Engine;
 using Tintly.NativeSide;
 using Tintly.Scenes;
 using Tintly.Shell;
+using Tintly.Storage;
 
 namespace Tintly.Benchmarks;
 

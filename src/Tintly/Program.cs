@@ -1,5 +1,6 @@
 using Tintly.Engine;
 using Tintly.NativeSide;
+using Tintly.Storage;
 
 namespace Tintly;
 
@@ -132,7 +133,7 @@ static class Program
         Application.PersistentDataPath = dataDir;
         Log.OpenFile(TintlyApp.LogsDir);
         Prefs.Store = new SettingsStore(Path.Combine(dataDir, "settings.db"));
-        var language = Prefs.GetString(Shell.StoredKeys.Jezik, o.Language ?? DesktopLocale.LanguageName());
+        var language = Prefs.GetString(Storage.StoredKeys.Jezik, o.Language ?? DesktopLocale.LanguageName());
         var texts = Localization.TextDocument.ForLanguage(language, out _);
         string Note(int n) => texts?.ChildNodes.Count > n ? texts.ChildNodes[n]!.InnerText : "";
         int failed = 0;

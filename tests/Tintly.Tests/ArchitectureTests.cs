@@ -5,23 +5,15 @@ namespace Tintly.Tests;
 
 /// <summary>
 /// The folders show the dependencies: the engine knows nothing of the app, and an app folder refers only to
-/// folders at its own level or below. The scene map is data every builder reads, so any folder may name it.
+/// the folders below it. The scene map is data every builder reads, so any folder may name it.
 /// </summary>
 public class ArchitectureTests
 {
-    /// <summary>App folders from the bottom up; folders on one line are one level and may refer to each other.</summary>
-    static readonly string[][] Levels =
+    /// <summary>App folders from the bottom up, one a level: a folder refers only to the folders below it.</summary>
+    static readonly string[] Levels =
     [
-        ["Shell", "Platform", "Localization"],
-        ["Stickers"],
-        ["Painting"],
-        ["PaintScreen"],
-        ["Catalogue"],
-        ["Share"],
-        ["Inspiration"],
-        ["Dialogs"],
-        ["Scenes"],
-        ["."],
+        "Storage", "Localization", "Platform", "Shell", "Adverts", "Stickers", "Painting", "PaintScreen",
+        "Catalogue", "Share", "Inspiration", "Dialogs", "Scenes", ".",
     ];
 
     static readonly string[] MapTypes = ["SceneMap", "SceneSpot"];
@@ -59,7 +51,7 @@ public class ArchitectureTests
         var files = Directory.EnumerateFiles(app, "*.cs", SearchOption.AllDirectories).Where(f => !Repo.IsBuildOutput(f))
             .Select(f => (Folder: FolderOf(app, f), Path: f, Code: Repo.CodeOnly(File.ReadAllText(f)))).ToList();
         var level = new Dictionary<string, int>();
-        for (int i = 0; i < Levels.Length; i++) foreach (var f in Levels[i]) level[f] = i;
+        for (int i = 0; i < Levels.Length; i++) level[Levels[i]] = i;
         Assert.All(files, f => Assert.True(level.ContainsKey(f.Folder), $"folder {f.Folder} has no level in this test"));
 
         // every type the app declares, by the folder that declares it

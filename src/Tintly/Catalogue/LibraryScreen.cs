@@ -1,10 +1,11 @@
 using System.Collections;
 using System.Numerics;
 using Tintly.Engine;
-using Tintly.Scenes;
 using Tintly.Localization;
 using Tintly.Platform;
+using Tintly.Scenes;
 using Tintly.Shell;
+using Tintly.Storage;
 
 namespace Tintly.Catalogue;
 

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Tintly.Engine;
 using Tintly.Painting;
-using Tintly.Shell;
 using Tintly.Platform;
+using Tintly.Shell;
+using Tintly.Storage;
 
 namespace Tintly.Catalogue;
 
@@ -65,7 +66,7 @@ public sealed class SetUpBoxField : Component
             Image? img = null;
             if (Prefs.HasKey("progres" + n)) img = DecodeWork("/ProgressSticker/Photo" + n + ".png", PaintKeys.ThumbnailMaxSide);
             Show(img ?? (OwnPages.IsOwn(n) ? OwnPages.Thumbnail(n) : null) ?? Assets.LoadImage("LibraryImages/" + n));
-            finishedStar?.SetActive(Prefs.HasKey(Shell.StoredKeys.CheckFinish(n)));
+            finishedStar?.SetActive(Prefs.HasKey(Storage.StoredKeys.CheckFinish(n)));
             crossPromoAdIcon?.SetActive(false);
             labelOverlay?.SetActive(false);
             if (removeButton != null)

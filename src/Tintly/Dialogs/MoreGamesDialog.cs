@@ -2,10 +2,11 @@ using System.Numerics;
 using Tintly.Catalogue;
 using Tintly.Engine;
 using Tintly.Localization;
-using Tintly.Scenes;
 using Tintly.Platform;
+using Tintly.Scenes;
 using Tintly.Share;
 using Tintly.Shell;
+using Tintly.Storage;
 
 namespace Tintly.Dialogs;
 

@@ -5,6 +5,7 @@ using Tintly.NativeSide;
 using Tintly.Platform;
 using Tintly.Scenes;
 using Tintly.Shell;
+using Tintly.Storage;
 
 namespace Tintly.Dialogs;
 

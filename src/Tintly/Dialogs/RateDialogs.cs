@@ -3,6 +3,7 @@ using Tintly.Localization;
 using Tintly.Platform;
 using Tintly.Scenes;
 using Tintly.Shell;
+using Tintly.Storage;
 
 namespace Tintly.Dialogs;
 

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text.Json;
 using Tintly.Engine;
 using Tintly.Shell;
+using Tintly.Storage;
 
 namespace Tintly.Inspiration;
 

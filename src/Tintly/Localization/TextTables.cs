@@ -3,6 +3,7 @@ using System.Xml;
 using Tintly.Engine;
 using Tintly.Platform;
 using Tintly.Shell;
+using Tintly.Storage;
 
 namespace Tintly.Localization;
 
@@ -152,8 +153,11 @@ public sealed class xmlParser : TextTable
     protected override void AfterTexts()
     {
         PromeniSamoFont();
-        Communication._instanca?.AktivanJezikIgre();
+        LanguageShown?.Invoke();
     }
+
+    /// <summary>Tells the native side the language shown; the bridge sets it, so the texts need not know the bridge.</summary>
+    public static Action? LanguageShown;
 
     protected override bool DebugBackKey => true;
 

@@ -1,4 +1,5 @@
 using Tintly.Engine;
+using Tintly.Storage;
 
 namespace Tintly.Localization;
 
@@ -9,13 +10,13 @@ public static class Texts
     public static string Get(xmlParser? xml, int n)
     {
         if (xml != null) return xml.VratiMiTekst(n);
-        return TextDocument.Shown(Shell.StoredKeys.Language, n);
+        return TextDocument.Shown(Storage.StoredKeys.Language, n);
     }
 
     /// <summary>The scale the language's document gives text n (1 when it gives none), as bound texts are drawn.</summary>
     public static float ScaleOf(int n)
     {
-        var root = TextDocument.ForLanguage(Shell.StoredKeys.Language, out _);
+        var root = TextDocument.ForLanguage(Storage.StoredKeys.Language, out _);
         return root == null ? 1f : TextDocument.ScaleOf(root, n);
     }
 

@@ -3,6 +3,7 @@ using Tintly.Engine;
 using Tintly.Painting;
 using Tintly.Platform;
 using Tintly.Shell;
+using Tintly.Storage;
 
 namespace Tintly.PaintScreen;
 

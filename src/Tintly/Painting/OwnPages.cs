@@ -2,6 +2,7 @@ using System.Globalization;
 using Tintly.Engine;
 using Tintly.Platform;
 using Tintly.Shell;
+using Tintly.Storage;
 
 namespace Tintly.Painting;
 

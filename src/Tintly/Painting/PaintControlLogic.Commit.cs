@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Tintly.Engine;
 using Tintly.Shell;
+using Tintly.Storage;
 
 namespace Tintly.Painting;
 

@@ -2,6 +2,7 @@ using System.Collections;
 using Tintly.Engine;
 using Tintly.Shell;
 using Tintly.Stickers;
+using Tintly.Storage;
 
 namespace Tintly.Painting;
 

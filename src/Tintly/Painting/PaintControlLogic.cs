@@ -4,6 +4,7 @@ using System.Numerics;
 using Tintly.Engine;
 using Tintly.Platform;
 using Tintly.Shell;
+using Tintly.Storage;
 
 namespace Tintly.Painting;
 

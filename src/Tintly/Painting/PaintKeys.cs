@@ -1,6 +1,7 @@
 using System.Globalization;
 using Tintly.Engine;
 using Tintly.Shell;
+using Tintly.Storage;
 
 namespace Tintly.Painting;
 

@@ -4,6 +4,7 @@ using System.Xml;
 using Tintly.Engine;
 using Tintly.Localization;
 using Tintly.Shell;
+using Tintly.Storage;
 
 namespace Tintly.Platform;
 
@@ -17,6 +18,9 @@ public sealed class Communication : Component
     // ---- run state (one copy for the whole run) ----
 
     public static Communication? _instanca;
+
+    // the texts tell the native side the language they show through this bridge
+    static Communication() => Localization.xmlParser.LanguageShown = () => _instanca?.AktivanJezikIgre();
     /// <summary>A full-screen advert is over the app: no touch button reacts, back asks to close it.</summary>
     public static bool Chartboost;
     /// <summary>Tall screen: width / height below 0.56.</summary>

@@ -2,6 +2,7 @@ using Tintly.Engine;
 using Tintly.Localization;
 using Tintly.NativeSide;
 using Tintly.Shell;
+using Tintly.Storage;
 
 namespace Tintly.Platform;
 

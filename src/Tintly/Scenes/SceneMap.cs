@@ -107,10 +107,10 @@ public static class SceneMap
 
     // Over the screens and dialogs, each on its own layer, built after them.
     /// <summary>Over the screens, under the dialogs.</summary>
-    public static readonly SceneSpot HouseBanner = Overlay("HouseBanner", "advert", 29, new(800, -300, 0), 8, Platform.HouseBannerButtons.Build);
+    public static readonly SceneSpot HouseBanner = Overlay("HouseBanner", "advert", 29, new(800, -300, 0), 8, Adverts.HouseBannerButtons.Build);
     /// <summary>Over everything but the parental gate and the toast.</summary>
-    public static readonly SceneSpot NativeAd = Overlay("NativeAdScreen", "advert", 19, new(600, -300, 0), 50, Platform.NativeAdScreen.Build);
-    public static readonly SceneSpot HouseInterstitial = Overlay("HouseInterstitial", "advert", 28, new(700, -300, 0), 50, Platform.HouseInterstitialView.Build);
+    public static readonly SceneSpot NativeAd = Overlay("NativeAdScreen", "advert", 19, new(600, -300, 0), 50, Adverts.NativeAdScreen.Build);
+    public static readonly SceneSpot HouseInterstitial = Overlay("HouseInterstitial", "advert", 28, new(700, -300, 0), 50, Adverts.HouseInterstitialView.Build);
     /// <summary>Stands before anything that leaves the app, so over every dialog and advert.</summary>
     public static readonly SceneSpot ParentalGate = Overlay("ParentalGate", "dialog", 31, new(900, -300, 0), 60, ParentalGateDialog.Build);
 

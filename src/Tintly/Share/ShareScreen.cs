@@ -2,9 +2,10 @@ using System.Numerics;
 using Tintly.Catalogue;
 using Tintly.Engine;
 using Tintly.Painting;
-using Tintly.Scenes;
 using Tintly.Platform;
+using Tintly.Scenes;
 using Tintly.Shell;
+using Tintly.Storage;
 
 namespace Tintly.Share;
 

@@ -1,6 +1,7 @@
 using Tintly.Engine;
 using Tintly.Platform;
 using Tintly.Scenes;
+using Tintly.Storage;
 
 namespace Tintly.Shell;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tintly.Engine;
 using Tintly.Platform;
+using Tintly.Storage;
 
 namespace Tintly.Shell;
 

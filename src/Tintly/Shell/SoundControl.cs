@@ -1,4 +1,5 @@
 using Tintly.Engine;
+using Tintly.Storage;
 
 namespace Tintly.Shell;
 
@@ -61,21 +62,4 @@ public sealed class SoundControl : Component
     public void PuzirajLoop(int zvuk) => Source(zvuk)?.Pause();
 
     public bool IsPlaying(int zvuk) => Source(zvuk)?.IsPlaying ?? false;
-}
-
-/// <summary>Draw-order layers by name.</summary>
-public static class SortingLayers
-{
-    static readonly Dictionary<string, int> Ids = new(StringComparer.Ordinal)
-    {
-        ["Background"] = -10, ["Default"] = 0, ["Screens"] = 10, ["Canvas"] = 20, ["UI"] = 30, ["Dialogs"] = 40, ["Top"] = 50,
-    };
-
-    /// <summary>The layer's id; an unknown name is logged and gives the default layer.</summary>
-    public static int IdOf(string name)
-    {
-        if (Ids.TryGetValue(name, out var id)) return id;
-        Log.Debug("Nema sorting layera " + name);
-        return 0;
-    }
 }

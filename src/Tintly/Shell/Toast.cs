@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Tintly.Engine;
 using Tintly.Scenes;
+using Tintly.Storage;
 
 namespace Tintly.Shell;
 

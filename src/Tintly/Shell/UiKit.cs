@@ -2,6 +2,7 @@ using System.Numerics;
 using Tintly.Engine;
 using Tintly.Localization;
 using Tintly.Scenes;
+using Tintly.Storage;
 
 namespace Tintly.Shell;
 

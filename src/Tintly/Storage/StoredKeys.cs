@@ -1,7 +1,7 @@
 using System.Globalization;
 using Tintly.Engine;
 
-namespace Tintly.Shell;
+namespace Tintly.Storage;
 
 /// <summary>
 /// Every key the app keeps in the settings store, in one place. Flags are stored as the marker "sss"

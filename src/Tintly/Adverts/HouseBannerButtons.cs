@@ -1,9 +1,10 @@
 using System.Numerics;
 using Tintly.Engine;
+using Tintly.Platform;
 using Tintly.Scenes;
 using Tintly.Shell;
 
-namespace Tintly.Platform;
+namespace Tintly.Adverts;
 
 /// <summary>
 /// The house banner's strip along the bottom of the window, over the screens and under the dialogs:

@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using Tintly.Engine;
+using Tintly.Platform;
 
-namespace Tintly.Platform;
+namespace Tintly.Adverts;
 
 /// <summary>
 /// The full-screen native advert over the app. While it is up the app's time stands still, no other

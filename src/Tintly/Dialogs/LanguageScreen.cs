@@ -2,11 +2,13 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Tintly.Engine;
+using Tintly.Localization;
 using Tintly.Platform;
 using Tintly.Scenes;
 using Tintly.Shell;
+using Tintly.Storage;
 
-namespace Tintly.Localization;
+namespace Tintly.Dialogs;
 
 /// <summary>
 /// Screen 5: the 26 flags. A tap on one stores its language, turns every text of the scene to it and,

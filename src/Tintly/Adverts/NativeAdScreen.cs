@@ -1,9 +1,10 @@
 using System.Numerics;
 using Tintly.Engine;
+using Tintly.Platform;
 using Tintly.Scenes;
 using Tintly.Shell;
 
-namespace Tintly.Platform;
+namespace Tintly.Adverts;
 
 /// <summary>Builds the full-screen native advert on its map entry: picture on top, icon, headline, text and button below.</summary>
 public static class NativeAdScreen

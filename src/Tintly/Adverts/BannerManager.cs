@@ -1,8 +1,9 @@
 using Tintly.Engine;
+using Tintly.Platform;
 using Tintly.Localization;
 using Tintly.NativeSide;
 
-namespace Tintly.Platform;
+namespace Tintly.Adverts;
 
 /// <summary>The house banner on "Banner": one of the maker's other apps that is not installed, drawn by the app.</summary>
 public sealed class BannerManager : Component

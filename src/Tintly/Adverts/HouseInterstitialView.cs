@@ -1,10 +1,11 @@
 using System.Numerics;
 using Tintly.Engine;
 using Tintly.NativeSide;
+using Tintly.Platform;
 using Tintly.Scenes;
 using Tintly.Shell;
 
-namespace Tintly.Platform;
+namespace Tintly.Adverts;
 
 /// <summary>
 /// The desktop native side's interstitial: one companion app over the whole window, its big close
