@@ -59,6 +59,13 @@ public sealed class DesktopNativeSide : INativeHost
         SafeOpener.OpenUrl(Settings.StorePagePrefix + Uri.EscapeDataString(packageId));
     }
 
+    /// <summary>
+    /// The app counts a rating or a like only when it really happened: the callback goes to it once a
+    /// grown-up passed the gate and the page went to the opener, never on a cancelled gate.
+    /// </summary>
+    static void OpenThenTell(string address, string callback) =>
+        SafeOpener.OpenUrl(address, () => NativeBridge.Enqueue("Communication", callback, "sss"));
+
     static bool IsPackageId(string id) => id.Length is > 0 and <= 255
         && id.All(c => char.IsAsciiLetterOrDigit(c) || c is '.' or '_' or '-') && !id.StartsWith('.') && !id.StartsWith('-');
 
@@ -84,9 +91,9 @@ public sealed class DesktopNativeSide : INativeHost
             case "ProverSlobodnuMemoriju":
                 if (IsMemoryLow()) NativeBridge.Enqueue("DialogsControl", "LowMemoryDialog", "sss");
                 break;
-            case "RateGame": SafeOpener.OpenUrl(Settings.RateGameUrl); break;
+            case "RateGame": OpenThenTell(Settings.RateGameUrl, "RateGameOpened"); break;
             case "PrivacyPolicy": SafeOpener.OpenUrl(Settings.PrivacyPolicyUrl); break;
-            case "FacebookLikeGeneral": SafeOpener.OpenUrl(Settings.FacebookLikeUrl); break;
+            case "FacebookLikeGeneral": OpenThenTell(Settings.FacebookLikeUrl, "FacebookLikeOpened"); break;
             case "MoreGames": SafeOpener.OpenUrl(Settings.MoreGamesUrl); break;
             case "Toastuj":
                 NativeBridge.Enqueue("Toast", "Show", arg);

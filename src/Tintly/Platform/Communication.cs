@@ -134,14 +134,11 @@ public sealed class Communication : Component
     public void LogAppsFlyerEvent(string eventName) { _ = eventName; }
     public void AktivanJezikIgre() => CallEclipse("PodesiAktivanJezikIgre", StoredKeys.Language);
 
-    public void RateGame()
-    {
-        CallEclipse("RateGame", "sss");
-        StoredKeys.SetFlag(StoredKeys.IzasaoRate);
-        StoredKeys.SetFlag(StoredKeys.Rated);
-    }
+    /// <summary>Asks for the rating page; rated is stored when the native side answers that it opened (<see cref="RateGameOpened"/>).</summary>
+    public void RateGame() => CallEclipse("RateGame", "sss");
 
     public void PrivacyPolicy() => CallEclipse("PrivacyPolicy", "sss");
+    /// <summary>Asks for the like page; liked is stored when the native side answers that it opened (<see cref="FacebookLikeOpened"/>).</summary>
     public void FacebookLikeGeneral() => CallEclipse("FacebookLikeGeneral", "sss");
     public void MoreGames() => CallEclipse("MoreGames", "sss");
     public void FaceImageShare(string path) => CallEclipse("FaceImageShare", path);
@@ -218,6 +215,24 @@ public sealed class Communication : Component
         if (!Prefs.HasKey(StoredKeys.Jezik)) Prefs.SetString(StoredKeys.Jezik, arg);
         loader?.SetActive(true);
         CheckInternetConnection();
+    }
+
+    /// <summary>
+    /// Callback: a grown-up passed the parental gate and the rating page was opened. Only then is the app
+    /// rated: a cancelled gate keeps the rate buttons and the rate question.
+    /// </summary>
+    public void RateGameOpened(string arg)
+    {
+        _ = arg;
+        StoredKeys.SetFlag(StoredKeys.IzasaoRate);
+        StoredKeys.SetFlag(StoredKeys.Rated);
+    }
+
+    /// <summary>Callback: the like page was opened past the parental gate; the like button goes.</summary>
+    public void FacebookLikeOpened(string arg)
+    {
+        _ = arg;
+        StoredKeys.SetFlag(StoredKeys.FaceLikeGeneral);
     }
 
     /// <summary>The loading bar is full.</summary>
