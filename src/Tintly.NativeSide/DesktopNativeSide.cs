@@ -69,8 +69,11 @@ public sealed class DesktopNativeSide : INativeHost
     static bool IsPackageId(string id) => id.Length is > 0 and <= 255
         && id.All(c => char.IsAsciiLetterOrDigit(c) || c is '.' or '_' or '-') && !id.StartsWith('.') && !id.StartsWith('-');
 
-    /// <summary>Waits for background work (reminder timers) to finish; at quit and in tests.</summary>
-    public void Flush() => Systemd.Flush();
+    /// <summary>Waits for background work (reminder timers) to finish; at quit, while the log is still open, and in tests.</summary>
+    public void Flush()
+    {
+        if (!Systemd.Flush()) Log.Debug("The reminders were still being set when the app closed");
+    }
 
     public void Call(string method, params string[] arguments)
     {
@@ -229,7 +232,7 @@ public sealed class DesktopNativeSide : INativeHost
         // the app's own shaping of Arabic is for its drawing; the desktop shapes what it shows itself
         var text = VisualArabic.ToLogical(arguments[0]);
         var due = Clock().AddSeconds(seconds);
-        Systemd.Schedule(id, text, seconds, "Tintly", fallback: () =>
+        Systemd.Schedule(id, text, due, "Tintly", fallback: () =>
         {
             var list = ReadReminders().Where(r => r.Id != id).ToList();
             list.Add(new Reminder(id, text, due));
@@ -237,7 +240,10 @@ public sealed class DesktopNativeSide : INativeHost
         });
     }
 
-    void CancelReminders() => Systemd.CancelAll(fallback: () => WriteReminders([]));
+    void CancelReminders() => Systemd.CancelAll(fallback: () =>
+    {
+        if (RemindersFile is { } file && File.Exists(file)) WriteReminders([]);
+    });
 
     void WriteReminders(List<Reminder> list) => StateFile.Write(RemindersFile, list);
 

@@ -36,6 +36,7 @@ public sealed class NativeFixture : IDisposable
     readonly CallbackSink[] sinks;
     readonly Func<ProcessStartInfo, bool> previousStarter = SafeOpener.Starter;
     readonly string? previousPath = Environment.GetEnvironmentVariable("PATH");
+    readonly string? previousConfig = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
     /// <summary>The only folder on PATH: empty unless a test puts stand-in programs there.</summary>
     public readonly string Bin;
     /// <summary>Steps waiting behind the parental gate; <see cref="PassGate"/> lets them through.</summary>
@@ -53,12 +54,16 @@ public sealed class NativeFixture : IDisposable
         Bin = Path.Combine(Dir, "bin");
         Directory.CreateDirectory(Bin);
         Environment.SetEnvironmentVariable("PATH", Bin);
+        // the user's systemd folder is this one's too
+        Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", Path.Combine(Dir, "config"));
         File.WriteAllText(Opener, "#!/bin/sh\n");
         File.SetUnixFileMode(Opener, (UnixFileMode)0b111_101_101);
         sinks = new[] { "Communication", "DialogsControl", "Toast" }.Select(n => new SceneObject(n).AddComponent<CallbackSink>()).ToArray();
     }
 
     public string Opener => Path.Combine(Bin, "xdg-open");
+    /// <summary>Where the reminders' timer units go in this fixture.</summary>
+    public string UnitDir => Path.Combine(Dir, "config", "systemd", "user");
 
     readonly List<DesktopNativeSide> sides = new();
 
@@ -97,6 +102,7 @@ public sealed class NativeFixture : IDisposable
         SafeOpener.Starter = previousStarter;
         ExitGate.Ask = null;
         Environment.SetEnvironmentVariable("PATH", previousPath);
+        Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", previousConfig);
         Engine.Dispose();
         Log.ClearListeners();
         Directory.Delete(Dir, true);

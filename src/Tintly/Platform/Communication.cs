@@ -192,19 +192,33 @@ public sealed class Communication : Component
     static XmlNode? NotificationRoot()
     {
         var language = StoredKeys.Language;
-        var text = NotifText(language);
-        if (text == null && language != StoredKeys.DefaultLanguage) text = NotifText(StoredKeys.DefaultLanguage);
-        return text == null ? null : TextDocument.Root(text, "NotifLok/" + language);
+        var text = NotifText(language, out bool newlyMissing);
+        if (text != null) return TextDocument.Root(text, "NotifLok/" + language);
+        string? english = null;
+        bool englishNewlyMissing = false;
+        if (language != StoredKeys.DefaultLanguage) english = NotifText(StoredKeys.DefaultLanguage, out englishNewlyMissing);
+        // said once a run, as it is: the English texts go out in its place, or nothing does
+        if (english != null)
+        {
+            if (newlyMissing) Log.Debug($"Nema asseta NotifLok/{language}; the reminders are scheduled with the English texts (NotifLok/{StoredKeys.DefaultLanguage})");
+            return TextDocument.Root(english, "NotifLok/" + StoredKeys.DefaultLanguage);
+        }
+        if (newlyMissing || englishNewlyMissing)
+            Log.Debug(language == StoredKeys.DefaultLanguage
+                ? $"Nema asseta NotifLok/{language}; no reminders are scheduled"
+                : $"Nema asseta NotifLok/{language} nor NotifLok/{StoredKeys.DefaultLanguage}; no reminders are scheduled");
+        return null;
     }
 
-    static string? NotifText(string language)
+    static string? NotifText(string language, out bool newlyMissing)
     {
+        newlyMissing = false;
         var path = "NotifLok/" + language;
         var where = Path.Combine(Assets.Root, path);
         if (MissingNotifDocs.Contains(where)) return null;
         if (Assets.Exists(path)) return Assets.LoadText(path);
         MissingNotifDocs.Add(where);
-        Log.Debug("Nema asseta " + path + "; podsetnici se ne zakazuju");
+        newlyMissing = true;
         return null;
     }
 
