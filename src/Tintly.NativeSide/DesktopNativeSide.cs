@@ -59,11 +59,21 @@ public sealed class DesktopNativeSide : INativeHost
         SafeOpener.OpenUrl(Settings.StorePagePrefix + Uri.EscapeDataString(packageId));
     }
 
+    /// <summary>
+    /// The app counts a rating or a like only when it really happened: the callback goes to it once a
+    /// grown-up passed the gate and the page went to the opener, never on a cancelled gate.
+    /// </summary>
+    static void OpenThenTell(string address, string callback) =>
+        SafeOpener.OpenUrl(address, () => NativeBridge.Enqueue("Communication", callback, "sss"));
+
     static bool IsPackageId(string id) => id.Length is > 0 and <= 255
         && id.All(c => char.IsAsciiLetterOrDigit(c) || c is '.' or '_' or '-') && !id.StartsWith('.') && !id.StartsWith('-');
 
-    /// <summary>Waits for background work (reminder timers) to finish; at quit and in tests.</summary>
-    public void Flush() => Systemd.Flush();
+    /// <summary>Waits for background work (reminder timers) to finish; at quit, while the log is still open, and in tests.</summary>
+    public void Flush()
+    {
+        if (!Systemd.Flush()) Log.Debug("The reminders were still being set when the app closed");
+    }
 
     public void Call(string method, params string[] arguments)
     {
@@ -84,9 +94,9 @@ public sealed class DesktopNativeSide : INativeHost
             case "ProverSlobodnuMemoriju":
                 if (IsMemoryLow()) NativeBridge.Enqueue("DialogsControl", "LowMemoryDialog", "sss");
                 break;
-            case "RateGame": SafeOpener.OpenUrl(Settings.RateGameUrl); break;
+            case "RateGame": OpenThenTell(Settings.RateGameUrl, "RateGameOpened"); break;
             case "PrivacyPolicy": SafeOpener.OpenUrl(Settings.PrivacyPolicyUrl); break;
-            case "FacebookLikeGeneral": SafeOpener.OpenUrl(Settings.FacebookLikeUrl); break;
+            case "FacebookLikeGeneral": OpenThenTell(Settings.FacebookLikeUrl, "FacebookLikeOpened"); break;
             case "MoreGames": SafeOpener.OpenUrl(Settings.MoreGamesUrl); break;
             case "Toastuj":
                 NativeBridge.Enqueue("Toast", "Show", arg);
@@ -222,7 +232,7 @@ public sealed class DesktopNativeSide : INativeHost
         // the app's own shaping of Arabic is for its drawing; the desktop shapes what it shows itself
         var text = VisualArabic.ToLogical(arguments[0]);
         var due = Clock().AddSeconds(seconds);
-        Systemd.Schedule(id, text, seconds, "Tintly", fallback: () =>
+        Systemd.Schedule(id, text, due, "Tintly", fallback: () =>
         {
             var list = ReadReminders().Where(r => r.Id != id).ToList();
             list.Add(new Reminder(id, text, due));
@@ -230,7 +240,10 @@ public sealed class DesktopNativeSide : INativeHost
         });
     }
 
-    void CancelReminders() => Systemd.CancelAll(fallback: () => WriteReminders([]));
+    void CancelReminders() => Systemd.CancelAll(fallback: () =>
+    {
+        if (RemindersFile is { } file && File.Exists(file)) WriteReminders([]);
+    });
 
     void WriteReminders(List<Reminder> list) => StateFile.Write(RemindersFile, list);
 

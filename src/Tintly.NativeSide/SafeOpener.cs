@@ -31,12 +31,16 @@ public static class SafeOpener
 
     /// <summary>
     /// Opens an https address once an adult has passed the parental gate; false (logged) when it is
-    /// refused. True means the gate was asked: the address opens only if it is passed.
+    /// refused. True means the gate was asked: the address opens only if it is passed, and
+    /// <paramref name="opened"/> runs only once the opener took it.
     /// </summary>
-    public static bool OpenUrl(string address)
+    public static bool OpenUrl(string address, Action? opened = null)
     {
         if (!IsHttps(address)) { Log.Debug("Refused to open an address that is not https: " + Printable(address)); return false; }
-        return ExitGate.Leave(() => Start(address));
+        return ExitGate.Leave(() =>
+        {
+            if (Start(address)) opened?.Invoke();
+        });
     }
 
     /// <summary>Opens an existing image file; false (logged) for anything else.</summary>

@@ -99,11 +99,13 @@ static class Program
         catch (ScriptException e)
         {
             Console.Error.WriteLine("tintly: script " + o.Script + ": " + e.Message);
+            host.Flush();
             TintlyApp.Close();
             return 2;
         }
-        TintlyApp.Close();
+        // the reminders set at quit log into tintly.log, so it closes after them
         host.Flush();
+        TintlyApp.Close();
         return 0;
     }
 

@@ -22,6 +22,8 @@ public sealed class CallbackSink : Component
     public void TurnOnSound(string a) => Record(nameof(TurnOnSound), a);
     public void ShowOurBanner(string a) => Record(nameof(ShowOurBanner), a);
     public void HideOurBanner(string a) => Record(nameof(HideOurBanner), a);
+    public void RateGameOpened(string a) => Record(nameof(RateGameOpened), a);
+    public void FacebookLikeOpened(string a) => Record(nameof(FacebookLikeOpened), a);
 }
 
 /// <summary>A headless engine with "Communication", "DialogsControl" and "Toast" sinks, a temporary data folder and a recorded opener.</summary>
@@ -34,6 +36,7 @@ public sealed class NativeFixture : IDisposable
     readonly CallbackSink[] sinks;
     readonly Func<ProcessStartInfo, bool> previousStarter = SafeOpener.Starter;
     readonly string? previousPath = Environment.GetEnvironmentVariable("PATH");
+    readonly string? previousConfig = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
     /// <summary>The only folder on PATH: empty unless a test puts stand-in programs there.</summary>
     public readonly string Bin;
     /// <summary>Steps waiting behind the parental gate; <see cref="PassGate"/> lets them through.</summary>
@@ -51,12 +54,16 @@ public sealed class NativeFixture : IDisposable
         Bin = Path.Combine(Dir, "bin");
         Directory.CreateDirectory(Bin);
         Environment.SetEnvironmentVariable("PATH", Bin);
+        // the user's systemd folder is this one's too
+        Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", Path.Combine(Dir, "config"));
         File.WriteAllText(Opener, "#!/bin/sh\n");
         File.SetUnixFileMode(Opener, (UnixFileMode)0b111_101_101);
         sinks = new[] { "Communication", "DialogsControl", "Toast" }.Select(n => new SceneObject(n).AddComponent<CallbackSink>()).ToArray();
     }
 
     public string Opener => Path.Combine(Bin, "xdg-open");
+    /// <summary>Where the reminders' timer units go in this fixture.</summary>
+    public string UnitDir => Path.Combine(Dir, "config", "systemd", "user");
 
     readonly List<DesktopNativeSide> sides = new();
 
@@ -95,6 +102,7 @@ public sealed class NativeFixture : IDisposable
         SafeOpener.Starter = previousStarter;
         ExitGate.Ask = null;
         Environment.SetEnvironmentVariable("PATH", previousPath);
+        Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", previousConfig);
         Engine.Dispose();
         Log.ClearListeners();
         Directory.Delete(Dir, true);
@@ -134,20 +142,37 @@ public class DesktopNativeSideTests
     }
 
     [Theory]
-    [InlineData("RateGame", "https://example.com/tintly/rate")]
-    [InlineData("PrivacyPolicy", "https://example.com/tintly/privacy")]
-    [InlineData("FacebookLikeGeneral", "https://example.com/tintly/like")]
-    [InlineData("MoreGames", "https://example.com/tintly/more-games")]
-    public void Address_messages_open_the_configured_https_address_directly_after_the_gate(string method, string url)
+    [InlineData("RateGame", "https://example.com/tintly/rate", "RateGameOpened")]
+    [InlineData("PrivacyPolicy", "https://example.com/tintly/privacy", null)]
+    [InlineData("FacebookLikeGeneral", "https://example.com/tintly/like", "FacebookLikeOpened")]
+    [InlineData("MoreGames", "https://example.com/tintly/more-games", null)]
+    public void Address_messages_open_the_configured_https_address_directly_after_the_gate(string method, string url, string? told)
     {
         using var f = new NativeFixture();
         f.Side().Call(method, "sss");
         Assert.Empty(f.Started);
+        // the app hears of a rating or a like only once the gate is passed
+        Assert.Empty(f.Deliver());
         f.PassGate();
         var psi = Assert.Single(f.Started);
         Assert.Equal(f.Opener, psi.FileName);
         Assert.False(psi.UseShellExecute);
         Assert.Equal([url], psi.ArgumentList);
+        Assert.Equal(told == null ? [] : [("Communication", told, "sss")], f.Deliver());
+    }
+
+    [Theory]
+    [InlineData("RateGame")]
+    [InlineData("FacebookLikeGeneral")]
+    public void A_rating_or_like_whose_page_did_not_open_is_not_told_to_the_app(string method)
+    {
+        using var f = new NativeFixture();
+        int tried = 0;
+        SafeOpener.Starter = _ => { tried++; return false; };
+        f.Side().Call(method, "sss");
+        f.PassGate();
+        Assert.Equal(1, tried);
+        Assert.Empty(f.Deliver());
     }
 
     [Theory]

@@ -32,6 +32,17 @@ public sealed class AppHarness : IDisposable
     }
 
     /// <summary>
+    /// The recording native side answers the rate and like messages as the desktop's does once a grown-up
+    /// passed the parental gate and the page opened.
+    /// </summary>
+    public AppHarness GatePassed()
+    {
+        Native.Reply("RateGame", "Communication", "RateGameOpened", _ => "sss");
+        Native.Reply("FacebookLikeGeneral", "Communication", "FacebookLikeOpened", _ => "sss");
+        return this;
+    }
+
+    /// <summary>
     /// The app's surroundings without its scenes (the data folder, a settings store in it, the run state
     /// as a fresh start has it), then a test scene built by <paramref name="build"/> in their place.
     /// </summary>

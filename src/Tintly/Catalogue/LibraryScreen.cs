@@ -415,13 +415,12 @@ public sealed class LibraryScreen : GridScreen
                 if (com != null) Quit();
                 break;
             case "RateButton":
+                // rated and liked are stored when the native side says the page opened past the gate
                 com?.RateGame();
                 com?.LogFlurryEvent("Rate:LibraryScreen");
-                StoredKeys.SetFlag(StoredKeys.Rated);
                 break;
             case "FaceButton":
                 com?.FacebookLikeGeneral();
-                StoredKeys.SetFlag(StoredKeys.FaceLikeGeneral);
                 break;
             case "MoreGamesButton":
                 moreGamesFromLibrary = true;

@@ -37,12 +37,8 @@ public abstract class RateDialogBase : NoticeDialog
         Close();
     }
 
-    /// <summary>The store's rating page; never offered again, and the rate buttons go.</summary>
-    protected static void Rate()
-    {
-        Communication._instanca?.RateGame();
-        StoredKeys.SetFlag(StoredKeys.Rated);
-    }
+    /// <summary>The store's rating page, past the parental gate; once it opened, never offered again and the rate buttons go.</summary>
+    protected static void Rate() => Communication._instanca?.RateGame();
 
     protected static void LogEvent(string name) => Communication._instanca?.LogFlurryEvent(name);
 

@@ -169,10 +169,9 @@ public sealed class SettingsDialog : DialogComponent
         }
         else if (boxName.Contains("RateButton", StringComparison.Ordinal))
         {
-            // the button stays until the next layout, as the dialog stays open
+            // the button stays until the next layout, as the dialog stays open; rated is stored once the page opened past the gate
             com?.RateGame();
             com?.LogFlurryEvent("Rate:Settings");
-            StoredKeys.SetFlag(StoredKeys.Rated);
         }
         else if (boxName.Contains("MoreGamesButton", StringComparison.Ordinal)) dialogCon?.EnableDialog(DialogsControl.MoreGames);
         else if (boxName.Contains("MusicButton", StringComparison.Ordinal))

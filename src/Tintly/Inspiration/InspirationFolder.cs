@@ -57,11 +57,24 @@ public static class InspirationFolder
         if (Directory.Exists(retired)) Directory.Delete(retired, true);
     }
 
-    /// <summary>How many pictures the screen shows: Photo0, Photo1, ... up to the first missing number.</summary>
-    public static int Count()
+    /// <summary>
+    /// The numbers of the stored pictures, smallest first. A picture whose download failed leaves its
+    /// number out; the ones after it still count.
+    /// </summary>
+    public static List<int> Numbers()
     {
-        int n = 0;
-        while (WorkStore.Exists(Photo(n))) n++;
-        return n;
+        var numbers = new List<int>();
+        foreach (var name in WorkStore.ListFiles(Folder))
+        {
+            var m = PhotoName.Match(name);
+            if (m.Success && int.TryParse(m.Groups[1].Value, NumberStyles.None, CultureInfo.InvariantCulture, out var n)) numbers.Add(n);
+        }
+        numbers.Sort();
+        return numbers;
     }
+
+    /// <summary>How many pictures the screen shows.</summary>
+    public static int Count() => Numbers().Count;
+
+    static readonly System.Text.RegularExpressions.Regex PhotoName = new(@"^Photo(0|[1-9][0-9]{0,4})\.jpg$", System.Text.RegularExpressions.RegexOptions.CultureInvariant);
 }

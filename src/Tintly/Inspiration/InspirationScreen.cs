@@ -51,14 +51,15 @@ public sealed class InspirationScreen : GridScreen
         if (lookingForPictures != null && lookingForPictures.ActiveSelf != looking) lookingForPictures.SetActive(looking);
     }
 
-    /// <summary>Boxes for Photo0, Photo1, ... up to the first missing number; their pictures; the scroll height.</summary>
+    /// <summary>A box for each stored picture in number order (one that failed to download hides none after it); their pictures; the scroll height.</summary>
     public void LoadImagesForInpiratiion()
     {
         if (boxContainer == null || InspBoxes == null) return;
         int columns = Columns;
+        var photos = InspirationFolder.Numbers();
         int count = 0;
         float y = FirstBoxY;
-        while (WorkStore.Exists(InspirationFolder.Photo(count)))
+        while (count < photos.Count)
         {
             count++;
             var box = SceneObject.Instantiate(InspBoxes, boxContainer);
@@ -73,7 +74,7 @@ public sealed class InspirationScreen : GridScreen
         foreach (var child in boxContainer.Children.ToArray())
         {
             var image = new Image(512, 512);
-            var bytes = WorkStore.Exists(InspirationFolder.Photo(b)) ? WorkStore.ReadAllBytes(InspirationFolder.Photo(b)) : null;
+            var bytes = b < photos.Count ? WorkStore.ReadAllBytes(InspirationFolder.Photo(photos[b])) : null;
             if (bytes != null && image.LoadImage(bytes)) Show(child, image);
             b++;
         }

@@ -138,14 +138,11 @@ public sealed class Communication : Component
     public void LogAppsFlyerEvent(string eventName) { _ = eventName; }
     public void AktivanJezikIgre() => CallEclipse("PodesiAktivanJezikIgre", StoredKeys.Language);
 
-    public void RateGame()
-    {
-        CallEclipse("RateGame", "sss");
-        StoredKeys.SetFlag(StoredKeys.IzasaoRate);
-        StoredKeys.SetFlag(StoredKeys.Rated);
-    }
+    /// <summary>Asks for the rating page; rated is stored when the native side answers that it opened (<see cref="RateGameOpened"/>).</summary>
+    public void RateGame() => CallEclipse("RateGame", "sss");
 
     public void PrivacyPolicy() => CallEclipse("PrivacyPolicy", "sss");
+    /// <summary>Asks for the like page; liked is stored when the native side answers that it opened (<see cref="FacebookLikeOpened"/>).</summary>
     public void FacebookLikeGeneral() => CallEclipse("FacebookLikeGeneral", "sss");
     public void MoreGames() => CallEclipse("MoreGames", "sss");
     public void FaceImageShare(string path) => CallEclipse("FaceImageShare", path);
@@ -199,19 +196,33 @@ public sealed class Communication : Component
     static XmlNode? NotificationRoot()
     {
         var language = StoredKeys.Language;
-        var text = NotifText(language);
-        if (text == null && language != StoredKeys.DefaultLanguage) text = NotifText(StoredKeys.DefaultLanguage);
-        return text == null ? null : TextDocument.Root(text, "NotifLok/" + language);
+        var text = NotifText(language, out bool newlyMissing);
+        if (text != null) return TextDocument.Root(text, "NotifLok/" + language);
+        string? english = null;
+        bool englishNewlyMissing = false;
+        if (language != StoredKeys.DefaultLanguage) english = NotifText(StoredKeys.DefaultLanguage, out englishNewlyMissing);
+        // said once a run, as it is: the English texts go out in its place, or nothing does
+        if (english != null)
+        {
+            if (newlyMissing) Log.Debug($"Nema asseta NotifLok/{language}; the reminders are scheduled with the English texts (NotifLok/{StoredKeys.DefaultLanguage})");
+            return TextDocument.Root(english, "NotifLok/" + StoredKeys.DefaultLanguage);
+        }
+        if (newlyMissing || englishNewlyMissing)
+            Log.Debug(language == StoredKeys.DefaultLanguage
+                ? $"Nema asseta NotifLok/{language}; no reminders are scheduled"
+                : $"Nema asseta NotifLok/{language} nor NotifLok/{StoredKeys.DefaultLanguage}; no reminders are scheduled");
+        return null;
     }
 
-    static string? NotifText(string language)
+    static string? NotifText(string language, out bool newlyMissing)
     {
+        newlyMissing = false;
         var path = "NotifLok/" + language;
         var where = Path.Combine(Assets.Root, path);
         if (MissingNotifDocs.Contains(where)) return null;
         if (Assets.Exists(path)) return Assets.LoadText(path);
         MissingNotifDocs.Add(where);
-        Log.Debug("Nema asseta " + path + "; podsetnici se ne zakazuju");
+        newlyMissing = true;
         return null;
     }
 
@@ -222,6 +233,24 @@ public sealed class Communication : Component
         if (!Prefs.HasKey(StoredKeys.Jezik)) Prefs.SetString(StoredKeys.Jezik, arg);
         loader?.SetActive(true);
         CheckInternetConnection();
+    }
+
+    /// <summary>
+    /// Callback: a grown-up passed the parental gate and the rating page was opened. Only then is the app
+    /// rated: a cancelled gate keeps the rate buttons and the rate question.
+    /// </summary>
+    public void RateGameOpened(string arg)
+    {
+        _ = arg;
+        StoredKeys.SetFlag(StoredKeys.IzasaoRate);
+        StoredKeys.SetFlag(StoredKeys.Rated);
+    }
+
+    /// <summary>Callback: the like page was opened past the parental gate; the like button goes.</summary>
+    public void FacebookLikeOpened(string arg)
+    {
+        _ = arg;
+        StoredKeys.SetFlag(StoredKeys.FaceLikeGeneral);
     }
 
     /// <summary>The loading bar is full.</summary>

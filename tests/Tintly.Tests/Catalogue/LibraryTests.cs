@@ -175,6 +175,7 @@ public class LibraryTests
         Assert.Equal(expected, xs, (p, q) => MathF.Abs(p - q) < 1e-4f);
         if (rated) return;
         // rating hides the rate button at the next placement, after the app comes back
+        app.App.GatePassed();
         lib.ClickOn("RateButton");
         Assert.True(lib.rateButton!.ActiveSelf);
         lib.OnApplicationPause(false);

@@ -90,6 +90,7 @@ public sealed class RateDialogTests : IDisposable
     static CatalogueApp Asked(RateDesign design, string language = "Engleski")
     {
         var app = Run(2, design, language: language);
+        app.App.GatePassed();
         for (int i = 0; i < 3; i++) { if (i > 0) Leave(app); ShowShare(app); }
         Assert.True(app.Dialogs.dialogs[DialogsControl.RateQuestion].ActiveSelf);
         return app;

@@ -53,6 +53,7 @@ public sealed class SettingsDialogTests
     public void Rating_keeps_its_button_until_the_next_layout_and_a_resume_lays_out_again()
     {
         using var h = ShellSteps.Boot();
+        h.GatePassed();
         h.ToMainScene();
         var d = Open(h);
         Tap(h, d, "RateButton");

@@ -48,7 +48,9 @@ public class FeedDownloadTests
         rig.Server.Feed(Five(4));
         rig.Run();
         Assert.Equal(["Photo0.jpg", "Photo1.jpg", "Photo3.jpg", "Photo4.jpg"], rig.Photos());
-        Assert.Equal(2, InspirationFolder.Count());
+        // the gap hides none of the pictures after it
+        Assert.Equal([0, 1, 3, 4], InspirationFolder.Numbers());
+        Assert.Equal(4, InspirationFolder.Count());
         Assert.Equal(3, rig.StoredVersion);
         Assert.Contains(rig.Errors(), l => l.Contains("/p2.png") && l.Contains("404"));
 

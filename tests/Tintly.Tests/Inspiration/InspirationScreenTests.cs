@@ -14,7 +14,7 @@ public class InspirationScreenTests
         Directory.CreateDirectory(Path.Combine(dir, "Inspiration"));
         foreach (var n in numbers)
             File.WriteAllBytes(Path.Combine(dir, "Inspiration", "Photo" + n + ".jpg"),
-                new Image(n == 1 ? 200 : 100, 100, new Color32((byte)(40 + n * 50), 120, 200), false).EncodeToJPG(90));
+                new Image(n == 1 ? 200 : 100, 100, new Color32((byte)(40 + n * 17), 120, 200), false).EncodeToJPG(90));
         return dir;
     }
 
@@ -28,9 +28,12 @@ public class InspirationScreenTests
 
     [Theory]
     [InlineData(new int[0], new float[0], 100)]
-    [InlineData(new[] { 0, 1, 3 }, new[] { -3f, -7.3f }, 840)]
     [InlineData(new[] { 0, 1, 2 }, new[] { -3f, -7.3f, -11.6f }, 1210)]
-    public void The_column_holds_a_box_for_each_photo_up_to_the_first_missing_number(int[] photos, float[] ys, float height)
+    // a picture that failed to download hides none of the ones after it
+    [InlineData(new[] { 0, 1, 3 }, new[] { -3f, -7.3f, -11.6f }, 1210)]
+    [InlineData(new[] { 0, 5, 10, 12 }, new[] { -3f, -7.3f, -11.6f, -15.9f }, 1580)]
+    [InlineData(new[] { 1, 3, 4 }, new[] { -3f, -7.3f, -11.6f }, 1210)]
+    public void The_column_holds_a_box_for_each_stored_photo_in_number_order(int[] photos, float[] ys, float height)
     {
         using var app = new CatalogueApp(dataDir: WithPhotos(photos));
         var s = Open(app);
@@ -40,12 +43,14 @@ public class InspirationScreenTests
         Assert.All(boxes, b => Assert.Equal((0f, 1.7f, -1f), (b.LocalPosition.X, b.LocalScale.X, b.LocalPosition.Z)));
         Assert.Equal(height, s.rectScroll!.ContentHeight * InspirationScreen.ScrollUnitsPerWorld, 2);
         Assert.Equal(photos.Length == 0, s.emptyState!.ActiveSelf);
+        Assert.Contains("Inspiration pictures: " + photos.Length, app.App.LogLines);
         for (int i = 0; i < boxes.Count; i++)
         {
             var surface = boxes[i].GetChild(0).GetComponent<SpriteRenderer>()!;
-            Assert.InRange(surface.Sprite!.GetPixel(50, 50).R, 40 + i * 50 - 6, 40 + i * 50 + 6);
+            int n = photos[i];
+            Assert.InRange(surface.Sprite!.GetPixel(50, 50).R, 40 + n * 17 - 6, 40 + n * 17 + 6);
             // a wide picture keeps its proportions inside the square
-            Assert.Equal(i == 1 ? 0.5f : 1f, surface.Size.Y / surface.Size.X, 3);
+            Assert.Equal(n == 1 ? 0.5f : 1f, surface.Size.Y / surface.Size.X, 3);
         }
     }
 

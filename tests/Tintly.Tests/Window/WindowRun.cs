@@ -46,9 +46,13 @@ public static class WindowRun
     }
 
     /// <summary>Runs the app's command line without a window (prefs, --help) and returns what it printed.</summary>
-    public static Result Command(params string[] args)
+    public static Result Command(params string[] args) => Command(new Dictionary<string, string>(), args);
+
+    /// <summary>The same with environment variables set for the app (PATH, XDG_CONFIG_HOME).</summary>
+    public static Result Command(IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         var psi = new ProcessStartInfo { FileName = DotnetHost(), RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var (name, value) in environment) psi.Environment[name] = value;
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "tintly.dll"));
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
