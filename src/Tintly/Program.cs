@@ -140,6 +140,13 @@ static class Program
         {
             foreach (var file in o.Files)
             {
+                // a mistyped name is no "not a picture"
+                if (!File.Exists(file))
+                {
+                    Console.Error.WriteLine($"tintly: {file}: {Note(Localization.TextNumbers.OwnPageNotFound)} ({(Directory.Exists(file) ? "a folder, not a file" : "no such file")})");
+                    failed++;
+                    continue;
+                }
                 try
                 {
                     var page = Painting.PageMaker.Make(Painting.OwnPages.ReadPicture(file));
