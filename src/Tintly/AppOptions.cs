@@ -18,6 +18,13 @@ public sealed class AppOptions
     public bool Help { get; set; }
     /// <summary>False: --ads off; null: as tintly.json says.</summary>
     public bool? Ads { get; set; }
+
+    /// <summary>The settings of tintly.json with what the command line says over them (--ads either way).</summary>
+    public NativeSide.NativeSettings Over(NativeSide.NativeSettings fromFile)
+    {
+        if (Ads is bool ads) fromFile.Ads = ads;
+        return fromFile;
+    }
     public bool Verbose { get; set; }
     public string? Command { get; set; }
     /// <summary>The pictures of <c>tintly add FILE…</c>.</summary>

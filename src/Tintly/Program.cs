@@ -87,8 +87,7 @@ static class Program
 
         using var engine = new Engine.Engine(backend, o.Width, o.Height);
         engine.InputSource = script;
-        var settings = NativeSettings.Load();
-        if (o.Ads == false) settings.Ads = false;
+        var settings = o.Over(NativeSettings.Load());
         var host = new DesktopNativeSide(o.Language ?? DesktopLocale.LanguageName(), Path.Combine(dataDir, "logs"), settings);
         try
         {
