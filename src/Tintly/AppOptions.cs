@@ -159,6 +159,9 @@ public sealed class AppOptions
                     var v = Next();
                     if (!Uri.TryCreate(v, UriKind.Absolute, out var u) || (u.Scheme != Uri.UriSchemeHttps && u.Scheme != Uri.UriSchemeHttp))
                         throw new ArgumentException($"--feed wants an http(s) address (for example http://127.0.0.1:8787/feed.json), not '{v}'");
+                    // the feed client reads plain http from this machine only; say so now, not in the log later
+                    if (u.Scheme == Uri.UriSchemeHttp && !u.IsLoopback)
+                        throw new ArgumentException($"--feed: plain http is only for this machine (127.0.0.1, ::1, localhost); use https, not '{v}'");
                     o.Feed = v;
                     break;
                 }

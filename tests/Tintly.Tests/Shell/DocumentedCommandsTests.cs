@@ -198,6 +198,8 @@ public sealed class DocumentedCommandsTests : IDisposable
         { "--feed http://127.0.0.1:9/feed.json {run}", 0, "^$" },
         { "--feed=https://example.com/feed.json {run}", 0, "^$" },
         { "--feed ftp://example.com/feed.json {run}", 2, @"^tintly: --feed wants an http\(s\) address" },
+        { "--feed http://example.com/feed.json {run}", 2, @"^tintly: --feed: plain http is only for this machine \(127\.0\.0\.1, ::1, localhost\); use https" },
+        { "--feed http://localhost:9/feed.json {run}", 0, "^$" },
         // the log on the console: without --verbose the same run prints nothing
         { "--verbose {run}", 0, "^.+$" },
         { "--help", 0, "^Tintly, a colouring book.$" },
