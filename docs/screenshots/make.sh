@@ -1,17 +1,15 @@
 #!/usr/bin/env bash
-# Regenerates the README's screenshots with the script driver: a phone-shaped and a landscape window.
-# Needs a display, or Xvfb (it runs under xvfb-run when there is no DISPLAY).
+# Regenerates the README's screenshots with shoot.sh: a phone-shaped and a landscape window.
+# Needs a display, or Xvfb (shoot.sh runs under xvfb-run when there is no DISPLAY).
 set -euo pipefail
 here="$(cd "$(dirname "$0")" && pwd)"
-root="$here/../.."
 run() { # size, suffix
-  local data script
-  data="$(mktemp -d)"
-  script="$(mktemp)"
-  sed "s#OUT/\([a-z]*\)\.png#$here/\1-$2.png#" "$here/library.txt" > "$script"
-  local cmd=(dotnet run --project "$root/src/Tintly" -- --size "$1" --script "$script" --data-dir "$data" --ads off --lang Engleski)
-  if [[ -n "${DISPLAY:-}" ]]; then "${cmd[@]}"; else xvfb-run -a -s "-screen 0 2600x2200x24" "${cmd[@]}"; fi
-  rm -rf "$data" "$script"
+  local shots
+  shots="$(mktemp -d)"
+  "$here/shoot.sh" "$shots" "$1" > /dev/null
+  mv "$shots/library.png" "$here/library-$2.png"
+  mv "$shots/paint.png" "$here/paint-$2.png"
+  rmdir "$shots"
 }
 run 360x640 portrait
 run 960x540 landscape

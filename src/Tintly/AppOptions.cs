@@ -18,6 +18,13 @@ public sealed class AppOptions
     public bool Help { get; set; }
     /// <summary>False: --ads off; null: as tintly.json says.</summary>
     public bool? Ads { get; set; }
+
+    /// <summary>The settings of tintly.json with what the command line says over them (--ads either way).</summary>
+    public NativeSide.NativeSettings Over(NativeSide.NativeSettings fromFile)
+    {
+        if (Ads is bool ads) fromFile.Ads = ads;
+        return fromFile;
+    }
     public bool Verbose { get; set; }
     public string? Command { get; set; }
     /// <summary>The pictures of <c>tintly add FILE…</c>.</summary>
@@ -32,6 +39,7 @@ public sealed class AppOptions
                tintly add FILE... [--data-dir DIR]
                                                  make each picture (PNG, JPG, WebP, BMP) a colouring page of its
                                                  own, after the packaged pictures in the library
+        (from a copy of the repository: dotnet run --project src/Tintly -- [options])
 
         options:
           --size WxH        logical window size in pixels (e.g. 540x960, 1080x1920, 1536x2048, 480x854); by
@@ -47,13 +55,18 @@ public sealed class AppOptions
           --feed URL        the inspiration feed's address (https; plain http only to 127.0.0.1 or localhost)
           --verbose         echo the diagnostic log (logs/tintly.log) on the console
           --help, -h        show this text
+        an option's value may also follow "=", as in --size=540x960
 
         language names:
         """ + "\n" + Wrapped(Localization.Languages.ImenaLok, "  ", 100) + "\n\n" + """
-        tintly.json beside the program holds the desktop's https addresses, the low-memory threshold,
-        "Ads": false to switch every advert off, "RateDialog": "two-step" for the two-step rate question
-        (default "new", the one-step one), and the inspiration feed ("FeedUrl", "GameName",
-        "FeedConnectTimeoutSeconds", "FeedTimeoutSeconds").
+        tintly.json beside the program (every key optional; docs/config.md gives each key's type, default
+        and meaning):
+          https addresses   RateGameUrl, PrivacyPolicyUrl, FacebookLikeUrl, MoreGamesUrl, StorePagePrefix
+          adverts           Ads (false switches every advert off, as --ads off does)
+          memory            LowMemoryThresholdMiB (below it the low-memory notice shows)
+          rate question     RateDialog ("new", the one-step question, or "two-step")
+          inspiration feed  FeedUrl, GameName, FeedConnectTimeoutSeconds, FeedTimeoutSeconds
+          settings buttons  moregames, musicB, tutB, langB, privacy, ukljuciCredits (false hides that button)
         """;
 
     static string Wrapped(IEnumerable<string> words, string indent, int width)
@@ -82,14 +95,42 @@ public sealed class AppOptions
         throw new ArgumentException($"--lang: unknown language '{value}'; use one of {string.Join(", ", Localization.Languages.ImenaLok)} (or a locale code such as de or pt_BR)");
     }
 
-    /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a message for the user.</summary>
+    /// <summary>The options that take a value, with what the value is (for a missing value's message).</summary>
+    static readonly Dictionary<string, string> ValueOptions = new()
+    {
+        ["--size"] = "WxH, for example 540x960",
+        ["--data-dir"] = "a folder, DIR",
+        ["--lang"] = "a language NAME or a locale code",
+        ["--ads"] = "on or off",
+        ["--script"] = "a script FILE",
+        ["--feed"] = "an address, URL",
+    };
+
+    /// <summary>
+    /// Parses the arguments; throws <see cref="ArgumentException"/> with a message for the user. An option's
+    /// value is the next argument or follows "=" (--size=540x960); a next argument that is itself an option
+    /// is no value, so "--size --data-dir x" says the size is missing instead of taking "--data-dir" for it.
+    /// </summary>
     public static AppOptions Parse(string[] args)
     {
         var o = new AppOptions();
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
-            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{a} needs a value");
+            string? inline = null;
+            if (a.StartsWith("--", StringComparison.Ordinal) && a.IndexOf('=') is var eq and > 2)
+            {
+                inline = a[(eq + 1)..];
+                a = a[..eq];
+                if (!ValueOptions.ContainsKey(a))
+                    throw new ArgumentException(IsFlag(a) ? $"{a} takes no value (see --help)" : $"unknown option '{a}' (see --help)");
+            }
+            string Next()
+            {
+                if (inline != null) return inline.Length > 0 ? inline : throw Missing(a);
+                if (i + 1 >= args.Length || LooksLikeOption(args[i + 1])) throw Missing(a);
+                return args[++i];
+            }
             switch (a)
             {
                 case "--size":
@@ -118,6 +159,9 @@ public sealed class AppOptions
                     var v = Next();
                     if (!Uri.TryCreate(v, UriKind.Absolute, out var u) || (u.Scheme != Uri.UriSchemeHttps && u.Scheme != Uri.UriSchemeHttp))
                         throw new ArgumentException($"--feed wants an http(s) address (for example http://127.0.0.1:8787/feed.json), not '{v}'");
+                    // the feed client reads plain http from this machine only; say so now, not in the log later
+                    if (u.Scheme == Uri.UriSchemeHttp && !u.IsLoopback)
+                        throw new ArgumentException($"--feed: plain http is only for this machine (127.0.0.1, ::1, localhost); use https, not '{v}'");
                     o.Feed = v;
                     break;
                 }
@@ -125,10 +169,17 @@ public sealed class AppOptions
                 case "--help" or "-h": o.Help = true; break;
                 case "prefs" when i == 0: o.Command = "prefs"; break;
                 case "add" when i == 0: o.Command = "add"; break;
-                case var file when o.Command == "add" && !file.StartsWith("--", StringComparison.Ordinal): o.Files.Add(file); break;
+                case var file when o.Command == "add" && !LooksLikeOption(file): o.Files.Add(file); break;
                 default: throw new ArgumentException($"unknown option '{a}' (see --help)");
             }
         }
         return o;
     }
+
+    static bool IsFlag(string a) => a is "--headless" or "--verbose" or "--help";
+
+    // "-h" and anything that starts with "--"; a value that really starts so is given with "=" (--data-dir=--odd)
+    static bool LooksLikeOption(string a) => a == "-h" || a.StartsWith("--", StringComparison.Ordinal);
+
+    static ArgumentException Missing(string option) => new($"{option} needs a value: {ValueOptions[option]} (see --help)");
 }

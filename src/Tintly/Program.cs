@@ -88,8 +88,7 @@ static class Program
 
         using var engine = new Engine.Engine(backend, o.Width, o.Height);
         engine.InputSource = script;
-        var settings = NativeSettings.Load();
-        if (o.Ads == false) settings.Ads = false;
+        var settings = o.Over(NativeSettings.Load());
         var host = new DesktopNativeSide(o.Language ?? DesktopLocale.LanguageName(), Path.Combine(dataDir, "logs"), settings);
         try
         {
@@ -143,6 +142,13 @@ static class Program
         {
             foreach (var file in o.Files)
             {
+                // a mistyped name is no "not a picture"
+                if (!File.Exists(file))
+                {
+                    Console.Error.WriteLine($"tintly: {file}: {Note(Localization.TextNumbers.OwnPageNotFound)} ({(Directory.Exists(file) ? "a folder, not a file" : "no such file")})");
+                    failed++;
+                    continue;
+                }
                 try
                 {
                     var page = Painting.PageMaker.Make(Painting.OwnPages.ReadPicture(file));

@@ -27,5 +27,7 @@ public static class TextNumbers
     public const int OwnPageNotAPicture = 130, OwnPageTooBig = 131;
     /// <summary>The question before an own page is removed: title and text.</summary>
     public const int OwnPageRemove = 132, OwnPageRemoveBody = 133;
-    public const int Count = 134;
+    /// <summary>`tintly add` of a file that is not there.</summary>
+    public const int OwnPageNotFound = 134;
+    public const int Count = 135;
 }

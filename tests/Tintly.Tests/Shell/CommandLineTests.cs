@@ -55,6 +55,23 @@ public class CommandLineTests
         Assert.Throws<ArgumentException>(() => AppOptions.Parse(["--ads", "maybe"]));
     }
 
+    [Theory]
+    [InlineData("{ \"Ads\": false }", new[] { "--ads", "on" }, true)]
+    [InlineData("{ \"Ads\": false }", new string[0], false)]
+    [InlineData("{ \"Ads\": true }", new[] { "--ads=off" }, false)]
+    [InlineData(null, new string[0], true)]
+    public void The_command_lines_ads_win_over_tintly_json(string? file, string[] args, bool ads)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tintly-config-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            if (file != null) File.WriteAllText(Path.Combine(dir, "tintly.json"), file);
+            Assert.Equal(ads, AppOptions.Parse(args).Over(Tintly.NativeSide.NativeSettings.Load(dir)).Ads);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     [Fact]
     public void Prefs_prints_one_sorted_key_type_value_line_a_key()
     {
