@@ -17,6 +17,10 @@ public sealed class SettingsStore : IDisposable
 
     readonly SqliteConnection? db;
     readonly Dictionary<string, (Kind Kind, long Int, string? Text)> cache = new(StringComparer.Ordinal);
+    // changes come from the frame, and a value stored later (SetIntLater) from the work store's writer;
+    // reads are the frame's alone, so only changes take it
+    readonly object gate = new();
+    bool disposed;
 
     public string? FilePath { get; }
 
@@ -228,8 +232,17 @@ public sealed class SettingsStore : IDisposable
 
     void Write(string key, Kind kind, long i, string? t)
     {
-        cache[key] = (kind, i, t);
-        if (db == null) return;
+        lock (gate)
+        {
+            cache[key] = (kind, i, t);
+            Save(key, kind, i, t);
+        }
+    }
+
+    // under the gate
+    void Save(string key, Kind kind, long i, string? t)
+    {
+        if (db == null || disposed) return;
         using var cmd = db.CreateCommand();
         cmd.CommandText = "INSERT INTO prefs(key, kind, ivalue, tvalue) VALUES ($k, $kind, $i, $t) ON CONFLICT(key) DO UPDATE SET kind=$kind, ivalue=$i, tvalue=$t;";
         cmd.Parameters.AddWithValue("$k", key);
@@ -256,25 +269,46 @@ public sealed class SettingsStore : IDisposable
 
     public void SetInt(string key, int value) => Write(key, Kind.Int, value, null);
 
+    /// <summary>
+    /// Sets an integer for this run at once and returns what puts it in the file: run that (from any
+    /// thread) once what the value names is stored, so the file never names what is not there yet. A
+    /// change of the key in between wins; a store closed in between keeps what its file had.
+    /// </summary>
+    public Action SetIntLater(string key, int value)
+    {
+        lock (gate) cache[key] = (Kind.Int, value, null);
+        return () =>
+        {
+            lock (gate)
+                if (cache.TryGetValue(key, out var v) && v == (Kind.Int, value, null)) Save(key, Kind.Int, value, null);
+        };
+    }
+
     /// <summary>The integer stored under the key; the default when absent or stored as text.</summary>
     public int GetInt(string key, int defaultValue = 0) =>
         cache.TryGetValue(key, out var v) && v.Kind == Kind.Int ? (int)v.Int : defaultValue;
 
     public void DeleteKey(string key)
     {
-        if (!cache.Remove(key) || db == null) return;
-        using var cmd = db.CreateCommand();
-        cmd.CommandText = "DELETE FROM prefs WHERE key = $k;";
-        cmd.Parameters.AddWithValue("$k", key);
-        Commit(cmd, key);
+        lock (gate)
+        {
+            if (!cache.Remove(key) || db == null || disposed) return;
+            using var cmd = db.CreateCommand();
+            cmd.CommandText = "DELETE FROM prefs WHERE key = $k;";
+            cmd.Parameters.AddWithValue("$k", key);
+            Commit(cmd, key);
+        }
     }
 
     public void DeleteAll()
     {
-        cache.Clear();
-        if (db == null) return;
-        try { Exec(db, "DELETE FROM prefs;"); }
-        catch (SqliteException e) { Log.Error($"Settings store could not be cleared ({e.Message})"); }
+        lock (gate)
+        {
+            cache.Clear();
+            if (db == null || disposed) return;
+            try { Exec(db, "DELETE FROM prefs;"); }
+            catch (SqliteException e) { Log.Error($"Settings store could not be cleared ({e.Message})"); }
+        }
     }
 
     /// <summary>Every key with its kind and value as text, sorted by key (ordinal).</summary>
@@ -284,7 +318,11 @@ public sealed class SettingsStore : IDisposable
 
     public void Dispose()
     {
-        db?.Dispose();
+        lock (gate)
+        {
+            disposed = true;
+            db?.Dispose();
+        }
     }
 }
 

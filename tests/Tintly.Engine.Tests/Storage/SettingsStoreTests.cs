@@ -254,6 +254,31 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Single(lines, l => l.Contains("kept in memory"));
     }
 
+    [Theory]
+    [InlineData("nothing", "7")]
+    [InlineData("set again", "9")] // a newer value is not overwritten by the older one arriving late
+    [InlineData("deleted", null)]
+    [InlineData("closed", "3")]    // the run ended first: the file keeps what it had
+    public void A_value_stored_later_reaches_the_file_only_when_told_and_never_over_a_newer_change(string between, string? inFile)
+    {
+        const string key = "ImageNumForShare";
+        using (var first = new SettingsStore(File)) first.SetInt(key, 3);
+        var s = new SettingsStore(File);
+        var save = s.SetIntLater(key, 7);
+        Assert.Equal(7, s.GetInt(key));
+        Assert.Equal([(key, SettingsStore.Kind.Int, "3")], SettingsStore.ReadEntries(File));
+        switch (between)
+        {
+            case "set again": s.SetInt(key, 9); break;
+            case "deleted": s.DeleteKey(key); break;
+            case "closed": s.Dispose(); break;
+        }
+        // told from another thread, as the work store's writer tells it
+        Task.Run(save).Wait();
+        s.Dispose();
+        Assert.Equal(inFile, SettingsStore.ReadEntries(File).Where(e => e.Key == key).Select(e => e.Value).SingleOrDefault());
+    }
+
     [Fact]
     public void A_row_that_cannot_be_read_is_skipped_and_the_rest_kept()
     {
