@@ -20,8 +20,11 @@ public static class TintlyApp
         WorkStore.WriteFailed += TellPictureNotSaved;
         Prefs.Store.Dispose();
         Prefs.Store = new SettingsStore(Path.Combine(Application.PersistentDataPath, "settings.db"));
-        // what was stored is gone: paintings on disk must not be hidden, then overwritten by a fresh start
-        if (Prefs.Store.Replaced) Painting.PaintKeys.RebuildPictureFlags();
+        // a store that lost what it held, or holds nothing (new, emptied, or out of reach): paintings on
+        // disk must not be hidden, then overwritten by a fresh start
+        if (Prefs.Store.Replaced || Prefs.Store.OpenedEmpty) Painting.PaintKeys.RebuildPictureFlags();
+        // the store's file is there but cannot be written: nothing the child does now is kept
+        if (Prefs.Store.InMemory) TellPictureNotSaved(Prefs.Store.FilePath ?? "");
         NativeBridge.Host = host;
         var feed = Inspiration.FeedSettings.Load();
         if (options.Feed != null) feed.FeedUrl = options.Feed;

@@ -12,10 +12,11 @@ namespace Tintly.Engine;
 /// </summary>
 public static class WorkStore
 {
-    enum Op { Write, Delete, DeleteTree, Move }
+    enum Op { Write, Delete, DeleteTree, Move, Run }
 
     /// <param name="To">Where a move goes.</param>
-    sealed record Job(Op Op, string FullPath, Func<byte[]>? Produce, string? To = null);
+    /// <param name="Then">What a run job runs.</param>
+    sealed record Job(Op Op, string FullPath, Func<byte[]>? Produce, string? To = null, Action? Then = null);
 
     /// <summary>One writer thread and its own queue; a stopped writer takes no further jobs.</summary>
     sealed class Writer
@@ -71,6 +72,7 @@ public static class WorkStore
                     case Op.Delete: if (File.Exists(job.FullPath)) File.Delete(job.FullPath); break;
                     case Op.DeleteTree: if (Directory.Exists(job.FullPath)) Directory.Delete(job.FullPath, true); break;
                     case Op.Move: MoveFile(job.FullPath, job.To!); break;
+                    case Op.Run: job.Then!(); break;
                 }
                 if (job.Op == Op.Write) writesFailing = false;
             }
@@ -313,6 +315,19 @@ public static class WorkStore
             EnsureWriter().Queue.Add(new Job(Op.Move, src, null, dst));
         }
     }
+    /// <summary>
+    /// Runs <paramref name="action"/> on the writer once every write, delete and move queued before it is
+    /// done (whether or not they succeeded): a key that names files is stored after them this way.
+    /// </summary>
+    public static void AfterQueued(Action action)
+    {
+        lock (gate)
+        {
+            pendingJobs++;
+            EnsureWriter().Queue.Add(new Job(Op.Run, "", null, Then: action));
+        }
+    }
+
     public static void DeleteDirectory(string relative) => Enqueue(new Job(Op.DeleteTree, PathOf(relative), null));
 
     public static void CreateDirectory(string relative) => Directory.CreateDirectory(PathOf(relative));
@@ -381,6 +396,15 @@ public static class WorkStore
             Log.Error($"Work store: {full} cannot be read ({e.Message}); treated as missing");
             return null;
         }
+    }
+
+    /// <summary>When a file was last written, once its queued writes are done; null when it does not exist.</summary>
+    public static DateTime? LastWriteTimeUtc(string relative)
+    {
+        var full = PathOf(relative);
+        WaitForPath(full);
+        try { return File.Exists(full) ? File.GetLastWriteTimeUtc(full) : null; }
+        catch (Exception e) when (Log.IsIoFailure(e)) { return null; }
     }
 
     static void WaitForPath(string full)

@@ -64,7 +64,7 @@ public sealed class SetUpBoxField : Component
         {
             int n = id;
             Image? img = null;
-            if (Prefs.HasKey("progres" + n)) img = DecodeWork("/ProgressSticker/Photo" + n + ".png", PaintKeys.ThumbnailMaxSide);
+            if (Prefs.HasKey("progres" + n)) img = PaintingThumbnail(n);
             Show(img ?? (OwnPages.IsOwn(n) ? OwnPages.Thumbnail(n) : null) ?? Assets.LoadImage("LibraryImages/" + n));
             finishedStar?.SetActive(Prefs.HasKey(Storage.StoredKeys.CheckFinish(n)));
             crossPromoAdIcon?.SetActive(false);
@@ -94,6 +94,43 @@ public sealed class SetUpBoxField : Component
         if (img != null) Show(img);
         crossPromoAdIcon?.SetActive(false);
         labelOverlay?.SetActive(false);
+    }
+
+    /// <summary>
+    /// The library's picture of a painting: its thumbnail, stickers and all. A save cut short between the
+    /// progress and its thumbnail leaves the thumbnail missing or older than the progress; then the
+    /// progress itself is shown, made small, so the box shows what the picture opens with.
+    /// </summary>
+    static Image? PaintingThumbnail(int n)
+    {
+        var thumbnail = PaintKeys.ProgressStickerFile(n);
+        var progress = PaintKeys.ProgressFile(n);
+        if (WorkStore.TryGetImage(thumbnail, out _)) return DecodeWork(thumbnail, PaintKeys.ThumbnailMaxSide);
+        var madeAt = WorkStore.LastWriteTimeUtc(thumbnail);
+        var paintedAt = WorkStore.LastWriteTimeUtc(progress);
+        // written one after the other, the thumbnail is never older than its progress
+        if (paintedAt == null || madeAt >= paintedAt) return DecodeWork(thumbnail, PaintKeys.ThumbnailMaxSide);
+        Log.Debug($"Library: the thumbnail of picture {n} is older than its progress; the progress is shown");
+        var painting = PaintControlLogic.ReadStoredImage(progress);
+        return painting == null ? DecodeWork(thumbnail, PaintKeys.ThumbnailMaxSide) : Small(painting);
+    }
+
+    /// <summary>A painting as its thumbnail is made: over the white under the canvas, opaque, thumbnail-sized.</summary>
+    static Image Small(Image painting)
+    {
+        var flat = new Image(painting.Width, painting.Height, hasAlpha: false);
+        var from = painting.Pixels;
+        var to = flat.Pixels;
+        for (int i = 0; i < from.Length; i++)
+        {
+            var c = from[i];
+            int a = c.A, white = 255 * (255 - a);
+            to[i] = new Color32((byte)((c.R * a + white + 127) / 255), (byte)((c.G * a + white + 127) / 255), (byte)((c.B * a + white + 127) / 255), 255);
+        }
+        int side = PaintControlLogic.ThumbnailSize;
+        var small = flat.Width == side && flat.Height == side ? flat : flat.Resized(side, side);
+        small.Apply();
+        return small;
     }
 
     /// <summary>A work-store PNG as a new image; null when missing, unreadable or larger than <paramref name="maxSide"/>.</summary>

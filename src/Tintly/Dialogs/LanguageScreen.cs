@@ -109,7 +109,7 @@ public sealed class LanguageScreen : TouchButtonComponent, ICarriesOver
             screenControl?.EnableLastScreen();
             dialogCon?.EnableDialog(DialogsControl.Settings);
         }
-        else if (boxName == "HomeButton") SceneManager.LoadScene(SceneManager.ActiveSceneName);
+        else if (boxName == "HomeButton") GoHome();
         else if (boxName.Contains("FlagButton", StringComparison.Ordinal) && !leaving
                  && int.TryParse(boxName.AsSpan(10), NumberStyles.None, CultureInfo.InvariantCulture, out int index))
         {
@@ -118,6 +118,21 @@ public sealed class LanguageScreen : TouchButtonComponent, ICarriesOver
             SetLanguage(index);
             StartRoutine(nameof(BackToPreviousScreen));
         }
+    }
+
+    /// <summary>
+    /// The library, afresh. Reached over the paint screen, the painting is kept first as that screen's own
+    /// back button keeps it: shown again, saved with its stickers and thumbnail, then the library.
+    /// </summary>
+    void GoHome()
+    {
+        if (screenControl is { lastOpened: ScreensControl.Paint, paintControl: { PictureOpen: true } paint })
+        {
+            screenControl.EnableLastScreen();
+            paint.SaveCurrentProgress();
+            return;
+        }
+        SceneManager.LoadScene(SceneManager.ActiveSceneName);
     }
 
     protected override void BackAction()

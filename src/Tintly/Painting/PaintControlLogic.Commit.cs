@@ -270,6 +270,7 @@ public sealed partial class PaintControlLogic
             foreach (var s in StickerContainer.Children.ToArray()) SceneObject.Destroy(s);
         Prefs.DeleteKey(StoredKeys.CheckFinish(n));
         Prefs.DeleteKey(StoredKeys.Stickers(n));
+        Prefs.DeleteKey(StoredKeys.StickersTurns(n));
         FinishEffect?.SetActive(false);
         StartRoutine(nameof(AddTextureToMat));
     }

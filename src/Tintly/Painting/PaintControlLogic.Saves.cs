@@ -77,12 +77,18 @@ public sealed partial class PaintControlLogic
         // one bake serves every file: the canvas does not change while it is saved
         var f = CanvasWithStickers().DrawLater();
         int m = NextFinishNumber();
-        Prefs.SetInt(StoredKeys.ImageNumForShare, m);
+        // the share screen reads the number at once; the settings file gets it only after the work's files,
+        // so a run cut short never leaves it naming a work not written
+        var storeShareNumber = Prefs.Store.SetIntLater(StoredKeys.ImageNumForShare, m);
         WorkStore.WriteImageLater(PaintKeys.FinishedFile(m), f);
         yield return Wait.EndOfFrame;
 
         WorkStore.WriteImageLater(PaintKeys.MyWorksFile(n), f);
         WorkStore.WriteImageLater(PaintKeys.FinishedForShareFile(m), f);
+        WorkStore.AfterQueued(() =>
+        {
+            if (File.Exists(WorkStore.PathOf(PaintKeys.FinishedFile(m))) && File.Exists(WorkStore.PathOf(PaintKeys.FinishedForShareFile(m)))) storeShareNumber();
+        });
         WorkStore.WriteImageLater(PaintKeys.ProgressStickerFile(n), f, ThumbnailSize);
         Prefs.SetString(StoredKeys.FinishedTex(n), StoredKeys.FlagMarker);
         yield return Wait.Seconds(0.2f);

@@ -94,6 +94,7 @@ public sealed partial class PaintControlLogic : Component, IPaintPlane
 
     /// <summary>A picture has been set up on this screen (the window close saves it).</summary>
     [NotCopied] bool pictureOpen;
+    public bool PictureOpen => pictureOpen;
     [NotCopied] Func<float, float, Vector2?>? canvasPointHook;
 
     static int N => ScreensControl.textureNum;

@@ -52,7 +52,7 @@ public static class PaintKeys
     /// <summary>
     /// Sets the picture flags again from the work files that exist (a progress file means "progres" n, a
     /// finished work "finishedTex" n, a stored line art "SavedOriginal" n), for a settings store that had to
-    /// be replaced.
+    /// be replaced or holds nothing.
     /// </summary>
     public static void RebuildPictureFlags()
     {
@@ -66,11 +66,12 @@ public static class PaintKeys
             {
                 var m = PictureFile.Match(name);
                 if (!m.Success || !int.TryParse(m.Groups[1].Value, NumberStyles.None, CultureInfo.InvariantCulture, out var n)) continue;
+                if (StoredKeys.HasFlag(flag(n))) continue;
                 StoredKeys.SetFlag(flag(n));
                 rebuilt++;
             }
         }
-        Log.Debug($"Settings store replaced: {rebuilt} picture flags rebuilt from the work files");
+        Log.Debug($"Settings store: {rebuilt} picture flags rebuilt from the work files");
     }
 
     static readonly System.Text.RegularExpressions.Regex PictureFile = new(@"^Photo(0|[1-9][0-9]{0,3})\.png$", System.Text.RegularExpressions.RegexOptions.CultureInvariant);

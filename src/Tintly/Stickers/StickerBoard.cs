@@ -40,10 +40,30 @@ public sealed class StickerBoard : Component
             Log.Debug($"Pogresan zapis stikera {key} ({reason})");
             return 0;
         }
+        var turns = Turns(key, entries.Length);
         int made = 0;
-        foreach (var e in entries)
-            if (Make((int)e.Z, new Vector2(e.X, e.Y), selected: false) != null) made++;
+        for (int i = 0; i < entries.Length; i++)
+        {
+            var e = entries[i];
+            var sticker = Make((int)e.Z, new Vector2(e.X, e.Y), selected: false);
+            if (sticker == null) continue;
+            made++;
+            if (turns != null) sticker.GetComponent<StickerControl>()!.SetTurnAndScale(turns[i].X, new Vector2(turns[i].Y, turns[i].Z));
+        }
         return made;
+    }
+
+    /// <summary>The turns and sizes stored beside the record, or null (upright, template size) when absent or not matching it.</summary>
+    static Vector3[]? Turns(string key, int count)
+    {
+        var turnKey = Shell.StoredKeys.StickerTurns(key);
+        // pictures stored before turns were kept have none
+        if (!Prefs.HasKey(turnKey)) return null;
+        var turns = StickerRecords.DecodeTurns(Prefs.GetString(turnKey), out var reason);
+        if (turns != null && turns.Length != count) reason = $"{turns.Length} entries for {count} stickers";
+        else if (turns != null) return turns;
+        Log.Debug($"Pogresan zapis okretanja stikera {turnKey} ({reason})");
+        return null;
     }
 
     public int AddSavedStickers(int n) => Restore(StickerStore.ProgressKey(n));
@@ -91,26 +111,37 @@ public static class StickerStore
     }
 
     /// <summary>(x, y, sticker number) of every sticker in child order; x and y on the canvas.</summary>
-    public static List<Vector3> Entries(SceneObject? container)
+    public static List<Vector3> Entries(SceneObject? container) => Stored(container).Select(s => s.Entry).ToList();
+
+    /// <summary>The stickers that can be stored, in child order, each with its entry.</summary>
+    static List<(SceneObject Sticker, Vector3 Entry)> Stored(SceneObject? container)
     {
-        var list = new List<Vector3>();
+        var list = new List<(SceneObject, Vector3)>();
         if (container == null) return list;
         foreach (var sticker in container.Children)
         {
             if (sticker.IsDestroyed) continue;
             var number = StickerNumber(sticker);
             if (number == null) { Log.Debug("Stiker bez broja " + sticker.Name); continue; }
-            list.Add(new Vector3(sticker.LocalPosition.X, sticker.LocalPosition.Y, number.Value));
+            list.Add((sticker, new Vector3(sticker.LocalPosition.X, sticker.LocalPosition.Y, number.Value)));
         }
         return list;
     }
 
-    /// <summary>Stores the stickers under <paramref name="key"/> and returns what was stored; with none, the key goes.</summary>
+    /// <summary>
+    /// Stores the stickers under <paramref name="key"/>, their turns and sizes beside it, and returns what
+    /// was stored under the key; with none, both keys go.
+    /// </summary>
     public static Vector3[] Save(SceneObject? container, string key)
     {
-        var entries = Entries(container);
+        var stored = Stored(container);
+        var turnKey = Shell.StoredKeys.StickerTurns(key);
         Prefs.DeleteKey(key);
-        if (entries.Count > 0) Prefs.SetString(key, StickerRecords.Encode(entries));
-        return entries.ToArray();
+        Prefs.DeleteKey(turnKey);
+        var entries = stored.Select(s => s.Entry).ToArray();
+        if (entries.Length == 0) return entries;
+        Prefs.SetString(key, StickerRecords.Encode(entries));
+        Prefs.SetString(turnKey, StickerRecords.Encode(stored.Select(s => new Vector3(s.Sticker.LocalRotation, s.Sticker.LocalScale.X, s.Sticker.LocalScale.Y)).ToArray()));
+        return entries;
     }
 }

@@ -230,6 +230,14 @@ public sealed class StickerControl : Component
         CompensateButtons();
     }
 
+    /// <summary>A stored turn (degrees) and size, as gestures leave them: the size kept within their bounds.</summary>
+    public void SetTurnAndScale(float turn, Vector2 scale)
+    {
+        SceneObject.LocalRotation = turn;
+        SceneObject.LocalScale = new Vector3(Math.Clamp(scale.X, MinScale, MaxScale), Math.Clamp(scale.Y, MinScale, MaxScale), SceneObject.LocalScale.Z);
+        CompensateButtons();
+    }
+
     /// <summary>
     /// Scale s across; the depth scale stays as the template has it, so a grown sticker's box never
     /// reaches in front of the newer stickers stacked 0.1 nearer the camera.

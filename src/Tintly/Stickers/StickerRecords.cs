@@ -6,7 +6,9 @@ namespace Tintly.Stickers;
 /// <summary>
 /// The stored form of a picture's stickers: Base64 text of one kind byte (5, an array of three-float
 /// vectors) followed by x, y and sticker number of each sticker as little-endian singles. The byte
-/// order is fixed, so a value written on one processor reads back the same on any other.
+/// order is fixed, so a value written on one processor reads back the same on any other. The turn
+/// and size of each sticker are kept in the same form under a key of their own (turn in degrees,
+/// scale across x and y), so the record itself stays as older versions read it.
 /// </summary>
 public static class StickerRecords
 {
@@ -39,6 +41,48 @@ public static class StickerRecords
     /// </summary>
     public static Vector3[]? Decode(string text, out string? reason)
     {
+        var bytes = Base64Bytes(text, out reason);
+        return bytes == null ? null : FromBytes(bytes, out reason);
+    }
+
+    public static Vector3[]? FromBytes(ReadOnlySpan<byte> bytes, out string? reason)
+    {
+        var result = Vectors(bytes, out reason);
+        if (result == null) return null;
+        for (int i = 0; i < result.Length; i++)
+        {
+            var (x, y, number) = (result[i].X, result[i].Y, result[i].Z);
+            if (!float.IsFinite(x) || !float.IsFinite(y)) { reason = $"position of entry {i} not finite"; return null; }
+            if (!float.IsFinite(number) || number < 0 || number != MathF.Floor(number) || number > 1 << 24)
+            {
+                reason = $"sticker number of entry {i} not a whole number";
+                return null;
+            }
+        }
+        return result;
+    }
+
+    /// <summary>
+    /// The turns and sizes stored beside a record, entry for entry: turn in degrees, scale across x and
+    /// y, in the record's own form; null with the reason when it is not one or holds a value that is
+    /// not finite.
+    /// </summary>
+    public static Vector3[]? DecodeTurns(string text, out string? reason)
+    {
+        var bytes = Base64Bytes(text, out reason);
+        var result = bytes == null ? null : Vectors(bytes, out reason);
+        if (result == null) return null;
+        for (int i = 0; i < result.Length; i++)
+            if (!float.IsFinite(result[i].X) || !float.IsFinite(result[i].Y) || !float.IsFinite(result[i].Z))
+            {
+                reason = $"turn or scale of entry {i} not finite";
+                return null;
+            }
+        return result;
+    }
+
+    static byte[]? Base64Bytes(string text, out string? reason)
+    {
         reason = null;
         int max = (1 + EntrySize * MaxEntries + 2) / 3 * 4;
         if (text.Length > max) { reason = "too long"; return null; }
@@ -49,10 +93,11 @@ public static class StickerRecords
             reason = "not Base64";
             return null;
         }
-        return FromBytes(bytes.AsSpan(0, n), out reason);
+        return bytes[..n];
     }
 
-    public static Vector3[]? FromBytes(ReadOnlySpan<byte> bytes, out string? reason)
+    /// <summary>The vectors of an array of three-float vectors, unchecked; null with the reason when the bytes are not one.</summary>
+    static Vector3[]? Vectors(ReadOnlySpan<byte> bytes, out string? reason)
     {
         reason = null;
         if (bytes.Length == 0 || (bytes.Length - 1) % EntrySize != 0) { reason = $"length {bytes.Length}"; return null; }
@@ -63,16 +108,10 @@ public static class StickerRecords
         for (int i = 0; i < count; i++)
         {
             var span = bytes.Slice(1 + EntrySize * i, EntrySize);
-            float x = BinaryPrimitives.ReadSingleLittleEndian(span);
-            float y = BinaryPrimitives.ReadSingleLittleEndian(span[4..]);
-            float number = BinaryPrimitives.ReadSingleLittleEndian(span[8..]);
-            if (!float.IsFinite(x) || !float.IsFinite(y)) { reason = $"position of entry {i} not finite"; return null; }
-            if (!float.IsFinite(number) || number < 0 || number != MathF.Floor(number) || number > 1 << 24)
-            {
-                reason = $"sticker number of entry {i} not a whole number";
-                return null;
-            }
-            result[i] = new Vector3(x, y, number);
+            result[i] = new Vector3(
+                BinaryPrimitives.ReadSingleLittleEndian(span),
+                BinaryPrimitives.ReadSingleLittleEndian(span[4..]),
+                BinaryPrimitives.ReadSingleLittleEndian(span[8..]));
         }
         return result;
     }

@@ -52,6 +52,12 @@ public static class StoredKeys
     public static string Stickers(int n) => N(n);
     /// <summary>Sticker placements of picture n's finished work.</summary>
     public static string StickersShare(int n) => N(n) + "Share";
+    /// <summary>Turn and size of the stickers stored under a sticker key, entry for entry.</summary>
+    public static string StickerTurns(string stickerKey) => stickerKey + "RotScale";
+    /// <summary>Turn and size of picture n's stickers in progress.</summary>
+    public static string StickersTurns(int n) => StickerTurns(Stickers(n));
+    /// <summary>Turn and size of the stickers of picture n's finished work.</summary>
+    public static string StickersShareTurns(int n) => StickerTurns(StickersShare(n));
 
     public static bool HasFlag(string key) => Prefs.HasKey(key);
     public static void SetFlag(string key) => Prefs.SetString(key, FlagMarker);

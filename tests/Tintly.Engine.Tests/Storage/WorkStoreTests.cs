@@ -44,6 +44,20 @@ public sealed class WorkStoreTests : IDisposable
     }
 
     [Fact]
+    public void What_runs_after_the_queued_work_finds_that_work_on_disk_and_nothing_queued_after_it()
+    {
+        var gate = HoldWriter();
+        WorkStore.WriteLater("/Finished/Photo0.png", () => B("work"));
+        (bool Before, bool After)? seen = null;
+        WorkStore.AfterQueued(() => seen = (File.Exists(WorkStore.PathOf("/Finished/Photo0.png")), File.Exists(WorkStore.PathOf("/Finished/Photo1.png"))));
+        WorkStore.WriteLater("/Finished/Photo1.png", () => B("later"));
+        Assert.Null(seen);
+        gate.Set();
+        Assert.True(WorkStore.Flush());
+        Assert.Equal((true, false), seen);
+    }
+
+    [Fact]
     public void Exists_and_listing_reflect_queued_writes_and_deletes_before_they_run()
     {
         WorkStore.Write("/Progress/old.png", B("old"));

@@ -93,4 +93,6 @@ public sealed class CatalogueApp : IDisposable
 sealed class OpenedFrom(List<string> sources) : IPaintPlane
 {
     public void SetUpPaintPlane(string source) => sources.Add(source);
+    public bool PictureOpen => false;
+    public void SaveCurrentProgress() => sources.Add("saved");
 }

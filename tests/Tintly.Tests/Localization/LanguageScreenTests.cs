@@ -143,4 +143,31 @@ public sealed class LanguageScreenTests
         Assert.NotSame(before, ShellSteps.Screens);
         Assert.True(ShellSteps.Screens!.screens[ScreensControl.Library]!.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData("HomeButton")]
+    [InlineData("BackButton")] // back to the picture, then its own back button
+    public void Leaving_the_language_screen_over_a_painting_keeps_the_painting(string how)
+    {
+        using var h = ShellSteps.Boot();
+        h.ToMainScene();
+        h.Script("tapobj PaintsBoxes2\nwait 2\ntapcanvas 0.5 0.5\nwait 1\ntapcanvas 0.2 0.8\nwait 1\ntapobj SettingsButton\nframes 2");
+        Tap(h, Settings, "LanguageButton");
+        h.Frames(1);
+        var s = SceneObject.Find("LanguageScreen")!.GetComponent<LanguageScreen>()!;
+        Assert.True(s.SceneObject.ActiveSelf);
+        Assert.False(File.Exists(h.WorkFile("Progress/Photo2.png")));
+        Tap(h, s, how);
+        if (how == "BackButton") h.Script("key back\nframes 2\ntapobj BackButton");
+        h.Script("wait 2");
+        WorkStore.Flush();
+
+        Assert.True(ShellSteps.Screens!.screens[ScreensControl.Library]!.ActiveSelf);
+        Assert.True(Prefs.HasKey(StoredKeys.Progres(2)));
+        var art = Assets.LoadImage("Images/2")!.Pixels;
+        var saved = Image.Decode(File.ReadAllBytes(h.WorkFile("Progress/Photo2.png"))).Pixels;
+        // both fills are in the stored picture, and its thumbnail is written
+        Assert.True(saved.Where((p, i) => p != art[i]).Count() > 2000);
+        Assert.True(File.Exists(h.WorkFile("ProgressSticker/Photo2.png")));
+    }
 }

@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using System.Text;
+using Tintly.Catalogue;
 using Tintly.Engine;
+using Tintly.Shell;
+using Tintly.Tests.Shell;
 
 namespace Tintly.Tests.Painting;
 
@@ -58,6 +61,103 @@ public class KilledWhileSavingTests
         }
         using var store = new SettingsStore(Path.Combine(dir, "settings.db"));
         Assert.True(store.HasKey("firstTimeInGame"));
+        // a finish number stored names a finished work that is there
+        if (store.HasKey("ImageNumForShare"))
+            Assert.True(File.Exists(Path.Combine(dir, "FinishedForShareScreen", $"Photo{store.GetInt("ImageNumForShare")}.png")));
         try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    static string Copy(string from)
+    {
+        var to = Path.Combine(Path.GetTempPath(), "tintly-kill-" + Guid.NewGuid().ToString("N"));
+        foreach (var f in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            // the memory index is made again from the journal by the next open, as after a real kill
+            if (f.EndsWith("-shm", StringComparison.Ordinal)) continue;
+            var target = Path.Combine(to, Path.GetRelativePath(from, f));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(f, target);
+        }
+        return to;
+    }
+
+    static Image Png(string dir, string relative) => Image.Decode(File.ReadAllBytes(Path.Combine(dir, relative)));
+
+    static int Distance(Color32 a, Color32 b) => Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
+
+    /// <summary>
+    /// The disk exactly as a kill leaves it in the middle of a save: the writer is held right after the
+    /// progress is written, so what is queued after it waits, and the data folder is copied as it stands.
+    /// A start from that copy shows in the library what the picture opens with, and the settings name no
+    /// file that is not there.
+    /// </summary>
+    [Theory]
+    [InlineData("BackButton")]  // between the progress and its thumbnail
+    [InlineData("ShareButton")] // between the progress and the finished work, its number and thumbnail
+    public void A_kill_in_the_middle_of_a_save_leaves_a_library_that_shows_the_stored_picture(string button)
+    {
+        var h = new AppHarness();
+        bool closed = false;
+        string? copy = null;
+        using var hold = new SemaphoreSlim(0);
+        try
+        {
+            h.ToMainScene();
+            h.Script("tapobj PaintsBoxes2\nwait 2\ntapcanvas 0.5 0.5\nwait 1\ntapobj BackButton\nwait 2");
+            WorkStore.Flush();
+            var before = Png(h.DataDir, "Progress/Photo2.png").Pixels;
+            h.Script("tapobj PaintsBoxes2\nwait 2\ntapcanvas 0.2 0.8\nwait 1\ntapcanvas 0.8 0.2\nwait 1");
+            h.Script($"tapobj {button}");
+            WorkStore.Flush();
+            WorkStore.WriteLater("/Held/writer", () =>
+            {
+                hold.Wait();
+                return [];
+            });
+            h.Script("wait 2");
+            copy = Copy(h.DataDir);
+            hold.Release();
+            WorkStore.Flush();
+
+            // once the writer goes on, everything is stored, the finish number after the work it names
+            var stored = SettingsStore.ReadEntries(Path.Combine(h.DataDir, "settings.db"));
+            if (button == "ShareButton")
+            {
+                Assert.Contains((StoredKeys.ImageNumForShare, SettingsStore.Kind.Int, "0"), stored);
+                Assert.True(File.Exists(h.WorkFile("FinishedForShareScreen/Photo0.png")));
+            }
+            h.Dispose();
+            closed = true;
+
+            var left = SettingsStore.ReadEntries(Path.Combine(copy, "settings.db"));
+            foreach (var (_, _, m) in left.Where(e => e.Key == StoredKeys.ImageNumForShare))
+            {
+                Assert.True(File.Exists(Path.Combine(copy, "Finished", $"Photo{m}.png")), $"the store names finished work {m}, which is not there");
+                Assert.True(File.Exists(Path.Combine(copy, "FinishedForShareScreen", $"Photo{m}.png")));
+            }
+            var after = Png(copy, "Progress/Photo2.png").Pixels;
+            var changed = Enumerable.Range(0, after.Length).Where(i => after[i] != before[i]).ToArray();
+            Assert.True(changed.Length > 1000, $"{changed.Length} pixels painted after the first save");
+
+            h = new AppHarness(dataDir: copy);
+            closed = false;
+            h.ToMainScene();
+            var shown = SceneObject.Find("PaintsBoxes2")!.GetComponent<SetUpBoxField>()!.plane!.GetComponent<SpriteRenderer>()!.Material!.MainImage!;
+            Assert.Equal((512, 512), (shown.Width, shown.Height));
+            // the stored picture is 1024 across, its thumbnail 512: where the later strokes went, the box shows them
+            int side = (int)Math.Sqrt(after.Length), closer = 0, looked = 0;
+            foreach (var i in changed.Where((_, k) => k % 7 == 0))
+            {
+                var c = shown.GetPixel(i % side / 2, i / side / 2);
+                looked++;
+                if (Distance(c, after[i]) < Distance(c, before[i])) closer++;
+            }
+            Assert.True(closer > looked * 9 / 10, $"{closer} of {looked} painted pixels shown as stored");
+        }
+        finally
+        {
+            hold.Release();
+            if (!closed) h.Dispose();
+        }
     }
 }

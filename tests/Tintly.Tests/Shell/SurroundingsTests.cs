@@ -41,6 +41,12 @@ public class SurroundingsTests
     [Theory]
     [InlineData("folder", true)]
     [InlineData("garbage", false)] // and the stored line art is gone too: the packaged one serves, the painting stays
+    [InlineData("header", true)]   // the file's header overwritten
+    [InlineData("truncated", true)]
+    [InlineData("missing", true)]  // deleted: a new, empty store
+    [InlineData("empty", false)]   // a file of no bytes
+    [InlineData("io", true)]       // "disk I/O error" on every open: nothing can be read
+    [InlineData("full", true)]     // the disk is full: it reads, but cannot be written
     public void A_replaced_store_gets_its_picture_flags_back_from_the_work_files_and_no_painting_is_overwritten(string broken, bool lineArtKept)
     {
         var dir = NewDataDir();
@@ -59,23 +65,62 @@ public class SurroundingsTests
         var thumbnail = Image.Decode(File.ReadAllBytes(Path.Combine(dir, "ProgressSticker", "Photo2.png"))).Pixels;
         Png(dir, "MyWorks/Photo5.png", 1024, 1024, Red);
         File.WriteAllText(Path.Combine(dir, "Progress", "Photo7.png.tmp-4242-3"), "half a file");
-        File.Delete(Path.Combine(dir, "settings.db"));
-        if (broken == "folder") Directory.CreateDirectory(Path.Combine(dir, "settings.db"));
-        else File.WriteAllBytes(Path.Combine(dir, "settings.db"), Enumerable.Repeat((byte)0x5a, 8192).ToArray());
+        var db = Path.Combine(dir, "settings.db");
+        var stored = File.ReadAllBytes(db);
+        // what the first run stored knows nothing of the work added since
+        Assert.DoesNotContain(SettingsStore.ReadEntries(db), e => e.Key == StoredKeys.FinishedTex(5));
+        bool corrupt = broken is "garbage" or "header" or "truncated", outOfReach = broken is "folder" or "io" or "full";
+        switch (broken)
+        {
+            case "folder": File.Delete(db); Directory.CreateDirectory(db); break;
+            case "garbage": File.WriteAllBytes(db, Enumerable.Repeat((byte)0x5a, 8192).ToArray()); break;
+            case "header": File.WriteAllBytes(db, [.. Enumerable.Repeat((byte)0x41, 16), .. stored[16..]]); break;
+            case "truncated": File.WriteAllBytes(db, stored[..(stored.Length / 2)]); break;
+            case "missing": File.Delete(db); break;
+            case "empty": File.WriteAllBytes(db, []); break;
+        }
+        var left = File.Exists(db) ? File.ReadAllBytes(db) : null;
+        SettingsStore.OpenFault = (path, readOnly) => Path.GetFullPath(path) != db ? null : broken switch
+        {
+            "io" => new Microsoft.Data.Sqlite.SqliteException("SQLite Error 10: 'disk I/O error'.", 10, 10),
+            "full" when !readOnly => new Microsoft.Data.Sqlite.SqliteException("SQLite Error 13: 'database or disk is full'.", 13, 13),
+            _ => null,
+        };
+        var h = Start(dir);
+        try
+        {
+            h.Frames(2);
+            Assert.Equal(outOfReach, Prefs.Store.InMemory);
+            Assert.Equal(corrupt || outOfReach, Prefs.Store.Replaced);
+            // a store that cannot keep anything says so once, in the child's language
+            var toast = SceneObject.Find("Toast")!.GetComponent<Toast>()!;
+            Assert.Equal(outOfReach ? TextDocument.Shown("Engleski", TextNumbers.PictureNotSaved) : "", toast.Current);
+            Assert.Equal(outOfReach ? 1 : 0, h.LogLines.Count(l => l.Contains("kept in memory")));
+            Assert.True(Prefs.HasKey(StoredKeys.Progres(2)));
+            Assert.True(Prefs.HasKey(StoredKeys.FinishedTex(5)));
+            Assert.False(Prefs.HasKey(StoredKeys.Progres(3)));
+            Assert.False(File.Exists(Path.Combine(dir, "Progress", "Photo7.png.tmp-4242-3")));
 
-        using var h = Start(dir);
-        Assert.True(Prefs.Store.Replaced);
-        Assert.True(Prefs.HasKey(StoredKeys.Progres(2)));
-        Assert.True(Prefs.HasKey(StoredKeys.FinishedTex(5)));
-        Assert.False(Prefs.HasKey(StoredKeys.Progres(3)));
-        Assert.False(File.Exists(Path.Combine(dir, "Progress", "Photo7.png.tmp-4242-3")));
+            h.ToMainScene();
+            Assert.Equal(thumbnail, Shown("PaintsBoxes2")!.Pixels);
+            // opened and left again without a stroke: the stored painting is what is saved back
+            h.Script("tapobj PaintsBoxes2\nwait 2\ntapobj BackButton\nwait 2");
+            WorkStore.Flush();
+            Assert.Equal(painted, Image.Decode(File.ReadAllBytes(Path.Combine(dir, "Progress", "Photo2.png"))).Pixels);
+            TintlyApp.Close();
 
-        h.ToMainScene();
-        Assert.Equal(thumbnail, Shown("PaintsBoxes2")!.Pixels);
-        // opened and left again without a stroke: the stored painting is what is saved back
-        h.Script("tapobj PaintsBoxes2\nwait 2\ntapobj BackButton\nwait 2");
-        WorkStore.Flush();
-        Assert.Equal(painted, Image.Decode(File.ReadAllBytes(Path.Combine(dir, "Progress", "Photo2.png"))).Pixels);
+            // only a corrupt file is moved out of the way; one out of reach is left exactly as it was
+            var aside = Directory.GetFileSystemEntries(dir, "settings.db.broken-*").Where(f => !f.EndsWith("-wal") && !f.EndsWith("-shm")).ToArray();
+            Assert.Equal(corrupt ? 1 : 0, aside.Length);
+            if (corrupt) Assert.Equal(left, File.ReadAllBytes(aside[0]));
+            if (broken == "folder") Assert.True(Directory.Exists(db));
+            if (broken is "io" or "full") Assert.Equal(stored, File.ReadAllBytes(db));
+        }
+        finally
+        {
+            SettingsStore.OpenFault = null;
+            h.Dispose();
+        }
     }
 
     [Theory]

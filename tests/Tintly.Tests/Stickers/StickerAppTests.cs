@@ -132,4 +132,40 @@ public sealed class StickerAppTests : IDisposable
         Assert.False(Prefs.HasKey(StickerStore.ProgressKey(N)));
         Assert.Equal(share, Prefs.GetString(StickerStore.ShareKey(N)));
     }
+
+    [Theory]
+    [InlineData("library")]
+    [InlineData("myworks")] // shared first: My Works opens with the shared set, turned alike
+    public void A_turned_and_grown_sticker_comes_back_as_it_was_left(string from)
+    {
+        Open();
+        PlaceFromPalette(3);
+        var s = Assert.Single(Stickers);
+        DragSticker(new(0.1f, 0.1f), new(1.6f, -1.1f));
+        var handle = Paint.StickerContainer!.InverseTransformPoint(s.GetComponent<StickerControl>()!.comandButtons!.GetChild(1).Position);
+        app.Script($"touch\ndrag {At(new(handle.X, handle.Y))} {At(new(-0.4f, 1.9f))} 0.4\nframes 2\npointer");
+        var (place, turn, scale) = (s.LocalPosition, s.LocalRotation, s.LocalScale);
+        Assert.True(MathF.Abs(turn) > 20f && scale.X > StickerTemplate.Scale + 0.3f, $"turn {turn}, scale {scale.X}");
+        if (from == "myworks")
+        {
+            Paint.shareFunction();
+            app.Seconds(1f);
+            scene.Screens.EnableScreen(ScreensControl.Paint);
+            app.Frames(2);
+        }
+        Back();
+
+        Open(from);
+        var back = Assert.Single(Stickers);
+        Assert.Equal((place.X, place.Y), (back.LocalPosition.X, back.LocalPosition.Y));
+        Assert.Equal(turn, back.LocalRotation);
+        Assert.Equal(scale, back.LocalScale);
+        Assert.False(back.GetComponent<StickerControl>()!.Selected);
+
+        // starting over forgets the stickers of the picture in progress, turns included; the shared set stays
+        Paint.resetFunction();
+        app.Seconds(0.5f);
+        Assert.False(Prefs.HasKey(StoredKeys.Stickers(N)) || Prefs.HasKey(StoredKeys.StickersTurns(N)));
+        Assert.Equal(from == "myworks", Prefs.HasKey(StoredKeys.StickersShareTurns(N)));
+    }
 }

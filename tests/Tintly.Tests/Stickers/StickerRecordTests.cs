@@ -48,16 +48,54 @@ public sealed class StickerRecordTests : IDisposable
         Assert.Equal(StickerTemplate.Depth - 0.6f, back[2].LocalPosition.Z, 5);
     }
 
-    [Fact]
-    public void A_scaled_and_turned_sticker_comes_back_upright_at_template_scale_in_the_same_place_unselected()
+    /// <summary>A sticker moved, then turned and grown by its handle, as a child does it.</summary>
+    SceneObject TurnedAndGrown(int number)
     {
-        var s = rig.Place(14);
+        var s = rig.Place(number);
         rig.Drag(new(0.1f, 0.1f), new(1.1f, -0.9f));
         rig.Drag(XY(Handle(s).Position), new(-1.5f, 2.5f), steps: 15);
         Assert.NotEqual(StickerTemplate.Scale, s.LocalScale.X);
         Assert.NotEqual(0f, s.LocalRotation);
+        return s;
+    }
+
+    [Fact]
+    public void A_scaled_and_turned_sticker_comes_back_turned_and_scaled_in_the_same_place_unselected()
+    {
+        var s = TurnedAndGrown(14);
+        var other = rig.Place(3);
+        other.LocalPosition = other.LocalPosition with { X = -2f };
+        var (place, turn, scale) = (XY(s.LocalPosition), s.LocalRotation, s.LocalScale);
+        var record = StickerStore.Save(rig.Container, "9");
+        // the record is laid out as before; turn and size are beside it, entry for entry
+        Assert.Equal(StickerRecords.Encode(record), Prefs.GetString("9"));
+        Assert.Equal(1 + 2 * 12, Stored("9").Length);
+        Assert.Equal([new Vector3(turn, scale.X, scale.Y), new Vector3(0f, StickerTemplate.Scale, StickerTemplate.Scale)],
+            StickerRecords.DecodeTurns(Prefs.GetString("9RotScale"), out _)!);
+        foreach (var o in rig.Stickers.ToArray()) SceneObject.Destroy(o);
+        rig.Frame();
+
+        Assert.Equal(2, rig.Board.AddSavedStickers(9));
+        rig.Frame();
+        var back = rig.Stickers.ToArray();
+        Assert.Equal(place, XY(back[0].LocalPosition));
+        Assert.Equal(turn, back[0].LocalRotation);
+        Assert.Equal(scale, back[0].LocalScale);
+        Assert.False(Control(back[0]).Selected);
+        // its buttons and frame are sized for its size, as the gesture left them
+        Assert.Equal(StickerControl.ButtonScale(scale.X), Handle(back[0]).LocalScale.X, 5);
+        Assert.Equal(StickerControl.FrameLineScaleX(scale.X), Buttons(back[0]).GetChild(2).GetChild(0).LocalScale.X, 5);
+        Assert.Equal((0f, new Vector3(StickerTemplate.Scale, StickerTemplate.Scale, 1)), (back[1].LocalRotation, back[1].LocalScale));
+    }
+
+    [Fact]
+    public void A_sticker_stored_without_its_turn_comes_back_upright_at_template_scale_in_the_same_place_unselected()
+    {
+        var s = TurnedAndGrown(14);
         var place = XY(s.LocalPosition);
         StickerStore.Save(rig.Container, "9");
+        // as a picture saved before turns and sizes were kept
+        Prefs.DeleteKey("9RotScale");
         SceneObject.Destroy(s);
         rig.Frame();
 
@@ -71,15 +109,64 @@ public sealed class StickerRecordTests : IDisposable
         Assert.Equal(StickerControl.ButtonScale(StickerTemplate.Scale), Handle(back).LocalScale.X, 5);
     }
 
+    public static TheoryData<string, string> MalformedTurns => new()
+    {
+        { "one entry for two stickers", StickerRecords.Encode([new Vector3(30f, 2f, 2f)]) },
+        { "NaN turn", StickerRecords.Encode([new Vector3(float.NaN, 2f, 2f), new Vector3(0f, 2f, 2f)]) },
+        { "infinite scale", StickerRecords.Encode([new Vector3(30f, 2f, 2f), new Vector3(0f, float.PositiveInfinity, 2f)]) },
+        { "kind 4", Convert.ToBase64String([4, .. Stored2Turns()[1..]]) },
+        { "not Base64", "BQAAAAAAAAAAAABAQA*=" },
+    };
+
+    static byte[] Stored2Turns() => StickerRecords.ToBytes([new Vector3(30f, 2f, 2f), new Vector3(45f, 3f, 3f)]);
+
+    [Theory]
+    [MemberData(nameof(MalformedTurns))]
+    public void Turns_that_do_not_fit_the_record_leave_the_stickers_upright_in_their_places(string what, string value)
+    {
+        var a = rig.Place(4);
+        a.LocalPosition = a.LocalPosition with { X = 1f };
+        rig.Place(5);
+        StickerStore.Save(rig.Container, "12");
+        Prefs.SetString("12RotScale", value);
+        foreach (var o in rig.Stickers.ToArray()) SceneObject.Destroy(o);
+        rig.Frame();
+
+        Assert.Equal(2, rig.Board.AddSavedStickers(12));
+        var back = rig.Stickers.ToArray();
+        Assert.Equal([1f, 0f], back.Select(b => b.LocalPosition.X));
+        Assert.All(back, b => Assert.Equal((0f, StickerTemplate.Scale), (b.LocalRotation, b.LocalScale.X)));
+        Assert.Contains(rig.LogLines, l => l.Contains("12RotScale", StringComparison.Ordinal));
+        Assert.True(Prefs.HasKey("12RotScale"), what);
+    }
+
+    [Fact]
+    public void A_stored_size_outside_what_a_gesture_allows_is_held_to_its_bounds()
+    {
+        rig.Place(4);
+        rig.Place(5);
+        StickerStore.Save(rig.Container, "13");
+        Prefs.SetString("13RotScale", StickerRecords.Encode([new Vector3(-90f, 400f, 400f), new Vector3(720f, 0f, 0f)]));
+        foreach (var o in rig.Stickers.ToArray()) SceneObject.Destroy(o);
+        rig.Frame();
+
+        rig.Board.AddSavedStickers(13);
+        var back = rig.Stickers.ToArray();
+        Assert.Equal((-90f, StickerControl.MaxScale), (back[0].LocalRotation, back[0].LocalScale.Y));
+        Assert.Equal((720f, StickerControl.MinScale), (back[1].LocalRotation, back[1].LocalScale.X));
+    }
+
     [Fact]
     public void Removing_the_last_sticker_and_saving_deletes_the_key()
     {
         var s = rig.Place(2);
         StickerStore.Save(rig.Container, "6");
         Assert.True(Prefs.HasKey("6"));
+        Assert.True(Prefs.HasKey("6RotScale"));
         rig.Tap(XY(Close(s).Position));
         StickerStore.Save(rig.Container, "6");
         Assert.False(Prefs.HasKey("6"));
+        Assert.False(Prefs.HasKey("6RotScale"));
         Assert.Equal(0, rig.Board.AddSavedStickers(6));
         Assert.Empty(rig.Stickers);
     }
