@@ -8,6 +8,8 @@ public static class Application
     public static bool IsHeadless { get; internal set; }
     public static bool QuitRequested { get; private set; }
     public static bool IsPaused { get; private set; }
+    /// <summary>The developers' keys answer only in a run that asks for them (a child at a keyboard must not change the app).</summary>
+    public static bool DebugKeys { get; set; }
 
     /// <summary>Opens an address with the desktop's opener; set by the host.</summary>
     public static Action<string>? UrlOpener { get; set; }
@@ -40,5 +42,6 @@ public static class Application
     {
         QuitRequested = false;
         IsPaused = false;
+        DebugKeys = false;
     }
 }
