@@ -86,10 +86,29 @@ static class Program
         }
 
         using var engine = new Engine.Engine(backend, o.Width, o.Height);
+        // logout, shutdown, a closed terminal and Ctrl+C end the run as closing the window does
+        using var signals = QuitSignals.Listen();
         engine.InputSource = script;
         var settings = NativeSettings.Load();
         if (o.Ads == false) settings.Ads = false;
         var host = new DesktopNativeSide(o.Language ?? DesktopLocale.LanguageName(), Path.Combine(dataDir, "logs"), settings);
+        bool ended = false;
+        void End(bool flushHost)
+        {
+            if (ended) return;
+            ended = true;
+            TintlyApp.Close();
+            if (flushHost) host.Flush();
+        }
+        // the X server went away: no frame can run again, so the app quits right here, as a closed
+        // window does, and the process ends (the window closes with the display)
+        if (backend is RaylibBackend windowBackend)
+            windowBackend.DisplayLost = () =>
+            {
+                if (!ended) engine.Shutdown();
+                End(flushHost: true);
+                return 0;
+            };
         try
         {
             TintlyApp.Boot(engine, o, host);
@@ -98,11 +117,10 @@ static class Program
         catch (ScriptException e)
         {
             Console.Error.WriteLine("tintly: script " + o.Script + ": " + e.Message);
-            TintlyApp.Close();
+            End(flushHost: false);
             return 2;
         }
-        TintlyApp.Close();
-        host.Flush();
+        End(flushHost: true);
         return 0;
     }
 
