@@ -26,6 +26,8 @@ public sealed class AppOptions
         return fromFile;
     }
     public bool Verbose { get; set; }
+    /// <summary>--debug: the developers' keys answer (z, x: next and previous language; s: the library's stored order).</summary>
+    public bool Debug { get; set; }
     public string? Command { get; set; }
     /// <summary>The pictures of <c>tintly add FILE…</c>.</summary>
     public List<string> Files { get; } = new();
@@ -54,6 +56,8 @@ public sealed class AppOptions
           --ads on|off      house adverts of the companion apps (default: as tintly.json says, else on)
           --feed URL        the inspiration feed's address (https; plain http only to 127.0.0.1 or localhost)
           --verbose         echo the diagnostic log (logs/tintly.log) on the console
+          --debug           the developers' keys: z and x step the language on and back, s puts the
+                            library in its stored order
           --help, -h        show this text
         an option's value may also follow "=", as in --size=540x960
 
@@ -166,6 +170,7 @@ public sealed class AppOptions
                     break;
                 }
                 case "--verbose": o.Verbose = true; break;
+                case "--debug": o.Debug = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 case "prefs" when i == 0: o.Command = "prefs"; break;
                 case "add" when i == 0: o.Command = "add"; break;
@@ -176,7 +181,7 @@ public sealed class AppOptions
         return o;
     }
 
-    static bool IsFlag(string a) => a is "--headless" or "--verbose" or "--help";
+    static bool IsFlag(string a) => a is "--headless" or "--verbose" or "--debug" or "--help";
 
     // "-h" and anything that starts with "--"; a value that really starts so is given with "=" (--data-dir=--odd)
     static bool LooksLikeOption(string a) => a == "-h" || a.StartsWith("--", StringComparison.Ordinal);

@@ -87,9 +87,29 @@ static class Program
         }
 
         using var engine = new Engine.Engine(backend, o.Width, o.Height);
+        // logout, shutdown, a closed terminal and Ctrl+C end the run as closing the window does
+        using var signals = QuitSignals.Listen();
         engine.InputSource = script;
         var settings = o.Over(NativeSettings.Load());
         var host = new DesktopNativeSide(o.Language ?? DesktopLocale.LanguageName(), Path.Combine(dataDir, "logs"), settings);
+        bool ended = false;
+        // the reminders set at quit log into tintly.log, so it closes after them
+        void End()
+        {
+            if (ended) return;
+            ended = true;
+            host.Flush();
+            TintlyApp.Close();
+        }
+        // the X server went away: no frame can run again, so the app quits right here, as a closed
+        // window does, and the process ends (the window closes with the display)
+        if (backend is RaylibBackend windowBackend)
+            windowBackend.DisplayLost = () =>
+            {
+                if (!ended) engine.Shutdown();
+                End();
+                return 0;
+            };
         try
         {
             TintlyApp.Boot(engine, o, host);
@@ -98,13 +118,10 @@ static class Program
         catch (ScriptException e)
         {
             Console.Error.WriteLine("tintly: script " + o.Script + ": " + e.Message);
-            host.Flush();
-            TintlyApp.Close();
+            End();
             return 2;
         }
-        // the reminders set at quit log into tintly.log, so it closes after them
-        host.Flush();
-        TintlyApp.Close();
+        End();
         return 0;
     }
 

@@ -11,6 +11,7 @@ public static class TintlyApp
     public static void Boot(Engine.Engine engine, AppOptions options, INativeHost host)
     {
         ResetRunState();
+        Application.DebugKeys = options.Debug;
         Application.PersistentDataPath = Path.GetFullPath(options.DataDir ?? Application.DefaultDataDir());
         try { Directory.CreateDirectory(Application.PersistentDataPath); }
         catch (Exception e) when (Log.IsIoFailure(e)) { Log.Error($"The data folder {Application.PersistentDataPath} cannot be made: {e.Message}"); }

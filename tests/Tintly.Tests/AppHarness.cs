@@ -20,7 +20,7 @@ public sealed class AppHarness : IDisposable
     /// <summary>The log so far, copied: the work store's writer logs from its own thread while a test reads.</summary>
     public List<string> LogLines { get { lock (logLines) return new List<string>(logLines); } }
 
-    public AppHarness(int width = 540, int height = 960, string? dataDir = null, bool boot = true, string language = "Engleski", string? feed = null)
+    public AppHarness(int width = 540, int height = 960, string? dataDir = null, bool boot = true, string language = "Engleski", string? feed = null, bool debug = false)
     {
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "tintly-test-" + Guid.NewGuid().ToString("N"));
         Log.ToStderr = false;
@@ -28,7 +28,7 @@ public sealed class AppHarness : IDisposable
         Log.Line += l => { lock (logLines) logLines.Add(l); };
         Engine = new Engine.Engine(new HeadlessBackend(), width, height);
         Native.Reply("PokrenutMotorZaPaljenjeIgre", "Communication", "StartGame", _ => language);
-        if (boot) TintlyApp.Boot(Engine, new AppOptions { Width = width, Height = height, DataDir = DataDir, Headless = true, Feed = feed }, Native);
+        if (boot) TintlyApp.Boot(Engine, new AppOptions { Width = width, Height = height, DataDir = DataDir, Headless = true, Feed = feed, Debug = debug }, Native);
     }
 
     /// <summary>

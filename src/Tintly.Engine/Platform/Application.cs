@@ -6,8 +6,12 @@ public static class Application
     public static string PersistentDataPath { get; set; } = DefaultDataDir();
 
     public static bool IsHeadless { get; internal set; }
-    public static bool QuitRequested { get; private set; }
+    // set from a signal's thread too (QuitSignals), read by the frame loop
+    static volatile bool quitRequested;
+    public static bool QuitRequested => quitRequested;
     public static bool IsPaused { get; private set; }
+    /// <summary>The developers' keys answer only in a run that asks for them (a child at a keyboard must not change the app).</summary>
+    public static bool DebugKeys { get; set; }
 
     /// <summary>Opens an address with the desktop's opener; set by the host.</summary>
     public static Action<string>? UrlOpener { get; set; }
@@ -20,7 +24,7 @@ public static class Application
         return Path.Combine(xdg, "tintly");
     }
 
-    public static void Quit() => QuitRequested = true;
+    public static void Quit() => quitRequested = true;
 
     public static void OpenURL(string url)
     {
@@ -38,7 +42,8 @@ public static class Application
 
     internal static void Reset()
     {
-        QuitRequested = false;
+        quitRequested = false;
         IsPaused = false;
+        DebugKeys = false;
     }
 }

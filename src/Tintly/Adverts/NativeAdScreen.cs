@@ -25,7 +25,7 @@ public static class NativeAdScreen
         var back = UiKit.Rect("Backdrop", root, new Vector2(vw + 2, vh + 2), new Vector3(0, 0, 3), UiKit.Rgb(255, 248, 236), -10);
         back.AddComponent<BoxCollider>().Size = new Vector3(vw + 2, vh + 2, 0.1f);
         float cw = MathF.Max(1.3f, MathF.Min(vw, vh) * 0.16f);
-        UiKit.IconButton("NativeAdCloseButton", root, "close", cw, new Vector3(vw / 2 - cw * 0.7f, vh / 2 - cw * 0.7f, -0.5f), 8);
+        UiKit.IconButton(native_ad_calculations.CloseButtonName, root, "close", cw, new Vector3(vw / 2 - cw * 0.7f, vh / 2 - cw * 0.7f, -0.5f), 8);
         d.adChoiceButton = UiKit.Picture("nativeAd_adChoices", root, "UI/ad_marker", new Vector2(0.84f, 0.49f), new Vector3(-vw / 2 + 0.8f, vh / 2 - 0.6f, 0), 8);
         d.ImageTop = vh / 2 - cw * 1.4f;
         d.ContentTop = d.ImageTop - 0.3f;

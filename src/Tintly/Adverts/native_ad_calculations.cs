@@ -7,7 +7,7 @@ namespace Tintly.Adverts;
 
 /// <summary>
 /// The full-screen native advert over the app. While it is up the app's time stands still, no other
-/// button reacts and the back key closes it. Sizes are in canvas units: the pixels of the canvas
+/// button reacts and the back key or its close button closes it. Sizes are in canvas units: the pixels of the canvas
 /// the dialog lays out on (<see cref="canvasRect"/>), turned into world units by <see cref="UnitsPerCanvas"/>.
 /// </summary>
 public sealed class native_ad_calculations : Component
@@ -39,6 +39,9 @@ public sealed class native_ad_calculations : Component
 
     public static readonly string[] TouchNames =
         ["ctaButton", "nativeAd_iconButton", "NativeLargeImageButton", "nativeAd_headline", "nativeAd_description"];
+
+    /// <summary>The close button in the top corner: a tap on it closes the advert, as the back key does.</summary>
+    public const string CloseButtonName = "NativeAdCloseButton";
 
     static string F(float v) => v.ToString(CultureInfo.InvariantCulture);
 
@@ -184,12 +187,7 @@ public sealed class native_ad_calculations : Component
     {
         // a click already asked the parental gate; what lies under it waits
         if (NativeSide.ExitGate.Blocking) return;
-        if (Input.BackPressed)
-        {
-            Time.TimeScale = 1f;
-            CancelInvoke(nameof(Close));
-            Invoke(nameof(Close), 0.1f);
-        }
+        if (Input.BackPressed) CloseSoon();
         if (NativeAdCamera == null) return;
         if (Input.GetMouseButtonDown(0)) rez2dKamera = CastName();
         else if (Input.GetMouseButtonUp(0))
@@ -200,8 +198,17 @@ public sealed class native_ad_calculations : Component
                 Time.TimeScale = 1f;
                 OtvoriNativeAD(name);
             }
+            else if (name == CloseButtonName && name == rez2dKamera) CloseSoon();
             rez2dKamera = "";
         }
+    }
+
+    // time runs at once; the advert goes a moment later, so the release that closed it reaches nothing under it
+    void CloseSoon()
+    {
+        Time.TimeScale = 1f;
+        CancelInvoke(nameof(Close));
+        Invoke(nameof(Close), 0.1f);
     }
 
     // its own ray cast: the app's stops while the advert is up

@@ -371,7 +371,7 @@ public sealed class LibraryScreen : GridScreen
     public override void Update()
     {
         base.Update();
-        if (Input.GetKeyDown(Key.S)) SortOnKeyBoxElement();
+        if (Application.DebugKeys && Input.GetKeyDown(Key.S)) SortOnKeyBoxElement();
     }
 
     protected override void BackAction()

@@ -126,7 +126,7 @@ public sealed class LanguageScreen : TouchButtonComponent, ICarriesOver
     /// </summary>
     void GoHome()
     {
-        if (screenControl is { lastOpened: ScreensControl.Paint, paintControl: { PictureOpen: true } paint })
+        if (screenControl is { paintControl: { PictureOpen: true } paint } && screenControl.lastOpened == ScreensControl.Paint)
         {
             screenControl.EnableLastScreen();
             paint.SaveCurrentProgress();

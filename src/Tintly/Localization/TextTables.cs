@@ -92,9 +92,10 @@ public abstract class TextTable : Component
     protected virtual void ApplyExtraFonts(FontChain font) { _ = font; }
     protected virtual void AfterTexts() { }
 
-    /// <summary>Z: next language, X: previous one (only where <see cref="DebugBackKey"/>); wraps round the table.</summary>
+    /// <summary>In a run with the developers' keys, Z: next language, X: previous one (only where <see cref="DebugBackKey"/>); wraps round the table.</summary>
     public override void Update()
     {
+        if (!Application.DebugKeys) return;
         int step = Input.GetKeyDown(Key.Z) ? 1 : DebugBackKey && Input.GetKeyDown(Key.X) ? -1 : 0;
         if (step == 0) return;
         brojPom = (brojPom + step + ImenaLok.Length) % ImenaLok.Length;

@@ -73,7 +73,19 @@ public sealed partial class PaintScreen : TouchButtonComponent
         if (setPalet) CheckPalletPosition();
         bool pointerEvent = Input.GetMouseButtonDown(0) || Input.GetMouseButtonUp(0);
         TouchTick();
+        UndoKey();
         if (!pointerEvent && setPalet) GlidePalette(Time.DeltaTime);
+    }
+
+    /// <summary>
+    /// Ctrl+Z is a tap on the undo button: the same sound and command, and only where a tap could press
+    /// it (the button shown, no dialog, full-screen advert or parental gate over the screen).
+    /// </summary>
+    void UndoKey()
+    {
+        if (!Input.GetKeyDown(Key.Undo) || !NoDialog || Communication.Chartboost || NativeSide.ExitGate.Blocking) return;
+        if (SceneObject.Find("UndoButton") == null) return;
+        OnTap("UndoButton");
     }
 
     // ---- the touch-button rules of this screen ----

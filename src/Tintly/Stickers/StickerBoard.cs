@@ -56,7 +56,7 @@ public sealed class StickerBoard : Component
     /// <summary>The turns and sizes stored beside the record, or null (upright, template size) when absent or not matching it.</summary>
     static Vector3[]? Turns(string key, int count)
     {
-        var turnKey = Shell.StoredKeys.StickerTurns(key);
+        var turnKey = Storage.StoredKeys.StickerTurns(key);
         // pictures stored before turns were kept have none
         if (!Prefs.HasKey(turnKey)) return null;
         var turns = StickerRecords.DecodeTurns(Prefs.GetString(turnKey), out var reason);
@@ -135,7 +135,7 @@ public static class StickerStore
     public static Vector3[] Save(SceneObject? container, string key)
     {
         var stored = Stored(container);
-        var turnKey = Shell.StoredKeys.StickerTurns(key);
+        var turnKey = Storage.StoredKeys.StickerTurns(key);
         Prefs.DeleteKey(key);
         Prefs.DeleteKey(turnKey);
         var entries = stored.Select(s => s.Entry).ToArray();

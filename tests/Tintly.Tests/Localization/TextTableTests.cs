@@ -147,7 +147,7 @@ public class TextTableTests
     [InlineData("X", 27, "Rumunski")]
     public void Debug_keys_cycle_the_languages(string key, int presses, string language)
     {
-        using var h = ShellSteps.Boot();
+        using var h = ShellSteps.Boot(debug: true);
         h.ToMainScene();
         for (int i = 0; i < presses; i++) h.Script("key " + key.ToLowerInvariant());
         Assert.Equal(language, Prefs.GetString(StoredKeys.Jezik));
@@ -194,7 +194,7 @@ public class TextTableTests
     [Fact]
     public void The_loader_Z_key_moves_its_texts_to_the_next_language()
     {
-        using var h = ShellSteps.Boot();
+        using var h = ShellSteps.Boot(debug: true);
         h.Until(() => ShellSteps.GoButtonShown);
         h.Script("key z\nframes 2");
         Assert.Equal("Francuski", Prefs.GetString(StoredKeys.Jezik));

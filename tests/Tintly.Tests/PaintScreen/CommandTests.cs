@@ -39,6 +39,55 @@ public sealed class CommandTests
         Assert.Equal(1, Events(s, evt));
     }
 
+    static Color32[] Picture(PaintScene s) => (Color32[])s.Logic.paintPlane!.GetComponent<SpriteRenderer>()!.Sprite!.Pixels.Clone();
+
+    [Theory]
+    [InlineData("tapobj UndoButton")]
+    [InlineData("key ctrl+z")]
+    public void The_undo_button_and_ctrl_z_each_take_back_the_last_fill_with_the_click_and_the_event(string press)
+    {
+        using var s = new PaintScene();
+        var sounds = SceneObject.Find("Sounds")!.GetComponent<SoundControl>()!;
+        s.Script("tapcanvas 0.5 0.5\nwait 1");
+        var one = Picture(s);
+        s.Script("tapcanvas 0.3 0.7\nwait 1");
+        int steps = s.Logic.korak;
+        Assert.NotEqual(one, Picture(s));
+        s.Script(press);
+        Assert.True(sounds.IsPlaying(0), "no click");
+        s.Script("wait 1");
+        Assert.Equal(steps - 1, s.Logic.korak);
+        Assert.Equal(one, Picture(s));
+        Assert.Equal(1, Events(s, "Klik: Undo"));
+    }
+
+    public enum Cover { Dialog, Advert, Gate, OtherScreen }
+
+    [Theory]
+    [InlineData(Cover.Dialog)]
+    [InlineData(Cover.Advert)]
+    [InlineData(Cover.Gate)]
+    [InlineData(Cover.OtherScreen)]
+    public void Ctrl_z_undoes_nothing_while_the_paint_screen_is_covered_or_left(Cover cover)
+    {
+        using var s = new PaintScene();
+        s.Script("tapcanvas 0.5 0.5\nwait 1");
+        int steps = s.Logic.korak;
+        var painted = Picture(s);
+        switch (cover)
+        {
+            case Cover.Dialog: s.Tap("ResetButton"); break;
+            case Cover.Advert: Communication.Chartboost = true; break;
+            case Cover.Gate: Tintly.NativeSide.ExitGate.Opened(); break;
+            case Cover.OtherScreen: s.Screens.EnableScreen(ScreensControl.Credits); break;
+        }
+        try { s.Script("key ctrl+z\nwait 1"); }
+        finally { Tintly.NativeSide.ExitGate.Reset(); }
+        Assert.Equal(steps, s.Logic.korak);
+        Assert.Equal(painted, Picture(s));
+        Assert.Equal(0, Events(s, "Klik: Undo"));
+    }
+
     [Theory]
     [InlineData(true, false)]
     [InlineData(false, true)]

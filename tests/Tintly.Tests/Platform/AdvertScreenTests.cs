@@ -69,6 +69,38 @@ public class AdvertScreenTests
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_tap_on_the_close_button_closes_the_full_screen_advert_and_game_time_runs_again(bool releasedOnIt)
+    {
+        using var r = new AdvertRun();
+        r.App.Script("native CallNativeInterstitial\nframes 12");
+        Assert.Equal(0f, Time.TimeScale);
+        var close = r.Advert.FindChild(native_ad_calculations.CloseButtonName)!;
+        var cam = Camera.AllCameras.First(c => c.TargetTexture == null && c.Sees(close));
+        var p = cam.WorldToScreenPoint(close.Position);
+        // a press that slides off the button onto the empty backdrop in the lower left corner is no tap
+        var (upX, upY) = releasedOnIt ? (p.X, Screen.Height - p.Y) : (5f, Screen.Height - 5f);
+        r.App.Script($"down {p.X} {Screen.Height - p.Y}\nframes 1\nup {upX} {upY}\nframes 2");
+        float shown = Time.GameTime;
+        r.App.Frames(30);
+        Assert.Equal(!releasedOnIt, r.Advert.ActiveSelf);
+        Assert.Equal(!releasedOnIt, Communication.Chartboost);
+        Assert.Equal(releasedOnIt ? 1f : 0f, Time.TimeScale);
+        Assert.Equal(releasedOnIt, Time.GameTime > shown);
+        Assert.Empty(r.Opened);
+        Assert.False(r.Gate.SceneObject.ActiveSelf);
+        if (releasedOnIt)
+        {
+            Assert.Contains("Skloni native ad NI", r.App.LogLines);
+            // closed is used: the next one comes 3 s later
+            Assert.False(nativeAdManager.hasNativeAdLoaded);
+            r.App.Seconds(3.2f);
+            Assert.True(nativeAdManager.hasNativeAdLoaded);
+        }
+    }
+
+    [Theory]
     [InlineData("Engleski", 1)]
     [InlineData("Arapski", -1)]
     public void The_full_screen_advert_reads_its_icon_then_its_headline_from_the_languages_side(string language, int reading)

@@ -32,6 +32,7 @@ public class CommandLineTests
     [InlineData("--lang", "Ruski")]
     [InlineData("--headless", null)]
     [InlineData("--verbose", null)]
+    [InlineData("--debug", null)]
     [InlineData("--script", "run.txt")]
     [InlineData("--feed", "http://127.0.0.1:8787/feed.json")]
     [InlineData("--help", null)]

@@ -202,6 +202,8 @@ public sealed class DocumentedCommandsTests : IDisposable
         { "--feed http://localhost:9/feed.json {run}", 0, "^$" },
         // the log on the console: without --verbose the same run prints nothing
         { "--verbose {run}", 0, "^.+$" },
+        { "--debug {run}", 0, "^$" },
+        { "--debug=on {run}", 2, @"^tintly: --debug takes no value \(see --help\)$" },
         { "--help", 0, "^Tintly, a colouring book.$" },
         { "-h", 0, "^Tintly, a colouring book.$" },
         { "--bogus {run}", 2, @"^tintly: unknown option '--bogus' \(see --help\)$" },

@@ -34,9 +34,10 @@ public class HostileScriptTests
         finally { h.Engine.InputSource = null; }
     }
 
+    // the generated lines press the developers' keys too: they answer, as in a --debug run
     static AppHarness MainScene()
     {
-        var h = ShellSteps.Boot();
+        var h = ShellSteps.Boot(debug: true);
         h.ToMainScene();
         return h;
     }

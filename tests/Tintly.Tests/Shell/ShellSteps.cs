@@ -9,8 +9,9 @@ namespace Tintly.Tests.Shell;
 /// <summary>Steps many shell tests share: get through the loader, find the managers, tap world points.</summary>
 public static class ShellSteps
 {
-    public static AppHarness Boot(int width = 540, int height = 960, string language = "Engleski") =>
-        new(width, height, language: language);
+    /// <summary>The app booted headless; <paramref name="debug"/> starts it as --debug does.</summary>
+    public static AppHarness Boot(int width = 540, int height = 960, string language = "Engleski", bool debug = false) =>
+        new(width, height, language: language, debug: debug);
 
     /// <summary>Runs frames until the condition holds; fails after <paramref name="maxFrames"/>.</summary>
     public static void Until(this AppHarness h, Func<bool> condition, int maxFrames = 3000)

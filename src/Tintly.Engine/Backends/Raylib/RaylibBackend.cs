@@ -72,6 +72,7 @@ public sealed class RaylibBackend : IBackend
         // the logical screen is the window's, so the loader is laid out for what shows
         if (Rl.GetScreenWidth() >= 64 && Rl.GetScreenHeight() >= 64) (width, height) = (Rl.GetScreenWidth(), Rl.GetScreenHeight());
         input = new RaylibInput(this);
+        DisplayLoss.Watch(this);
         Audio = AudioDevices.Create();
         subBuffer = SubBufferPresent.ForCurrentWindow();
         WarmUp();
@@ -169,6 +170,13 @@ public sealed class RaylibBackend : IBackend
     public int LogicalHeight => height;
     public IAudioDevice Audio { get; }
     public bool CloseRequested => Rl.WindowShouldClose();
+
+    /// <summary>
+    /// Run when the display goes away (the X server ended): the app's whole quit, at once, on the frame
+    /// loop's thread, with no frame to come and without drawing; it returns the process's exit code, and
+    /// the process then ends. Null: the process ends with exit code 1.
+    /// </summary>
+    public Func<int>? DisplayLost { get; set; }
     /// <summary>GPU textures alive now (for leak checks).</summary>
     public int TextureCount => textures.Count;
     /// <summary>Pixels sent to the GPU since the window opened (a static screen sends none).</summary>
@@ -534,5 +542,6 @@ public sealed class RaylibBackend : IBackend
         textures.Dispose();
         if (frameLoaded) Rl.UnloadRenderTexture(frame);
         Rl.CloseWindow();
+        DisplayLoss.Forget(this);
     }
 }
