@@ -44,7 +44,7 @@ static class Glyphs
 
     public static SKPath Tri(float x0, float y0, float x1, float y1, float x2, float y2, float round = 0)
     {
-        var p = new SKPath(); p.MoveTo(x0, y0); p.LineTo(x1, y1); p.LineTo(x2, y2); p.Close();
+        var p = NewPath(pb => { pb.MoveTo(x0, y0); pb.LineTo(x1, y1); pb.LineTo(x2, y2); pb.Close(); });
         return round > 0 ? Rounded(p, round) : p;
     }
 
@@ -142,11 +142,11 @@ static class Glyphs
         var body = new SKPath();
         body.MoveTo(-30, -14); body.LineTo(22, -14); body.LineTo(16, 38); body.LineTo(-24, 38); body.Close();
         var b = Rounded(body, 8);
-        var handle = new SKPath(); handle.AddArc(new SKRect(-30, -42, 22, 10), 180, 180);
+        var handle = NewPath(pb => pb.AddArc(new SKRect(-30, -42, 22, 10), 180, 180));
         var h = StrokeToFill(handle, 8);
         var rim = RRect(-34, -20, 60, 12, 6);
-        var pour = new SKPath(); pour.MoveTo(24, -14); pour.CubicTo(40, -14, 44, 0, 40, 14);
-        var drop = new SKPath(); drop.MoveTo(40, 4); drop.CubicTo(46, 16, 50, 22, 50, 28); drop.ArcTo(new SKRect(30, 18, 50, 38), 0, 180, false); drop.CubicTo(30, 22, 34, 16, 40, 4); drop.Close();
+        var pour = NewPath(pb => { pb.MoveTo(24, -14); pb.CubicTo(40, -14, 44, 0, 40, 14); });
+        var drop = NewPath(pb => { pb.MoveTo(40, 4); pb.CubicTo(46, 16, 50, 22, 50, 28); pb.ArcTo(new SKRect(30, 18, 50, 38), 0, 180, false); pb.CubicTo(30, 22, 34, 16, 40, 4); pb.Close(); });
         var m = Merge(b, h, rim, StrokeToFill(pour, 10), drop);
         m.Transform(SKMatrix.CreateTranslation(-6, 0));
         return m;
@@ -156,7 +156,7 @@ static class Glyphs
     {
         var handle = RRect(-7, -52, 14, 50, 7);
         var ferrule = RRect(-10, -6, 20, 16, 4);
-        var tip = new SKPath(); tip.MoveTo(-11, 10); tip.CubicTo(-14, 30, -4, 44, 0, 52); tip.CubicTo(4, 44, 14, 30, 11, 10); tip.Close();
+        var tip = NewPath(pb => { pb.MoveTo(-11, 10); pb.CubicTo(-14, 30, -4, 44, 0, 52); pb.CubicTo(4, 44, 14, 30, 11, 10); pb.Close(); });
         var m = Merge(handle, Minus(ferrule, RRect(-12, 0, 24, 3, 0)), Minus(tip, RRect(-20, 10, 40, 4, 0)));
         m.Transform(SKMatrix.CreateRotationDegrees(40));
         return m;
@@ -168,7 +168,7 @@ static class Glyphs
         p.MoveTo(0, -44); p.CubicTo(12, -24, 32, -4, 32, 14);
         p.ArcTo(new SKRect(-32, -18, 32, 46), 0, 180, false);
         p.CubicTo(-32, -4, -12, -24, 0, -44); p.Close();
-        var hl = new SKPath(); hl.AddArc(new SKRect(-20, 0, 20, 36), 100, 70);
+        var hl = NewPath(pb => pb.AddArc(new SKRect(-20, 0, 20, 36), 100, 70));
         return Minus(p, StrokeToFill(hl, 6));
     }
 
@@ -291,7 +291,7 @@ static class Glyphs
 
     public static SKPath Bubble()
     {
-        var p = new SKPath(); p.AddOval(new SKRect(-44, -36, 44, 30));
+        var p = NewPath(pb => pb.AddOval(new SKRect(-44, -36, 44, 30)));
         var tail = Tri(-30, 12, -38, 42, -8, 24, 3);
         return Minus(Merge(p, tail), Circle(-20, -3, 6.5f), Circle(0, -3, 6.5f), Circle(20, -3, 6.5f));
     }
@@ -408,14 +408,14 @@ static class Icons
     public static void DrawButton(SKCanvas c, SKRect r, SKColor col, SKPath? glyph, bool active, float glyphScale)
     {
         float rad = r.Height * 0.3f;
-        using var sq = new SKPath(); sq.AddRoundRect(r, rad, rad);
+        using var sq = NewPath(pb => pb.AddRoundRect(r, rad, rad));
         using (var sh = Blur(new SKColor(40, 30, 80, 70), 7)) { c.Save(); c.Translate(0, 14); c.DrawPath(sq, sh); c.Restore(); }
         using (var lip = Fill(Darker(col, 0.78f))) { c.Save(); c.Translate(0, 8); c.DrawPath(sq, lip); c.Restore(); }
         using (var f = new SKPaint { IsAntialias = true, Shader = SKShader.CreateLinearGradient(new SKPoint(0, r.Top), new SKPoint(0, r.Bottom), new[] { Lighter(col, 0.18f), col }, SKShaderTileMode.Clamp) })
             c.DrawPath(sq, f);
         using (var gl = Fill(C(0xFFFFFF, 26)))
         {
-            using var top = new SKPath(); top.AddRoundRect(new SKRect(r.Left + 10, r.Top + 7, r.Right - 10, r.MidY - 8), rad * 0.7f, rad * 0.7f);
+            using var top = NewPath(pb => pb.AddRoundRect(new SKRect(r.Left + 10, r.Top + 7, r.Right - 10, r.MidY - 8), rad * 0.7f, rad * 0.7f));
             c.DrawPath(top, gl);
         }
         if (active)
