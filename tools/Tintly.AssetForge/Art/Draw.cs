@@ -222,7 +222,6 @@ static class Draw
         return Union(p.Detach());
     }
 
-
     // ---------- compositing ----------
 
     // Fill with soft drop shadow below.
@@ -306,7 +305,6 @@ static class Draw
             c.DrawImage(rimImg, 0, shadowDy, SKSamplingOptions.Default, sh);
             c.DrawImage(rimImg, 0, 0, SKSamplingOptions.Default);
             c.DrawImage(img, 0, 0, SKSamplingOptions.Default);
-
         });
         rim.Dispose();
         return result;

@@ -147,9 +147,9 @@ static class Stamps
         // ribbons
         foreach (float d in new[] { -1f, 1f })
         {
-            var rib = new SKPath();
+            using var rib = new SKPathBuilder();
             rib.MoveTo(256 + d * 40, 330); rib.LineTo(256 + d * 130, 490); rib.LineTo(256 + d * 92, 470); rib.LineTo(256 + d * 74, 506); rib.LineTo(256 + d * 0, 350); rib.Close();
-            Shape(c, Rounded(rib, 8), d < 0 ? C(0xFF4F7B) : C(0x3FA7F5), 8);
+            Shape(c, Rounded(rib.Detach(), 8), d < 0 ? C(0xFF4F7B) : C(0x3FA7F5), 8);
         }
         // sunburst
         var burst = Star(256, 236, 236, 190, 16, -90, 14);

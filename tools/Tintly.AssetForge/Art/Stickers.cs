@@ -19,11 +19,11 @@ static class Stickers
             c.DrawOval(cx + d * s * 0.42f, cy - s * 0.08f, s * 0.13f, s * 0.17f, ink);
             c.DrawCircle(cx + d * s * 0.42f + s * 0.045f, cy - s * 0.15f, s * 0.05f, hi);
         }
-        var smile = new SKPath();
+        using var smile = new SKPathBuilder();
         smile.MoveTo(cx - s * 0.2f, cy + s * 0.18f);
         smile.QuadTo(cx, cy + s * 0.42f, cx + s * 0.2f, cy + s * 0.18f);
         using var st = Stroke(C(0x2B2340), Math.Max(2.5f, s * 0.08f));
-        c.DrawPath(smile, st);
+        c.DrawPath(smile.Detach(), st);
         if (cheeks)
         {
             using var ch = Fill(C(0xFF6F91, 120));
@@ -101,10 +101,10 @@ static class Stickers
             using var knob = Fill(C(0x4B3A6B)); c.DrawCircle(M - 34, M - 96, 7, knob); c.DrawCircle(M + 34, M - 96, 7, knob);
         }),
         ("crown", c => {
-            var p = new SKPath();
+            using var p = new SKPathBuilder();
             p.MoveTo(M - 100, M - 40); p.LineTo(M - 52, M); p.LineTo(M, M - 74); p.LineTo(M + 52, M); p.LineTo(M + 100, M - 40);
             p.LineTo(M + 84, M + 66); p.LineTo(M - 84, M + 66); p.Close();
-            Shape(c, Rounded(p, 10), C(0xFFC928), 7);
+            Shape(c, Rounded(p.Detach(), 10), C(0xFFC928), 7);
             Shape(c, RRect(M - 88, M + 48, 176, 30, 12), C(0xF5A623), 6);
             Shape(c, Circle(M - 100, M - 44, 13), C(0xFF4F7B), 4);
             Shape(c, Circle(M, M - 80, 15), C(0x3FA7F5), 4);
@@ -127,10 +127,10 @@ static class Stickers
             var cup = NewPath(pb => { pb.MoveTo(M - 70, M + 4); pb.LineTo(M + 70, M + 4); pb.LineTo(M + 50, M + 104); pb.LineTo(M - 50, M + 104); pb.Close(); });
             Shape(c, Rounded(cup, 10), C(0x3FA7F5), 6);
             using (var l = Stroke(C(0xFFFFFF, 120), 6)) for (int i = -2; i <= 2; i++) c.DrawLine(M + i * 24, M + 14, M + i * 19, M + 96, l);
-            var icing = new SKPath();
+            using var icing = new SKPathBuilder();
             icing.AddCircle(M - 50, M - 6, 32); icing.AddCircle(M + 50, M - 6, 32); icing.AddCircle(M - 20, M - 34, 40); icing.AddCircle(M + 22, M - 36, 38); icing.AddCircle(M, M - 74, 28);
             icing.AddRect(new SKRect(M - 80, M - 10, M + 80, M + 20));
-            Shape(c, Union(Op(Union(icing), RRect(M - 100, M + 16, 200, 100, 0), SKPathOp.Difference)), C(0xFFB8D8), 6);
+            Shape(c, Union(Op(Union(icing.Detach()), RRect(M - 100, M + 16, 200, 100, 0), SKPathOp.Difference)), C(0xFFB8D8), 6);
             Shape(c, Circle(M, M - 104, 17), C(0xF23A4E), 5);
             var cols = new[] { C(0xFFD23A), C(0x4CC96B), C(0x8A63E8), C(0xFF8A1E) };
             for (int i = 0; i < 8; i++)
@@ -187,7 +187,7 @@ static class Stickers
             var head = NewPath(pb => pb.AddOval(new SKRect(M - 100, M - 72, M + 100, M + 96)));
             Shape(c, head, C(0xFFA24C), 7);
             using (var stripe = Stroke(C(0xE8802C), 9)) { c.DrawLine(M, M - 70, M, M - 44, stripe); c.DrawLine(M - 22, M - 68, M - 18, M - 48, stripe); c.DrawLine(M + 22, M - 68, M + 18, M - 48, stripe); }
-            Shape(c, new SKPath().Also(p => p.AddOval(new SKRect(M - 44, M + 10, M + 44, M + 70))), C(0xFFE3C8), 0);
+            Shape(c, NewPath(p => p.AddOval(new SKRect(M - 44, M + 10, M + 44, M + 70))), C(0xFFE3C8), 0);
             Face(c, M, M + 8, 60, true);
             Shape(c, Rounded(Polygon(M, M + 22, 10, 3, 90), 3), C(0xFF6F91), 0);
             using var wh = Stroke(C(0x6B4A3A), 3.5f);
@@ -202,10 +202,10 @@ static class Stickers
             }
             var head = NewPath(pb => pb.AddOval(new SKRect(M - 84, M - 88, M + 84, M + 86)));
             Shape(c, head, C(0xF0C48E), 7);
-            Shape(c, new SKPath().Also(p => p.AddOval(new SKRect(M + 14, M - 66, M + 64, M - 10))), C(0xD49A5E), 0);
-            Shape(c, new SKPath().Also(p => p.AddOval(new SKRect(M - 46, M + 4, M + 46, M + 72))), C(0xFFF1DE), 0);
+            Shape(c, NewPath(p => p.AddOval(new SKRect(M + 14, M - 66, M + 64, M - 10))), C(0xD49A5E), 0);
+            Shape(c, NewPath(p => p.AddOval(new SKRect(M - 46, M + 4, M + 46, M + 72))), C(0xFFF1DE), 0);
             Face(c, M, M - 18, 56, true);
-            Shape(c, new SKPath().Also(p => p.AddOval(new SKRect(M - 18, M + 10, M + 18, M + 34))), C(0x3A2A2A), 0);
+            Shape(c, NewPath(p => p.AddOval(new SKRect(M - 18, M + 10, M + 18, M + 34))), C(0x3A2A2A), 0);
             var tongue = NewPath(pb => pb.AddRoundRect(new SKRect(M - 12, M + 44, M + 12, M + 76), 12, 12));
             Shape(c, tongue, C(0xFF6F91), 3);
         }),
@@ -227,25 +227,25 @@ static class Stickers
             var horn = NewPath(pb => { pb.MoveTo(M - 20, M - 62); pb.LineTo(M + 6, M - 120); pb.LineTo(M + 22, M - 58); pb.Close(); });
             Shape(c, Rounded(horn, 5), C(0xFFD23A), 5);
             using (var hl = Stroke(C(0xF5A623), 4)) { c.DrawLine(M - 12, M - 78, M + 16, M - 84, hl); c.DrawLine(M - 4, M - 98, M + 12, M - 102, hl); }
-            var mane = new SKPath();
+            using var mane = new SKPathBuilder();
             mane.AddCircle(M + 60, M - 56, 30); mane.AddCircle(M + 80, M - 10, 30); mane.AddCircle(M + 82, M + 38, 28); mane.AddCircle(M + 66, M + 80, 24);
-            Shape(c, Union(mane), C(0xC08CF5), 6);
+            Shape(c, Union(mane.Detach()), C(0xC08CF5), 6);
             var mane2 = NewPath(pb => { pb.AddCircle(M + 36, M - 70, 22); pb.AddCircle(M + 94, M + 12, 18); pb.AddCircle(M + 76, M + 62, 16); });
             Shape(c, Union(mane2), C(0xFF8FC8), 4);
             var ear = NewPath(pb => { pb.MoveTo(M - 50, M - 44); pb.LineTo(M - 56, M - 96); pb.LineTo(M - 20, M - 60); pb.Close(); });
             Shape(c, Rounded(ear, 6), C(0xFFFFFF), 5, 0.8f);
             var head = NewPath(pb => pb.AddRoundRect(new SKRect(M - 92, M - 66, M + 52, M + 96), 64, 64));
             Shape(c, head, C(0xFFFFFF), 6, 0.8f);
-            Shape(c, new SKPath().Also(p => p.AddOval(new SKRect(M - 96, M + 30, M - 8, M + 100))), C(0xFFE1EC), 4, 0.85f);
+            Shape(c, NewPath(p => p.AddOval(new SKRect(M - 96, M + 30, M - 8, M + 100))), C(0xFFE1EC), 4, 0.85f);
             using var nos = Fill(C(0xE08AA8)); c.DrawCircle(M - 70, M + 64, 6, nos); c.DrawCircle(M - 38, M + 66, 6, nos);
             Face(c, M - 24, M - 6, 50, true);
         }),
         ("lollipop", c => {
             Shape(c, RRect(M - 8, M + 30, 16, 96, 8), C(0xF6EEE0), 4, 0.8f);
             Shape(c, Circle(M, M - 28, 84), C(0xFF4F9A), 7);
-            var swirl = new SKPath();
+            using var swirl = new SKPathBuilder();
             for (int i = 0; i <= 140; i++) { double a = i * 0.16; float r = i * 0.55f; float x = M + r * (float)Math.Cos(a), y = M - 28 + r * (float)Math.Sin(a); if (i == 0) swirl.MoveTo(x, y); else swirl.LineTo(x, y); }
-            using (var s = Stroke(C(0xFFFFFF), 12)) c.DrawPath(swirl, s);
+            using (var s = Stroke(C(0xFFFFFF), 12)) c.DrawPath(swirl.Detach(), s);
             Gloss(c, M - 40, M - 70, 16, 9);
             var bow = NewPath(pb => { pb.MoveTo(M, M + 52); pb.LineTo(M - 34, M + 34); pb.LineTo(M - 34, M + 72); pb.Close(); pb.MoveTo(M, M + 52); pb.LineTo(M + 34, M + 34); pb.LineTo(M + 34, M + 72); pb.Close(); });
             Shape(c, Rounded(bow, 6), C(0x3FA7F5), 4);
@@ -274,7 +274,7 @@ static class Stickers
             c.DrawCircle(M - 16, M - 78, 9, hi); c.DrawCircle(M + 16, M - 78, 9, hi); c.DrawCircle(M - 15, M - 77, 4.5f, ink); c.DrawCircle(M + 17, M - 77, 4.5f, ink);
         }),
         ("apple", c => {
-            var apple = new SKPath();
+            using var apple = new SKPathBuilder();
             apple.MoveTo(M, M - 56);
             apple.CubicTo(M + 50, M - 92, M + 108, M - 60, M + 100, M + 10);
             apple.CubicTo(M + 92, M + 80, M + 44, M + 116, M, M + 96);
@@ -283,7 +283,7 @@ static class Stickers
             apple.Close();
             using (var st = Stroke(C(0x7A4A2A), 10)) { var s = NewPath(pb => { pb.MoveTo(M, M - 54); pb.QuadTo(M - 4, M - 90, M + 10, M - 110); }); c.DrawPath(s, st); }
             Shape(c, Leaf(M + 44, M - 94, 60, -25), C(0x4CC96B), 5);
-            Shape(c, apple, C(0xF23A3A), 7);
+            Shape(c, apple.Detach(), C(0xF23A3A), 7);
             Gloss(c, M - 54, M - 30, 16, 26, 20);
             Face(c, M, M + 20, 46);
         }),
@@ -321,11 +321,11 @@ static class Stickers
             Shape(c, RRect(M - 26, M - 30, 52, 56, 18), C(0xE83A7C), 6);
         }),
         ("car", c => {
-            var body = new SKPath();
+            using var body = new SKPathBuilder();
             body.AddRoundRect(new SKRect(M - 112, M - 16, M + 112, M + 60), 26, 26);
             var top = NewPath(pb => { pb.MoveTo(M - 70, M - 12); pb.LineTo(M - 40, M - 76); pb.LineTo(M + 42, M - 76); pb.LineTo(M + 78, M - 12); pb.Close(); });
             body.AddPath(Rounded(top, 18));
-            Shape(c, Union(body), C(0xF23A3A), 7);
+            Shape(c, Union(body.Detach()), C(0xF23A3A), 7);
             var w1 = NewPath(pb => { pb.MoveTo(M - 56, M - 18); pb.LineTo(M - 34, M - 62); pb.LineTo(M - 6, M - 62); pb.LineTo(M - 6, M - 18); pb.Close(); });
             var w2 = NewPath(pb => { pb.MoveTo(M + 6, M - 18); pb.LineTo(M + 6, M - 62); pb.LineTo(M + 36, M - 62); pb.LineTo(M + 62, M - 18); pb.Close(); });
             Shape(c, Rounded(w1, 8), C(0xB3E0FF), 0); Shape(c, Rounded(w2, 8), C(0xB3E0FF), 0);

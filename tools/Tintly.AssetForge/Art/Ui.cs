@@ -194,11 +194,11 @@ static class Ui
 
     static SKPath Crayon()
     {
-        var p = new SKPath();
+        using var p = new SKPathBuilder();
         p.MoveTo(48, 8); p.CubicTo(54, 8, 58, 14, 60, 22); p.LineTo(72, 66);
         p.LineTo(72, 206); p.QuadTo(72, 216, 62, 216); p.LineTo(34, 216); p.QuadTo(24, 216, 24, 206);
         p.LineTo(24, 66); p.LineTo(36, 22); p.CubicTo(38, 14, 42, 8, 48, 8); p.Close();
-        return p;
+        return p.Detach();
     }
 
     static void Frame(SKCanvas c, SKRect r, float rad, float border)
@@ -217,13 +217,13 @@ static class Ui
     {
         var skin = C(0xFFD9B8);
         c.Save(); c.Translate(96, 100); c.RotateDegrees(-18); c.Translate(-96, -100);
-        var p = new SKPath();
+        using var p = new SKPathBuilder();
         p.AddRoundRect(new SKRect(62, 12, 92, 110), 15, 15);              // index finger
         p.AddRoundRect(new SKRect(58, 76, 150, 160), 30, 30);              // fist
-        var hand = Union(p);
+        var hand = Union(p.Detach());
         var thumb = NewPath(pb => pb.AddRoundRect(new SKRect(44, 112, 112, 138), 13, 13));
         thumb.Transform(SKMatrix.CreateRotationDegrees(-12, 78, 125));
-        using (var sh = Blur(new SKColor(40, 30, 80, 80), 6)) { c.Save(); c.Translate(4, 8); c.DrawPath(Union(new SKPath().Also(q => { q.AddPath(hand); q.AddPath(thumb); })), sh); c.Restore(); }
+        using (var sh = Blur(new SKColor(40, 30, 80, 80), 6)) { c.Save(); c.Translate(4, 8); c.DrawPath(Union(NewPath(q => { q.AddPath(hand); q.AddPath(thumb); })), sh); c.Restore(); }
         using (var o = Stroke(SKColors.White, 12)) { c.DrawPath(hand, o); c.DrawPath(thumb, o); }
         Shape(c, hand, skin, 5, 0.7f);
         using (var k = Stroke(Darker(skin, 0.78f), 4))
