@@ -330,7 +330,7 @@ public class CompositorTests
     [InlineData(64, false)]
     [InlineData(400, false)]   // stickers big enough to draw their rows on several threads
     [InlineData(400, true)]
-    public void A_bake_taken_off_the_frame_gives_the_pixels_the_camera_would_render(int side, bool hasAlpha)
+    public async Task A_bake_taken_off_the_frame_gives_the_pixels_the_camera_would_render(int side, bool hasAlpha)
     {
         const int Hidden = 9;
         using var fx = new Fixture(side);
@@ -366,7 +366,7 @@ public class CompositorTests
         Assert.Equal(4, bake.QuadCount);
         // what changes after the bake was taken is not in it
         stickers[0].SceneObject.LocalPosition += new Vector3(3, 0, 0);
-        var baked = bake.DrawLater().Result;
+        var baked = await bake.DrawLater();
 
         stickers[0].SceneObject.LocalPosition -= new Vector3(3, 0, 0);
         fx.Camera.CullingMask = -1;

@@ -105,7 +105,7 @@ public class MyWorksTests
         Assert.True(mw.nothingJetHere!.ActiveSelf);
         // its arrow points the way the language reads
         Assert.Equal(arrowFacing, mw.nothingJetHere.FindChild("ColorButton")!.FindChild("Icon")!.LocalScale.X);
-        Assert.Empty(mw.sliderHolder!.Children.Where(b => !b.IsDestroyed));
+        Assert.DoesNotContain(mw.sliderHolder!.Children, b => !b.IsDestroyed);
         app.Tap("ColorButton", mw.HudCamera!);
         Assert.Equal(0, app.ActiveScreen);
     }

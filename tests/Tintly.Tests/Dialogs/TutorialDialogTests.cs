@@ -69,7 +69,7 @@ public sealed class TutorialDialogTests : IDisposable
             Assert.Equal(Captions[page], Caption);
         }
         Previous();
-        Assert.Equal((Captions[2], false), (Caption, Tut.continueButton.ActiveSelf));
+        Assert.Equal((Captions[2], false), (Caption, Tut.continueButton!.ActiveSelf));
         Next();
         app.Seconds(2);
         // the strip has glided so page 3 stands where page 0 stood

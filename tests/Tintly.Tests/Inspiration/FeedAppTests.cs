@@ -27,7 +27,7 @@ public class FeedAppTests
     }
 
     [Fact]
-    public void The_main_scene_fetches_the_sample_feed_and_with_the_feed_stopped_the_next_start_keeps_the_pictures()
+    public async Task The_main_scene_fetches_the_sample_feed_and_with_the_feed_stopped_the_next_start_keeps_the_pictures()
     {
         // the sample feed as its tool serves it
         var sample = new Tintly.FeedServer.SampleFeed(Path.Combine(AppContext.BaseDirectory, "sample"), FeedSettings.DefaultGameName);
@@ -40,7 +40,7 @@ public class FeedAppTests
         {
             using (var http = new HttpClient())
                 foreach (var path in new[] { "pictures/..%2FProgram.cs", "pictures/%2Fetc%2Fpasswd", "pictures/nothing.jpg" })
-                    Assert.Equal(System.Net.HttpStatusCode.NotFound, http.GetAsync(new Uri(root, path)).Result.StatusCode);
+                    Assert.Equal(System.Net.HttpStatusCode.NotFound, (await http.GetAsync(new Uri(root, path))).StatusCode);
             ToMainScene(app);
             UntilDone(app);
             Assert.Equal(sample.Pictures.Count, InspirationFolder.Count());
@@ -48,7 +48,7 @@ public class FeedAppTests
             var first = Image.Decode(File.ReadAllBytes(app.WorkFile("Inspiration/Photo0.jpg")));
             Assert.Equal((1024, 1024), (first.Width, first.Height));
         }
-        finally { server.DisposeAsync().AsTask().Wait(); }
+        finally { await server.DisposeAsync(); }
         app.Engine.Shutdown();
         TintlyApp.Close();
         app.Engine.Dispose();

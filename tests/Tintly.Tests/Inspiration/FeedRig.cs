@@ -114,7 +114,7 @@ public sealed class FeedRig : IDisposable
     public int StoredVersion => Prefs.GetInt(StoredKeys.VersionInpiration, 0);
 
     public string[] Photos() => Directory.Exists(App.WorkFile("Inspiration"))
-        ? Directory.GetFiles(App.WorkFile("Inspiration")).Select(Path.GetFileName).OrderBy(n => n, StringComparer.Ordinal).ToArray()!
+        ? Directory.GetFiles(App.WorkFile("Inspiration")).Select(f => Path.GetFileName(f)).OrderBy(n => n, StringComparer.Ordinal).ToArray()
         : [];
 
     public List<string> Errors() { return App.LogLines.Where(l => l.StartsWith("ERROR: ")).ToList(); }

@@ -78,7 +78,7 @@ public static class OwnPictures
         using (var c = new SKCanvas(soft))
         using (var decoded = SKBitmap.Decode(sharp))
         using (var blur = new SKPaint { ImageFilter = SKImageFilter.CreateBlur(2, 2) })
-            c.DrawImage(SKImage.FromBitmap(decoded), 0, 0, blur);
+            c.DrawImage(SKImage.FromBitmap(decoded), 0, 0, SKSamplingOptions.Default, blur);
         using var png = soft.Encode(SKEncodedImageFormat.Png, 90);
         var img = Image.Decode(png.ToArray());
         foreach (ref var p in img.Pixels.AsSpan())
@@ -98,14 +98,15 @@ public static class OwnPictures
             void Wobbly(SKColor colour, float width, Func<float, SKPoint> at, float from, float to)
             {
                 using var p = new SKPaint { Color = colour.WithAlpha(200), StrokeWidth = width, IsStroke = true, IsAntialias = true, StrokeCap = SKStrokeCap.Round };
-                using var path = new SKPath();
+                using var line = new SKPathBuilder();
                 for (float t = from; t <= to; t += 0.01f)
                 {
                     var q = at(t);
                     q.X += (float)(rnd.NextDouble() * 4 - 2);
                     q.Y += (float)(rnd.NextDouble() * 4 - 2);
-                    if (t == from) path.MoveTo(q); else path.LineTo(q);
+                    if (t == from) line.MoveTo(q); else line.LineTo(q);
                 }
+                using var path = line.Detach();
                 c.DrawPath(path, p);
             }
             SKPoint Circle(float cx, float cy, float r, float t) => new(cx + r * MathF.Cos(t * MathF.Tau), cy + r * MathF.Sin(t * MathF.Tau));

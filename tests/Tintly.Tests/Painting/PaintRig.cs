@@ -72,7 +72,7 @@ public sealed class PaintRig : IDisposable
     {
         WorkStore.Flush();
         var full = Full(dir);
-        return Directory.Exists(full) ? Directory.GetFiles(full).Select(Path.GetFileName).OrderBy(f => f, StringComparer.Ordinal).ToArray()! : [];
+        return Directory.Exists(full) ? Directory.GetFiles(full).Select(f => Path.GetFileName(f)).OrderBy(f => f, StringComparer.Ordinal).ToArray() : [];
     }
 
     /// <summary>Stores picture n as progress and as its line-art reference, as an earlier opening would have.</summary>

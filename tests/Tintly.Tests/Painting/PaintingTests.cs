@@ -578,7 +578,7 @@ public sealed class SaveTests
     }
 
     [Fact]
-    public void Files_under_their_final_names_are_always_whole_while_writes_are_in_flight()
+    public async Task Files_under_their_final_names_are_always_whole_while_writes_are_in_flight()
     {
         using var rig = new PaintRig();
         var a = Pictures.Regions();
@@ -604,7 +604,7 @@ public sealed class SaveTests
         for (int i = 0; i < 12; i++) WorkStore.WritePngLater("/Progress/Photo9.png", i % 2 == 0 ? b : a);
         WorkStore.Flush();
         stop.Cancel();
-        reader.Wait();
+        await reader;
         Assert.Equal(0, broken);
         Assert.True(reads > 0);
         Assert.Equal(["Photo9.png"], rig.Files("/Progress"));

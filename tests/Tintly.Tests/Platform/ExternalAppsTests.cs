@@ -139,7 +139,7 @@ public class ExternalAppsTests : IDisposable
     [Theory]
     [InlineData("fifo")]
     [InlineData("huge")]
-    public void A_desktop_entry_that_is_not_a_small_regular_file_is_not_read_and_never_blocks(string kind)
+    public async Task A_desktop_entry_that_is_not_a_small_regular_file_is_not_read_and_never_blocks(string kind)
     {
         var file = Path.Combine(home, "applications", "com.tintly.dots.desktop");
         switch (kind)
@@ -150,7 +150,7 @@ public class ExternalAppsTests : IDisposable
             case "huge": File.WriteAllText(file, "[Desktop Entry]\nType=Application\nExec=dots\n" + new string('#', 70_000)); break;
         }
         var check = Task.Run(() => DesktopApps.IsAppInstalled("com.tintly.dots"));
-        Assert.True(check.Wait(TimeSpan.FromSeconds(10)), "the check hangs");
-        Assert.False(check.Result);
+        Assert.True(await Task.WhenAny(check, Task.Delay(TimeSpan.FromSeconds(10))) == check, "the check hangs");
+        Assert.False(await check);
     }
 }

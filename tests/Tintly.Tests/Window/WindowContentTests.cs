@@ -11,7 +11,7 @@ namespace Tintly.Tests.Window;
 public class WindowContentTests
 {
     [Fact]
-    public void After_frames_that_changed_in_places_the_window_shows_the_whole_frame()
+    public async Task After_frames_that_changed_in_places_the_window_shows_the_whole_frame()
     {
         var xvfb = Tool("Xvfb");
         var xwd = Tool("xwd");
@@ -43,7 +43,7 @@ public class WindowContentTests
                 var shot = Shot(name);
                 var until = DateTime.UtcNow.AddSeconds(120);
                 while (!File.Exists(shot) && !app.HasExited && DateTime.UtcNow < until) Thread.Sleep(50);
-                Assert.True(File.Exists(shot), $"no {name} screenshot: {(app.HasExited ? stderr.Result : "timed out")}");
+                Assert.True(File.Exists(shot), $"no {name} screenshot: {(app.HasExited ? await stderr : "timed out")}");
                 // the script holds the screen still for a few seconds after each screenshot
                 Thread.Sleep(700);
                 var window = ReadWindow(xwd, display);
@@ -58,7 +58,7 @@ public class WindowContentTests
                 Assert.True(differ == 0, $"the window shows {differ} pixels other than the {name} frame");
             }
             Assert.True(app.WaitForExit(60_000), "the app did not quit");
-            Assert.True(app.ExitCode == 0, $"exit {app.ExitCode}\n{stderr.Result}");
+            Assert.True(app.ExitCode == 0, $"exit {app.ExitCode}\n{await stderr}");
         }
         finally
         {

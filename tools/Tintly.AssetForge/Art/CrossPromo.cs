@@ -29,9 +29,9 @@ static class CrossPromo
             double a = (-90 + i * 36) * Math.PI / 180; float r = i % 2 == 0 ? 100 : 44;
             return new SKPoint(M + r * (float)Math.Cos(a), M + 8 + r * (float)Math.Sin(a));
         }).ToArray();
-        var done = new SKPath(); done.MoveTo(pts[0]); for (int i = 1; i <= 6; i++) done.LineTo(pts[i]);
-        var todo = new SKPath(); todo.MoveTo(pts[6]); for (int i = 7; i < 10; i++) todo.LineTo(pts[i]); todo.LineTo(pts[0]);
-        using (var fill = Fill(C(0xFFF3A8))) { var all = new SKPath(); all.AddPoly(pts, true); c.DrawPath(all, fill); }
+        var done = NewPath(pb => { pb.MoveTo(pts[0]); for (int i = 1; i <= 6; i++) pb.LineTo(pts[i]); });
+        var todo = NewPath(pb => { pb.MoveTo(pts[6]); for (int i = 7; i < 10; i++) pb.LineTo(pts[i]); pb.LineTo(pts[0]); });
+        using (var fill = Fill(C(0xFFF3A8))) { var all = NewPath(pb => pb.AddPoly(pts, true)); c.DrawPath(all, fill); }
         using (var s = Stroke(C(0xFF5C9D), 9)) c.DrawPath(done, s);
         using (var d = Stroke(C(0x8C7FA8), 5)) { d.PathEffect = SKPathEffect.CreateDash(new[] { 2f, 12f }, 0); c.DrawPath(todo, d); }
         var cols = new[] { C(0xFF4F7B), C(0xFF9A1E), C(0x2DB84A), C(0x3FA7F5), C(0x8A55E8) };
@@ -40,7 +40,7 @@ static class CrossPromo
             Shape(c, Circle(pts[i].X, pts[i].Y, 15), cols[i % 5], 3);
             Text(c, (i + 1).ToString(), pts[i].X, pts[i].Y + 7, 20, SKColors.White);
         }
-        var pencil = new SKPath(); pencil.AddRoundRect(new SKRect(-9, -60, 9, 20), 4, 4);
+        var pencil = NewPath(pb => pb.AddRoundRect(new SKRect(-9, -60, 9, 20), 4, 4));
         c.Save(); c.Translate(pts[6].X + 8, pts[6].Y - 10); c.RotateDegrees(35);
         Shape(c, pencil, C(0xFFC928), 4);
         Shape(c, Glyphs.Tri(-9, 20, 9, 20, 0, 38, 2), C(0xF6CFB2), 3);
@@ -51,11 +51,11 @@ static class CrossPromo
     {
         SKPath Piece(float x, float y, float s)
         {
-            var p = new SKPath();
+            using var p = new SKPathBuilder();
             p.AddRoundRect(new SKRect(x, y, x + s, y + s), 14, 14);
             p.AddCircle(x + s / 2, y - s * 0.12f, s * 0.2f);
             p.AddCircle(x + s + s * 0.12f, y + s / 2, s * 0.2f);
-            var u = Union(p);
+            var u = Union(p.Detach());
             return Op(u, Circle(x + s / 2, y + s + s * 0.08f, s * 0.2f), SKPathOp.Difference);
         }
         var a = Piece(36, 66, 96); Shape(c, a, C(0x3FA7F5), 6);

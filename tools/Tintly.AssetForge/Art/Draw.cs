@@ -68,44 +68,45 @@ static class Draw
 
     // ---------- shapes ----------
 
-    public static SKPath Circle(float cx, float cy, float r)
+    // Paths are put together in a builder and handed out finished.
+    public static SKPath NewPath(Action<SKPathBuilder> build)
     {
-        var p = new SKPath();
-        p.AddCircle(cx, cy, r);
-        return p;
+        using var b = new SKPathBuilder();
+        build(b);
+        return b.Detach();
     }
 
-    public static SKPath RRect(float x, float y, float w, float h, float r)
-    {
-        var p = new SKPath();
-        p.AddRoundRect(new SKRect(x, y, x + w, y + h), r, r);
-        return p;
-    }
+    public static SKPath Circle(float cx, float cy, float r) => NewPath(p => p.AddCircle(cx, cy, r));
+
+    public static SKPath RRect(float x, float y, float w, float h, float r) =>
+        NewPath(p => p.AddRoundRect(new SKRect(x, y, x + w, y + h), r, r));
 
     public static SKPath Star(float cx, float cy, float ro, float ri, int n = 5, float rotDeg = -90, float round = 0)
     {
-        var p = new SKPath();
+        using var b = new SKPathBuilder();
         for (int i = 0; i < n * 2; i++)
         {
             float r = i % 2 == 0 ? ro : ri;
             double a = (rotDeg + i * 180.0 / n) * Math.PI / 180;
             float x = cx + r * (float)Math.Cos(a), y = cy + r * (float)Math.Sin(a);
-            if (i == 0) p.MoveTo(x, y); else p.LineTo(x, y);
+            if (i == 0) b.MoveTo(x, y); else b.LineTo(x, y);
         }
-        p.Close();
+        b.Close();
+        var p = b.Detach();
         return round > 0 ? Rounded(p, round) : p;
     }
 
     public static SKPath Polygon(float cx, float cy, float r, int n, float rotDeg = -90, float round = 0)
     {
-        var p = new SKPath();
+        using var b = new SKPathBuilder();
         for (int i = 0; i < n; i++)
         {
             double a = (rotDeg + i * 360.0 / n) * Math.PI / 180;
             float x = cx + r * (float)Math.Cos(a), y = cy + r * (float)Math.Sin(a);
-            if (i == 0) p.MoveTo(x, y); else p.LineTo(x, y);
+            if (i == 0) b.MoveTo(x, y); else b.LineTo(x, y);
         }
-        p.Close();
+        b.Close();
+        var p = b.Detach();
         return round > 0 ? Rounded(p, round) : p;
     }
 
@@ -113,32 +114,30 @@ static class Draw
     {
         using var pe = SKPathEffect.CreateCorner(r);
         using var paint = new SKPaint { PathEffect = pe, Style = SKPaintStyle.Fill };
-        var dst = new SKPath();
-        paint.GetFillPath(p, dst);
-        return dst;
+        return NewPath(dst => paint.GetFillPath(p, dst));
     }
 
     // Heart of width ~2s centred at (cx, cy).
     public static SKPath Heart(float cx, float cy, float s)
     {
-        var p = new SKPath();
+        using var p = new SKPathBuilder();
         p.MoveTo(cx, cy + s * 0.95f);
         p.CubicTo(cx - s * 0.25f, cy + s * 0.7f, cx - s * 1.05f, cy + s * 0.25f, cx - s, cy - s * 0.25f);
         p.CubicTo(cx - s * 0.95f, cy - s * 0.85f, cx - s * 0.2f, cy - s * 1.0f, cx, cy - s * 0.45f);
         p.CubicTo(cx + s * 0.2f, cy - s * 1.0f, cx + s * 0.95f, cy - s * 0.85f, cx + s, cy - s * 0.25f);
         p.CubicTo(cx + s * 1.05f, cy + s * 0.25f, cx + s * 0.25f, cy + s * 0.7f, cx, cy + s * 0.95f);
         p.Close();
-        return p;
+        return p.Detach();
     }
 
     public static SKPath Cloud(float cx, float cy, float s)
     {
-        var p = new SKPath();
+        using var p = new SKPathBuilder();
         p.AddCircle(cx - s * 0.55f, cy + s * 0.1f, s * 0.42f);
         p.AddCircle(cx - s * 0.1f, cy - s * 0.2f, s * 0.55f);
         p.AddCircle(cx + s * 0.5f, cy + s * 0.0f, s * 0.45f);
         p.AddRoundRect(new SKRect(cx - s * 0.95f, cy - s * 0.05f, cx + s * 0.95f, cy + s * 0.52f), s * 0.26f, s * 0.26f);
-        return Union(p);
+        return Union(p.Detach());
     }
 
     public static SKPath Union(SKPath p)
@@ -152,11 +151,12 @@ static class Draw
     // Leaf pointing along angle a (degrees), length L.
     public static SKPath Leaf(float cx, float cy, float L, float a)
     {
-        var p = new SKPath();
-        p.MoveTo(-L / 2, 0);
-        p.CubicTo(-L / 4, -L * 0.38f, L / 4, -L * 0.38f, L / 2, 0);
-        p.CubicTo(L / 4, L * 0.38f, -L / 4, L * 0.38f, -L / 2, 0);
-        p.Close();
+        using var b = new SKPathBuilder();
+        b.MoveTo(-L / 2, 0);
+        b.CubicTo(-L / 4, -L * 0.38f, L / 4, -L * 0.38f, L / 2, 0);
+        b.CubicTo(L / 4, L * 0.38f, -L / 4, L * 0.38f, -L / 2, 0);
+        b.Close();
+        var p = b.Detach();
         p.Transform(SKMatrix.CreateRotationDegrees(a).PostConcat(SKMatrix.CreateTranslation(cx, cy)));
         return p;
     }
@@ -164,64 +164,62 @@ static class Draw
     // Five-petal flower path (petals only).
     public static SKPath Petals(float cx, float cy, float r, int n = 5, float rot = -90)
     {
-        var p = new SKPath();
+        using var p = new SKPathBuilder();
         for (int i = 0; i < n; i++)
         {
             double a = (rot + i * 360.0 / n) * Math.PI / 180;
             p.AddCircle(cx + r * 0.55f * (float)Math.Cos(a), cy + r * 0.55f * (float)Math.Sin(a), r * 0.45f);
         }
-        return Union(p);
+        return Union(p.Detach());
     }
 
     public static SKPath Paw(float cx, float cy, float s)
     {
-        var p = new SKPath();
+        using var p = new SKPathBuilder();
         p.AddOval(new SKRect(cx - s * 0.5f, cy - s * 0.05f, cx + s * 0.5f, cy + s * 0.7f));
         p.AddOval(new SKRect(cx - s * 0.78f, cy - s * 0.55f, cx - s * 0.42f, cy - s * 0.05f));
         p.AddOval(new SKRect(cx - s * 0.35f, cy - s * 0.85f, cx + s * 0.0f, cy - s * 0.3f).Standardized);
         p.AddOval(new SKRect(cx + s * 0.0f, cy - s * 0.85f, cx + s * 0.35f, cy - s * 0.3f));
         p.AddOval(new SKRect(cx + s * 0.42f, cy - s * 0.55f, cx + s * 0.78f, cy - s * 0.05f));
-        return p;
+        return p.Detach();
     }
 
     // Eighth note (or beamed pair when pair = true), roughly in a box of size s centred at (cx, cy).
     public static SKPath Note(float cx, float cy, float s, bool pair)
     {
-        var p = new SKPath();
+        using var p = new SKPathBuilder();
         float hw = s * 0.2f, hh = s * 0.15f;
         if (!pair)
         {
-            var head = new SKPath();
-            head.AddOval(new SKRect(-hw, -hh, hw, hh));
+            var head = NewPath(h => h.AddOval(new SKRect(-hw, -hh, hw, hh)));
             head.Transform(SKMatrix.CreateRotationDegrees(-20).PostConcat(SKMatrix.CreateTranslation(cx - s * 0.1f, cy + s * 0.35f)));
             p.AddPath(head);
             p.AddRect(new SKRect(cx + s * 0.04f, cy - s * 0.45f, cx + s * 0.12f, cy + s * 0.33f));
-            var flag = new SKPath();
+            using var flag = new SKPathBuilder();
             flag.MoveTo(cx + s * 0.04f, cy - s * 0.45f);
             flag.CubicTo(cx + s * 0.2f, cy - s * 0.3f, cx + s * 0.45f, cy - s * 0.25f, cx + s * 0.35f, cy + s * 0.05f);
             flag.CubicTo(cx + s * 0.33f, cy - s * 0.12f, cx + s * 0.2f, cy - s * 0.2f, cx + s * 0.1f, cy - s * 0.22f);
             flag.Close();
-            p.AddPath(flag);
+            p.AddPath(flag.Detach());
         }
         else
         {
             foreach (float dx in new[] { -0.3f, 0.3f })
             {
-                var head = new SKPath();
-                head.AddOval(new SKRect(-hw, -hh, hw, hh));
+                var head = NewPath(h => h.AddOval(new SKRect(-hw, -hh, hw, hh)));
                 head.Transform(SKMatrix.CreateRotationDegrees(-20).PostConcat(SKMatrix.CreateTranslation(cx + s * (dx - 0.12f), cy + s * (0.35f + (dx > 0 ? -0.1f : 0)))));
                 p.AddPath(head);
                 p.AddRect(new SKRect(cx + s * (dx + 0.02f), cy - s * (0.42f + (dx > 0 ? 0.1f : 0)), cx + s * (dx + 0.09f), cy + s * (0.33f - (dx > 0 ? 0.1f : 0))));
             }
-            var beam = new SKPath();
+            using var beam = new SKPathBuilder();
             beam.MoveTo(cx - s * 0.28f, cy - s * 0.42f);
             beam.LineTo(cx + s * 0.39f, cy - s * 0.52f);
             beam.LineTo(cx + s * 0.39f, cy - s * 0.36f);
             beam.LineTo(cx - s * 0.28f, cy - s * 0.26f);
             beam.Close();
-            p.AddPath(beam);
+            p.AddPath(beam.Detach());
         }
-        return Union(p);
+        return Union(p.Detach());
     }
 
     // ---------- compositing ----------
@@ -292,7 +290,7 @@ static class Draw
                 for (int i = 0; i < 36; i++)
                 {
                     double a = i * Math.PI * 2 / 36;
-                    c.DrawImage(img, rr * (float)Math.Cos(a), rr * (float)Math.Sin(a), white);
+                    c.DrawImage(img, rr * (float)Math.Cos(a), rr * (float)Math.Sin(a), SKSamplingOptions.Default, white);
                 }
         });
         using var rimImg = SKImage.FromBitmap(rim);
@@ -304,9 +302,9 @@ static class Draw
                 ColorFilter = SKColorFilter.CreateBlendMode(new SKColor(50, 30, 80, 80), SKBlendMode.SrcIn),
                 ImageFilter = SKImageFilter.CreateBlur(r * 0.6f, r * 0.6f),
             };
-            c.DrawImage(rimImg, 0, shadowDy, sh);
-            c.DrawImage(rimImg, 0, 0);
-            c.DrawImage(img, 0, 0);
+            c.DrawImage(rimImg, 0, shadowDy, SKSamplingOptions.Default, sh);
+            c.DrawImage(rimImg, 0, 0, SKSamplingOptions.Default);
+            c.DrawImage(img, 0, 0, SKSamplingOptions.Default);
         });
         rim.Dispose();
         return result;

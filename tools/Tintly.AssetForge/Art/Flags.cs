@@ -86,14 +86,14 @@ static class Flags
         ("Poljski", "Poland", c => HBands(c, (0xFFFFFF, 1), (0xDC143C, 1))),
         ("Srpski", "Serbia", c => {
             HBands(c, (0xC6363C, 1), (0x0C4076, 1), (0xFFFFFF, 1));
-            var shield = new SKPath(); shield.MoveTo(28, 22); shield.LineTo(48, 22); shield.LineTo(48, 46); shield.QuadTo(48, 58, 38, 62); shield.QuadTo(28, 58, 28, 46); shield.Close();
+            var shield = NewPath(pb => { pb.MoveTo(28, 22); pb.LineTo(48, 22); pb.LineTo(48, 46); pb.QuadTo(48, 58, 38, 62); pb.QuadTo(28, 58, 28, 46); pb.Close(); });
             Shape(c, shield, C(0xC6363C), 2.5f, 0.6f);
             using var x = Stroke(SKColors.White, 3); c.DrawLine(38, 26, 38, 56, x); c.DrawLine(31, 38, 45, 38, x);
             Shape(c, RRect(29, 14, 18, 8, 3), C(0xE8B923), 0);
         }),
         ("Hrvatski", "Croatia", c => {
             HBands(c, (0xFF0000, 1), (0xFFFFFF, 1), (0x171796, 1));
-            var shield = new SKPath(); shield.MoveTo(47, 22); shield.LineTo(73, 22); shield.LineTo(73, 46); shield.QuadTo(73, 60, 60, 64); shield.QuadTo(47, 60, 47, 46); shield.Close();
+            var shield = NewPath(pb => { pb.MoveTo(47, 22); pb.LineTo(73, 22); pb.LineTo(73, 46); pb.QuadTo(73, 60, 60, 64); pb.QuadTo(47, 60, 47, 46); pb.Close(); });
             using (var w = Fill(SKColors.White)) c.DrawPath(shield, w);
             c.Save(); c.ClipPath(shield, SKClipOperation.Intersect, true);
             using (var r = Fill(C(0xFF0000)))
@@ -113,14 +113,14 @@ static class Flags
         ("Japanski", "Japan", c => { c.Clear(SKColors.White); using var r = Fill(C(0xBC002D)); c.DrawCircle(W / 2, H / 2, H * 0.3f, r); }),
         ("Ceski", "Czechia", c => {
             HBands(c, (0xFFFFFF, 1), (0xD7141A, 1));
-            var t = new SKPath(); t.MoveTo(0, 0); t.LineTo(W / 2, H / 2); t.LineTo(0, H); t.Close();
+            var t = NewPath(pb => { pb.MoveTo(0, 0); pb.LineTo(W / 2, H / 2); pb.LineTo(0, H); pb.Close(); });
             using var b = Fill(C(0x11457E)); c.DrawPath(t, b);
         }),
         ("Koreanski", "South Korea", c => {
             c.Clear(SKColors.White);
             float cx = W / 2, cy = H / 2, r = H * 0.25f;
-            using (var red = Fill(C(0xCD2E3A))) { var top = new SKPath(); top.AddArc(new SKRect(cx - r, cy - r, cx + r, cy + r), 180, 180); c.DrawPath(top, red); }
-            using (var blue = Fill(C(0x0047A0))) { var bot = new SKPath(); bot.AddArc(new SKRect(cx - r, cy - r, cx + r, cy + r), 0, 180); c.DrawPath(bot, blue); }
+            using (var red = Fill(C(0xCD2E3A))) { var top = NewPath(pb => pb.AddArc(new SKRect(cx - r, cy - r, cx + r, cy + r), 180, 180)); c.DrawPath(top, red); }
+            using (var blue = Fill(C(0x0047A0))) { var bot = NewPath(pb => pb.AddArc(new SKRect(cx - r, cy - r, cx + r, cy + r), 0, 180)); c.DrawPath(bot, blue); }
             using (var red = Fill(C(0xCD2E3A))) c.DrawCircle(cx - r / 2, cy, r / 2, red);
             using (var blue = Fill(C(0x0047A0))) c.DrawCircle(cx + r / 2, cy, r / 2, blue);
             using var k = Fill(C(0x1A1A1A));

@@ -13,20 +13,18 @@ static class Glyphs
             Style = SKPaintStyle.Stroke, StrokeWidth = w, StrokeJoin = SKStrokeJoin.Round,
             StrokeCap = roundCap ? SKStrokeCap.Round : SKStrokeCap.Butt,
         };
-        var dst = new SKPath();
-        paint.GetFillPath(p, dst);
-        return Union(dst);
+        return Union(NewPath(dst => paint.GetFillPath(p, dst)));
     }
 
     static SKPath Lines(float w, params (float x, float y)[][] polylines)
     {
-        var p = new SKPath();
+        using var p = new SKPathBuilder();
         foreach (var pl in polylines)
         {
             p.MoveTo(pl[0].x, pl[0].y);
             for (int i = 1; i < pl.Length; i++) p.LineTo(pl[i].x, pl[i].y);
         }
-        return StrokeToFill(p, w);
+        return StrokeToFill(p.Detach(), w);
     }
 
     static SKPath Merge(params SKPath[] parts)
@@ -44,7 +42,7 @@ static class Glyphs
 
     public static SKPath Tri(float x0, float y0, float x1, float y1, float x2, float y2, float round = 0)
     {
-        var p = new SKPath(); p.MoveTo(x0, y0); p.LineTo(x1, y1); p.LineTo(x2, y2); p.Close();
+        var p = NewPath(pb => { pb.MoveTo(x0, y0); pb.LineTo(x1, y1); pb.LineTo(x2, y2); pb.Close(); });
         return round > 0 ? Rounded(p, round) : p;
     }
 
@@ -64,9 +62,9 @@ static class Glyphs
 
     public static SKPath ArcArrow(float cx, float cy, float r, float startDeg, float sweepDeg, float w, float head)
     {
-        var arc = new SKPath();
+        using var arc = new SKPathBuilder();
         arc.AddArc(new SKRect(cx - r, cy - r, cx + r, cy + r), startDeg, sweepDeg);
-        var shaft = StrokeToFill(arc, w);
+        var shaft = StrokeToFill(arc.Detach(), w);
         double th = (startDeg + sweepDeg) * Math.PI / 180;
         float ex = cx + r * (float)Math.Cos(th), ey = cy + r * (float)Math.Sin(th);
         float s = Math.Sign(sweepDeg);
@@ -84,9 +82,7 @@ static class Glyphs
     public static SKPath Bin()
     {
         var lid = Merge(RRect(-38, -36, 76, 12, 6), Minus(RRect(-14, -46, 28, 16, 7), RRect(-7, -39, 14, 8, 3)));
-        var body = new SKPath();
-        body.MoveTo(-30, -18); body.LineTo(30, -18); body.LineTo(25, 42); body.LineTo(-25, 42); body.Close();
-        body = Union(body);
+        var body = Union(NewPath(pb => { pb.MoveTo(-30, -18); pb.LineTo(30, -18); pb.LineTo(25, 42); pb.LineTo(-25, 42); pb.Close(); }));
         var slots = new[] { -13f, 0f, 13f }.Select(x => RRect(x - 3.5f, -8, 7, 40, 3.5f)).ToArray();
         return Merge(lid, Minus(body, slots));
     }
@@ -102,7 +98,7 @@ static class Glyphs
 
     public static SKPath Gear()
     {
-        var p = new SKPath();
+        using var p = new SKPathBuilder();
         p.AddCircle(0, 0, 30);
         for (int i = 0; i < 8; i++)
         {
@@ -110,7 +106,7 @@ static class Glyphs
             t.Transform(SKMatrix.CreateRotationDegrees(i * 45));
             p.AddPath(t);
         }
-        return Minus(Union(p), Circle(0, 0, 13));
+        return Minus(Union(p.Detach()), Circle(0, 0, 13));
     }
 
     public static SKPath MusicOn() => Note(0, 2, 92, true);
@@ -139,14 +135,14 @@ static class Glyphs
 
     public static SKPath Bucket()
     {
-        var body = new SKPath();
+        using var body = new SKPathBuilder();
         body.MoveTo(-30, -14); body.LineTo(22, -14); body.LineTo(16, 38); body.LineTo(-24, 38); body.Close();
-        var b = Rounded(body, 8);
-        var handle = new SKPath(); handle.AddArc(new SKRect(-30, -42, 22, 10), 180, 180);
+        var b = Rounded(body.Detach(), 8);
+        var handle = NewPath(pb => pb.AddArc(new SKRect(-30, -42, 22, 10), 180, 180));
         var h = StrokeToFill(handle, 8);
         var rim = RRect(-34, -20, 60, 12, 6);
-        var pour = new SKPath(); pour.MoveTo(24, -14); pour.CubicTo(40, -14, 44, 0, 40, 14);
-        var drop = new SKPath(); drop.MoveTo(40, 4); drop.CubicTo(46, 16, 50, 22, 50, 28); drop.ArcTo(new SKRect(30, 18, 50, 38), 0, 180, false); drop.CubicTo(30, 22, 34, 16, 40, 4); drop.Close();
+        var pour = NewPath(pb => { pb.MoveTo(24, -14); pb.CubicTo(40, -14, 44, 0, 40, 14); });
+        var drop = NewPath(pb => { pb.MoveTo(40, 4); pb.CubicTo(46, 16, 50, 22, 50, 28); pb.ArcTo(new SKRect(30, 18, 50, 38), 0, 180, false); pb.CubicTo(30, 22, 34, 16, 40, 4); pb.Close(); });
         var m = Merge(b, h, rim, StrokeToFill(pour, 10), drop);
         m.Transform(SKMatrix.CreateTranslation(-6, 0));
         return m;
@@ -156,7 +152,7 @@ static class Glyphs
     {
         var handle = RRect(-7, -52, 14, 50, 7);
         var ferrule = RRect(-10, -6, 20, 16, 4);
-        var tip = new SKPath(); tip.MoveTo(-11, 10); tip.CubicTo(-14, 30, -4, 44, 0, 52); tip.CubicTo(4, 44, 14, 30, 11, 10); tip.Close();
+        var tip = NewPath(pb => { pb.MoveTo(-11, 10); pb.CubicTo(-14, 30, -4, 44, 0, 52); pb.CubicTo(4, 44, 14, 30, 11, 10); pb.Close(); });
         var m = Merge(handle, Minus(ferrule, RRect(-12, 0, 24, 3, 0)), Minus(tip, RRect(-20, 10, 40, 4, 0)));
         m.Transform(SKMatrix.CreateRotationDegrees(40));
         return m;
@@ -164,12 +160,12 @@ static class Glyphs
 
     public static SKPath Drop()
     {
-        var p = new SKPath();
+        using var p = new SKPathBuilder();
         p.MoveTo(0, -44); p.CubicTo(12, -24, 32, -4, 32, 14);
         p.ArcTo(new SKRect(-32, -18, 32, 46), 0, 180, false);
         p.CubicTo(-32, -4, -12, -24, 0, -44); p.Close();
-        var hl = new SKPath(); hl.AddArc(new SKRect(-20, 0, 20, 36), 100, 70);
-        return Minus(p, StrokeToFill(hl, 6));
+        var hl = NewPath(pb => pb.AddArc(new SKRect(-20, 0, 20, 36), 100, 70));
+        return Minus(p.Detach(), StrokeToFill(hl, 6));
     }
 
     public static SKPath Watercolor()
@@ -183,18 +179,18 @@ static class Glyphs
 
     public static SKPath PatternGrid()
     {
-        var p = new SKPath();
+        using var p = new SKPathBuilder();
         for (int y = 0; y < 3; y++) for (int x = 0; x < 3; x++)
             if ((x + y) % 2 == 0) p.AddPath(RRect(-38 + x * 26, -38 + y * 26, 24, 24, 6));
             else p.AddCircle(-26 + x * 26, -26 + y * 26, 7);
-        return p;
+        return p.Detach();
     }
 
     public static SKPath StickerPeel()
     {
-        var sq = new SKPath();
+        using var sq = new SKPathBuilder();
         sq.MoveTo(-34, -40); sq.LineTo(34, -40); sq.QuadTo(40, -40, 40, -34); sq.LineTo(40, 10); sq.LineTo(10, 40); sq.LineTo(-34, 40); sq.QuadTo(-40, 40, -40, 34); sq.LineTo(-40, -34); sq.QuadTo(-40, -40, -34, -40); sq.Close();
-        var face = Minus(sq, Circle(-14, -8, 6), Circle(14, -8, 6), StrokeToFill(new SKPath().Also(q => { q.MoveTo(-16, 14); q.QuadTo(-2, 26, 8, 18); }), 6));
+        var face = Minus(sq.Detach(), Circle(-14, -8, 6), Circle(14, -8, 6), StrokeToFill(NewPath(q => { q.MoveTo(-16, 14); q.QuadTo(-2, 26, 8, 18); }), 6));
         var fold = Tri(16, 44, 16, 16, 44, 16, 3);
         return Merge(face, fold);
     }
@@ -209,9 +205,9 @@ static class Glyphs
 
     public static SKPath Library()
     {
-        var p = new SKPath();
+        using var p = new SKPathBuilder();
         for (int i = 0; i < 4; i++) p.AddPath(RRect(-38 + (i % 2) * 40, -38 + (i / 2) * 40, 36, 36, 9));
-        return p;
+        return p.Detach();
     }
 
     public static SKPath PictureFrame(float s = 1)
@@ -240,7 +236,7 @@ static class Glyphs
         var base1 = RRect(-14, 30, 28, 8, 4);
         var base2 = RRect(-9, 40, 18, 6, 3);
         var rays = Lines(7, new[] { (0f, -52f), (0f, -58f) }, new[] { (-36f, -38f), (-41f, -43f) }, new[] { (36f, -38f), (41f, -43f) }, new[] { (-44f, -10f), (-50f, -10f) }, new[] { (44f, -10f), (50f, -10f) });
-        var shine = StrokeToFill(new SKPath().Also(q => q.AddArc(new SKRect(-18, -30, 18, 6), 190, 60)), 5);
+        var shine = StrokeToFill(NewPath(q => q.AddArc(new SKRect(-18, -30, 18, 6), 190, 60)), 5);
         return Merge(Minus(bulb, shine), base1, base2, rays);
     }
 
@@ -249,10 +245,10 @@ static class Glyphs
 
     public static SKPath Gamepad()
     {
-        var body = new SKPath();
+        using var body = new SKPathBuilder();
         body.AddRoundRect(new SKRect(-46, -22, 46, 24), 22, 22);
         body.AddCircle(-28, 14, 18); body.AddCircle(28, 14, 18);
-        var b = Union(body);
+        var b = Union(body.Detach());
         var dpad = Merge(RRect(-36, -4, 22, 7, 2), RRect(-28.5f, -11.5f, 7, 22, 2));
         return Minus(b, dpad, Circle(22, -6, 5), Circle(32, 4, 5));
     }
@@ -261,11 +257,11 @@ static class Glyphs
     {
         var head = Circle(0, 0, 42);
         var eyes = Merge(Circle(-15, -10, 6.5f), Circle(15, -10, 6.5f));
-        var m = new SKPath();
+        using var m = new SKPathBuilder();
         if (mood > 0) { m.MoveTo(-19, 10); m.QuadTo(0, 30, 19, 10); }
         else if (mood == 0) { m.MoveTo(-17, 17); m.LineTo(17, 17); }
         else { m.MoveTo(-18, 24); m.QuadTo(0, 6, 18, 24); }
-        return Minus(head, eyes, StrokeToFill(m, 8));
+        return Minus(head, eyes, StrokeToFill(m.Detach(), 8));
     }
 
     public static SKPath Stop() => RRect(-28, -28, 56, 56, 12);
@@ -273,11 +269,11 @@ static class Glyphs
     public static SKPath ThumbUp()
     {
         var cuff = RRect(-42, -6, 20, 48, 5);
-        var hand = new SKPath();
+        using var hand = new SKPathBuilder();
         hand.MoveTo(-16, -2); hand.LineTo(-4, -18); hand.CubicTo(2, -28, 4, -36, 4, -44); hand.CubicTo(16, -46, 22, -32, 16, -12);
         hand.LineTo(36, -12); hand.CubicTo(48, -12, 48, 2, 40, 4); hand.CubicTo(48, 8, 46, 18, 38, 20); hand.CubicTo(44, 24, 42, 34, 34, 36);
         hand.CubicTo(38, 42, 32, 44, 26, 44); hand.LineTo(-16, 44); hand.Close();
-        return Merge(cuff, Rounded(hand, 5));
+        return Merge(cuff, Rounded(hand.Detach(), 5));
     }
 
     public static SKPath Camera()
@@ -291,7 +287,7 @@ static class Glyphs
 
     public static SKPath Bubble()
     {
-        var p = new SKPath(); p.AddOval(new SKRect(-44, -36, 44, 30));
+        var p = NewPath(pb => pb.AddOval(new SKRect(-44, -36, 44, 30)));
         var tail = Tri(-30, 12, -38, 42, -8, 24, 3);
         return Minus(Merge(p, tail), Circle(-20, -3, 6.5f), Circle(0, -3, 6.5f), Circle(20, -3, 6.5f));
     }
@@ -300,30 +296,30 @@ static class Glyphs
     {
         var pic = PictureFrame(0.72f); pic.Transform(SKMatrix.CreateTranslation(0, 20));
         var arrow = Merge(Lines(12, new[] { (0f, -46f), (0f, -14f) }), Tri(0, 2, -18, -20, 18, -20, 4));
-        var gap = StrokeToFill(new SKPath().Also(q => { q.MoveTo(0, -46); q.LineTo(0, -14); }), 26);
+        var gap = StrokeToFill(NewPath(q => { q.MoveTo(0, -46); q.LineTo(0, -14); }), 26);
         return Merge(Minus(pic, Tri(0, 10, -28, -24, 28, -24), gap), arrow);
     }
 
     public static SKPath Globe()
     {
-        var p = new SKPath();
+        using var p = new SKPathBuilder();
         p.AddCircle(0, 0, 38);
         p.AddOval(new SKRect(-16, -38, 16, 38));
         p.MoveTo(0, -38); p.LineTo(0, 38);
         p.MoveTo(-38, 0); p.LineTo(38, 0);
         p.MoveTo(-33, -19); p.QuadTo(0, -11, 33, -19);
         p.MoveTo(-33, 19); p.QuadTo(0, 11, 33, 19);
-        return StrokeToFill(p, 8);
+        return StrokeToFill(p.Detach(), 8);
     }
 
     public static SKPath Info() => Merge(Circle(0, -30, 10), RRect(-9, -12, 18, 52, 8), RRect(-19, -12, 18, 11, 4), RRect(-19, 30, 38, 10, 4));
 
     public static SKPath Shield()
     {
-        var p = new SKPath();
+        using var p = new SKPathBuilder();
         p.MoveTo(0, -44); p.CubicTo(14, -34, 28, -32, 38, -32); p.CubicTo(38, 0, 32, 30, 0, 46); p.CubicTo(-32, 30, -38, 0, -38, -32); p.CubicTo(-28, -32, -14, -34, 0, -44); p.Close();
-        var check = StrokeToFill(new SKPath().Also(q => { q.MoveTo(-16, 0); q.LineTo(-4, 12); q.LineTo(18, -12); }), 10);
-        return Minus(p, check);
+        var check = StrokeToFill(NewPath(q => { q.MoveTo(-16, 0); q.LineTo(-4, 12); q.LineTo(18, -12); }), 10);
+        return Minus(p.Detach(), check);
     }
 
     public static SKPath Question() => TextGlyph("?", 100, 34);
@@ -408,14 +404,14 @@ static class Icons
     public static void DrawButton(SKCanvas c, SKRect r, SKColor col, SKPath? glyph, bool active, float glyphScale)
     {
         float rad = r.Height * 0.3f;
-        using var sq = new SKPath(); sq.AddRoundRect(r, rad, rad);
+        using var sq = NewPath(pb => pb.AddRoundRect(r, rad, rad));
         using (var sh = Blur(new SKColor(40, 30, 80, 70), 7)) { c.Save(); c.Translate(0, 14); c.DrawPath(sq, sh); c.Restore(); }
         using (var lip = Fill(Darker(col, 0.78f))) { c.Save(); c.Translate(0, 8); c.DrawPath(sq, lip); c.Restore(); }
         using (var f = new SKPaint { IsAntialias = true, Shader = SKShader.CreateLinearGradient(new SKPoint(0, r.Top), new SKPoint(0, r.Bottom), new[] { Lighter(col, 0.18f), col }, SKShaderTileMode.Clamp) })
             c.DrawPath(sq, f);
         using (var gl = Fill(C(0xFFFFFF, 26)))
         {
-            using var top = new SKPath(); top.AddRoundRect(new SKRect(r.Left + 10, r.Top + 7, r.Right - 10, r.MidY - 8), rad * 0.7f, rad * 0.7f);
+            using var top = NewPath(pb => pb.AddRoundRect(new SKRect(r.Left + 10, r.Top + 7, r.Right - 10, r.MidY - 8), rad * 0.7f, rad * 0.7f));
             c.DrawPath(top, gl);
         }
         if (active)

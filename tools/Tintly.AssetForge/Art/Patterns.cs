@@ -41,10 +41,10 @@ static class PatternTiles
             for (int k = -8; k <= 16; k++)
             {
                 if (k % 2 != 0) continue;
-                var p = new SKPath();
+                using var p = new SKPathBuilder();
                 float a = k * W / 8, b = (k + 1) * W / 8;
                 p.MoveTo(a, 0); p.LineTo(b, 0); p.LineTo(b - W, H); p.LineTo(a - W, H); p.Close();
-                t.C.DrawPath(p, Draw.Fill(k % 4 == 0 ? C(0xFF6FA5) : C(0x7CC8FF)));
+                t.C.DrawPath(p.Detach(), Draw.Fill(k % 4 == 0 ? C(0xFF6FA5) : C(0x7CC8FF)));
             }
         }),
         ("polka dots", (t, r) => {
@@ -63,7 +63,7 @@ static class PatternTiles
             var cols = new[] { C(0x2FA4F5), C(0x7FD3FF), C(0x12B5A6), C(0x5C8DF6) };
             for (int row = 0; row < 4; row++)
             {
-                var p = new SKPath();
+                using var p = new SKPathBuilder();
                 float y0 = row * H / 4 + H / 8;
                 for (int i = 0; i <= 64; i++)
                 {
@@ -71,7 +71,7 @@ static class PatternTiles
                     float y = y0 + 10 * (float)Math.Sin(x / W * 4 * Math.PI);
                     if (i == 0) p.MoveTo(x, y); else p.LineTo(x, y);
                 }
-                t.Line(p, cols[row], 11);
+                t.Line(p.Detach(), cols[row], 11);
             }
         }),
         ("hearts", (t, r) => {
@@ -98,7 +98,7 @@ static class PatternTiles
             for (int y = -1; y < 7; y++) for (int x = 0; x <= n; x++)
             {
                 float cx = x * sw + (y % 2 != 0 ? sw / 2 : 0), cy = y * sh;
-                var p = new SKPath(); p.AddArc(new SKRect(cx - sw / 2, cy - sh, cx + sw / 2, cy + sh), 0, 180);
+                var p = NewPath(pb => pb.AddArc(new SKRect(cx - sw / 2, cy - sh, cx + sw / 2, cy + sh), 0, 180));
                 t.C.DrawPath(p, Draw.Fill(cols[(((y + 6) % 6) * 3 + x) % 4]));
                 t.C.DrawPath(p, Draw.Stroke(C(0xFFFFFF, 170), 3));
             }
@@ -130,11 +130,11 @@ static class PatternTiles
             var cols = new[] { C(0xFF6F61), C(0xFFC83D), C(0x4CC9B0), C(0x6A8FF0) };
             for (int row = 0; row < 4; row++)
             {
-                var p = new SKPath();
+                using var p = new SKPathBuilder();
                 float y0 = row * H / 4 + H / 8;
                 for (int i = 0; i <= 8; i++) { float x = -W / 2 + i * W / 4; float y = y0 + (i % 2 == 0 ? -12 : 12); if (i == 0) p.MoveTo(x, y); else p.LineTo(x, y); }
                 using var s = Draw.Stroke(cols[row], 16); s.StrokeCap = SKStrokeCap.Butt; s.StrokeJoin = SKStrokeJoin.Miter;
-                t.Path(p, s);
+                t.Path(p.Detach(), s);
             }
         }),
         ("clouds", (t, r) => {
@@ -150,8 +150,8 @@ static class PatternTiles
             {
                 for (int i = 0; i < 5; i++)
                 {
-                    var p = new SKPath(); float rr = 46 - i * 8;
-                    p.AddArc(new SKRect(cx - rr, cy - rr, cx + rr, cy + rr), 180, 180);
+                    float rr = 46 - i * 8;
+                    var p = NewPath(pb => pb.AddArc(new SKRect(cx - rr, cy - rr, cx + rr, cy + rr), 180, 180));
                     using var s = Draw.Stroke(cols[i], 8); s.StrokeCap = SKStrokeCap.Butt; t.Path(p, s);
                 }
                 t.Fill(Cloud(cx - 42, cy + 4, 16), C(0xFFFFFF)); t.Fill(Cloud(cx + 42, cy + 4, 16), C(0xFFFFFF));
@@ -167,7 +167,7 @@ static class PatternTiles
                 float cx = x * W / 4 + (y % 2) * W / 8 + W / 8, cy = y * H / 4 + H / 8;
                 float ang = ((x + y) % 2 == 0 ? -40 : 40) + y * 10;
                 t.Fill(Leaf(cx, cy, 50, ang), cols[(x + y * 3) % 4]);
-                var vein = new SKPath(); vein.MoveTo(-20, 0); vein.LineTo(20, 0);
+                var vein = NewPath(pb => { pb.MoveTo(-20, 0); pb.LineTo(20, 0); });
                 vein.Transform(SKMatrix.CreateRotationDegrees(ang).PostConcat(SKMatrix.CreateTranslation(cx, cy)));
                 t.Line(vein, C(0xFFFFFF, 150), 2.5f);
             }
@@ -233,7 +233,7 @@ static class PatternTiles
                 foreach (int half in new[] { 0, 1 })
                 {
                     float cx = x * W / 2 + half * W / 4 + W / 4, cy = y * H / 2 + half * H / 4 + H / 4;
-                    var p = new SKPath(); p.MoveTo(cx, cy - H / 4); p.LineTo(cx + W / 4, cy); p.LineTo(cx, cy + H / 4); p.LineTo(cx - W / 4, cy); p.Close();
+                    var p = NewPath(pb => { pb.MoveTo(cx, cy - H / 4); pb.LineTo(cx + W / 4, cy); pb.LineTo(cx, cy + H / 4); pb.LineTo(cx - W / 4, cy); pb.Close(); });
                     t.Fill(p, half == 0 ? C(0x8A55E8) : C(0xFF7EB6));
                 }
             for (int y = 0; y < 2; y++) for (int x = 0; x < 2; x++)
@@ -260,12 +260,12 @@ static class PatternTiles
             for (int row = 0; row < 2; row++)
             {
                 float y0 = row * H / 2 + 22;
-                var str = new SKPath(); str.MoveTo(-10, y0); str.LineTo(W + 10, y0);
+                var str = NewPath(pb => { pb.MoveTo(-10, y0); pb.LineTo(W + 10, y0); });
                 t.Line(str, C(0x8A7CA8), 3);
                 for (int i = 0; i < 4; i++)
                 {
                     float x0 = i * W / 4 + (row == 1 ? W / 8 : 0);
-                    var p = new SKPath(); p.MoveTo(x0 + 6, y0); p.LineTo(x0 + W / 4 - 6, y0); p.LineTo(x0 + W / 8, y0 + 70); p.Close();
+                    var p = NewPath(pb => { pb.MoveTo(x0 + 6, y0); pb.LineTo(x0 + W / 4 - 6, y0); pb.LineTo(x0 + W / 8, y0 + 70); pb.Close(); });
                     t.Fill(Rounded(p, 4), cols[(i + row * 2) % 4]);
                 }
             }
@@ -285,8 +285,11 @@ static class PatternTiles
             for (int y = 0; y < 4; y++) for (int x = 0; x < 4; x++)
             {
                 float cx = x * W / 4 + (y % 2) * W / 8 + W / 8, cy = y * H / 4 + H / 8;
-                var p = new SKPath(); p.MoveTo(cx, cy - 22); p.CubicTo(cx + 6, cy - 10, cx + 15, cy, cx + 15, cy + 8);
-                p.ArcTo(new SKRect(cx - 15, cy - 7, cx + 15, cy + 23), 0, 180, false); p.CubicTo(cx - 15, cy, cx - 6, cy - 10, cx, cy - 22); p.Close();
+                var p = NewPath(pb =>
+                {
+                    pb.MoveTo(cx, cy - 22); pb.CubicTo(cx + 6, cy - 10, cx + 15, cy, cx + 15, cy + 8);
+                    pb.ArcTo(new SKRect(cx - 15, cy - 7, cx + 15, cy + 23), 0, 180, false); pb.CubicTo(cx - 15, cy, cx - 6, cy - 10, cx, cy - 22); pb.Close();
+                });
                 t.Fill(p, (x + y) % 2 == 0 ? C(0x3FA7F5) : C(0x7FC8FF));
                 t.Fill(Circle(cx - 5, cy + 6, 3.5f), C(0xFFFFFF, 200));
             }
@@ -296,7 +299,7 @@ static class PatternTiles
             for (int y = 0; y < 2; y++) for (int x = 0; x < 2; x++)
             {
                 float cx = x * W / 2 + (y % 2) * W / 4 + W / 4, cy = y * H / 2 + H / 4;
-                var p = new SKPath(); p.MoveTo(cx, cy + 34); p.CubicTo(cx - 40, cy + 10, cx - 36, cy - 24, cx, cy - 20); p.CubicTo(cx + 36, cy - 24, cx + 40, cy + 10, cx, cy + 34); p.Close();
+                var p = NewPath(pb => { pb.MoveTo(cx, cy + 34); pb.CubicTo(cx - 40, cy + 10, cx - 36, cy - 24, cx, cy - 20); pb.CubicTo(cx + 36, cy - 24, cx + 40, cy + 10, cx, cy + 34); pb.Close(); });
                 t.Shape(p, C(0xF23A4E), 3);
                 t.Fill(Star(cx, cy - 22, 17, 7, 5, -90, 2), C(0x4CAF50));
                 for (int s = 0; s < 6; s++) t.Fill(Circle(cx - 14 + (s % 3) * 14, cy - 2 + (s / 3) * 14 + (s % 2) * 4, 2.4f), C(0xFFE9A0));
@@ -316,7 +319,7 @@ static class PatternTiles
             for (int y = 0; y < 4; y++) for (int x = 0; x < 4; x++)
             {
                 float cx = x * W / 4 + (y % 2) * W / 8 + W / 8, cy = y * H / 4 + H / 8;
-                var p = new SKPath(); p.AddRoundRect(new SKRect(cx - 16, cy - 5, cx + 16, cy + 5), 5, 5); p.AddRoundRect(new SKRect(cx - 5, cy - 16, cx + 5, cy + 16), 5, 5);
+                var p = NewPath(pb => { pb.AddRoundRect(new SKRect(cx - 16, cy - 5, cx + 16, cy + 5), 5, 5); pb.AddRoundRect(new SKRect(cx - 5, cy - 16, cx + 5, cy + 16), 5, 5); });
                 t.Fill(Union(p), (x + y) % 2 == 0 ? C(0xFFFFFF) : C(0xFFE45C));
             }
         }),
@@ -325,9 +328,9 @@ static class PatternTiles
             foreach (var (cx, cy, col) in new[] { (W * 0.25f, H * 0.25f, C(0xFF4F9A)), (W * 0.75f, H * 0.75f, C(0x8A55E8)), (W * 0.75f, H * 0.25f, C(0x2FA4F5)), (W * 0.25f, H * 0.75f, C(0xFF9A1E)) })
             {
                 t.Fill(Circle(cx, cy, 40), C(0xFFFFFF));
-                var p = new SKPath();
+                using var p = new SKPathBuilder();
                 for (int i = 0; i <= 120; i++) { double a = i * 0.2; float rr = 2 + i * 0.3f; float x = cx + rr * (float)Math.Cos(a), y = cy + rr * (float)Math.Sin(a); if (i == 0) p.MoveTo(x, y); else p.LineTo(x, y); }
-                t.Line(p, col, 7);
+                t.Line(p.Detach(), col, 7);
             }
         }),
         ("ladybugs", (t, r) => {
@@ -337,7 +340,7 @@ static class PatternTiles
                 float cx = x * W / 2 + (y % 2) * W / 4 + W / 4, cy = y * H / 2 + H / 4;
                 t.Fill(Circle(cx, cy - 27, 13), C(0x222222));
                 t.Shape(Circle(cx, cy, 30), C(0xF23A3A), 3);
-                var line = new SKPath(); line.MoveTo(cx, cy - 30); line.LineTo(cx, cy + 30); t.Line(line, C(0x222222), 3);
+                var line = NewPath(pb => { pb.MoveTo(cx, cy - 30); pb.LineTo(cx, cy + 30); }); t.Line(line, C(0x222222), 3);
                 foreach (var (dx, dy) in new[] { (-14f, -8f), (14f, -8f), (-12f, 12f), (12f, 12f) }) t.Fill(Circle(cx + dx, cy + dy, 5.5f), C(0x222222));
             }
             for (int i = 0; i < 6; i++) t.Fill(Leaf((float)r.NextDouble() * W, (float)r.NextDouble() * H, 16, r.Next(180)), C(0x8BC34A));
@@ -347,7 +350,7 @@ static class PatternTiles
             for (int y = 0; y < 3; y++) for (int x = 0; x < 2; x++)
             {
                 float cx = x * W / 2 + (y % 2) * W / 4 + W / 4, cy = y * H / 3 + H / 6;
-                var p = new SKPath();
+                using var p = new SKPathBuilder();
                 for (int k = 0; k < 6; k++)
                 {
                     double a = k * Math.PI / 3; float dx = (float)Math.Cos(a), dy = (float)Math.Sin(a);
@@ -357,7 +360,7 @@ static class PatternTiles
                     p.MoveTo(bx, by); p.LineTo(bx + (float)Math.Cos(a1) * 9, by + (float)Math.Sin(a1) * 9);
                     p.MoveTo(bx, by); p.LineTo(bx + (float)Math.Cos(a2) * 9, by + (float)Math.Sin(a2) * 9);
                 }
-                t.Line(p, C(0xFFFFFF), 5);
+                t.Line(p.Detach(), C(0xFFFFFF), 5);
             }
             for (int i = 0; i < 14; i++) t.Fill(Circle((float)r.NextDouble() * W, (float)r.NextDouble() * H, 3.5f), C(0xFFFFFF, 200));
         }),

@@ -54,7 +54,7 @@ static class Stamps
             c => { using var g = Blur(C(0xFFF6B0, 200), 5); c.DrawCircle(32, 32, 14, g); Shape(c, Star(32, 32, 30, 7, 4, -90, 2), C(0xFFFFFF), 0); return 0; },
             c => { Shape(c, Polygon(32, 34, 22, 3, -90, 4), C(0x3FA7F5), 0); return 0; },
             c => { Shape(c, Heart(32, 32, 22), C(0xF23A4E), 0); return 0; },
-            c => { var p = new SKPath(); p.MoveTo(8, 40); p.CubicTo(18, 10, 28, 54, 38, 24); p.CubicTo(44, 8, 52, 20, 56, 16); using var s = Stroke(C(0x2DB84A), 8); c.DrawPath(p, s); return 0; },
+            c => { var p = NewPath(pb => { pb.MoveTo(8, 40); pb.CubicTo(18, 10, 28, 54, 38, 24); pb.CubicTo(44, 8, 52, 20, 56, 16); }); using var s = Stroke(C(0x2DB84A), 8); c.DrawPath(p, s); return 0; },
             c => { Shape(c, RRect(20, 10, 24, 44, 6).Also(p => p.Transform(SKMatrix.CreateRotationDegrees(-35, 32, 32))), C(0x8A55E8), 0); return 0; },
         };
         // drawn at twice the size they are shown at on a large tablet, so they stay crisp
@@ -147,9 +147,9 @@ static class Stamps
         // ribbons
         foreach (float d in new[] { -1f, 1f })
         {
-            var rib = new SKPath();
+            using var rib = new SKPathBuilder();
             rib.MoveTo(256 + d * 40, 330); rib.LineTo(256 + d * 130, 490); rib.LineTo(256 + d * 92, 470); rib.LineTo(256 + d * 74, 506); rib.LineTo(256 + d * 0, 350); rib.Close();
-            Shape(c, Rounded(rib, 8), d < 0 ? C(0xFF4F7B) : C(0x3FA7F5), 8);
+            Shape(c, Rounded(rib.Detach(), 8), d < 0 ? C(0xFF4F7B) : C(0x3FA7F5), 8);
         }
         // sunburst
         var burst = Star(256, 236, 236, 190, 16, -90, 14);

@@ -79,7 +79,7 @@ static class Ui
         Out("sticker_item_frame.png", Render(160, 160, c =>
         {
             var r = new SKRect(12, 8, 148, 144);
-            using var p = new SKPath(); p.AddRoundRect(r, 32, 32);
+            using var p = NewPath(pb => pb.AddRoundRect(r, 32, 32));
             using var f = Fill(SKColors.White);
             Shadowed(c, p, f, 5, 5, 60);
             using var l = Stroke(C(0xEDE7FB), 4); c.DrawPath(p, l);
@@ -94,7 +94,7 @@ static class Ui
 
         Out("footer.png", Render(512, 192, c =>
         {
-            var p = new SKPath(); p.AddRoundRect(new SKRoundRect(new SKRect(12, 24, 500, 240), 56, 56));
+            var p = NewPath(pb => pb.AddRoundRect(new SKRoundRect(new SKRect(12, 24, 500, 240), 56, 56)));
             using (var sh = Blur(new SKColor(40, 30, 80, 60), 8)) { c.Save(); c.Translate(0, -6); c.DrawPath(p, sh); c.Restore(); }
             using var f = new SKPaint { IsAntialias = true, Shader = SKShader.CreateLinearGradient(new SKPoint(0, 24), new SKPoint(0, 192), new[] { C(0xFFFFFF), C(0xF5F0FF) }, SKShaderTileMode.Clamp) };
             c.DrawPath(p, f);
@@ -102,7 +102,7 @@ static class Ui
         }));
         Out("topbar.png", Render(512, 144, c =>
         {
-            var p = new SKPath(); p.AddRoundRect(new SKRoundRect(new SKRect(12, -60, 500, 124), 52, 52));
+            var p = NewPath(pb => pb.AddRoundRect(new SKRoundRect(new SKRect(12, -60, 500, 124), 52, 52)));
             using (var sh = Blur(new SKColor(40, 30, 80, 60), 7)) { c.Save(); c.Translate(0, 6); c.DrawPath(p, sh); c.Restore(); }
             using var f = new SKPaint { IsAntialias = true, Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, 124), new[] { C(0xF1EAFF), C(0xFFFFFF) }, SKShaderTileMode.Clamp) };
             c.DrawPath(p, f);
@@ -137,7 +137,7 @@ static class Ui
             c.DrawPath(p, f);
             c.Save(); c.ClipPath(p, SKClipOperation.Intersect, true);
             using var stripe = Fill(C(0xFFFFFF, 50));
-            for (int x = -64; x < 860; x += 48) { var s = new SKPath(); s.MoveTo(x, 64); s.LineTo(x + 24, 64); s.LineTo(x + 48, 0); s.LineTo(x + 24, 0); s.Close(); c.DrawPath(s, stripe); }
+            for (int x = -64; x < 860; x += 48) { var s = NewPath(pb => { pb.MoveTo(x, 64); pb.LineTo(x + 24, 64); pb.LineTo(x + 48, 0); pb.LineTo(x + 24, 0); pb.Close(); }); c.DrawPath(s, stripe); }
             using var gl = Fill(C(0xFFFFFF, 90)); c.DrawRoundRect(24, 10, 752, 14, 7, 7, gl);
             c.Restore();
         }));
@@ -194,16 +194,16 @@ static class Ui
 
     static SKPath Crayon()
     {
-        var p = new SKPath();
+        using var p = new SKPathBuilder();
         p.MoveTo(48, 8); p.CubicTo(54, 8, 58, 14, 60, 22); p.LineTo(72, 66);
         p.LineTo(72, 206); p.QuadTo(72, 216, 62, 216); p.LineTo(34, 216); p.QuadTo(24, 216, 24, 206);
         p.LineTo(24, 66); p.LineTo(36, 22); p.CubicTo(38, 14, 42, 8, 48, 8); p.Close();
-        return p;
+        return p.Detach();
     }
 
     static void Frame(SKCanvas c, SKRect r, float rad, float border)
     {
-        var outer = new SKPath(); outer.AddRoundRect(r, rad, rad);
+        var outer = NewPath(pb => pb.AddRoundRect(r, rad, rad));
         var inner = r; inner.Inflate(-border, -border);
         var ring = Op(outer, RRect(inner.Left, inner.Top, inner.Width, inner.Height, rad - border * 0.6f), SKPathOp.Difference);
         using (var sh = Blur(new SKColor(40, 30, 80, 70), 7)) { c.Save(); c.Translate(0, 6); c.DrawPath(ring, sh); c.Restore(); }
@@ -217,13 +217,13 @@ static class Ui
     {
         var skin = C(0xFFD9B8);
         c.Save(); c.Translate(96, 100); c.RotateDegrees(-18); c.Translate(-96, -100);
-        var p = new SKPath();
+        using var p = new SKPathBuilder();
         p.AddRoundRect(new SKRect(62, 12, 92, 110), 15, 15);              // index finger
         p.AddRoundRect(new SKRect(58, 76, 150, 160), 30, 30);              // fist
-        var hand = Union(p);
-        var thumb = new SKPath(); thumb.AddRoundRect(new SKRect(44, 112, 112, 138), 13, 13);
+        var hand = Union(p.Detach());
+        var thumb = NewPath(pb => pb.AddRoundRect(new SKRect(44, 112, 112, 138), 13, 13));
         thumb.Transform(SKMatrix.CreateRotationDegrees(-12, 78, 125));
-        using (var sh = Blur(new SKColor(40, 30, 80, 80), 6)) { c.Save(); c.Translate(4, 8); c.DrawPath(Union(new SKPath().Also(q => { q.AddPath(hand); q.AddPath(thumb); })), sh); c.Restore(); }
+        using (var sh = Blur(new SKColor(40, 30, 80, 80), 6)) { c.Save(); c.Translate(4, 8); c.DrawPath(Union(NewPath(q => { q.AddPath(hand); q.AddPath(thumb); })), sh); c.Restore(); }
         using (var o = Stroke(SKColors.White, 12)) { c.DrawPath(hand, o); c.DrawPath(thumb, o); }
         Shape(c, hand, skin, 5, 0.7f);
         using (var k = Stroke(Darker(skin, 0.78f), 4))
@@ -241,8 +241,8 @@ static class Ui
         var wood = C(0xC68642);
         using (var sh = Blur(new SKColor(40, 30, 80, 50), 10)) c.DrawOval(256, 470, 170, 22, sh);
         Shape(c, Rounded(Glyphs.Tri(240, 60, 256, 60, 110, 470), 0), wood, 6);
-        var leg = new SKPath(); leg.MoveTo(250, 60); leg.LineTo(118, 468); leg.LineTo(136, 470); leg.LineTo(262, 62); leg.Close(); Shape(c, leg, wood, 6);
-        var leg2 = new SKPath(); leg2.MoveTo(262, 60); leg2.LineTo(394, 468); leg2.LineTo(376, 470); leg2.LineTo(250, 62); leg2.Close(); Shape(c, leg2, wood, 6);
+        var leg = NewPath(pb => { pb.MoveTo(250, 60); pb.LineTo(118, 468); pb.LineTo(136, 470); pb.LineTo(262, 62); pb.Close(); }); Shape(c, leg, wood, 6);
+        var leg2 = NewPath(pb => { pb.MoveTo(262, 60); pb.LineTo(394, 468); pb.LineTo(376, 470); pb.LineTo(250, 62); pb.Close(); }); Shape(c, leg2, wood, 6);
         Shape(c, RRect(248, 300, 16, 180, 6), Darker(wood, 0.85f), 5);
         Shape(c, RRect(108, 330, 296, 22, 8), wood, 6);
         var board = RRect(126, 96, 260, 230, 18);

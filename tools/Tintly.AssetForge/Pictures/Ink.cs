@@ -115,25 +115,27 @@ sealed class Ink
 
     public static SKPath Circle(float x, float y, float r)
     {
-        var p = new SKPath();
+        using var p = new SKPathBuilder();
         p.AddCircle(x, y, r);
-        return p;
+        return p.Detach();
     }
 
     public static SKPath Oval(float x, float y, float rx, float ry, float rotDeg = 0)
     {
-        var p = new SKPath();
-        p.AddOval(new SKRect(x - rx, y - ry, x + rx, y + ry));
-        if (rotDeg != 0) p.Transform(SKMatrix.CreateRotationDegrees(rotDeg, x, y));
+        using var b = new SKPathBuilder();
+        b.AddOval(new SKRect(x - rx, y - ry, x + rx, y + ry));
+        var p = b.Detach();
+        if (rotDeg != 0)
+ p.Transform(SKMatrix.CreateRotationDegrees(rotDeg, x, y));
         return p;
     }
 
     public static SKPath Box(float x, float y, float w, float h, float r = 0)
     {
-        var p = new SKPath();
+        using var p = new SKPathBuilder();
         if (r > 0) p.AddRoundRect(new SKRect(x, y, x + w, y + h), r, r);
         else p.AddRect(new SKRect(x, y, x + w, y + h));
-        return p;
+        return p.Detach();
     }
 
     public static SKPath Svg(string data) =>
@@ -141,11 +143,11 @@ sealed class Ink
 
     public static SKPath Poly(bool closed, params float[] xy)
     {
-        var p = new SKPath();
+        using var p = new SKPathBuilder();
         p.MoveTo(xy[0], xy[1]);
         for (int i = 2; i < xy.Length; i += 2) p.LineTo(xy[i], xy[i + 1]);
         if (closed) p.Close();
-        return p;
+        return p.Detach();
     }
 
     public static SKPath Line2(float x0, float y0, float x1, float y1) => Poly(false, x0, y0, x1, y1);
@@ -165,7 +167,7 @@ sealed class Ink
             else i = Math.Clamp(i, 0, n - 1);
             return new SKPoint(xy[2 * i], xy[2 * i + 1]);
         }
-        var p = new SKPath();
+        using var p = new SKPathBuilder();
         p.MoveTo(P(0));
         int segs = closed ? n : n - 1;
         for (int i = 0; i < segs; i++)
@@ -176,7 +178,7 @@ sealed class Ink
             p.CubicTo(c1, c2, p2);
         }
         if (closed) p.Close();
-        return p;
+        return p.Detach();
     }
 
     public static SKPath Union(params SKPath[] ps)
@@ -235,14 +237,14 @@ sealed class Ink
     // Heart centred at (cx, cy), size s = half width.
     public static SKPath Heart(float cx, float cy, float s)
     {
-        var p = new SKPath();
+        using var p = new SKPathBuilder();
         p.MoveTo(cx, cy + s * 0.95f);
         p.CubicTo(cx - s * 0.2f, cy + s * 0.7f, cx - s * 1.1f, cy + s * 0.2f, cx - s, cy - s * 0.3f);
         p.CubicTo(cx - s * 0.9f, cy - s * 0.9f, cx - s * 0.15f, cy - s * 1.0f, cx, cy - s * 0.45f);
         p.CubicTo(cx + s * 0.15f, cy - s * 1.0f, cx + s * 0.9f, cy - s * 0.9f, cx + s, cy - s * 0.3f);
         p.CubicTo(cx + s * 1.1f, cy + s * 0.2f, cx + s * 0.2f, cy + s * 0.7f, cx, cy + s * 0.95f);
         p.Close();
-        return p;
+        return p.Detach();
     }
 
     // Point on a circle, angle in degrees (0 = right, 90 = down).

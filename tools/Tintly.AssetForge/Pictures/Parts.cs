@@ -78,9 +78,9 @@ static class Parts
     public static SKPath Tube(SKPath centre, float width)
     {
         using var pen = new SKPaint { Style = SKPaintStyle.Stroke, StrokeWidth = width, StrokeCap = SKStrokeCap.Round, StrokeJoin = SKStrokeJoin.Round };
-        var outline = new SKPath();
+        using var outline = new SKPathBuilder();
         pen.GetFillPath(centre, outline);
-        return Union(outline);
+        return Union(outline.Detach());
     }
 
     public static void Flower(Ink ink, float x, float y, float r, int petals = 6)
