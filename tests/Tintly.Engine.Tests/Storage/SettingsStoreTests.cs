@@ -259,7 +259,7 @@ public sealed class SettingsStoreTests : IDisposable
     [InlineData("set again", "9")] // a newer value is not overwritten by the older one arriving late
     [InlineData("deleted", null)]
     [InlineData("closed", "3")]    // the run ended first: the file keeps what it had
-    public void A_value_stored_later_reaches_the_file_only_when_told_and_never_over_a_newer_change(string between, string? inFile)
+    public async Task A_value_stored_later_reaches_the_file_only_when_told_and_never_over_a_newer_change(string between, string? inFile)
     {
         const string key = "ImageNumForShare";
         using (var first = new SettingsStore(File)) first.SetInt(key, 3);
@@ -274,7 +274,7 @@ public sealed class SettingsStoreTests : IDisposable
             case "closed": s.Dispose(); break;
         }
         // told from another thread, as the work store's writer tells it
-        Task.Run(save).Wait();
+        await Task.Run(save);
         s.Dispose();
         Assert.Equal(inFile, SettingsStore.ReadEntries(File).Where(e => e.Key == key).Select(e => e.Value).SingleOrDefault());
     }
