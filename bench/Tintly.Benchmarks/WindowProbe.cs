@@ -91,7 +91,7 @@ public static class WindowProbe
         // a start after an earlier one finds the language that start stored (the first start writes it on
         // its first frame); the works and everything else start afresh, so every probe paints the same
         if (which != "first")
-            using (var settings = new SettingsStore(Path.Combine(dataDir, "settings.db"))) settings.SetString(StoredKeys.Jezik, "Engleski");
+            using (var settings = new SettingsStore(Path.Combine(dataDir, "settings.db"))) settings.SetString(StoredKeys.ChosenLanguage, "Engleski");
         // as the app's start does
         TintlyApp.WarmUp(profile);
         // a screen too small for the probe's size opens the window smaller: the app is laid out for what opened

@@ -151,7 +151,7 @@ static class Program
         Application.PersistentDataPath = dataDir;
         Log.OpenFile(TintlyApp.LogsDir);
         Prefs.Store = new SettingsStore(Path.Combine(dataDir, "settings.db"));
-        var language = Prefs.GetString(Storage.StoredKeys.Jezik, o.Language ?? DesktopLocale.LanguageName());
+        var language = Prefs.GetString(Storage.StoredKeys.ChosenLanguage, o.Language ?? DesktopLocale.LanguageName());
         var texts = Localization.TextDocument.ForLanguage(language, out _);
         string Note(int n) => texts?.ChildNodes.Count > n ? texts.ChildNodes[n]!.InnerText : "";
         int failed = 0;

@@ -82,7 +82,7 @@ public sealed class LanguageScreen : TouchButtonComponent, ICarriesOver
                 Obelezivac.Position = zastaveDrzava[i].SceneObject.Position with { Z = Obelezivac.Position.Z };
         }
         if (jezikBroj < 0 || jezikBroj >= ImenaLok.Length) return;
-        Prefs.SetString(StoredKeys.Jezik, ImenaLok[jezikBroj]);
+        Prefs.SetString(StoredKeys.ChosenLanguage, ImenaLok[jezikBroj]);
         Log.Debug("Menja jezik na: " + ImenaLok[jezikBroj]);
         (parser ??= Texts.FindParser())?.PromeniJezik();
     }

@@ -93,7 +93,7 @@ public sealed class jsonTest : Component
             Log.Debug("ERROR: the inspiration feed's version is not a whole number: " + versionText);
             return;
         }
-        if (versionNumInsp <= Prefs.GetInt(StoredKeys.VersionInpiration, 0))
+        if (versionNumInsp <= Prefs.GetInt(StoredKeys.VersionInspiration, 0))
         {
             Log.Debug("Vec je aktivna verzija jsona sa inspiracijom: " + versionNumInsp);
             return;
@@ -141,7 +141,7 @@ public sealed class jsonTest : Component
             Log.Debug("ERROR: the new inspiration pictures could not replace the old ones: " + e.Message);
             yield break;
         }
-        if (errors == 0) Prefs.SetInt(StoredKeys.VersionInpiration, versionNumInsp);
+        if (errors == 0) Prefs.SetInt(StoredKeys.VersionInspiration, versionNumInsp);
     }
 
     static string Reason(Task t) => t.Exception?.GetBaseException() switch

@@ -99,7 +99,7 @@ public abstract class TextTable : Component
         int step = Input.GetKeyDown(Key.Z) ? 1 : DebugBackKey && Input.GetKeyDown(Key.X) ? -1 : 0;
         if (step == 0) return;
         brojPom = (brojPom + step + ImenaLok.Length) % ImenaLok.Length;
-        Prefs.SetString(StoredKeys.Jezik, ImenaLok[brojPom]);
+        Prefs.SetString(StoredKeys.ChosenLanguage, ImenaLok[brojPom]);
         PromeniJezik();
         AfterDebugKey();
     }

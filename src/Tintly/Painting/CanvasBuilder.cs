@@ -111,16 +111,16 @@ public static class CanvasBuilder
 
         var templates = new SceneObject("StampTemplates", root) { Layer = CanvasLayer };
         templates.SetActive(false);
-        var krug = new SceneObject("KrugBrush", templates) { Layer = CanvasLayer };
-        krug.SetActive(false);
-        Stamp("Krug", krug, "Brushes/brush", BrushStampUnits);
-        var krug1 = new SceneObject("KrugBrush1", templates) { Layer = CanvasLayer };
-        krug1.SetActive(false);
+        var brushTemplate = new SceneObject("KrugBrush", templates) { Layer = CanvasLayer };
+        brushTemplate.SetActive(false);
+        Stamp("Krug", brushTemplate, "Brushes/brush", BrushStampUnits);
+        var waterColorTemplate = new SceneObject("KrugBrush1", templates) { Layer = CanvasLayer };
+        waterColorTemplate.SetActive(false);
         // a disc at the stroke point and a trail back to the one before, laid down together as one wash;
         // a mouse stroke tints children 0 and 1 only, so there are just these two
         var wash = new WashStyle { Grain = Assets.LoadImage("Brushes/paper_grain") };
-        Stamp("Voda", krug1, "Brushes/watercolor_0", WaterStampUnits).Wash = wash;
-        var trail = Stamp(PaintControlLogic.WaterTrailName, krug1, "Brushes/watercolor_1", WaterStampUnits);
+        Stamp("Voda", waterColorTemplate, "Brushes/watercolor_0", WaterStampUnits).Wash = wash;
+        var trail = Stamp(PaintControlLogic.WaterTrailName, waterColorTemplate, "Brushes/watercolor_1", WaterStampUnits);
         trail.Wash = wash;
         trail.Size = new Vector2(1f, WaterStampUnits);
         trail.Pivot = new Vector2(0f, 0.5f);
@@ -143,8 +143,8 @@ public static class CanvasBuilder
         logic.FinishEffect = finish;
         logic.colTop = colTop;
         logic.colBottom = colBottom;
-        logic.KrugBrush = krug;
-        logic.KrugBrush1 = krug1;
+        logic.KrugBrush = brushTemplate;
+        logic.KrugBrush1 = waterColorTemplate;
         logic.hitTex = paintPlane.GetComponent<SpriteRenderer>()!.Sprite;
         logic.hitTex2 = paintPlane2.GetComponent<SpriteRenderer>()!.Sprite;
         logic.SetUpCameraBlockColiders();

@@ -113,7 +113,7 @@ public static class OwnPages
 
     static IEnumerable<Func<int, string>> PictureKeys() =>
     [
-        StoredKeys.Progres, StoredKeys.FinishedTex, StoredKeys.CheckFinish, StoredKeys.SavedOriginal,
+        StoredKeys.Progress, StoredKeys.FinishedTex, StoredKeys.CheckFinish, StoredKeys.SavedOriginal,
         StoredKeys.Stickers, StoredKeys.StickersShare, StoredKeys.StickersTurns, StoredKeys.StickersShareTurns,
     ];
 

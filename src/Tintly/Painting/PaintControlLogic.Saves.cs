@@ -27,7 +27,7 @@ public sealed partial class PaintControlLogic
         hitTex = PlaneImage;
         if (hitTex == null) return;
         WorkStore.WritePngLater(PaintKeys.ProgressFile(n), hitTex);
-        Prefs.SetString(StoredKeys.Progres(n), StoredKeys.FlagMarker);
+        Prefs.SetString(StoredKeys.Progress(n), StoredKeys.FlagMarker);
     }
 
     IEnumerator SaveProgressWithSticker()

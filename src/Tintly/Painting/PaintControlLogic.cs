@@ -175,7 +175,7 @@ public sealed partial class PaintControlLogic : Component, IPaintPlane
         if (source == "library")
         {
             Image? progress = null;
-            if (Prefs.HasKey(StoredKeys.Progres(n)))
+            if (Prefs.HasKey(StoredKeys.Progress(n)))
             {
                 Log.Debug("Palim progres " + n);
                 progress = ReadStoredImage(PaintKeys.ProgressFile(n));
@@ -252,7 +252,7 @@ public sealed partial class PaintControlLogic : Component, IPaintPlane
         int n = N;
         // a painting on show is no line art (snapping its dark colours would blacken them): with progress
         // but no stored line art (a replaced settings store), the reference comes from the packaged art
-        bool painted = Prefs.HasKey(StoredKeys.Progres(n)) || Prefs.HasKey(StoredKeys.FinishedTex(n));
+        bool painted = Prefs.HasKey(StoredKeys.Progress(n)) || Prefs.HasKey(StoredKeys.FinishedTex(n));
         if (Prefs.HasKey(StoredKeys.SavedOriginal(n)) || painted)
         {
             var stored = ReadStoredImage(PaintKeys.OriginalFile(n));

@@ -59,7 +59,7 @@ public static class PaintKeys
         int rebuilt = 0;
         foreach (var (dir, flag) in new (string, Func<int, string>)[]
         {
-            (ProgressDir, StoredKeys.Progres), (MyWorksDir, StoredKeys.FinishedTex), (OriginalDir, StoredKeys.SavedOriginal),
+            (ProgressDir, StoredKeys.Progress), (MyWorksDir, StoredKeys.FinishedTex), (OriginalDir, StoredKeys.SavedOriginal),
         })
         {
             foreach (var name in WorkStore.ListFiles(dir))

@@ -87,12 +87,12 @@ public sealed class Communication : Component
     public override void Start()
     {
         DontDestroyOnLoad(SceneObject);
-        Prefs.DeleteKey(StoredKeys.JednomPoSesisji);
+        Prefs.DeleteKey(StoredKeys.OncePerSession);
         pauza = true;
         Screen.SleepTimeout = -1;
         SamsungS9 = (float)Screen.Width / Screen.Height < 0.56f;
         Log.Debug("Samsung s9: " + SamsungS9);
-        Prefs.DeleteKey(StoredKeys.BrojSherova);
+        Prefs.DeleteKey(StoredKeys.ShareVisits);
         Prefs.DeleteKey(StoredKeys.CheckMemory);
         smallScreen = Screen.Height < 900;
         Log.Debug(smallScreen ? "Small Screen" : "Large Screen");
@@ -110,9 +110,6 @@ public sealed class Communication : Component
 
     /// <summary>Calls a native-side method with one text argument. A failing call propagates, after the handles are released.</summary>
     public void CallEclipse(string imeFunkcije, string parametar) => CallHost(imeFunkcije, parametar);
-
-    /// <summary>The same with two text arguments; no message of the app uses it.</summary>
-    public void CallEclipse2(string imeFunkcije, string parametar, string parametar2) => CallHost(imeFunkcije, parametar, parametar2);
 
     static void CallHost(string method, params string[] arguments)
     {
@@ -230,7 +227,7 @@ public sealed class Communication : Component
 
     public void StartGame(string arg)
     {
-        if (!Prefs.HasKey(StoredKeys.Jezik)) Prefs.SetString(StoredKeys.Jezik, arg);
+        if (!Prefs.HasKey(StoredKeys.ChosenLanguage)) Prefs.SetString(StoredKeys.ChosenLanguage, arg);
         loader?.SetActive(true);
         CheckInternetConnection();
     }
@@ -242,7 +239,7 @@ public sealed class Communication : Component
     public void RateGameOpened(string arg)
     {
         _ = arg;
-        StoredKeys.SetFlag(StoredKeys.IzasaoRate);
+        StoredKeys.SetFlag(StoredKeys.RatePromptDone);
         StoredKeys.SetFlag(StoredKeys.Rated);
     }
 
@@ -259,7 +256,7 @@ public sealed class Communication : Component
     public void AdsCheked(string arg)
     {
         _ = arg;
-        Prefs.SetInt(StoredKeys.Sesion, Prefs.GetInt(StoredKeys.Sesion, 0) + 1);
+        Prefs.SetInt(StoredKeys.Sessions, Prefs.GetInt(StoredKeys.Sessions, 0) + 1);
         loaderBar?.SetActive(false);
         loaderFrame?.SetActive(false);
         loaderButton?.SetActive(true);

@@ -79,7 +79,7 @@ public sealed class nativeAdManager : Component, INativeAdClient
     // a house advert speaks the child's language, which the native side's first answer settles
     System.Collections.IEnumerator FirstRequest()
     {
-        yield return Wait.Until(() => Prefs.HasKey(StoredKeys.Jezik));
+        yield return Wait.Until(() => Prefs.HasKey(StoredKeys.ChosenLanguage));
         RequestNativeAd();
     }
 
@@ -183,8 +183,5 @@ public sealed class nativeAdManager : Component, INativeAdClient
         RegisterAdMobButton(callToActionButton, callToActionIcon, adChoices, bigImage, description, headline);
 
     public Image? VratiTeksturu() => textures is { Count: > 0 } t ? t[0] : null;
-    /// <summary>A sprite here is the whole image, pivot at its centre.</summary>
-    public Image? VratiTeksturuSprite() => VratiTeksturu();
     public Image? ReturnIconImage() => icon;
-    public Image? ReturnIconImageSprite() => icon;
 }

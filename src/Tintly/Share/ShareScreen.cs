@@ -35,14 +35,14 @@ public sealed class ShareScreen : TouchButtonComponent
         AddButtonsToArray();
         SetUpShareImage();
         if (Relayout.Reopening) return;
-        int count = Prefs.GetInt(StoredKeys.BrojSherova, 0) + 1;
-        Prefs.SetInt(StoredKeys.BrojSherova, count);
-        int runs = Prefs.GetInt(StoredKeys.Sesion, 0);
+        int count = Prefs.GetInt(StoredKeys.ShareVisits, 0) + 1;
+        Prefs.SetInt(StoredKeys.ShareVisits, count);
+        int runs = Prefs.GetInt(StoredKeys.Sessions, 0);
         var com = Communication._instanca;
-        if (count > 2 && runs > 1 && !Prefs.HasKey(StoredKeys.IzasaoRate))
+        if (count > 2 && runs > 1 && !Prefs.HasKey(StoredKeys.RatePromptDone))
         {
             com?.TurnOffBanner();
-            Prefs.SetString(StoredKeys.IzasaoRate, StoredKeys.FlagMarker);
+            Prefs.SetString(StoredKeys.RatePromptDone, StoredKeys.FlagMarker);
             Dialogs?.EnableDialog(DialogsControl.RateQuestion);
             return;
         }

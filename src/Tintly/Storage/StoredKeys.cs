@@ -12,17 +12,17 @@ public static class StoredKeys
     public const string FlagMarker = "sss";
 
     /// <summary>Text: the chosen language name; "Engleski" when absent.</summary>
-    public const string Jezik = "jezik";
+    public const string ChosenLanguage = "jezik";
     /// <summary>Flag: sound and music on.</summary>
     public const string MusicON = "MusicON";
     /// <summary>Flag: the first run has passed the loader's continue.</summary>
     public const string FirstTimeInGame = "firstTimeInGame";
     /// <summary>Int: runs that reached the loader's continue button.</summary>
-    public const string Sesion = "sesion";
+    public const string Sessions = "sesion";
     /// <summary>Int: share-screen visits in this run; deleted at every start.</summary>
-    public const string BrojSherova = "BrojSherova";
+    public const string ShareVisits = "BrojSherova";
     /// <summary>Flag: the rate prompt is not to be offered again.</summary>
-    public const string IzasaoRate = "IzasaoRate";
+    public const string RatePromptDone = "IzasaoRate";
     /// <summary>Flag: the user went to rate the app.</summary>
     public const string Rated = "Rated";
     /// <summary>Flag: the library's like button was pressed.</summary>
@@ -30,18 +30,18 @@ public static class StoredKeys
     /// <summary>Flag: the free-memory check was requested in this run; deleted at every start.</summary>
     public const string CheckMemory = "CheckMemory";
     /// <summary>Deleted at every start; nothing sets it any more.</summary>
-    public const string JednomPoSesisji = "jednomPoSesisji";
+    public const string OncePerSession = "jednomPoSesisji";
     /// <summary>Int: finish number of the latest finished work.</summary>
     public const string ImageNumForShare = "ImageNumForShare";
     /// <summary>Int: version of the inspiration set in the work store.</summary>
-    public const string VersionInpiration = "versionInpiration";
+    public const string VersionInspiration = "versionInpiration";
 
     public const string DefaultLanguage = "Engleski";
 
     static string N(int n) => n.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Flag: picture n has stored progress.</summary>
-    public static string Progres(int n) => "progres" + N(n);
+    public static string Progress(int n) => "progres" + N(n);
     /// <summary>Flag: picture n has a finished work.</summary>
     public static string FinishedTex(int n) => "finishedTex" + N(n);
     /// <summary>Flag: the finish effect was shown for picture n.</summary>
@@ -64,5 +64,5 @@ public static class StoredKeys
     public static void ClearFlag(string key) => Prefs.DeleteKey(key);
 
     /// <summary>The current language; the same default at every read.</summary>
-    public static string Language => Prefs.GetString(Jezik, DefaultLanguage);
+    public static string Language => Prefs.GetString(ChosenLanguage, DefaultLanguage);
 }

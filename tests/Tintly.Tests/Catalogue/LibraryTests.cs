@@ -88,7 +88,7 @@ public class LibraryTests
             using var app = new CatalogueApp(beforeBoot: () =>
             {
                 NativeAds.Client = new ReadyAdvert();
-                Prefs.SetString(StoredKeys.Jezik, language);
+                Prefs.SetString(StoredKeys.ChosenLanguage, language);
             });
             var row = app.Library!.nativeAdBox[0];
             var f = row.GetComponent<SetUpBoxField>()!;
@@ -114,7 +114,7 @@ public class LibraryTests
     [InlineData("Arapski", 1)]
     public void A_cross_promotion_box_has_its_label_centred_and_its_advert_marker_in_a_corner_clear_of_it(string language, int markerSide)
     {
-        using var app = new CatalogueApp(beforeBoot: () => Prefs.SetString(StoredKeys.Jezik, language));
+        using var app = new CatalogueApp(beforeBoot: () => Prefs.SetString(StoredKeys.ChosenLanguage, language));
         var box = app.Library!.boxElement.Single(b => b.Name == "PaintsBoxesCross0");
         var label = box.FindChild("Label")!;
         var marker = box.FindChild("AdMarker")!;

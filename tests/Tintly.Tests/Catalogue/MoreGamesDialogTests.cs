@@ -45,7 +45,7 @@ public class MoreGamesDialogTests
     public void A_title_wraps_or_shrinks_by_language(string language, string text, string shown, float scale, float anchorX)
     {
         using var app = new CatalogueApp();
-        Prefs.SetString(Tintly.Storage.StoredKeys.Jezik, language);
+        Prefs.SetString(Tintly.Storage.StoredKeys.ChosenLanguage, language);
         app.Dialogs.EnableDialog(6);
         app.App.Frames(2);
         var box = SceneObject.Find("MoreGamesDialog")!.GetComponent<MoreGamesDialog>()!.boxContainer[0];

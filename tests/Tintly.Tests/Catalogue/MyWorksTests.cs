@@ -100,7 +100,7 @@ public class MyWorksTests
     [InlineData("Arapski", -1)]
     public void With_no_work_only_the_empty_state_shows_and_its_button_leads_to_the_library(string language, float arrowFacing)
     {
-        using var app = new CatalogueApp(beforeBoot: () => Prefs.SetString(StoredKeys.Jezik, language));
+        using var app = new CatalogueApp(beforeBoot: () => Prefs.SetString(StoredKeys.ChosenLanguage, language));
         var mw = Open(app);
         Assert.True(mw.nothingJetHere!.ActiveSelf);
         // its arrow points the way the language reads

@@ -178,8 +178,8 @@ public sealed class OwnPagesTests : IDisposable
         var pages = new[] { OwnPictures.LineDrawing(), OwnPictures.CrayonDrawing(), OwnPictures.PhotoLike() }
             .Select(b => PageMaker.Make(Image.Decode(b))).ToArray();
         foreach (var p in pages) OwnPages.Add(p);
-        StoredKeys.SetFlag(StoredKeys.Progres(21));
-        StoredKeys.SetFlag(StoredKeys.Progres(22));
+        StoredKeys.SetFlag(StoredKeys.Progress(21));
+        StoredKeys.SetFlag(StoredKeys.Progress(22));
         Prefs.SetString(StoredKeys.Stickers(22), "1|2|3");
         WorkStore.Write(PaintKeys.ProgressFile(22), pages[2].Page.EncodeToPNG());
         Assert.Equal(3, OwnPages.Count());
@@ -188,8 +188,8 @@ public sealed class OwnPagesTests : IDisposable
         Assert.False(OwnPages.Remove(5), "a packaged picture is never removed");
         Assert.Equal(2, OwnPages.Count());
         Assert.Equal(pages[2].Page.Pixels, OwnPages.Page(21, false)!.Pixels);
-        Assert.True(StoredKeys.HasFlag(StoredKeys.Progres(21)));
-        Assert.False(StoredKeys.HasFlag(StoredKeys.Progres(22)));
+        Assert.True(StoredKeys.HasFlag(StoredKeys.Progress(21)));
+        Assert.False(StoredKeys.HasFlag(StoredKeys.Progress(22)));
         Assert.Equal("1|2|3", Prefs.GetString(StoredKeys.Stickers(21)));
         Assert.True(WorkStore.Exists(PaintKeys.ProgressFile(21)));
         Assert.False(WorkStore.Exists(PaintKeys.ProgressFile(22)));
@@ -199,12 +199,12 @@ public sealed class OwnPagesTests : IDisposable
         WorkStore.Flush();
         File.Move(h.WorkFile(OwnPages.PageFile(21, false)), h.WorkFile(OwnPages.PageFile(23, false)));
         File.Move(h.WorkFile(PaintKeys.ProgressFile(21)), h.WorkFile(PaintKeys.ProgressFile(23)));
-        Prefs.DeleteKey(StoredKeys.Progres(21));
-        StoredKeys.SetFlag(StoredKeys.Progres(23));
+        Prefs.DeleteKey(StoredKeys.Progress(21));
+        StoredKeys.SetFlag(StoredKeys.Progress(23));
         OwnPages.Apply();
         Assert.Equal(22, Communication.numOfImages);
         Assert.Equal(pages[2].Page.Pixels, OwnPages.Page(21, false)!.Pixels);
-        Assert.True(StoredKeys.HasFlag(StoredKeys.Progres(21)));
+        Assert.True(StoredKeys.HasFlag(StoredKeys.Progress(21)));
         Assert.True(WorkStore.Exists(PaintKeys.ProgressFile(21)));
         Assert.False(WorkStore.Exists(OwnPages.PageFile(23, false)));
     }
@@ -233,7 +233,7 @@ public sealed class OwnPagesTests : IDisposable
         var colours = new Dictionary<int, Color32> { [21] = new(220, 40, 40, 255), [22] = new(40, 60, 220, 255) };
         foreach (var (n, c) in colours)
         {
-            StoredKeys.SetFlag(StoredKeys.Progres(n));
+            StoredKeys.SetFlag(StoredKeys.Progress(n));
             StoredKeys.SetFlag(StoredKeys.FinishedTex(n));
             WorkStore.WriteImageLater(PaintKeys.ProgressStickerFile(n), new Image(64, 64, c, hasAlpha: false));
             WorkStore.WriteImageLater(PaintKeys.MyWorksFile(n), new Image(96, 96, c, hasAlpha: false));

@@ -119,7 +119,7 @@ public sealed class RatingPastTheGateTests : IDisposable
         bool rated = passed && !like, liked = passed && like;
         Assert.Equal(passed ? [like ? side.Settings.FacebookLikeUrl : side.Settings.RateGameUrl] : [], opened);
         Assert.Equal((rated, rated, liked),
-            (Prefs.HasKey(StoredKeys.Rated), Prefs.HasKey(StoredKeys.IzasaoRate), Prefs.HasKey(StoredKeys.FaceLikeGeneral)));
+            (Prefs.HasKey(StoredKeys.Rated), Prefs.HasKey(StoredKeys.RatePromptDone), Prefs.HasKey(StoredKeys.FaceLikeGeneral)));
 
         // laid out again, the library and the settings still offer what did not happen
         Library.SetUpAdditionalButtons();

@@ -42,7 +42,7 @@ public class FeedDownloadTests
     public void A_failed_picture_keeps_its_number_free_and_the_version_so_the_next_start_fetches_all_again()
     {
         using var rig = new FeedRig();
-        Prefs.SetInt(StoredKeys.VersionInpiration, 3);
+        Prefs.SetInt(StoredKeys.VersionInspiration, 3);
         ServePictures(rig, 5, 10);
         rig.Server.Routes.TryRemove("/p2.png", out _);
         rig.Server.Feed(Five(4));

@@ -111,7 +111,7 @@ public sealed class FeedRig : IDisposable
         }
     }
 
-    public int StoredVersion => Prefs.GetInt(StoredKeys.VersionInpiration, 0);
+    public int StoredVersion => Prefs.GetInt(StoredKeys.VersionInspiration, 0);
 
     public string[] Photos() => Directory.Exists(App.WorkFile("Inspiration"))
         ? Directory.GetFiles(App.WorkFile("Inspiration")).Select(f => Path.GetFileName(f)).OrderBy(n => n, StringComparer.Ordinal).ToArray()

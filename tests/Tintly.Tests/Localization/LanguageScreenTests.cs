@@ -49,7 +49,7 @@ public sealed class LanguageScreenTests
         Assert.Contains("SkloniBaner", h.Native.Calls.TakeLast(3).Select(c => c.Method));
         int reports = h.Native.Count("PodesiAktivanJezikIgre");
         Tap(h, s, "FlagButton" + flag);
-        Assert.Equal(language, Prefs.GetString(StoredKeys.Jezik));
+        Assert.Equal(language, Prefs.GetString(StoredKeys.ChosenLanguage));
         Assert.Contains("Menja jezik na: " + language, h.LogLines);
         Assert.Equal(reports + 1, h.Native.Count("PodesiAktivanJezikIgre"));
         Assert.Equal(language, h.Native.Calls.Last(c => c.Method == "PodesiAktivanJezikIgre").Arguments[0]);
@@ -93,7 +93,7 @@ public sealed class LanguageScreenTests
         h.Script("key back\nframes 2\nkey back\nframes 2");
         Assert.False(DialogsControl.dialogActive);
 
-        Prefs.SetString(StoredKeys.Jezik, "Klingonski");
+        Prefs.SetString(StoredKeys.ChosenLanguage, "Klingonski");
         h.Script("tapobj SettingsButton\nframes 2");
         Assert.All(Settings.flags, f => Assert.False(f.ActiveSelf));
         Assert.Equal("ENGLISH", Settings.imeJezika!.Text);
@@ -114,7 +114,7 @@ public sealed class LanguageScreenTests
         var s = Reach(h);
         if (how == "back") h.Script("key back\nframes 2"); else Tap(h, s, how);
         BackAtSettingsOverTheLibrary(h);
-        Assert.Equal("Engleski", Prefs.GetString(StoredKeys.Jezik));
+        Assert.Equal("Engleski", Prefs.GetString(StoredKeys.ChosenLanguage));
     }
 
     [Fact]
@@ -163,7 +163,7 @@ public sealed class LanguageScreenTests
         WorkStore.Flush();
 
         Assert.True(ShellSteps.Screens!.screens[ScreensControl.Library]!.ActiveSelf);
-        Assert.True(Prefs.HasKey(StoredKeys.Progres(2)));
+        Assert.True(Prefs.HasKey(StoredKeys.Progress(2)));
         var art = Assets.LoadImage("Images/2")!.Pixels;
         var saved = Image.Decode(File.ReadAllBytes(h.WorkFile("Progress/Photo2.png"))).Pixels;
         // both fills are in the stored picture, and its thumbnail is written

@@ -29,7 +29,7 @@ public class TextFitTests
         var loaderTables = SceneObject.Find("LoaderTexts")!.GetComponents<FirstSceneTextTable>().ToList();
         foreach (var language in Shipped)
         {
-            Prefs.SetString(StoredKeys.Jezik, language);
+            Prefs.SetString(StoredKeys.ChosenLanguage, language);
             foreach (var table in loaderTables) table.PromeniJezik();
             Measure(language, "loader", faults);
         }
@@ -39,7 +39,7 @@ public class TextFitTests
         foreach (var language in Shipped)
         {
             // the main scene built afresh in the language, as the app does after a picture or the home button
-            Prefs.SetString(StoredKeys.Jezik, language);
+            Prefs.SetString(StoredKeys.ChosenLanguage, language);
             SceneManager.LoadSceneNow(MainScene.Name);
             h.Frames(2);
             var sc = ShellSteps.Screens!;
@@ -63,7 +63,7 @@ public class TextFitTests
             h.Seconds(1.5f);
             Measure(language, "screen 3", faults);
         }
-        Prefs.SetString(StoredKeys.Jezik, "Engleski");
+        Prefs.SetString(StoredKeys.ChosenLanguage, "Engleski");
         Assert.True(faults.Count == 0, $"{faults.Count} texts do not fit at {width}x{height}:\n" + string.Join("\n", faults.Distinct().Take(80)));
     }
 

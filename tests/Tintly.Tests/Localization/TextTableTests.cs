@@ -121,7 +121,7 @@ public class TextTableTests
         foreach (int n in new[] { TextNumbers.CrossPromoInstalled, TextNumbers.CrossPromoNotInstalled, TextNumbers.SettingsTitle })
             german = Regex.Replace(german, "<t s=\"[0-9.]+\" n=\"" + n + "\">", "<t s=\"0.6\" n=\"" + n + "\">");
         using var cat = new TempCatalogue(("Engleski", File.ReadAllText(RepoFile("assets/Lokalizacija/Engleski.xml"))), ("Nemacki", german));
-        Prefs.SetString(StoredKeys.Jezik, "Nemacki");
+        Prefs.SetString(StoredKeys.ChosenLanguage, "Nemacki");
         var sc = ShellSteps.Screens!;
         sc.EnableScreen(ScreensControl.MyWorks);
         h.Frames(2);
@@ -137,7 +137,7 @@ public class TextTableTests
         var title = SceneObject.Find("SettingsDialog")!.SelfAndDescendants().SelectMany(o => o.GetComponents<TextRenderer>())
             .Single(t => t.Text == TextDocument.Shown("Nemacki", TextNumbers.SettingsTitle));
         Assert.Equal(0.6f, title.SceneObject.LocalScale.Y, 5);
-        Prefs.SetString(StoredKeys.Jezik, "Engleski");
+        Prefs.SetString(StoredKeys.ChosenLanguage, "Engleski");
     }
 
     [Theory]
@@ -150,7 +150,7 @@ public class TextTableTests
         using var h = ShellSteps.Boot(debug: true);
         h.ToMainScene();
         for (int i = 0; i < presses; i++) h.Script("key " + key.ToLowerInvariant());
-        Assert.Equal(language, Prefs.GetString(StoredKeys.Jezik));
+        Assert.Equal(language, Prefs.GetString(StoredKeys.ChosenLanguage));
         var xml = SceneObject.Find("xmlParser")!.GetComponent<xmlParser>()!;
         Assert.Equal("Tintly", xml.VratiMiTekst(TextNumbers.AppName));
         // the bound texts show the new language's document, or English while it has none
@@ -175,7 +175,7 @@ public class TextTableTests
         Assert.Equal(TextDocument.Shown(language, TextNumbers.LoaderTagline), tagline.Text);
         Assert.Same(font, tagline.Font);
         h.ToMainScene();
-        Assert.Equal(language, Prefs.GetString(StoredKeys.Jezik));
+        Assert.Equal(language, Prefs.GetString(StoredKeys.ChosenLanguage));
         var xml = SceneObject.Find("xmlParser")!.GetComponent<xmlParser>()!;
         for (int i = 0; i < xml.Tekstovi.Length; i++)
         {
@@ -197,7 +197,7 @@ public class TextTableTests
         using var h = ShellSteps.Boot(debug: true);
         h.Until(() => ShellSteps.GoButtonShown);
         h.Script("key z\nframes 2");
-        Assert.Equal("Francuski", Prefs.GetString(StoredKeys.Jezik));
+        Assert.Equal("Francuski", Prefs.GetString(StoredKeys.ChosenLanguage));
         var tagline = SceneObject.Find("Tagline")!.GetComponentInChildren<TextRenderer>()!;
         Assert.Equal(TextDocument.Shown("Francuski", TextNumbers.LoaderTagline), tagline.Text);
     }
@@ -209,7 +209,7 @@ public class TextTableTests
         h.Frames(1);
         using var cat = new TempCatalogue(("Engleski", "<r><t s=\"1\">hello</t></r>"));
         var table = MakeTable(out var texts, 0);
-        Prefs.SetString(StoredKeys.Jezik, "Francuski");
+        Prefs.SetString(StoredKeys.ChosenLanguage, "Francuski");
         table.PromeniJezik();
         Assert.Equal("hello", texts[0].Text);
         Assert.Equal("hello", table.VratiMiTekst(0));
@@ -229,9 +229,9 @@ public class TextTableTests
         var ui = new SceneObject("Ui").AddComponent<TextRenderer>();
         table.TekstoviZaPromenuFonta = [extra];
         table.TekstoviZaPromenuFontaUI = [ui, null];
-        Prefs.SetString(StoredKeys.Jezik, "Tajlandski");
+        Prefs.SetString(StoredKeys.ChosenLanguage, "Tajlandski");
         table.PromeniJezik();
-        Prefs.SetString(StoredKeys.Jezik, language);
+        Prefs.SetString(StoredKeys.ChosenLanguage, language);
         table.PromeniJezik();
         var expected = thai ? FontChain.Thai : FontChain.Default;
         Assert.All(new[] { texts[0], extra, ui }, t => Assert.Same(expected, t.Font));
@@ -245,7 +245,7 @@ public class TextTableTests
         h.Frames(1);
         using var cat = new TempCatalogue(("Engleski", "<r><t s=\"1\">Hi 2</t><t s=\"1\">[appname]</t></r>"),
             ("Arapski", "<r><t s=\"1\">سَلام 2</t><t s=\"1\">أحب appname</t></r>"));
-        Prefs.SetString(StoredKeys.Jezik, "Arapski");
+        Prefs.SetString(StoredKeys.ChosenLanguage, "Arapski");
         var table = MakeTable(out var texts, 0);
         Assert.Equal(ArabicShaper.Shape("سلام 2"), texts[0].Text);
         Assert.Equal("\u0662 \uFEE1\uFEFC\uFEB3", texts[0].Text);
@@ -253,7 +253,7 @@ public class TextTableTests
         Assert.Contains("appname", table.VratiMiTekst(1));
         Assert.Equal(ArabicShaper.Shape("أحب appname"), table.VratiMiTekst(1));
         // English is shown as written, digits and all
-        Prefs.SetString(StoredKeys.Jezik, "Engleski");
+        Prefs.SetString(StoredKeys.ChosenLanguage, "Engleski");
         table.PromeniJezik();
         Assert.Equal("Hi 2", texts[0].Text);
     }

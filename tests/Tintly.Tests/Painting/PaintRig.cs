@@ -80,7 +80,7 @@ public sealed class PaintRig : IDisposable
     {
         WorkStore.Write(PaintKeys.ProgressFile(n), progress.EncodeToPNG());
         WorkStore.Write(PaintKeys.OriginalFile(n), (reference ?? progress).EncodeToPNG());
-        Prefs.SetString(StoredKeys.Progres(n), "sss");
+        Prefs.SetString(StoredKeys.Progress(n), "sss");
         Prefs.SetString(StoredKeys.SavedOriginal(n), "sss");
     }
 

@@ -24,7 +24,7 @@ public class DebugKeyTests
         if (mainScene) h.ToMainScene();
         else h.Until(() => ShellSteps.GoButtonShown);
         h.Script($"key {key}\nframes 2\nkey {key}\nframes 2");
-        Assert.Equal(Stepped(step), Prefs.GetString(StoredKeys.Jezik));
+        Assert.Equal(Stepped(step), Prefs.GetString(StoredKeys.ChosenLanguage));
         var texts = SceneObject.Find(mainScene ? "xmlParser" : "Tagline");
         Assert.NotNull(texts);
         if (!mainScene)

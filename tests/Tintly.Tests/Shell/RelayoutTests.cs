@@ -138,11 +138,11 @@ public class RelayoutTests
         OpenPicture(app);
         if (button != null) app.Script($"tapobj SettingsButton\nframes 2\ntapobj {button}\nframes 2");
         int Sent() => app.Native.Calls.Count(c => c.Method is "LogujFlurryDogadjaj" or "Reklame");
-        int sent = Sent(), shares = Prefs.GetInt(StoredKeys.BrojSherova, 0);
+        int sent = Sent(), shares = Prefs.GetInt(StoredKeys.ShareVisits, 0);
         Resize(app, 1280, 720);
         Resize(app, 540, 960);
         // the parts built again (the share screen among them) neither log, nor ask for an advert, nor count a share
-        Assert.Equal((sent, shares), (Sent(), Prefs.GetInt(StoredKeys.BrojSherova, 0)));
+        Assert.Equal((sent, shares), (Sent(), Prefs.GetInt(StoredKeys.ShareVisits, 0)));
         if (button == null) return;
         Assert.True(SceneObject.Find(dialog!)?.ActiveSelf, dialog + " closed");
         Assert.Equal(1, Events(app, opened!));
@@ -164,7 +164,7 @@ public class RelayoutTests
         else app.ToMainScene();
         app.Script(open);
         var before = SceneObject.Find(screen)!;
-        int shares = Prefs.GetInt(StoredKeys.BrojSherova, 0), adverts = app.Native.Count("Reklame");
+        int shares = Prefs.GetInt(StoredKeys.ShareVisits, 0), adverts = app.Native.Count("Reklame");
 
         Resize(app, 1280, 720);
         Assert.Equal(1280, Screen.Width);
@@ -178,7 +178,7 @@ public class RelayoutTests
         {
             case "ShareScreen":
                 Assert.NotNull(after.GetComponent<ShareScreen>()!.sharePlaneMat!.MainImage);
-                Assert.Equal((shares, adverts), (Prefs.GetInt(StoredKeys.BrojSherova, 0), app.Native.Count("Reklame")));
+                Assert.Equal((shares, adverts), (Prefs.GetInt(StoredKeys.ShareVisits, 0), app.Native.Count("Reklame")));
                 break;
             case "LanguageScreen":
                 var chosen = after.GetComponent<LanguageScreen>()!;

@@ -53,9 +53,9 @@ public class StartSequenceTests
     public void StartGame_keeps_a_stored_language_and_still_shows_the_loader()
     {
         using var h = ShellSteps.Boot(language: "Ruski");
-        Prefs.SetString(StoredKeys.Jezik, "Nemacki");
+        Prefs.SetString(StoredKeys.ChosenLanguage, "Nemacki");
         h.Frames(2);
-        Assert.Equal("Nemacki", Prefs.GetString(StoredKeys.Jezik));
+        Assert.Equal("Nemacki", Prefs.GetString(StoredKeys.ChosenLanguage));
         Assert.NotNull(SceneObject.Find("Loader"));
         h.Seconds(1.1f);
         Assert.Equal(1, h.Native.Count("CheckInternetConnection"));
@@ -66,7 +66,7 @@ public class StartSequenceTests
     {
         using var h = ShellSteps.Boot(language: "Ruski");
         h.Frames(2);
-        Assert.Equal("Ruski", Prefs.GetString(StoredKeys.Jezik));
+        Assert.Equal("Ruski", Prefs.GetString(StoredKeys.ChosenLanguage));
     }
 
     [Fact]
@@ -80,7 +80,7 @@ public class StartSequenceTests
         while (!ShellSteps.GoButtonShown && steps < 400) { h.Frames(1); steps++; if (bar.ActiveInHierarchy) widths.Add(bar.LocalScale.X); }
         // one step a frame: 0.01 s is shorter than a frame
         Assert.InRange(steps, 299, 301);
-        Assert.Equal(1, Prefs.GetInt(StoredKeys.Sesion));
+        Assert.Equal(1, Prefs.GetInt(StoredKeys.Sessions));
         Assert.False(bar.ActiveSelf);
         Assert.Null(SceneObject.Find("LoaderFrame"));
         Assert.Equal(12.6f, widths.Max(), 3);

@@ -96,9 +96,9 @@ public class SurroundingsTests
             var toast = SceneObject.Find("Toast")!.GetComponent<Toast>()!;
             Assert.Equal(outOfReach ? TextDocument.Shown("Engleski", TextNumbers.PictureNotSaved) : "", toast.Current);
             Assert.Equal(outOfReach ? 1 : 0, h.LogLines.Count(l => l.Contains("kept in memory")));
-            Assert.True(Prefs.HasKey(StoredKeys.Progres(2)));
+            Assert.True(Prefs.HasKey(StoredKeys.Progress(2)));
             Assert.True(Prefs.HasKey(StoredKeys.FinishedTex(5)));
-            Assert.False(Prefs.HasKey(StoredKeys.Progres(3)));
+            Assert.False(Prefs.HasKey(StoredKeys.Progress(3)));
             Assert.False(File.Exists(Path.Combine(dir, "Progress", "Photo7.png.tmp-4242-3")));
 
             h.ToMainScene();
@@ -132,7 +132,7 @@ public class SurroundingsTests
         var dir = NewDataDir();
         Directory.CreateDirectory(Path.Combine(dir, path));
         using var h = Start(dir);
-        StoredKeys.SetFlag(StoredKeys.Progres(2));
+        StoredKeys.SetFlag(StoredKeys.Progress(2));
         StoredKeys.SetFlag(StoredKeys.SavedOriginal(2));
         h.ToMainScene();
         h.Script("tapobj PaintsBoxes2\nwait 2\ntapcanvas 0.5 0.5\nwait 1\ntapobj BackButton\nwait 2");
@@ -150,7 +150,7 @@ public class SurroundingsTests
         var dir = NewDataDir();
         Png(dir, "ProgressSticker/Photo2.png", width, height, Red);
         using var h = Start(dir);
-        StoredKeys.SetFlag(StoredKeys.Progres(2));
+        StoredKeys.SetFlag(StoredKeys.Progress(2));
         h.ToMainScene();
         var box = Shown("PaintsBoxes2")!;
         Assert.Equal(shown, box.Width == width && box.Height == height && box.GetPixel(width / 2, height / 2) == Red);
@@ -163,7 +163,7 @@ public class SurroundingsTests
         var dir = NewDataDir();
         Png(dir, "Progress/Photo2.png", 16, 4096, Red);
         using var h = Start(dir);
-        StoredKeys.SetFlag(StoredKeys.Progres(2));
+        StoredKeys.SetFlag(StoredKeys.Progress(2));
         h.ToMainScene();
         h.Script("tapobj PaintsBoxes2\nwait 2");
         Assert.Contains(h.LogLines, l => l.Contains("Photo2.png") && l.Contains("too large"));
