@@ -285,7 +285,7 @@ public class DesktopNativeSideTests
             case "native.log is a folder": Directory.CreateDirectory(Path.Combine(logs, "native.log")); break;
             default:
                 // the full device behind the log file the native side opens
-                SmallFile.Written = (_, made) =>
+                SmallFile.OpenedForWriting = (_, made) =>
                 {
                     made.Dispose();
                     return new FileStream("/dev/full", FileMode.Open, FileAccess.Write, FileShare.ReadWrite, 1);
@@ -306,7 +306,7 @@ public class DesktopNativeSideTests
         finally
         {
             Console.SetError(console);
-            SmallFile.Written = (_, stream) => stream;
+            SmallFile.OpenedForWriting = (_, stream) => stream;
         }
         Assert.Single(stderr.ToString().Split('\n'), l => l.Contains("cannot be written"));
         Assert.Contains(got, c => c.Method == "CheckedInternet");

@@ -39,12 +39,12 @@ public static class SmallFile
     /// What a write goes through once its regular file is made or opened (given its path and the stream):
     /// that stream; replaceable for tests, which put a full disk behind a file.
     /// </summary>
-    public static Func<string, FileStream, Stream> Written { get; set; } = (_, stream) => stream;
+    public static Func<string, FileStream, Stream> OpenedForWriting { get; set; } = (_, stream) => stream;
 
     // Linux's open(2) flags; .NET has no open that returns at once on a FIFO, nor one that refuses a link
     const int O_RDONLY = 0, O_WRONLY = 1, O_RDWR = 2, O_CREAT = 0x40, O_EXCL = 0x80, O_NOCTTY = 0x100, O_APPEND = 0x400,
         O_NONBLOCK = 0x800, O_NOFOLLOW = 0x20000, O_CLOEXEC = 0x80000;
-    const int ENOENT = 2, ENXIO = 6, EACCES = 13, ENOTDIR = 20, ELOOP = 40;
+    const int ENOENT = 2, ENXIO = 6, EACCES = 13, ENOTDIR = 20, ENOSYS = 38, ELOOP = 40;
     const int AT_FDCWD = -100, AT_SYMLINK_NOFOLLOW = 0x100, AT_EMPTY_PATH = 0x1000;
     const uint STATX_TYPE = 1, STATX_NLINK = 4, STATX_SIZE = 0x200;
     const int S_IFMT = 0xF000, S_IFREG = 0x8000;
@@ -72,11 +72,25 @@ public static class SmallFile
         };
     }
 
+    static volatile bool noStatx;
+
     static Kind? Stat(int fd, string path, int flags)
     {
-        var record = new byte[256];
-        if (StatxNative(fd, path, flags, STATX_TYPE | STATX_NLINK | STATX_SIZE, record) != 0) return null;
-        return new Kind(BitConverter.ToUInt16(record, 28) & S_IFMT, BitConverter.ToUInt32(record, 16), BitConverter.ToInt64(record, 40));
+        if (!noStatx)
+        {
+            var record = new byte[256];
+            try
+            {
+                if (StatxNative(fd, path, flags, STATX_TYPE | STATX_NLINK | STATX_SIZE, record) == 0)
+                    return new Kind(BitConverter.ToUInt16(record, 28) & S_IFMT, BitConverter.ToUInt32(record, 16), BitConverter.ToInt64(record, 40));
+                if (Marshal.GetLastPInvokeError() != ENOSYS) return null;
+            }
+            catch (EntryPointNotFoundException) { }
+            noStatx = true;
+        }
+        // a C library or a sandbox without statx: the kind is not known, and what bounds a read of a FIFO or a
+        // device is the open that never waits and the cap on the bytes read
+        return new Kind(S_IFREG, 1, 0);
     }
 
     /// <summary>
@@ -187,7 +201,7 @@ public static class SmallFile
         var r = Read(path, maxBytes);
         tooLarge = r.Outcome == SmallFileOutcome.TooLarge;
         if (r.Bytes is { Length: > 0 }) return r.Bytes;
-        Log.Debug($"{path} not read ({(r.Bytes == null ? r.Problem : "empty")})");
+        if (r.Outcome != SmallFileOutcome.Missing) Log.Debug($"{path} not read ({(r.Bytes == null ? r.Problem : "empty")})");
         return null;
     }
 
@@ -204,7 +218,7 @@ public static class SmallFile
         {
             // a temporary name left by an earlier run (or put there) goes, whatever it is; unlinking never touches a link's target
             File.Delete(tmp);
-            using (var fs = Written(tmp, new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None)))
+            using (var fs = OpenedForWriting(tmp, new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None)))
             {
                 fs.Write(bytes);
                 if (fs is FileStream file && flushToDisk) file.Flush(flushToDisk: true);
@@ -229,7 +243,7 @@ public static class SmallFile
     public static Stream OpenAppend(string path, out bool replaced)
     {
         replaced = false;
-        if (!OperatingSystem.IsLinux()) return Written(path, new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite));
+        if (!OperatingSystem.IsLinux()) return OpenedForWriting(path, new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite));
         const uint Mode = 0x1A4; // rw-r--r--
         // O_NOFOLLOW refuses a link (ELOOP); O_NONBLOCK makes a FIFO without a reader fail (ENXIO) instead of waiting
         int fd = OpenNative(path, O_WRONLY | O_APPEND | O_CREAT | O_NOFOLLOW | O_NONBLOCK | O_NOCTTY | O_CLOEXEC, Mode);
@@ -253,7 +267,7 @@ public static class SmallFile
         {
             var fs = new FileStream(handle, FileAccess.Write, 4096);
             fs.Seek(0, SeekOrigin.End);
-            return Written(path, fs);
+            return OpenedForWriting(path, fs);
         }
         catch
         {

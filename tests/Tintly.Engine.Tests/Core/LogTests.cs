@@ -23,7 +23,7 @@ public sealed class LogTests : IDisposable
             case "tintly.log is a folder": Directory.CreateDirectory(Path.Combine(logs, "tintly.log")); break;
             default:
                 // the full device behind the log file the app opens
-                SmallFile.Written = (_, made) =>
+                SmallFile.OpenedForWriting = (_, made) =>
                 {
                     made.Dispose();
                     return new FileStream("/dev/full", FileMode.Open, FileAccess.Write, FileShare.ReadWrite, 1);
@@ -45,7 +45,7 @@ public sealed class LogTests : IDisposable
         {
             Console.SetError(console);
             Log.Line -= heard.Add;
-            SmallFile.Written = (_, stream) => stream;
+            SmallFile.OpenedForWriting = (_, stream) => stream;
         }
         var printed = stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Single(printed, l => l.Contains("cannot be written"));

@@ -126,8 +126,8 @@ public sealed class WorkStoreTests : IDisposable
         WorkStore.Write("/Progress/Photo2.png", B("good"));
         // the next write of each picture, and the log, go to a full disk: the full device behind the file made
         var fullOnce = new HashSet<string> { "Photo2.png", "Photo3.png" };
-        var written = SmallFile.Written;
-        SmallFile.Written = (path, made) =>
+        var opened = SmallFile.OpenedForWriting;
+        SmallFile.OpenedForWriting = (path, made) =>
         {
             var name = Path.GetFileName(path);
             int at = name.IndexOf(SmallFile.TempMarker, StringComparison.Ordinal);
@@ -166,7 +166,7 @@ public sealed class WorkStoreTests : IDisposable
             Console.SetError(console);
             WorkStore.WriteFailed -= tell;
             Log.CloseFile();
-            SmallFile.Written = written;
+            SmallFile.OpenedForWriting = opened;
         }
     }
 
