@@ -139,6 +139,8 @@ public sealed class DesktopNativeSide : INativeHost
 
     // ---- saving to the desktop's pictures ----
 
+    const long MaxSavedImageBytes = 64L * 1024 * 1024;
+
     /// <summary>Copies an image into Pictures/Tintly under a new name and toasts where it went; the new path, or null.</summary>
     public string? SaveImage(string source)
     {
@@ -155,9 +157,8 @@ public sealed class DesktopNativeSide : INativeHost
                 dest = Path.Combine(dir, "Tintly-" + stamp + (n == 1 ? "" : "-" + n.ToString(CultureInfo.InvariantCulture)) + ext);
                 if (!File.Exists(dest)) break;
             }
-            var tmp = dest + ".part";
-            File.Copy(source, tmp, overwrite: true);
-            File.Move(tmp, dest);
+            // read as any file of the data folder is, then written as a new file that no link can redirect
+            SmallFile.WriteAtomic(dest, SmallFile.ReadAllBytes(source, MaxSavedImageBytes), overwrite: false);
             NativeBridge.Enqueue("Communication", "Toastuj", "Saved to " + dest);
             return dest;
         }
@@ -212,7 +213,7 @@ public sealed class DesktopNativeSide : INativeHost
     {
         var file = RemindersFile;
         if (file == null || !File.Exists(file)) return [];
-        try { return JsonSerializer.Deserialize<List<Reminder>>(File.ReadAllText(file)) ?? []; }
+        try { return JsonSerializer.Deserialize<List<Reminder>>(SmallFile.ReadAllText(file, MaxStateFileBytes)) ?? []; }
         catch (Exception e) when (e is JsonException or IOException)
         {
             Log.Debug("reminders.json could not be read: " + e.Message);
@@ -247,6 +248,9 @@ public sealed class DesktopNativeSide : INativeHost
 
     void WriteReminders(List<Reminder> list) => StateFile.Write(RemindersFile, list);
 
+    /// <summary>The most a JSON file of the native side's own is read up to.</summary>
+    const long MaxStateFileBytes = 1024 * 1024;
+
     /// <summary>A small JSON file of the native side's own, written whole or not at all.</summary>
     internal static class StateFile
     {
@@ -256,9 +260,7 @@ public sealed class DesktopNativeSide : INativeHost
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-                var tmp = file + ".tmp";
-                File.WriteAllText(tmp, JsonSerializer.Serialize(value));
-                File.Move(tmp, file, overwrite: true);
+                SmallFile.WriteAtomic(file, JsonSerializer.SerializeToUtf8Bytes(value));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

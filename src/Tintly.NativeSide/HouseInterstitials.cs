@@ -66,11 +66,13 @@ public sealed class InterstitialPacing
 
     State? Read()
     {
-        if (file == null || !File.Exists(file)) return null;
+        if (file == null) return null;
+        var read = SmallFile.Read(file, 4096);
+        if (read.Outcome is SmallFileOutcome.Missing or SmallFileOutcome.TooLarge) return null;
         try
         {
-            if (new FileInfo(file).Length > 4096) return null;
-            return JsonSerializer.Deserialize<State>(File.ReadAllText(file));
+            if (read.Bytes == null) throw new IOException(read.Problem);
+            return JsonSerializer.Deserialize<State>(read.Text!);
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {

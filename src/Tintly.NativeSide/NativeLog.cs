@@ -28,7 +28,13 @@ public sealed class NativeLog
         lock (gate)
         {
             if (path == null) return;
-            try { File.AppendAllText(path, line + "\n"); }
+            try
+            {
+                // never through a link or into a FIFO
+                using var stream = SmallFile.OpenAppend(path, out bool replaced);
+                if (replaced) Log.Debug($"{path} was not a regular file of its own; a new log was started in its place");
+                stream.Write(System.Text.Encoding.UTF8.GetBytes(line + "\n"));
+            }
             catch (Exception e) when (Log.IsIoFailure(e)) { Drop(e); }
         }
     }

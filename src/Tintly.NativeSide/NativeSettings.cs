@@ -35,11 +35,13 @@ public sealed class NativeSettings
     {
         var file = Path.Combine(dir ?? AppContext.BaseDirectory, FileName);
         var defaults = new NativeSettings();
-        if (!File.Exists(file)) return defaults;
+        var bytes = SmallFile.Read(file, MaxFileBytes);
+        if (bytes.Outcome == SmallFileOutcome.Missing) return defaults;
+        if (bytes.Outcome == SmallFileOutcome.TooLarge) { Log.Debug(FileName + " is too large; defaults kept"); return defaults; }
         try
         {
-            if (new FileInfo(file).Length > MaxFileBytes) { Log.Debug(FileName + " is too large; defaults kept"); return defaults; }
-            var read = JsonSerializer.Deserialize<NativeSettings>(File.ReadAllText(file), Options);
+            if (bytes.Bytes == null) throw new IOException(bytes.Problem);
+            var read = JsonSerializer.Deserialize<NativeSettings>(bytes.Text!, Options);
             if (read == null) return defaults;
             read.RateGameUrl = Https(read.RateGameUrl, defaults.RateGameUrl, nameof(RateGameUrl));
             read.PrivacyPolicyUrl = Https(read.PrivacyPolicyUrl, defaults.PrivacyPolicyUrl, nameof(PrivacyPolicyUrl));

@@ -44,6 +44,11 @@ static class Program
         }
         // before anything in the folder is read or written
         using var dirLock = DataDirLock.TryTake(dataDir);
+        if (dirLock?.Problem != null)
+        {
+            Console.Error.WriteLine("tintly: " + dirLock.Problem);
+            return 1;
+        }
         if (o.Command == "add")
         {
             if (dirLock == null)

@@ -309,8 +309,12 @@ public class DesktopNativeSideTests
             case "logs is a file": File.WriteAllText(logs, "x"); break;
             case "native.log is a folder": Directory.CreateDirectory(Path.Combine(logs, "native.log")); break;
             default:
-                Directory.CreateDirectory(logs);
-                File.CreateSymbolicLink(Path.Combine(logs, "native.log"), "/dev/full");
+                // the full device behind the log file the native side opens
+                SmallFile.OpenedForWriting = (_, made) =>
+                {
+                    made.Dispose();
+                    return new FileStream("/dev/full", FileMode.Open, FileAccess.Write, FileShare.ReadWrite, 1);
+                };
                 break;
         }
         var stderr = new StringWriter();
@@ -324,7 +328,11 @@ public class DesktopNativeSideTests
             side.Call("CheckInternetConnection");
             got = f.Deliver();
         }
-        finally { Console.SetError(console); }
+        finally
+        {
+            Console.SetError(console);
+            SmallFile.OpenedForWriting = (_, stream) => stream;
+        }
         Assert.Single(stderr.ToString().Split('\n'), l => l.Contains("cannot be written"));
         Assert.Contains(got, c => c.Method == "CheckedInternet");
     }

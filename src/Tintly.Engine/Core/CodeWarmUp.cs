@@ -30,6 +30,11 @@ public static class CodeWarmUp
         try
         {
             Directory.CreateDirectory(folder);
+            // the runtime opens the profile itself, following links and waiting on a FIFO, and rewrites it in
+            // place at exit: only a real folder is used, and anything but a lone regular file there goes (a cache)
+            if (new DirectoryInfo(folder).LinkTarget != null) return;
+            var file = Path.Combine(folder, ProfileFile);
+            if (SmallFile.IsLoneRegularFile(file) == false) File.Delete(file);
             ProfileOptimization.SetProfileRoot(folder);
             ProfileOptimization.StartProfile(ProfileFile);
         }

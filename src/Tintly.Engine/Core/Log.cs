@@ -25,6 +25,7 @@ public static class Log
 
     public static void OpenFile(string logsDir)
     {
+        bool replaced = false;
         lock (Gate)
         {
             file?.Dispose();
@@ -33,13 +34,14 @@ public static class Log
             try
             {
                 Directory.CreateDirectory(logsDir);
-                file = new StreamWriter(new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+                file = new StreamWriter(SmallFile.OpenAppend(filePath, out replaced)) { AutoFlush = true };
             }
             catch (Exception e) when (IsIoFailure(e))
             {
                 Drop(e);
             }
         }
+        if (replaced) Debug($"{filePath} was not a regular file of its own; a new log was started in its place");
     }
 
     public static void CloseFile()

@@ -40,7 +40,11 @@ public sealed class ScriptDriver : IInputSource
         steps = Run().GetEnumerator();
     }
 
-    public static ScriptDriver FromFile(string path) => new(path, File.ReadAllText(path));
+    /// <summary>The longest script file read: far over any script written by hand or made by a tool.</summary>
+    public const long MaxFileBytes = 16L * 1024 * 1024;
+
+    /// <summary>The script in a regular file of at most <see cref="MaxFileBytes"/>; an <see cref="IOException"/> saying why not.</summary>
+    public static ScriptDriver FromFile(string path) => new(path, SmallFile.ReadAllText(path, MaxFileBytes));
 
     /// <summary>The longest a frames, wait or drag line may run: a day of game time.</summary>
     public const float MaxSeconds = 86_400f;

@@ -1,3 +1,6 @@
+using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
+
 namespace Tintly.Engine;
 
 /// <summary>
@@ -9,43 +12,79 @@ public sealed class DataDirLock : IDisposable
 {
     public const string FileName = "tintly.lock";
 
-    readonly FileStream? stream;
+    const int LOCK_EX = 2, LOCK_NB = 4, EWOULDBLOCK = 11, W_OK = 2, EINTR = 4;
 
-    DataDirLock(FileStream? stream) { this.stream = stream; }
+    // flock itself, not FileStream's FileShare.None: that reports "in use by another process" for any failure
+    // to lock, and only the errno tells a second app apart from a folder that cannot be used
+    [DllImport("libc", EntryPoint = "flock", SetLastError = true)]
+    static extern int Flock(SafeFileHandle fd, int operation);
 
-    /// <summary>False when the folder could not be locked at all (read-only): nothing there can be overwritten then.</summary>
-    public bool Held => stream != null;
+    [DllImport("libc", EntryPoint = "access", SetLastError = true)]
+    static extern int Access([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int mode);
 
-    /// <summary>The lock on <paramref name="dataDir"/> (an existing folder), or null when another app holds it.</summary>
+    readonly IDisposable? handle;
+
+    DataDirLock(IDisposable? handle, string? problem)
+    {
+        this.handle = handle;
+        Problem = problem;
+    }
+
+    /// <summary>True when this process holds the folder.</summary>
+    public bool Held => handle != null;
+
+    /// <summary>Why the folder cannot be used at all (it cannot be written, the lock file is not a file), for the user; null when it can.</summary>
+    public string? Problem { get; }
+
+    /// <summary>
+    /// The lock on <paramref name="dataDir"/> (an existing folder); one with a <see cref="Problem"/> when the
+    /// folder cannot be used; null when another app holds it.
+    /// </summary>
     public static DataDirLock? TryTake(string dataDir)
     {
         var file = Path.Combine(dataDir, FileName);
-        try
+        if (!OperatingSystem.IsLinux()) return TakeWithFileStream(dataDir, file);
+        var h = SmallFile.OpenOrCreateRegular(file, out var why);
+        if (h == null) return Unusable(dataDir, file, why!);
+        int result;
+        do result = Flock(h, LOCK_EX | LOCK_NB);
+        while (result != 0 && Marshal.GetLastPInvokeError() == EINTR);
+        if (result != 0)
         {
-            // FileShare.None takes an exclusive flock on Linux; a second holder is refused at once
-            return new DataDirLock(new FileStream(file, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
+            int errno = Marshal.GetLastPInvokeError();
+            h.Dispose();
+            if (errno == EWOULDBLOCK) return null;
+            return Unusable(dataDir, file, Marshal.GetPInvokeErrorMessage(errno));
         }
-        catch (UnauthorizedAccessException)
+        // a lock file that could only be opened for reading, in a folder that cannot be written: nothing could be saved
+        if (NotWritable(dataDir) is { } reason)
         {
-            // a read-only folder: lock the file that is there for reading, or run without a lock
-            try { return new DataDirLock(new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.None)); }
-            catch (Exception e) when (e is FileNotFoundException or UnauthorizedAccessException)
-            {
-                Log.Error($"The data folder {dataDir} cannot be locked ({e.Message}); running without the lock");
-                return new DataDirLock(null);
-            }
-            catch (IOException) { return null; }
+            h.Dispose();
+            return new DataDirLock(null, CannotBeWritten(dataDir, reason));
         }
-        catch (IOException e) when (e is not FileNotFoundException and not DirectoryNotFoundException && File.Exists(file))
-        {
-            return null;
-        }
-        catch (Exception e) when (Log.IsIoFailure(e))
-        {
-            Log.Error($"The data folder {dataDir} cannot be locked ({e.Message}); running without the lock");
-            return new DataDirLock(null);
-        }
+        return new DataDirLock(h, null);
     }
 
-    public void Dispose() => stream?.Dispose();
+    static string? NotWritable(string dataDir) =>
+        Access(dataDir, W_OK) == 0 ? null : Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError());
+
+    static string CannotBeWritten(string dataDir, string reason) =>
+        $"the data folder {dataDir} cannot be written ({reason}); Tintly keeps the child's pictures there: make it writable or use another --data-dir";
+
+    static DataDirLock Unusable(string dataDir, string file, string why) =>
+        new(null, (OperatingSystem.IsLinux() ? NotWritable(dataDir) : null) is { } reason
+            ? CannotBeWritten(dataDir, reason)
+            : $"the data folder {dataDir} cannot be used: its {file} cannot be opened ({why}); remove it or use another --data-dir");
+
+    static DataDirLock? TakeWithFileStream(string dataDir, string file)
+    {
+        try
+        {
+            return new DataDirLock(new FileStream(file, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None), null);
+        }
+        catch (IOException) when (File.Exists(file)) { return null; }
+        catch (Exception e) when (Log.IsIoFailure(e)) { return Unusable(dataDir, file, e.Message); }
+    }
+
+    public void Dispose() => handle?.Dispose();
 }

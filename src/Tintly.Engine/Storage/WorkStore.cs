@@ -150,26 +150,10 @@ public static class WorkStore
     public static void AtomicWrite(string fullPath, byte[] bytes)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(fullPath)!);
-        var tmp = fullPath + TempMarker + Environment.ProcessId + "-" + Environment.CurrentManagedThreadId;
-        try
-        {
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, fullPath, overwrite: true);
-        }
-        catch
-        {
-            // a half-written temporary file is of no use to anyone
-            try { File.Delete(tmp); }
-            catch (Exception e) when (Log.IsIoFailure(e)) { }
-            throw;
-        }
+        SmallFile.WriteAtomic(fullPath, bytes);
     }
 
-    const string TempMarker = ".tmp-";
+    const string TempMarker = SmallFile.TempMarker;
 
     /// <summary>
     /// Removes the temporary files that failed writes and killed runs left in the store (names of the form
@@ -330,7 +314,24 @@ public static class WorkStore
 
     public static void DeleteDirectory(string relative) => Enqueue(new Job(Op.DeleteTree, PathOf(relative), null));
 
-    public static void CreateDirectory(string relative) => Directory.CreateDirectory(PathOf(relative));
+    /// <summary>
+    /// Makes a folder of the store; false, with a line naming it, when something else stands in its place (a file,
+    /// a FIFO, a link that leads nowhere) or it cannot be made: what needs it then runs on without it.
+    /// </summary>
+    public static bool CreateDirectory(string relative)
+    {
+        var full = PathOf(relative);
+        try
+        {
+            Directory.CreateDirectory(full);
+            return true;
+        }
+        catch (Exception e) when (Log.IsIoFailure(e))
+        {
+            Log.Error($"Work store: the folder {full} cannot be made ({e.Message}); going on without it");
+            return false;
+        }
+    }
 
     static bool UnderPendingTreeDelete(string full) =>
         treeDeletes.Any(t => full.StartsWith(t.Dir + Path.DirectorySeparatorChar, StringComparison.Ordinal) || full == t.Dir);
@@ -382,20 +383,19 @@ public static class WorkStore
         return names.ToList();
     }
 
+    /// <summary>The most a read of one stored file takes: far over any picture the app writes.</summary>
+    public const long MaxReadBytes = 64L * 1024 * 1024;
+
     /// <summary>The bytes of a file once its queued writes are done; null when it does not exist.</summary>
     public static byte[]? ReadAllBytes(string relative)
     {
         var full = PathOf(relative);
         WaitForPath(full);
-        try { return File.ReadAllBytes(full); }
-        catch (FileNotFoundException) { return null; }
-        catch (DirectoryNotFoundException) { return null; }
-        catch (Exception e) when (Log.IsIoFailure(e))
-        {
-            // a folder in its place, no read permission, a failing disk: the same as no file
-            Log.Error($"Work store: {full} cannot be read ({e.Message}); treated as missing");
-            return null;
-        }
+        var read = SmallFile.Read(full, MaxReadBytes);
+        // a folder, FIFO or device in its place, no read permission, a failing disk: the same as no file
+        if (read.Outcome is not (SmallFileOutcome.Read or SmallFileOutcome.Missing))
+            Log.Error($"Work store: {full} cannot be read ({read.Problem}); treated as missing");
+        return read.Bytes;
     }
 
     /// <summary>When a file was last written, once its queued writes are done; null when it does not exist.</summary>

@@ -23,11 +23,13 @@ public static class ConfigFile
     public static T? Read<T>(string? dir, string purpose) where T : class
     {
         var file = Path.Combine(dir ?? AppContext.BaseDirectory, FileName);
-        if (!File.Exists(file)) return null;
+        var read = SmallFile.Read(file, MaxFileBytes);
+        if (read.Outcome == SmallFileOutcome.Missing) return null;
+        if (read.Outcome == SmallFileOutcome.TooLarge) { Log.Debug(FileName + " is too large; " + purpose + " keeps its defaults"); return null; }
         try
         {
-            if (new FileInfo(file).Length > MaxFileBytes) { Log.Debug(FileName + " is too large; " + purpose + " keeps its defaults"); return null; }
-            return JsonSerializer.Deserialize<T>(File.ReadAllText(file), Options);
+            if (read.Bytes == null) throw new IOException(read.Problem);
+            return JsonSerializer.Deserialize<T>(read.Text!, Options);
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {

@@ -22,8 +22,12 @@ public sealed class LogTests : IDisposable
             case "logs is a file": File.WriteAllText(logs, "x"); break;
             case "tintly.log is a folder": Directory.CreateDirectory(Path.Combine(logs, "tintly.log")); break;
             default:
-                Directory.CreateDirectory(logs);
-                File.CreateSymbolicLink(Path.Combine(logs, "tintly.log"), "/dev/full");
+                // the full device behind the log file the app opens
+                SmallFile.OpenedForWriting = (_, made) =>
+                {
+                    made.Dispose();
+                    return new FileStream("/dev/full", FileMode.Open, FileAccess.Write, FileShare.ReadWrite, 1);
+                };
                 break;
         }
         var stderr = new StringWriter();
@@ -41,6 +45,7 @@ public sealed class LogTests : IDisposable
         {
             Console.SetError(console);
             Log.Line -= heard.Add;
+            SmallFile.OpenedForWriting = (_, stream) => stream;
         }
         var printed = stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Single(printed, l => l.Contains("cannot be written"));

@@ -138,15 +138,18 @@ public sealed class WorkStoreTests : IDisposable
     public void On_a_full_disk_every_write_fails_alone_the_last_good_file_stays_and_it_is_told_once()
     {
         WorkStore.Write("/Progress/Photo2.png", B("good"));
-        // the writer's temporary files are NAME.tmp-PROCESS-THREAD: a full device under those names is a full disk
-        int thread = 0;
-        WorkStore.WriteLater("/probe.bin", () => { thread = Environment.CurrentManagedThreadId; return B("p"); });
-        WorkStore.Flush();
-        foreach (var name in new[] { "Photo2.png", "Photo3.png" })
-            File.CreateSymbolicLink(Path.Combine(root, "Progress", $"{name}.tmp-{Environment.ProcessId}-{thread}"), "/dev/full");
-        // and the log on the same full disk
-        Directory.CreateDirectory(Path.Combine(root, "logs"));
-        File.CreateSymbolicLink(Path.Combine(root, "logs", "tintly.log"), "/dev/full");
+        // the next write of each picture, and the log, go to a full disk: the full device behind the file made
+        var fullOnce = new HashSet<string> { "Photo2.png", "Photo3.png" };
+        var opened = SmallFile.OpenedForWriting;
+        SmallFile.OpenedForWriting = (path, made) =>
+        {
+            var name = Path.GetFileName(path);
+            int at = name.IndexOf(SmallFile.TempMarker, StringComparison.Ordinal);
+            lock (fullOnce)
+                if (name != "tintly.log" && (at <= 0 || !fullOnce.Remove(name[..at]))) return made;
+            made.Dispose();
+            return new FileStream("/dev/full", FileMode.Open, FileAccess.Write, FileShare.ReadWrite, 1);
+        };
         Log.OpenFile(Path.Combine(root, "logs"));
         var told = new List<string>();
         Action<string> tell = told.Add;
@@ -177,6 +180,7 @@ public sealed class WorkStoreTests : IDisposable
             Console.SetError(console);
             WorkStore.WriteFailed -= tell;
             Log.CloseFile();
+            SmallFile.OpenedForWriting = opened;
         }
     }
 

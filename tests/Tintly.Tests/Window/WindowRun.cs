@@ -18,7 +18,9 @@ public static class WindowRun
         var scriptFile = Path.Combine(dataDir, "script.txt");
         File.WriteAllText(scriptFile, script);
         var app = Path.Combine(AppContext.BaseDirectory, "tintly.dll");
-        var appArgs = new List<string> { app, "--size", size, "--data-dir", dataDir, "--lang", language, "--script", scriptFile };
+        // no size: the window sizes itself as a plain start does, from the size kept in the data folder
+        var appArgs = size.Length > 0 ? new List<string> { app, "--size", size } : new List<string> { app };
+        appArgs.AddRange(["--data-dir", dataDir, "--lang", language, "--script", scriptFile]);
         appArgs.AddRange(options);
 
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };

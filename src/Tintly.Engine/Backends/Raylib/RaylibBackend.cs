@@ -152,8 +152,9 @@ public sealed class RaylibBackend : IBackend
         int m = Rl.GetCurrentMonitor();
         int mw = Rl.GetMonitorWidth(m), mh = Rl.GetMonitorHeight(m);
         string? text = null;
-        try { text = File.Exists(rememberFile) ? File.ReadAllText(rememberFile) : null; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        var kept = SmallFile.Read(rememberFile, 256);
+        if (kept.Bytes != null) text = System.Text.Encoding.UTF8.GetString(kept.Bytes);
+        else if (kept.Outcome != SmallFileOutcome.Missing) Log.Debug($"{rememberFile} not read ({kept.Problem})");
         var (w, h) = WindowBackend.Remembered(text, mw, mh) ?? WindowBackend.PortraitFit(mw, mh);
         return new RaylibBackend(w, h, title, rememberFile);
     }
@@ -526,9 +527,7 @@ public sealed class RaylibBackend : IBackend
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(rememberFile)!);
-            var tmp = rememberFile + ".tmp";
-            File.WriteAllText(tmp, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{w}x{h}\n"));
-            File.Move(tmp, rememberFile, overwrite: true);
+            SmallFile.WriteAtomic(rememberFile, System.Text.Encoding.UTF8.GetBytes(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{w}x{h}\n")), flushToDisk: false);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Debug("Window size not kept: " + e.Message); }
     }
