@@ -26,7 +26,7 @@ public class HostileDataFolderTests
         using var store = new SettingsStore(Path.Combine(dataDir, "settings.db"));
         foreach (var n in progress)
         {
-            store.SetString(StoredKeys.Progres(n), StoredKeys.FlagMarker);
+            store.SetString(StoredKeys.Progress(n), StoredKeys.FlagMarker);
             store.SetString(StoredKeys.SavedOriginal(n), StoredKeys.FlagMarker);
         }
         foreach (var n in finished) store.SetString(StoredKeys.FinishedTex(n), StoredKeys.FlagMarker);
