@@ -21,7 +21,7 @@ public sealed class CatalogueApp : IDisposable
     public CatalogueApp(int width = 540, int height = 960, string? dataDir = null, Action? beforeBoot = null)
     {
         App = new AppHarness(width, height, dataDir, boot: false);
-        TintlyApp.Boot(App.Engine, new AppOptions { Width = width, Height = height, DataDir = App.DataDir, Headless = true }, App.Native);
+        TintlyApp.Boot(App.Engine, new AppOptions { Width = width, Height = height, DataDir = App.DataDir, Headless = true }, App.NativeHost);
         // after the settings store opens, before the first frame checks the other apps
         beforeBoot?.Invoke();
         SceneManager.Register(MainScene.Name, Build);

@@ -283,7 +283,7 @@ public class LibraryTests
         Assert.Equal(launches, started.Count);
         ProgramPath.SearchPathOverride = null;
         if (installed) Assert.Equal(program + " --start", started[0]);
-        Assert.Contains(app.App.Native.Calls, c => c.Method == "LogujFlurryDogadjaj" && c.Arguments[0] == "OtvaraExternu: com.tintly.sea");
+        Assert.Contains(app.App.NativeHost.Calls, c => c.Method == "LogujFlurryDogadjaj" && c.Arguments[0] == "OtvaraExternu: com.tintly.sea");
         var label = app.Library.boxElement[27].GetComponent<SetUpBoxField>()!.labelText!.Text;
         Assert.NotEqual(Texts.Get(null, 48), Texts.Get(null, 80));
         Assert.Equal(Texts.Get(null, installed ? 48 : 80), label);

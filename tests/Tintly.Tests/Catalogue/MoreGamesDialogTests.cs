@@ -25,7 +25,7 @@ public class MoreGamesDialogTests
         else app.Dialogs.EnableDialog(6);
         app.App.Frames(2);
         var dlg = SceneObject.Find("MoreGamesDialog")!.GetComponent<MoreGamesDialog>()!;
-        Assert.Equal("Otvara MoreAps Dijalog", app.App.Native.Calls.Last(c => c.Method == "LogujFlurryDogadjaj").Arguments[0]);
+        Assert.Equal("Otvara MoreAps Dijalog", app.App.NativeHost.Calls.Last(c => c.Method == "LogujFlurryDogadjaj").Arguments[0]);
         app.Tap("CloseButton", dlg.HudCamera!);
         Assert.Equal(dialogAfter, app.Dialogs.dialogs.FindIndex(d => d.ActiveSelf));
         Assert.Equal(screen, app.ActiveScreen);

@@ -43,7 +43,7 @@ public class WholeLoopTests
             Assert.NotNull(SceneObject.Find("SaveShareButton"));
             Assert.Null(SceneObject.Find("FaceShareButton"));
             h.Script("tapobj SaveShareButton\nframes 3");
-            var save = Assert.Single(h.Native.Calls, c => c.Method == "SaveImage");
+            var save = Assert.Single(h.NativeHost.Calls, c => c.Method == "SaveImage");
             Assert.Equal(h.WorkFile("/FinishedForShareScreen/Photo0.png"), save.Arguments[0]);
             Assert.True(File.Exists(save.Arguments[0]));
 

@@ -17,7 +17,7 @@ public sealed class NoticeAndCreditsTests
         s.Dialogs.LowMemoryDialog("");
         s.App.Frames(2);
         Assert.True(DialogsControl.dialogActive);
-        Assert.Equal(1, s.App.Native.Calls.Count(c => c.Method == "LogujFlurryDogadjaj" && c.Arguments[0] == "LowMemoryDialog"));
+        Assert.Equal(1, s.App.NativeHost.Calls.Count(c => c.Method == "LogujFlurryDogadjaj" && c.Arguments[0] == "LowMemoryDialog"));
         s.Script(how == "back" ? "key back" : "tapobj " + how);
         Assert.False(s.Dialogs.dialogs[DialogsControl.LowMemory].ActiveSelf || DialogsControl.dialogActive);
     }
@@ -29,10 +29,10 @@ public sealed class NoticeAndCreditsTests
     public void Leaving_the_credits_returns_to_settings_over_the_screen_before(string how)
     {
         using var s = new PaintScene();
-        int hidden = s.App.Native.Count("SkloniBaner");
+        int hidden = s.App.NativeHost.Count("SkloniBaner");
         s.Screens.EnableScreen(ScreensControl.Credits);
         s.App.Frames(2);
-        Assert.Equal(hidden + 1, s.App.Native.Count("SkloniBaner"));
+        Assert.Equal(hidden + 1, s.App.NativeHost.Count("SkloniBaner"));
         Assert.Equal(Communication.melodyName, s.Credits.melodyName!.Text);
         Assert.Equal(Communication.authorName, s.Credits.authorName!.Text);
         Assert.Equal(Communication.ccName, s.Credits.ccName!.Text);

@@ -39,10 +39,10 @@ public sealed class RateDialogTests : IDisposable
         app.App.Frames(2);
     }
 
-    static int Adverts(CatalogueApp app) => app.App.Native.Calls.Count(c => c.Method == "Reklame" && c.Arguments[0] == "Share");
-    static int Banners(CatalogueApp app) => app.App.Native.Count("PrikaziBaner");
+    static int Adverts(CatalogueApp app) => app.App.NativeHost.Calls.Count(c => c.Method == "Reklame" && c.Arguments[0] == "Share");
+    static int Banners(CatalogueApp app) => app.App.NativeHost.Count("PrikaziBaner");
     static List<string> Events(CatalogueApp app, string prefix) =>
-        app.App.Native.Calls.Where(c => c.Method == "LogujFlurryDogadjaj" && c.Arguments[0].StartsWith(prefix, StringComparison.Ordinal)).Select(c => c.Arguments[0]).ToList();
+        app.App.NativeHost.Calls.Where(c => c.Method == "LogujFlurryDogadjaj" && c.Arguments[0].StartsWith(prefix, StringComparison.Ordinal)).Select(c => c.Arguments[0]).ToList();
 
     [Theory]
     [InlineData(RateDesign.New, typeof(NewRateDialog), "NoviRateDijalog:Upaljen")]
@@ -57,14 +57,14 @@ public sealed class RateDialogTests : IDisposable
             Assert.False(app.Dialogs.dialogs[DialogsControl.RateQuestion].ActiveSelf);
             Leave(app);
         }
-        int hidden = app.App.Native.Count("SkloniBaner");
+        int hidden = app.App.NativeHost.Count("SkloniBaner");
         ShowShare(app);
         var question = app.Dialogs.dialogs[DialogsControl.RateQuestion];
         Assert.True(question.ActiveSelf);
         Assert.Equal(dialog, question.GetComponent<TouchButtonComponent>()!.GetType());
         Assert.True(DialogsControl.dialogActive);
         Assert.Equal((2, 2), (Adverts(app), Banners(app)));
-        Assert.True(app.App.Native.Count("SkloniBaner") > hidden);
+        Assert.True(app.App.NativeHost.Count("SkloniBaner") > hidden);
         Assert.Equal([opened], Events(app, opened.Split(':')[0]));
         Assert.True(Prefs.HasKey("IzasaoRate"));
         Leave(app);
@@ -116,7 +116,7 @@ public sealed class RateDialogTests : IDisposable
     {
         using var app = Asked(design);
         Press(app, DialogsControl.RateQuestion, how);
-        Assert.Equal(rates, app.App.Native.Count("RateGame") == 1);
+        Assert.Equal(rates, app.App.NativeHost.Count("RateGame") == 1);
         Assert.Equal(rates, Prefs.HasKey("Rated"));
         for (int i = 0; i < app.Dialogs.dialogs.Count; i++) Assert.Equal(i == next, app.Dialogs.dialogs[i].ActiveSelf);
         Assert.Equal(next >= 0, DialogsControl.dialogActive);
@@ -133,7 +133,7 @@ public sealed class RateDialogTests : IDisposable
         using var app = Asked(RateDesign.TwoStep);
         Press(app, DialogsControl.RateQuestion, "GreenButton");
         Press(app, DialogsControl.RateSecondStep, how);
-        Assert.Equal(rates, app.App.Native.Count("RateGame") == 1);
+        Assert.Equal(rates, app.App.NativeHost.Count("RateGame") == 1);
         Assert.Equal(rates, Prefs.HasKey("Rated"));
         Assert.DoesNotContain(app.Dialogs.dialogs, d => d.ActiveSelf);
         Assert.False(DialogsControl.dialogActive);
@@ -163,7 +163,7 @@ public sealed class RateDialogTests : IDisposable
         Communication.Chartboost = true;
         Press(app, DialogsControl.RateQuestion, "back");
         Communication.Chartboost = false;
-        Assert.True(app.App.Native.Count("SkloniChartboost") >= 1);
+        Assert.True(app.App.NativeHost.Count("SkloniChartboost") >= 1);
         Assert.True(app.Dialogs.dialogs[DialogsControl.RateQuestion].ActiveSelf);
         Assert.DoesNotContain("NoviRateDijalog:Close", Events(app, "NoviRateDijalog"));
     }

@@ -56,8 +56,8 @@ public sealed class SettingsDialogTests
         h.ToMainScene();
         var d = Open(h);
         Tap(h, d, "RateButton");
-        Assert.Contains("RateGame", h.Native.Methods);
-        Assert.Contains(h.Native.Calls, c => c.Method == "LogujFlurryDogadjaj" && c.Arguments[0] == "Rate:Settings");
+        Assert.Contains("RateGame", h.NativeHost.Methods);
+        Assert.Contains(h.NativeHost.Calls, c => c.Method == "LogujFlurryDogadjaj" && c.Arguments[0] == "Rate:Settings");
         Assert.True(StoredKeys.HasFlag(StoredKeys.Rated));
         Assert.True(d.buttons[SettingsDialog.Rate].ActiveSelf, "the dialog stays as it was laid out");
         Assert.True(d.SceneObject.ActiveSelf);
@@ -122,7 +122,7 @@ public sealed class SettingsDialogTests
         var d = Open(h);
         Assert.Null(SceneObject.Find("Main Camera"));
         Tap(h, d, "PrivacyButton");
-        Assert.Equal(1, h.Native.Count("PrivacyPolicy"));
+        Assert.Equal(1, h.NativeHost.Count("PrivacyPolicy"));
         Assert.True(d.SceneObject.ActiveSelf);
     }
 

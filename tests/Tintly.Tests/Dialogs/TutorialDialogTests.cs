@@ -41,7 +41,7 @@ public sealed class TutorialDialogTests : IDisposable
 
     static string F(float v) => v.ToString("0.###", CultureInfo.InvariantCulture);
 
-    IEnumerable<string> Events => app.Native.Calls.Where(c => c.Method == "LogujFlurryDogadjaj" && c.Arguments[0].StartsWith("Tutorial:", StringComparison.Ordinal)).Select(c => c.Arguments[0]);
+    IEnumerable<string> Events => app.NativeHost.Calls.Where(c => c.Method == "LogujFlurryDogadjaj" && c.Arguments[0].StartsWith("Tutorial:", StringComparison.Ordinal)).Select(c => c.Arguments[0]);
 
     int CurrentMarker => Array.FindIndex(Tut.nav, m => m.GetChild(1).ActiveSelf);
     int Playing => Array.FindIndex(Tut.videoPlayers, p => p.IsPlaying);

@@ -86,7 +86,7 @@ public class InspirationScreenTests
     {
         using var app = new CatalogueApp(dataDir: WithPhotos(0));
         var s = Open(app);
-        app.App.Native.Calls.Clear();
+        app.App.NativeHost.Calls.Clear();
         app.Tap(name, s.HudCamera!);
         app.App.Frames(2);
         Assert.Equal(screen, app.ActiveScreen);
@@ -100,12 +100,12 @@ public class InspirationScreenTests
     {
         using var app = new CatalogueApp(dataDir: WithPhotos(0));
         Open(app);
-        Assert.Contains("SkloniBaner", app.App.Native.Methods);
+        Assert.Contains("SkloniBaner", app.App.NativeHost.Methods);
         Communication.Chartboost = advert;
-        app.App.Native.Calls.Clear();
+        app.App.NativeHost.Calls.Clear();
         app.App.Script("key back\nframes 2");
         Communication.Chartboost = false;
         Assert.Equal(advert ? ScreensControl.Inspiration : ScreensControl.Library, app.ActiveScreen);
-        Assert.Equal(advert ? 1 : 0, app.App.Native.Count("SkloniChartboost"));
+        Assert.Equal(advert ? 1 : 0, app.App.NativeHost.Count("SkloniChartboost"));
     }
 }

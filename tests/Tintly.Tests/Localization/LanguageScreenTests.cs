@@ -46,13 +46,13 @@ public sealed class LanguageScreenTests
         using var h = ShellSteps.Boot();
         h.ToMainScene();
         var s = Reach(h);
-        Assert.Contains("SkloniBaner", h.Native.Calls.TakeLast(3).Select(c => c.Method));
-        int reports = h.Native.Count("PodesiAktivanJezikIgre");
+        Assert.Contains("SkloniBaner", h.NativeHost.Calls.TakeLast(3).Select(c => c.Method));
+        int reports = h.NativeHost.Count("PodesiAktivanJezikIgre");
         Tap(h, s, "FlagButton" + flag);
         Assert.Equal(language, Prefs.GetString(StoredKeys.Jezik));
         Assert.Contains("Menja jezik na: " + language, h.LogLines);
-        Assert.Equal(reports + 1, h.Native.Count("PodesiAktivanJezikIgre"));
-        Assert.Equal(language, h.Native.Calls.Last(c => c.Method == "PodesiAktivanJezikIgre").Arguments[0]);
+        Assert.Equal(reports + 1, h.NativeHost.Count("PodesiAktivanJezikIgre"));
+        Assert.Equal(language, h.NativeHost.Calls.Last(c => c.Method == "PodesiAktivanJezikIgre").Arguments[0]);
         Assert.Equal(ColorF.White, s.zastaveDrzava[flag].Color);
         Assert.All(s.zastaveDrzava.Where((_, i) => i != flag), f => Assert.Equal(s.Providna, f.Color));
 
@@ -125,7 +125,7 @@ public sealed class LanguageScreenTests
         Reach(h);
         Communication.Chartboost = true;
         h.Script("key back\nframes 2");
-        Assert.Equal(1, h.Native.Count("SkloniChartboost"));
+        Assert.Equal(1, h.NativeHost.Count("SkloniChartboost"));
         Assert.True(ShellSteps.Screens!.screens[ScreensControl.Language]!.ActiveSelf);
         Assert.False(Settings.SceneObject.ActiveSelf);
     }

@@ -106,7 +106,7 @@ public class TextTableTests
         Assert.Equal(0.8f, texts[0].SceneObject.LocalScale.X, 5);
         Assert.Equal(0.8f, texts[2].SceneObject.LocalScale.Z, 5);
         Assert.Equal(1f, texts[1].SceneObject.LocalScale.Y, 5);
-        Assert.Contains(h.Native.Calls, c => c.Method == "PodesiAktivanJezikIgre" && c.Arguments[0] == "Engleski");
+        Assert.Contains(h.NativeHost.Calls, c => c.Method == "PodesiAktivanJezikIgre" && c.Arguments[0] == "Engleski");
         _ = table;
     }
 

@@ -6,7 +6,7 @@ namespace Tintly.Tests.PaintScreens;
 
 public sealed class CommandTests
 {
-    static int Events(PaintScene s, string e) => s.App.Native.Calls.Count(c => c.Method == "LogujFlurryDogadjaj" && c.Arguments[0] == e);
+    static int Events(PaintScene s, string e) => s.App.NativeHost.Calls.Count(c => c.Method == "LogujFlurryDogadjaj" && c.Arguments[0] == e);
 
     [Fact]
     public void A_press_on_undo_released_on_reset_does_nothing()
@@ -50,7 +50,7 @@ public sealed class CommandTests
         s.Script("key back\nwait 1");
         Assert.False(Prefs.HasKey("progres0"), "nothing saved");
         Assert.Null(WorkStore.ReadAllBytes("/Progress/Photo0.png"));
-        Assert.Equal(chartboost ? 1 : 0, s.App.Native.Count("SkloniChartboost"));
+        Assert.Equal(chartboost ? 1 : 0, s.App.NativeHost.Count("SkloniChartboost"));
         Assert.True(s.Screen.IsActiveAndEnabled);
     }
 
@@ -90,12 +90,12 @@ public sealed class CommandTests
     public void The_banner_starts_a_second_after_opening_unless_the_screen_was_left(float stay, int banners)
     {
         using var s = new PaintScene(open: false);
-        int before = s.App.Native.Count("PrikaziBaner");
+        int before = s.App.NativeHost.Count("PrikaziBaner");
         s.Screens.EnableScreen(3);
         s.App.Seconds(stay);
         s.Screens.EnableScreen(4);
         s.App.Seconds(2f);
-        Assert.Equal(banners, s.App.Native.Count("PrikaziBaner") - before);
+        Assert.Equal(banners, s.App.NativeHost.Count("PrikaziBaner") - before);
     }
 
     [Theory]

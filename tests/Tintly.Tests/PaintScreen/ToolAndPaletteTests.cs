@@ -113,7 +113,7 @@ public sealed class ToolAndPaletteTests
         Assert.Equal(p.penColors[6], s.Logic.fill_color);
         Assert.True(PaintScene.Selected(p.cetke[6]));
         Assert.True(p.buttons[PaintScreen.PaintScreen.BucketIndex]!.GetChild(1).ActiveSelf);
-        Assert.Contains(s.App.Native.Calls, c => c.Method == "LogujFlurryDogadjaj" && c.Arguments[0] == "Ekran: Paint");
+        Assert.Contains(s.App.NativeHost.Calls, c => c.Method == "LogujFlurryDogadjaj" && c.Arguments[0] == "Ekran: Paint");
         Assert.Equal((ColorF)p.penColors[10], p.cetke[10].GetChild(0).GetChild(0).GetComponent<SpriteRenderer>()!.Color);
         Assert.Same(Assets.LoadImage("Stickers/7"), p.stickers[7].GetChild(0).GetChild(2).GetComponent<SpriteRenderer>()!.Sprite);
     }

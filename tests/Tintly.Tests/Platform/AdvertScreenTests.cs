@@ -50,7 +50,7 @@ public class AdvertScreenTests
         r.App.Script("native CallNativeInterstitial\nframes 2");
         Assert.True(r.Advert.ActiveSelf);
         Assert.True(Communication.Chartboost);
-        Assert.Contains(r.App.Native.Calls, c => c.Method == "SkloniBaner");
+        Assert.Contains(r.App.NativeHost.Calls, c => c.Method == "SkloniBaner");
         Assert.Equal(nativeAdManager.adtitle, r.Advert.FindChild("native_ad_contentWrapper")!.FindChild("nativeAd_headline")!.GetComponent<TextRenderer>()!.Text);
         r.App.Frames(10);
         Assert.Equal(0f, Time.TimeScale);

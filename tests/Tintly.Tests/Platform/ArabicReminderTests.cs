@@ -16,7 +16,7 @@ public class ArabicReminderTests
         using var h = ShellSteps.Boot(language: "Arapski");
         h.Frames(2);
         Communication._instanca!.ScheudleNotif();
-        var sent = h.Native.Calls.Where(c => c.Method == "ScheudleNotif").Select(c => c.Arguments[0]).ToList();
+        var sent = h.NativeHost.Calls.Where(c => c.Method == "ScheudleNotif").Select(c => c.Arguments[0]).ToList();
         var root = TextDocument.Root(Assets.LoadText("NotifLok/Arapski")!, "NotifLok/Arapski")!;
         var logical = root.ChildNodes.Cast<System.Xml.XmlNode>().Select(n => n.InnerText).ToList();
         Assert.Equal(3, sent.Count);

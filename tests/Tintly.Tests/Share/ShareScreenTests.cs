@@ -73,7 +73,7 @@ public class ShareScreenTests
         using var app = new CatalogueApp(beforeBoot: () => Prefs.SetInt("ImageNumForShare", 3));
         var share = Show(app);
         app.Tap(button, share.HudCamera!);
-        var call = Assert.Single(app.App.Native.Calls, c => c.Method == method);
+        var call = Assert.Single(app.App.NativeHost.Calls, c => c.Method == method);
         Assert.Equal(Path.Combine(app.App.DataDir, "FinishedForShareScreen", "Photo3.png"), Path.GetFullPath(call.Arguments[0]));
     }
 
@@ -87,7 +87,7 @@ public class ShareScreenTests
         app.App.Frames(2);
         Assert.True(app.Dialogs.dialogs[6].ActiveSelf);
         app.App.Script($"tap {under.X} {under.Y}\nframes 2");
-        Assert.DoesNotContain(app.App.Native.Calls, c => c.Method == "SaveImage");
+        Assert.DoesNotContain(app.App.NativeHost.Calls, c => c.Method == "SaveImage");
         Assert.NotEmpty(app.Opened);
     }
 

@@ -16,12 +16,12 @@ public class DialogTests
         using var h = ShellSteps.Boot();
         h.ToMainScene();
         var dc = ShellSteps.Dialogs!;
-        int banners = h.Native.Count("SkloniBaner");
+        int banners = h.NativeHost.Count("SkloniBaner");
         foreach (var c in calls) dc.EnableDialog(c);
         Assert.Equal([shown], Enumerable.Range(0, dc.dialogs.Count).Where(i => dc.dialogs[i].ActiveSelf).ToArray());
         Assert.Equal(lastOpened, dc.lastOpened);
         Assert.True(DialogsControl.dialogActive);
-        Assert.Equal(banners + calls.Length, h.Native.Count("SkloniBaner"));
+        Assert.Equal(banners + calls.Length, h.NativeHost.Count("SkloniBaner"));
     }
 
     [Fact]
@@ -47,7 +47,7 @@ public class DialogTests
     public void The_low_memory_check_is_asked_once_per_run_and_its_answer_opens_the_notice()
     {
         using var h = ShellSteps.Boot();
-        h.Native.Reply("ProverSlobodnuMemoriju", "DialogsControl", "LowMemoryDialog", _ => "sss");
+        h.NativeHost.Reply("ProverSlobodnuMemoriju", "DialogsControl", "LowMemoryDialog", _ => "sss");
         h.ToMainScene();
         Assert.True(ShellSteps.Dialogs!.dialogs[DialogsControl.LowMemory].ActiveSelf);
         for (int i = 0; i < 4; i++)
@@ -55,7 +55,7 @@ public class DialogTests
             SceneManager.LoadScene(MainScene.Name);
             h.Frames(3);
         }
-        Assert.Equal(1, h.Native.Count("ProverSlobodnuMemoriju"));
+        Assert.Equal(1, h.NativeHost.Count("ProverSlobodnuMemoriju"));
     }
 
     [Fact]

@@ -30,7 +30,7 @@ public class RelayoutTests
         app.Script("wait 1\ntapobj PaintsBoxes0\nwait 2\ntapcanvas 0.5 0.5\nwait 1");
     }
 
-    static int Events(AppHarness app, string name) => app.Native.Calls.Count(c => c.Method == "LogujFlurryDogadjaj" && c.Arguments[0] == name);
+    static int Events(AppHarness app, string name) => app.NativeHost.Calls.Count(c => c.Method == "LogujFlurryDogadjaj" && c.Arguments[0] == name);
 
     static string F(float v) => v.ToString("0.###", CultureInfo.InvariantCulture);
 
@@ -132,7 +132,7 @@ public class RelayoutTests
         using var app = ShellSteps.Boot(540, 960);
         OpenPicture(app);
         if (button != null) app.Script($"tapobj SettingsButton\nframes 2\ntapobj {button}\nframes 2");
-        int Sent() => app.Native.Calls.Count(c => c.Method is "LogujFlurryDogadjaj" or "Reklame");
+        int Sent() => app.NativeHost.Calls.Count(c => c.Method is "LogujFlurryDogadjaj" or "Reklame");
         int sent = Sent(), shares = Prefs.GetInt(StoredKeys.BrojSherova, 0);
         Resize(app, 1280, 720);
         Resize(app, 540, 960);
@@ -159,7 +159,7 @@ public class RelayoutTests
         else app.ToMainScene();
         app.Script(open);
         var before = SceneObject.Find(screen)!;
-        int shares = Prefs.GetInt(StoredKeys.BrojSherova, 0), adverts = app.Native.Count("Reklame");
+        int shares = Prefs.GetInt(StoredKeys.BrojSherova, 0), adverts = app.NativeHost.Count("Reklame");
 
         Resize(app, 1280, 720);
         Assert.Equal(1280, Screen.Width);
@@ -173,7 +173,7 @@ public class RelayoutTests
         {
             case "ShareScreen":
                 Assert.NotNull(after.GetComponent<ShareScreen>()!.sharePlaneMat!.MainImage);
-                Assert.Equal((shares, adverts), (Prefs.GetInt(StoredKeys.BrojSherova, 0), app.Native.Count("Reklame")));
+                Assert.Equal((shares, adverts), (Prefs.GetInt(StoredKeys.BrojSherova, 0), app.NativeHost.Count("Reklame")));
                 break;
             case "LanguageScreen":
                 var chosen = after.GetComponent<LanguageScreen>()!;

@@ -12,7 +12,7 @@ public class StartSequenceTests
     {
         using var h = ShellSteps.Boot();
         h.Frames(1);
-        var sent = h.Native.Calls.Select(c => (c.Method, string.Join("|", c.Arguments))).ToList();
+        var sent = h.NativeHost.Calls.Select(c => (c.Method, string.Join("|", c.Arguments))).ToList();
         Assert.Equal(
             [("PokrenutMotorZaPaljenjeIgre", "sss"), ("LogujFlurryDogadjaj", "UpaljenIgra"), ("CancelAllNotif", "sss")],
             sent);
@@ -33,13 +33,13 @@ public class StartSequenceTests
         h.Frames(1);
         h.Seconds(18);
 
-        float[] Times(string m) => h.Native.Calls.Where(c => c.Method == m).Select(c => c.Time - start).ToArray();
+        float[] Times(string m) => h.NativeHost.Calls.Where(c => c.Method == m).Select(c => c.Time - start).ToArray();
         AssertTimes([3, 4, 5, 7, 11, 12, 14], Times("CheckVideoAds"));
         float[] run = [1, 3, 4, 6, 11, 14];
         var expected = run.Concat(run.Select(t => t + second - start)).Order().ToArray();
         AssertTimes(expected, Times("CheckInternetConnection"));
-        Assert.All(h.Native.Calls.Where(c => c.Method == "CheckInternetConnection"), c => Assert.Equal(["ssss"], c.Arguments));
-        Assert.Equal(["hello"], h.Native.Calls.Single(c => c.Method == "Toastuj").Arguments);
+        Assert.All(h.NativeHost.Calls.Where(c => c.Method == "CheckInternetConnection"), c => Assert.Equal(["ssss"], c.Arguments));
+        Assert.Equal(["hello"], h.NativeHost.Calls.Single(c => c.Method == "Toastuj").Arguments);
     }
 
     static void AssertTimes(float[] expected, float[] actual)
@@ -58,7 +58,7 @@ public class StartSequenceTests
         Assert.Equal("Nemacki", Prefs.GetString(StoredKeys.Jezik));
         Assert.NotNull(SceneObject.Find("Loader"));
         h.Seconds(1.1f);
-        Assert.Equal(1, h.Native.Count("CheckInternetConnection"));
+        Assert.Equal(1, h.NativeHost.Count("CheckInternetConnection"));
     }
 
     [Fact]
@@ -96,7 +96,7 @@ public class StartSequenceTests
         h.Seconds(10);
         Assert.Equal(LoaderScene.Name, SceneManager.ActiveSceneName);
         h.Script("tapobj GoButton");
-        Assert.Equal(["Enter"], h.Native.Calls.Single(c => c.Method == "Reklame").Arguments);
+        Assert.Equal(["Enter"], h.NativeHost.Calls.Single(c => c.Method == "Reklame").Arguments);
         h.Until(() => SceneManager.ActiveSceneName == MainScene.Name, 30);
         Assert.NotNull(Communication._instanca);
         Assert.NotNull(SceneObject.Find("Communication"));
@@ -159,7 +159,7 @@ public class StartSequenceTests
     {
         using var h = ShellSteps.Boot();
         h.Frames(2);
-        h.Native.Fail = m => m == "RateGame" ? new InvalidOperationException("no activity") : null;
+        h.NativeHost.Fail = m => m == "RateGame" ? new InvalidOperationException("no activity") : null;
         Assert.Throws<InvalidOperationException>(() => Communication._instanca!.RateGame());
         Assert.Equal(0, Communication.OpenHostHandles);
         // the steps after the failing call did not run
@@ -172,11 +172,11 @@ public class StartSequenceTests
         using var h = ShellSteps.Boot();
         h.Frames(2);
         var com = Communication._instanca!;
-        int cancels = h.Native.Count("CancelAllNotif");
+        int cancels = h.NativeHost.Count("CancelAllNotif");
         com.OnApplicationPause(false);
         h.Seconds(1.1f);
-        Assert.Equal(cancels + 1, h.Native.Count("CancelAllNotif"));
+        Assert.Equal(cancels + 1, h.NativeHost.Count("CancelAllNotif"));
         // StartGame's run and the resume's run both sent their first check
-        Assert.Equal(2, h.Native.Count("CheckInternetConnection"));
+        Assert.Equal(2, h.NativeHost.Count("CheckInternetConnection"));
     }
 }

@@ -62,7 +62,7 @@ public class ToastAndHelpersTests
             Communication._instanca!.ScheudleNotif();
         }
         finally { Assets.Root = previous; Directory.Delete(dir, true); }
-        var calls = h.Native.Calls.Where(c => c.Method == "ScheudleNotif").Select(c => c.Arguments).ToList();
+        var calls = h.NativeHost.Calls.Where(c => c.Method == "ScheudleNotif").Select(c => c.Arguments).ToList();
         Assert.Equal([("101", "86400"), ("103", "604800"), ("102", "2592000")], calls.Select(a => (a[1], a[2])).ToArray());
         Assert.Equal(3, calls.Select(a => a[0]).Distinct().Count());
         Assert.All(calls, a => Assert.Contains(a[0], new[] { "a", "b", "c", "d", "e" }));
@@ -84,8 +84,8 @@ public class ToastAndHelpersTests
         }
         finally { Assets.Root = previous; Directory.Delete(dir, true); }
         Assert.Single(h.LogLines, l => l.Contains("NotifLok/Engleski"));
-        Assert.Equal(0, h.Native.Count("ScheudleNotif"));
-        Assert.Equal(3, h.Native.Count("CancelAllNotif") - 1);
+        Assert.Equal(0, h.NativeHost.Count("ScheudleNotif"));
+        Assert.Equal(3, h.NativeHost.Count("CancelAllNotif") - 1);
     }
 
     [Theory]

@@ -97,7 +97,7 @@ public class TouchButtonTests
         h.Script($"tap {Point(f, "A")}\nkey back");
         Assert.All(f.Rec.Taps, t => Assert.Equal("", t));
         Assert.Equal(0, f.Rec.Backs);
-        Assert.True(h.Native.Count("SkloniChartboost") >= 1);
+        Assert.True(h.NativeHost.Count("SkloniChartboost") >= 1);
         Assert.Contains("blokiran klik zbog chartboost", h.LogLines);
         NativeBridge.Enqueue("Communication", "Prikazan_Chartboost", "nije");
         h.Frames(1);
