@@ -196,7 +196,7 @@ public sealed class AppHarness : IDisposable
     public AppHarness Hold(SceneObject o, float seconds, Camera? cam = null)
     {
         var p = PointOf(o, cam);
-        return Run(s => s.Down(p.X, p.Y).Wait(seconds).Up(p.X, p.Y));
+        return Run(s => s.Down(p).Wait(seconds).Up(p));
     }
     public AppHarness TapCanvas(float u, float v) => Run(new Steps().TapCanvas(u, v));
     public AppHarness DragCanvas(float u1, float v1, float u2, float v2, float seconds) => Run(new Steps().DragCanvas(u1, v1, u2, v2, seconds));
@@ -379,6 +379,10 @@ public sealed class Steps
     public Steps Move(float x, float y, int? finger = null) => Line("move", Point(x, y, finger));
     public Steps Up(float x, float y, int? finger = null) => Line("up", Point(x, y, finger));
     public Steps TapAt(float x, float y) => Line("tap", N(x), N(y));
+    public Steps Down(Vector2 p, int? finger = null) => Down(p.X, p.Y, finger);
+    public Steps Move(Vector2 p, int? finger = null) => Move(p.X, p.Y, finger);
+    public Steps Up(Vector2 p, int? finger = null) => Up(p.X, p.Y, finger);
+    public Steps TapAt(Vector2 p) => TapAt(p.X, p.Y);
     public Steps Drag(float x1, float y1, float x2, float y2, float seconds) => Line("drag", N(x1), N(y1), N(x2), N(y2), N(seconds));
     /// <summary>A tap on the centre of the collider of the active object <paramref name="name"/>, as its camera shows it.</summary>
     public Steps Tap(string name) => Line("tapobj", Word(name));

@@ -13,9 +13,9 @@ public class DialogTests
     [InlineData(new[] { 6 }, 6, 0)]
     public void EnableDialog_shows_one_dialog_and_records_the_places_to_return_to(int[] calls, int shown, int lastOpened)
     {
-        using var h = ShellSteps.Boot();
+        using var h = new AppHarness();
         h.ToMainScene();
-        var dc = ShellSteps.Dialogs!;
+        var dc = h.Dialogs;
         int banners = h.NativeHost.Count("SkloniBaner");
         foreach (var c in calls) dc.EnableDialog(c);
         Assert.Equal([shown], Enumerable.Range(0, dc.dialogs.Count).Where(i => dc.dialogs[i].ActiveSelf).ToArray());
@@ -27,9 +27,9 @@ public class DialogTests
     [Fact]
     public void Scroll_views_stop_while_a_dialog_is_open_and_all_come_back_after()
     {
-        using var h = ShellSteps.Boot();
+        using var h = new AppHarness();
         h.ToMainScene();
-        var dc = ShellSteps.Dialogs!;
+        var dc = h.Dialogs;
         var views = Enumerable.Range(0, 3).Select(i => new SceneObject("Scroll" + i).AddComponent<ScrollView>()).ToList();
         views[2].Enabled = false;
         dc.rectScrol = [views[0], null, views[1], views[2]];
@@ -46,10 +46,10 @@ public class DialogTests
     [Fact]
     public void The_low_memory_check_is_asked_once_per_run_and_its_answer_opens_the_notice()
     {
-        using var h = ShellSteps.Boot();
+        using var h = new AppHarness();
         h.NativeHost.Reply("ProverSlobodnuMemoriju", "DialogsControl", "LowMemoryDialog", _ => "sss");
         h.ToMainScene();
-        Assert.True(ShellSteps.Dialogs!.dialogs[DialogsControl.LowMemory].ActiveSelf);
+        Assert.True(h.Dialogs.dialogs[DialogsControl.LowMemory].ActiveSelf);
         for (int i = 0; i < 4; i++)
         {
             SceneManager.LoadScene(MainScene.Name);
@@ -61,16 +61,16 @@ public class DialogTests
     [Fact]
     public void A_placeholder_dialog_closes_with_its_button_and_with_the_back_key()
     {
-        using var h = ShellSteps.Boot();
+        using var h = new AppHarness();
         h.ToMainScene();
-        var dc = ShellSteps.Dialogs!;
+        var dc = h.Dialogs;
         dc.EnableDialog(0); // no component of its own: the placeholder
         h.Frames(1);
-        h.Script("tapobj CloseButton");
+        h.Tap("CloseButton");
         Assert.All(dc.dialogs, d => Assert.False(d.ActiveSelf));
         dc.EnableDialog(7);
         h.Frames(1);
-        h.Script("key back");
+        h.Key("back");
         Assert.All(dc.dialogs, d => Assert.False(d.ActiveSelf));
         Assert.False(DialogsControl.dialogActive);
     }

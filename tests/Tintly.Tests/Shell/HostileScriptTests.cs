@@ -36,7 +36,7 @@ public class HostileScriptTests
 
     static AppHarness MainScene()
     {
-        var h = ShellSteps.Boot();
+        var h = new AppHarness();
         h.ToMainScene();
         return h;
     }

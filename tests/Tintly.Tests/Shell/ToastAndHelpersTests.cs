@@ -11,14 +11,14 @@ public class ToastAndHelpersTests
     [Fact]
     public void A_toast_shows_its_text_for_two_and_a_half_seconds_across_a_scene_change()
     {
-        using var h = ShellSteps.Boot();
-        h.Until(() => ShellSteps.GoButtonShown);
+        using var h = new AppHarness();
+        h.Until(() => AppHarness.GoButtonShown);
         NativeBridge.Enqueue("Toast", "Show", "Saved to Pictures");
         h.Frames(1);
         float shown = Time.RealTime;
         var toast = SceneObject.Find("Toast")!.GetComponent<Toast>()!;
         Assert.Equal("Saved to Pictures", toast.Current);
-        h.Script("tapobj GoButton");
+        h.Tap("GoButton");
         h.Until(() => SceneManager.ActiveSceneName == MainScene.Name, 30);
         h.Seconds(shown + 2.4f - Time.RealTime);
         Assert.Same(toast, SceneObject.Find("Toast")!.GetComponent<Toast>());
@@ -32,17 +32,17 @@ public class ToastAndHelpersTests
     [InlineData(false)]
     public void NativeColiderState_switches_its_part_off_while_a_dialog_is_open(bool renderer)
     {
-        using var h = ShellSteps.Boot();
+        using var h = new AppHarness();
         h.ToMainScene();
         var o = new SceneObject("Blocked");
         var r = o.AddComponent<SpriteRenderer>();
         var c = o.AddComponent<BoxCollider>();
         o.AddComponent(new NativeColiderState { disableObj = renderer });
-        ShellSteps.Dialogs!.EnableDialog(1);
+        h.OpenDialog(1);
         h.Frames(1);
         Assert.False(renderer ? r.Enabled : c.Enabled);
         Assert.True(renderer ? c.Enabled : r.Enabled);
-        ShellSteps.Dialogs.TurnOffAllDialogs();
+        h.Dialogs.TurnOffAllDialogs();
         h.Frames(1);
         Assert.True(r.Enabled && c.Enabled);
     }
@@ -50,7 +50,7 @@ public class ToastAndHelpersTests
     [Fact]
     public void Reminders_take_three_different_texts_with_their_identifiers_and_delays()
     {
-        using var h = ShellSteps.Boot();
+        using var h = new AppHarness();
         h.Frames(2);
         var dir = Path.Combine(Path.GetTempPath(), "tintly-notif-" + Guid.NewGuid().ToString("N"));
         var previous = Assets.Root;
@@ -71,7 +71,7 @@ public class ToastAndHelpersTests
     [Fact]
     public void A_missing_reminder_document_is_logged_once_a_run_and_nothing_is_scheduled()
     {
-        using var h = ShellSteps.Boot();
+        using var h = new AppHarness();
         h.Frames(2);
         var dir = Path.Combine(Path.GetTempPath(), "tintly-notif-" + Guid.NewGuid().ToString("N"));
         var previous = Assets.Root;
