@@ -12,11 +12,11 @@ public sealed class CommandTests
     public void A_press_on_undo_released_on_reset_does_nothing()
     {
         using var s = new PaintScene();
-        s.Script("tapcanvas 0.5 0.5\nwait 1");
+        s.App.TapCanvas(0.5f, 0.5f).Wait(1);
         int steps = s.Logic.korak;
-        var (ux, uy) = s.ScriptPoint("UndoButton");
-        var (rx, ry) = s.ScriptPoint("ResetButton");
-        s.Script($"down {ux} {uy}\nframes 1\nmove {rx} {ry}\nframes 1\nup {rx} {ry}\nwait 1");
+        var undo = s.ScriptPoint("UndoButton");
+        var reset = s.ScriptPoint("ResetButton");
+        s.App.Run(p => p.Down(undo).Frames(1).Move(reset).Frames(1).Up(reset).Wait(1));
         Assert.Equal(steps, s.Logic.korak);
         Assert.False(s.Dialogs.dialogs[DialogsControl.ResetConfirmation].ActiveSelf);
         Assert.Equal(0, Events(s, "Klik: Undo") + Events(s, "Klik: Reset"));
@@ -47,7 +47,7 @@ public sealed class CommandTests
         using var s = new PaintScene();
         if (dialog) s.Tap("ResetButton");
         Communication.Chartboost = chartboost;
-        s.Script("key back\nwait 1");
+        s.App.Key("back").Wait(1);
         Assert.False(Prefs.HasKey("progres0"), "nothing saved");
         Assert.Null(WorkStore.ReadAllBytes("/Progress/Photo0.png"));
         Assert.Equal(chartboost ? 1 : 0, s.App.NativeHost.Count("SkloniChartboost"));
@@ -58,7 +58,7 @@ public sealed class CommandTests
     public void The_back_key_with_nothing_over_the_screen_saves_the_progress()
     {
         using var s = new PaintScene();
-        s.Script("key back\nwait 2");
+        s.App.Key("back").Wait(2);
         Assert.True(Prefs.HasKey("progres0"));
     }
 
@@ -72,7 +72,7 @@ public sealed class CommandTests
         Assert.Equal(musicOn ? 1f : 0f, AudioListener.Volume);
         Assert.Equal(!musicOn, s.Screen.music);
         Assert.Equal(musicOn, s.Screen.musicOnOff[0].ActiveSelf);
-        s.Script("tapobj UndoButton\nframes 1");
+        s.App.Tap("UndoButton").Frames(1);
         Assert.Equal(musicOn, sounds.IsPlaying(0));
         Assert.Equal(musicOn, sounds.IsPlaying(4));
         Assert.Equal(musicOn ? 1f : 0f, AudioListener.Volume);
@@ -91,9 +91,9 @@ public sealed class CommandTests
     {
         using var s = new PaintScene(open: false);
         int before = s.App.NativeHost.Count("PrikaziBaner");
-        s.Screens.EnableScreen(3);
-        s.App.Seconds(stay);
-        s.Screens.EnableScreen(4);
+        s.App.OpenScreen(ScreensControl.Paint).Seconds(stay);
+        // to a screen that asks for no banner of its own
+        s.App.OpenScreen(ScreensControl.Credits);
         s.App.Seconds(2f);
         Assert.Equal(banners, s.App.NativeHost.Count("PrikaziBaner") - before);
     }
@@ -106,14 +106,15 @@ public sealed class CommandTests
     public void The_reset_confirmation_resets_only_on_yes_and_closes_first(string answer, bool resets)
     {
         using var s = new PaintScene();
-        s.Script("tapcanvas 0.5 0.5\nwait 1\ntapcanvas 0.3 0.3\nwait 1");
+        s.App.TapCanvas(0.5f, 0.5f).Wait(1).TapCanvas(0.3f, 0.3f).Wait(1);
         Assert.Equal(2, s.Logic.korak);
         s.Tap("ResetButton");
         Assert.True(s.Dialogs.dialogs[3].ActiveSelf && DialogsControl.dialogActive);
         Assert.False(s.Screen.CanvasViewCamera!.ActiveSelf, "the canvas camera is hidden behind the dialog");
         var seen = s.Screen.CanvasViewCamera.AddComponent<ShownProbe>();
         seen.Logic = s.Logic;
-        s.Script(answer == "back" ? "key back" : "tapobj " + answer);
+        if (answer == "back") s.App.Key("back");
+        else s.App.Tap(answer);
         // right after the tap: closed, camera back, and the reset (if any) done
         Assert.False(s.Dialogs.dialogs[3].ActiveSelf || DialogsControl.dialogActive);
         Assert.True(s.Screen.CanvasViewCamera.ActiveSelf);
