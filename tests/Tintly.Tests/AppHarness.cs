@@ -384,6 +384,7 @@ public sealed class Steps
     public Steps Up(Vector2 p, int? finger = null) => Up(p.X, p.Y, finger);
     public Steps TapAt(Vector2 p) => TapAt(p.X, p.Y);
     public Steps Drag(float x1, float y1, float x2, float y2, float seconds) => Line("drag", N(x1), N(y1), N(x2), N(y2), N(seconds));
+    public Steps Drag(Vector2 from, Vector2 to, float seconds) => Drag(from.X, from.Y, to.X, to.Y, seconds);
     /// <summary>A tap on the centre of the collider of the active object <paramref name="name"/>, as its camera shows it.</summary>
     public Steps Tap(string name) => Line("tapobj", Word(name));
     public Steps TapCanvas(float u, float v) => Line("tapcanvas", N(u), N(v));
