@@ -49,6 +49,18 @@ public sealed class AppHarness : IDisposable
         beforeFirstFrame?.Invoke();
     }
 
+    /// <summary>A started app taken to its main scene (see <see cref="ToMainScene"/>).</summary>
+    public static AppHarness AtMainScene(int width = 540, int height = 960, string? dataDir = null, string language = "Engleski", Action? beforeFirstFrame = null)
+    {
+        var h = new AppHarness(width, height, dataDir, language: language, beforeFirstFrame: beforeFirstFrame);
+        try { return h.ToMainScene(); }
+        catch
+        {
+            h.Dispose();
+            throw;
+        }
+    }
+
     /// <summary>
     /// The app's surroundings without its scenes (the data folder, a settings store in it, the run state
     /// as a fresh start has it), then a test scene built by <paramref name="build"/> in their place.
@@ -192,12 +204,15 @@ public sealed class AppHarness : IDisposable
     public AppHarness TapAt(Vector2 p) => TapAt(p.X, p.Y);
     /// <summary>A tap on the centre of <paramref name="o"/> as <paramref name="cam"/> (by default the window camera that draws its layer) shows it.</summary>
     public AppHarness Tap(SceneObject o, Camera? cam = null) => TapAt(PointOf(o, cam));
+    /// <summary>A tap on the active object <paramref name="objectName"/> as <paramref name="cam"/> shows it (another camera may show one of the same name).</summary>
+    public AppHarness Tap(string objectName, Camera cam) => Tap(Active(objectName), cam);
     /// <summary>The pointer goes down on <paramref name="o"/>, stays <paramref name="seconds"/>, and lifts there.</summary>
     public AppHarness Hold(SceneObject o, float seconds, Camera? cam = null)
     {
         var p = PointOf(o, cam);
         return Run(s => s.Down(p).Wait(seconds).Up(p));
     }
+    public AppHarness Hold(string objectName, float seconds, Camera? cam = null) => Hold(Active(objectName), seconds, cam);
     public AppHarness TapCanvas(float u, float v) => Run(new Steps().TapCanvas(u, v));
     public AppHarness DragCanvas(float u1, float v1, float u2, float v2, float seconds) => Run(new Steps().DragCanvas(u1, v1, u2, v2, seconds));
     public AppHarness Drag(float x1, float y1, float x2, float y2, float seconds) => Run(new Steps().Drag(x1, y1, x2, y2, seconds));
@@ -224,6 +239,10 @@ public sealed class AppHarness : IDisposable
         Engine.InputSource = null;
         return this;
     }
+
+    public static Vector2 PointOf(string objectName, Camera? cam = null) => PointOf(Active(objectName), cam);
+
+    static SceneObject Active(string name) => SceneObject.Find(name) ?? throw new InvalidOperationException("no active " + name);
 
     /// <summary>The script point (top-left origin) of <paramref name="o"/>'s centre as <paramref name="cam"/> (by default the window camera that draws its layer) shows it.</summary>
     public static Vector2 PointOf(SceneObject o, Camera? cam = null)
