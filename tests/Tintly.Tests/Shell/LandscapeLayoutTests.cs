@@ -233,7 +233,7 @@ public class AdvertLayoutTests
     public void The_full_screen_adverts_and_the_parental_gate_fit_the_window(int width, int height)
     {
         using var ads = new AdvertApp(width, height);
-        ads.App.Wait(6).Tap("GoButton").Wait(2).Native("CallNativeInterstitial").Frames(12);
+        ads.App.ToMainScene().Wait(2).Native("CallNativeInterstitial").Frames(12);
         Assert.True(AdvertRun.Part("NativeAdScreen").ActiveSelf);
         AssertFits("native advert", SceneMap.NativeAd.Layer);
         ads.App.Key("back").Frames(10);
