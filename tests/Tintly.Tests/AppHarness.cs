@@ -294,12 +294,16 @@ public sealed class AppHarness : IDisposable
     /// Runs the real app in a window for a script: under the desktop's display when there is one,
     /// else under xvfb-run with Mesa's software GL.
     /// </summary>
-    public static ProcessResult RunWindow(Steps script, string size = "540x960", string? dataDir = null, string language = "Engleski", int timeoutSeconds = 180, params string[] options)
+    public static ProcessResult RunWindow(Steps script, string size = "540x960", string? dataDir = null, string language = "Engleski", int timeoutSeconds = 180, params string[] options) =>
+        RunWindow(script.ToString(), size, dataDir, language, timeoutSeconds, options);
+
+    /// <summary>A window run on a script's text as it stands (one the typed steps cannot write, such as a malformed line).</summary>
+    public static ProcessResult RunWindow(string script, string size = "540x960", string? dataDir = null, string language = "Engleski", int timeoutSeconds = 180, params string[] options)
     {
         dataDir ??= Path.Combine(Path.GetTempPath(), "tintly-window-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
         var scriptFile = Path.Combine(dataDir, "script.txt");
-        File.WriteAllText(scriptFile, script.ToString());
+        File.WriteAllText(scriptFile, script);
         var appArgs = new List<string> { AppDll, "--size", size, "--data-dir", dataDir, "--lang", language, "--script", scriptFile };
         appArgs.AddRange(options);
 
@@ -329,16 +333,17 @@ public sealed class AppHarness : IDisposable
     }
 
     /// <summary>
-    /// Starts the app's process on a script file with <paramref name="args"/> before it, its output read away;
-    /// <paramref name="display"/> names the X display of a window run, none runs it as it is.
+    /// Starts the app's process on its data folder with <paramref name="args"/> and the script (written into the
+    /// folder), and leaves it running; <paramref name="display"/> names the X display of a window run.
+    /// Its output is the caller's to read.
     /// </summary>
-    public static Process StartProcess(string scriptFile, string? display, params string[] args)
+    public static Process StartProcess(Steps script, string dataDir, string? display, params string[] args)
     {
+        Directory.CreateDirectory(dataDir);
+        var scriptFile = Path.Combine(dataDir, "script.txt");
+        File.WriteAllText(scriptFile, script.ToString());
         var psi = new ProcessStartInfo(DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(AppDll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.ArgumentList.Add("--script");
-        psi.ArgumentList.Add(scriptFile);
+        foreach (var a in new[] { AppDll, "--data-dir", dataDir }.Concat(args).Concat(["--script", scriptFile])) psi.ArgumentList.Add(a);
         if (display != null)
         {
             psi.Environment["DISPLAY"] = display;

@@ -2,7 +2,6 @@ using Tintly.Catalogue;
 using Tintly.Engine;
 using Tintly.Localization;
 using Tintly.Shell;
-using Tintly.Tests.Window;
 
 namespace Tintly.Tests.Shell;
 
@@ -174,7 +173,7 @@ public class SurroundingsTests
         try
         {
             var before = Directory.GetFileSystemEntries(dir, "*", SearchOption.AllDirectories).Order().ToArray();
-            var r = WindowRun.Command("--headless", "--data-dir", dataDir, "--script", script);
+            var r = AppHarness.Command("--headless", "--data-dir", dataDir, "--script", script);
             Assert.True(r.ExitCode == exit, $"exit {r.ExitCode}: {r.Stderr}");
             Assert.Contains(says, r.Stderr);
             Assert.Equal(before, Directory.GetFileSystemEntries(dir, "*", SearchOption.AllDirectories).Order());
