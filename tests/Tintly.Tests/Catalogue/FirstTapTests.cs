@@ -3,7 +3,6 @@ using Tintly.Catalogue;
 using Tintly.Engine;
 using Tintly.Shell;
 using Tintly.Tests.Platform;
-using Tintly.Tests.Shell;
 
 namespace Tintly.Tests.Catalogue;
 
@@ -15,7 +14,9 @@ public class FirstTapTests
     {
         using var a = new AdvertApp();
         // the advert row pushes the second row down to the tab bar: its boxes' centres sit just above the drawn bar
-        a.App.Script("wait 7\ntapobj GoButton\nwait 2\ntapobj PaintsBoxes0\nwait 4");
+        a.App.ToMainScene().Wait(2);
+        Assert.True(SceneObject.Find("LibraryScreen")!.FindChild("NativeAdRow0")!.ActiveSelf, "no advert row");
+        a.App.Tap("PaintsBoxes0").Wait(4);
         Assert.NotNull(ScriptDriver.CanvasPoint);
         Assert.Equal(0, ScreensControl.textureNum);
     }

@@ -14,7 +14,7 @@ public class LibraryTests
     [Fact]
     public void Built_in_order_fills_rows_2_3_then_1_0_and_other_apps_come_after_every_picture()
     {
-        using var app = new CatalogueApp();
+        using var app = AppHarness.AtMainScene();
         var lib = app.Library!;
         var (p2, p3, p1, p0) = (Slot(lib, "PaintsBoxes2"), Slot(lib, "PaintsBoxes3"), Slot(lib, "PaintsBoxes1"), Slot(lib, "PaintsBoxes0"));
         Assert.True(p2.X < 0 && p3.X > 0 && p1.X < 0 && p0.X > 0);
@@ -32,7 +32,7 @@ public class LibraryTests
     [Fact]
     public void A_finished_picture_shows_its_star_and_the_others_do_not()
     {
-        using var app = new CatalogueApp(beforeBoot: () => Prefs.SetString(StoredKeys.CheckFinish(5), StoredKeys.FlagMarker));
+        using var app = AppHarness.AtMainScene(beforeFirstFrame: () => Prefs.SetString(StoredKeys.CheckFinish(5), StoredKeys.FlagMarker));
         var lib = app.Library!;
         SceneObject Star(string box) => lib.boxElement.Single(b => b.Name == box).GetComponent<SetUpBoxField>()!.finishedStar!;
         Assert.True(Star("PaintsBoxes5").ActiveSelf);
@@ -59,7 +59,9 @@ public class LibraryTests
         var advert = new ReadyAdvert();
         try
         {
-            using var app = new CatalogueApp(beforeBoot: () => NativeAds.Client = ready ? advert : null);
+            using var app = AppHarness.AtMainScene(beforeFirstFrame: () => NativeAds.Client = ready ? advert : null);
+            // the library sizes its scroll a moment after it opens
+            app.Seconds(0.5f);
             var lib = app.Library!;
             float a = 540f / 960f, h = LibraryScreen.RowHeight(a);
             Assert.Equal(-2.56f, Slot(lib, "PaintsBoxes3").Y, 4);
@@ -68,7 +70,7 @@ public class LibraryTests
             var row = lib.nativeAdBox[0];
             Assert.Equal(ready, row.ActiveSelf);
             int count = 29 + 5 + (ready ? lib.nativeAdBox.Count : 0);
-            Assert.Contains("SliderSize Count: 29 : " + (101.333336f * a + 61f) * count, app.App.LogLines);
+            Assert.Contains("SliderSize Count: 29 : " + (101.333336f * a + 61f) * count, app.LogLines);
             if (!ready) return;
             Assert.Equal(-2.56f - h, row.LocalPosition.Y, 4);
             Assert.Equal("Paint more", row.GetComponent<SetUpBoxField>()!.NativeAdTitleText!.Text);
@@ -85,7 +87,7 @@ public class LibraryTests
     {
         try
         {
-            using var app = new CatalogueApp(beforeBoot: () =>
+            using var app = AppHarness.AtMainScene(beforeFirstFrame: () =>
             {
                 NativeAds.Client = new ReadyAdvert();
                 Prefs.SetString(StoredKeys.ChosenLanguage, language);
@@ -114,7 +116,7 @@ public class LibraryTests
     [InlineData("Arapski", 1)]
     public void A_cross_promotion_box_has_its_label_centred_and_its_advert_marker_in_a_corner_clear_of_it(string language, int markerSide)
     {
-        using var app = new CatalogueApp(beforeBoot: () => Prefs.SetString(StoredKeys.ChosenLanguage, language));
+        using var app = AppHarness.AtMainScene(beforeFirstFrame: () => Prefs.SetString(StoredKeys.ChosenLanguage, language));
         var box = app.Library!.boxElement.Single(b => b.Name == "PaintsBoxesCross0");
         var label = box.FindChild("Label")!;
         var marker = box.FindChild("AdMarker")!;
@@ -134,7 +136,7 @@ public class LibraryTests
     {
         try
         {
-            using var app = new CatalogueApp(1280, 720, beforeBoot: () => NativeAds.Client = new ReadyAdvert());
+            using var app = AppHarness.AtMainScene(1280, 720, beforeFirstFrame: () => NativeAds.Client = new ReadyAdvert());
             var lib = app.Library!;
             var row = lib.nativeAdBox[0];
             Assert.True(row.ActiveSelf);
@@ -156,7 +158,7 @@ public class LibraryTests
     [InlineData(true, true, "MoreGamesButton")]
     public void The_extra_buttons_leave_out_what_was_done_and_share_the_row(bool rated, bool liked, string shown)
     {
-        using var app = new CatalogueApp(beforeBoot: () =>
+        using var app = AppHarness.AtMainScene(beforeFirstFrame: () =>
         {
             if (rated) StoredKeys.SetFlag(StoredKeys.Rated);
             if (liked) StoredKeys.SetFlag(StoredKeys.FaceLikeGeneral);
@@ -175,26 +177,28 @@ public class LibraryTests
         Assert.Equal(expected, xs, (p, q) => MathF.Abs(p - q) < 1e-4f);
         if (rated) return;
         // rating hides the rate button at the next placement, after the app comes back
-        app.App.GatePassed();
+        app.GatePassed();
         lib.ClickOn("RateButton");
         Assert.True(lib.rateButton!.ActiveSelf);
         lib.OnApplicationPause(false);
-        app.App.Seconds(0.6f);
+        app.Seconds(0.6f);
         Assert.False(lib.rateButton.ActiveSelf);
     }
 
     [Fact]
     public void Scroll_starts_at_the_top_and_comes_back_where_it_was_after_a_reload()
     {
-        using var app = new CatalogueApp();
+        using var app = AppHarness.AtMainScene();
+        // the library sizes its scroll a moment after it opens
+        app.Seconds(0.5f);
         Assert.Equal(1f, app.Library!.rectScroll!.NormalizedPosition, 3);
-        app.App.Script("drag 270 700 270 300 0.3\nwait 2");
+        app.Drag(270, 700, 270, 300, 0.3f).Wait(2);
         float before = app.Library.rectScroll.NormalizedPosition;
         Assert.InRange(before, 0.05f, 0.95f);
         SceneManager.LoadScene(SceneManager.ActiveSceneName);
-        app.App.Seconds(0.5f);
+        app.Seconds(0.5f);
         Assert.Equal(before, app.Library!.rectScroll!.NormalizedPosition, 3);
-        Assert.Contains(app.App.LogLines, l => l.StartsWith("<color=white>zapamti scrol: "));
+        Assert.Contains(app.LogLines, l => l.StartsWith("<color=white>zapamti scrol: "));
     }
 
     [Theory]
@@ -202,7 +206,7 @@ public class LibraryTests
     [InlineData(true, false)]
     public void A_tap_on_a_box_opens_its_picture_unless_one_is_already_opening(bool opening, bool opens)
     {
-        using var app = new CatalogueApp();
+        using var app = AppHarness.AtMainScene();
         var opened = new List<string>();
         app.Screens.paintControl = new OpenedFrom(opened);
         ScreensControl.textureNum = 11;
@@ -210,16 +214,16 @@ public class LibraryTests
         app.Tap("PaintsBoxes1", app.Library.HudCamera!);
         Assert.Equal(opens ? 1 : 11, ScreensControl.textureNum);
         Assert.Equal(opens ? ["library"] : Array.Empty<string>(), opened);
-        Assert.Equal(opens, app.App.LogLines.Contains("Library Otvara sliku: 1"));
+        Assert.Equal(opens, app.LogLines.Contains("Library Otvara sliku: 1"));
     }
 
     [Fact]
     public void A_slide_over_a_box_is_not_a_tap()
     {
-        using var app = new CatalogueApp();
-        var p = app.PointOf("PaintsBoxes3", app.Library!.HudCamera!);
-        app.App.Script($"down {p.X} {p.Y}\nframes 1\nmove {p.X} {p.Y + 14}\nframes 1\nup {p.X} {p.Y + 14}\nframes 2");
-        Assert.DoesNotContain("Library Otvara sliku: 3", app.App.LogLines);
+        using var app = AppHarness.AtMainScene();
+        var p = AppHarness.PointOf("PaintsBoxes3", app.Library!.HudCamera!);
+        app.Run(s => s.Down(p).Frames(1).Move(p.X, p.Y + 14).Frames(1).Up(p.X, p.Y + 14).Frames(2));
+        Assert.DoesNotContain("Library Otvara sliku: 3", app.LogLines);
     }
 
     static Image Solid(Color32 c) => new(512, 512, c, hasAlpha: false);
@@ -234,7 +238,7 @@ public class LibraryTests
         var dir = Path.Combine(Path.GetTempPath(), "tintly-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(dir, "ProgressSticker"));
         if (file) File.WriteAllBytes(Path.Combine(dir, "ProgressSticker", "Photo4.png"), Solid(new Color32(250, 10, 10)).EncodeToPNG());
-        using var app = new CatalogueApp(dataDir: dir, beforeBoot: () => { if (flag) Prefs.SetString("progres4", "sss"); });
+        using var app = AppHarness.AtMainScene(dataDir: dir, beforeFirstFrame: () => { if (flag) Prefs.SetString("progres4", "sss"); });
         var box = app.Library!.boxElement[4].GetComponent<SetUpBoxField>()!;
         var shown = box.plane!.GetComponent<SpriteRenderer>()!.Material!.MainImage!;
         if (packaged) Assert.Same(Assets.LoadImage("LibraryImages/4"), shown);
@@ -244,7 +248,7 @@ public class LibraryTests
     [Fact]
     public void A_cross_promotion_id_listed_twice_takes_the_later_entrys_picture_and_an_unknown_id_none()
     {
-        using var app = new CatalogueApp(beforeBoot: () =>
+        using var app = AppHarness.AtMainScene(beforeFirstFrame: () =>
         {
             CrossPromoApps.crossPromoList[2].id = 6;
             CrossPromoApps.crossPromoList[6].imageId = 7;
@@ -273,18 +277,18 @@ public class LibraryTests
         ProgramPath.SearchPathOverride = Path.GetDirectoryName(program);
         var started = new List<string>();
         DesktopApps.Starter = psi => { started.Add(psi.FileName + " " + string.Join(" ", psi.ArgumentList)); return true; };
-        using var app = new CatalogueApp(beforeBoot: () => DesktopApps.DataDirsOverride = [apps]);
+        using var app = AppHarness.AtMainScene(beforeFirstFrame: () => DesktopApps.DataDirsOverride = [apps]);
         var gated = new List<Action>();
         Tintly.NativeSide.ExitGate.Ask = gated.Add;
         app.Tap("PaintsBoxesCross7", app.Library!.HudCamera!);
         Tintly.NativeSide.ExitGate.Ask = null;
         Assert.Empty(started);
         foreach (var step in gated) step();
-        Assert.Equal(url == null ? [] : [url], app.Opened);
+        Assert.Equal(url == null ? [] : [url], app.OpenedUrls);
         Assert.Equal(launches, started.Count);
         ProgramPath.SearchPathOverride = null;
         if (installed) Assert.Equal(program + " --start", started[0]);
-        Assert.Contains(app.App.Native.Calls, c => c.Method == "LogujFlurryDogadjaj" && c.Arguments[0] == "OtvaraExternu: com.tintly.sea");
+        Assert.Contains(app.NativeHost.Calls, c => c.Method == "LogujFlurryDogadjaj" && c.Arguments[0] == "OtvaraExternu: com.tintly.sea");
         var label = app.Library.boxElement[27].GetComponent<SetUpBoxField>()!.labelText!.Text;
         Assert.NotEqual(Texts.Get(null, 48), Texts.Get(null, 80));
         Assert.Equal(Texts.Get(null, installed ? 48 : 80), label);

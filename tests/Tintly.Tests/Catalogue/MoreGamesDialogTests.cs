@@ -14,18 +14,18 @@ public class MoreGamesDialogTests
     [InlineData("settings", 1, 0)]
     public void Closing_returns_to_settings_or_leaves_the_screen_that_opened_it(string from, int dialogAfter, int screen)
     {
-        using var app = new CatalogueApp();
+        using var app = AppHarness.AtMainScene();
         if (from == "library") app.Tap("MoreGamesButton", app.Library!.HudCamera!);
         else if (from == "share")
         {
             app.Screens.EnableScreen(4);
-            app.App.Frames(2);
+            app.Frames(2);
             app.Tap("MoreAppsButton", SceneObject.Find("ShareScreen")!.GetComponent<ShareScreen>()!.HudCamera!);
         }
         else app.Dialogs.EnableDialog(6);
-        app.App.Frames(2);
+        app.Frames(2);
         var dlg = SceneObject.Find("MoreGamesDialog")!.GetComponent<MoreGamesDialog>()!;
-        Assert.Equal("Otvara MoreAps Dijalog", app.App.Native.Calls.Last(c => c.Method == "LogujFlurryDogadjaj").Arguments[0]);
+        Assert.Equal("Otvara MoreAps Dijalog", app.NativeHost.Calls.Last(c => c.Method == "LogujFlurryDogadjaj").Arguments[0]);
         app.Tap("CloseButton", dlg.HudCamera!);
         Assert.Equal(dialogAfter, app.Dialogs.dialogs.FindIndex(d => d.ActiveSelf));
         Assert.Equal(screen, app.ActiveScreen);
@@ -44,10 +44,10 @@ public class MoreGamesDialogTests
     [InlineData("Arapski", "Tintly", "Tintly", 1f, 1f)]
     public void A_title_wraps_or_shrinks_by_language(string language, string text, string shown, float scale, float anchorX)
     {
-        using var app = new CatalogueApp();
+        using var app = AppHarness.AtMainScene();
         Prefs.SetString(Tintly.Storage.StoredKeys.ChosenLanguage, language);
         app.Dialogs.EnableDialog(6);
-        app.App.Frames(2);
+        app.Frames(2);
         var box = SceneObject.Find("MoreGamesDialog")!.GetComponent<MoreGamesDialog>()!.boxContainer[0];
         box.SetUpTitle(-1, text);
         Assert.Equal(shown, box.title!.Text);
@@ -68,9 +68,9 @@ public class MoreGamesDialogTests
     {
         var apps = Path.Combine(Path.GetTempPath(), "tintly-apps-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(apps, "applications"));
-        using var app = new CatalogueApp(beforeBoot: () => DesktopApps.DataDirsOverride = [apps]);
+        using var app = AppHarness.AtMainScene(beforeFirstFrame: () => DesktopApps.DataDirsOverride = [apps]);
         app.Dialogs.EnableDialog(6);
-        app.App.Frames(2);
+        app.Frames(2);
         var dlg = SceneObject.Find("MoreGamesDialog")!.GetComponent<MoreGamesDialog>()!;
         var row = dlg.boxContainer[1];
         Assert.False(row.checkMarkInstalled!.ActiveSelf);
@@ -80,9 +80,9 @@ public class MoreGamesDialogTests
         foreach (var c in hearing) c.OnApplicationPause(true);
         File.WriteAllText(Path.Combine(apps, "applications", "com.tintly.puzzles.desktop"), "[Desktop Entry]\nType=Application\nName=Puzzles\nExec=/bin/true\n");
         foreach (var c in hearing) c.OnApplicationPause(false);
-        app.App.Seconds(0.15f);
+        app.Seconds(0.15f);
         Assert.False(row.checkMarkInstalled.ActiveSelf);
-        app.App.Seconds(0.1f);
+        app.Seconds(0.1f);
         Assert.True(row.checkMarkInstalled.ActiveSelf);
         Assert.False(row.checkMarkNotInstalled.ActiveSelf);
         Directory.Delete(apps, true);
@@ -91,10 +91,10 @@ public class MoreGamesDialogTests
     [Fact]
     public void A_box_named_with_index_3_opens_entry_3()
     {
-        using var app = new CatalogueApp();
+        using var app = AppHarness.AtMainScene();
         app.Dialogs.EnableDialog(6);
-        app.App.Frames(2);
+        app.Frames(2);
         app.Tap("BoxCros3", SceneObject.Find("MoreGamesDialog")!.GetComponent<MoreGamesDialog>()!.HudCamera!);
-        Assert.Equal(["https://play.google.com/store/apps/details?id=com.tintly.bakery"], app.Opened);
+        Assert.Equal(["https://play.google.com/store/apps/details?id=com.tintly.bakery"], app.OpenedUrls);
     }
 }

@@ -22,8 +22,6 @@ public sealed class OwnPagesTests : IDisposable
             catch (IOException) { }
     }
 
-    static int ActiveScreen => ShellSteps.Screens!.screens.FindIndex(s => s is { ActiveSelf: true });
-
     static Image Shown(string box) =>
         SceneObject.Find(box)!.GetComponent<SetUpBoxField>()!.plane!.GetComponent<SpriteRenderer>()!.Material!.MainImage!;
 
@@ -49,25 +47,25 @@ public sealed class OwnPagesTests : IDisposable
             var file = TempFile("our house.png", OwnPictures.LineDrawing(2));
             using var h = new AppHarness();
             h.ToMainScene();
-            h.Script($"drop {file}\nframes 2");
+            h.Drop(file).Frames(2);
             // the page is made on a worker while the frames go on
             UntilMade(h, () => Preview?.Made != null);
             Assert.True(Preview!.Made!.KeptAsDrawn);
             Assert.False(WorkStore.DirectoryExists(OwnPages.PageDir), "nothing is stored before \"Use it\"");
 
-            h.Script("tapobj OwnPageMoreButton\nframes 2");
+            h.Tap("OwnPageMoreButton").Frames(2);
             UntilMade(h, () => Preview!.Made!.Detail == 1);
             var page = Preview.Made.Page;
-            h.Script("tapobj OwnPageUseButton\nwait 2");
-            Assert.Equal(ScreensControl.Paint, ActiveScreen);
+            h.Tap("OwnPageUseButton").Wait(2);
+            Assert.Equal(ScreensControl.Paint, h.ActiveScreen);
             Assert.Equal(20, ScreensControl.textureNum);
             Assert.Equal(21, Communication.numOfImages);
             Assert.Equal(20, Communication.imagesArrangeArray[^1]);
             Assert.Equal(page.Pixels, Image.Decode(File.ReadAllBytes(h.WorkFile(OwnPages.PageFile(20, false)))).Pixels);
 
             // inside the house: its walls bound the fill like a packaged picture's lines
-            h.Script("tapcanvas 0.33 0.45\nwait 1\ntapobj BackButton\nwait 2");
-            Assert.Equal(ScreensControl.Library, ActiveScreen);
+            h.TapCanvas(0.33f, 0.45f).Wait(1).Tap("BackButton").Wait(2);
+            Assert.Equal(ScreensControl.Library, h.ActiveScreen);
             WorkStore.Flush();
             var thumb = Image.Decode(File.ReadAllBytes(h.WorkFile("/ProgressSticker/Photo20.png")));
             Assert.Equal(thumb.Pixels, Shown("PaintsBoxes20").Pixels);
@@ -83,11 +81,11 @@ public sealed class OwnPagesTests : IDisposable
             Assert.True(Y("PaintsBoxesCross0") <= Y("PaintsBoxes20"));
             Assert.Equal(21 + Communication.numOfCrossPromoImages, library.arrayLength);
 
-            h.Script("tapobj PaintsBoxes20\nwait 2\ntapobj ShareButton\nwait 2");
-            Assert.Equal(ScreensControl.Share, ActiveScreen);
+            h.Tap("PaintsBoxes20").Wait(2).Tap("ShareButton").Wait(2);
+            Assert.Equal(ScreensControl.Share, h.ActiveScreen);
             Assert.True(File.Exists(h.WorkFile("/MyWorks/Photo20.png")));
-            h.Script("tapobj HomeButton\nwait 2\ntapobj MyWorksButton\nwait 1");
-            Assert.Equal(ScreensControl.MyWorks, ActiveScreen);
+            h.Tap("HomeButton").Wait(2).Tap("MyWorksButton").Wait(1);
+            Assert.Equal(ScreensControl.MyWorks, h.ActiveScreen);
             Assert.Equal(Image.Decode(File.ReadAllBytes(h.WorkFile("/MyWorks/Photo20.png"))).Pixels, Shown("PaintsBoxes20").Pixels);
         }
         finally { DesktopApps.DataDirsOverride = null; }
@@ -160,7 +158,7 @@ public sealed class OwnPagesTests : IDisposable
         h.ToMainScene();
         foreach (var (path, note) in new[] { (huge, tooBig), (oversized, tooBig), (corrupt, notAPicture), (cut, notAPicture), (text, notAPicture), (folder, notAPicture) })
         {
-            h.Script($"drop {path}\nframes 2");
+            h.Drop(path).Frames(2);
             UntilMade(h, () => Toast.Ensure().Current != "" || Preview != null);
             Assert.Equal(note, Toast.Ensure().Current);
             Assert.Null(Preview);
@@ -214,7 +212,7 @@ public sealed class OwnPagesTests : IDisposable
     /// <summary>Taps each digit on the keypad as it stands at that tap (a wrong answer shuffles it).</summary>
     static void Answer(AppHarness h, IEnumerable<Func<int>> digits)
     {
-        foreach (var d in digits) h.Script($"tapobj GateKey{Array.IndexOf(Gate.question.Keypad, d())}\nframes 1");
+        foreach (var d in digits) h.Tap("GateKey" + Array.IndexOf(Gate.question.Keypad, d())).Frames(1);
     }
 
     static void AnswerRight(AppHarness h) => Answer(h, Gate.question.Digits.ToArray().Select(d => (Func<int>)(() => d)));
@@ -246,32 +244,32 @@ public sealed class OwnPagesTests : IDisposable
         var remove = SceneObject.Find("DialogsControl")!.FindChild("RemovePageDialog")!;
 
         // a child's taps: the gate cancelled, then three wrong answers; nothing is asked, nothing goes
-        h.Script("tapobj RemovePageButton20\nframes 2");
+        h.Tap("RemovePageButton20").Frames(2);
         Assert.True(Gate.SceneObject.ActiveSelf);
-        h.Script("tapobj GateCancelButton\nframes 2\ntapobj RemovePageButton20\nframes 2");
+        h.Tap("GateCancelButton").Frames(2).Tap("RemovePageButton20").Frames(2);
         int Wrong() => Enumerable.Range(0, 10).First(d => d != Gate.question.Digits[0]);
         Answer(h, [Wrong, Wrong, Wrong]);
         h.Frames(2);
         Assert.False(Gate.SceneObject.ActiveSelf);
         Assert.False(remove.ActiveSelf);
-        Assert.Equal(ScreensControl.Library, ActiveScreen);
+        Assert.Equal(ScreensControl.Library, h.ActiveScreen);
 
         // past the gate the question shows the page; "No" keeps it
-        h.Script("tapobj RemovePageButton20\nframes 2");
+        h.Tap("RemovePageButton20").Frames(2);
         AnswerRight(h);
         h.Frames(2);
         Assert.True(remove.ActiveSelf);
         Assert.Same(Shown("PaintsBoxes20"), remove.FindChild("PagePicture")!.GetComponent<SpriteRenderer>()!.Sprite);
-        h.Script("tapobj NoButton\nframes 2");
+        h.Tap("NoButton").Frames(2);
         Assert.False(remove.ActiveSelf);
         Assert.Equal(3, OwnPages.Count());
 
-        h.Script("tapobj RemovePageButton20\nframes 2");
+        h.Tap("RemovePageButton20").Frames(2);
         AnswerRight(h);
-        h.Script("tapobj YesButton\nwait 2");
+        h.Tap("YesButton").Wait(2);
         Assert.Equal(2, OwnPages.Count());
         Assert.Equal(22, Communication.numOfImages);
-        Assert.Equal(ScreensControl.Library, ActiveScreen);
+        Assert.Equal(ScreensControl.Library, h.ActiveScreen);
         Assert.Null(SceneObject.Find("PaintsBoxes22"));
         Assert.Null(SceneObject.Find(SetUpBoxField.RemoveButtonName + "22"));
         Assert.Equal(new[] { 20, 21 }, Communication.imagesArrangeArray[^2..]);
@@ -281,7 +279,7 @@ public sealed class OwnPagesTests : IDisposable
         Assert.Equal(pages[1].Page.Pixels, OwnPages.Page(20, false)!.Pixels);
         Assert.Equal(pages[2].Page.Pixels, OwnPages.Page(21, false)!.Pixels);
         Assert.True(SceneObject.Find("PaintsBoxesCross0")!.LocalPosition.Y <= SceneObject.Find("PaintsBoxes21")!.LocalPosition.Y);
-        h.Script("tapobj MyWorksButton\nwait 1");
+        h.Tap("MyWorksButton").Wait(1);
         Assert.Equal(colours[21], Shown("PaintsBoxes20").GetPixel(5, 5));
         Assert.Equal(colours[22], Shown("PaintsBoxes21").GetPixel(5, 5));
         Assert.Null(SceneObject.Find("PaintsBoxes22"));

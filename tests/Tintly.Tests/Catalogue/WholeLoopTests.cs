@@ -9,8 +9,6 @@ namespace Tintly.Tests.Catalogue;
 /// <summary>The way through the app a child takes, driven by script lines only.</summary>
 public class WholeLoopTests
 {
-    static int ActiveScreen => ShellSteps.Screens!.screens.FindIndex(s => s is { ActiveSelf: true });
-
     static Image Shown(string box) =>
         SceneObject.Find(box)!.GetComponent<SetUpBoxField>()!.plane!.GetComponent<SpriteRenderer>()!.Material!.MainImage!;
 
@@ -24,11 +22,11 @@ public class WholeLoopTests
         {
             using var h = new AppHarness();
             h.ToMainScene();
-            Assert.Equal(ScreensControl.Library, ActiveScreen);
+            Assert.Equal(ScreensControl.Library, h.ActiveScreen);
             Assert.Same(Assets.LoadImage("LibraryImages/2"), Shown("PaintsBoxes2"));
 
-            h.Script("tapobj PaintsBoxes2\nwait 2\ntapcanvas 0.5 0.5\nwait 1\ntapobj BackButton\nwait 2");
-            Assert.Equal(ScreensControl.Library, ActiveScreen);
+            h.Tap("PaintsBoxes2").Wait(2).TapCanvas(0.5f, 0.5f).Wait(1).Tap("BackButton").Wait(2);
+            Assert.Equal(ScreensControl.Library, h.ActiveScreen);
             // the box shows the thumbnail from memory; the writer may still be making its file
             WorkStore.Flush();
             var thumb = Image.Decode(File.ReadAllBytes(h.WorkFile("/ProgressSticker/Photo2.png")));
@@ -38,27 +36,27 @@ public class WholeLoopTests
             Assert.Equal(thumb.Pixels, box.Pixels);
             Assert.NotEqual(Assets.LoadImage("LibraryImages/2")!.Resized(box.Width, box.Height).Pixels, box.Pixels);
 
-            h.Script("tapobj PaintsBoxes2\nwait 2\ntapobj ShareButton\nwait 2");
-            Assert.Equal(ScreensControl.Share, ActiveScreen);
+            h.Tap("PaintsBoxes2").Wait(2).Tap("ShareButton").Wait(2);
+            Assert.Equal(ScreensControl.Share, h.ActiveScreen);
             Assert.NotNull(SceneObject.Find("SaveShareButton"));
             Assert.Null(SceneObject.Find("FaceShareButton"));
-            h.Script("tapobj SaveShareButton\nframes 3");
-            var save = Assert.Single(h.Native.Calls, c => c.Method == "SaveImage");
+            h.Tap("SaveShareButton").Frames(3);
+            var save = Assert.Single(h.NativeHost.Calls, c => c.Method == "SaveImage");
             Assert.Equal(h.WorkFile("/FinishedForShareScreen/Photo0.png"), save.Arguments[0]);
             Assert.True(File.Exists(save.Arguments[0]));
 
             // 2 stands first in the order, 3 after it
-            h.Script("tapobj NextButton\nwait 2");
-            Assert.Equal(ScreensControl.Paint, ActiveScreen);
+            h.Tap("NextButton").Wait(2);
+            Assert.Equal(ScreensControl.Paint, h.ActiveScreen);
             Assert.Equal(3, ScreensControl.textureNum);
 
-            h.Script("tapobj BackButton\nwait 2\ntapobj MyWorksButton\nwait 1");
-            Assert.Equal(ScreensControl.MyWorks, ActiveScreen);
+            h.Tap("BackButton").Wait(2).Tap("MyWorksButton").Wait(1);
+            Assert.Equal(ScreensControl.MyWorks, h.ActiveScreen);
             Assert.Equal(Image.Decode(File.ReadAllBytes(h.WorkFile("/MyWorks/Photo2.png"))).Pixels, Shown("PaintsBoxes2").Pixels);
             Assert.Null(SceneObject.Find("PaintsBoxes3"));
 
-            h.Script("tapobj PaintsBoxes2\nwait 2");
-            Assert.Equal(ScreensControl.Paint, ActiveScreen);
+            h.Tap("PaintsBoxes2").Wait(2);
+            Assert.Equal(ScreensControl.Paint, h.ActiveScreen);
             Assert.Equal(2, ScreensControl.textureNum);
             Assert.Contains("Otvara sliku iz MyWorks: 2", h.LogLines);
         }
@@ -70,11 +68,11 @@ public class WholeLoopTests
     {
         using var h = new AppHarness();
         h.ToMainScene();
-        h.Script("tapobj PaintsBoxes2\nwait 2\ntapcanvas 0.5 0.5\nwait 1\ntapobj ShareButton\nwait 2");
-        Assert.Equal(ScreensControl.Share, ActiveScreen);
+        h.Tap("PaintsBoxes2").Wait(2).TapCanvas(0.5f, 0.5f).Wait(1).Tap("ShareButton").Wait(2);
+        Assert.Equal(ScreensControl.Share, h.ActiveScreen);
         var scene = SceneObject.Find("Screens")!.Scene;
-        h.Script("key back\nwait 2");
-        Assert.Equal(ScreensControl.Paint, ActiveScreen);
+        h.Key("back").Wait(2);
+        Assert.Equal(ScreensControl.Paint, h.ActiveScreen);
         Assert.Same(scene, SceneObject.Find("Screens")!.Scene);
         Assert.Equal(2, ScreensControl.textureNum);
     }

@@ -17,8 +17,9 @@ public sealed class NoticeAndCreditsTests
         s.Dialogs.LowMemoryDialog("");
         s.App.Frames(2);
         Assert.True(DialogsControl.dialogActive);
-        Assert.Equal(1, s.App.Native.Calls.Count(c => c.Method == "LogujFlurryDogadjaj" && c.Arguments[0] == "LowMemoryDialog"));
-        s.Script(how == "back" ? "key back" : "tapobj " + how);
+        Assert.Equal(1, s.App.NativeHost.Calls.Count(c => c.Method == "LogujFlurryDogadjaj" && c.Arguments[0] == "LowMemoryDialog"));
+        if (how == "back") s.App.Key("back");
+        else s.App.Tap(how);
         Assert.False(s.Dialogs.dialogs[DialogsControl.LowMemory].ActiveSelf || DialogsControl.dialogActive);
     }
 
@@ -29,14 +30,15 @@ public sealed class NoticeAndCreditsTests
     public void Leaving_the_credits_returns_to_settings_over_the_screen_before(string how)
     {
         using var s = new PaintScene();
-        int hidden = s.App.Native.Count("SkloniBaner");
+        int hidden = s.App.NativeHost.Count("SkloniBaner");
         s.Screens.EnableScreen(ScreensControl.Credits);
         s.App.Frames(2);
-        Assert.Equal(hidden + 1, s.App.Native.Count("SkloniBaner"));
+        Assert.Equal(hidden + 1, s.App.NativeHost.Count("SkloniBaner"));
         Assert.Equal(Communication.melodyName, s.Credits.melodyName!.Text);
         Assert.Equal(Communication.authorName, s.Credits.authorName!.Text);
         Assert.Equal(Communication.ccName, s.Credits.ccName!.Text);
-        s.Script(how == "back" ? "key back" : "tapobj " + how);
+        if (how == "back") s.App.Key("back");
+        else s.App.Tap(how);
         Assert.True(s.Dialogs.dialogs[DialogsControl.Settings].ActiveSelf);
         Assert.False(s.Credits.SceneObject.ActiveSelf);
         Assert.True(s.Screen.SceneObject.ActiveSelf, "the paint screen, opened last, is back");
@@ -48,36 +50,23 @@ public sealed class NoticeAndCreditsTests
     public void The_credit_lines_open_their_pages_without_a_click(string line, string link)
     {
         using var s = new PaintScene();
-        var opened = new List<string>();
-        var before = Application.UrlOpener;
-        Application.UrlOpener = opened.Add;
-        try
-        {
-            s.Screens.EnableScreen(ScreensControl.Credits);
-            s.App.Frames(2);
-            s.Script("tapobj " + line);
-            var expected = link == nameof(Communication.authorLink) ? Communication.authorLink : Communication.ccLink;
-            Assert.Equal([new Uri(expected).AbsoluteUri], opened);
-            Assert.False(SceneObject.Find("Sounds")!.GetComponent<SoundControl>()!.IsPlaying(0));
-        }
-        finally { Application.UrlOpener = before; }
+        s.App.OpenScreen(ScreensControl.Credits).Frames(2).Tap(line);
+        var expected = link == nameof(Communication.authorLink) ? Communication.authorLink : Communication.ccLink;
+        Assert.Equal([new Uri(expected).AbsoluteUri], s.App.OpenedUrls);
+        Assert.False(SceneObject.Find("Sounds")!.GetComponent<SoundControl>()!.IsPlaying(0));
     }
 
     [Fact]
     public void A_credits_link_that_is_not_https_is_not_opened()
     {
         using var s = new PaintScene();
-        var opened = new List<string>();
-        var before = (Application.UrlOpener, Communication.authorLink);
-        Application.UrlOpener = opened.Add;
+        var before = Communication.authorLink;
         Communication.authorLink = "file:///etc/passwd";
         try
         {
-            s.Screens.EnableScreen(ScreensControl.Credits);
-            s.App.Frames(2);
-            s.Script("tapobj AuthorName");
-            Assert.Empty(opened);
+            s.App.OpenScreen(ScreensControl.Credits).Frames(2).Tap("AuthorName");
+            Assert.Empty(s.App.OpenedUrls);
         }
-        finally { (Application.UrlOpener, Communication.authorLink) = before; }
+        finally { Communication.authorLink = before; }
     }
 }

@@ -13,10 +13,10 @@ public sealed class RateDialogTests : IDisposable
 
     public void Dispose() => RateDialogBase.Design = before;
 
-    static CatalogueApp Run(int session, RateDesign design = RateDesign.New, Action? more = null, string language = "Engleski")
+    static AppHarness Run(int session, RateDesign design = RateDesign.New, Action? more = null, string language = "Engleski")
     {
         // the run before this one left its share count behind; every start clears it
-        return new CatalogueApp(beforeBoot: () =>
+        return AppHarness.AtMainScene(beforeFirstFrame: () =>
         {
             RateDialogBase.Design = design;
             Prefs.SetInt("sesion", session - 1);
@@ -26,23 +26,23 @@ public sealed class RateDialogTests : IDisposable
         });
     }
 
-    static void ShowShare(CatalogueApp app)
+    static void ShowShare(AppHarness app)
     {
         app.Screens.EnableScreen(ScreensControl.Share);
-        app.App.Frames(2);
+        app.Frames(2);
     }
 
-    static void Leave(CatalogueApp app)
+    static void Leave(AppHarness app)
     {
         app.Dialogs.TurnOffAllDialogs();
         app.Screens.EnableScreen(ScreensControl.Library);
-        app.App.Frames(2);
+        app.Frames(2);
     }
 
-    static int Adverts(CatalogueApp app) => app.App.Native.Calls.Count(c => c.Method == "Reklame" && c.Arguments[0] == "Share");
-    static int Banners(CatalogueApp app) => app.App.Native.Count("PrikaziBaner");
-    static List<string> Events(CatalogueApp app, string prefix) =>
-        app.App.Native.Calls.Where(c => c.Method == "LogujFlurryDogadjaj" && c.Arguments[0].StartsWith(prefix, StringComparison.Ordinal)).Select(c => c.Arguments[0]).ToList();
+    static int Adverts(AppHarness app) => app.NativeHost.Calls.Count(c => c.Method == "Reklame" && c.Arguments[0] == "Share");
+    static int Banners(AppHarness app) => app.NativeHost.Count("PrikaziBaner");
+    static List<string> Events(AppHarness app, string prefix) =>
+        app.NativeHost.Calls.Where(c => c.Method == "LogujFlurryDogadjaj" && c.Arguments[0].StartsWith(prefix, StringComparison.Ordinal)).Select(c => c.Arguments[0]).ToList();
 
     [Theory]
     [InlineData(RateDesign.New, typeof(NewRateDialog), "NoviRateDijalog:Upaljen")]
@@ -57,14 +57,14 @@ public sealed class RateDialogTests : IDisposable
             Assert.False(app.Dialogs.dialogs[DialogsControl.RateQuestion].ActiveSelf);
             Leave(app);
         }
-        int hidden = app.App.Native.Count("SkloniBaner");
+        int hidden = app.NativeHost.Count("SkloniBaner");
         ShowShare(app);
         var question = app.Dialogs.dialogs[DialogsControl.RateQuestion];
         Assert.True(question.ActiveSelf);
         Assert.Equal(dialog, question.GetComponent<TouchButtonComponent>()!.GetType());
         Assert.True(DialogsControl.dialogActive);
         Assert.Equal((2, 2), (Adverts(app), Banners(app)));
-        Assert.True(app.App.Native.Count("SkloniBaner") > hidden);
+        Assert.True(app.NativeHost.Count("SkloniBaner") > hidden);
         Assert.Equal([opened], Events(app, opened.Split(':')[0]));
         Assert.True(Prefs.HasKey("IzasaoRate"));
         Leave(app);
@@ -87,21 +87,21 @@ public sealed class RateDialogTests : IDisposable
     }
 
     /// <summary>The question open over the share screen, as the third showing of the second run opens it.</summary>
-    static CatalogueApp Asked(RateDesign design, string language = "Engleski")
+    static AppHarness Asked(RateDesign design, string language = "Engleski")
     {
         var app = Run(2, design, language: language);
-        app.App.GatePassed();
+        app.GatePassed();
         for (int i = 0; i < 3; i++) { if (i > 0) Leave(app); ShowShare(app); }
         Assert.True(app.Dialogs.dialogs[DialogsControl.RateQuestion].ActiveSelf);
         return app;
     }
 
-    static void Press(CatalogueApp app, int dialog, string how)
+    static void Press(AppHarness app, int dialog, string how)
     {
         var cam = app.Dialogs.dialogs[dialog].GetComponent<TouchButtonComponent>()!.HudCamera!;
-        if (how == "back") app.App.Script("key back\nframes 2");
+        if (how == "back") app.Key("back").Frames(2);
         else app.Tap(how, cam);
-        app.App.Frames(2);
+        app.Frames(2);
     }
 
     public static TheoryData<RateDesign, string, bool, int, string[]> Answers => new()
@@ -122,7 +122,7 @@ public sealed class RateDialogTests : IDisposable
     {
         using var app = Asked(design);
         Press(app, DialogsControl.RateQuestion, how);
-        Assert.Equal(rates, app.App.Native.Count("RateGame") == 1);
+        Assert.Equal(rates, app.NativeHost.Count("RateGame") == 1);
         Assert.Equal(rates, Prefs.HasKey("Rated"));
         for (int i = 0; i < app.Dialogs.dialogs.Count; i++) Assert.Equal(i == next, app.Dialogs.dialogs[i].ActiveSelf);
         Assert.Equal(next >= 0, DialogsControl.dialogActive);
@@ -139,7 +139,7 @@ public sealed class RateDialogTests : IDisposable
         using var app = Asked(RateDesign.TwoStep);
         Press(app, DialogsControl.RateQuestion, "GreenButton");
         Press(app, DialogsControl.RateSecondStep, how);
-        Assert.Equal(rates, app.App.Native.Count("RateGame") == 1);
+        Assert.Equal(rates, app.NativeHost.Count("RateGame") == 1);
         Assert.Equal(rates, Prefs.HasKey("Rated"));
         Assert.DoesNotContain(app.Dialogs.dialogs, d => d.ActiveSelf);
         Assert.False(DialogsControl.dialogActive);
@@ -153,7 +153,7 @@ public sealed class RateDialogTests : IDisposable
     {
         using var app = Run(1, RateDesign.TwoStep, language: language);
         app.Dialogs.EnableDialog(DialogsControl.RateQuestion);
-        app.App.Frames(2);
+        app.Frames(2);
         var dialog = app.Dialogs.dialogs[DialogsControl.RateQuestion]!;
         float X(string name) => dialog.FindChild(name)!.LocalPosition.X;
         // the first answer where reading starts, the last where it ends
@@ -169,7 +169,7 @@ public sealed class RateDialogTests : IDisposable
         Communication.Chartboost = true;
         Press(app, DialogsControl.RateQuestion, "back");
         Communication.Chartboost = false;
-        Assert.True(app.App.Native.Count("SkloniChartboost") >= 1);
+        Assert.True(app.NativeHost.Count("SkloniChartboost") >= 1);
         Assert.True(app.Dialogs.dialogs[DialogsControl.RateQuestion].ActiveSelf);
         Assert.DoesNotContain("NoviRateDijalog:Close", Events(app, "NoviRateDijalog"));
     }

@@ -4,7 +4,6 @@ using Tintly.Dialogs;
 using Tintly.Engine;
 using Tintly.NativeSide;
 using Tintly.Shell;
-using Tintly.Tests.Shell;
 
 namespace Tintly.Tests.Dialogs;
 
@@ -46,13 +45,12 @@ public sealed class RatingPastTheGateTests : IDisposable
 
     static ParentalGateDialog Gate => SceneObject.Find("DialogsControl")!.FindChild("ParentalGate")!.GetComponent<ParentalGateDialog>()!;
     static LibraryScreen Library => SceneObject.Find("LibraryScreen")!.GetComponent<LibraryScreen>()!;
-    static SettingsDialog Settings => ShellSteps.Dialogs!.dialogs[DialogsControl.Settings].GetComponent<SettingsDialog>()!;
+    static SettingsDialog Settings => AppHarness.DialogsNow!.dialogs[DialogsControl.Settings].GetComponent<SettingsDialog>()!;
 
     void TapIn(TouchButtonComponent owner, string name)
     {
         var o = owner.SceneObject.SelfAndDescendants().First(x => x.Name == name && x.ActiveInHierarchy);
-        var (x, y) = ShellSteps.ScriptPoint(owner.HudCamera!, o.Position);
-        app.Script($"tap {x} {y}\nframes 2");
+        app.Run(s => s.TapAt(AppHarness.PointOf(owner.HudCamera!, o.Position)).Frames(2));
     }
 
     void Press(string where)
@@ -63,26 +61,25 @@ public sealed class RatingPastTheGateTests : IDisposable
             case "library rate": Library.ClickOn("RateButton"); break;
             case "library like": Library.ClickOn("FaceButton"); break;
             case "settings rate":
-                app.Script("tapobj SettingsButton\nframes 2");
+                app.Run(s => s.Tap("SettingsButton").Frames(2));
                 TapIn(Settings, "RateButton");
                 break;
             case "rate question":
-                ShellSteps.Dialogs!.EnableDialog(DialogsControl.RateQuestion);
-                app.Frames(2);
-                TapIn(ShellSteps.Dialogs.dialogs[DialogsControl.RateQuestion].GetComponent<TouchButtonComponent>()!, "OkButton");
+                app.OpenDialog(DialogsControl.RateQuestion).Frames(2);
+                TapIn(app.Dialogs.dialogs[DialogsControl.RateQuestion].GetComponent<TouchButtonComponent>()!, "OkButton");
                 break;
         }
         app.Frames(2);
     }
 
-    void TapKey(int digit) => app.Script($"tapobj GateKey{Array.IndexOf(Gate.question.Keypad, digit)}\nframes 1");
+    void TapKey(int digit) => app.Run(s => s.Tap($"GateKey{Array.IndexOf(Gate.question.Keypad, digit)}").Frames(1));
 
     void Answer(string how)
     {
         switch (how)
         {
-            case "close": app.Script("tapobj GateCancelButton\nframes 2"); break;
-            case "back": app.Script("key back\nframes 2"); break;
+            case "close": app.Run(s => s.Tap("GateCancelButton").Frames(2)); break;
+            case "back": app.Run(s => s.Key("back").Frames(2)); break;
             case "three wrong":
                 for (int i = 0; i < 3; i++) TapKey(Enumerable.Range(0, 10).First(d => d != Gate.question.Digits[Gate.question.Progress]));
                 break;
@@ -124,7 +121,7 @@ public sealed class RatingPastTheGateTests : IDisposable
         // laid out again, the library and the settings still offer what did not happen
         Library.SetUpAdditionalButtons();
         Assert.Equal((!rated, !liked), (Library.rateButton!.ActiveSelf, Library.FaceButton!.ActiveSelf));
-        if (!Settings.SceneObject.ActiveSelf) app.Script("tapobj SettingsButton\nframes 2");
+        if (!Settings.SceneObject.ActiveSelf) app.Run(s => s.Tap("SettingsButton").Frames(2));
         Settings.OnApplicationPause(true);
         Settings.OnApplicationPause(false);
         Assert.Equal(!rated, Settings.buttons[SettingsDialog.Rate].ActiveSelf);

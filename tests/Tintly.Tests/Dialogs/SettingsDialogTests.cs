@@ -10,7 +10,7 @@ public sealed class SettingsDialogTests
 {
     static SettingsDialog Open(AppHarness h)
     {
-        h.Script("tapobj SettingsButton\nframes 2");
+        h.Tap("SettingsButton").Frames(2);
         var d = SceneObject.Find("SettingsDialog")!.GetComponent<SettingsDialog>()!;
         Assert.True(DialogsControl.dialogActive);
         return d;
@@ -20,8 +20,7 @@ public sealed class SettingsDialogTests
     static void Tap(AppHarness h, SettingsDialog d, string name)
     {
         var o = d.SceneObject.SelfAndDescendants().First(x => x.Name == name && x.ActiveInHierarchy);
-        var (x, y) = ShellSteps.ScriptPoint(d.HudCamera!, o.Position);
-        h.Script($"tap {x} {y}\nframes 2");
+        h.Tap(o, d.HudCamera).Frames(2);
     }
 
     static string[] Shown(SettingsDialog d) => d.buttons.Where(b => b.ActiveSelf).OrderByDescending(b => b.LocalPosition.Y).Select(b => b.Name).ToArray();
@@ -35,10 +34,10 @@ public sealed class SettingsDialogTests
     [InlineData(true, false, new[] { "MusicButton", "TutorialButton", "LanguageButton", "PrivacyButton", "CreditsButton" })]
     public void The_visible_buttons_take_the_first_slots_and_the_panel_for_their_count(bool rated, bool moregames, string[] expected)
     {
-        using var h = ShellSteps.Boot();
+        using var h = new AppHarness();
         h.ToMainScene();
         if (rated) StoredKeys.SetFlag(StoredKeys.Rated);
-        ShellSteps.Dialogs!.dialogs[DialogsControl.Settings].GetComponent<SettingsDialog>()!.moregames = moregames;
+        h.Dialogs.dialogs[DialogsControl.Settings].GetComponent<SettingsDialog>()!.moregames = moregames;
         var d = Open(h);
         Assert.Equal(expected, Shown(d));
         for (int k = 0; k < expected.Length; k++)
@@ -52,13 +51,13 @@ public sealed class SettingsDialogTests
     [Fact]
     public void Rating_keeps_its_button_until_the_next_layout_and_a_resume_lays_out_again()
     {
-        using var h = ShellSteps.Boot();
+        using var h = new AppHarness();
         h.GatePassed();
         h.ToMainScene();
         var d = Open(h);
         Tap(h, d, "RateButton");
-        Assert.Contains("RateGame", h.Native.Methods);
-        Assert.Contains(h.Native.Calls, c => c.Method == "LogujFlurryDogadjaj" && c.Arguments[0] == "Rate:Settings");
+        Assert.Contains("RateGame", h.NativeHost.Methods);
+        Assert.Contains(h.NativeHost.Calls, c => c.Method == "LogujFlurryDogadjaj" && c.Arguments[0] == "Rate:Settings");
         Assert.True(StoredKeys.HasFlag(StoredKeys.Rated));
         Assert.True(d.buttons[SettingsDialog.Rate].ActiveSelf, "the dialog stays as it was laid out");
         Assert.True(d.SceneObject.ActiveSelf);
@@ -72,7 +71,7 @@ public sealed class SettingsDialogTests
     [Fact]
     public void Opening_with_music_off_stops_the_loop_and_the_volume_and_the_button_turns_it_on()
     {
-        using var h = ShellSteps.Boot();
+        using var h = new AppHarness();
         h.ToMainScene();
         StoredKeys.ClearFlag(StoredKeys.MusicON);
         // the native side turned the sound up meanwhile
@@ -107,13 +106,13 @@ public sealed class SettingsDialogTests
     [MemberData(nameof(Places))]
     public void Each_button_opens_its_place(string button, int dialog, int screen)
     {
-        using var h = ShellSteps.Boot();
+        using var h = new AppHarness();
         h.ToMainScene();
         var d = Open(h);
-        if (button == "back") h.Script("key back\nframes 3");
+        if (button == "back") h.Key("back").Frames(3);
         else { Tap(h, d, button); h.Frames(1); }
-        var dc = ShellSteps.Dialogs!;
-        var sc = ShellSteps.Screens!;
+        var dc = h.Dialogs;
+        var sc = h.Screens;
         Assert.False(d.SceneObject.ActiveSelf);
         for (int i = 0; i < dc.dialogs.Count; i++) Assert.Equal(i == dialog, dc.dialogs[i].ActiveSelf);
         if (screen >= 0) Assert.True(sc.screens[screen]!.ActiveSelf, "screen " + screen);
@@ -123,12 +122,12 @@ public sealed class SettingsDialogTests
     [Fact]
     public void Privacy_asks_the_native_side_and_the_dialog_stays()
     {
-        using var h = ShellSteps.Boot();
+        using var h = new AppHarness();
         h.ToMainScene();
         var d = Open(h);
         Assert.Null(SceneObject.Find("Main Camera"));
         Tap(h, d, "PrivacyButton");
-        Assert.Equal(1, h.Native.Count("PrivacyPolicy"));
+        Assert.Equal(1, h.NativeHost.Count("PrivacyPolicy"));
         Assert.True(d.SceneObject.ActiveSelf);
     }
 
@@ -149,7 +148,7 @@ public sealed class SettingsDialogTests
         }
         finally { Directory.Delete(dir, true); }
 
-        using var h = ShellSteps.Boot();
+        using var h = new AppHarness();
         h.ToMainScene();
         StoredKeys.SetFlag(StoredKeys.Rated);
         Communication.ukljuciCredits = false;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Tintly.Dialogs;
 using Tintly.Engine;
 using Tintly.Shell;
@@ -17,7 +16,7 @@ public sealed class TutorialDialogTests : IDisposable
     TutorialDialogTests(int w, int h)
     {
         app = new AppHarness(w, h);
-        app.Script("wait 6\ntapobj GoButton\nwait 2");
+        app.ToMainScene().Wait(2);
     }
 
     public void Dispose() => app.Dispose();
@@ -25,23 +24,20 @@ public sealed class TutorialDialogTests : IDisposable
     /// <summary>Settings, then its tutorial button, as a child finds it.</summary>
     void Open()
     {
-        if (!Dialogs.dialogs[DialogsControl.Settings].ActiveSelf) app.Script("tapobj SettingsButton\nframes 2");
-        app.Script("tapobj TutorialButton\nframes 2");
+        if (!Dialogs.dialogs[DialogsControl.Settings].ActiveSelf) app.Tap("SettingsButton").Frames(2);
+        app.Tap("TutorialButton").Frames(2);
         Assert.True(Tut.SceneObject.ActiveSelf);
     }
 
-    string Centre => F(Screen.Width / 2f) + " " + F(Screen.Height / 2f);
+    static System.Numerics.Vector2 Centre => new(Screen.Width / 2f, Screen.Height / 2f);
 
     // a drag across the page area: positive dx moves the finger right (the previous page)
-    void Swipe(float dx) =>
-        app.Script($"drag {F(Screen.Width / 2f - dx / 2)} {F(Screen.Height / 2f)} {F(Screen.Width / 2f + dx / 2)} {F(Screen.Height / 2f)} 0.2\nframes 2");
+    void Swipe(float dx) => app.Drag(Centre.X - dx / 2, Centre.Y, Centre.X + dx / 2, Centre.Y, 0.2f).Frames(2);
 
     void Next() => Swipe(-Screen.Width * 0.4f);
     void Previous() => Swipe(Screen.Width * 0.4f);
 
-    static string F(float v) => v.ToString("0.###", CultureInfo.InvariantCulture);
-
-    IEnumerable<string> Events => app.Native.Calls.Where(c => c.Method == "LogujFlurryDogadjaj" && c.Arguments[0].StartsWith("Tutorial:", StringComparison.Ordinal)).Select(c => c.Arguments[0]);
+    IEnumerable<string> Events => app.NativeHost.Calls.Where(c => c.Method == "LogujFlurryDogadjaj" && c.Arguments[0].StartsWith("Tutorial:", StringComparison.Ordinal)).Select(c => c.Arguments[0]);
 
     int CurrentMarker => Array.FindIndex(Tut.nav, m => m.GetChild(1).ActiveSelf);
     int Playing => Array.FindIndex(Tut.videoPlayers, p => p.IsPlaying);
@@ -76,7 +72,7 @@ public sealed class TutorialDialogTests : IDisposable
         Assert.Equal(-21f, Tut.TutSlider!.LocalPosition.X, 1);
         Assert.Equal(Tut.SceneObject.Position.X, Tut.navPallet[3].Position.X, 1);
         Assert.False(Tut.setPalet);
-        app.Script("tapobj GoButton\nframes 2");
+        app.Tap("GoButton").Frames(2);
         Assert.True(Dialogs.dialogs[DialogsControl.Settings].ActiveSelf);
         Assert.False(Tut.SceneObject.ActiveSelf);
         Assert.Equal(1, Dialogs.lastOpened);
@@ -135,7 +131,8 @@ public sealed class TutorialDialogTests : IDisposable
     {
         Open();
         Next(); Next(); Next();
-        app.Script(how == "back" ? "key back" : "tapobj " + how);
+        if (how == "back") app.Key("back");
+        else app.Tap(how);
         app.Frames(2);
         Assert.True(Dialogs.dialogs[DialogsControl.Settings].ActiveSelf);
         Assert.False(Tut.SceneObject.ActiveSelf);
@@ -156,7 +153,7 @@ public sealed class TutorialDialogTests : IDisposable
         Open();
         // press and release without the frames between, so the distance is exact
         float x0 = Screen.Width / 2f, x1 = x0 + part * Screen.Width, y = Screen.Height / 2f;
-        app.Script($"down {F(x0)} {F(y)}\nup {F(x1)} {F(y)}\nframes 2");
+        app.Run(s => s.Down(x0, y).Up(x1, y).Frames(2));
         Assert.Equal(page, Tut.arrowCount);
         Assert.Equal(page == 0 ? 0 : 1, Events.Count(e => e.StartsWith("Tutorial:Strana", StringComparison.Ordinal)));
     }
@@ -169,7 +166,7 @@ public sealed class TutorialDialogTests : IDisposable
         var go = SceneObject.Find("GoButton")!;
         var cam = Tut.HudCamera!;
         var at = cam.WorldToScreenPoint(go.Position);
-        app.Script($"down {Centre}\nup {F(at.X)} {F(Screen.Height - at.Y)}\nframes 2");
+        app.Run(s => s.Down(Centre).Up(at.X, Screen.Height - at.Y).Frames(2));
         Assert.True(Tut.SceneObject.ActiveSelf);
         Assert.Equal(3, Tut.arrowCount);
         Assert.DoesNotContain("Tutorial:ContinueButton", Events);

@@ -1,22 +1,11 @@
 using Tintly.Engine;
 using Tintly.Inspiration;
-using Tintly.Platform;
-using Tintly.Scenes;
 
 namespace Tintly.Tests.Inspiration;
 
 /// <summary>The whole app with --feed: the main scene's downloader fetches the feed, and keeps the pictures when it is gone.</summary>
 public class FeedAppTests
 {
-    static void ToMainScene(AppHarness app)
-    {
-        app.Frames(5);
-        Communication._instanca!.AdsCheked("");
-        Communication._instanca.ClickedOnContinue();
-        Communication._instanca.LoadScene();
-        for (int i = 0; i < 600 && SceneObject.Find("jsonTest") == null; i++) app.Frames(1);
-    }
-
     static void UntilDone(AppHarness app)
     {
         var feed = SceneObject.Find("jsonTest")!.GetComponent<jsonTest>()!;
@@ -41,7 +30,7 @@ public class FeedAppTests
             using (var http = new HttpClient())
                 foreach (var path in new[] { "pictures/..%2FProgram.cs", "pictures/%2Fetc%2Fpasswd", "pictures/nothing.jpg" })
                     Assert.Equal(System.Net.HttpStatusCode.NotFound, (await http.GetAsync(new Uri(root, path))).StatusCode);
-            ToMainScene(app);
+            app.ToMainScene();
             UntilDone(app);
             Assert.Equal(sample.Pictures.Count, InspirationFolder.Count());
             Assert.Equal(sample.Version, Prefs.GetInt("versionInpiration", 0));
@@ -49,12 +38,10 @@ public class FeedAppTests
             Assert.Equal((1024, 1024), (first.Width, first.Height));
         }
         finally { await server.DisposeAsync(); }
-        app.Engine.Shutdown();
-        TintlyApp.Close();
-        app.Engine.Dispose();
+        app.Quit();
 
         using var again = new AppHarness(dataDir: app.DataDir, feed: feedUrl);
-        ToMainScene(again);
+        again.ToMainScene();
         UntilDone(again);
         Assert.Contains(again.LogLines, l => l.StartsWith("ERROR: " + feedUrl));
         Assert.Equal(sample.Pictures.Count, InspirationFolder.Count());

@@ -65,13 +65,8 @@ public sealed class FeedRig : IDisposable
         App.Frames(2);
     }
 
-    /// <summary>The app closes as the window's close does: the engine shuts down, queued work is written.</summary>
-    public void Quit()
-    {
-        App.Engine.Shutdown();
-        TintlyApp.Close();
-        App.Engine.Dispose();
-    }
+    /// <summary>The app closes as the window's close does; its data folder stays for <see cref="StartAgain"/>.</summary>
+    public void Quit() => App.Quit();
 
     /// <summary>The app starts again on the same data folder.</summary>
     public void StartAgain()

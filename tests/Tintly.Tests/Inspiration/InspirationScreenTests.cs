@@ -18,10 +18,10 @@ public class InspirationScreenTests
         return dir;
     }
 
-    static InspirationScreen Open(CatalogueApp app)
+    static InspirationScreen Open(AppHarness app)
     {
         app.Tap("InspirationButton", app.Library!.HudCamera!);
-        app.App.Seconds(0.3f);
+        app.Seconds(0.3f);
         Assert.Equal(ScreensControl.Inspiration, app.ActiveScreen);
         return SceneObject.Find("InspirationScreen")!.GetComponent<InspirationScreen>()!;
     }
@@ -35,7 +35,7 @@ public class InspirationScreenTests
     [InlineData(new[] { 1, 3, 4 }, new[] { -3f, -7.3f, -11.6f }, 1210)]
     public void The_column_holds_a_box_for_each_stored_photo_in_number_order(int[] photos, float[] ys, float height)
     {
-        using var app = new CatalogueApp(dataDir: WithPhotos(photos));
+        using var app = AppHarness.AtMainScene(dataDir: WithPhotos(photos));
         var s = Open(app);
         var boxes = s.boxContainer!.Children.ToList();
         Assert.Equal(ys.Select((_, i) => "Box" + i), boxes.Select(b => b.Name));
@@ -43,7 +43,7 @@ public class InspirationScreenTests
         Assert.All(boxes, b => Assert.Equal((0f, 1.7f, -1f), (b.LocalPosition.X, b.LocalScale.X, b.LocalPosition.Z)));
         Assert.Equal(height, s.rectScroll!.ContentHeight * InspirationScreen.ScrollUnitsPerWorld, 2);
         Assert.Equal(photos.Length == 0, s.emptyState!.ActiveSelf);
-        Assert.Contains("Inspiration pictures: " + photos.Length, app.App.LogLines);
+        Assert.Contains("Inspiration pictures: " + photos.Length, app.LogLines);
         for (int i = 0; i < boxes.Count; i++)
         {
             var surface = boxes[i].GetChild(0).GetComponent<SpriteRenderer>()!;
@@ -60,14 +60,14 @@ public class InspirationScreenTests
         using var server = new LoopbackServer();
         var hold = new TaskCompletionSource();
         server.Routes["/feed.json"] = async ctx => await Task.WhenAny(hold.Task, Task.Delay(Timeout.Infinite, ctx.RequestAborted));
-        using var app = new CatalogueApp();
+        using var app = AppHarness.AtMainScene();
         var feed = SceneObject.Find("jsonTest")!.GetComponent<jsonTest>()!;
         Assert.False(feed.IsRunning);
         var probe = new SceneObject("jsonTest2").AddComponent<jsonTest>();
         probe.feedUrl = server.Url("/feed.json");
         SceneObject.Destroy(feed.SceneObject);
         probe.SceneObject.Name = "jsonTest";
-        app.App.Frames(2);
+        app.Frames(2);
         Assert.True(probe.IsRunning);
 
         var s = Open(app);
@@ -76,8 +76,8 @@ public class InspirationScreenTests
         Assert.Contains(Tintly.Localization.TextDocument.Shown("Engleski", InspirationScreen.EmptyText), texts);
         Assert.True(s.lookingForPictures!.ActiveInHierarchy);
         hold.SetResult();
-        for (int i = 0; i < 2000 && probe.IsRunning; i++) { app.App.Frames(1); Thread.Sleep(1); }
-        app.App.Frames(2);
+        for (int i = 0; i < 2000 && probe.IsRunning; i++) { app.Frames(1); Thread.Sleep(1); }
+        app.Frames(2);
         Assert.False(s.lookingForPictures.ActiveInHierarchy);
     }
 
@@ -94,11 +94,11 @@ public class InspirationScreenTests
     [MemberData(nameof(Taps))]
     public void Taps_go_to_the_tabs_the_library_or_the_settings_and_a_picture_does_nothing(string name, int screen, int dialog)
     {
-        using var app = new CatalogueApp(dataDir: WithPhotos(0));
+        using var app = AppHarness.AtMainScene(dataDir: WithPhotos(0));
         var s = Open(app);
-        app.App.Native.Calls.Clear();
+        app.NativeHost.Calls.Clear();
         app.Tap(name, s.HudCamera!);
-        app.App.Frames(2);
+        app.Frames(2);
         Assert.Equal(screen, app.ActiveScreen);
         Assert.Equal(dialog >= 0, app.Dialogs.dialogs[Math.Max(dialog, 0)].ActiveSelf);
     }
@@ -108,14 +108,14 @@ public class InspirationScreenTests
     [InlineData(false)]
     public void The_back_key_closes_a_full_screen_advert_first_and_otherwise_goes_to_the_library(bool advert)
     {
-        using var app = new CatalogueApp(dataDir: WithPhotos(0));
+        using var app = AppHarness.AtMainScene(dataDir: WithPhotos(0));
         Open(app);
-        Assert.Contains("SkloniBaner", app.App.Native.Methods);
+        Assert.Contains("SkloniBaner", app.NativeHost.Methods);
         Communication.Chartboost = advert;
-        app.App.Native.Calls.Clear();
-        app.App.Script("key back\nframes 2");
+        app.NativeHost.Calls.Clear();
+        app.Key("back").Frames(2);
         Communication.Chartboost = false;
         Assert.Equal(advert ? ScreensControl.Inspiration : ScreensControl.Library, app.ActiveScreen);
-        Assert.Equal(advert ? 1 : 0, app.App.Native.Count("SkloniChartboost"));
+        Assert.Equal(advert ? 1 : 0, app.NativeHost.Count("SkloniChartboost"));
     }
 }

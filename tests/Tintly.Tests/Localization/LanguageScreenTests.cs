@@ -12,7 +12,7 @@ public sealed class LanguageScreenTests
     /// <summary>Library, settings, the language button: the language screen as a user reaches it.</summary>
     static LanguageScreen Reach(AppHarness h)
     {
-        h.Script("tapobj SettingsButton\nframes 2");
+        h.Tap("SettingsButton").Frames(2);
         Tap(h, Settings, "LanguageButton");
         h.Frames(1);
         var s = SceneObject.Find("LanguageScreen")!.GetComponent<LanguageScreen>()!;
@@ -20,20 +20,19 @@ public sealed class LanguageScreenTests
         return s;
     }
 
-    static SettingsDialog Settings => ShellSteps.Dialogs!.dialogs[DialogsControl.Settings].GetComponent<SettingsDialog>()!;
+    static SettingsDialog Settings => AppHarness.DialogsNow!.dialogs[DialogsControl.Settings].GetComponent<SettingsDialog>()!;
 
     static void Tap(AppHarness h, TouchButtonComponent c, string name)
     {
         var o = c.SceneObject.SelfAndDescendants().First(x => x.Name == name && x.ActiveInHierarchy);
-        var (x, y) = ShellSteps.ScriptPoint(c.HudCamera!, o.Position);
-        h.Script($"tap {x} {y}\nframes 2");
+        h.Tap(o, c.HudCamera).Frames(2);
     }
 
     static void BackAtSettingsOverTheLibrary(AppHarness h)
     {
         Assert.True(Settings.SceneObject.ActiveSelf);
-        Assert.True(ShellSteps.Screens!.screens[ScreensControl.Library]!.ActiveSelf);
-        Assert.False(ShellSteps.Screens!.screens[ScreensControl.Language]!.ActiveSelf);
+        Assert.True(h.Screens.screens[ScreensControl.Library]!.ActiveSelf);
+        Assert.False(h.Screens.screens[ScreensControl.Language]!.ActiveSelf);
     }
 
     [Theory]
@@ -43,16 +42,16 @@ public sealed class LanguageScreenTests
     [InlineData(0, "Engleski")] // the language already in use
     public void A_flag_stores_its_language_turns_the_texts_and_returns_to_the_settings(int flag, string language)
     {
-        using var h = ShellSteps.Boot();
+        using var h = new AppHarness();
         h.ToMainScene();
         var s = Reach(h);
-        Assert.Contains("SkloniBaner", h.Native.Calls.TakeLast(3).Select(c => c.Method));
-        int reports = h.Native.Count("PodesiAktivanJezikIgre");
+        Assert.Contains("SkloniBaner", h.NativeHost.Calls.TakeLast(3).Select(c => c.Method));
+        int reports = h.NativeHost.Count("PodesiAktivanJezikIgre");
         Tap(h, s, "FlagButton" + flag);
         Assert.Equal(language, Prefs.GetString(StoredKeys.ChosenLanguage));
         Assert.Contains("Menja jezik na: " + language, h.LogLines);
-        Assert.Equal(reports + 1, h.Native.Count("PodesiAktivanJezikIgre"));
-        Assert.Equal(language, h.Native.Calls.Last(c => c.Method == "PodesiAktivanJezikIgre").Arguments[0]);
+        Assert.Equal(reports + 1, h.NativeHost.Count("PodesiAktivanJezikIgre"));
+        Assert.Equal(language, h.NativeHost.Calls.Last(c => c.Method == "PodesiAktivanJezikIgre").Arguments[0]);
         Assert.Equal(ColorF.White, s.zastaveDrzava[flag].Color);
         Assert.All(s.zastaveDrzava.Where((_, i) => i != flag), f => Assert.Equal(s.Providna, f.Color));
 
@@ -72,7 +71,7 @@ public sealed class LanguageScreenTests
         if (language == Languages.Arabic) Assert.Equal("\uFE94\uFEF4\uFE91\uFEAE\uFECC\uFEDF\uFE8D", Settings.imeJezika.Text);
 
         // closed: the library's labels built when it opened are in the new language too
-        h.Script("key back\nframes 2");
+        h.Key("back").Frames(2);
         var labels = SceneObject.Find("LibraryScreen")!.SelfAndDescendants().Select(o => o.GetComponent<Tintly.Catalogue.SetUpBoxField>())
             .Where(f => f is { imageForPaint: false, labelText: not null }).Select(f => f!.labelText!.Text).ToList();
         Assert.NotEmpty(labels);
@@ -82,19 +81,19 @@ public sealed class LanguageScreenTests
     [Fact]
     public void A_stored_language_not_in_the_table_marks_no_flag_and_leaves_the_settings_name()
     {
-        using var h = ShellSteps.Boot();
+        using var h = new AppHarness();
         h.ToMainScene();
-        h.Script("tapobj SettingsButton\nframes 2");
+        h.Tap("SettingsButton").Frames(2);
         Assert.Equal("ENGLISH", Settings.imeJezika!.Text);
-        h.Script("key back\nframes 2");
+        h.Key("back").Frames(2);
         var s = Reach(h);
         var markerAt = s.Obelezivac!.Position;
         // back to the settings, then closed
-        h.Script("key back\nframes 2\nkey back\nframes 2");
+        h.Key("back").Frames(2).Key("back").Frames(2);
         Assert.False(DialogsControl.dialogActive);
 
         Prefs.SetString(StoredKeys.ChosenLanguage, "Klingonski");
-        h.Script("tapobj SettingsButton\nframes 2");
+        h.Tap("SettingsButton").Frames(2);
         Assert.All(Settings.flags, f => Assert.False(f.ActiveSelf));
         Assert.Equal("ENGLISH", Settings.imeJezika!.Text);
         Tap(h, Settings, "LanguageButton");
@@ -109,10 +108,10 @@ public sealed class LanguageScreenTests
     [InlineData("back")]
     public void Leaving_returns_to_the_settings_over_the_screen_before(string how)
     {
-        using var h = ShellSteps.Boot();
+        using var h = new AppHarness();
         h.ToMainScene();
         var s = Reach(h);
-        if (how == "back") h.Script("key back\nframes 2"); else Tap(h, s, how);
+        if (how == "back") h.Key("back").Frames(2); else Tap(h, s, how);
         BackAtSettingsOverTheLibrary(h);
         Assert.Equal("Engleski", Prefs.GetString(StoredKeys.ChosenLanguage));
     }
@@ -120,28 +119,28 @@ public sealed class LanguageScreenTests
     [Fact]
     public void The_back_key_over_a_full_screen_advert_asks_to_close_it_and_stays()
     {
-        using var h = ShellSteps.Boot();
+        using var h = new AppHarness();
         h.ToMainScene();
         Reach(h);
         Communication.Chartboost = true;
-        h.Script("key back\nframes 2");
-        Assert.Equal(1, h.Native.Count("SkloniChartboost"));
-        Assert.True(ShellSteps.Screens!.screens[ScreensControl.Language]!.ActiveSelf);
+        h.Key("back").Frames(2);
+        Assert.Equal(1, h.NativeHost.Count("SkloniChartboost"));
+        Assert.True(h.Screens.screens[ScreensControl.Language]!.ActiveSelf);
         Assert.False(Settings.SceneObject.ActiveSelf);
     }
 
     [Fact]
     public void The_home_button_starts_the_scene_afresh_and_the_Arabic_name_is_shaped()
     {
-        using var h = ShellSteps.Boot();
+        using var h = new AppHarness();
         h.ToMainScene();
         var s = Reach(h);
         Assert.Equal(ArabicShaper.Shape("العربية"), s.arapskoIme!.Text);
-        var before = ShellSteps.Screens;
+        var before = AppHarness.ScreensNow;
         Tap(h, s, "HomeButton");
         h.Frames(3);
-        Assert.NotSame(before, ShellSteps.Screens);
-        Assert.True(ShellSteps.Screens!.screens[ScreensControl.Library]!.ActiveSelf);
+        Assert.NotSame(before, AppHarness.ScreensNow);
+        Assert.True(h.Screens.screens[ScreensControl.Library]!.ActiveSelf);
     }
 
     [Theory]
@@ -149,20 +148,19 @@ public sealed class LanguageScreenTests
     [InlineData("BackButton")] // back to the picture, then its own back button
     public void Leaving_the_language_screen_over_a_painting_keeps_the_painting(string how)
     {
-        using var h = ShellSteps.Boot();
-        h.ToMainScene();
-        h.Script("tapobj PaintsBoxes2\nwait 2\ntapcanvas 0.5 0.5\nwait 1\ntapcanvas 0.2 0.8\nwait 1\ntapobj SettingsButton\nframes 2");
+        using var h = AppHarness.AtMainScene();
+        h.Run(s => s.Tap("PaintsBoxes2").Wait(2).TapCanvas(0.5f, 0.5f).Wait(1).TapCanvas(0.2f, 0.8f).Wait(1).Tap("SettingsButton").Frames(2));
         Tap(h, Settings, "LanguageButton");
         h.Frames(1);
         var s = SceneObject.Find("LanguageScreen")!.GetComponent<LanguageScreen>()!;
         Assert.True(s.SceneObject.ActiveSelf);
         Assert.False(File.Exists(h.WorkFile("Progress/Photo2.png")));
         Tap(h, s, how);
-        if (how == "BackButton") h.Script("key back\nframes 2\ntapobj BackButton");
-        h.Script("wait 2");
+        if (how == "BackButton") h.Run(s => s.Key("back").Frames(2).Tap("BackButton"));
+        h.Wait(2);
         WorkStore.Flush();
 
-        Assert.True(ShellSteps.Screens!.screens[ScreensControl.Library]!.ActiveSelf);
+        Assert.True(h.Screens.screens[ScreensControl.Library]!.ActiveSelf);
         Assert.True(Prefs.HasKey(StoredKeys.Progress(2)));
         var art = Assets.LoadImage("Images/2")!.Pixels;
         var saved = Image.Decode(File.ReadAllBytes(h.WorkFile("Progress/Photo2.png"))).Pixels;

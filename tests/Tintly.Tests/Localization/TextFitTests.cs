@@ -23,9 +23,9 @@ public class TextFitTests
     [MemberData(nameof(Sizes))]
     public void Every_text_fits_its_room_in_every_language(int width, int height)
     {
-        using var h = ShellSteps.Boot(width, height);
+        using var h = new AppHarness(width, height);
         var faults = new List<string>();
-        h.Until(() => ShellSteps.GoButtonShown);
+        h.Until(() => AppHarness.GoButtonShown);
         var loaderTables = SceneObject.Find("LoaderTexts")!.GetComponents<FirstSceneTextTable>().ToList();
         foreach (var language in Shipped)
         {
@@ -42,8 +42,8 @@ public class TextFitTests
             Prefs.SetString(StoredKeys.ChosenLanguage, language);
             SceneManager.LoadSceneNow(MainScene.Name);
             h.Frames(2);
-            var sc = ShellSteps.Screens!;
-            var dc = ShellSteps.Dialogs!;
+            var sc = h.Screens;
+            var dc = h.Dialogs;
             foreach (int screen in screens)
             {
                 sc.EnableScreen(screen);

@@ -48,7 +48,7 @@ public class TextTableTests
     [InlineData(TextNumbers.FirstCrossPromoTitle + 8, "Tintly Pets")]
     public void Fixed_numbers_hold_their_texts(int n, string text)
     {
-        using var h = ShellSteps.Boot();
+        using var h = new AppHarness();
         h.ToMainScene();
         var xml = SceneObject.Find("xmlParser")!.GetComponent<xmlParser>()!;
         Assert.Equal(text, xml.VratiMiTekst(n));
@@ -86,7 +86,7 @@ public class TextTableTests
     [Fact]
     public void VratiMiTekst_reads_the_document_on_every_call()
     {
-        using var h = ShellSteps.Boot();
+        using var h = new AppHarness();
         h.Frames(1);
         using var cat = new TempCatalogue(("Engleski", "<r><t s=\"1\">one</t><t s=\"1\">two</t></r>"));
         var table = MakeTable(out _);
@@ -98,7 +98,7 @@ public class TextTableTests
     [Fact]
     public void Bound_texts_take_their_text_and_the_scale_of_the_first_attribute()
     {
-        using var h = ShellSteps.Boot();
+        using var h = new AppHarness();
         h.Frames(1);
         using var cat = new TempCatalogue(("Engleski", "<r>\n <t s=\"1\">zero</t>\n <t size=\"0.8\" n=\"1\">small</t>\n</r>"));
         var table = MakeTable(out var texts, 1, 0, 1);
@@ -106,14 +106,14 @@ public class TextTableTests
         Assert.Equal(0.8f, texts[0].SceneObject.LocalScale.X, 5);
         Assert.Equal(0.8f, texts[2].SceneObject.LocalScale.Z, 5);
         Assert.Equal(1f, texts[1].SceneObject.LocalScale.Y, 5);
-        Assert.Contains(h.Native.Calls, c => c.Method == "PodesiAktivanJezikIgre" && c.Arguments[0] == "Engleski");
+        Assert.Contains(h.NativeHost.Calls, c => c.Method == "PodesiAktivanJezikIgre" && c.Arguments[0] == "Engleski");
         _ = table;
     }
 
     [Fact]
     public void Texts_set_at_run_time_take_their_document_scale_like_bound_ones()
     {
-        using var h = ShellSteps.Boot();
+        using var h = new AppHarness();
         h.ToMainScene();
         h.Frames(2);
         // German with the translator's shrink on both cross-promotion labels and on the settings title
@@ -122,7 +122,7 @@ public class TextTableTests
             german = Regex.Replace(german, "<t s=\"[0-9.]+\" n=\"" + n + "\">", "<t s=\"0.6\" n=\"" + n + "\">");
         using var cat = new TempCatalogue(("Engleski", File.ReadAllText(RepoFile("assets/Lokalizacija/Engleski.xml"))), ("Nemacki", german));
         Prefs.SetString(StoredKeys.ChosenLanguage, "Nemacki");
-        var sc = ShellSteps.Screens!;
+        var sc = h.Screens;
         sc.EnableScreen(ScreensControl.MyWorks);
         h.Frames(2);
         sc.EnableScreen(ScreensControl.Library);
@@ -132,7 +132,7 @@ public class TextTableTests
         Assert.NotEmpty(labels);
         Assert.All(labels, t => Assert.Equal(0.6f, t.SceneObject.LocalScale.X, 5));
 
-        ShellSteps.Dialogs!.EnableDialog(DialogsControl.Settings);
+        h.OpenDialog(DialogsControl.Settings);
         h.Frames(2);
         var title = SceneObject.Find("SettingsDialog")!.SelfAndDescendants().SelectMany(o => o.GetComponents<TextRenderer>())
             .Single(t => t.Text == TextDocument.Shown("Nemacki", TextNumbers.SettingsTitle));
@@ -147,9 +147,9 @@ public class TextTableTests
     [InlineData("X", 27, "Rumunski")]
     public void Debug_keys_cycle_the_languages(string key, int presses, string language)
     {
-        using var h = ShellSteps.Boot(debug: true);
+        using var h = new AppHarness(debug: true);
         h.ToMainScene();
-        for (int i = 0; i < presses; i++) h.Script("key " + key.ToLowerInvariant());
+        for (int i = 0; i < presses; i++) h.Key(key.ToLowerInvariant());
         Assert.Equal(language, Prefs.GetString(StoredKeys.ChosenLanguage));
         var xml = SceneObject.Find("xmlParser")!.GetComponent<xmlParser>()!;
         Assert.Equal("Tintly", xml.VratiMiTekst(TextNumbers.AppName));
@@ -168,8 +168,8 @@ public class TextTableTests
     [MemberData(nameof(AllLanguages))]
     public void Started_in_a_language_the_loader_the_screens_and_the_settings_show_it(string language)
     {
-        using var h = ShellSteps.Boot(language: language);
-        h.Until(() => ShellSteps.GoButtonShown);
+        using var h = new AppHarness(language: language);
+        h.Until(() => AppHarness.GoButtonShown);
         var font = language == Languages.Thai ? FontChain.Thai : FontChain.Default;
         var tagline = SceneObject.Find("Tagline")!.GetComponentInChildren<TextRenderer>()!;
         Assert.Equal(TextDocument.Shown(language, TextNumbers.LoaderTagline), tagline.Text);
@@ -182,7 +182,7 @@ public class TextTableTests
             Assert.Equal(TextDocument.Shown(language, xml.brojkeZaTekstove[i]), xml.Tekstovi[i]!.Text);
             Assert.Same(font, xml.Tekstovi[i]!.Font);
         }
-        h.Script("tapobj SettingsButton\nframes 2");
+        h.Tap("SettingsButton").Frames(2);
         var title = SceneObject.Find("SettingsDialog")!.GetComponent<Tintly.Dialogs.SettingsDialog>()!.title!;
         Assert.Equal(TextDocument.Shown(language, TextNumbers.SettingsTitle), title.Text);
         Assert.Same(font, title.Font);
@@ -194,9 +194,9 @@ public class TextTableTests
     [Fact]
     public void The_loader_Z_key_moves_its_texts_to_the_next_language()
     {
-        using var h = ShellSteps.Boot(debug: true);
-        h.Until(() => ShellSteps.GoButtonShown);
-        h.Script("key z\nframes 2");
+        using var h = new AppHarness(debug: true);
+        h.Until(() => AppHarness.GoButtonShown);
+        h.Key("z").Frames(2);
         Assert.Equal("Francuski", Prefs.GetString(StoredKeys.ChosenLanguage));
         var tagline = SceneObject.Find("Tagline")!.GetComponentInChildren<TextRenderer>()!;
         Assert.Equal(TextDocument.Shown("Francuski", TextNumbers.LoaderTagline), tagline.Text);
@@ -205,7 +205,7 @@ public class TextTableTests
     [Fact]
     public void A_language_without_a_document_keeps_English()
     {
-        using var h = ShellSteps.Boot();
+        using var h = new AppHarness();
         h.Frames(1);
         using var cat = new TempCatalogue(("Engleski", "<r><t s=\"1\">hello</t></r>"));
         var table = MakeTable(out var texts, 0);
@@ -221,7 +221,7 @@ public class TextTableTests
     [InlineData("Francuski", false)]
     public void Thai_gets_the_Thai_font_on_every_list_and_other_languages_the_normal_font(string language, bool thai)
     {
-        using var h = ShellSteps.Boot();
+        using var h = new AppHarness();
         h.Frames(1);
         using var cat = new TempCatalogue(("Engleski", "<r><t s=\"1\">a</t></r>"), (language, "<r><t s=\"1\">b</t></r>"));
         var table = MakeTable(out var texts, 0);
@@ -241,7 +241,7 @@ public class TextTableTests
     [Fact]
     public void Arabic_texts_are_shaped_once_on_the_way_to_the_screen()
     {
-        using var h = ShellSteps.Boot();
+        using var h = new AppHarness();
         h.Frames(1);
         using var cat = new TempCatalogue(("Engleski", "<r><t s=\"1\">Hi 2</t><t s=\"1\">[appname]</t></r>"),
             ("Arapski", "<r><t s=\"1\">سَلام 2</t><t s=\"1\">أحب appname</t></r>"));
@@ -261,7 +261,7 @@ public class TextTableTests
     [Fact]
     public void A_hostile_document_is_refused_without_a_crash()
     {
-        using var h = ShellSteps.Boot();
+        using var h = new AppHarness();
         h.Frames(1);
         using var cat = new TempCatalogue(("Engleski", "<!DOCTYPE r [<!ENTITY x SYSTEM \"file:///etc/passwd\">]><r><t s=\"1\">&x;</t></r>"));
         var table = MakeTable(out var texts, 0);

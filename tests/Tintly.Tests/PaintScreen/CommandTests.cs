@@ -6,17 +6,17 @@ namespace Tintly.Tests.PaintScreens;
 
 public sealed class CommandTests
 {
-    static int Events(PaintScene s, string e) => s.App.Native.Calls.Count(c => c.Method == "LogujFlurryDogadjaj" && c.Arguments[0] == e);
+    static int Events(PaintScene s, string e) => s.App.NativeHost.Calls.Count(c => c.Method == "LogujFlurryDogadjaj" && c.Arguments[0] == e);
 
     [Fact]
     public void A_press_on_undo_released_on_reset_does_nothing()
     {
         using var s = new PaintScene();
-        s.Script("tapcanvas 0.5 0.5\nwait 1");
+        s.App.TapCanvas(0.5f, 0.5f).Wait(1);
         int steps = s.Logic.korak;
-        var (ux, uy) = s.ScriptPoint("UndoButton");
-        var (rx, ry) = s.ScriptPoint("ResetButton");
-        s.Script($"down {ux} {uy}\nframes 1\nmove {rx} {ry}\nframes 1\nup {rx} {ry}\nwait 1");
+        var undo = s.ScriptPoint("UndoButton");
+        var reset = s.ScriptPoint("ResetButton");
+        s.App.Run(p => p.Down(undo).Frames(1).Move(reset).Frames(1).Up(reset).Wait(1));
         Assert.Equal(steps, s.Logic.korak);
         Assert.False(s.Dialogs.dialogs[DialogsControl.ResetConfirmation].ActiveSelf);
         Assert.Equal(0, Events(s, "Klik: Undo") + Events(s, "Klik: Reset"));
@@ -42,20 +42,20 @@ public sealed class CommandTests
     static Color32[] Picture(PaintScene s) => (Color32[])s.Logic.paintPlane!.GetComponent<SpriteRenderer>()!.Sprite!.Pixels.Clone();
 
     [Theory]
-    [InlineData("tapobj UndoButton")]
-    [InlineData("key ctrl+z")]
+    [InlineData("UndoButton")]
+    [InlineData("ctrl+z")]
     public void The_undo_button_and_ctrl_z_each_take_back_the_last_fill_with_the_click_and_the_event(string press)
     {
         using var s = new PaintScene();
         var sounds = SceneObject.Find("Sounds")!.GetComponent<SoundControl>()!;
-        s.Script("tapcanvas 0.5 0.5\nwait 1");
+        s.App.TapCanvas(0.5f, 0.5f).Wait(1);
         var one = Picture(s);
-        s.Script("tapcanvas 0.3 0.7\nwait 1");
+        s.App.TapCanvas(0.3f, 0.7f).Wait(1);
         int steps = s.Logic.korak;
         Assert.NotEqual(one, Picture(s));
-        s.Script(press);
+        if (press == "ctrl+z") s.App.Key(press); else s.App.Tap(press);
         Assert.True(sounds.IsPlaying(0), "no click");
-        s.Script("wait 1");
+        s.App.Wait(1);
         Assert.Equal(steps - 1, s.Logic.korak);
         Assert.Equal(one, Picture(s));
         Assert.Equal(1, Events(s, "Klik: Undo"));
@@ -71,7 +71,7 @@ public sealed class CommandTests
     public void Ctrl_z_undoes_nothing_while_the_paint_screen_is_covered_or_left(Cover cover)
     {
         using var s = new PaintScene();
-        s.Script("tapcanvas 0.5 0.5\nwait 1");
+        s.App.TapCanvas(0.5f, 0.5f).Wait(1);
         int steps = s.Logic.korak;
         var painted = Picture(s);
         switch (cover)
@@ -81,7 +81,7 @@ public sealed class CommandTests
             case Cover.Gate: Tintly.NativeSide.ExitGate.Opened(); break;
             case Cover.OtherScreen: s.Screens.EnableScreen(ScreensControl.Credits); break;
         }
-        try { s.Script("key ctrl+z\nwait 1"); }
+        try { s.App.Key("ctrl+z").Wait(1); }
         finally { Tintly.NativeSide.ExitGate.Reset(); }
         Assert.Equal(steps, s.Logic.korak);
         Assert.Equal(painted, Picture(s));
@@ -96,10 +96,10 @@ public sealed class CommandTests
         using var s = new PaintScene();
         if (dialog) s.Tap("ResetButton");
         Communication.Chartboost = chartboost;
-        s.Script("key back\nwait 1");
+        s.App.Key("back").Wait(1);
         Assert.False(Prefs.HasKey("progres0"), "nothing saved");
         Assert.Null(WorkStore.ReadAllBytes("/Progress/Photo0.png"));
-        Assert.Equal(chartboost ? 1 : 0, s.App.Native.Count("SkloniChartboost"));
+        Assert.Equal(chartboost ? 1 : 0, s.App.NativeHost.Count("SkloniChartboost"));
         Assert.True(s.Screen.IsActiveAndEnabled);
     }
 
@@ -107,7 +107,7 @@ public sealed class CommandTests
     public void The_back_key_with_nothing_over_the_screen_saves_the_progress()
     {
         using var s = new PaintScene();
-        s.Script("key back\nwait 2");
+        s.App.Key("back").Wait(2);
         Assert.True(Prefs.HasKey("progres0"));
     }
 
@@ -121,7 +121,7 @@ public sealed class CommandTests
         Assert.Equal(musicOn ? 1f : 0f, AudioListener.Volume);
         Assert.Equal(!musicOn, s.Screen.music);
         Assert.Equal(musicOn, s.Screen.musicOnOff[0].ActiveSelf);
-        s.Script("tapobj UndoButton\nframes 1");
+        s.App.Tap("UndoButton").Frames(1);
         Assert.Equal(musicOn, sounds.IsPlaying(0));
         Assert.Equal(musicOn, sounds.IsPlaying(4));
         Assert.Equal(musicOn ? 1f : 0f, AudioListener.Volume);
@@ -139,12 +139,12 @@ public sealed class CommandTests
     public void The_banner_starts_a_second_after_opening_unless_the_screen_was_left(float stay, int banners)
     {
         using var s = new PaintScene(open: false);
-        int before = s.App.Native.Count("PrikaziBaner");
-        s.Screens.EnableScreen(3);
-        s.App.Seconds(stay);
-        s.Screens.EnableScreen(4);
+        int before = s.App.NativeHost.Count("PrikaziBaner");
+        s.App.OpenScreen(ScreensControl.Paint).Seconds(stay);
+        // to a screen that asks for no banner of its own
+        s.App.OpenScreen(ScreensControl.Credits);
         s.App.Seconds(2f);
-        Assert.Equal(banners, s.App.Native.Count("PrikaziBaner") - before);
+        Assert.Equal(banners, s.App.NativeHost.Count("PrikaziBaner") - before);
     }
 
     [Theory]
@@ -155,14 +155,15 @@ public sealed class CommandTests
     public void The_reset_confirmation_resets_only_on_yes_and_closes_first(string answer, bool resets)
     {
         using var s = new PaintScene();
-        s.Script("tapcanvas 0.5 0.5\nwait 1\ntapcanvas 0.3 0.3\nwait 1");
+        s.App.TapCanvas(0.5f, 0.5f).Wait(1).TapCanvas(0.3f, 0.3f).Wait(1);
         Assert.Equal(2, s.Logic.korak);
         s.Tap("ResetButton");
         Assert.True(s.Dialogs.dialogs[3].ActiveSelf && DialogsControl.dialogActive);
         Assert.False(s.Screen.CanvasViewCamera!.ActiveSelf, "the canvas camera is hidden behind the dialog");
         var seen = s.Screen.CanvasViewCamera.AddComponent<ShownProbe>();
         seen.Logic = s.Logic;
-        s.Script(answer == "back" ? "key back" : "tapobj " + answer);
+        if (answer == "back") s.App.Key("back");
+        else s.App.Tap(answer);
         // right after the tap: closed, camera back, and the reset (if any) done
         Assert.False(s.Dialogs.dialogs[3].ActiveSelf || DialogsControl.dialogActive);
         Assert.True(s.Screen.CanvasViewCamera.ActiveSelf);

@@ -16,7 +16,7 @@ public class LiveLayoutTests
     static PaintComponents Open(AppHarness app)
     {
         app.ToMainScene();
-        app.Script("wait 1\ntapobj PaintsBoxes0\nwait 2");
+        app.Wait(1).Tap("PaintsBoxes0").Wait(2);
         return new PaintComponents(SceneObject.Find("PaintScreen")!.GetComponent<PaintScreenComponent>()!, LandscapeLayoutTests.FindLogic());
     }
 
@@ -42,16 +42,16 @@ public class LiveLayoutTests
     [InlineData(480, 854, 1366, 768)]
     public void Turning_the_window_keeps_the_painting_and_its_undo_steps_and_back_gives_the_same_layout(int pw, int ph, int lw, int lh)
     {
-        using var app = ShellSteps.Boot(pw, ph);
+        using var app = new AppHarness(pw, ph);
         var p = Open(app);
         string portrait = Layout();
         var portraitView = p.Logic.ViewRect;
         var opened = p.Picture;
-        app.Script("tapcanvas 0.5 0.5\nwait 1");
+        app.TapCanvas(0.5f, 0.5f).Wait(1);
         var filled = p.Picture;
         Assert.NotEqual(opened, filled);
         // a stroke in another colour with the brush, on the palette's third page
-        app.Script("tapobj BrushButton\nwait 0.5\ntapobj RightArrowButton\nwait 1\ntapobj RightArrowButton\nwait 1\ntapobj Pen18\nwait 0.5\ndragcanvas 0.2 0.3 0.8 0.32 0.5\nwait 1");
+        app.Tap("BrushButton").Wait(0.5f).Tap("RightArrowButton").Wait(1).Tap("RightArrowButton").Wait(1).Tap("Pen18").Wait(0.5f).DragCanvas(0.2f, 0.3f, 0.8f, 0.32f, 0.5f).Wait(1);
         var stroked = p.Picture;
         Assert.NotEqual(filled, stroked);
         var colour = p.Screen.lastActiveColor;
@@ -67,11 +67,11 @@ public class LiveLayoutTests
         LandscapeLayoutTests.AssertSound("after the resize", LandscapeLayoutTests.Buttons(SceneMap.PaintUi.Layer));
 
         // every undo step is still there, and the tools still paint
-        app.Script("tapobj UndoButton\nwait 1");
+        app.Tap("UndoButton").Wait(1);
         Assert.Equal(filled, p.Picture);
-        app.Script("tapobj UndoButton\nwait 1");
+        app.Tap("UndoButton").Wait(1);
         Assert.Equal(opened, p.Picture);
-        app.Script("tapobj BucketButton\nwait 0.5\ntapcanvas 0.5 0.5\nwait 1");
+        app.Tap("BucketButton").Wait(0.5f).TapCanvas(0.5f, 0.5f).Wait(1);
         Assert.NotEqual(opened, p.Picture);
 
         Resize(app, pw, ph);
@@ -85,7 +85,7 @@ public class LiveLayoutTests
     [Fact]
     public void Resizing_again_and_again_leaves_the_text_table_holding_only_what_is_alive()
     {
-        using var app = ShellSteps.Boot(540, 960);
+        using var app = new AppHarness(540, 960);
         Open(app);
         var texts = SceneObject.Find("xmlParser")!.GetComponent<Tintly.Localization.xmlParser>()!;
         Resize(app, 1280, 720);
@@ -105,13 +105,13 @@ public class LiveLayoutTests
     [Fact]
     public void An_open_dialog_stays_open_over_the_new_layout_and_still_answers()
     {
-        using var app = ShellSteps.Boot(540, 960);
+        using var app = new AppHarness(540, 960);
         var p = Open(app);
-        app.Script("tapcanvas 0.5 0.5\nwait 1\ntapobj ResetButton\nwait 1");
+        app.TapCanvas(0.5f, 0.5f).Wait(1).Tap("ResetButton").Wait(1);
         var filled = p.Picture;
         Resize(app, 1920, 1080);
         Assert.True(DialogsControl.dialogActive);
-        var dialog = ShellSteps.Dialogs!.dialogs[DialogsControl.ResetConfirmation];
+        var dialog = app.Dialogs.dialogs[DialogsControl.ResetConfirmation];
         Assert.True(dialog.ActiveInHierarchy, "the reset confirmation closed");
         var buttons = LandscapeLayoutTests.Buttons(dialog.Layer);
         LandscapeLayoutTests.AssertSound("reset confirmation", buttons);
@@ -122,14 +122,14 @@ public class LiveLayoutTests
         Assert.True(dim.X0 <= 0 && dim.Y0 <= 0 && dim.X1 >= 1920 && dim.Y1 >= 1080, $"the dimmer covers {dim} only");
         // the canvas stays hidden behind it, and "no" keeps the picture
         Assert.False(p.Screen.CanvasViewCamera!.ActiveSelf, "the canvas shows through the dialog");
-        app.Script("tapobj NoButton\nwait 1");
+        app.Tap("NoButton").Wait(1);
         Assert.False(DialogsControl.dialogActive);
         Assert.True(p.Screen.CanvasViewCamera.ActiveSelf);
         Assert.Equal(filled, p.Picture);
-        app.Script("tapobj ResetButton\nwait 1\ntapobj YesButton\nwait 1");
+        app.Tap("ResetButton").Wait(1).Tap("YesButton").Wait(1);
         Assert.NotEqual(filled, p.Picture);
         // what opens from the picture is built for the new window too
-        app.Script("tapcanvas 0.5 0.5\nwait 1\ntapobj ShareButton\nwait 3");
+        app.TapCanvas(0.5f, 0.5f).Wait(1).Tap("ShareButton").Wait(3);
         Assert.True(SceneObject.Find("ShareScreen")?.ActiveInHierarchy, "the share screen did not open");
         var share = LandscapeLayoutTests.Buttons(SceneMap.Share.Layer);
         LandscapeLayoutTests.AssertSound("share screen", share);
@@ -140,9 +140,9 @@ public class LiveLayoutTests
     [Fact]
     public void A_sticker_being_placed_and_the_chosen_pattern_stay()
     {
-        using var app = ShellSteps.Boot(540, 960);
+        using var app = new AppHarness(540, 960);
         var p = Open(app);
-        app.Script("tapobj PatternButton\nwait 0.5\ntapobj Pen4\nwait 0.5\ntapobj StickerButton\nwait 0.5\ntapobj Pen2\nwait 1");
+        app.Tap("PatternButton").Wait(0.5f).Tap("Pen4").Wait(0.5f).Tap("StickerButton").Wait(0.5f).Tap("Pen2").Wait(1);
         int stickers = p.Logic.StickerContainer!.ChildCount;
         Assert.True(stickers > 0);
         Resize(app, 1280, 720);
@@ -151,10 +151,10 @@ public class LiveLayoutTests
         // the sticker's own buttons answer where the new layout shows them
         var close = SceneObject.Find("CloseButton1");
         Assert.NotNull(close);
-        app.Script("tapobj CloseButton1\nwait 1");
+        app.Tap("CloseButton1").Wait(1);
         Assert.Null(SceneObject.Find("Sticker1"));
         Assert.Equal(4, p.Screen.PenPatternLastOpen);
-        app.Script("tapobj PatternButton\nwait 0.5");
+        app.Tap("PatternButton").Wait(0.5f);
         Assert.True(p.Screen.patterns[4].GetChild(0).GetChild(1).ActiveSelf, "pattern 4 no longer shows as chosen");
         LandscapeLayoutTests.AssertSound("patterns", LandscapeLayoutTests.Buttons(SceneMap.PaintUi.Layer));
     }
@@ -162,7 +162,7 @@ public class LiveLayoutTests
     [Fact]
     public void The_grown_ups_question_keeps_its_window_until_it_is_answered()
     {
-        using var app = ShellSteps.Boot(540, 960);
+        using var app = new AppHarness(540, 960);
         Open(app);
         bool passed = false;
         Tintly.NativeSide.ExitGate.Ask!(() => passed = true);
@@ -172,7 +172,7 @@ public class LiveLayoutTests
         Assert.Equal(540, Engine.Screen.Width);
         var gate = SceneObject.Find("ParentalGate")!;
         Assert.True(gate.ActiveSelf);
-        app.Script("tapobj GateCancelButton\nwait 1");
+        app.Tap("GateCancelButton").Wait(1);
         Assert.False(passed);
         Assert.Equal(1280, Engine.Screen.Width);
         LandscapeLayoutTests.AssertSound("after the question", LandscapeLayoutTests.Buttons(SceneMap.PaintUi.Layer));

@@ -94,8 +94,8 @@ public sealed class PagingTests
     public void A_drag_between_items_pages_only_past_a_fifth_of_the_width(int from, int dx, int counter)
     {
         using var s = new PaintScene();
-        var (x, y) = s.ScriptPoint("Pen" + PaintScene.N(from));
-        s.Script($"drag {x} {y} {x + dx} {y} 0.3\nframes 2");
+        var p = s.ScriptPoint("Pen" + PaintScene.N(from));
+        s.App.Drag(p.X, p.Y, p.X + dx, p.Y, 0.3f).Frames(2);
         Assert.Equal(counter, s.Screen.arrowCount);
         Assert.Equal(6, s.Screen.PenLastOpen);
     }
@@ -104,8 +104,8 @@ public sealed class PagingTests
     public void A_drag_from_an_item_that_ends_off_the_palette_does_not_page()
     {
         using var s = new PaintScene();
-        var (x, y) = s.ScriptPoint("Pen6");
-        s.Script($"drag {x} {y} {x - 200} {y - 300} 0.3\nframes 2");
+        var p = s.ScriptPoint("Pen6");
+        s.App.Drag(p.X, p.Y, p.X - 200, p.Y - 300, 0.3f).Frames(2);
         Assert.Equal(0, s.Screen.arrowCount);
     }
 
@@ -147,7 +147,7 @@ public sealed class PagingTests
     public void Pattern_tiles_stay_inside_their_rounded_frames_and_the_chosen_one_clear_of_the_row_above(int w, int h)
     {
         using var s = new PaintScene(w, h);
-        s.App.Script("tapobj PatternButton\nwait 0.5\ntapobj Pen7\nwait 0.5");
+        s.App.Tap("PatternButton").Wait(0.5f).Tap("Pen7").Wait(0.5f);
         var p = s.Screen;
         Assert.True(p.patterns[7].GetComponent<AnimFlags>()!.GetBool(AnimFlags.PenPressed));
         static SpriteRenderer Part(SceneObject item, string name) => item.GetChild(0).FindChild(name)!.GetComponent<SpriteRenderer>()!;
@@ -182,8 +182,8 @@ public sealed class PagingTests
         using var s = new PaintScene(w, h);
         var footer = s.Screen.FooterCamera!;
         Assert.Equal(zoomed, footer.IsActiveAndEnabled);
-        var (left, _) = s.ScriptPoint("LeftArrowButton");
-        var (right, _) = s.ScriptPoint("RightArrowButton");
+        float left = s.ScriptPoint("LeftArrowButton").X;
+        float right = s.ScriptPoint("RightArrowButton").X;
         if (zoomed)
         {
             Assert.True(right - left >= 0.75f * w, $"arrows {left} to {right} of {w}");
@@ -192,8 +192,7 @@ public sealed class PagingTests
         }
         // items, tools and arrows answer where they show
         s.Tap("BrushButton");
-        var (x, y) = s.ScriptPoint("Pen2");
-        s.Script($"tap {x} {y}\nframes 2");
+        s.App.TapAt(s.ScriptPoint("Pen2")).Frames(2);
         Assert.Equal((true, 2), (s.Screen.BrushModeBool, s.Screen.PenLastOpen));
         s.Tap("RightArrowButton");
         Assert.Equal(1, s.Screen.arrowCount);

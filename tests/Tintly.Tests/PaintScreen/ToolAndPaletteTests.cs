@@ -113,7 +113,7 @@ public sealed class ToolAndPaletteTests
         Assert.Equal(p.penColors[6], s.Logic.fill_color);
         Assert.True(PaintScene.Selected(p.cetke[6]));
         Assert.True(p.buttons[PaintScreen.PaintScreen.BucketIndex]!.GetChild(1).ActiveSelf);
-        Assert.Contains(s.App.Native.Calls, c => c.Method == "LogujFlurryDogadjaj" && c.Arguments[0] == "Ekran: Paint");
+        Assert.Contains(s.App.NativeHost.Calls, c => c.Method == "LogujFlurryDogadjaj" && c.Arguments[0] == "Ekran: Paint");
         Assert.Equal((ColorF)p.penColors[10], p.cetke[10].GetChild(0).GetChild(0).GetComponent<SpriteRenderer>()!.Color);
         Assert.Same(Assets.LoadImage("Stickers/7"), p.stickers[7].GetChild(0).GetChild(2).GetComponent<SpriteRenderer>()!.Sprite);
     }
@@ -123,16 +123,16 @@ public sealed class ToolAndPaletteTests
     {
         // a wide screen shows the next page's first items beside the right arrow, clipped away
         using var s = new PaintScene(1536, 2048);
-        var (x9, y9) = s.ScriptPoint("Pen9");
-        Assert.InRange(x9, 0, 1535);
-        s.Script($"tap {x9} {y9}\nframes 2");
+        var pen9 = s.ScriptPoint("Pen9");
+        Assert.InRange(pen9.X, 0, 1535);
+        s.App.TapAt(pen9).Frames(2);
         Assert.Equal(6, s.Screen.PenLastOpen);
 
-        var (x2, y2) = s.ScriptPoint("Pen2");
+        var pen2 = s.ScriptPoint("Pen2");
         s.Tap("ResetButton");
-        s.Script($"tap {x2} {y2}\nframes 2\nkey back\nframes 2");
+        s.App.TapAt(pen2).Frames(2).Key("back").Frames(2);
         Assert.Equal(6, s.Screen.PenLastOpen);
-        s.Script($"tap {x2} {y2}\nframes 2");
+        s.App.TapAt(pen2).Frames(2);
         Assert.Equal(2, s.Screen.PenLastOpen);
     }
 

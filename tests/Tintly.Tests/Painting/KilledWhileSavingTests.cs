@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Text;
 using Tintly.Catalogue;
 using Tintly.Engine;
 using Tintly.Shell;
@@ -13,16 +11,17 @@ namespace Tintly.Tests.Painting;
 /// </summary>
 public class KilledWhileSavingTests
 {
-    static string Script()
+    static Steps Script()
     {
-        var s = new StringBuilder("wait 6\ntapobj GoButton\nwait 1.5\n");
+        var s = new Steps().Wait(6).Tap("GoButton").Wait(1.5f);
         for (int i = 0; i < 40; i++)
         {
-            s.Append("tapobj PaintsBoxes0\nwait 1\n");
-            s.Append($"tapcanvas {0.05 + (i % 5) * 0.2:0.00} 0.05\nwait 0.3\n");
-            s.Append(i % 3 == 0 ? "tapobj ShareButton\nwait 1\ntapobj HomeButton\nwait 1\n" : "tapobj BackButton\nwait 1\n");
+            s.Tap("PaintsBoxes0").Wait(1);
+            s.TapCanvas(0.05f + (i % 5) * 0.2f, 0.05f).Wait(0.3f);
+            if (i % 3 == 0) s.Tap("ShareButton").Wait(1).Tap("HomeButton").Wait(1);
+            else s.Tap("BackButton").Wait(1);
         }
-        return s.ToString();
+        return s;
     }
 
     [Theory]
@@ -32,14 +31,7 @@ public class KilledWhileSavingTests
     public void Every_file_left_behind_decodes(int killAfterMs)
     {
         var dir = Path.Combine(Path.GetTempPath(), "tintly-kill-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        var script = Path.Combine(dir, "script.txt");
-        File.WriteAllText(script, Script());
-        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet")
-        { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "tintly.dll"), "--headless", "--data-dir", dir, "--lang", "Engleski", "--script", script })
-            psi.ArgumentList.Add(a);
-        using (var p = Process.Start(psi)!)
+        using (var p = AppHarness.StartProcess(Script(), dir, null, "--headless", "--lang", "Engleski"))
         {
             p.StandardError.ReadToEndAsync();
             p.StandardOutput.ReadToEndAsync();
@@ -103,18 +95,18 @@ public class KilledWhileSavingTests
         try
         {
             h.ToMainScene();
-            h.Script("tapobj PaintsBoxes2\nwait 2\ntapcanvas 0.5 0.5\nwait 1\ntapobj BackButton\nwait 2");
+            h.Run(s => s.Tap("PaintsBoxes2").Wait(2).TapCanvas(0.5f, 0.5f).Wait(1).Tap("BackButton").Wait(2));
             WorkStore.Flush();
             var before = Png(h.DataDir, "Progress/Photo2.png").Pixels;
-            h.Script("tapobj PaintsBoxes2\nwait 2\ntapcanvas 0.2 0.8\nwait 1\ntapcanvas 0.8 0.2\nwait 1");
-            h.Script($"tapobj {button}");
+            h.Run(s => s.Tap("PaintsBoxes2").Wait(2).TapCanvas(0.2f, 0.8f).Wait(1).TapCanvas(0.8f, 0.2f).Wait(1));
+            h.Tap(button);
             WorkStore.Flush();
             WorkStore.WriteLater("/Held/writer", () =>
             {
                 hold.Wait();
                 return [];
             });
-            h.Script("wait 2");
+            h.Wait(2);
             copy = Copy(h.DataDir);
             hold.Release();
             WorkStore.Flush();

@@ -47,14 +47,8 @@ public sealed class PaintRig : IDisposable
         Assert.True(Paint.canClick);
     }
 
-    public void Script(string text) => App.Script(text);
-
-    /// <summary>Runs a script and then long enough for its commit to settle.</summary>
-    public void Do(string script)
-    {
-        Script(script);
-        Seconds(0.5f);
-    }
+    /// <summary>Runs the steps as one gesture, then long enough for its commit to settle.</summary>
+    public void Do(Func<Steps, Steps> steps) => App.Run(steps).Seconds(0.5f);
 
     public Image Shown => Paint.paintPlane!.GetComponent<SpriteRenderer>()!.Sprite!;
     public Color32 ShownAt(int x, int y) => Shown.GetPixel(x, y);
@@ -84,7 +78,7 @@ public sealed class PaintRig : IDisposable
         Prefs.SetString(StoredKeys.SavedOriginal(n), "sss");
     }
 
-    public int Count(string line) { lock (LogLines) return LogLines.Count(l => l == line); }
+    public int Count(string line) => App.LogCount(line);
 
     public void Dispose()
     {

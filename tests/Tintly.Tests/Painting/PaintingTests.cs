@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Tintly.Engine;
 using Tintly.Painting;
@@ -47,7 +46,7 @@ public sealed class OpeningTests
         Assert.Equal(progress.Pixels, rig.Shown.Pixels);
         rig.Paint.bucketFunction();
         rig.Paint.SetColor(new Color32(200, 100, 50, 255));
-        rig.Do("tapcanvas 0.2 0.2");
+        rig.Do(s => s.TapCanvas(0.2f, 0.2f));
         // the reference's wall bounded the fill, though the shown picture has no wall
         Assert.Equal(new Color32(200, 100, 50, 255), rig.ShownAt(200, 200));
         Assert.Equal(Color32.White, rig.ShownAt(700, 900));
@@ -113,7 +112,7 @@ public sealed class FillTests
         using var rig = OpenRegions();
         rig.Paint.bucketFunction();
         rig.Paint.SetColor(Orange);
-        rig.Do("tapcanvas 0.2 0.5");
+        rig.Do(s => s.TapCanvas(0.2f, 0.5f));
 
         Assert.Equal(Orange, rig.ShownAt(10, 10));
         Assert.Equal(Orange, rig.ShownAt(498, 1000));
@@ -137,7 +136,7 @@ public sealed class FillTests
         using var rig = OpenRegions();
         rig.Paint.bucketFunction();
         rig.Paint.SetColor(Orange);
-        rig.Do(string.Create(CultureInfo.InvariantCulture, $"tapcanvas {u} {v}"));
+        rig.Do(s => s.TapCanvas((float)u, (float)v));
         var tapped = u > 0.9 ? rig.ShownAt(1000, 20) : rig.ShownAt(600, 900);
         var other = u > 0.9 ? rig.ShownAt(600, 900) : rig.ShownAt(1000, 20);
         Assert.Equal(Orange, tapped);
@@ -151,12 +150,12 @@ public sealed class FillTests
         using var rig = OpenRegions();
         rig.Paint.bucketFunction();
         rig.Paint.SetColor(Orange);
-        rig.Do("tapcanvas 0.2 0.5");
+        rig.Do(s => s.TapCanvas(0.2f, 0.5f));
         rig.Paint.SetColor(new Color32(10, 200, 90, 255));
-        rig.Do("tapcanvas 0.3 0.3");
+        rig.Do(s => s.TapCanvas(0.3f, 0.3f));
         Assert.Equal(new Color32(10, 200, 90, 255), rig.ShownAt(10, 10));
         rig.Paint.eraseFunction();
-        rig.Do("tapcanvas 0.3 0.3");
+        rig.Do(s => s.TapCanvas(0.3f, 0.3f));
         Assert.Equal(Color32.White, rig.ShownAt(10, 10));
         Assert.Equal(Pictures.Grey, rig.ShownAt(499, 10));
     }
@@ -184,7 +183,7 @@ public sealed class FillTests
         void Fill()
         {
             rig.Paint.SetColor(new Color32((byte)(40 + 20 * (tap++ % 8)), 120, 90, 255));
-            rig.Do(tap % 2 == 0 ? "tapcanvas 0.2 0.5" : "tapcanvas 0.8 0.5");
+            rig.Do(s => s.TapCanvas(tap % 2 == 0 ? 0.2f : 0.8f, 0.5f));
             WorkStore.Flush();
         }
         for (int i = 0; i < 10; i++) Fill();
@@ -216,7 +215,7 @@ public sealed class StrokeTests
         rig.Open(1);
         rig.Paint.brushFunction();
         rig.Paint.SetColor(Blue);
-        rig.Do("dragcanvas 0.3 0.5 0.8 0.5 1.0");
+        rig.Do(s => s.DragCanvas(0.3f, 0.5f, 0.8f, 0.5f, 1.0f));
 
         var shown = rig.Shown;
         int row = 512, painted = 0;
@@ -241,11 +240,11 @@ public sealed class StrokeTests
         rig.Open(1);
         if (tool == "brush") rig.Paint.brushFunction(); else rig.Paint.WaterFunction();
         var p = rig.Paint.CanvasScreenPoint(0.2f, 0.5f)!.Value;
-        rig.Script(string.Create(CultureInfo.InvariantCulture, $"down {p.X} {960 - p.Y}\nframes 1"));
+        rig.App.Run(s => s.Down(p.X, 960 - p.Y).Frames(1));
         Assert.InRange(rig.ShownAt(499, 300).A, edgeAlpha - 1, edgeAlpha + 1);
         Assert.Equal(insideAlpha, rig.ShownAt(100, 300).A);
         Assert.Equal(255, rig.ShownAt(800, 300).A);
-        rig.Do(string.Create(CultureInfo.InvariantCulture, $"up {p.X} {960 - p.Y}"));
+        rig.Do(s => s.Up(p.X, 960 - p.Y));
         Assert.Equal(1, rig.Paint.korak);
     }
 }
@@ -271,8 +270,8 @@ public sealed class WatercolourTests
         rig.Open(1);
         rig.Paint.WaterFunction();
         rig.Paint.SetColor(Blue);
-        rig.Do("dragcanvas 0.05 0.75 0.6 0.75 3");
-        rig.Do("dragcanvas 0.05 0.25 0.6 0.25 0.3");
+        rig.Do(s => s.DragCanvas(0.05f, 0.75f, 0.6f, 0.75f, 3));
+        rig.Do(s => s.DragCanvas(0.05f, 0.25f, 0.6f, 0.25f, 0.3f));
 
         var shown = rig.Shown;
         var slow = Smoothed(shown, 768, 140, 400);
@@ -300,9 +299,9 @@ public sealed class WatercolourTests
         rig.Open(1);
         rig.Paint.WaterFunction();
         rig.Paint.SetColor(Blue);
-        rig.Do("dragcanvas 0.05 0.5 0.45 0.5 1");
+        rig.Do(s => s.DragCanvas(0.05f, 0.5f, 0.45f, 0.5f, 1));
         var once = rig.Shown.GetPixels32();
-        rig.Do("dragcanvas 0.25 0.8 0.25 0.2 1");
+        rig.Do(s => s.DragCanvas(0.25f, 0.8f, 0.25f, 0.2f, 1));
 
         var shown = rig.Shown;
         double single = Smoothed(shown, 512, 100, 140).Average(), both = Smoothed(shown, 512, 236, 276).Average();
@@ -325,11 +324,11 @@ public sealed class UndoTests
         var opened = rig.Shown.GetPixels32();
         rig.Paint.bucketFunction();
         rig.Paint.SetColor(new Color32(250, 0, 0, 255));
-        rig.Do("tapcanvas 0.2 0.5");
+        rig.Do(s => s.TapCanvas(0.2f, 0.5f));
         rig.Paint.SetColor(new Color32(0, 250, 0, 255));
-        rig.Do("tapcanvas 0.95 0.05");
+        rig.Do(s => s.TapCanvas(0.95f, 0.05f));
         rig.Paint.SetColor(new Color32(0, 0, 250, 255));
-        rig.Do("tapcanvas 0.2 0.5");
+        rig.Do(s => s.TapCanvas(0.2f, 0.5f));
         Assert.Equal(3, rig.Paint.korak);
         for (int i = 0; i < 3; i++) { rig.Paint.UndoFunction(); rig.Seconds(0.5f); }
 
@@ -349,20 +348,20 @@ public sealed class UndoTests
         rig.StorePicture(1, Pictures.Regions());
         rig.Open(1);
         var steps = new List<Color32[]> { rig.Shown.GetPixels32() };
-        var taps = new[] { "0.2 0.5", "0.95 0.05", "0.6 0.9" };
+        var taps = new[] { (0.2f, 0.5f), (0.95f, 0.05f), (0.6f, 0.9f) };
         void Change(int i)
         {
             if (i % 4 == 3)
             {
                 rig.Paint.brushFunction();
                 rig.Paint.SetColor(new Color32((byte)(30 * i), 60, 220, 255));
-                rig.Do("dragcanvas 0.1 0.3 0.4 0.35 0.3");
+                rig.Do(s => s.DragCanvas(0.1f, 0.3f, 0.4f, 0.35f, 0.3f));
             }
             else
             {
                 rig.Paint.bucketFunction();
                 rig.Paint.SetColor(new Color32((byte)(25 * i), (byte)(255 - 20 * i), 90, 255));
-                rig.Do("tapcanvas " + taps[i % 3]);
+                rig.Do(s => s.TapCanvas(taps[i % 3].Item1, taps[i % 3].Item2));
             }
             Assert.Equal(steps.Count, rig.Paint.korak);
             steps.Add(rig.Shown.GetPixels32());
@@ -400,8 +399,8 @@ public sealed class UndoTests
         rig.StorePicture(1, Pictures.Regions());
         rig.Open(1);
         rig.Paint.bucketFunction();
-        rig.Do("tapcanvas 0.2 0.5");
-        rig.Do("tapcanvas 0.95 0.05");
+        rig.Do(s => s.TapCanvas(0.2f, 0.5f));
+        rig.Do(s => s.TapCanvas(0.95f, 0.05f));
         rig.Paint.UndoFunction();
         rig.Seconds(0.1f);
         rig.Paint.undoFunction();
@@ -422,7 +421,7 @@ public sealed class UndoTests
         Assert.Equal(1, rig.Count("obojena"));
         Assert.True(Prefs.HasKey("CheckFinish2"));
         rig.Paint.bucketFunction();
-        rig.Do("tapcanvas 0.5 0.5");
+        rig.Do(s => s.TapCanvas(0.5f, 0.5f));
         // coloured on, but the celebration was shown already
         Assert.Contains("Nije obojena slika, ostalo piksela 0", rig.LogLines);
         Assert.Equal(1, rig.Count("obojena"));
@@ -532,7 +531,7 @@ public sealed class SaveTests
         using var rig = new PaintRig(small, height: small ? 854 : 960);
         rig.Open(7);
         rig.Paint.bucketFunction();
-        rig.Do("tapcanvas 0.02 0.02");
+        rig.Do(s => s.TapCanvas(0.02f, 0.02f));
         rig.Paint.SaveCurrentProgress();
         rig.Seconds(1f);
 
@@ -552,7 +551,7 @@ public sealed class SaveTests
         rig.Open(8);
         rig.Paint.bucketFunction();
         rig.Paint.SetColor(new Color32(200, 100, 50, 255));
-        rig.Do("tapcanvas 0.2 0.5");
+        rig.Do(s => s.TapCanvas(0.2f, 0.5f));
         var painted = rig.Shown.GetPixels32();
         if (midStroke)
         {
@@ -560,8 +559,12 @@ public sealed class SaveTests
             rig.Paint.brushFunction();
             rig.Paint.SetColor(new Color32(30, 60, 220, 255));
             var a = rig.Paint.CanvasScreenPoint(0.02f, 0.02f)!.Value;
-            rig.Script(FormattableString.Invariant($"down {a.X} {960 - a.Y}\nframes 1\n") +
-                string.Concat(Enumerable.Range(1, 30).Select(i => FormattableString.Invariant($"move {a.X + i * 6} {960 - a.Y - i}\nframes 1\n"))));
+            rig.App.Run(s =>
+            {
+                s.Down(a.X, 960 - a.Y).Frames(1);
+                for (int i = 1; i <= 30; i++) s.Move(a.X + i * 6, 960 - a.Y - i).Frames(1);
+                return s;
+            });
             Assert.Contains(rig.Shown.Pixels, p => p.A < 255);
         }
         rig.Engine.Shutdown();
@@ -629,7 +632,7 @@ public sealed class GestureTests
         rig.Paint.SetColor(new Color32(200, 100, 50, 255));
         var p = rig.Paint.CanvasScreenPoint(0.2f, 0.5f)!.Value;
         float x = p.X, y = 960 - p.Y;
-        rig.Do(string.Create(CultureInfo.InvariantCulture, $"{path}\ndown {x} {y}\nwait {hold}\nup {x} {y}"));
+        rig.Do(s => (path == "touch" ? s.Touch() : s.Pointer()).Down(x, y).Wait((float)hold).Up(x, y));
         Assert.Equal(fills ? new Color32(200, 100, 50, 255) : Color32.White, rig.ShownAt(10, 10));
     }
 
@@ -640,10 +643,10 @@ public sealed class GestureTests
         rig.StorePicture(1, Pictures.Regions());
         ScreensControl_Open(rig);
         rig.Paint.bucketFunction();
-        rig.Script("tapcanvas 0.2 0.5");
+        rig.App.TapCanvas(0.2f, 0.5f);
         Assert.Equal(Color32.White, rig.ShownAt(10, 10));
         rig.Seconds(0.5f);
-        using (OpenDialog.Over()) rig.Do("tapcanvas 0.2 0.5");
+        using (OpenDialog.Over()) rig.Do(s => s.TapCanvas(0.2f, 0.5f));
         Assert.Equal(Color32.White, rig.ShownAt(10, 10));
         Assert.Equal(0, rig.Paint.korak);
     }
@@ -688,9 +691,12 @@ public sealed class GestureTests
         // the middle of the zoomed view
         var c = rig.Paint.CanvasScreenPoint(0.86f, 0.86f)!.Value;
         float cx = c.X, cy = 960 - c.Y;
-        rig.Script(FormattableString.Invariant($"touch\ndown {cx - 100} {cy} 0\nframes 1\ndown {cx + 100} {cy} 1\nframes 1\n") +
-            string.Concat(Enumerable.Range(1, 45).Select(i => FormattableString.Invariant($"move {cx - 100 + i * 2} {cy} 0\nmove {cx + 100 - i * 2} {cy} 1\n"))) +
-            FormattableString.Invariant($"frames 30\nup {cx + 10} {cy} 1\nframes 1\nup {cx - 10} {cy} 0\nframes 2"));
+        rig.App.Run(s =>
+        {
+            s.Touch().Down(cx - 100, cy, 0).Frames(1).Down(cx + 100, cy, 1).Frames(1);
+            for (int i = 1; i <= 45; i++) s.Move(cx - 100 + i * 2, cy, 0).Move(cx + 100 - i * 2, cy, 1);
+            return s.Frames(30).Up(cx + 10, cy, 1).Frames(1).Up(cx - 10, cy, 0).Frames(2);
+        });
         rig.Seconds(3f);
         Assert.Equal(5.0, rig.Paint.rtCamera!.OrthographicSize, 3);
         Assert.Equal(Vector3.Zero, rig.Paint.plane!.LocalPosition);

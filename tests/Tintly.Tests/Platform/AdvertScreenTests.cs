@@ -15,7 +15,7 @@ public sealed class AdvertRun : IDisposable
     {
         // what the desktop's opener would get, once the gate lets it through
         Ads.Client.OpenStorePage = id => ExitGate.Leave(() => Opened.Add("https://store.example/app/" + id));
-        App.Script("wait 6\ntapobj GoButton\nwait 2");
+        App.ToMainScene().Wait(2);
     }
 
     public AppHarness App => Ads.App;
@@ -24,13 +24,8 @@ public sealed class AdvertRun : IDisposable
     public SceneObject Advert => Part("NativeAdScreen");
     public ParentalGateDialog Gate => Part("ParentalGate").GetComponent<ParentalGateDialog>()!;
 
-    /// <summary>A tap on an object as the one window camera that draws its layer sees it.</summary>
-    public void Tap(SceneObject o)
-    {
-        var cam = Camera.AllCameras.First(c => c.TargetTexture == null && c.Sees(o));
-        var p = cam.WorldToScreenPoint(o.Position);
-        App.Script($"tap {p.X} {Screen.Height - p.Y}\nframes 1");
-    }
+    /// <summary>A tap on an object as the one window camera that draws its layer sees it, and a frame.</summary>
+    public void Tap(SceneObject o) => App.Tap(o).Frames(1);
 
     public void TapKey(int digit) => Tap(Gate.SceneObject.FindChild("GateKey" + Array.IndexOf(Gate.question.Keypad, digit))!);
 
@@ -47,17 +42,17 @@ public class AdvertScreenTests
     {
         using var r = new AdvertRun();
         Assert.True(AdvertRun.AdvertRow.ActiveSelf);
-        r.App.Script("native CallNativeInterstitial\nframes 2");
+        r.App.Native("CallNativeInterstitial").Frames(2);
         Assert.True(r.Advert.ActiveSelf);
         Assert.True(Communication.Chartboost);
-        Assert.Contains(r.App.Native.Calls, c => c.Method == "SkloniBaner");
+        Assert.Contains(r.App.NativeHost.Calls, c => c.Method == "SkloniBaner");
         Assert.Equal(nativeAdManager.adtitle, r.Advert.FindChild("native_ad_contentWrapper")!.FindChild("nativeAd_headline")!.GetComponent<TextRenderer>()!.Text);
         r.App.Frames(10);
         Assert.Equal(0f, Time.TimeScale);
         float frozen = Time.GameTime;
         r.App.Frames(30);
         Assert.Equal(frozen, Time.GameTime);
-        r.App.Script("key back\nframes 10");
+        r.App.Key("back").Frames(10);
         Assert.False(r.Advert.ActiveSelf);
         Assert.Equal(1f, Time.TimeScale);
         Assert.False(Communication.Chartboost);
@@ -74,14 +69,14 @@ public class AdvertScreenTests
     public void A_tap_on_the_close_button_closes_the_full_screen_advert_and_game_time_runs_again(bool releasedOnIt)
     {
         using var r = new AdvertRun();
-        r.App.Script("native CallNativeInterstitial\nframes 12");
+        r.App.Run(s => s.Native("CallNativeInterstitial").Frames(12));
         Assert.Equal(0f, Time.TimeScale);
         var close = r.Advert.FindChild(native_ad_calculations.CloseButtonName)!;
         var cam = Camera.AllCameras.First(c => c.TargetTexture == null && c.Sees(close));
         var p = cam.WorldToScreenPoint(close.Position);
         // a press that slides off the button onto the empty backdrop in the lower left corner is no tap
         var (upX, upY) = releasedOnIt ? (p.X, Screen.Height - p.Y) : (5f, Screen.Height - 5f);
-        r.App.Script($"down {p.X} {Screen.Height - p.Y}\nframes 1\nup {upX} {upY}\nframes 2");
+        r.App.Run(s => s.Down(p.X, Screen.Height - p.Y).Frames(1).Up(upX, upY).Frames(2));
         float shown = Time.GameTime;
         r.App.Frames(30);
         Assert.Equal(!releasedOnIt, r.Advert.ActiveSelf);
@@ -106,7 +101,7 @@ public class AdvertScreenTests
     public void The_full_screen_advert_reads_its_icon_then_its_headline_from_the_languages_side(string language, int reading)
     {
         using var ads = new AdvertApp(language: language);
-        ads.App.Script("wait 6\ntapobj GoButton\nwait 2\nnative CallNativeInterstitial\nframes 12");
+        ads.App.ToMainScene().Wait(2).Native("CallNativeInterstitial").Frames(12);
         var content = AdvertRun.Part("NativeAdScreen").FindChild("native_ad_contentWrapper")!;
         float icon = content.FindChild("nativeAd_iconButton")!.LocalPosition.X, headline = content.FindChild("nativeAd_headline")!.LocalPosition.X;
         Assert.Equal(reading, MathF.Sign(headline - icon));
@@ -116,7 +111,7 @@ public class AdvertScreenTests
     public void A_click_on_it_runs_time_again_asks_the_gate_and_random_taps_open_nothing_while_the_answer_opens_the_store_page()
     {
         using var r = new AdvertRun();
-        r.App.Script("native CallNativeInterstitial\nframes 12");
+        r.App.Native("CallNativeInterstitial").Frames(12);
         var package = CrossPromoApps.crossPromoList.First(e => e.name == nativeAdManager.adtitle).crossPromoAppsBundles;
         r.Tap(r.Advert.FindChild("native_ad_contentWrapper")!.FindChild("ctaButton")!);
         Assert.Equal(1f, Time.TimeScale);
@@ -189,7 +184,7 @@ public class AdvertScreenTests
         Assert.True(r.Gate.SceneObject.ActiveSelf);
         Assert.True(ExitGate.Blocking);
         // the back key on the library would quit the app
-        r.App.Script("key back\nframes 2");
+        r.App.Key("back").Frames(2);
         Assert.False(r.Gate.SceneObject.ActiveSelf);
         Assert.False(Application.QuitRequested);
         Assert.True(SceneObject.Find("LibraryScreen")!.ActiveSelf);
@@ -208,7 +203,7 @@ public class AdvertScreenTests
     {
         using var app = new AppHarness(language: language);
         app.Frames(5);
-        app.Script("wait 6\ntapobj GoButton\nwait 2");
+        app.ToMainScene().Wait(2);
         int opened = 0;
         ExitGate.Ask!(() => opened++);
         app.Frames(1);
@@ -225,11 +220,11 @@ public class AdvertScreenTests
     {
         using var r = new AdvertRun();
         nativeAdManager.adtitle = "";
-        r.App.Script("native CallNativeInterstitial\nframes 2");
+        r.App.Native("CallNativeInterstitial").Frames(2);
         Assert.False(r.Advert.ActiveSelf);
         Assert.Contains("Nema nikakvih reklama", r.App.LogLines);
         nativeAdManager.adtitle = "Tintly Dots";
-        r.App.Script("native SkipNativeAD\nnative CallNativeInterstitial\nframes 2");
+        r.App.Run(s => s.Native("SkipNativeAD").Native("CallNativeInterstitial").Frames(2));
         Assert.False(r.Advert.ActiveSelf);
         Assert.False(Communication.Chartboost);
     }
@@ -246,7 +241,7 @@ public class DesktopAdvertTests
             var now = DateTimeOffset.UtcNow;
             var side = new DesktopNativeSide("Engleski", Path.Combine(app.DataDir, "logs"), new NativeSettings()) { Clock = () => now };
             TintlyApp.Boot(app.Engine, new AppOptions { DataDir = app.DataDir, Headless = true }, side);
-            app.Script("wait 6\ntapobj GoButton\nwait 2");
+            app.ToMainScene().Wait(2);
             // the first minutes of a first run stay free of it
             Assert.False(AdvertRun.Part("HouseInterstitial").ActiveSelf);
             now = now.AddMinutes(10);
@@ -257,7 +252,7 @@ public class DesktopAdvertTests
             Assert.True(Communication.Chartboost);
             Assert.False(string.IsNullOrEmpty(view.FindChild("HouseAdHeadline")!.GetComponent<TextRenderer>()!.Text));
             // the screen under it does not answer; its back key closes the advert, not the app
-            app.Script("key back\nframes 3");
+            app.Key("back").Frames(3);
             Assert.False(view.ActiveSelf);
             Assert.False(Communication.Chartboost);
             Assert.False(Application.QuitRequested);
@@ -268,10 +263,7 @@ public class DesktopAdvertTests
             now = now.AddMinutes(6);
             side.Call("Reklame", "Share");
             app.Frames(2);
-            var cta = view.FindChild("HouseAdCallToAction")!;
-            var cam = Camera.AllCameras.First(c => c.TargetTexture == null && c.Sees(cta));
-            var p = cam.WorldToScreenPoint(cta.Position);
-            app.Script($"tap {p.X} {Screen.Height - p.Y}\nframes 3");
+            app.Tap(view.FindChild("HouseAdCallToAction")!).Frames(3);
             ExitGate.Ask = gate;
             Assert.False(view.ActiveSelf);
             Assert.Single(gated);
@@ -288,7 +280,7 @@ public class DesktopAdvertTests
         {
             var side = new DesktopNativeSide("Engleski", Path.Combine(app.DataDir, "logs"), new NativeSettings { Ads = false });
             TintlyApp.Boot(app.Engine, new AppOptions { DataDir = app.DataDir, Headless = true, Ads = false }, side);
-            app.Script("wait 6\ntapobj GoButton\nwait 4\nnative ShowOurBanner\nframes 2");
+            app.ToMainScene().Wait(4).Native("ShowOurBanner").Frames(2);
             Assert.False(nativeAdManager.hasNativeAdLoaded);
             Assert.False(Directory.Exists(app.WorkFile("NativeImages")) && Directory.GetFiles(app.WorkFile("NativeImages")).Length > 0);
             Assert.False(AdvertRun.AdvertRow.ActiveSelf);

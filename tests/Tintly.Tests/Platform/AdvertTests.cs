@@ -5,31 +5,25 @@ using Tintly.Platform;
 
 namespace Tintly.Tests.Platform;
 
-/// <summary>The app with the desktop's house-advert client serving the companion apps.</summary>
+/// <summary>The app with the desktop's house-advert client serving the companion apps, none of them installed; past its first frames.</summary>
 public sealed class AdvertApp : IDisposable
 {
     public AppHarness App { get; }
     public HouseAdClient Client { get; } = new();
-    readonly Func<HouseAdClient?> clientSource = nativeAdManager.ClientSource;
 
     public AdvertApp(int width = 540, int height = 960, string language = "Engleski")
     {
-        CrossPromoApps.crossPromoList = AppCatalog.CrossPromotion();
-        DesktopApps.DataDirsOverride = [Path.Combine(Path.GetTempPath(), "tintly-no-apps")];
-        nativeAdManager.ClientSource = () => Client;
-        App = new AppHarness(width, height, language: language);
+        App = new AppHarness(width, height, language: language, beforeFirstFrame: () =>
+        {
+            DesktopApps.DataDirsOverride = [Path.Combine(Path.GetTempPath(), "tintly-no-apps")];
+            nativeAdManager.ClientSource = () => Client;
+        });
         App.Frames(5);
     }
 
-    public int Count(string logLine) { lock (App.LogLines) return App.LogLines.Count(l => l == logLine); }
+    public int Count(string logLine) => App.LogCount(logLine);
 
-    public void Dispose()
-    {
-        App.Dispose();
-        nativeAdManager.ClientSource = clientSource;
-        DesktopApps.DataDirsOverride = null;
-        CrossPromoApps.crossPromoList = AppCatalog.CrossPromotion();
-    }
+    public void Dispose() => App.Dispose();
 }
 
 public class NativeAdManagerTests
@@ -174,7 +168,7 @@ public class HouseBannerTests
     public void The_banner_reads_icon_texts_then_button_from_the_languages_side(string language, int reading)
     {
         using var a = new AdvertApp(language: language);
-        a.App.Script("wait 6\ntapobj GoButton\nwait 2");
+        a.App.ToMainScene().Wait(2);
         Communication._instanca!.ShowOurBanner("");
         var m = SceneObject.Find("Banner")!.GetComponent<BannerManager>()!;
         float icon = m.icon!.SceneObject.LocalPosition.X, title = m.titleText!.SceneObject.LocalPosition.X;

@@ -13,10 +13,10 @@ public class ArabicReminderTests
     [Fact]
     public void Arabic_reminders_go_out_shaped_and_the_desktop_shows_them_in_reading_order_again()
     {
-        using var h = ShellSteps.Boot(language: "Arapski");
+        using var h = new AppHarness(language: "Arapski");
         h.Frames(2);
         Communication._instanca!.ScheudleNotif();
-        var sent = h.Native.Calls.Where(c => c.Method == "ScheudleNotif").Select(c => c.Arguments[0]).ToList();
+        var sent = h.NativeHost.Calls.Where(c => c.Method == "ScheudleNotif").Select(c => c.Arguments[0]).ToList();
         var root = TextDocument.Root(Assets.LoadText("NotifLok/Arapski")!, "NotifLok/Arapski")!;
         var logical = root.ChildNodes.Cast<System.Xml.XmlNode>().Select(n => n.InnerText).ToList();
         Assert.Equal(3, sent.Count);

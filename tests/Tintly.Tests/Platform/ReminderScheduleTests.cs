@@ -2,8 +2,6 @@ using System.Text.Json;
 using Tintly.Engine;
 using Tintly.Localization;
 using Tintly.Platform;
-using Tintly.Tests.Shell;
-using Tintly.Tests.Window;
 
 namespace Tintly.Tests.Platform;
 
@@ -20,7 +18,7 @@ public class ReminderScheduleTests
     [InlineData(false, false, null, "Nema asseta NotifLok/Francuski nor NotifLok/Engleski; no reminders are scheduled")]
     public void A_missing_reminder_document_is_logged_as_what_is_then_scheduled(bool french, bool english, string? sentIn, string? says)
     {
-        using var h = ShellSteps.Boot(language: "Francuski");
+        using var h = new AppHarness(language: "Francuski");
         h.Frames(2);
         var expected = sentIn == null ? [] : Texts(sentIn);
         var previous = Assets.Root;
@@ -41,7 +39,7 @@ public class ReminderScheduleTests
             Assets.Root = previous;
             Directory.Delete(catalogue, true);
         }
-        var sent = h.Native.Calls.Where(c => c.Method == "ScheudleNotif").Select(c => c.Arguments[0]).ToList();
+        var sent = h.NativeHost.Calls.Where(c => c.Method == "ScheudleNotif").Select(c => c.Arguments[0]).ToList();
         Assert.Equal(sentIn == null ? 0 : 6, sent.Count);
         Assert.All(sent, t => Assert.Contains(t, expected));
         var notes = h.LogLines.Where(l => l.Contains("NotifLok", StringComparison.Ordinal)).ToList();
@@ -74,10 +72,10 @@ public class ReminderScheduleTests
         var units = Path.Combine(dir, "config", "systemd", "user");
         StandIns(Path.Combine(dir, "bin"), failing);
         var script = Path.Combine(dir, "script.txt");
-        File.WriteAllText(script, "wait 6\ntapobj GoButton\nwait 2\nquit\n");
+        File.WriteAllText(script, new Steps().Wait(6).Tap("GoButton").Wait(2).Quit().ToString());
         try
         {
-            var r = WindowRun.Command(new Dictionary<string, string>
+            var r = AppHarness.Command(new Dictionary<string, string>
             {
                 ["PATH"] = Path.Combine(dir, "bin"),
                 ["XDG_CONFIG_HOME"] = Path.Combine(dir, "config"),

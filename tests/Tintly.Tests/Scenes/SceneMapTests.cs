@@ -38,7 +38,7 @@ public class SceneMapTests
     public void The_built_main_scene_puts_every_built_part_on_its_map_entry()
     {
         using var app = new AppHarness();
-        app.Script("wait 6\ntapobj GoButton\nwait 1.5");
+        app.ToMainScene().Wait(1.5f);
         var all = new[] { "Screens", "DialogsControl", "Toast" }
             .SelectMany(r => Engine.SceneObject.Find(r)!.SelfAndDescendants()).ToList();
         foreach (var s in SceneMap.All.Where(s => s.InScene(SceneMap.Main)))

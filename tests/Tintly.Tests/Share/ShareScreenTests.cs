@@ -17,10 +17,10 @@ public class ShareScreenTests
         return dir;
     }
 
-    static ShareScreen Show(CatalogueApp app)
+    static ShareScreen Show(AppHarness app)
     {
         app.Screens.EnableScreen(4);
-        app.App.Frames(2);
+        app.Frames(2);
         return SceneObject.Find("ShareScreen")!.GetComponent<ShareScreen>()!;
     }
 
@@ -32,7 +32,7 @@ public class ShareScreenTests
     public void Share_row_shows_the_installed_apps_in_equal_slots_across_the_screen_or_the_centred_square(int w, int h, string[] installed, string[] shown)
     {
         var apps = AppsDir(installed);
-        using var app = new CatalogueApp(w, h, beforeBoot: () => DesktopApps.DataDirsOverride = [apps]);
+        using var app = AppHarness.AtMainScene(w, h, beforeFirstFrame: () => DesktopApps.DataDirsOverride = [apps]);
         var share = Show(app);
         Assert.Equal(shown, share.buttonsArray.Select(b => b.Name));
         Assert.Equal(shown.Length, share.numberOfActiveButtons);
@@ -51,7 +51,7 @@ public class ShareScreenTests
     [InlineData(1920, 1080)]
     public void The_star_badge_keeps_clear_of_the_window_top_and_of_the_title(int w, int h)
     {
-        using var app = new CatalogueApp(w, h);
+        using var app = AppHarness.AtMainScene(w, h);
         var share = Show(app);
         var cam = share.HudCamera!;
         var badge = SceneObject.Find("Badge")!;
@@ -70,25 +70,25 @@ public class ShareScreenTests
     [InlineData("DefaultShareButton", "DefaultImageShare")]
     public void Share_buttons_hand_the_finished_file_to_the_native_side(string button, string method)
     {
-        using var app = new CatalogueApp(beforeBoot: () => Prefs.SetInt("ImageNumForShare", 3));
+        using var app = AppHarness.AtMainScene(beforeFirstFrame: () => Prefs.SetInt("ImageNumForShare", 3));
         var share = Show(app);
         app.Tap(button, share.HudCamera!);
-        var call = Assert.Single(app.App.Native.Calls, c => c.Method == method);
-        Assert.Equal(Path.Combine(app.App.DataDir, "FinishedForShareScreen", "Photo3.png"), Path.GetFullPath(call.Arguments[0]));
+        var call = Assert.Single(app.NativeHost.Calls, c => c.Method == method);
+        Assert.Equal(Path.Combine(app.DataDir, "FinishedForShareScreen", "Photo3.png"), Path.GetFullPath(call.Arguments[0]));
     }
 
     [Fact]
     public void A_tap_on_a_dialog_over_the_share_screen_does_not_reach_the_button_under_it()
     {
-        using var app = new CatalogueApp();
+        using var app = AppHarness.AtMainScene();
         var share = Show(app);
-        var under = app.PointOf("SaveShareButton", share.HudCamera!);
+        var under = AppHarness.PointOf("SaveShareButton", share.HudCamera!);
         app.Tap("MoreAppsButton", share.HudCamera!);
-        app.App.Frames(2);
+        app.Frames(2);
         Assert.True(app.Dialogs.dialogs[6].ActiveSelf);
-        app.App.Script($"tap {under.X} {under.Y}\nframes 2");
-        Assert.DoesNotContain(app.App.Native.Calls, c => c.Method == "SaveImage");
-        Assert.NotEmpty(app.Opened);
+        app.TapAt(under).Frames(2);
+        Assert.DoesNotContain(app.NativeHost.Calls, c => c.Method == "SaveImage");
+        Assert.NotEmpty(app.OpenedUrls);
     }
 
     [Theory]
@@ -98,8 +98,8 @@ public class ShareScreenTests
     [InlineData(5, 3, true)]
     public void The_third_showing_in_a_later_run_asks_for_a_rating_once(int session, int showings, bool asks)
     {
-        using var app = new CatalogueApp(beforeBoot: () => Prefs.SetInt("sesion", session - 1));
-        for (int i = 0; i < showings; i++) { Show(app); app.Screens.EnableScreen(0); app.App.Frames(2); }
+        using var app = AppHarness.AtMainScene(beforeFirstFrame: () => Prefs.SetInt("sesion", session - 1));
+        for (int i = 0; i < showings; i++) { Show(app); app.Screens.EnableScreen(0); app.Frames(2); }
         Assert.Equal(asks, app.Dialogs.dialogs[4].ActiveSelf);
         Assert.Equal(asks, Prefs.HasKey("IzasaoRate"));
         if (!asks) return;
@@ -114,11 +114,11 @@ public class ShareScreenTests
     [InlineData(19, 0, 0)]
     public void Next_goes_on_in_the_picture_order_and_after_the_last_back_to_the_library(int current, int next, int screen)
     {
-        using var app = new CatalogueApp();
+        using var app = AppHarness.AtMainScene();
         ScreensControl.textureNum = current;
         var share = Show(app);
         app.Tap("NextButton", share.HudCamera!);
-        app.App.Seconds(0.5f);
+        app.Seconds(0.5f);
         Assert.Equal(next, ScreensControl.textureNum);
         Assert.False(ScreensControl.nextImage);
         Assert.Equal(screen, app.ActiveScreen);

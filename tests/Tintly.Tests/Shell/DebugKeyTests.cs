@@ -20,10 +20,10 @@ public class DebugKeyTests
     [InlineData(true, "x", true, -2)]
     public void Two_presses_of_a_language_key_change_the_stored_language_only_in_a_debug_run(bool mainScene, string key, bool debug, int step)
     {
-        using var h = ShellSteps.Boot(debug: debug);
+        using var h = new AppHarness(debug: debug);
         if (mainScene) h.ToMainScene();
-        else h.Until(() => ShellSteps.GoButtonShown);
-        h.Script($"key {key}\nframes 2\nkey {key}\nframes 2");
+        else h.Until(() => AppHarness.GoButtonShown);
+        h.Run(s => s.Key(key).Frames(2).Key(key).Frames(2));
         Assert.Equal(Stepped(step), Prefs.GetString(StoredKeys.ChosenLanguage));
         var texts = SceneObject.Find(mainScene ? "xmlParser" : "Tagline");
         Assert.NotNull(texts);
@@ -36,7 +36,7 @@ public class DebugKeyTests
     [InlineData(true)]
     public void The_s_key_puts_the_library_in_its_stored_order_only_in_a_debug_run(bool debug)
     {
-        using var h = ShellSteps.Boot(debug: debug);
+        using var h = new AppHarness(debug: debug);
         h.ToMainScene();
         var lib = SceneObject.Find("LibraryScreen")!.GetComponent<LibraryScreen>()!;
         var before = lib.boxElement.Take(20).Select(b => b.LocalPosition).ToArray();
@@ -44,7 +44,7 @@ public class DebugKeyTests
         var order = Tintly.Platform.Communication.imagesArrangeArray.Take(20).ToList();
         (order[0], order[1]) = (order[1], order[0]);
         lib.dataObject.listOfData = ImagesData.FromOrder(order);
-        h.Script("key s\nframes 2");
+        h.Run(s => s.Key("s").Frames(2));
         var after = lib.boxElement.Take(20).Select(b => b.LocalPosition).ToArray();
         if (!debug) Assert.Equal(before, after);
         else

@@ -13,23 +13,23 @@ public class DialogTests
     [InlineData(new[] { 6 }, 6, 0)]
     public void EnableDialog_shows_one_dialog_and_records_the_places_to_return_to(int[] calls, int shown, int lastOpened)
     {
-        using var h = ShellSteps.Boot();
+        using var h = new AppHarness();
         h.ToMainScene();
-        var dc = ShellSteps.Dialogs!;
-        int banners = h.Native.Count("SkloniBaner");
+        var dc = h.Dialogs;
+        int banners = h.NativeHost.Count("SkloniBaner");
         foreach (var c in calls) dc.EnableDialog(c);
         Assert.Equal([shown], Enumerable.Range(0, dc.dialogs.Count).Where(i => dc.dialogs[i].ActiveSelf).ToArray());
         Assert.Equal(lastOpened, dc.lastOpened);
         Assert.True(DialogsControl.dialogActive);
-        Assert.Equal(banners + calls.Length, h.Native.Count("SkloniBaner"));
+        Assert.Equal(banners + calls.Length, h.NativeHost.Count("SkloniBaner"));
     }
 
     [Fact]
     public void Scroll_views_stop_while_a_dialog_is_open_and_all_come_back_after()
     {
-        using var h = ShellSteps.Boot();
+        using var h = new AppHarness();
         h.ToMainScene();
-        var dc = ShellSteps.Dialogs!;
+        var dc = h.Dialogs;
         var views = Enumerable.Range(0, 3).Select(i => new SceneObject("Scroll" + i).AddComponent<ScrollView>()).ToList();
         views[2].Enabled = false;
         dc.rectScrol = [views[0], null, views[1], views[2]];
@@ -46,34 +46,34 @@ public class DialogTests
     [Fact]
     public void The_low_memory_check_is_asked_once_per_run_and_its_answer_opens_the_notice()
     {
-        using var h = ShellSteps.Boot();
-        h.Native.Reply("ProverSlobodnuMemoriju", "DialogsControl", "LowMemoryDialog", _ => "sss");
+        using var h = new AppHarness();
+        h.NativeHost.Reply("ProverSlobodnuMemoriju", "DialogsControl", "LowMemoryDialog", _ => "sss");
         h.ToMainScene();
-        Assert.True(ShellSteps.Dialogs!.dialogs[DialogsControl.LowMemory].ActiveSelf);
+        Assert.True(h.Dialogs.dialogs[DialogsControl.LowMemory].ActiveSelf);
         for (int i = 0; i < 4; i++)
         {
             SceneManager.LoadScene(MainScene.Name);
             h.Frames(3);
         }
-        Assert.Equal(1, h.Native.Count("ProverSlobodnuMemoriju"));
+        Assert.Equal(1, h.NativeHost.Count("ProverSlobodnuMemoriju"));
     }
 
     [Fact]
     public void A_dialog_closes_with_its_button_and_with_the_back_key_and_the_free_index_shows_nothing()
     {
-        using var h = ShellSteps.Boot();
+        using var h = new AppHarness();
         h.ToMainScene();
-        var dc = ShellSteps.Dialogs!;
+        var dc = h.Dialogs;
         dc.EnableDialog(0); // no dialog holds index 0: nothing shows, and it counts as a place to return to
         Assert.False(DialogsControl.dialogActive);
         Assert.Equal(0, dc.lastOpened);
         dc.EnableDialog(DialogsControl.LowMemory);
         h.Frames(1);
-        h.Script("tapobj CloseButton");
+        h.Tap("CloseButton");
         Assert.All(dc.dialogs, d => Assert.False(d.ActiveSelf));
         dc.EnableDialog(DialogsControl.LowMemory);
         h.Frames(1);
-        h.Script("key back");
+        h.Key("back");
         Assert.All(dc.dialogs, d => Assert.False(d.ActiveSelf));
         Assert.False(DialogsControl.dialogActive);
     }
@@ -81,11 +81,10 @@ public class DialogTests
     [Fact]
     public void The_dialog_flag_follows_the_dialogs_from_the_first_frame_and_across_a_scene_reload()
     {
-        using var h = ShellSteps.Boot();
-        h.ToMainScene();
-        ShellSteps.Dialogs!.EnableDialog(DialogsControl.Settings);
+        using var h = AppHarness.AtMainScene();
+        h.OpenDialog(DialogsControl.Settings);
         Assert.True(DialogsControl.dialogActive);
-        var before = ShellSteps.Dialogs;
+        var before = h.Dialogs;
         SceneManager.LoadScene(MainScene.Name);
         DialogsControl? after = null;
         h.Until(() => (after = SceneObject.Find("DialogsControl")?.GetComponent<DialogsControl>()) is { } a && a != before, 600);

@@ -121,7 +121,7 @@ public sealed class DocumentedCommandsTests : IDisposable
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = Repo("") };
         if (program.Length == 0)
         {
-            psi.FileName = WindowRun.DotnetHost();
+            psi.FileName = AppHarness.DotnetHost();
             psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "tintly.dll"));
         }
         else psi.FileName = program;
@@ -236,7 +236,7 @@ public sealed class DocumentedCommandsTests : IDisposable
             var words = command[shoot.Length..].Split(' ', StringSplitOptions.RemoveEmptyEntries);
             var shots = Path.Combine(scratch, "shots", Path.GetFileName(words[0]));
             var r = Run([shots, .. words.Skip(1)], program: Repo(shoot.Trim()),
-                environment: new Dictionary<string, string> { ["TINTLY"] = WindowRun.DotnetHost() + " " + Path.Combine(AppContext.BaseDirectory, "tintly.dll") });
+                environment: new Dictionary<string, string> { ["TINTLY"] = AppHarness.DotnetHost() + " " + Path.Combine(AppContext.BaseDirectory, "tintly.dll") });
             Assert.True(r.Exit == 0, $"{command}: exit {r.Exit}\n{r.Stdout}\n{r.Stderr}");
             Assert.Equal(Path.Combine(shots, "library.png"), r.FirstLine);
             foreach (var png in new[] { "library.png", "paint.png" })

@@ -32,12 +32,12 @@ public class HostileDataFolderTests
         foreach (var n in finished) store.SetString(StoredKeys.FinishedTex(n), StoredKeys.FlagMarker);
     }
 
-    static WindowRun.Result Headless(HostileEntries e, string script)
+    static AppHarness.ProcessResult Headless(HostileEntries e, string script)
     {
         var file = Path.Combine(e.Root, "script.txt");
         File.WriteAllText(file, script);
         // the runner kills a start that has not ended after a minute: the guard against a hang
-        return WindowRun.Command("--headless", "--data-dir", e.DataDir, "--lang", "Engleski", "--script", file);
+        return AppHarness.Command("--headless", "--data-dir", e.DataDir, "--lang", "Engleski", "--script", file);
     }
 
     [Theory]
@@ -101,7 +101,7 @@ public class HostileDataFolderTests
     {
         using var e = new HostileEntries();
         e.Make("script", kind);
-        var r = WindowRun.Command("--headless", "--data-dir", e.DataDir, "--script", Path.Combine(e.DataDir, "script"));
+        var r = AppHarness.Command("--headless", "--data-dir", e.DataDir, "--script", Path.Combine(e.DataDir, "script"));
         Assert.True(r.ExitCode == 2, $"exit {r.ExitCode}: {r.Stderr}");
         Assert.Contains("not a regular file", r.Stderr);
     }
@@ -112,7 +112,7 @@ public class HostileDataFolderTests
         using var e = new HostileEntries();
         var file = Path.Combine(e.Root, "long.txt");
         File.WriteAllText(file, new string('#', (int)ScriptDriver.MaxFileBytes) + "\nframes 2\n");
-        var r = WindowRun.Command("--headless", "--data-dir", e.DataDir, "--script", file);
+        var r = AppHarness.Command("--headless", "--data-dir", e.DataDir, "--script", file);
         Assert.True(r.ExitCode == 2, $"exit {r.ExitCode}: {r.Stderr}");
         Assert.Contains($"over {ScriptDriver.MaxFileBytes} bytes", r.Stderr);
     }
@@ -124,11 +124,11 @@ public class HostileDataFolderTests
     /// The app's command line as a user other than root when the tests run as root, whom no folder's
     /// permissions stop (that user can write nowhere here); killed after a minute (a guard against a hang, not a timing target).
     /// </summary>
-    static WindowRun.Result AsUser(params string[] args)
+    static AppHarness.ProcessResult AsUser(params string[] args)
     {
-        if (geteuid() != 0) return WindowRun.Command(args);
+        if (geteuid() != 0) return AppHarness.Command(args);
         var psi = new ProcessStartInfo { FileName = "setpriv", RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", WindowRun.DotnetHost(), Path.Combine(AppContext.BaseDirectory, "tintly.dll") }.Concat(args))
+        foreach (var a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", AppHarness.DotnetHost(), Path.Combine(AppContext.BaseDirectory, "tintly.dll") }.Concat(args))
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
@@ -138,7 +138,7 @@ public class HostileDataFolderTests
             p.Kill(entireProcessTree: true);
             throw new TimeoutException("tintly " + string.Join(' ', args) + " did not finish");
         }
-        return new WindowRun.Result(p.ExitCode, stdout.Result, stderr.Result, "");
+        return new AppHarness.ProcessResult(p.ExitCode, stdout.Result, stderr.Result, "");
     }
 
     [Theory]
@@ -163,7 +163,7 @@ public class HostileDataFolderTests
         try
         {
             string[] args = ["--headless", "--data-dir", e.DataDir, "--script", script];
-            var r = how == "read-only" ? AsUser(args) : WindowRun.Command(args);
+            var r = how == "read-only" ? AsUser(args) : AppHarness.Command(args);
             Assert.True(r.ExitCode == 1, $"exit {r.ExitCode}: {r.Stderr}");
             Assert.Contains(says, r.Stderr);
             Assert.Contains(e.DataDir, r.Stderr);
@@ -281,7 +281,7 @@ public class HostileDataFolderTests
                 $"tapcanvas 0.{r.Next(2, 8)} 0.{r.Next(2, 8)}", "wait 1", "key back", "wait 2",
                 "tapobj MyWorksButton", "wait 2", "key back", "wait 1", "quit") + "\n";
 
-            WindowRun.Result run;
+            AppHarness.ProcessResult run;
             try { run = Headless(e, script); }
             catch (TimeoutException) { Assert.Fail($"round {round} hangs:\n{string.Join('\n', layout)}"); throw; }
             Assert.True(run.ExitCode == 0, $"round {round} ends with exit {run.ExitCode}: {run.Stderr}\n{string.Join('\n', layout)}");

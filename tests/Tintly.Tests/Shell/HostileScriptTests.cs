@@ -37,7 +37,7 @@ public class HostileScriptTests
     // the generated lines press the developers' keys too: they answer, as in a --debug run
     static AppHarness MainScene()
     {
-        var h = ShellSteps.Boot(debug: true);
+        var h = new AppHarness(debug: true);
         h.ToMainScene();
         return h;
     }

@@ -91,7 +91,7 @@ public class LandscapeLayoutTests
     [Theory, MemberData(nameof(Windows))]
     public void Library_and_my_works_fill_the_width_in_whole_columns(int width, int height)
     {
-        using var app = ShellSteps.Boot(width, height);
+        using var app = new AppHarness(width, height);
         app.ToMainScene();
         app.Seconds(1);
         var lib = Buttons(SceneMap.Library.Layer, InScrollWindow);
@@ -109,16 +109,16 @@ public class LandscapeLayoutTests
             Assert.True(r.X0 <= 0 && r.X1 >= width, bar + " short of the edges");
         }
 
-        app.Script("tapobj MyWorksButton\nwait 1");
+        app.Tap("MyWorksButton").Wait(1);
         AssertSound("my works", Buttons(SceneMap.MyWorks.Layer, InScrollWindow));
     }
 
     [Theory, MemberData(nameof(Windows))]
     public void Paint_screen_shows_the_picture_nearly_window_tall_beside_its_panel(int width, int height)
     {
-        using var app = ShellSteps.Boot(width, height);
+        using var app = new AppHarness(width, height);
         app.ToMainScene();
-        app.Script("wait 1\ntapobj PaintsBoxes0\nwait 2");
+        app.Wait(1).Tap("PaintsBoxes0").Wait(2);
         var logic = SceneObject.Find("PaintControl")?.GetComponent<PaintControlLogic>() ?? FindLogic();
         var view = logic.ViewRect;
         Assert.True(view.W * height >= 0.85f * height, $"picture {view.W * height:0} px of {height}");
@@ -138,7 +138,7 @@ public class LandscapeLayoutTests
         // the palettes of every tool keep their items in the panel
         foreach (var tool in new[] { "BrushButton", "WatterColorButton", "PatternButton", "StickerButton" })
         {
-            app.Script("tapobj " + tool + "\nwait 1");
+            app.Tap(tool).Wait(1);
             AssertSound(tool, Buttons(SceneMap.PaintUi.Layer));
         }
     }
@@ -154,23 +154,23 @@ public class LandscapeLayoutTests
     [Theory, MemberData(nameof(Windows))]
     public void Dialogs_and_side_screens_keep_a_sane_size_in_the_middle(int width, int height)
     {
-        using var app = ShellSteps.Boot(width, height);
+        using var app = new AppHarness(width, height);
         app.ToMainScene();
         app.Seconds(1);
         foreach (var (index, spot) in new[] { (DialogsControl.Settings, SceneMap.Settings), (DialogsControl.MoreGames, SceneMap.MoreGames), (DialogsControl.LowMemory, SceneMap.LowMemory),
             (DialogsControl.OwnPage, SceneMap.OwnPage), (DialogsControl.RemovePage, SceneMap.RemovePage) })
         {
-            ShellSteps.Dialogs!.EnableDialog(index);
+            app.OpenDialog(index);
             app.Seconds(1);
             var buttons = Buttons(spot.Layer);
             AssertSound(spot.Name, buttons);
             // in the middle third of a wide window, not stretched across it
             Assert.True(buttons.Min(b => b.X0) > width * 0.25f && buttons.Max(b => b.X1) < width * 0.75f, spot.Name + " spread across the window");
-            app.Script("key back\nwait 1");
+            app.Key("back").Wait(1);
         }
         foreach (var (index, spot) in new[] { (ScreensControl.Language, SceneMap.Language), (ScreensControl.Credits, SceneMap.Credits) })
         {
-            ShellSteps.Screens!.EnableScreen(index);
+            app.OpenScreen(index);
             app.Seconds(1);
             AssertSound(spot.Name, Buttons(spot.Layer));
             var texts = Texts(spot.Layer);
@@ -233,10 +233,10 @@ public class AdvertLayoutTests
     public void The_full_screen_adverts_and_the_parental_gate_fit_the_window(int width, int height)
     {
         using var ads = new AdvertApp(width, height);
-        ads.App.Script("wait 6\ntapobj GoButton\nwait 2\nnative CallNativeInterstitial\nframes 12");
+        ads.App.ToMainScene().Wait(2).Native("CallNativeInterstitial").Frames(12);
         Assert.True(AdvertRun.Part("NativeAdScreen").ActiveSelf);
         AssertFits("native advert", SceneMap.NativeAd.Layer);
-        ads.App.Script("key back\nframes 10");
+        ads.App.Key("back").Frames(10);
 
         var house = AdvertRun.Part("HouseInterstitial").GetComponent<HouseInterstitialView>()!;
         var app = CrossPromoApps.crossPromoList[0];
@@ -259,9 +259,9 @@ public class LiveResizeTests
     [Fact]
     public void Turning_the_window_on_my_works_lays_it_out_afresh_and_stays_there()
     {
-        using var app = ShellSteps.Boot(540, 960);
+        using var app = new AppHarness(540, 960);
         app.ToMainScene();
-        app.Script("wait 1\ntapobj MyWorksButton\nwait 1");
+        app.Wait(1).Tap("MyWorksButton").Wait(1);
         var backend = (HeadlessBackend)app.Engine.Backend;
         backend.PendingResize = (1280, 720);
         app.Seconds(2);
@@ -274,9 +274,9 @@ public class LiveResizeTests
     [Fact]
     public void A_resize_on_the_library_waits_while_the_grown_ups_question_is_up()
     {
-        using var app = ShellSteps.Boot(540, 960);
+        using var app = new AppHarness(540, 960);
         app.ToMainScene();
-        app.Script("wait 1");
+        app.Wait(1);
         bool passed = false;
         ExitGate.Ask!(() => passed = true);
         app.Frames(2);
@@ -285,7 +285,7 @@ public class LiveResizeTests
         // a reload would take the question away half answered
         Assert.Equal(540, Screen.Width);
         Assert.True(SceneObject.Find("ParentalGate")?.ActiveSelf, "the question went with the resize");
-        app.Script("tapobj GateCancelButton\nwait 2");
+        app.Tap("GateCancelButton").Wait(2);
         Assert.False(passed);
         Assert.Equal(1280, Screen.Width);
         Assert.True(SceneObject.Find("LibraryScreen")?.ActiveInHierarchy, "the library left after the resize");

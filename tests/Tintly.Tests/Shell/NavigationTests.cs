@@ -15,9 +15,9 @@ public class NavigationTests
     [InlineData(new[] { 0, 4, 5, -1 }, 0, 0)]
     public void EnableScreen_and_EnableLastScreen_follow_lastOpened(int[] calls, int shown, int lastOpened)
     {
-        using var h = ShellSteps.Boot();
+        using var h = new AppHarness();
         h.ToMainScene();
-        var sc = ShellSteps.Screens!;
+        var sc = h.Screens;
         foreach (var c in calls) { if (c < 0) sc.EnableLastScreen(); else sc.EnableScreen(c); }
         Assert.Equal(lastOpened, sc.lastOpened);
         var active = Enumerable.Range(0, sc.screens.Count).Where(i => sc.screens[i]?.ActiveSelf == true).ToArray();
@@ -27,24 +27,24 @@ public class NavigationTests
     [Fact]
     public void The_main_scene_starts_on_the_library_with_every_screen_and_dialog_index_present()
     {
-        using var h = ShellSteps.Boot();
+        using var h = new AppHarness();
         h.ToMainScene();
-        var sc = ShellSteps.Screens!;
+        var sc = h.Screens;
         Assert.Equal(SceneMap.ScreenCount, sc.screens.Count);
         Assert.Equal(SceneMap.BuiltScreens.Select(e => e.Index).Order(), Enumerable.Range(0, sc.screens.Count).Where(i => sc.screens[i] != null));
         Assert.True(sc.screens[0]!.ActiveSelf);
         Assert.NotNull(SceneObject.Find("LibraryScreen"));
-        Assert.Equal(SceneMap.DialogCount, ShellSteps.Dialogs!.dialogs.Count);
-        foreach (var d in SceneMap.BuiltDialogs) Assert.Equal(d.Name, ShellSteps.Dialogs.dialogs[d.Index].Name);
-        Assert.All(ShellSteps.Dialogs.dialogs, d => Assert.False(d.ActiveSelf));
+        Assert.Equal(SceneMap.DialogCount, h.Dialogs.dialogs.Count);
+        foreach (var d in SceneMap.BuiltDialogs) Assert.Equal(d.Name, h.Dialogs.dialogs[d.Index].Name);
+        Assert.All(h.Dialogs.dialogs, d => Assert.False(d.ActiveSelf));
     }
 
     [Fact]
     public void After_the_paint_screen_freed_the_first_screens_opening_them_shows_nothing()
     {
-        using var h = ShellSteps.Boot();
+        using var h = new AppHarness();
         h.ToMainScene();
-        var sc = ShellSteps.Screens!;
+        var sc = h.Screens;
         sc.EnableScreen(3);
         sc.DestroyInActiveScreens();
         h.Frames(1);
@@ -59,17 +59,17 @@ public class NavigationTests
     [InlineData(7, 8, true)]
     public void NextButton_opens_the_next_picture_of_the_order(int current, int expected, bool paintShown)
     {
-        using var h = ShellSteps.Boot();
+        using var h = new AppHarness();
         h.ToMainScene();
-        var before = ShellSteps.Screens;
+        var before = AppHarness.ScreensNow;
         ScreensControl.textureNum = current;
         ScreensControl.nextImage = true;
         SceneManager.LoadScene(MainScene.Name);
-        h.Until(() => ShellSteps.Screens is { } s && s != before && s.screens.Any(x => x?.ActiveSelf == true), 20);
+        h.Until(() => AppHarness.ScreensNow is { } s && s != before && s.screens.Any(x => x?.ActiveSelf == true), 20);
         Assert.Equal(expected, ScreensControl.textureNum);
         Assert.False(ScreensControl.nextImage);
         h.Frames(3);
-        var sc = ShellSteps.Screens!;
+        var sc = h.Screens;
         Assert.Equal(paintShown, sc.screens[ScreensControl.Paint]!.ActiveSelf);
         // opening a picture frees the library, My Works and inspiration screens
         Assert.Equal(!paintShown, sc.screens[ScreensControl.Library]?.ActiveSelf == true);
@@ -82,9 +82,9 @@ public class NavigationTests
     [InlineData(1080, 2220)]
     public void The_frames_stretch_to_the_aspect_and_keep_their_other_scales(int w, int hgt)
     {
-        using var h = ShellSteps.Boot(w, hgt);
+        using var h = new AppHarness(w, hgt);
         h.ToMainScene();
-        var sc = ShellSteps.Screens!;
+        var sc = h.Screens;
         float a = (float)w / hgt;
         foreach (var f in new[] { sc.topFrame!, sc.bottomFrame! })
         {
@@ -101,9 +101,9 @@ public class NavigationTests
     [InlineData(true, 512)]
     public void SetUpMainCam_takes_the_target_for_the_screen_size(bool small, int size)
     {
-        using var h = ShellSteps.Boot(540, small ? 854 : 960);
+        using var h = new AppHarness(540, small ? 854 : 960);
         h.ToMainScene();
-        var sc = ShellSteps.Screens!;
+        var sc = h.Screens;
         var cam = new SceneObject("CanvasCam").AddComponent<Camera>();
         sc.mainCam = cam;
         sc.SetUpMainCam();

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Tintly.Dialogs;
 using Tintly.Engine;
@@ -27,12 +26,10 @@ public class RelayoutTests
     static void OpenPicture(AppHarness app)
     {
         app.ToMainScene();
-        app.Script("wait 1\ntapobj PaintsBoxes0\nwait 2\ntapcanvas 0.5 0.5\nwait 1");
+        app.Wait(1).Tap("PaintsBoxes0").Wait(2).TapCanvas(0.5f, 0.5f).Wait(1);
     }
 
-    static int Events(AppHarness app, string name) => app.Native.Calls.Count(c => c.Method == "LogujFlurryDogadjaj" && c.Arguments[0] == name);
-
-    static string F(float v) => v.ToString("0.###", CultureInfo.InvariantCulture);
+    static int Events(AppHarness app, string name) => app.NativeHost.Calls.Count(c => c.Method == "LogujFlurryDogadjaj" && c.Arguments[0] == name);
 
     public static TheoryData<int, string> GalleriesAndAdverts => new()
     {
@@ -49,8 +46,9 @@ public class RelayoutTests
         using var ads = new AdvertApp();
         var app = ads.App;
         app.ToMainScene();
-        app.Script(gallery == ScreensControl.MyWorks ? "wait 1\ntapobj MyWorksButton\nwait 1" : "wait 1");
-        if (advert == "NativeAdScreen") app.Script("native CallNativeInterstitial\nframes 12");
+        app.Wait(1);
+        if (gallery == ScreensControl.MyWorks) app.Tap("MyWorksButton").Wait(1);
+        if (advert == "NativeAdScreen") app.Native("CallNativeInterstitial").Frames(12);
         else
         {
             var house = AdvertRun.Part(advert).GetComponent<HouseInterstitialView>()!;
@@ -58,17 +56,18 @@ public class RelayoutTests
             house.ShowInterstitial(new HouseAdOffer(offer.crossPromoAppsBundles, "Tintly Dots", "Join the dots.", "Install",
                 "BannerIcons/" + offer.icoId, "CrosPromoImages/" + offer.imageId), () => { }, house.HideInterstitial);
             // as the native side says when it shows its own
-            app.Script("native Prikazan_Chartboost da\nframes 3");
+            app.Native("Prikazan_Chartboost", "da").Frames(3);
         }
         Resize(app, 1280, 720);
         Assert.Equal(540, Screen.Width);
         Assert.True(AdvertRun.Part(advert).ActiveSelf, "the advert went with the resize, unseen");
 
-        app.Script(advert == "NativeAdScreen" ? "key back\nframes 10" : "key back\nframes 2\nnative Prikazan_Chartboost nije\nframes 10");
+        if (advert == "NativeAdScreen") app.Key("back").Frames(10);
+        else app.Key("back").Frames(2).Native("Prikazan_Chartboost", "nije").Frames(10);
         Assert.False(AdvertRun.Part(advert).ActiveSelf);
         app.Frames(60);
         Assert.Equal(1280, Screen.Width);
-        Assert.True(ShellSteps.Screens!.screens[gallery]?.ActiveInHierarchy, "the gallery left after the resize");
+        Assert.True(app.Screens.screens[gallery]?.ActiveInHierarchy, "the gallery left after the resize");
     }
 
     [Fact]
@@ -77,7 +76,7 @@ public class RelayoutTests
         using var ads = new AdvertApp(1280, 720);
         var app = ads.App;
         OpenPicture(app);
-        app.Script("native ShowOurBanner\nwait 1");
+        app.Native("ShowOurBanner").Wait(1);
         BannerManager Banner() => SceneObject.Find("Banner")!.GetComponent<BannerManager>()!;
         void AssertInside(string when)
         {
@@ -93,7 +92,7 @@ public class RelayoutTests
         Assert.True(Banner().wanted, "the banner is no longer asked for");
         AssertInside("portrait");
         Resize(app, 1280, 720);
-        app.Script("wait 1");
+        app.Wait(1);
         Assert.True(Banner().holder!.ActiveSelf, "the banner did not come back in the wide window");
         Assert.Equal(title, Banner().titleText!.Text);
         AssertInside("landscape again");
@@ -102,11 +101,11 @@ public class RelayoutTests
     [Fact]
     public void A_tutorial_open_during_a_resize_stays_on_its_page_and_pages_on_from_there()
     {
-        using var app = ShellSteps.Boot(540, 960);
+        using var app = new AppHarness(540, 960);
         OpenPicture(app);
-        app.Script("tapobj SettingsButton\nframes 2\ntapobj TutorialButton\nframes 2");
-        TutorialDialog Tut() => ShellSteps.Dialogs!.dialogs[DialogsControl.Tutorial].GetComponent<TutorialDialog>()!;
-        void Next() => app.Script($"drag {F(Screen.Width * 0.7f)} {F(Screen.Height / 2f)} {F(Screen.Width * 0.3f)} {F(Screen.Height / 2f)} 0.2\nwait 2");
+        app.Tap("SettingsButton").Frames(2).Tap("TutorialButton").Frames(2);
+        TutorialDialog Tut() => app.Dialogs.dialogs[DialogsControl.Tutorial].GetComponent<TutorialDialog>()!;
+        void Next() => app.Drag(Screen.Width * 0.7f, Screen.Height / 2f, Screen.Width * 0.3f, Screen.Height / 2f, 0.2f).Wait(2);
         Next();
         Next();
         Assert.Equal(2, Tut().arrowCount);
@@ -124,8 +123,8 @@ public class RelayoutTests
         Assert.Equal(3, tut.arrowCount);
         Assert.True(tut.continueButton.ActiveSelf);
         Assert.Equal(tut.SceneObject.Position.X, tut.navPallet[3].Position.X, 1);
-        app.Script("tapobj GoButton\nframes 2");
-        Assert.True(ShellSteps.Dialogs!.dialogs[DialogsControl.Settings].ActiveSelf);
+        app.Tap("GoButton").Frames(2);
+        Assert.True(app.Dialogs.dialogs[DialogsControl.Settings].ActiveSelf);
     }
 
     [Theory]
@@ -134,10 +133,10 @@ public class RelayoutTests
     [InlineData("TutorialButton", "TutorialDialog", "Tutorial:Upaljen")]
     public void A_resize_on_the_picture_opens_nothing_anew(string? button, string? dialog, string? opened)
     {
-        using var app = ShellSteps.Boot(540, 960);
+        using var app = new AppHarness(540, 960);
         OpenPicture(app);
-        if (button != null) app.Script($"tapobj SettingsButton\nframes 2\ntapobj {button}\nframes 2");
-        int Sent() => app.Native.Calls.Count(c => c.Method is "LogujFlurryDogadjaj" or "Reklame");
+        if (button != null) app.Tap("SettingsButton").Frames(2).Tap(button).Frames(2);
+        int Sent() => app.NativeHost.Calls.Count(c => c.Method is "LogujFlurryDogadjaj" or "Reklame");
         int sent = Sent(), shares = Prefs.GetInt(StoredKeys.ShareVisits, 0);
         Resize(app, 1280, 720);
         Resize(app, 540, 960);
@@ -147,24 +146,26 @@ public class RelayoutTests
         Assert.True(SceneObject.Find(dialog!)?.ActiveSelf, dialog + " closed");
         Assert.Equal(1, Events(app, opened!));
         // a child's own opening still counts
-        app.Script($"key back\nframes 2\ntapobj {button}\nframes 2");
+        app.Key("back").Frames(2).Tap(button).Frames(2);
         Assert.Equal(2, Events(app, opened!));
     }
 
     [Theory]
-    [InlineData("ShareScreen", "tapobj ShareButton\nwait 3", true)]
-    [InlineData("LanguageScreen", "tapobj SettingsButton\nframes 2\ntapobj LanguageButton\nwait 1", true)]
-    [InlineData("CreditsScreen", "tapobj SettingsButton\nframes 2\ntapobj CreditsButton\nwait 1", true)]
-    [InlineData("LanguageScreen", "tapobj SettingsButton\nframes 2\ntapobj LanguageButton\nwait 1", false)]
-    [InlineData("CreditsScreen", "tapobj SettingsButton\nframes 2\ntapobj CreditsButton\nwait 1", false)]
-    public void A_screen_over_the_picture_or_the_library_is_laid_out_for_the_new_window_at_once_and_keeps_its_state(string screen, string open, bool overPicture)
+    [InlineData("ShareScreen", "ShareButton", true)]
+    [InlineData("LanguageScreen", "LanguageButton", true)]
+    [InlineData("CreditsScreen", "CreditsButton", true)]
+    [InlineData("LanguageScreen", "LanguageButton", false)]
+    [InlineData("CreditsScreen", "CreditsButton", false)]
+    public void A_screen_over_the_picture_or_the_library_is_laid_out_for_the_new_window_at_once_and_keeps_its_state(string screen, string button, bool overPicture)
     {
-        using var app = ShellSteps.Boot(540, 960, "Nemacki");
+        using var app = new AppHarness(540, 960, language: "Nemacki");
         if (overPicture) OpenPicture(app);
         else app.ToMainScene();
-        app.Script(open);
+        // the share button is on the paint screen, the others in the settings dialog
+        if (button == "ShareButton") app.Tap(button).Wait(3);
+        else app.Tap("SettingsButton").Frames(2).Tap(button).Wait(1);
         var before = SceneObject.Find(screen)!;
-        int shares = Prefs.GetInt(StoredKeys.ShareVisits, 0), adverts = app.Native.Count("Reklame");
+        int shares = Prefs.GetInt(StoredKeys.ShareVisits, 0), adverts = app.NativeHost.Count("Reklame");
 
         Resize(app, 1280, 720);
         Assert.Equal(1280, Screen.Width);
@@ -178,39 +179,39 @@ public class RelayoutTests
         {
             case "ShareScreen":
                 Assert.NotNull(after.GetComponent<ShareScreen>()!.sharePlaneMat!.MainImage);
-                Assert.Equal((shares, adverts), (Prefs.GetInt(StoredKeys.ShareVisits, 0), app.Native.Count("Reklame")));
+                Assert.Equal((shares, adverts), (Prefs.GetInt(StoredKeys.ShareVisits, 0), app.NativeHost.Count("Reklame")));
                 break;
             case "LanguageScreen":
                 var chosen = after.GetComponent<LanguageScreen>()!;
                 Assert.Equal("FlagButton" + Languages.IndexOf("Nemacki"), chosen.Obelezivac!.Parent!.Name);
                 break;
         }
-        app.Script("tapobj BackButton\nwait 1");
+        app.Tap("BackButton").Wait(1);
         Assert.False(after.ActiveInHierarchy);
-        Assert.True(ShellSteps.Screens!.screens[ScreensControl.Paint]!.ActiveSelf || ShellSteps.Dialogs!.dialogs[DialogsControl.Settings].ActiveSelf,
+        Assert.True(app.Screens.screens[ScreensControl.Paint]!.ActiveSelf || app.Dialogs.dialogs[DialogsControl.Settings].ActiveSelf,
             "the way back from " + screen + " leads nowhere");
         if (overPicture) return;
         // the library waited closed under the screen and was built again with it: back there, it fits the new window
-        var library = ShellSteps.Screens.screens[ScreensControl.Library]!;
+        var library = app.Screens.screens[ScreensControl.Library]!;
         Assert.True(library.ActiveInHierarchy, "the way back did not lead to the library");
         Assert.All(LandscapeLayoutTests.Buttons(SceneMap.Library.Layer), b => Assert.True(b.X0 >= -1 && b.X1 <= Screen.Width + 1, $"{b} is cut off"));
-        app.Script("tapobj CloseButton\nwait 1\ntapobj PaintsBoxes0\nwait 2");
-        Assert.True(ShellSteps.Screens.screens[ScreensControl.Paint]!.ActiveSelf, "the library built again does not open a picture");
+        app.Tap("CloseButton").Wait(1).Tap("PaintsBoxes0").Wait(2);
+        Assert.True(app.Screens.screens[ScreensControl.Paint]!.ActiveSelf, "the library built again does not open a picture");
     }
 
     [Fact]
     public void A_flag_tapped_as_the_window_turns_still_takes_the_child_back_in_the_new_language()
     {
-        using var app = ShellSteps.Boot(540, 960);
+        using var app = new AppHarness(540, 960);
         OpenPicture(app);
-        app.Script("tapobj SettingsButton\nframes 2\ntapobj LanguageButton\nwait 1");
+        app.Tap("SettingsButton").Frames(2).Tap("LanguageButton").Wait(1);
         int german = Languages.IndexOf("Nemacki");
-        app.Script("tapobj FlagButton" + german);
+        app.Tap("FlagButton" + german);
         Resize(app, 1280, 720);
         Assert.Equal(1280, Screen.Width);
         Assert.Equal("Nemacki", StoredKeys.Language);
         Assert.False(SceneObject.Find("LanguageScreen")?.ActiveInHierarchy ?? false, "the language screen stayed");
-        Assert.True(ShellSteps.Dialogs!.dialogs[DialogsControl.Settings].ActiveSelf);
+        Assert.True(app.Dialogs.dialogs[DialogsControl.Settings].ActiveSelf);
     }
 
     [Theory]
@@ -218,10 +219,10 @@ public class RelayoutTests
     [InlineData(true)]
     public void A_window_that_settles_on_another_size_under_the_loader_gets_a_loader_and_a_main_scene_for_it(bool afterTheBuild)
     {
-        using var app = ShellSteps.Boot(1280, 720);
+        using var app = new AppHarness(1280, 720);
         // the loader shows while the main scene is built under it, a slice a frame
         app.Until(() => SceneObject.Find("LoaderParts") != null, 600);
-        if (afterTheBuild) app.Until(() => ShellSteps.GoButtonShown);
+        if (afterTheBuild) app.Until(() => AppHarness.GoButtonShown);
         else app.Frames(6);
         ((HeadlessBackend)app.Engine.Backend).PendingResize = (400, 960);
         app.Frames(3);
@@ -244,9 +245,9 @@ public class RelayoutTests
     [Fact]
     public void A_resize_on_the_inspiration_tab_lays_it_out_afresh_and_stays_there()
     {
-        using var app = ShellSteps.Boot(540, 960);
+        using var app = new AppHarness(540, 960);
         app.ToMainScene();
-        app.Script("wait 1\ntapobj InspirationButton\nwait 1");
+        app.Wait(1).Tap("InspirationButton").Wait(1);
         Resize(app, 1280, 720);
         Assert.Equal(1280, Screen.Width);
         Assert.True(SceneObject.Find("InspirationScreen")?.ActiveInHierarchy, "the inspiration tab left after the resize");

@@ -12,7 +12,7 @@ public class SoundAndFitTests
     [InlineData(false, 0f)]
     public void TurnOnSound_restores_the_volume_only_with_music_on(bool musicOn, float volume)
     {
-        using var h = ShellSteps.Boot();
+        using var h = new AppHarness();
         h.Frames(1);
         if (musicOn) StoredKeys.SetFlag(StoredKeys.MusicON); else StoredKeys.ClearFlag(StoredKeys.MusicON);
         NativeBridge.Enqueue("Communication", "TurnOffSound", "sss");
@@ -26,7 +26,7 @@ public class SoundAndFitTests
     [Fact]
     public void Without_music_on_no_sound_starts_and_a_playing_sound_is_not_restarted()
     {
-        using var h = ShellSteps.Boot();
+        using var h = new AppHarness();
         h.ToMainScene();
         var sounds = SceneObject.Find("Sounds")!.GetComponent<SoundControl>()!;
         // the first continue turned music on and the main scene started the music loop
@@ -47,7 +47,7 @@ public class SoundAndFitTests
     [Fact]
     public void Sounds_survive_a_scene_reload()
     {
-        using var h = ShellSteps.Boot();
+        using var h = new AppHarness();
         h.ToMainScene();
         var sounds = SceneObject.Find("Sounds")!;
         SceneManager.LoadScene(Scenes.MainScene.Name);
@@ -62,7 +62,7 @@ public class SoundAndFitTests
     [InlineData(1080, 2220, true, 0.036094f, 0.277269f, 0.927812f, 0.480547f)]
     public void CameraRect_fits_the_viewport_to_the_aspect(int w, int hgt, bool tall, float x, float y, float width, float height)
     {
-        using var h = ShellSteps.Boot(w, hgt);
+        using var h = new AppHarness(w, hgt);
         h.Frames(1);
         Assert.Equal(tall, Communication.SamsungS9);
         var o = new SceneObject("FitCam");
@@ -92,7 +92,7 @@ public class SoundAndFitTests
     [InlineData(1536, 2048)]
     public void SrediKolone_places_and_shrinks_the_columns_at_start(int w, int hgt)
     {
-        using var h = ShellSteps.Boot(w, hgt);
+        using var h = new AppHarness(w, hgt);
         h.Frames(1);
         var cam = Camera.Main!;
         var holder = new SceneObject("Cols");
@@ -117,7 +117,7 @@ public class SoundAndFitTests
     [Fact]
     public void The_S9_edge_pins_act_only_on_tall_screens_and_the_plain_ones_always()
     {
-        using var h = ShellSteps.Boot(600, 1000); // a = 0.6: not tall
+        using var h = new AppHarness(600, 1000); // a = 0.6: not tall
         h.Frames(1);
         var cam = Camera.Main!;
         var o = new SceneObject("Pinned") { LocalPosition = new Vector3(1, 2, 0) };

@@ -2,7 +2,6 @@ using Tintly.Catalogue;
 using Tintly.Engine;
 using Tintly.Localization;
 using Tintly.Shell;
-using Tintly.Tests.Window;
 
 namespace Tintly.Tests.Shell;
 
@@ -53,7 +52,7 @@ public class SurroundingsTests
         // a first run paints; it closes as the app does, leaving its folder behind
         var first = Start(dir);
         first.ToMainScene();
-        first.Script("tapobj PaintsBoxes2\nwait 2\ntapcanvas 0.5 0.5\nwait 1\ntapobj BackButton\nwait 2");
+        first.Tap("PaintsBoxes2").Wait(2).TapCanvas(0.5f, 0.5f).Wait(1).Tap("BackButton").Wait(2);
         TintlyApp.Close();
         first.Engine.Dispose();
         var progress = Image.Decode(File.ReadAllBytes(Path.Combine(dir, "Progress", "Photo2.png")));
@@ -104,7 +103,7 @@ public class SurroundingsTests
             h.ToMainScene();
             Assert.Equal(thumbnail, Shown("PaintsBoxes2")!.Pixels);
             // opened and left again without a stroke: the stored painting is what is saved back
-            h.Script("tapobj PaintsBoxes2\nwait 2\ntapobj BackButton\nwait 2");
+            h.Tap("PaintsBoxes2").Wait(2).Tap("BackButton").Wait(2);
             WorkStore.Flush();
             Assert.Equal(painted, Image.Decode(File.ReadAllBytes(Path.Combine(dir, "Progress", "Photo2.png"))).Pixels);
             TintlyApp.Close();
@@ -135,8 +134,8 @@ public class SurroundingsTests
         StoredKeys.SetFlag(StoredKeys.Progress(2));
         StoredKeys.SetFlag(StoredKeys.SavedOriginal(2));
         h.ToMainScene();
-        h.Script("tapobj PaintsBoxes2\nwait 2\ntapcanvas 0.5 0.5\nwait 1\ntapobj BackButton\nwait 2");
-        Assert.Equal(ScreensControl.Library, ShellSteps.Screens!.screens.FindIndex(s => s is { ActiveSelf: true }));
+        h.Tap("PaintsBoxes2").Wait(2).TapCanvas(0.5f, 0.5f).Wait(1).Tap("BackButton").Wait(2);
+        Assert.Equal(ScreensControl.Library, h.ActiveScreen);
         if (named) Assert.Contains(h.LogLines, l => l.Contains(Path.Combine(dir, path)));
     }
 
@@ -165,9 +164,9 @@ public class SurroundingsTests
         using var h = Start(dir);
         StoredKeys.SetFlag(StoredKeys.Progress(2));
         h.ToMainScene();
-        h.Script("tapobj PaintsBoxes2\nwait 2");
+        h.Tap("PaintsBoxes2").Wait(2);
         Assert.Contains(h.LogLines, l => l.Contains("Photo2.png") && l.Contains("too large"));
-        Assert.Equal(ScreensControl.Paint, ShellSteps.Screens!.screens.FindIndex(s => s is { ActiveSelf: true }));
+        Assert.Equal(ScreensControl.Paint, h.ActiveScreen);
     }
 
     [Fact]
@@ -176,7 +175,7 @@ public class SurroundingsTests
         var dir = NewDataDir();
         using var h = Start(dir);
         h.ToMainScene();
-        h.Script("tapobj PaintsBoxes2\nwait 2");
+        h.Tap("PaintsBoxes2").Wait(2);
         WorkStore.Flush();
         // the undo steps of every stroke cannot be written any more
         if (Directory.Exists(Path.Combine(dir, "Undo"))) Directory.Delete(Path.Combine(dir, "Undo"), true);
@@ -184,15 +183,15 @@ public class SurroundingsTests
         var toast = SceneObject.Find("Toast")!.GetComponent<Toast>()!;
         var english = TextDocument.TextOf(TextDocument.ForLanguage("Engleski", out _)!, TextNumbers.PictureNotSaved);
 
-        h.Script("tapcanvas 0.3 0.3\nwait 0.5");
+        h.TapCanvas(0.3f, 0.3f).Wait(0.5f);
         WorkStore.Flush();
         h.Frames(2);
         Assert.Equal(english, toast.Current);
-        h.Script("wait 3\ntapcanvas 0.7 0.7\nwait 0.5\ntapcanvas 0.5 0.2\nwait 0.5");
+        h.Wait(3).TapCanvas(0.7f, 0.7f).Wait(0.5f).TapCanvas(0.5f, 0.2f).Wait(0.5f);
         WorkStore.Flush();
         h.Frames(2);
         Assert.Equal("", toast.Current);
-        Assert.Equal(ScreensControl.Paint, ShellSteps.Screens!.screens.FindIndex(s => s is { ActiveSelf: true }));
+        Assert.Equal(ScreensControl.Paint, h.ActiveScreen);
         Assert.True(h.LogLines.Count(l => l.Contains("Work store: Write") && l.Contains("failed")) >= 3);
     }
 
@@ -219,7 +218,7 @@ public class SurroundingsTests
         try
         {
             var before = Directory.GetFileSystemEntries(dir, "*", SearchOption.AllDirectories).Order().ToArray();
-            var r = WindowRun.Command("--headless", "--data-dir", dataDir, "--script", script);
+            var r = AppHarness.Command("--headless", "--data-dir", dataDir, "--script", script);
             Assert.True(r.ExitCode == exit, $"exit {r.ExitCode}: {r.Stderr}");
             Assert.Contains(says, r.Stderr);
             Assert.Equal(before, Directory.GetFileSystemEntries(dir, "*", SearchOption.AllDirectories).Order());

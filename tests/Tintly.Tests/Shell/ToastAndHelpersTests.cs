@@ -11,14 +11,14 @@ public class ToastAndHelpersTests
     [Fact]
     public void A_toast_shows_its_text_for_two_and_a_half_seconds_across_a_scene_change()
     {
-        using var h = ShellSteps.Boot();
-        h.Until(() => ShellSteps.GoButtonShown);
+        using var h = new AppHarness();
+        h.Until(() => AppHarness.GoButtonShown);
         NativeBridge.Enqueue("Toast", "Show", "Saved to Pictures");
         h.Frames(1);
         float shown = Time.RealTime;
         var toast = SceneObject.Find("Toast")!.GetComponent<Toast>()!;
         Assert.Equal("Saved to Pictures", toast.Current);
-        h.Script("tapobj GoButton");
+        h.Tap("GoButton");
         h.Until(() => SceneManager.ActiveSceneName == MainScene.Name, 30);
         h.Seconds(shown + 2.4f - Time.RealTime);
         Assert.Same(toast, SceneObject.Find("Toast")!.GetComponent<Toast>());
@@ -32,17 +32,17 @@ public class ToastAndHelpersTests
     [InlineData(false)]
     public void NativeColiderState_switches_its_part_off_while_a_dialog_is_open(bool renderer)
     {
-        using var h = ShellSteps.Boot();
+        using var h = new AppHarness();
         h.ToMainScene();
         var o = new SceneObject("Blocked");
         var r = o.AddComponent<SpriteRenderer>();
         var c = o.AddComponent<BoxCollider>();
         o.AddComponent(new NativeColiderState { disableObj = renderer });
-        ShellSteps.Dialogs!.EnableDialog(1);
+        h.OpenDialog(1);
         h.Frames(1);
         Assert.False(renderer ? r.Enabled : c.Enabled);
         Assert.True(renderer ? c.Enabled : r.Enabled);
-        ShellSteps.Dialogs.TurnOffAllDialogs();
+        h.Dialogs.TurnOffAllDialogs();
         h.Frames(1);
         Assert.True(r.Enabled && c.Enabled);
     }
@@ -50,7 +50,7 @@ public class ToastAndHelpersTests
     [Fact]
     public void Reminders_take_three_different_texts_with_their_identifiers_and_delays()
     {
-        using var h = ShellSteps.Boot();
+        using var h = new AppHarness();
         h.Frames(2);
         var dir = Path.Combine(Path.GetTempPath(), "tintly-notif-" + Guid.NewGuid().ToString("N"));
         var previous = Assets.Root;
@@ -62,7 +62,7 @@ public class ToastAndHelpersTests
             Communication._instanca!.ScheudleNotif();
         }
         finally { Assets.Root = previous; Directory.Delete(dir, true); }
-        var calls = h.Native.Calls.Where(c => c.Method == "ScheudleNotif").Select(c => c.Arguments).ToList();
+        var calls = h.NativeHost.Calls.Where(c => c.Method == "ScheudleNotif").Select(c => c.Arguments).ToList();
         Assert.Equal([("101", "86400"), ("103", "604800"), ("102", "2592000")], calls.Select(a => (a[1], a[2])).ToArray());
         Assert.Equal(3, calls.Select(a => a[0]).Distinct().Count());
         Assert.All(calls, a => Assert.Contains(a[0], new[] { "a", "b", "c", "d", "e" }));
@@ -71,7 +71,7 @@ public class ToastAndHelpersTests
     [Fact]
     public void A_missing_reminder_document_is_logged_once_a_run_and_nothing_is_scheduled()
     {
-        using var h = ShellSteps.Boot();
+        using var h = new AppHarness();
         h.Frames(2);
         var dir = Path.Combine(Path.GetTempPath(), "tintly-notif-" + Guid.NewGuid().ToString("N"));
         var previous = Assets.Root;
@@ -84,8 +84,8 @@ public class ToastAndHelpersTests
         }
         finally { Assets.Root = previous; Directory.Delete(dir, true); }
         Assert.Single(h.LogLines, l => l.Contains("NotifLok/Engleski"));
-        Assert.Equal(0, h.Native.Count("ScheudleNotif"));
-        Assert.Equal(3, h.Native.Count("CancelAllNotif") - 1);
+        Assert.Equal(0, h.NativeHost.Count("ScheudleNotif"));
+        Assert.Equal(3, h.NativeHost.Count("CancelAllNotif") - 1);
     }
 
     [Theory]

@@ -43,9 +43,9 @@ public class TouchButtonTests
         return f;
     }
 
-    static string Point(Fixture f, string key) => key == "-"
-        ? "270 700" // the middle of the screen: nothing there but the placeholder's picture
-        : $"{ShellSteps.ScriptPoint(f.Cam, f.Buttons[key].Position).X} {ShellSteps.ScriptPoint(f.Cam, f.Buttons[key].Position).Y}";
+    static Vector2 Point(Fixture f, string key) => key == "-"
+        ? new Vector2(270, 700) // the middle of the screen: nothing there but the placeholder's picture
+        : AppHarness.PointOf(f.Cam, f.Buttons[key].Position);
 
     [Theory]
     [InlineData("A", "A", "AButton")]
@@ -55,34 +55,34 @@ public class TouchButtonTests
     [InlineData("A", "A2", "AButton")] // names are compared, not objects
     public void A_tap_is_a_press_and_a_release_over_the_same_name(string press, string release, string? tapped)
     {
-        using var h = ShellSteps.Boot();
+        using var h = new AppHarness();
         var f = Build(h);
-        h.Script($"down {Point(f, press)}\nframes 2\nup {Point(f, release)}\nframes 1");
+        h.Run(s => s.Down(Point(f, press)).Frames(2).Up(Point(f, release)).Frames(1));
         Assert.Equal(tapped == null ? [] : new[] { tapped }, f.Rec.Taps.Where(t => t.EndsWith("Button")).ToArray());
     }
 
     [Fact]
     public void A_collider_on_a_layer_the_camera_does_not_draw_does_not_catch_the_tap()
     {
-        using var h = ShellSteps.Boot();
+        using var h = new AppHarness();
         var f = Build(h);
         var cover = new SceneObject("CoverButton") { Layer = 20, LocalPosition = f.Buttons["A"].Position - new Vector3(0, 0, 0.5f) };
         cover.AddComponent<BoxCollider>().Size = new Vector3(3, 3, 0.2f);
         Assert.False(f.Cam.Sees(cover));
         h.Frames(1);
-        h.Script($"tap {Point(f, "A")}");
+        h.TapAt(Point(f, "A"));
         Assert.Equal(["AButton"], f.Rec.Taps.Where(t => t.Length > 0).ToArray());
     }
 
     [Fact]
     public void The_pressed_look_goes_on_at_the_press_and_off_at_a_release_elsewhere()
     {
-        using var h = ShellSteps.Boot();
+        using var h = new AppHarness();
         var f = Build(h);
         var look = f.Buttons["B"].GetComponent<AnimFlags>()!;
-        h.Script($"down {Point(f, "B")}\nframes 1");
+        h.Run(s => s.Down(Point(f, "B")).Frames(1));
         Assert.True(look.GetBool(AnimFlags.ButtonPressed));
-        h.Script($"up {Point(f, "-")}\nframes 1");
+        h.Run(s => s.Up(Point(f, "-")).Frames(1));
         Assert.False(look.GetBool(AnimFlags.ButtonPressed));
         Assert.DoesNotContain(f.Rec.Taps, t => t.Length > 0);
     }
@@ -90,18 +90,18 @@ public class TouchButtonTests
     [Fact]
     public void While_a_full_screen_advert_is_up_no_button_reacts_and_back_asks_to_close_it()
     {
-        using var h = ShellSteps.Boot();
+        using var h = new AppHarness();
         var f = Build(h);
         NativeBridge.Enqueue("Communication", "Prikazan_Chartboost", "");
         h.Frames(1);
-        h.Script($"tap {Point(f, "A")}\nkey back");
+        h.Run(s => s.TapAt(Point(f, "A")).Key("back"));
         Assert.All(f.Rec.Taps, t => Assert.Equal("", t));
         Assert.Equal(0, f.Rec.Backs);
-        Assert.True(h.Native.Count("SkloniChartboost") >= 1);
+        Assert.True(h.NativeHost.Count("SkloniChartboost") >= 1);
         Assert.Contains("blokiran klik zbog chartboost", h.LogLines);
         NativeBridge.Enqueue("Communication", "Prikazan_Chartboost", "nije");
         h.Frames(1);
-        h.Script($"tap {Point(f, "A")}\nkey back");
+        h.Run(s => s.TapAt(Point(f, "A")).Key("back"));
         Assert.Contains("AButton", f.Rec.Taps);
         Assert.Equal(1, f.Rec.Backs);
     }
@@ -113,7 +113,7 @@ public class TouchButtonTests
     [InlineData("NIJE", true)]
     public void Prikazan_Chartboost_sets_the_advert_flag(string arg, bool up)
     {
-        using var h = ShellSteps.Boot();
+        using var h = new AppHarness();
         h.Frames(1);
         Communication.Chartboost = !up;
         NativeBridge.Enqueue("Communication", "Prikazan_Chartboost", arg);
@@ -127,7 +127,7 @@ public class TouchButtonTests
     [InlineData("nema", false, " NEMA INTERNET ")]
     public void CheckedInternet_is_exact(string arg, bool online, string line)
     {
-        using var h = ShellSteps.Boot();
+        using var h = new AppHarness();
         h.Frames(1);
         NativeBridge.Enqueue("Communication", "CheckedInternet", arg);
         h.Frames(1);

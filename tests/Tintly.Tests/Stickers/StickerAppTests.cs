@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Tintly.Engine;
 using Tintly.Painting;
@@ -21,31 +20,17 @@ public sealed class StickerAppTests : IDisposable
     SceneObject[] Stickers => Paint.StickerContainer!.Children.Where(c => !c.IsDestroyed).ToArray();
 
     /// <summary>Opens the picture again as a library box does.</summary>
-    void Open(string source = "library")
-    {
-        scene.Screens.EnableScreen(ScreensControl.Paint);
-        Paint.SetUpPaintPlane(source);
-        app.Seconds(1f);
-    }
+    void Open(string source = ScreensControl.FromLibrary) => app.OpenPicture(N, source).Seconds(1f);
 
     /// <summary>Script point (top-left origin) of a canvas point as the canvas view shows it.</summary>
-    string At(Vector2 canvas)
-    {
-        var cam = Paint.rtCamera!;
-        var s = cam.WorldToScreenPoint(Paint.StickerContainer!.TransformPoint(new Vector3(canvas, 0)));
-        return string.Create(CultureInfo.InvariantCulture, $"{s.X:0.##} {Engine.Screen.Height - s.Y:0.##}");
-    }
+    Vector2 At(Vector2 canvas) => AppHarness.PointOf(Paint.rtCamera!, Paint.StickerContainer!.TransformPoint(new Vector3(canvas, 0)));
 
-    void PlaceFromPalette(int item) => app.Script($"tapobj StickerButton\nframes 2\ntapobj Pen{item}\nframes 2");
+    void PlaceFromPalette(int item) => app.Tap("StickerButton").Frames(2).Tap("Pen" + item).Frames(2);
 
-    void DragSticker(Vector2 from, Vector2 to) => app.Script($"touch\ndrag {At(from)} {At(to)} 0.3\nframes 2\npointer");
+    void DragSticker(Vector2 from, Vector2 to) => app.Run(s => s.Touch().Drag(At(from), At(to), 0.3f).Frames(2).Pointer());
 
     /// <summary>The back key: progress and thumbnail saved, then the scene reloads.</summary>
-    void Back()
-    {
-        app.Script("key back");
-        app.Seconds(1.5f);
-    }
+    void Back() => app.Key("back").Seconds(1.5f);
 
     static Vector3[] Stored(string key) => StickerRecords.Decode(Prefs.GetString(key), out _)!;
 
@@ -93,13 +78,13 @@ public sealed class StickerAppTests : IDisposable
         var s = Assert.Single(Stickers);
         // a restored sticker hides its buttons: select it, then tap its close button
         Assert.True(scene.Screen.BucketModeBool);
-        app.Script($"tap {At(new(0.1f, 0.1f))}\nframes 2");
+        app.TapAt(At(new(0.1f, 0.1f))).Frames(2);
         // a finger on a sticker picks the sticker tool with no palette item selected
         Assert.True(scene.Screen.StickerModeBool && scene.Logic.StickerMode);
         Assert.DoesNotContain(scene.Screen.stickers, PaintScene.Selected);
         var close = s.GetComponent<StickerControl>()!.comandButtons!.GetChild(0);
         var onCanvas = Paint.StickerContainer!.InverseTransformPoint(close.Position);
-        app.Script($"tap {At(new(onCanvas.X, onCanvas.Y))}\nframes 2");
+        app.TapAt(At(new(onCanvas.X, onCanvas.Y))).Frames(2);
         Assert.Empty(Stickers);
         Back();
         Assert.False(Prefs.HasKey(StickerStore.ProgressKey(N)));
@@ -116,14 +101,13 @@ public sealed class StickerAppTests : IDisposable
         Assert.Equal(Prefs.GetString(StickerStore.ProgressKey(N)), share);
         Assert.Equal(StickerLayers.Display, Assert.Single(Stickers).GetChild(0).Layer);
 
-        scene.Screens.EnableScreen(ScreensControl.Paint);
-        app.Frames(2);
+        app.OpenScreen(ScreensControl.Paint).Frames(2);
         DragSticker(new(0.1f, 0.1f), new(-2.9f, 2.1f));
         Back();
         Assert.Equal(share, Prefs.GetString(StickerStore.ShareKey(N)));
         Assert.NotEqual(share, Prefs.GetString(StickerStore.ProgressKey(N)));
 
-        Open("myworks");
+        Open(ScreensControl.FromMyWorks);
         Assert.Equal(new Vector2(0, 0), new Vector2(Assert.Single(Stickers).LocalPosition.X, Stickers[0].LocalPosition.Y));
 
         Paint.resetFunction();
@@ -143,7 +127,7 @@ public sealed class StickerAppTests : IDisposable
         var s = Assert.Single(Stickers);
         DragSticker(new(0.1f, 0.1f), new(1.6f, -1.1f));
         var handle = Paint.StickerContainer!.InverseTransformPoint(s.GetComponent<StickerControl>()!.comandButtons!.GetChild(1).Position);
-        app.Script($"touch\ndrag {At(new(handle.X, handle.Y))} {At(new(-0.4f, 1.9f))} 0.4\nframes 2\npointer");
+        app.Run(s => s.Touch().Drag(At(new(handle.X, handle.Y)), At(new(-0.4f, 1.9f)), 0.4f).Frames(2).Pointer());
         var (place, turn, scale) = (s.LocalPosition, s.LocalRotation, s.LocalScale);
         Assert.True(MathF.Abs(turn) > 20f && scale.X > StickerTemplate.Scale + 0.3f, $"turn {turn}, scale {scale.X}");
         if (from == "myworks")

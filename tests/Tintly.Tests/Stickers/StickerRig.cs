@@ -50,25 +50,31 @@ sealed class PaintScreenProbe : Component
 }
 
 /// <summary>
-/// A canvas without the app: the canvas camera over a 10 × 10 canvas collider, the sticker container at
-/// the canvas origin, blockers above and below, and a paint screen object holding the sticker board.
+/// A canvas staged without the app: the canvas camera over a 10 × 10 canvas collider, the sticker container at
+/// the canvas origin, blockers above and below, and a paint screen object holding the sticker board; fingers
+/// and the mouse button driven frame by frame.
 /// </summary>
 sealed class StickerRig : IDisposable
 {
     public AppHarness App { get; }
     public Engine.Engine Engine => App.Engine;
-    public Camera Camera { get; }
-    public SceneObject Container { get; }
-    public StickerBoard Board { get; }
-    public PaintScreenProbe Screen { get; }
+    public Camera Camera { get; private set; } = null!;
+    public SceneObject Container { get; private set; } = null!;
+    public StickerBoard Board { get; private set; } = null!;
+    public PaintScreenProbe Screen { get; private set; } = null!;
     public Fingers Input { get; }
     public List<string> LogLines => App.LogLines;
 
     public StickerRig()
     {
-        App = new AppHarness(boot: false);
-        App.OpenStore();
+        Input = new Fingers(p => { var s = Camera.WorldToScreenPoint(new Vector3(p, 0)); return new Vector2(s.X, s.Y); });
+        App = AppHarness.Stage("StickerTest", Build);
+        Engine.InputSource = Input;
+        Engine.RunFrame();
+    }
 
+    void Build()
+    {
         var canvas = new SceneObject("Canvas");
         var camObj = new SceneObject("rtCamera", canvas) { Tag = "rtcamera" };
         camObj.LocalPosition = new Vector3(0, 0, -10);
@@ -87,9 +93,6 @@ sealed class StickerRig : IDisposable
         var screen = new SceneObject("PaintScreen");
         Screen = screen.AddComponent<PaintScreenProbe>();
         Board = StickerBoard.For(screen, Container);
-        Input = new Fingers(p => { var s = Camera.WorldToScreenPoint(new Vector3(p, 0)); return new Vector2(s.X, s.Y); });
-        Engine.InputSource = Input;
-        Engine.RunFrame();
     }
 
     /// <summary>Places sticker <paramref name="index"/> as the palette does and lets it start.</summary>

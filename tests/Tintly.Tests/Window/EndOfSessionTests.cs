@@ -12,21 +12,20 @@ public class EndOfSessionTests
     const string Painted = "object PaintedTwoRegions not found";
 
     // a picture opened, two regions filled, then the app waits for whatever ends it
-    const string Script = """
-        wait 25
-        tapobj GoButton
-        wait 2
-        tapobj PaintsBoxes0
-        wait 4
-        tapcanvas 0.5 0.5
-        wait 1
-        tapcanvas 0.3 0.7
-        wait 2
-        native PaintedTwoRegions.Now
-        wait 86400
-        """;
+    static Steps Script() => new Steps()
+        .Wait(25)
+        .Tap("GoButton")
+        .Wait(2)
+        .Tap("PaintsBoxes0")
+        .Wait(4)
+        .TapCanvas(0.5f, 0.5f)
+        .Wait(1)
+        .TapCanvas(0.3f, 0.7f)
+        .Wait(2)
+        .Native("PaintedTwoRegions.Now")
+        .Wait(86400);
 
-    static void AssertPaintingKept(WindowRun.Result r)
+    static void AssertPaintingKept(AppHarness.ProcessResult r)
     {
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
         var file = Path.Combine(r.DataDir, "Progress", "Photo0.png");
@@ -48,7 +47,7 @@ public class EndOfSessionTests
     [InlineData(SigInt, true)]
     public void A_signal_on_the_paint_screen_ends_the_app_with_exit_0_and_keeps_the_painting(int signal, bool headless)
     {
-        using var app = WindowRun.Start(Script, headless, options: ["--ads", "off"]);
+        using var app = AppHarness.StartApp(Script(), headless, options: ["--ads", "off"]);
         try
         {
             app.WaitForLog(Painted);
@@ -61,7 +60,7 @@ public class EndOfSessionTests
     [Fact]
     public void Losing_the_X_server_on_the_paint_screen_ends_the_app_with_exit_0_and_keeps_the_painting()
     {
-        using var app = WindowRun.Start(Script, headless: false, options: ["--ads", "off"]);
+        using var app = AppHarness.StartApp(Script(), headless: false, options: ["--ads", "off"]);
         try
         {
             app.WaitForLog(Painted);

@@ -26,15 +26,9 @@ public class WindowContentTests
 
             string Shot(string n) => Path.Combine(dir, n + ".png");
             // the loader's bar, the library's first frames and the fills all change the frame in places only
-            var script = string.Join("\n", "wait 6", "tapobj GoButton", "wait 3", $"screenshot {Shot("library")}", "wait 4",
-                "tapobj PaintsBoxes0", "wait 3", "tapcanvas 0.5 0.5", "wait 1", "tapcanvas 0.3 0.7", "wait 1", $"screenshot {Shot("paint")}", "wait 4", "quit") + "\n";
-            File.WriteAllText(Path.Combine(dir, "script.txt"), script);
-            var psi = new ProcessStartInfo(WindowRun.DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "tintly.dll"), "--size", "540x960", "--data-dir", dir, "--ads", "off", "--script", Path.Combine(dir, "script.txt") })
-                psi.ArgumentList.Add(a);
-            psi.Environment["DISPLAY"] = ":" + display;
-            psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
-            using var app = Process.Start(psi)!;
+            var script = new Steps().Wait(6).Tap("GoButton").Wait(3).Screenshot(Shot("library")).Wait(4)
+                .Tap("PaintsBoxes0").Wait(3).TapCanvas(0.5f, 0.5f).Wait(1).TapCanvas(0.3f, 0.7f).Wait(1).Screenshot(Shot("paint")).Wait(4).Quit();
+            using var app = AppHarness.StartProcess(script, dir, ":" + display, "--size", "540x960", "--ads", "off");
             var stderr = app.StandardError.ReadToEndAsync();
             _ = app.StandardOutput.ReadToEndAsync();
 

@@ -21,7 +21,7 @@ public class WindowStateFileTests
         using var e = new HostileEntries();
         e.Make(path, kind, pick: 1);
         // the runner gives up on a run that has not ended in its time: the guard against a hang
-        var r = WindowRun.Run("wait 1\nquit\n", size: "", dataDir: e.DataDir);
+        var r = AppHarness.RunWindow("wait 1\nquit\n", size: "", dataDir: e.DataDir);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
         e.AssertOutsideUntouched();
         Assert.True(e.IsOwnRegularFile(path), path + " is not a regular file of the app's after the run");

@@ -9,7 +9,7 @@ public class WindowTests
     {
         var dir = Path.Combine(Path.GetTempPath(), "tintly-window-" + Guid.NewGuid().ToString("N"));
         var shot = Path.Combine(dir, "shot.png");
-        var r = WindowRun.Run($"wait 1.5\nscreenshot {shot}\nquit\n", dataDir: dir);
+        var r = AppHarness.RunWindow(new Steps().Wait(1.5f).Screenshot(shot).Quit(), dataDir: dir);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
         var img = Image.Decode(File.ReadAllBytes(shot));
         Assert.Equal((540, 960), (img.Width, img.Height));
@@ -33,14 +33,14 @@ public class WindowTests
         var profile = Path.Combine(dir, "cache", "start.jitprofile");
         try
         {
-            var first = WindowRun.Run("wait 1\nquit\n", dataDir: dir);
+            var first = AppHarness.RunWindow(new Steps().Wait(1).Quit(), dataDir: dir);
             Assert.True(first.ExitCode == 0, $"exit {first.ExitCode}\n{first.Stderr}");
             Assert.True(File.Exists(profile) && new FileInfo(profile).Length > 1000, "no compile list after a start");
 
             var broken = new byte[4096];
             new Random(7).NextBytes(broken);
             File.WriteAllBytes(profile, broken);
-            var second = WindowRun.Run("wait 1\nquit\n", dataDir: dir);
+            var second = AppHarness.RunWindow(new Steps().Wait(1).Quit(), dataDir: dir);
             Assert.True(second.ExitCode == 0, $"exit {second.ExitCode}\n{second.Stderr}");
             Assert.NotEqual(broken, File.ReadAllBytes(profile));
         }
@@ -59,12 +59,12 @@ public class WindowTests
         // a still second after each step, so the slow frame of a screenshot never lengthens a tap
         try
         {
-            var r = WindowRun.Run(string.Join("\n",
-                "wait 25", "tapobj GoButton", "wait 2", "tapobj PaintsBoxes0", "wait 4",
-                $"screenshot {Shot("opened")}", "wait 1",
-                $"screenshot {Shot("still")}", "wait 1",
-                "tapcanvas 0.5 0.5", "wait 2",
-                $"screenshot {Shot("filled")}", "quit") + "\n", dataDir: dir, timeoutSeconds: 240, options: ["--ads", "off"]);
+            var r = AppHarness.RunWindow(new Steps()
+                .Wait(25).Tap("GoButton").Wait(2).Tap("PaintsBoxes0").Wait(4)
+                .Screenshot(Shot("opened")).Wait(1)
+                .Screenshot(Shot("still")).Wait(1)
+                .TapCanvas(0.5f, 0.5f).Wait(2)
+                .Screenshot(Shot("filled")).Quit(), dataDir: dir, timeoutSeconds: 240, options: ["--ads", "off"]);
             Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
             var log = File.ReadAllText(Path.Combine(dir, "logs", "tintly.log"));
             long Uploaded(string n) => long.Parse(System.Text.RegularExpressions.Regex.Match(log,
@@ -81,7 +81,7 @@ public class WindowTests
     [Fact]
     public void A_malformed_script_line_stops_the_run_with_exit_code_2_naming_the_line()
     {
-        var r = WindowRun.Run("frames 2\ntap ten 20\n");
+        var r = AppHarness.RunWindow("frames 2\ntap ten 20\n");
         Assert.Equal(2, r.ExitCode);
         Assert.Contains("line 2", r.Stderr);
     }
@@ -99,7 +99,7 @@ public class WindowTests
             store.SetString("gone", "x");
             store.DeleteKey("gone");
         }
-        var r = WindowRun.Command("prefs", "--data-dir", dir);
+        var r = AppHarness.Command("prefs", "--data-dir", dir);
         Assert.True(r.ExitCode == 0, r.Stderr);
         Assert.Equal("BrojSherova\tint\t-1\nMusicON\ttext\tsss\njezik\ttext\tSrpski\nsesion\tint\t3\n", r.Stdout.Replace("\r\n", "\n"));
     }
@@ -107,7 +107,7 @@ public class WindowTests
     [Fact]
     public void Help_lists_every_option()
     {
-        var r = WindowRun.Command("--help");
+        var r = AppHarness.Command("--help");
         Assert.Equal(0, r.ExitCode);
         foreach (var option in new[] { "--size WxH", "--data-dir DIR", "--lang NAME", "--headless", "--script FILE", "--help", "prefs" })
             Assert.Contains(option, r.Stdout);
