@@ -99,8 +99,10 @@ public static class SmallFile
     /// </summary>
     public static bool? IsLoneRegularFile(string path)
     {
-        if (!OperatingSystem.IsLinux()) return File.Exists(path) ? new FileInfo(path).LinkTarget == null : Directory.Exists(path) ? false : null;
-        var kind = Stat(AT_FDCWD, path, AT_SYMLINK_NOFOLLOW);
+        var kind = OperatingSystem.IsLinux() ? Stat(AT_FDCWD, path, AT_SYMLINK_NOFOLLOW) : null;
+        // what .NET can tell: links and folders, not FIFOs or other names
+        if (!OperatingSystem.IsLinux() || noStatx)
+            return File.Exists(path) ? new FileInfo(path).LinkTarget == null : Directory.Exists(path) || new FileInfo(path).LinkTarget != null ? false : null;
         if (kind == null) return Marshal.GetLastPInvokeError() is ENOENT or ENOTDIR ? null : false;
         return kind.Value.Regular && kind.Value.Links <= 1;
     }
