@@ -502,6 +502,12 @@ public sealed class AppHarness : IDisposable
         foreach (var (name, value) in environment) psi.Environment[name] = value;
         psi.ArgumentList.Add(AppDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
+        return Finish(psi, args);
+    }
+
+    /// <summary>Starts the command and waits for it, killing it after a minute (a guard against a hang, not a timing target).</summary>
+    public static ProcessResult Finish(ProcessStartInfo psi, IEnumerable<string> args)
+    {
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

@@ -44,8 +44,10 @@ public sealed partial class PaintControlLogic
     }
 
     /// <summary>Closing the app: the progress, its stickers and the thumbnail are queued before the process ends.</summary>
-    void SaveForExit()
+    public void SaveForExit()
     {
+        if (!pictureOpen || PlaneImage == null || savedForExit) return;
+        savedForExit = true;
         int n = N;
         StopRoutine(nameof(SaveProgressWithSticker));
         // no frame runs any more: a stroke or pattern not yet read back is baked in here, and the
@@ -58,6 +60,8 @@ public sealed partial class PaintControlLogic
         captureCamera?.Render();
         if (captureCamera != null) WorkStore.WriteImageLater(PaintKeys.ProgressStickerFile(n), CanvasWithStickers().Draw(), ThumbnailSize);
     }
+
+    [NotCopied] bool savedForExit;
 
     // ---- finished works ----
 

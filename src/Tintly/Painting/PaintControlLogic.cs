@@ -146,7 +146,7 @@ public sealed partial class PaintControlLogic : Component, IPaintPlane
     /// <summary>Closing the app on the paint screen keeps the painting, as the back button would.</summary>
     public override void OnApplicationQuit()
     {
-        if (!pictureOpen || !IsActiveAndEnabled || PlaneImage == null) return;
+        if (!IsActiveAndEnabled) return;
         SaveForExit();
     }
 

@@ -11,4 +11,7 @@ public interface IPaintPlane
 
     /// <summary>Saves the open picture, then goes back to the library, as the paint screen's back button does.</summary>
     void SaveCurrentProgress();
+
+    /// <summary>Keeps the open picture as the app quits, with no frame to come; once a quit.</summary>
+    void SaveForExit();
 }

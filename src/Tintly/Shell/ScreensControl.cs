@@ -119,6 +119,22 @@ public sealed class ScreensControl : Component
         SceneManager.LoadScene(SceneManager.ActiveSceneName);
     }
 
+    /// <summary>
+    /// Quitting while the language or credits screen stands over an open picture: the paint screen is shown
+    /// again, so its save at exit draws the picture, as quitting on the paint screen itself does.
+    /// </summary>
+    public override void OnApplicationQuit()
+    {
+        if (paintControl is not { PictureOpen: true } paint || screens[Paint] is not { ActiveSelf: false } paintScreen) return;
+        if (!Array.Exists(OverPicture, i => screens[i]?.ActiveSelf == true)) return;
+        TurnOffAllScreens();
+        paintScreen.SetActive(true);
+        paint.SaveForExit();
+    }
+
+    /// <summary>The screens opened over a picture whose way back returns to it.</summary>
+    static readonly int[] OverPicture = [Language, Credits];
+
     /// <summary>The screens a resize reloads the scene on, and those it lays out in place.</summary>
     static readonly int[] Galleries = [Library, MyWorks, Inspiration], InPlace = [Paint, Share, Language, Credits];
 

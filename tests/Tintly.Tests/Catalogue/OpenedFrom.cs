@@ -8,4 +8,5 @@ sealed class OpenedFrom(List<string> sources) : IPaintPlane
     public void SetUpPaintPlane(string source) => sources.Add(source);
     public bool PictureOpen => false;
     public void SaveCurrentProgress() => sources.Add("saved");
+    public void SaveForExit() => sources.Add("kept at exit");
 }

@@ -169,3 +169,28 @@ public sealed class LanguageScreenTests
         Assert.True(File.Exists(h.WorkFile("ProgressSticker/Photo2.png")));
     }
 }
+
+public class QuitOverAPaintingTests
+{
+    [Theory]
+    [InlineData("LanguageButton", "LanguageScreen")]
+    [InlineData("CreditsButton", "CreditsScreen")]
+    public void Quitting_on_a_screen_opened_over_a_painting_keeps_the_painting(string button, string screen)
+    {
+        using var h = AppHarness.AtMainScene();
+        h.Run(s => s.Tap("PaintsBoxes2").Wait(2).TapCanvas(0.5f, 0.5f).Wait(1).TapCanvas(0.2f, 0.8f).Wait(1).Tap("SettingsButton").Frames(2));
+        var settings = AppHarness.DialogsNow!.dialogs[DialogsControl.Settings].GetComponent<SettingsDialog>()!;
+        h.Tap(settings.SceneObject.FindChild(button)!, settings.HudCamera!).Frames(2);
+        Assert.True(SceneObject.Find(screen)!.ActiveSelf);
+        Assert.False(File.Exists(h.WorkFile("Progress/Photo2.png")));
+
+        h.Engine.Shutdown();
+        WorkStore.Flush();
+
+        Assert.True(Prefs.HasKey(StoredKeys.Progress(2)));
+        var art = Assets.LoadImage("Images/2")!.Pixels;
+        var saved = Image.Decode(File.ReadAllBytes(h.WorkFile("Progress/Photo2.png"))).Pixels;
+        Assert.True(saved.Where((p, i) => p != art[i]).Count() > 2000);
+        Assert.True(File.Exists(h.WorkFile("ProgressSticker/Photo2.png")));
+    }
+}

@@ -130,15 +130,7 @@ public class HostileDataFolderTests
         var psi = new ProcessStartInfo { FileName = "setpriv", RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", AppHarness.DotnetHost(), Path.Combine(AppContext.BaseDirectory, "tintly.dll") }.Concat(args))
             psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(60_000))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException("tintly " + string.Join(' ', args) + " did not finish");
-        }
-        return new AppHarness.ProcessResult(p.ExitCode, stdout.Result, stderr.Result, "");
+        return AppHarness.Finish(psi, args);
     }
 
     [Theory]
