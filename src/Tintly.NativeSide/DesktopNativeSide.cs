@@ -10,8 +10,16 @@ namespace Tintly.NativeSide;
 /// The desktop's stand-in for the phone's host layer: answers the app's bridge from the machine
 /// itself. Every message is logged; analytics and advert messages never leave the machine.
 /// </summary>
-public sealed class DesktopNativeSide : INativeHost
+public sealed class DesktopNativeSide : IAppHost
 {
+    HouseAdClient? IAppHost.NativeAds => NativeAds;
+
+    IHouseAdOverlay? IAppHost.AdvertOverlay
+    {
+        get => Adverts.Overlay;
+        set => Adverts.Overlay = value;
+    }
+
     readonly NativeLog log;
     readonly string language;
     readonly string? dataDir;

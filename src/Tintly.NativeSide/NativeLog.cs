@@ -51,8 +51,12 @@ public sealed class NativeLog
 }
 
 /// <summary>A native side for tests: records every call and answers from a table of replies.</summary>
-public sealed class RecordingNativeHost : INativeHost
+public sealed class RecordingNativeHost : IAppHost
 {
+    public NativeSettings Settings { get; } = new();
+    public HouseAdClient? NativeAds => null;
+    public IHouseAdOverlay? AdvertOverlay { get; set; }
+
     public readonly List<(string Method, string[] Arguments, float Time)> Calls = new();
     readonly Dictionary<string, Action<string[]>> replies = new(StringComparer.Ordinal);
 

@@ -45,6 +45,16 @@ public class ArchitectureTests
     }
 
     [Fact]
+    public void Only_the_start_names_the_desktop_native_side_the_rest_asks_the_bridge()
+    {
+        var app = Path.Combine(Repo.Root, "src", "Tintly");
+        var naming = Directory.EnumerateFiles(app, "*.cs", SearchOption.AllDirectories).Where(f => !Repo.IsBuildOutput(f))
+            .Where(f => Regex.IsMatch(Repo.CodeOnly(File.ReadAllText(f)), @"\bDesktopNativeSide\b"))
+            .Select(f => Path.GetRelativePath(app, f).Replace('\\', '/'));
+        Assert.Equal(["Program.cs"], naming);
+    }
+
+    [Fact]
     public void No_app_folder_refers_to_a_folder_placed_above_it()
     {
         var app = Path.Combine(Repo.Root, "src", "Tintly");

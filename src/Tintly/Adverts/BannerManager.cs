@@ -28,7 +28,7 @@ public sealed class BannerManager : Component
     }
 
     /// <summary>With adverts switched off the house banner never shows.</summary>
-    public static bool AdsOn => NativeBridge.Host is not DesktopNativeSide side || side.Settings.Ads;
+    public static bool AdsOn => Communication.AppHost?.Settings.Ads ?? true;
 
     public void ShowBanner()
     {

@@ -52,7 +52,7 @@ public sealed class HouseInterstitialView : TouchButtonComponent, IHouseAdOverla
 
     public override void OnDestroy()
     {
-        if (NativeBridge.Host is DesktopNativeSide side && side.Adverts.Overlay == this) side.Adverts.Overlay = null;
+        if (Communication.AppHost is { } host && host.AdvertOverlay == this) host.AdvertOverlay = null;
     }
 
     public static SceneObject Build(ScreenParts p) => Build(p.DialogsRoot).SceneObject;
@@ -89,7 +89,7 @@ public sealed class HouseInterstitialView : TouchButtonComponent, IHouseAdOverla
         cta.AddComponent<AnimFlags>();
         v.callToAction = UiKit.Text("Label", cta, "", 0.55f, new Vector3(0, 0, -0.05f), ColorF.White, 4);
         UiKit.Seal(root);
-        if (NativeBridge.Host is DesktopNativeSide host) host.Adverts.Overlay = v;
+        if (Communication.AppHost is { } host) host.AdvertOverlay = v;
         return v;
     }
 }

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Xml;
 using Tintly.Engine;
 using Tintly.Localization;
+using Tintly.NativeSide;
 using Tintly.Shell;
 using Tintly.Storage;
 
@@ -18,6 +19,9 @@ public sealed class Communication : Component
     // ---- run state (one copy for the whole run) ----
 
     public static Communication? _instanca;
+
+    /// <summary>The native side's answers beyond its calls (settings, advert client, advert surface); null with no host.</summary>
+    public static IAppHost? AppHost => NativeBridge.Host as IAppHost;
 
     // the texts tell the native side the language they show through this bridge
     static Communication() => Localization.xmlParser.LanguageShown = () => _instanca?.AktivanJezikIgre();

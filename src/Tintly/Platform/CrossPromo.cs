@@ -77,7 +77,7 @@ public static class CrossPromoApps
     static readonly NativeSettings DefaultSettings = new();
 
     /// <summary>The store's details page of a package is this https address followed by the package id (tintly.json).</summary>
-    public static string StorePagePrefix => ((NativeBridge.Host as DesktopNativeSide)?.Settings ?? DefaultSettings).StorePagePrefix;
+    public static string StorePagePrefix => (Communication.AppHost?.Settings ?? DefaultSettings).StorePagePrefix;
 
     public static bool IsAppInstalled(string bundleID) => DesktopApps.IsAppInstalled(bundleID);
 

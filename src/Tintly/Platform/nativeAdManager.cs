@@ -32,7 +32,7 @@ public sealed class nativeAdManager : Component, INativeAdClient
     static Engine.Engine? instanceEngine;
 
     static HouseAdClient? DefaultClient() =>
-        NativeBridge.Host is DesktopNativeSide { Settings.Ads: true } side ? side.NativeAds : null;
+        Communication.AppHost is { Settings.Ads: true } host ? host.NativeAds : null;
 
     // the INativeAdClient view the grids read
     bool INativeAdClient.hasNativeAdLoaded => hasNativeAdLoaded;
