@@ -78,21 +78,8 @@ public static class TintlyApp
     /// </summary>
     public static void ResetRunState()
     {
-        ScreensControl.textureNum = 0;
-        ScreensControl.nextImage = false;
-        ScreensControl.openOnStart = -1;
-        Platform.Communication.numOfImages = Painting.OwnPages.Packaged;
-        Platform.Communication.imagesArrangeArray = [.. Platform.Communication.PackagedOrder];
-        Dialogs.OwnPageDrop.Reset();
+        Platform.RunState.Begin();
         DialogsControl.ResetRunState();
-        Platform.Communication.Chartboost = false;
-        Platform.Communication.verScrollPoz = 1f;
-        Share.ShareScreen.moreGamesFromShare = false;
-        Catalogue.LibraryScreen.moreGamesFromLibrary = false;
-        Platform.CrossPromoApps.crossPromoList = Platform.AppCatalog.CrossPromotion();
-        Platform.nativeAdManager.hasNativeAdLoaded = false;
-        Platform.nativeAdManager.adtitle = Platform.nativeAdManager.adCalltoAction = Platform.nativeAdManager.adDescription = "";
-        Platform.NativeAds.Client = null;
         NativeSide.ExitGate.Reset();
     }
 

@@ -33,7 +33,7 @@ public sealed class LibraryScreen : GridScreen
     public bool pauza;
     public Localization.xmlParser? xml;
 
-    public static bool moreGamesFromLibrary;
+    public static bool moreGamesFromLibrary { get => Platform.RunState.Current.MoreGamesFromLibrary; set => Platform.RunState.Current.MoreGamesFromLibrary = value; }
 
 
     // ---- geometry of the grid (shared with My Works) ----

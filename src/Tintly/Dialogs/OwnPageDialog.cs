@@ -147,16 +147,11 @@ public sealed class OwnPageDialog : DialogComponent
 public sealed class OwnPageDrop : Component
 {
     public OwnPageDialog? dialog;
-    static readonly Queue<string> waiting = new();
-    static bool busy;
+    static Queue<string> waiting => Platform.RunState.Current.OwnPagesWaiting;
+    static bool busy { get => Platform.RunState.Current.OwnPageBusy; set => Platform.RunState.Current.OwnPageBusy = value; }
     Task<(Image Picture, MadePage Page)>? reading;
 
     /// <summary>Forgets the drops of the last run.</summary>
-    public static void Reset()
-    {
-        waiting.Clear();
-        busy = false;
-    }
 
     /// <summary>The preview closed: the next dropped file may go.</summary>
     public static void Next() => busy = false;

@@ -26,21 +26,21 @@ public sealed class Communication : Component
     // the texts tell the native side the language they show through this bridge
     static Communication() => Localization.xmlParser.LanguageShown = () => _instanca?.AktivanJezikIgre();
     /// <summary>A full-screen advert is over the app: no touch button reacts, back asks to close it.</summary>
-    public static bool Chartboost;
+    public static bool Chartboost { get => RunState.Current.Chartboost; set => RunState.Current.Chartboost = value; }
     /// <summary>Tall screen: width / height below 0.56.</summary>
     public static bool SamsungS9;
     public static bool HasVideoAds;
     public static bool HasInternet;
     /// <summary>Screen height below 900 pixels: the 512-pixel picture set is used.</summary>
     public static bool smallScreen;
-    public static int numOfImages = 20;
+    public static int numOfImages { get => RunState.Current.NumOfImages; set => RunState.Current.NumOfImages = value; }
     public static int numOfCrossPromoImages = 9;
     /// <summary>Remembered vertical scroll position of the library, 1 = top.</summary>
-    public static float verScrollPoz = 1f;
+    public static float verScrollPoz { get => RunState.Current.VerScrollPoz; set => RunState.Current.VerScrollPoz = value; }
     /// <summary>Default display order: entry i is the picture shown at place i.</summary>
     /// <summary>The packaged pictures' order; the family's own pages follow it.</summary>
     public static readonly int[] PackagedOrder = [2, 3, 1, 0, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16, 17, 18, 19];
-    public static int[] imagesArrangeArray = [.. PackagedOrder];
+    public static int[] imagesArrangeArray { get => RunState.Current.ImagesArrangeArray; set => RunState.Current.ImagesArrangeArray = value; }
     public static string melodyName = "Crayon Garden";
     public static string authorName = "Tintly developers";
     public static string ccName = "CC BY 4.0";

@@ -72,7 +72,7 @@ public static class AppCatalog
 public static class CrossPromoApps
 {
     /// <summary>The cross-promotion entries; outlives scene reloads like the rest of the bridge's state.</summary>
-    public static List<CrossPromo> crossPromoList = AppCatalog.CrossPromotion();
+    public static List<CrossPromo> crossPromoList { get => RunState.Current.CrossPromoList; set => RunState.Current.CrossPromoList = value; }
 
     static readonly NativeSettings DefaultSettings = new();
 

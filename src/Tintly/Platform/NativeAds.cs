@@ -20,7 +20,7 @@ public interface INativeAdClient
 public static class NativeAds
 {
     /// <summary>The advert layer's client; null: no native advert is ever ready.</summary>
-    public static INativeAdClient? Client { get; set; }
+    public static INativeAdClient? Client { get => RunState.Current.NativeAdClient; set => RunState.Current.NativeAdClient = value; }
 
     /// <summary>Loaded, with a headline, a description and a call to action.</summary>
     public static bool Ready => Client is { hasNativeAdLoaded: true } c

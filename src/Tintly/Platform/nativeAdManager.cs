@@ -13,8 +13,10 @@ namespace Tintly.Platform;
 public sealed class nativeAdManager : Component, INativeAdClient
 {
     public static nativeAdManager? _instanca;
-    public static bool hasNativeAdLoaded;
-    public static string adtitle = "", adCalltoAction = "", adDescription = "";
+    public static bool hasNativeAdLoaded { get => RunState.Current.HasNativeAdLoaded; set => RunState.Current.HasNativeAdLoaded = value; }
+    public static string adtitle { get => RunState.Current.AdTitle; set => RunState.Current.AdTitle = value; }
+    public static string adCalltoAction { get => RunState.Current.AdCallToAction; set => RunState.Current.AdCallToAction = value; }
+    public static string adDescription { get => RunState.Current.AdDescription; set => RunState.Current.AdDescription = value; }
 
     public HouseNativeAd? nativeAd;
     public NativeAdLoader? adLoader;

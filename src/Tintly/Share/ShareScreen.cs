@@ -19,7 +19,7 @@ public sealed class ShareScreen : TouchButtonComponent
 
     public Material? sharePlaneMat;
     public string finalSharePath = "";
-    public static bool moreGamesFromShare;
+    public static bool moreGamesFromShare { get => Platform.RunState.Current.MoreGamesFromShare; set => Platform.RunState.Current.MoreGamesFromShare = value; }
     /// <summary>Save, Facebook, Twitter, Instagram, system share: entries 1 to 3 appear only with their app.</summary>
     public SceneObject[] Buttons = [];
     public SceneObject[] buttonsArray = [];

@@ -13,11 +13,11 @@ namespace Tintly.Shell;
 public sealed class ScreensControl : Component
 {
     /// <summary>The current picture number; outlives scene reloads.</summary>
-    public static int textureNum;
+    public static int textureNum { get => RunState.Current.TextureNum; set => RunState.Current.TextureNum = value; }
     /// <summary>The share screen asked for the next picture of the order.</summary>
-    public static bool nextImage;
+    public static bool nextImage { get => RunState.Current.NextImage; set => RunState.Current.NextImage = value; }
     /// <summary>A picture to open as soon as the scene is built (an own page just added), else -1.</summary>
-    public static int openOnStart = -1;
+    public static int openOnStart { get => RunState.Current.OpenOnStart; set => RunState.Current.OpenOnStart = value; }
 
     // the indices, by the scene map's entries
     public static int Library => SceneMap.Library.Index;
