@@ -12,9 +12,6 @@ public abstract class GridScreen : TouchButtonComponent
     public List<SpriteRenderer> lines = new();
     public List<ColorF> lineColors = new();
 
-    protected ScreensControl? Screens => screenControl ??= SceneObject.Find("Screens")?.GetComponent<ScreensControl>();
-    protected DialogsControl? Dialogs => dialogCon ??= SceneObject.Find("DialogsControl")?.GetComponent<DialogsControl>();
-
     /// <summary>Tab arg shows its selected look in front; the lines take its colour.</summary>
     public void SetActiveButton(int arg) => ScreenChrome.SelectTab(buttons, lines, lineColors, arg);
 

@@ -25,7 +25,7 @@ public sealed class CreditsScreen : TouchButtonComponent
     public override void OnEnable()
     {
         base.OnEnable();
-        screenControl ??= SceneObject.Find("Screens")?.GetComponent<ScreensControl>();
+        _ = Screens;
         dialogCon ??= screenControl?.dialogCon ?? SceneObject.Find("DialogsControl")?.GetComponent<DialogsControl>();
         if (melodyName != null) melodyName.Text = Communication.melodyName;
         if (authorName != null) authorName.Text = Communication.authorName;

@@ -57,7 +57,7 @@ public sealed class SettingsDialog : DialogComponent
         mainCma ??= SceneObject.Find("Main Camera");
         mainCma?.SetActive(false);
         base.OnEnable();
-        screenControl ??= SceneObject.Find("Screens")?.GetComponent<ScreensControl>();
+        _ = Screens;
         music = StoredKeys.HasFlag(StoredKeys.MusicON);
         ToogleMusicButton();
         SetUpTexts();

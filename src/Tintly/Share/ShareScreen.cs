@@ -139,9 +139,6 @@ public sealed class ShareScreen : TouchButtonComponent
         }
     }
 
-    ScreensControl? Screens => screenControl ??= SceneObject.Find("Screens")?.GetComponent<ScreensControl>();
-    DialogsControl? Dialogs => dialogCon ??= SceneObject.Find("DialogsControl")?.GetComponent<DialogsControl>();
-
     // ---- the scene ----
 
     /// <summary>The main scene's share screen, wired to its managers.</summary>

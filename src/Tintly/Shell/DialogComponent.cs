@@ -12,11 +12,11 @@ public abstract class DialogComponent : TouchButtonComponent
     public override void OnEnable()
     {
         base.OnEnable();
-        dialogCon ??= SceneObject.Find("DialogsControl")?.GetComponent<DialogsControl>();
+        _ = Dialogs;
     }
 
     /// <summary>Closes every dialog and gives the screens their scrolling back.</summary>
-    protected virtual void Close() => dialogCon?.TurnOffAllDialogs();
+    protected virtual void Close() => Dialogs?.TurnOffAllDialogs();
 
     protected override void BackAction() => Close();
 }

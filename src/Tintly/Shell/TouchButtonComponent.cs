@@ -24,6 +24,11 @@ public abstract class TouchButtonComponent : Component
 
     public const float HitReach = 30f;
 
+    /// <summary>The scene's screen manager: the one the builder gave, else found once by name.</summary>
+    protected ScreensControl? Screens => screenControl ??= SceneObject.Find("Screens")?.GetComponent<ScreensControl>();
+    /// <summary>The scene's dialog manager: the one the builder gave, else found once by name.</summary>
+    protected DialogsControl? Dialogs => dialogCon ??= SceneObject.Find("DialogsControl")?.GetComponent<DialogsControl>();
+
     public override void OnEnable() => soundCtrl = SceneObject.Find("Sounds")?.GetComponent<SoundControl>();
 
     public override void Update() => TouchTick();
