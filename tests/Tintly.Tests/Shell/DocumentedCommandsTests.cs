@@ -206,6 +206,8 @@ public sealed class DocumentedCommandsTests : IDisposable
         { "--debug=on {run}", 2, @"^tintly: --debug takes no value \(see --help\)$" },
         { "--help", 0, "^Tintly, a colouring book.$" },
         { "-h", 0, "^Tintly, a colouring book.$" },
+        { "--version", 0, @"^tintly \d+\.\d+\.\d+$" },
+        { "--version=2 {run}", 2, @"^tintly: --version takes no value \(see --help\)$" },
         { "--bogus {run}", 2, @"^tintly: unknown option '--bogus' \(see --help\)$" },
         { "prefs --data-dir {data}", 0, "^[A-Za-z]+\t(int|text)\t" },
         { "prefs --data-dir={data}", 0, "^[A-Za-z]+\t(int|text)\t" },
