@@ -20,6 +20,8 @@ rids=("$@")
 
 # publish from a copy of the sources: a build or a test run in the checkout keeps its obj/ and bin/ to itself
 src=$out/src
+# the copy and the staging trees go however the script ends
+trap 'rm -rf "$src" "$out"/deb-* "$out"/tar-*' EXIT
 rm -rf "$src"
 mkdir -p "$src"
 cp "$repo/Directory.Build.props" "$src/"
@@ -57,6 +59,7 @@ for rid in "${rids[@]}"; do
     echo "== $rid: the publish failed (above); no packages for it" >&2
     continue
   fi
+  find "$src/src" -depth -type d \( -name bin -o -name obj \) -exec rm -rf {} +
   # Raylib-cs carries its window library for linux-x64 only (and macOS, Windows): without it no window opens
   if [[ ! -f $publish/libraylib.so ]]; then
     echo "== $rid: built in $publish, but Raylib-cs ships no libraylib.so for $rid and Debian has no raylib package,"
@@ -89,6 +92,7 @@ Description: colouring book for children
 CONTROL
   dpkg-deb --root-owner-group -Zxz -z6 --build "$deb" "$out/tintly_${version}_${arch}.deb" >/dev/null
   made+=("$out/tintly_${version}_${arch}.deb")
+  rm -rf "$deb"
 
   name=tintly-$version-$rid
   tree=$out/tar-$rid
@@ -97,9 +101,8 @@ CONTROL
   install -m 755 "$here/install.sh" "$here/uninstall.sh" "$tree/$name/"
   tar -C "$tree" --owner=0 --group=0 -czf "$out/$name.tar.gz" "$name"
   made+=("$out/$name.tar.gz")
-  rm -rf "$deb" "$tree"
+  rm -rf "$tree"
 done
-rm -rf "$src"
 
 echo "== made"
 for f in "${made[@]}"; do echo "$(du -h "$f" | cut -f1)	$f"; done

@@ -83,6 +83,10 @@ public sealed class DocumentedCommandsTests : IDisposable
         ("dotnet run --project tools/", "another program"),
         ("dotnet run -c Release --project bench/", "the benchmarks"),
         ("docs/screenshots/make.sh", "rewrites the committed screenshots; shoot.sh, which it runs, is run here"),
+        ("sudo apt install ./tintly_", "installs the package; Packaging/PackageTests unpacks it into a scratch root"),
+        ("tar -xzf tintly-", "unpacks the tarball; Packaging/PackageTests does, and runs its install.sh"),
+        ("tintly-", "the tarball's install.sh, run by Packaging/PackageTests"),
+        ("packaging/build.sh", "makes the packages; Packaging/PackageTests runs it"),
     ];
 
     [Fact]
