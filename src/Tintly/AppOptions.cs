@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Reflection;
 
 namespace Tintly;
 
@@ -16,6 +17,8 @@ public sealed class AppOptions
     /// <summary>The inspiration feed's address, over the one in tintly.json.</summary>
     public string? Feed { get; set; }
     public bool Help { get; set; }
+    /// <summary>--version: print "tintly VERSION" and stop.</summary>
+    public bool Version { get; set; }
     /// <summary>False: --ads off; null: as tintly.json says.</summary>
     public bool? Ads { get; set; }
 
@@ -59,6 +62,7 @@ public sealed class AppOptions
           --debug           the developers' keys: z and x step the language on and back, s puts the
                             library in its stored order
           --help, -h        show this text
+          --version         print the program's name and version
         an option's value may also follow "=", as in --size=540x960
 
         language names:
@@ -72,6 +76,17 @@ public sealed class AppOptions
           inspiration feed  FeedUrl, GameName, FeedConnectTimeoutSeconds, FeedTimeoutSeconds
           settings buttons  moregames, musicB, tutB, langB, privacy, ukljuciCredits (false hides that button)
         """;
+
+    /// <summary>The csproj's Version, without the source revision the build may append ("1.0.0+abc…").</summary>
+    public static string ProgramVersion
+    {
+        get
+        {
+            var v = typeof(AppOptions).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+                ?? typeof(AppOptions).Assembly.GetName().Version?.ToString() ?? "0";
+            return v.Split('+')[0];
+        }
+    }
 
     static string Wrapped(IEnumerable<string> words, string indent, int width)
     {
@@ -172,6 +187,7 @@ public sealed class AppOptions
                 case "--verbose": o.Verbose = true; break;
                 case "--debug": o.Debug = true; break;
                 case "--help" or "-h": o.Help = true; break;
+                case "--version": o.Version = true; break;
                 case "prefs" when i == 0: o.Command = "prefs"; break;
                 case "add" when i == 0: o.Command = "add"; break;
                 case var file when o.Command == "add" && !LooksLikeOption(file): o.Files.Add(file); break;
@@ -181,7 +197,7 @@ public sealed class AppOptions
         return o;
     }
 
-    static bool IsFlag(string a) => a is "--headless" or "--verbose" or "--debug" or "--help";
+    static bool IsFlag(string a) => a is "--headless" or "--verbose" or "--debug" or "--help" or "--version";
 
     // "-h" and anything that starts with "--"; a value that really starts so is given with "=" (--data-dir=--odd)
     static bool LooksLikeOption(string a) => a == "-h" || a.StartsWith("--", StringComparison.Ordinal);

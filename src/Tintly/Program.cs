@@ -21,6 +21,7 @@ static class Program
             return 2;
         }
         if (o.Help) { Console.WriteLine(AppOptions.Usage); return 0; }
+        if (o.Version) { Console.WriteLine("tintly " + AppOptions.ProgramVersion); return 0; }
         Log.ToStderr = o.Verbose;
         var dataDir = Path.GetFullPath(o.DataDir ?? Application.DefaultDataDir());
         if (o.Command == "prefs") return PrintPrefs(dataDir);

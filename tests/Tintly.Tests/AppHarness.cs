@@ -372,27 +372,36 @@ public sealed class AppHarness : IDisposable
     /// Starts the app for a script and returns at once, leaving it running. A window run gets an Xvfb server of
     /// its own (Debian's xvfb), whatever display the desktop has, so a test can take the display away from under it.
     /// </summary>
-    public static RunningApp StartApp(Steps script, bool headless, string size = "540x960", string language = "Engleski", params string[] options)
+    public static RunningApp StartApp(Steps script, bool headless, string size = "540x960", string language = "Engleski", params string[] options) =>
+        StartProgram(null, script, headless, size, language, options);
+
+    /// <summary>
+    /// <see cref="StartApp"/> for another build of the app: <paramref name="program"/> is its executable (an installed
+    /// copy, a published one); null runs the tests' build.
+    /// </summary>
+    public static RunningApp StartProgram(string? program, Steps script, bool headless, string size = "540x960", string language = "Engleski", params string[] options)
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "tintly-window-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
         var scriptFile = Path.Combine(dataDir, "script.txt");
         File.WriteAllText(scriptFile, script.ToString());
-        var psi = new ProcessStartInfo { FileName = DotnetHost(), RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { AppDll, "--data-dir", dataDir, "--lang", language, "--script", scriptFile })
+        var psi = new ProcessStartInfo { FileName = program ?? DotnetHost(), RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (program == null) psi.ArgumentList.Add(AppDll);
+        foreach (var a in new[] { "--data-dir", dataDir, "--lang", language, "--script", scriptFile })
             psi.ArgumentList.Add(a);
         if (headless) psi.ArgumentList.Add("--headless");
         else { psi.ArgumentList.Add("--size"); psi.ArgumentList.Add(size); }
         foreach (var a in options) psi.ArgumentList.Add(a);
         Process? server = null;
+        string? display = null;
         if (!headless)
         {
-            server = StartDisplay(out var display);
+            server = StartDisplay(out display);
             psi.Environment["DISPLAY"] = display;
             psi.Environment.Remove("WAYLAND_DISPLAY");
             psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
         }
-        try { return new RunningApp(Process.Start(psi)!, server, dataDir); }
+        try { return new RunningApp(Process.Start(psi)!, server, dataDir, display); }
         catch
         {
             server?.Kill();
@@ -428,12 +437,15 @@ public sealed class AppHarness : IDisposable
         readonly Process? server;
         readonly Task<string> stdout, stderr;
         public string DataDir { get; }
+        /// <summary>The X display the window is on (":N"); null for a headless run.</summary>
+        public string? Display { get; }
 
-        internal RunningApp(Process app, Process? server, string dataDir)
+        internal RunningApp(Process app, Process? server, string dataDir, string? display)
         {
             this.app = app;
             this.server = server;
             DataDir = dataDir;
+            Display = display;
             stdout = app.StandardOutput.ReadToEndAsync();
             stderr = app.StandardError.ReadToEndAsync();
         }

@@ -1,7 +1,7 @@
 namespace Tintly.AssetForge;
 
 // Writes the generated part of assets/. Deterministic: two runs give byte-identical files.
-// usage: Tintly.AssetForge [ASSETS_DIR] [--only pictures|art|audio|feed] [--sheets DIR]
+// usage: Tintly.AssetForge [ASSETS_DIR] [--only pictures|art|audio|feed|icon] [--sheets DIR]
 static class Program
 {
     static int Main(string[] args)
@@ -23,6 +23,7 @@ static class Program
         Directory.CreateDirectory(sheets);
         if (only is null or "pictures") PictureForge.Generate(assets, sheets);
         if (only is null or "art") ArtForge.Generate(assets, sheets);
+        if (only is null or "icon") Art.AppIcon.Generate(assets, sheets);
         if (only is null or "audio") AudioForge.Generate(assets, sheets);
         if (only is null or "feed") FeedSamples.Generate(Path.Combine(assets, "..", "tools", "Tintly.FeedServer", "sample"), sheets);
         return 0;

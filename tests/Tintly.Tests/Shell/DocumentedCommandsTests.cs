@@ -83,6 +83,10 @@ public sealed class DocumentedCommandsTests : IDisposable
         ("dotnet run --project tools/", "another program"),
         ("dotnet run -c Release --project bench/", "the benchmarks"),
         ("docs/screenshots/make.sh", "rewrites the committed screenshots; shoot.sh, which it runs, is run here"),
+        ("sudo apt install ./tintly_", "installs the package; Packaging/PackageTests unpacks it into a scratch root"),
+        ("tar -xzf tintly-", "unpacks the tarball; Packaging/PackageTests does, and runs its install.sh"),
+        ("tintly-", "the tarball's install.sh, run by Packaging/PackageTests"),
+        ("packaging/build.sh", "makes the packages; Packaging/PackageTests runs it"),
     ];
 
     [Fact]
@@ -206,6 +210,8 @@ public sealed class DocumentedCommandsTests : IDisposable
         { "--debug=on {run}", 2, @"^tintly: --debug takes no value \(see --help\)$" },
         { "--help", 0, "^Tintly, a colouring book.$" },
         { "-h", 0, "^Tintly, a colouring book.$" },
+        { "--version", 0, @"^tintly \d+\.\d+\.\d+$" },
+        { "--version=2 {run}", 2, @"^tintly: --version takes no value \(see --help\)$" },
         { "--bogus {run}", 2, @"^tintly: unknown option '--bogus' \(see --help\)$" },
         { "prefs --data-dir {data}", 0, "^[A-Za-z]+\t(int|text)\t" },
         { "prefs --data-dir={data}", 0, "^[A-Za-z]+\t(int|text)\t" },

@@ -143,6 +143,20 @@ public sealed class RaylibBackend : IBackend
         Rl.InitWindow(w, h, title);
         if (!Rl.IsWindowReady()) throw new NoDisplayException("no display: the window could not be opened (use --headless or xvfb-run)");
         Rl.SetExitKey(KeyboardKey.Null);
+        SetIcon();
+    }
+
+    /// <summary>The app's icon on the window (task bars, the window switcher); a missing file leaves the desktop's default.</summary>
+    static void SetIcon()
+    {
+        var file = Assets.FileOf("UI/app_icon", [".png"]);
+        if (file == null) { Log.Debug("no window icon: UI/app_icon.png is missing"); return; }
+        var icon = Rl.LoadImage(file);
+        if (icon.Width == 0) { Log.Debug("no window icon: " + file + " could not be read"); return; }
+        // the window system takes 32-bit RGBA only
+        Rl.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
+        Rl.SetWindowIcon(icon);
+        Rl.UnloadImage(icon);
     }
 
     /// <summary>Opens the window first, then sizes it from the monitor it opened on (raylib knows monitors only then).</summary>
