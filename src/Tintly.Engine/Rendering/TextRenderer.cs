@@ -10,8 +10,8 @@ namespace Tintly.Engine;
 public enum TextAlignment { Left, Center, Right }
 
 /// <summary>
-/// A text object: shaped by HarfBuzz with per-character font fallback, laid out in lines (wrapped on
-/// spaces at <see cref="MaxWidth"/>), rasterised by Skia into white glyphs that <see cref="Color"/> tints.
+/// A text object: shaped by HarfBuzz with per-character font fallback, laid out in lines (wrapped at
+/// the Unicode line breaks within <see cref="MaxWidth"/>), rasterised by Skia into white glyphs that <see cref="Color"/> tints.
 /// The raster is kept until the text, font, size, layout or pixel density changes.
 /// </summary>
 public sealed class TextRenderer : Renderer
@@ -44,7 +44,7 @@ public sealed class TextRenderer : Renderer
     public TextAlignment Alignment { get => alignment; set { if (alignment != value) { alignment = value; ContentChanged(); } } }
     /// <summary>The point of the text box at the object's origin, 0..1 each (0, 0 is the bottom left).</summary>
     public Vector2 Anchor { get => anchor; set { if (anchor != value) { anchor = value; ContentChanged(); } } }
-    /// <summary>Lines wrap on spaces to stay within this many world units; null: no wrapping.</summary>
+    /// <summary>Lines wrap at the Unicode line breaks to stay within this many world units; null: no wrapping.</summary>
     public float? MaxWidth { get => maxWidth; set { if (maxWidth != value) { maxWidth = value; ContentChanged(); } } }
     /// <summary>Distance between baselines, in line heights.</summary>
     public float LineSpacing { get => lineSpacing; set { if (lineSpacing != value) { lineSpacing = value; ContentChanged(); } } }
@@ -294,32 +294,38 @@ sealed class TextLayout
         {
             if (maxPx is not { } max) { result.Add(para); continue; }
             if (preShaped) { result.AddRange(WrapVisual(para, max)); continue; }
-            var words = para.Split(' ');
-            var current = new StringBuilder();
-            foreach (var word in words)
-            {
-                var candidate = current.Length == 0 ? word : current + " " + word;
-                if (Measure(candidate) <= max || current.Length == 0 && Measure(word) <= max)
-                {
-                    current.Clear().Append(candidate);
-                    continue;
-                }
-                if (current.Length > 0) { result.Add(current.ToString()); current.Clear(); }
-                if (Measure(word) <= max) { current.Append(word); continue; }
-                // a word wider than the line (or a script without spaces): break between characters
-                var piece = new StringBuilder();
-                var e = StringInfo.GetTextElementEnumerator(word);
-                while (e.MoveNext())
-                {
-                    var el = e.GetTextElement();
-                    if (piece.Length > 0 && Measure(piece + el) > max) { result.Add(piece.ToString()); piece.Clear(); }
-                    piece.Append(el);
-                }
-                current.Append(piece);
-            }
-            result.Add(current.ToString());
+            WrapLogical(para, max, result);
         }
         return result.ToArray();
+    }
+
+    /// <summary>
+    /// Fills lines greedily at the Unicode break opportunities (<see cref="LineBreaks"/>); a stretch with
+    /// none that is wider than the line breaks between grapheme clusters. Spaces at a break are dropped.
+    /// </summary>
+    void WrapLogical(string para, float max, List<string> result)
+    {
+        if (para.Length == 0) { result.Add(para); return; }
+        var breaks = LineBreaks.Opportunities(para);
+        int start = 0, fit = 0;
+        for (int k = 0; k < breaks.Count;)
+        {
+            int b = breaks[k];
+            if (Measure(para[start..b].TrimEnd()) <= max) { fit = b; k++; continue; }
+            // the next piece does not fit: the line ends at the last break that did, and the piece is tried again
+            if (fit > start) { result.Add(para[start..fit].TrimEnd()); start = fit; continue; }
+            int cut = start;
+            var e = StringInfo.GetTextElementEnumerator(para[start..b]);
+            while (e.MoveNext())
+            {
+                int end = cut + e.GetTextElement().Length;
+                if (cut > start && Measure(para[start..end].TrimEnd()) > max) { result.Add(para[start..cut]); start = cut; }
+                cut = end;
+            }
+            fit = b;
+            k++;
+        }
+        if (start < para.Length) result.Add(para[start..].TrimEnd());
     }
 
     float Measure(string s) => ShapeLine(s).Width;

@@ -110,6 +110,83 @@ public class TextRendererTests
 
     static TextLayout Layout() => new(Chains.Value.Normal, 40, bold: false);
 
+    /// <summary>The lines of a text wrapped at every width from a third of its length to all of it, in steps of 4 pixels.</summary>
+    static IEnumerable<(float Width, string[] Lines)> Sweep(TextLayout layout, string text)
+    {
+        float full = layout.ShapeLine(text).Width;
+        for (float w = MathF.Max(60, full / 3); w < full; w += 4) yield return (w, layout.Wrap(text, w));
+    }
+
+    [Theory]
+    [InlineData("まだえがないよ。インターネットにつなぐと、あたらしいアイデアがみられるよ。")]
+    [InlineData("「ぬりえ」をたのしもう！ちいさなっゃゅょもあるよ（ほんとう）ー")]
+    [InlineData("还没有图片。连接互联网，查看新的创意！「涂色」吧。")]
+    public void Japanese_and_chinese_lines_never_start_with_a_closing_mark_or_end_with_an_opening_one(string text)
+    {
+        var layout = Layout();
+        foreach (var (w, lines) in Sweep(layout, text))
+        {
+            Assert.Equal(text, string.Concat(lines));
+            foreach (var line in lines)
+            {
+                Assert.True(layout.ShapeLine(line).Width <= w, $"\"{line}\" wider than {w}");
+                Assert.DoesNotContain(line[0], "。、，！？」）ーぁぃぅぇぉっゃゅょ");
+                Assert.DoesNotContain(line[^1], "「（");
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData("Tintly はすき？あなたのきもちをおしえてね。")]
+    [InlineData("Tintly 会喜欢吗？告诉我们你的想法吧。")]
+    public void A_latin_word_before_japanese_or_chinese_shares_its_line_with_what_follows(string text)
+    {
+        var layout = Layout();
+        foreach (var (w, lines) in Sweep(layout, text))
+        {
+            if (w < layout.ShapeLine("Tintly はす").Width) continue;
+            Assert.NotEqual("Tintly", lines[0]);
+            Assert.Equal(text.Replace(" ", ""), string.Concat(lines).Replace(" ", ""));
+        }
+    }
+
+    [Fact]
+    public void Thai_breaks_between_words_only()
+    {
+        // cat, eat, fish, every, day: Thai writes them with no space between
+        string[] words = ["แมว", "กิน", "ปลา", "ทุก", "วัน", "แมว", "กิน", "ปลา", "ทุก", "วัน"];
+        var ends = new HashSet<int>();
+        int at = 0;
+        foreach (var word in words) ends.Add(at += word.Length);
+        var layout = new TextLayout(Chains.Value.Thai, 40, bold: false);
+        string text = string.Concat(words);
+        int wrapped = 0;
+        foreach (var (w, lines) in Sweep(layout, text))
+        {
+            Assert.Equal(text, string.Concat(lines));
+            int offset = 0;
+            foreach (var line in lines.SkipLast(1))
+                Assert.True(ends.Contains(offset += line.Length), $"a break inside a word at {w}: {string.Join(" | ", lines)}");
+            if (lines.Length > 1) wrapped++;
+        }
+        Assert.True(wrapped > 10);
+    }
+
+    [Theory]
+    [InlineData("e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301")] // accents as combining marks
+    [InlineData("กี่กี่กี่กี่กี่กี่กี่กี่กี่กี่กี่กี่กี่กี่")] // a Thai letter with its vowel and tone mark
+    public void A_line_never_breaks_inside_a_grapheme_cluster(string text)
+    {
+        var layout = new TextLayout(Chains.Value.Thai, 40, bold: false);
+        foreach (var (_, lines) in Sweep(layout, text))
+        {
+            Assert.Equal(text, string.Concat(lines));
+            // a line that starts with a mark took it from the cluster before
+            foreach (var line in lines)
+                Assert.NotEqual(System.Globalization.UnicodeCategory.NonSpacingMark, System.Globalization.CharUnicodeInfo.GetUnicodeCategory(line[0]));
+        }
+    }
+
     [Theory]
     // logical text, then the pieces from left to right as they appear
     [InlineData("مرحبا", new[] { "مرحبا" })]
