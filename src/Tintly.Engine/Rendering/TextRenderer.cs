@@ -246,13 +246,13 @@ sealed class TextLayout
         this.chain = chain;
         this.bold = bold;
         preShaped = visual;
-        using var probe = new SKFont(chain.Primary, 100);
+        using var probe = new SKFont(chain.LineFace, 100);
         var m = probe.Metrics;
         float lh = m.Descent - m.Ascent + m.Leading;
         if (!(lh > 0)) lh = 120;
         emPx = linePx * 100f / lh;
         AscentPx = -m.Ascent * emPx / 100f + m.Leading * emPx / 200f;
-        fonts = chain.Typefaces.Select(f => new SKFont(f, emPx) { Embolden = bold, Subpixel = true, Edging = SKFontEdging.Antialias }).ToArray();
+        fonts = chain.Typefaces.Select((f, i) => new SKFont(f, emPx * chain.Scale(i)) { Embolden = bold, Subpixel = true, Edging = SKFontEdging.Antialias }).ToArray();
     }
 
     /// <summary>

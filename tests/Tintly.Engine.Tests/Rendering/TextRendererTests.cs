@@ -376,6 +376,42 @@ public class TextRendererTests
         finally { FontChain.ResetDefaults(); }
     }
 
+    /// <summary>Rows of ink of one line drawn by a chain at a line height of 100 pixels.</summary>
+    static int InkHeight(FontChain chain, string text, bool bold = false)
+    {
+        var layout = new TextLayout(chain, 100, bold);
+        var line = layout.ShapeLine(text);
+        int w = (int)line.Width + 40, h = 300;
+        using var surface = SkiaSharp.SKSurface.Create(new SkiaSharp.SKImageInfo(w, h, SkiaSharp.SKColorType.Rgba8888, SkiaSharp.SKAlphaType.Premul));
+        surface.Canvas.Clear(SkiaSharp.SKColors.Transparent);
+        using var paint = new SkiaSharp.SKPaint { Color = SkiaSharp.SKColors.White, IsAntialias = true };
+        layout.Draw(surface.Canvas, line, 20, 100 + layout.AscentPx, paint);
+        using var pixmap = surface.PeekPixels();
+        int top = -1, bottom = -1;
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+                if (pixmap.GetPixelColor(x, y).Alpha > 96) { if (top < 0) top = y; bottom = y; break; }
+        return top < 0 ? 0 : bottom - top + 1;
+    }
+
+    [Theory]
+    // a text of the script, and the Latin text of the same role
+    [InlineData("normal", "わたしのぬりえ", "My Colouring Book")]
+    [InlineData("normal", "我的涂色本", "My Colouring Book")]
+    [InlineData("normal", "나의 색칠 공부", "My Colouring Book")]
+    [InlineData("thai", "สมุดระบายสีของฉัน", "My Colouring Book")]
+    [InlineData("thai", "กำลังเตรียมสีเทียน", "Getting your crayons ready")]
+    [InlineData("normal", "クレヨンをじゅんびちゅう", "Getting your crayons ready")]
+    public void Thai_and_cjk_ink_is_as_tall_as_latin_at_the_same_size(string chain, string text, string latin)
+    {
+        var c = chain == "thai" ? Chains.Value.Thai : Chains.Value.Normal;
+        foreach (bool bold in new[] { false, true })
+        {
+            int ink = InkHeight(c, text, bold), reference = InkHeight(Chains.Value.Normal, latin, bold);
+            Assert.True(MathF.Abs(ink - reference) <= 0.15f * reference, $"{text}: {ink} px of ink against {reference} for {latin}");
+        }
+    }
+
     /// <summary>Height of the text's quad in its own units: what its raster is drawn over.</summary>
     static float QuadHeight(TextRenderer t) => t.TryGetQuad(out var q) ? q.Size.Y : 0;
 }
