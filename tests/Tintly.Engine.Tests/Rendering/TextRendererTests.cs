@@ -108,6 +108,33 @@ public class TextRendererTests
         Assert.Equal(1, fx.Text.LineCount);
     }
 
+    [Theory]
+    // text, wrap width as a share of the unwrapped line, most lines, most height, smallest share: the lines
+    // expected (0: any that fit the height) and whether it shrank
+    [InlineData("Weniger Linien", 0.8f, 1, null, 0.6f, 1, true)]        // shrinks onto one line
+    [InlineData("Weniger Linien", 0.8f, null, 0.4f, 0.6f, 1, true)]     // the room is one line tall
+    [InlineData("Weniger Linien", 0.8f, 1, null, 0.95f, 2, true)]       // may not shrink enough: stays wrapped
+    [InlineData("Weniger Linien", 1.0f, 1, 0.4f, 0.6f, 1, false)]       // fits as it is
+    [InlineData("one two three four five six", 0.4f, null, 0.8f, 0.5f, 0, true)]
+    public void A_text_too_big_for_its_room_shrinks_until_it_fits(string text, float widthShare, int? maxLines, float? maxHeight, float minShrink, int lines, bool shrunk)
+    {
+        using var fx = new Fixture(t => t.Text = text);
+        float maxWidth = fx.Text.Size.X * widthShare + 0.001f;
+        fx.Text.MaxWidth = maxWidth;
+        int freeLines = fx.Text.LineCount;
+        fx.Text.MaxLines = maxLines;
+        fx.Text.MaxHeight = maxHeight;
+        fx.Text.MinShrink = minShrink;
+        if (lines > 0) Assert.Equal(lines, fx.Text.LineCount);
+        Assert.Equal(shrunk, fx.Text.Shrink < 1f);
+        Assert.InRange(fx.Text.Shrink, minShrink - 0.001f, 1f);
+        Assert.InRange(fx.Text.Size.X, 0.1f, maxWidth + 0.001f);
+        // the box is that of the smaller lines, and it fits the room unless the smallest step was reached
+        Assert.Equal(0.4f * fx.Text.Shrink * fx.Text.LineCount, fx.Text.Size.Y, 3);
+        if (maxHeight is { } mh && (lines > 0 || fx.Text.Shrink > minShrink + 0.01f)) Assert.True(fx.Text.Size.Y <= mh + 0.01f);
+        if (!shrunk) Assert.Equal(freeLines, fx.Text.LineCount);
+    }
+
     static TextLayout Layout() => new(Chains.Value.Normal, 40, bold: false);
 
     /// <summary>The lines of a text wrapped at every width from a third of its length to all of it, in steps of 4 pixels.</summary>
