@@ -15,7 +15,7 @@ namespace Tintly.Tests.Localization;
 /// </summary>
 public class TextFitTests
 {
-    public static TheoryData<int, int> Sizes() => new() { { 540, 960 }, { 1080, 1920 }, { 1536, 2048 }, { 480, 1040 } };
+    public static TheoryData<int, int> Sizes() => new() { { 540, 960 }, { 1080, 1920 }, { 1536, 2048 }, { 480, 1040 }, { 1280, 720 } };
 
     static readonly string[] Shipped = Languages.ImenaLok.Where(l => Assets.LoadText("Lokalizacija/" + l) != null).ToArray();
 
@@ -72,11 +72,11 @@ public class TextFitTests
         var seen = new HashSet<string>();
         var shown = SceneManager.ActiveScene.Roots.SelectMany(r => r.SelfAndDescendants())
             .Where(o => o.ActiveInHierarchy).SelectMany(o => o.GetComponents<TextRenderer>());
-        foreach (var t in shown)
+        var texts = shown.Where(t => t.Enabled && t.Text.Length > 0).ToList();
+        foreach (var t in texts)
         {
-            if (!t.Enabled || t.Text.Length == 0) continue;
             // one line for each text of a kind (the rows of a grid repeat one label)
-            if (Fault(t) is { } fault && seen.Add(t.SceneObject.Parent?.Name + t.Text)) faults.Add($"{language} {where} {t.SceneObject.Parent?.Name}/{t.SceneObject.Name} \"{t.Text.Replace('\n', ' ')}\": {fault}");
+            if ((Fault(t) ?? Crowded(t, texts)) is { } fault && seen.Add(t.SceneObject.Parent?.Name + t.Text)) faults.Add($"{language} {where} {t.SceneObject.Parent?.Name}/{t.SceneObject.Name} \"{t.Text.Replace('\n', ' ')}\": {fault}");
         }
     }
 
@@ -103,10 +103,57 @@ public class TextFitTests
             float area = (r.Max.X - r.Min.X) * (r.Max.Y - r.Min.Y);
             if (area < roomArea) { roomArea = area; room = r; }
         }
+        // more lines than one stand clear of the top and bottom of a room that is not much taller
+        int lines = t.LineCount;
+        float linePx = (box.Max.Y - box.Min.Y) / Math.Max(1, lines);
+        if (room is { } rr && lines > 1 && rr.Max.Y - rr.Min.Y < (lines + 0.5f) * linePx)
+            return $"{lines} lines in a room of {rr.Max.Y - rr.Min.Y:0} px ({Show(box)} in {Show(rr)})";
         if (room is { } rm && (box.Min.X < rm.Min.X - slack || box.Max.X > rm.Max.X + slack || box.Min.Y < rm.Min.Y - slack || box.Max.Y > rm.Max.Y + slack))
             return $"out of its room ({Show(box)} in {Show(rm)})";
         return null;
     }
+
+    /// <summary>
+    /// What a text runs into, or null: another text's box, the button above a label, or the border of a
+    /// dialog panel's header band for a title.
+    /// </summary>
+    static string? Crowded(TextRenderer t, List<TextRenderer> all)
+    {
+        var cam = Camera.AllCameras.LastOrDefault(c => c.TargetTexture == null && c.Sees(t.SceneObject));
+        if (cam == null || t.ClipRect != null) return null;
+        var box = ScreenRect(cam, t.SceneObject.WorldMatrix, t.LocalBox.Min, t.LocalBox.Max);
+        const float slack = 1.5f;
+        foreach (var other in all)
+        {
+            // a shadow under a text repeats it a little offset
+            if (other == t || other.Text == t.Text || other.ClipRect != null || !cam.Sees(other.SceneObject) || Camera.AllCameras.LastOrDefault(c => c.TargetTexture == null && c.Sees(other.SceneObject)) != cam) continue;
+            var o = ScreenRect(cam, other.SceneObject.WorldMatrix, other.LocalBox.Min, other.LocalBox.Max);
+            if (Overlap(box, o) > slack) return $"runs into \"{other.Text.Replace('\n', ' ')}\" ({Show(box)} and {Show(o)})";
+        }
+        var holder = t.SceneObject.Name == "Text" ? t.SceneObject.Parent! : t.SceneObject;
+        // a button's label hangs under the button named before "Label"
+        if (holder.Name.EndsWith("Label") && holder.Parent?.FindChild(holder.Name[..^"Label".Length]) is { } button && button.ActiveInHierarchy
+            && button.SelfAndDescendants().SelectMany(o => o.GetComponents<SpriteRenderer>()).FirstOrDefault() is { } icon && icon.TryGetQuad(out var iq))
+        {
+            var b = ScreenRect(cam, icon.SceneObject.WorldMatrix, -iq.Pivot * iq.Size, (Vector2.One - iq.Pivot) * iq.Size);
+            // screen y grows upwards: the label's top must stay under the icon's bottom (its shadow's edge aside)
+            float bottom = b.Min.Y + (b.Max.Y - b.Min.Y) * 0.06f;
+            if (box.Max.Y > bottom + slack) return $"runs into its button ({Show(box)} under {Show(b)})";
+        }
+        if (holder.Name == "Title" && holder.Parent?.FindChild("Panel") is { } panel && panel.GetComponent<SpriteRenderer>() is { } ps && ps.TryGetQuad(out var pq))
+        {
+            var r = ScreenRect(cam, panel.WorldMatrix, -pq.Pivot * pq.Size, (Vector2.One - pq.Pivot) * pq.Size);
+            float h = r.Max.Y - r.Min.Y;
+            // the band inside the border: from 1.8 % of the panel's height under its top to 13.7 % (the picture's own proportions)
+            float bandTop = r.Max.Y - h * 0.018f, bandBottom = r.Max.Y - h * 0.137f;
+            if (box.Max.Y > bandTop + slack || box.Min.Y < bandBottom - slack) return $"out of the header ({Show(box)} in {bandBottom:0}..{bandTop:0})";
+        }
+        return null;
+    }
+
+    /// <summary>How far two rectangles overlap along the less deep direction (0 when apart).</summary>
+    static float Overlap((Vector2 Min, Vector2 Max) a, (Vector2 Min, Vector2 Max) b) =>
+        MathF.Max(0, MathF.Min(MathF.Min(a.Max.X, b.Max.X) - MathF.Max(a.Min.X, b.Min.X), MathF.Min(a.Max.Y, b.Max.Y) - MathF.Max(a.Min.Y, b.Min.Y)));
 
     static (Vector2 Min, Vector2 Max) ScreenRect(Camera cam, Matrix4x4 world, Vector2 min, Vector2 max)
     {
