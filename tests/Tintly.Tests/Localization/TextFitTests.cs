@@ -55,6 +55,12 @@ public class TextFitTests
                 dc.EnableDialog(dialog);
                 h.Frames(2);
                 Measure(language, "dialog " + dialog, faults);
+                if (dialog == SceneMap.Tutorial.Index)
+                {
+                    // the swiping hand and its hint come a few seconds after the tutorial opens
+                    h.Seconds(4.5f);
+                    Measure(language, "dialog " + dialog + " hint", faults);
+                }
                 dc.TurnOffAllDialogs();
             }
             // the paint screen last: opening a picture lets the other screens go
