@@ -73,6 +73,61 @@ public class TextFitTests
         Assert.True(faults.Count == 0, $"{faults.Count} texts do not fit at {width}x{height}:\n" + string.Join("\n", faults.Distinct().Take(80)));
     }
 
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void Thai_and_cjk_ink_stands_as_tall_as_latin_in_the_settings_dialog(int width, int height)
+    {
+        using var h = new AppHarness(width, height);
+        h.ToMainScene();
+        var faults = new List<string>();
+        int compared = 0;
+        foreach (var language in new[] { Languages.Thai, "Japanski", "Kineski", "Koreanski" })
+        {
+            float inkSum = 0, referenceSum = 0;
+            var words = new List<string>();
+            Prefs.SetString(StoredKeys.ChosenLanguage, language);
+            SceneManager.LoadSceneNow(MainScene.Name);
+            h.Frames(2);
+            h.Dialogs.EnableDialog(SceneMap.Settings.Index);
+            h.Frames(2);
+            foreach (var t in SceneObject.Find(SceneMap.Settings.Name)!.SelfAndDescendants().Where(o => o.ActiveInHierarchy).SelectMany(o => o.GetComponents<TextRenderer>()).ToList())
+            {
+                if (!t.Enabled || t.Text.Length == 0 || t.LineCount != 1 || t.Shrink != 1f) continue;
+                float ink = InkHeight(t);
+                // the same text object with Latin letters from the cap height to the descender, in the normal fonts
+                string text = t.Text;
+                var font = t.Font;
+                t.Text = "Hgy";
+                t.Font = FontChain.Default;
+                float reference = InkHeight(t);
+                t.Text = text;
+                t.Font = font;
+                compared++;
+                inkSum += ink;
+                referenceSum += reference;
+                words.Add($"\"{text}\" {ink:0.00}/{reference:0.00}");
+            }
+            h.Dialogs.TurnOffAllDialogs();
+            // words differ (a Thai word with marks above and below stands taller than one without): the texts together
+            if (MathF.Abs(inkSum - referenceSum) > 0.15f * referenceSum)
+                faults.Add($"{language}: ink {inkSum / referenceSum:P0} of Latin's: {string.Join(", ", words)}");
+        }
+        Prefs.SetString(StoredKeys.ChosenLanguage, "Engleski");
+        Assert.True(compared >= 20, $"only {compared} texts compared");
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    /// <summary>Height of the inked rows of a text's raster, in its own units.</summary>
+    static float InkHeight(TextRenderer t)
+    {
+        if (t.Raster is not { } img || !t.TryGetQuad(out var q)) return 0;
+        int top = -1, bottom = -1;
+        for (int y = 0; y < img.Height; y++)
+            for (int x = 0; x < img.Width; x++)
+                if (img.Pixels[y * img.Width + x].A > 96) { if (bottom < 0) bottom = y; top = y; break; }
+        return bottom < 0 ? 0 : (top - bottom + 1) * q.Size.Y / img.Height;
+    }
+
     static void Measure(string language, string where, List<string> faults)
     {
         var seen = new HashSet<string>();
