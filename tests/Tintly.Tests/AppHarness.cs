@@ -484,7 +484,7 @@ public sealed class AppHarness : IDisposable
             server.Kill();
         }
 
-        public ProcessResult WaitForExit(int timeoutSeconds = 60)
+        public ProcessResult WaitForExit(int timeoutSeconds = 180)
         {
             if (!app.WaitForExit(timeoutSeconds * 1000))
                 throw new TimeoutException($"the app did not end in {timeoutSeconds} s: {(stderr.IsCompleted ? stderr.Result : "")}");

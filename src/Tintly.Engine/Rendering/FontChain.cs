@@ -7,10 +7,14 @@ namespace Tintly.Engine;
 /// Typefaces tried in order for each character: the first that has the glyph draws it.
 /// The chains come from assets/fonts/fallback.txt: one font file a line (the first is the normal face),
 /// <c>thai: FILE</c> for the Thai face, <c>heading: FILE</c> for an optional heading face, '#' comments.
+/// A file may be followed by <c>scale N</c>: its glyphs are drawn N times the size of the first face's, so
+/// a script whose letters are small for their em (Thai, kana) reads as large as Latin. The line height and
+/// baseline always come from the normal chain's first face, so a text's box does not depend on its script.
 /// </summary>
 public sealed class FontChain
 {
     readonly SKTypeface[] faces;
+    readonly float[] scales;
     readonly SKFont[] probes;
     readonly SKShaper?[] shapers;
     readonly Dictionary<int, int> pick = new();
@@ -19,11 +23,20 @@ public sealed class FontChain
     public string Name { get; }
     public IReadOnlyList<SKTypeface> Typefaces => faces;
     public SKTypeface Primary => faces[0];
+    /// <summary>The face whose ascent, descent and leading set the line (the normal chain's first).</summary>
+    public SKTypeface LineFace { get; }
+    /// <summary>Size of a face's glyphs against the em the line sets.</summary>
+    public float Scale(int face) => scales[face];
 
-    public FontChain(string name, IEnumerable<SKTypeface> typefaces)
+    public FontChain(string name, IEnumerable<SKTypeface> typefaces) : this(name, typefaces.Select(f => (f, 1f)), null) { }
+
+    public FontChain(string name, IEnumerable<(SKTypeface Face, float Scale)> typefaces, SKTypeface? lineFace)
     {
-        faces = typefaces.ToArray();
-        if (faces.Length == 0) faces = [SKTypeface.Default];
+        var list = typefaces.Where(f => f.Face != null).ToArray();
+        faces = list.Select(f => f.Face).ToArray();
+        scales = list.Select(f => f.Scale > 0 && float.IsFinite(f.Scale) ? f.Scale : 1f).ToArray();
+        if (faces.Length == 0) { faces = [SKTypeface.Default]; scales = [1f]; }
+        LineFace = lineFace ?? faces[0];
         Name = name;
         probes = faces.Select(f => new SKFont(f, 12)).ToArray();
         shapers = new SKShaper?[faces.Length];
@@ -54,7 +67,8 @@ public sealed class FontChain
     }
 
     /// <summary>A chain whose first face is <paramref name="first"/>, followed by this chain.</summary>
-    public FontChain With(SKTypeface first, string name) => new(name, new[] { first }.Concat(faces));
+    public FontChain With(SKTypeface first, string name, float scale = 1f) =>
+        new(name, new[] { (first, scale) }.Concat(faces.Zip(scales)), LineFace);
 
     // ---- the app's chains ----
 
@@ -103,8 +117,9 @@ public sealed class FontChain
     public static (FontChain Normal, FontChain Thai, FontChain Heading) LoadAll(string fontsDir)
     {
         var list = Path.Combine(fontsDir, "fallback.txt");
-        var chain = new List<SKTypeface>();
+        var chain = new List<(SKTypeface, float)>();
         SKTypeface? thaiFace = null, headingFace = null;
+        float thaiScale = 1f, headingScale = 1f;
         if (File.Exists(list))
         {
             foreach (var raw in File.ReadAllLines(list))
@@ -120,11 +135,18 @@ public sealed class FontChain
                     role = line[..colon].Trim();
                     line = line[(colon + 1)..].Trim();
                 }
+                float scale = 1f;
+                var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                if (parts.Length == 3 && parts[1] == "scale" && float.TryParse(parts[2], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var sc) && sc is > 0.25f and < 4f)
+                {
+                    scale = sc;
+                    line = parts[0];
+                }
                 var face = OpenFace(fontsDir, line);
                 if (face == null) continue;
-                if (role == "thai") thaiFace = face;
-                else if (role == "heading") headingFace = face;
-                else chain.Add(face);
+                if (role == "thai") (thaiFace, thaiScale) = (face, scale);
+                else if (role == "heading") (headingFace, headingScale) = (face, scale);
+                else chain.Add((face, scale));
             }
         }
         if (chain.Count == 0)
@@ -132,11 +154,11 @@ public sealed class FontChain
             var dejavu = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
             var face = File.Exists(dejavu) ? SKTypeface.FromFile(dejavu) : null;
             Log.Debug(face != null ? $"Fonts: no fonts in {list}, using DejaVu Sans" : $"Fonts: no fonts in {list}, using the default face");
-            chain.Add(face ?? SKTypeface.Default);
+            chain.Add((face ?? SKTypeface.Default, 1f));
         }
-        var normalChain = new FontChain("normal", chain);
-        var thaiChain = thaiFace != null ? normalChain.With(thaiFace, "thai") : normalChain;
-        var headingChain = headingFace != null ? normalChain.With(headingFace, "heading") : normalChain;
+        var normalChain = new FontChain("normal", chain, null);
+        var thaiChain = thaiFace != null ? normalChain.With(thaiFace, "thai", thaiScale) : normalChain;
+        var headingChain = headingFace != null ? normalChain.With(headingFace, "heading", headingScale) : normalChain;
         return (normalChain, thaiChain, headingChain);
     }
 

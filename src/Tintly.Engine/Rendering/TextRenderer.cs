@@ -10,8 +10,8 @@ namespace Tintly.Engine;
 public enum TextAlignment { Left, Center, Right }
 
 /// <summary>
-/// A text object: shaped by HarfBuzz with per-character font fallback, laid out in lines (wrapped on
-/// spaces at <see cref="MaxWidth"/>), rasterised by Skia into white glyphs that <see cref="Color"/> tints.
+/// A text object: shaped by HarfBuzz with per-character font fallback, laid out in lines (wrapped at
+/// the Unicode line breaks within <see cref="MaxWidth"/>), rasterised by Skia into white glyphs that <see cref="Color"/> tints.
 /// The raster is kept until the text, font, size, layout or pixel density changes.
 /// </summary>
 public sealed class TextRenderer : Renderer
@@ -23,6 +23,9 @@ public sealed class TextRenderer : Renderer
     Vector2 anchor = new(0.5f, 0.5f);
     float? maxWidth;
     float lineSpacing = 1f;
+    float? maxHeight;
+    int? maxLines;
+    float minShrink = 0.6f;
     FontChain? font;
     bool bold;
 
@@ -30,6 +33,7 @@ public sealed class TextRenderer : Renderer
     [NotCopied] RasterKey rasterKey;
     [NotCopied] Vector2 boxSize, boxMin, quadSize, pivot;
     [NotCopied] string[] lines = [];
+    [NotCopied] float shrink = 1f;
 
     /// <summary>
     /// Raster density in pixels per world unit for every text; null: that of the window camera drawing
@@ -44,8 +48,19 @@ public sealed class TextRenderer : Renderer
     public TextAlignment Alignment { get => alignment; set { if (alignment != value) { alignment = value; ContentChanged(); } } }
     /// <summary>The point of the text box at the object's origin, 0..1 each (0, 0 is the bottom left).</summary>
     public Vector2 Anchor { get => anchor; set { if (anchor != value) { anchor = value; ContentChanged(); } } }
-    /// <summary>Lines wrap on spaces to stay within this many world units; null: no wrapping.</summary>
+    /// <summary>Lines wrap at the Unicode line breaks to stay within this many world units; null: no wrapping.</summary>
     public float? MaxWidth { get => maxWidth; set { if (maxWidth != value) { maxWidth = value; ContentChanged(); } } }
+    /// <summary>
+    /// A text whose lines stand taller than this many world units, or that wraps to more than
+    /// <see cref="MaxLines"/> lines, is drawn smaller, in steps down to <see cref="MinShrink"/> of its size; null: no limit.
+    /// </summary>
+    public float? MaxHeight { get => maxHeight; set { if (maxHeight != value) { maxHeight = value; ContentChanged(); } } }
+    /// <summary>The number of lines the text shrinks to stay within (see <see cref="MaxHeight"/>); null: any.</summary>
+    public int? MaxLines { get => maxLines; set { if (maxLines != value) { maxLines = value; ContentChanged(); } } }
+    /// <summary>The smallest share of <see cref="FontSize"/> a text shrinks to for <see cref="MaxHeight"/> or <see cref="MaxLines"/>.</summary>
+    public float MinShrink { get => minShrink; set { if (minShrink != value) { minShrink = value; ContentChanged(); } } }
+    /// <summary>The share of <see cref="FontSize"/> the text is drawn at after shrinking to its room (1 when it fits).</summary>
+    public float Shrink { get { Refresh(draw: false); return shrink; } }
     /// <summary>Distance between baselines, in line heights.</summary>
     public float LineSpacing { get => lineSpacing; set { if (lineSpacing != value) { lineSpacing = value; ContentChanged(); } } }
     /// <summary>The font chain; null: <see cref="FontChain.Default"/>.</summary>
@@ -62,7 +77,8 @@ public sealed class TextRenderer : Renderer
     /// <summary>The current raster (white glyphs with alpha); null for empty text.</summary>
     public Image? Raster { get { Refresh(); return raster; } }
 
-    readonly record struct RasterKey(string Text, FontChain? Font, float FontSize, float Density, float? MaxWidth, float LineSpacing, TextAlignment Alignment, Vector2 Anchor, bool Bold);
+    readonly record struct RasterKey(string Text, FontChain? Font, float FontSize, float Density, float? MaxWidth, float LineSpacing, TextAlignment Alignment, Vector2 Anchor, bool Bold,
+        float? MaxHeight = null, int? MaxLines = null, float MinShrink = 1f);
 
     public override bool TryGetQuad(out DrawQuad quad)
     {
@@ -95,7 +111,7 @@ public sealed class TextRenderer : Renderer
     /// <summary>Lays the text out when it changed; draws its raster only when asked (a build that measures texts draws none).</summary>
     void Refresh(bool draw = true)
     {
-        var key = new RasterKey(text, font, fontSize, Density(), maxWidth, lineSpacing, alignment, anchor, bold);
+        var key = new RasterKey(text, font, fontSize, Density(), maxWidth, lineSpacing, alignment, anchor, bold, maxHeight, maxLines, minShrink);
         if (key != rasterKey || !(raster != null || text.Length == 0 || lines.Length > 0))
         {
             rasterKey = key;
@@ -158,21 +174,36 @@ public sealed class TextRenderer : Renderer
         if (limit < 1f) { density *= limit; linePx = k.FontSize * density; }
 
         bool preShaped = TextLayout.IsShapedArabic(k.Text);
-        var layout = new TextLayout(chain, linePx, k.Bold, preShaped);
         // right-to-left texts start at the right: a left-aligned text aligns right instead
         bool rtl = preShaped || TextLayout.ReadsRightToLeft(k.Text);
         var alignment = rtl && k.Alignment == TextAlignment.Left ? TextAlignment.Right : k.Alignment;
         float? wrapPx = k.MaxWidth is { } mw && mw > 0 ? mw * density : null;
-        var wrapped = layout.Wrap(k.Text, wrapPx);
-        var shaped = wrapped.Select(layout.ShapeLine).ToArray();
+        float? heightPx = k.MaxHeight is { } mh && mh > 0 ? mh * density : null;
+        int maxLines = k.MaxLines ?? int.MaxValue;
+        TextLayout layout;
+        string[] wrapped;
+        TextLayout.Line[] shaped;
+        float advance, textH;
+        // a text too tall for its room shrinks in steps until it fits, at most to the smallest step
+        float fullPx = linePx;
+        for (float f = 1f; ; f -= 0.05f)
+        {
+            linePx = fullPx * f;
+            layout = new TextLayout(chain, linePx, k.Bold, preShaped);
+            wrapped = layout.Wrap(k.Text, wrapPx);
+            shaped = wrapped.Select(layout.ShapeLine).ToArray();
+            advance = linePx * k.LineSpacing;
+            textH = linePx + Math.Max(0, shaped.Length - 1) * advance;
+            bool fits = shaped.Length <= maxLines && !(textH > heightPx + 0.5f);
+            if (fits || f - 0.05f < k.MinShrink - 0.001f) break;
+        }
         float textW = shaped.Length == 0 ? 0 : shaped.Max(s => s.Width);
-        float advance = linePx * k.LineSpacing;
-        float textH = linePx + Math.Max(0, shaped.Length - 1) * advance;
         int pad = (int)MathF.Ceiling(linePx * 0.15f) + 1;
         int w = Math.Clamp((int)MathF.Ceiling(textW) + 2 * pad, 1, 8192);
         int h = Math.Clamp((int)MathF.Ceiling(textH) + 2 * pad, 1, 8192);
 
         lines = wrapped;
+        shrink = linePx / fullPx;
         quadSize = new Vector2(w / density, h / density);
         boxSize = new Vector2(textW / density, textH / density);
         // the anchor refers to the text box, not the padding around it
@@ -246,13 +277,13 @@ sealed class TextLayout
         this.chain = chain;
         this.bold = bold;
         preShaped = visual;
-        using var probe = new SKFont(chain.Primary, 100);
+        using var probe = new SKFont(chain.LineFace, 100);
         var m = probe.Metrics;
         float lh = m.Descent - m.Ascent + m.Leading;
         if (!(lh > 0)) lh = 120;
         emPx = linePx * 100f / lh;
         AscentPx = -m.Ascent * emPx / 100f + m.Leading * emPx / 200f;
-        fonts = chain.Typefaces.Select(f => new SKFont(f, emPx) { Embolden = bold, Subpixel = true, Edging = SKFontEdging.Antialias }).ToArray();
+        fonts = chain.Typefaces.Select((f, i) => new SKFont(f, emPx * chain.Scale(i)) { Embolden = bold, Subpixel = true, Edging = SKFontEdging.Antialias }).ToArray();
     }
 
     /// <summary>
@@ -294,32 +325,38 @@ sealed class TextLayout
         {
             if (maxPx is not { } max) { result.Add(para); continue; }
             if (preShaped) { result.AddRange(WrapVisual(para, max)); continue; }
-            var words = para.Split(' ');
-            var current = new StringBuilder();
-            foreach (var word in words)
-            {
-                var candidate = current.Length == 0 ? word : current + " " + word;
-                if (Measure(candidate) <= max || current.Length == 0 && Measure(word) <= max)
-                {
-                    current.Clear().Append(candidate);
-                    continue;
-                }
-                if (current.Length > 0) { result.Add(current.ToString()); current.Clear(); }
-                if (Measure(word) <= max) { current.Append(word); continue; }
-                // a word wider than the line (or a script without spaces): break between characters
-                var piece = new StringBuilder();
-                var e = StringInfo.GetTextElementEnumerator(word);
-                while (e.MoveNext())
-                {
-                    var el = e.GetTextElement();
-                    if (piece.Length > 0 && Measure(piece + el) > max) { result.Add(piece.ToString()); piece.Clear(); }
-                    piece.Append(el);
-                }
-                current.Append(piece);
-            }
-            result.Add(current.ToString());
+            WrapLogical(para, max, result);
         }
         return result.ToArray();
+    }
+
+    /// <summary>
+    /// Fills lines greedily at the Unicode break opportunities (<see cref="LineBreaks"/>); a stretch with
+    /// none that is wider than the line breaks between grapheme clusters. Spaces at a break are dropped.
+    /// </summary>
+    void WrapLogical(string para, float max, List<string> result)
+    {
+        if (para.Length == 0) { result.Add(para); return; }
+        var breaks = LineBreaks.Opportunities(para);
+        int start = 0, fit = 0;
+        for (int k = 0; k < breaks.Count;)
+        {
+            int b = breaks[k];
+            if (Measure(para[start..b].TrimEnd()) <= max) { fit = b; k++; continue; }
+            // the next piece does not fit: the line ends at the last break that did, and the piece is tried again
+            if (fit > start) { result.Add(para[start..fit].TrimEnd()); start = fit; continue; }
+            int cut = start;
+            var e = StringInfo.GetTextElementEnumerator(para[start..b]);
+            while (e.MoveNext())
+            {
+                int end = cut + e.GetTextElement().Length;
+                if (cut > start && Measure(para[start..end].TrimEnd()) > max) { result.Add(para[start..cut]); start = cut; }
+                cut = end;
+            }
+            fit = b;
+            k++;
+        }
+        if (start < para.Length) result.Add(para[start..].TrimEnd());
     }
 
     float Measure(string s) => ShapeLine(s).Width;

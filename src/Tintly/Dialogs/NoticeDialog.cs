@@ -46,6 +46,8 @@ public abstract class NoticeDialog : DialogComponent
         var size = UiKit.Panel(root);
         float top = size.Y / 2, bw = UiKit.DialogButtonWidth;
         d.title = UiKit.Text("Title", root, "", 0.62f, new Vector3(0, top - size.X * 72f / 768f - 0.05f, 0), UiKit.Ink, 2, maxWidth: size.X * 0.7f);
+        // a title of two lines shrinks to stay within the panel's header
+        UiKit.FitHeight(d.title, UiKit.PanelHeaderHeight(size.X));
         UiKit.PictureW("Picture", root, picture.Asset, picture.Width(size, bw), new Vector3(0, top * picture.Y, 0.5f), 1);
         d.body = UiKit.Text("Body", root, "", 0.42f, new Vector3(0, top * bodyY, 0), UiKit.Ink, 2, maxWidth: size.X * 0.78f, bold: false);
         float step = 2 * MathF.Min(size.X * 0.24f, bw * 1.05f);

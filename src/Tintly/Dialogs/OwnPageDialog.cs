@@ -109,6 +109,8 @@ public sealed class OwnPageDialog : DialogComponent
         var size = UiKit.Panel(root);
         float top = size.Y / 2, bw = UiKit.DialogButtonWidth;
         d.title = UiKit.Text("Title", root, "", 0.62f, new Vector3(0, top - size.X * 72f / 768f - 0.05f, 0), UiKit.Ink, 2, maxWidth: size.X * 0.7f);
+        // a title of two lines shrinks to stay within the panel's header
+        UiKit.FitHeight(d.title, UiKit.PanelHeaderHeight(size.X));
         // from the bottom: the buttons, the text over them, the page in the room left under the title
         // room under the buttons for a label of two lines ("Weniger Linien")
         float buttonsY = -top + bw * 1.18f + 0.35f;

@@ -298,6 +298,8 @@ public sealed class TutorialDialog : DialogComponent, ICarriesOver
         // the bottom bar is as tall as the top one: it carries the page's caption, or the continue button
         d.bottomFrame = UiKit.Picture("BottomFrame", root, "UI/footer", new Vector2(FrameBaseWidth, 1.5f), new Vector3(0, -top + 0.75f, 4), -50);
         d.title = UiKit.Text("Title", root, "", 0.6f, new Vector3(0, top - 0.72f, 0), UiKit.Ink, 6, maxWidth: w * 0.62f);
+        // the title's bar holds one line
+        d.title.MaxLines = 1;
         float cw = MathF.Max(1.05f, w * 0.11f);
         UiKit.IconButton("CloseButton", root, "close", MathF.Min(cw, 1.3f), new Vector3(w / 2 - MathF.Min(cw, 1.3f) * 0.7f, top - 0.75f, -0.5f), 8);
 
@@ -361,6 +363,9 @@ public sealed class TutorialDialog : DialogComponent, ICarriesOver
         var handPicture = UiKit.Picture("Hand", handObj, "UI/hand", new Vector2(2.1f, 2.1f), Vector3.Zero, 20);
         var label = UiKit.RoundedRect("HintPill", handObj, new Vector2(MathF.Min(clipW, 5.6f), 0.8f), 0.4f, new Vector3(0, 1.65f, 0.1f), UiKit.Rgb(255, 105, 150), 19);
         d.hint = UiKit.Text("Hint", label, "", 0.38f, new Vector3(0, 0, -0.1f), UiKit.White, 21, maxWidth: MathF.Min(clipW, 5.6f) - 0.3f);
+        // the pill holds one line: a longer hint is drawn smaller
+        d.hint.MaxLines = 1;
+        UiKit.FitHeight(d.hint, 0.8f - 0.16f);
         handPicture.AddComponent<SwipeHint>().reach = MathF.Min(clipW * 0.3f, 1.6f);
         handObj.SetActive(false);
         d.hand = handObj;

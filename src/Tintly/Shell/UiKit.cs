@@ -187,6 +187,9 @@ public static class UiKit
         return t;
     }
 
+    /// <summary>Height, in world units of the text's camera, that the text shrinks to stay within.</summary>
+    public static void FitHeight(TextRenderer t, float worldHeight) => t.MaxHeight = worldHeight / TextScale(t.SceneObject.Layer);
+
     /// <summary>Wrap width in world units of the text's camera.</summary>
     public static void Wrap(TextRenderer t, float worldWidth) => t.MaxWidth = worldWidth / TextScale(t.SceneObject.Layer);
 
@@ -357,10 +360,21 @@ public static class UiKit
         return size;
     }
 
-    /// <summary>A big icon button with its label underneath.</summary>
+    /// <summary>
+    /// A big icon button with its label underneath: the label hangs from under the button, so a second
+    /// line grows downwards; it shrinks a little first to stay on one line.
+    /// </summary>
     public static TextRenderer LabelledButton(SceneObject root, string name, string icon, float width, Vector3 position)
     {
         IconButton(name, root, icon, width, position, 5);
-        return Text(name + "Label", root, "", 0.42f, position + new Vector3(0, -width * 0.62f, 0), Ink, 6, maxWidth: width * 1.6f);
+        const float size = 0.42f;
+        var t = Text(name + "Label", root, "", size, position + new Vector3(0, -width * 0.62f + size / 2, 0), Ink, 6, maxWidth: width * 1.6f);
+        t.Anchor = new Vector2(0.5f, 1f);
+        t.MaxLines = 1;
+        t.MinShrink = 0.8f;
+        return t;
     }
+
+    /// <summary>Height of the title band at the top of a <see cref="Panel"/> of the given width, inside its border.</summary>
+    public static float PanelHeaderHeight(float panelWidth) => panelWidth * 0.13f;
 }

@@ -108,7 +108,111 @@ public class TextRendererTests
         Assert.Equal(1, fx.Text.LineCount);
     }
 
+    [Theory]
+    // text, wrap width as a share of the unwrapped line, most lines, most height, smallest share: the lines
+    // expected (0: any that fit the height) and whether it shrank
+    [InlineData("Weniger Linien", 0.8f, 1, null, 0.6f, 1, true)]        // shrinks onto one line
+    [InlineData("Weniger Linien", 0.8f, null, 0.4f, 0.6f, 1, true)]     // the room is one line tall
+    [InlineData("Weniger Linien", 0.8f, 1, null, 0.95f, 2, true)]       // may not shrink enough: stays wrapped
+    [InlineData("Weniger Linien", 1.0f, 1, 0.4f, 0.6f, 1, false)]       // fits as it is
+    [InlineData("one two three four five six", 0.4f, null, 0.8f, 0.5f, 0, true)]
+    public void A_text_too_big_for_its_room_shrinks_until_it_fits(string text, float widthShare, int? maxLines, float? maxHeight, float minShrink, int lines, bool shrunk)
+    {
+        using var fx = new Fixture(t => t.Text = text);
+        float maxWidth = fx.Text.Size.X * widthShare + 0.001f;
+        fx.Text.MaxWidth = maxWidth;
+        int freeLines = fx.Text.LineCount;
+        fx.Text.MaxLines = maxLines;
+        fx.Text.MaxHeight = maxHeight;
+        fx.Text.MinShrink = minShrink;
+        if (lines > 0) Assert.Equal(lines, fx.Text.LineCount);
+        Assert.Equal(shrunk, fx.Text.Shrink < 1f);
+        Assert.InRange(fx.Text.Shrink, minShrink - 0.001f, 1f);
+        Assert.InRange(fx.Text.Size.X, 0.1f, maxWidth + 0.001f);
+        // the box is that of the smaller lines, and it fits the room unless the smallest step was reached
+        Assert.Equal(0.4f * fx.Text.Shrink * fx.Text.LineCount, fx.Text.Size.Y, 3);
+        if (maxHeight is { } mh && (lines > 0 || fx.Text.Shrink > minShrink + 0.01f)) Assert.True(fx.Text.Size.Y <= mh + 0.01f);
+        if (!shrunk) Assert.Equal(freeLines, fx.Text.LineCount);
+    }
+
     static TextLayout Layout() => new(Chains.Value.Normal, 40, bold: false);
+
+    /// <summary>The lines of a text wrapped at every width from a third of its length to all of it, in steps of 4 pixels.</summary>
+    static IEnumerable<(float Width, string[] Lines)> Sweep(TextLayout layout, string text)
+    {
+        float full = layout.ShapeLine(text).Width;
+        for (float w = MathF.Max(60, full / 3); w < full; w += 4) yield return (w, layout.Wrap(text, w));
+    }
+
+    [Theory]
+    [InlineData("まだえがないよ。インターネットにつなぐと、あたらしいアイデアがみられるよ。")]
+    [InlineData("「ぬりえ」をたのしもう！ちいさなっゃゅょもあるよ（ほんとう）ー")]
+    [InlineData("还没有图片。连接互联网，查看新的创意！「涂色」吧。")]
+    public void Japanese_and_chinese_lines_never_start_with_a_closing_mark_or_end_with_an_opening_one(string text)
+    {
+        var layout = Layout();
+        foreach (var (w, lines) in Sweep(layout, text))
+        {
+            Assert.Equal(text, string.Concat(lines));
+            foreach (var line in lines)
+            {
+                Assert.True(layout.ShapeLine(line).Width <= w, $"\"{line}\" wider than {w}");
+                Assert.DoesNotContain(line[0], "。、，！？」）ーぁぃぅぇぉっゃゅょ");
+                Assert.DoesNotContain(line[^1], "「（");
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData("Tintly はすき？あなたのきもちをおしえてね。")]
+    [InlineData("Tintly 会喜欢吗？告诉我们你的想法吧。")]
+    public void A_latin_word_before_japanese_or_chinese_shares_its_line_with_what_follows(string text)
+    {
+        var layout = Layout();
+        foreach (var (w, lines) in Sweep(layout, text))
+        {
+            if (w < layout.ShapeLine("Tintly はす").Width) continue;
+            Assert.NotEqual("Tintly", lines[0]);
+            Assert.Equal(text.Replace(" ", ""), string.Concat(lines).Replace(" ", ""));
+        }
+    }
+
+    [Fact]
+    public void Thai_breaks_between_words_only()
+    {
+        // cat, eat, fish, every, day: Thai writes them with no space between
+        string[] words = ["แมว", "กิน", "ปลา", "ทุก", "วัน", "แมว", "กิน", "ปลา", "ทุก", "วัน"];
+        var ends = new HashSet<int>();
+        int at = 0;
+        foreach (var word in words) ends.Add(at += word.Length);
+        var layout = new TextLayout(Chains.Value.Thai, 40, bold: false);
+        string text = string.Concat(words);
+        int wrapped = 0;
+        foreach (var (w, lines) in Sweep(layout, text))
+        {
+            Assert.Equal(text, string.Concat(lines));
+            int offset = 0;
+            foreach (var line in lines.SkipLast(1))
+                Assert.True(ends.Contains(offset += line.Length), $"a break inside a word at {w}: {string.Join(" | ", lines)}");
+            if (lines.Length > 1) wrapped++;
+        }
+        Assert.True(wrapped > 10);
+    }
+
+    [Theory]
+    [InlineData("e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301")] // accents as combining marks
+    [InlineData("กี่กี่กี่กี่กี่กี่กี่กี่กี่กี่กี่กี่กี่กี่")] // a Thai letter with its vowel and tone mark
+    public void A_line_never_breaks_inside_a_grapheme_cluster(string text)
+    {
+        var layout = new TextLayout(Chains.Value.Thai, 40, bold: false);
+        foreach (var (_, lines) in Sweep(layout, text))
+        {
+            Assert.Equal(text, string.Concat(lines));
+            // a line that starts with a mark took it from the cluster before
+            foreach (var line in lines)
+                Assert.NotEqual(System.Globalization.UnicodeCategory.NonSpacingMark, System.Globalization.CharUnicodeInfo.GetUnicodeCategory(line[0]));
+        }
+    }
 
     [Theory]
     // logical text, then the pieces from left to right as they appear
@@ -297,6 +401,42 @@ public class TextRendererTests
             Assert.InRange(shown, shownPerUnit * 0.95f, shownPerUnit * 1.1f);
         }
         finally { FontChain.ResetDefaults(); }
+    }
+
+    /// <summary>Rows of ink of one line drawn by a chain at a line height of 100 pixels.</summary>
+    static int InkHeight(FontChain chain, string text, bool bold = false)
+    {
+        var layout = new TextLayout(chain, 100, bold);
+        var line = layout.ShapeLine(text);
+        int w = (int)line.Width + 40, h = 300;
+        using var surface = SkiaSharp.SKSurface.Create(new SkiaSharp.SKImageInfo(w, h, SkiaSharp.SKColorType.Rgba8888, SkiaSharp.SKAlphaType.Premul));
+        surface.Canvas.Clear(SkiaSharp.SKColors.Transparent);
+        using var paint = new SkiaSharp.SKPaint { Color = SkiaSharp.SKColors.White, IsAntialias = true };
+        layout.Draw(surface.Canvas, line, 20, 100 + layout.AscentPx, paint);
+        using var pixmap = surface.PeekPixels();
+        int top = -1, bottom = -1;
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+                if (pixmap.GetPixelColor(x, y).Alpha > 96) { if (top < 0) top = y; bottom = y; break; }
+        return top < 0 ? 0 : bottom - top + 1;
+    }
+
+    [Theory]
+    // a text of the script, and the Latin text of the same role
+    [InlineData("normal", "わたしのぬりえ", "My Colouring Book")]
+    [InlineData("normal", "我的涂色本", "My Colouring Book")]
+    [InlineData("normal", "나의 색칠 공부", "My Colouring Book")]
+    [InlineData("thai", "สมุดระบายสีของฉัน", "My Colouring Book")]
+    [InlineData("thai", "กำลังเตรียมสีเทียน", "Getting your crayons ready")]
+    [InlineData("normal", "クレヨンをじゅんびちゅう", "Getting your crayons ready")]
+    public void Thai_and_cjk_ink_is_as_tall_as_latin_at_the_same_size(string chain, string text, string latin)
+    {
+        var c = chain == "thai" ? Chains.Value.Thai : Chains.Value.Normal;
+        foreach (bool bold in new[] { false, true })
+        {
+            int ink = InkHeight(c, text, bold), reference = InkHeight(Chains.Value.Normal, latin, bold);
+            Assert.True(MathF.Abs(ink - reference) <= 0.15f * reference, $"{text}: {ink} px of ink against {reference} for {latin}");
+        }
     }
 
     /// <summary>Height of the text's quad in its own units: what its raster is drawn over.</summary>

@@ -25,14 +25,16 @@ public sealed class FontCoverageTests : IDisposable
         string? thaiFile = null;
         foreach (string raw in File.ReadAllLines(Path.Combine(fonts, "fallback.txt")))
         {
-            string line = raw.Trim();
+            string line = (raw.IndexOf('#') is var hash and >= 0 ? raw[..hash] : raw).Trim();
             if (line.Length == 0) continue;
             int colon = line.IndexOf(':');
-            if (colon < 0) chain.Add((line, Load(fonts, line)));
-            else if (line[..colon].Trim() == "thai") thaiFile = line[(colon + 1)..].Trim();
+            // a file name may be followed by its size against the first face ("scale 1.1")
+            static string FileOf(string entry) => entry.Trim().Split(' ')[0];
+            if (colon < 0) chain.Add((FileOf(line), Load(fonts, FileOf(line))));
+            else if (line[..colon].Trim() == "thai") thaiFile = FileOf(line[(colon + 1)..]);
             else
             {
-                using var other = Load(fonts, line[(colon + 1)..].Trim()); // other roles (heading) must load too
+                using var other = Load(fonts, FileOf(line[(colon + 1)..])); // other roles (heading) must load too
                 other.Typeface.Dispose();
             }
         }
