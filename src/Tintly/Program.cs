@@ -6,10 +6,8 @@ namespace Tintly;
 
 static class Program
 {
-    /// <summary>The window's size when it was last closed, in the data folder.</summary>
+    /// <summary>The window's size when it was last closed, in the state folder.</summary>
     const string WindowSizeFile = "window.txt";
-    // what the last start compiled, replayed ahead of the frames on the next (a cache: safe to delete)
-    const string StartProfileFolder = "cache";
 
     static int Main(string[] args)
     {
@@ -22,7 +20,8 @@ static class Program
         }
         if (o.Help) { Console.WriteLine(AppOptions.Usage); return 0; }
         Log.ToStderr = o.Verbose;
-        var dataDir = Path.GetFullPath(o.DataDir ?? Application.DefaultDataDir());
+        var paths = AppPaths.Current = TintlyApp.PathsFor(o);
+        var dataDir = paths.Data;
         if (o.Command == "prefs") return PrintPrefs(dataDir);
 
         ScriptDriver? script = null;
@@ -71,15 +70,18 @@ static class Program
         // a later start on this folder rings here, and the window comes to the front
         using var doorbell = dirLock.Held ? InstanceDoorbell.Listen(dataDir, () => NativeBridge.Post(() => Engine.Engine.Current?.Backend.Raise())) : null;
 
-        // the start profile is written only where this process holds the folder
-        if (!o.Headless) TintlyApp.WarmUp(dirLock.Held ? Path.Combine(dataDir, StartProfileFolder) : null);
+        // what older versions kept in the data folder moves to the XDG places, once
+        if (dirLock.Held) StateMove.Run(paths);
+        // what the last start compiled, replayed ahead of the frames on the next (a cache: safe to delete);
+        // written only where this process holds the data folder
+        if (!o.Headless) TintlyApp.WarmUp(dirLock.Held ? paths.Cache : null);
         IBackend backend;
         try
         {
             if (o.Headless) backend = new HeadlessBackend();
             else
             {
-                var window = o.SizeGiven ? WindowBackend.Create(o.Width, o.Height) : WindowBackend.CreateFitted(Path.Combine(dataDir, WindowSizeFile));
+                var window = o.SizeGiven ? WindowBackend.Create(o.Width, o.Height) : WindowBackend.CreateFitted(Path.Combine(paths.State, WindowSizeFile));
                 // the size the window really opened at
                 (o.Width, o.Height) = (window.LogicalWidth, window.LogicalHeight);
                 backend = window;
@@ -96,7 +98,7 @@ static class Program
         using var signals = QuitSignals.Listen();
         engine.InputSource = script;
         var settings = o.Over(NativeSettings.Load());
-        var host = new DesktopNativeSide(o.Language ?? DesktopLocale.LanguageName(), Path.Combine(dataDir, "logs"), settings);
+        var host = new DesktopNativeSide(o.Language ?? DesktopLocale.LanguageName(), paths.LogsDir, settings, dataDir, paths.State);
         bool ended = false;
         // the reminders set at quit log into tintly.log, so it closes after them
         void End()
@@ -154,7 +156,7 @@ static class Program
             return 2;
         }
         Application.PersistentDataPath = dataDir;
-        Log.OpenFile(TintlyApp.LogsDir);
+        Log.OpenFile(AppPaths.Current.LogsDir);
         Prefs.Store = new SettingsStore(Path.Combine(dataDir, "settings.db"));
         var language = Prefs.GetString(Storage.StoredKeys.ChosenLanguage, o.Language ?? DesktopLocale.LanguageName());
         var texts = Localization.TextDocument.ForLanguage(language, out _);

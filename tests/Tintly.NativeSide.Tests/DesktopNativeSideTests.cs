@@ -293,7 +293,7 @@ public class DesktopNativeSideTests
         side.Call("ScheudleNotif", "two\nlines", "102", "5");
         side.Call("SkloniBaner", "sss");
         Assert.Equal(["LogujFlurryDogadjaj\tUpaljenIgra", "ScheudleNotif\ttwo lines\t102\t5", "SkloniBaner\tsss"],
-            File.ReadAllLines(Path.Combine(f.Dir, "logs", "native.log")));
+            File.ReadAllLines(Path.Combine(f.Dir, "logs", "native.log")).Select(l => System.Text.RegularExpressions.Regex.Replace(l, @"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}[+-]\d\d:\d\d ", "")));
     }
 
     [Theory]
