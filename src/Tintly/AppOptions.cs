@@ -47,15 +47,18 @@ public sealed class AppOptions
           --size WxH        logical window size in pixels (e.g. 540x960, 1080x1920, 1536x2048, 480x854); by
                             default the size the window had when last closed, else the largest 9:16
                             portrait window that fits the screen (540x960 where the screen is unknown)
-          --data-dir DIR    where settings, pictures and logs are kept (default $XDG_DATA_HOME/tintly,
-                            that is ~/.local/share/tintly when XDG_DATA_HOME is not set)
+          --data-dir DIR    where the child's pictures and settings are kept (default $XDG_DATA_HOME/tintly,
+                            that is ~/.local/share/tintly when XDG_DATA_HOME is not set); with it, the
+                            logs, the window's size, the caches and the user's tintly.json are under DIR
+                            too, instead of $XDG_STATE_HOME/tintly, $XDG_CACHE_HOME/tintly and
+                            $XDG_CONFIG_HOME/tintly (~/.local/state, ~/.cache, ~/.config)
           --lang NAME       language of the first run (a stored choice wins): one of the language names
                             below, or a locale code such as de or pt_BR; default: the desktop's locale
           --headless        run without a window (fixed 60 frames a second clock)
           --script FILE     drive the app with a script of input lines, then quit
           --ads on|off      house adverts of the companion apps (default: as tintly.json says, else on)
           --feed URL        the inspiration feed's address (https; plain http only to 127.0.0.1 or localhost)
-          --verbose         echo the diagnostic log (logs/tintly.log) on the console
+          --verbose         echo the diagnostic log (logs/tintly.log in the state folder) on the console
           --debug           the developers' keys: z and x step the language on and back, s puts the
                             library in its stored order
           --help, -h        show this text
@@ -63,8 +66,9 @@ public sealed class AppOptions
 
         language names:
         """ + "\n" + Wrapped(Localization.Languages.ImenaLok, "  ", 100) + "\n\n" + """
-        tintly.json beside the program (every key optional; docs/config.md gives each key's type, default
-        and meaning):
+        tintly.json beside the program (the system's default), then $XDG_CONFIG_HOME/tintly/tintly.json
+        over it key by key (every key optional; docs/config.md gives each key's type, default and meaning;
+        a commented sample, tintly.json.sample, is beside the program):
           https addresses   RateGameUrl, PrivacyPolicyUrl, FacebookLikeUrl, MoreGamesUrl, StorePagePrefix
           adverts           Ads (false switches every advert off, as --ads off does)
           memory            LowMemoryThresholdMiB (below it the low-memory notice shows)
