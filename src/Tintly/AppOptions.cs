@@ -29,18 +29,22 @@ public sealed class AppOptions
     /// <summary>--debug: the developers' keys answer (z, x: next and previous language; s: the library's stored order).</summary>
     public bool Debug { get; set; }
     public string? Command { get; set; }
-    /// <summary>The pictures of <c>tintly add FILE…</c>.</summary>
+    /// <summary>The pictures of <c>tintly add FILE…</c>, or of <c>tintly FILE…</c> (the desktop's "open with").</summary>
     public List<string> Files { get; } = new();
 
     /// <summary>What --help prints: every option, the language names and the settings file.</summary>
     public static string Usage => """
         Tintly, a colouring book.
 
-        usage: tintly [options]
+        usage: tintly [options] [FILE...]
+                                                 with pictures, each is opened in the own-page preview, as a
+                                                 picture dropped on the window is; when Tintly is open on the
+                                                 data folder, they go to its window
                tintly prefs [--data-dir DIR]     print the settings store, one key<TAB>int|text<TAB>value a line
                tintly add FILE... [--data-dir DIR]
                                                  make each picture (PNG, JPG, WebP, BMP) a colouring page of its
-                                                 own, after the packaged pictures in the library
+                                                 own, after the packaged pictures in the library (when Tintly
+                                                 is open on the data folder, they go to its window's preview)
         (from a copy of the repository: dotnet run --project src/Tintly -- [options])
 
         options:
@@ -179,6 +183,11 @@ public sealed class AppOptions
                 case "prefs" when i == 0: o.Command = "prefs"; break;
                 case "add" when i == 0: o.Command = "add"; break;
                 case var file when o.Command == "add" && !LooksLikeOption(file): o.Files.Add(file); break;
+                // the pictures the desktop opens with the app (Exec=tintly %F)
+                case var file when o.Command is null or "open" && !LooksLikeOption(file) && file != "prefs" && file != "add":
+                    o.Command = "open";
+                    o.Files.Add(file);
+                    break;
                 default: throw new ArgumentException($"unknown option '{a}' (see --help)");
             }
         }

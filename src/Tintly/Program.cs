@@ -48,15 +48,21 @@ static class Program
             Console.Error.WriteLine("tintly: " + dirLock.Problem);
             return 1;
         }
-        if (o.Command == "add")
+        // pictures for the app open on this folder go to its window (no regular file among them: named, none sent)
+        if (dirLock == null && o.Files.Count > 0)
         {
-            if (dirLock == null)
+            if (!CheckFiles(o)) return 1;
+            int taken = InstanceDoorbell.Hand(dataDir, o.Files);
+            if (taken >= 0)
             {
-                Console.Error.WriteLine($"tintly: Tintly is open on {dataDir}; drop the pictures on its window, or close it first");
-                return 1;
+                Console.Error.WriteLine($"tintly: Tintly is open on {dataDir}; {taken} of {o.Files.Count} pictures went to its window");
+                return taken == o.Files.Count ? 0 : 1;
             }
-            return AddPages(dataDir, o);
+            Console.Error.WriteLine($"tintly: Tintly is open on {dataDir} and does not answer; drop the pictures on its window, or close it first");
+            return 1;
         }
+        if (o.Command == "add") return AddPages(dataDir, o);
+        if (o.Command == "open" && !CheckFiles(o)) return 1;
         if (dirLock == null)
         {
             if (InstanceDoorbell.Ring(dataDir))
@@ -68,7 +74,11 @@ static class Program
             return 1;
         }
         // a later start on this folder rings here, and the window comes to the front
-        using var doorbell = dirLock.Held ? InstanceDoorbell.Listen(dataDir, () => NativeBridge.Post(() => Engine.Engine.Current?.Backend.Raise())) : null;
+        // and hands over the pictures it was started with, which open here as dropped ones do
+        using var doorbell = dirLock.Held
+            ? InstanceDoorbell.Listen(dataDir, () => NativeBridge.Post(() => Engine.Engine.Current?.Backend.Raise()),
+                files => NativeBridge.Post(() => Dialogs.OwnPageDrop.Enqueue(files)))
+            : null;
 
         // what older versions kept in the data folder moves to the XDG places, once
         if (dirLock.Held) StateMove.Run(paths);
@@ -120,6 +130,8 @@ static class Program
         try
         {
             TintlyApp.Boot(engine, o, host);
+            // the pictures it was opened with, previewed one after another as dropped ones are
+            if (o.Command == "open") Dialogs.OwnPageDrop.Enqueue(o.Files.Select(Path.GetFullPath));
             engine.Run();
         }
         catch (ScriptException e)
@@ -145,6 +157,19 @@ static class Program
         {
             return $"the data folder {dataDir} cannot be made: {e.Message}";
         }
+    }
+
+    /// <summary>False (each named) when one of the pictures is no file; the checks of a page come later.</summary>
+    static bool CheckFiles(AppOptions o)
+    {
+        bool good = true;
+        foreach (var file in o.Files)
+        {
+            if (SmallFile.IsRegularFile(file)) continue;
+            Console.Error.WriteLine($"tintly: {file}: {(Directory.Exists(file) ? "a folder, not a file" : File.Exists(file) ? "not a regular file" : "no such file")}");
+            good = false;
+        }
+        return good;
     }
 
     /// <summary>Each file made a page and stored after the others; a refused one is named with the child's-language note.</summary>

@@ -158,6 +158,9 @@ public sealed class OwnPageDrop : Component
         busy = false;
     }
 
+    /// <summary>Whether files wait for their preview.</summary>
+    public static bool Waiting => waiting.Count > 0;
+
     /// <summary>The preview closed: the next dropped file may go.</summary>
     public static void Next() => busy = false;
 

@@ -7,7 +7,7 @@ namespace Tintly.Shell;
 
 /// <summary>
 /// The loader: fills its bar in 300 steps while the main scene loads, then the bridge shows the
-/// "GoButton". The button and the back key continue.
+/// "GoButton". The button and the back key continue, and so do pictures waiting to be opened.
 /// </summary>
 public sealed class Loader : TouchButtonComponent
 {
@@ -28,6 +28,8 @@ public sealed class Loader : TouchButtonComponent
         // once the child has continued, the main scene takes the resize
         if (relayout != null && Engine.Engine.Current?.ApplyPendingResize() == true) relayout();
         base.Update();
+        // pictures the app was opened with (or handed while it waits here) go on to their preview
+        if (com?.loaderButton?.ActiveSelf == true && Dialogs.OwnPageDrop.Waiting) com.LoadScene();
     }
 
     public override void OnEnable()
