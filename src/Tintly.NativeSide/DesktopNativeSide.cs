@@ -167,13 +167,14 @@ public sealed class DesktopNativeSide : INativeHost
             }
             // read as any file of the data folder is, then written as a new file that no link can redirect
             SmallFile.WriteAtomic(dest, SmallFile.ReadAllBytes(source, MaxSavedImageBytes), overwrite: false);
-            NativeBridge.Enqueue("Communication", "Toastuj", "Saved to " + dest);
+            // the app words it in the child's language
+            NativeBridge.Enqueue("Communication", "PictureSavedTo", dest);
             return dest;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Debug("SaveImage failed: " + e.Message);
-            NativeBridge.Enqueue("Communication", "Toastuj", "The picture could not be saved");
+            NativeBridge.Enqueue("Communication", "PictureNotSavedToPictures", "");
             return null;
         }
     }

@@ -202,7 +202,7 @@ static class Program
                 {
                     var page = Painting.PageMaker.Make(Painting.OwnPages.ReadPicture(file));
                     int n = Painting.OwnPages.Add(page);
-                    if (n < 0) { Console.Error.WriteLine($"tintly: {file}: the book is full ({Painting.OwnPages.MaxPages} own pages)"); failed++; continue; }
+                    if (n < 0) { Console.Error.WriteLine($"tintly: {file}: {Note(Localization.TextNumbers.OwnPagesFull)} ({Painting.OwnPages.MaxPages} own pages)"); failed++; continue; }
                     Console.WriteLine($"{file}: page {n}, {page.Regions} regions" + (page.KeptAsDrawn ? ", kept as drawn" : ""));
                 }
                 catch (Painting.PictureRefusedException e)

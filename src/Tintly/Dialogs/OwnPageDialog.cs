@@ -85,7 +85,11 @@ public sealed class OwnPageDialog : DialogComponent
         Made = null;
         source = null;
         Close();
-        if (n < 0) return;
+        if (n < 0)
+        {
+            Toast.Ensure().ShowText(TextNumbers.OwnPagesFull);
+            return;
+        }
         // the scene is built again with the new page counted, and opens it to colour
         ScreensControl.openOnStart = n;
         SceneManager.LoadScene(SceneManager.ActiveSceneName);
