@@ -168,13 +168,13 @@ public sealed class DesktopNativeSide : INativeHost
             // read as any file of the data folder is, then written as a new file that no link can redirect
             SmallFile.WriteAtomic(dest, SmallFile.ReadAllBytes(source, MaxSavedImageBytes), overwrite: false);
             // the app words it in the child's language
-            NativeBridge.Enqueue("Communication", "PictureSavedTo", dest);
+            NativeBridge.Enqueue("Toast", "PictureSavedTo", dest);
             return dest;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Debug("SaveImage failed: " + e.Message);
-            NativeBridge.Enqueue("Communication", "PictureNotSavedToPictures", "");
+            NativeBridge.Enqueue("Toast", "PictureNotSavedToPictures", "");
             return null;
         }
     }

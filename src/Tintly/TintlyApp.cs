@@ -34,6 +34,7 @@ public static class TintlyApp
         Dialogs.RateDialogBase.Design = Dialogs.RateDesignSetting.Load();
         Inspiration.FeedClient.Configure(feed);
         Dialogs.SettingsSwitches.Current = Dialogs.SettingsSwitches.Load();
+        Loader.PicturesWaiting = () => Dialogs.OwnPageDrop.Waiting;
         Platform.Communication.ukljuciCredits = Dialogs.SettingsSwitches.Current.ukljuciCredits;
         if (!Application.IsHeadless) WarmUp();
         SceneManager.Register(LoaderScene.Name, LoaderScene.Build);

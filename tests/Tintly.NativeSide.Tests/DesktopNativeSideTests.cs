@@ -231,7 +231,7 @@ public class DesktopNativeSideTests
         Assert.Equal(2, files.Length);
         Assert.All(files, p => Assert.Equal(File.ReadAllBytes(png), File.ReadAllBytes(p)));
         // the path alone: the app words the toast in the child's language
-        Assert.Equal(("Communication", "PictureSavedTo"), (first.Single().Target, first.Single().Method));
+        Assert.Equal(("Toast", "PictureSavedTo"), (first.Single().Target, first.Single().Method));
         Assert.Equal(files, new[] { first.Single().Arg, second.Single().Arg }.Order());
     }
 
@@ -244,7 +244,7 @@ public class DesktopNativeSideTests
         // the pictures folder is a file: nothing can be made in it
         File.WriteAllText(Path.Combine(f.Dir, "Pictures"), "not a folder");
         Assert.Null(side.SaveImage(png));
-        Assert.Equal([("Communication", "PictureNotSavedToPictures", "")], f.Deliver());
+        Assert.Equal([("Toast", "PictureNotSavedToPictures", "")], f.Deliver());
     }
 
     [Theory]

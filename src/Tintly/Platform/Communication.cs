@@ -308,16 +308,6 @@ public sealed class Communication : Component
         CallEclipse("Toastuj", arg);
     }
 
-    /// <summary>Callback: the native side saved a copy of a picture at <paramref name="path"/>; the toast says where.</summary>
-    public void PictureSavedTo(string path) => Toast.Ensure().ShowText(Localization.TextNumbers.PictureSavedHere, "\n" + path);
-
-    /// <summary>Callback: the copy for the desktop's pictures folder could not be written.</summary>
-    public void PictureNotSavedToPictures(string arg)
-    {
-        _ = arg;
-        Toast.Ensure().ShowText(Localization.TextNumbers.PictureNotSavedToPictures);
-    }
-
     public void QuitFromApp(string arg)
     {
         _ = arg;

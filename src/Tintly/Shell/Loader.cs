@@ -19,6 +19,9 @@ public sealed class Loader : TouchButtonComponent
     public const float FullScale = 12.6f;
     public const float StepScale = 0.05f;
 
+    /// <summary>Whether pictures wait to be opened in the main scene (set at boot).</summary>
+    public static Func<bool> PicturesWaiting { get; set; } = () => false;
+
     /// <summary>Lays the loader out again for a new window size (the scene sets it).</summary>
     public Action? relayout;
 
@@ -29,7 +32,7 @@ public sealed class Loader : TouchButtonComponent
         if (relayout != null && Engine.Engine.Current?.ApplyPendingResize() == true) relayout();
         base.Update();
         // pictures the app was opened with (or handed while it waits here) go on to their preview
-        if (com?.loaderButton?.ActiveSelf == true && Dialogs.OwnPageDrop.Waiting) com.LoadScene();
+        if (com?.loaderButton?.ActiveSelf == true && PicturesWaiting()) com.LoadScene();
     }
 
     public override void OnEnable()

@@ -56,6 +56,16 @@ public sealed class Toast : Component
         if (text.Length > 0) Show(text + after);
     }
 
+    /// <summary>From the native side: a copy of a picture was saved at <paramref name="path"/>; says where.</summary>
+    public void PictureSavedTo(string path) => ShowText(Localization.TextNumbers.PictureSavedHere, "\n" + path);
+
+    /// <summary>From the native side: the copy for the desktop's pictures folder could not be written.</summary>
+    public void PictureNotSavedToPictures(string arg)
+    {
+        _ = arg;
+        ShowText(Localization.TextNumbers.PictureNotSavedToPictures);
+    }
+
     IEnumerator Hide()
     {
         yield return Wait.RealSeconds(Seconds);

@@ -24,13 +24,13 @@ public class ChildLanguageToastTests
         using var h = new AppHarness();
         h.ToMainScene();
         Prefs.SetString(StoredKeys.ChosenLanguage, language);
-        NativeBridge.Enqueue("Communication", "PictureSavedTo", "/home/a/Pictures/Tintly/Tintly-1.png");
+        NativeBridge.Enqueue("Toast", "PictureSavedTo", "/home/a/Pictures/Tintly/Tintly-1.png");
         h.Frames(2);
         var toast = SceneObject.Find("Toast")!.GetComponent<Toast>()!;
         Assert.Equal(Expected(language, TextNumbers.PictureSavedHere) + "\n/home/a/Pictures/Tintly/Tintly-1.png", toast.Current);
         Assert.DoesNotContain("Saved to", toast.Current);
         h.Seconds(Toast.Seconds + 0.2f);
-        NativeBridge.Enqueue("Communication", "PictureNotSavedToPictures", "");
+        NativeBridge.Enqueue("Toast", "PictureNotSavedToPictures", "");
         h.Frames(2);
         Assert.Equal(Expected(language, TextNumbers.PictureNotSavedToPictures), toast.Current);
         Assert.NotEqual("", toast.Current);
