@@ -44,15 +44,23 @@ public sealed class DesktopNativeSide : IAppHost
     /// <param name="language">The language name for the first run (--lang or the desktop locale).</param>
     /// <param name="logsDir">Where native.log goes; the data folder is its parent.</param>
     public DesktopNativeSide(string language, string? logsDir, NativeSettings? settings = null)
+        : this(language, logsDir, settings, null, null) { }
+
+    /// <param name="language">The language name for the first run (--lang or the desktop locale).</param>
+    /// <param name="logsDir">Where native.log goes.</param>
+    /// <param name="settings">The settings; null reads tintly.json.</param>
+    /// <param name="dataDir">The data folder (its reminders are named after it); null: the parent of <paramref name="logsDir"/>.</param>
+    /// <param name="stateDir">Where adverts.json is kept; null: the data folder.</param>
+    public DesktopNativeSide(string language, string? logsDir, NativeSettings? settings, string? dataDir, string? stateDir)
     {
         this.language = language;
         log = new NativeLog(logsDir);
-        dataDir = logsDir == null ? null : Path.GetDirectoryName(Path.GetFullPath(logsDir));
+        this.dataDir = dataDir ?? (logsDir == null ? null : Path.GetDirectoryName(Path.GetFullPath(logsDir)));
         Settings = settings ?? NativeSettings.Load();
-        Systemd = new SystemdReminders(dataDir);
+        Systemd = new SystemdReminders(this.dataDir);
         NativeAds.Enabled = Settings.Ads;
         NativeAds.OpenStorePage = OpenStorePage;
-        Adverts = new HouseAdverts(this, new InterstitialPacing(dataDir, () => Clock()));
+        Adverts = new HouseAdverts(this, new InterstitialPacing(stateDir ?? this.dataDir, () => Clock()));
         // on the desktop this side is also the engine's opener for addresses
         Application.UrlOpener = OpenUrl;
     }
@@ -167,13 +175,14 @@ public sealed class DesktopNativeSide : IAppHost
             }
             // read as any file of the data folder is, then written as a new file that no link can redirect
             SmallFile.WriteAtomic(dest, SmallFile.ReadAllBytes(source, MaxSavedImageBytes), overwrite: false);
-            NativeBridge.Enqueue("Communication", "Toastuj", "Saved to " + dest);
+            // the app words it in the child's language
+            NativeBridge.Enqueue("Toast", "PictureSavedTo", dest);
             return dest;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Debug("SaveImage failed: " + e.Message);
-            NativeBridge.Enqueue("Communication", "Toastuj", "The picture could not be saved");
+            NativeBridge.Enqueue("Toast", "PictureNotSavedToPictures", "");
             return null;
         }
     }

@@ -3,7 +3,8 @@ using Tintly.Engine;
 namespace Tintly.NativeSide;
 
 /// <summary>
-/// Appends every message sent to the native side to logs/native.log as Method TAB argument. A log that
+/// Appends every message sent to the native side to logs/native.log as TIME Method TAB argument (rotated as
+/// the app's log is, <see cref="Log.RotateIfLarge"/>). A log that
 /// cannot be written is reported once on stderr and dropped: the app goes on without it.
 /// </summary>
 public sealed class NativeLog
@@ -24,16 +25,21 @@ public sealed class NativeLog
 
     public void Append(string method, string[] arguments)
     {
-        var line = arguments.Length == 0 ? method : method + "\t" + string.Join("\t", arguments.Select(Clean));
+        var line = Log.Stamp(DateTimeOffset.Now) + " " + (arguments.Length == 0 ? method : method + "\t" + string.Join("\t", arguments.Select(Clean)));
         lock (gate)
         {
             if (path == null) return;
             try
             {
                 // never through a link or into a FIFO
-                using var stream = SmallFile.OpenAppend(path, out bool replaced);
-                if (replaced) Log.Debug($"{path} was not a regular file of its own; a new log was started in its place");
-                stream.Write(System.Text.Encoding.UTF8.GetBytes(line + "\n"));
+                long bytes;
+                using (var stream = SmallFile.OpenAppend(path, out bool replaced))
+                {
+                    if (replaced) Log.Debug($"{path} was not a regular file of its own; a new log was started in its place");
+                    stream.Write(System.Text.Encoding.UTF8.GetBytes(line + "\n"));
+                    bytes = stream.Length;
+                }
+                Log.RotateIfLarge(path, bytes);
             }
             catch (Exception e) when (Log.IsIoFailure(e)) { Drop(e); }
         }

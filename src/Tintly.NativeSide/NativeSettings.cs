@@ -1,10 +1,9 @@
-using System.Text.Json;
 using Tintly.Engine;
 
 namespace Tintly.NativeSide;
 
 /// <summary>
-/// The desktop native side's settings, read from tintly.json beside the app. Anything missing or
+/// The desktop native side's settings, read from tintly.json (see <see cref="ConfigFile"/>). Anything missing or
 /// unreadable keeps its safe default; addresses must be https (checked again when one is opened).
 /// </summary>
 public sealed class NativeSettings
@@ -20,42 +19,21 @@ public sealed class NativeSettings
     /// <summary>Below this much available memory the app is told memory is low.</summary>
     public int LowMemoryThresholdMiB { get; set; } = 300;
 
-    public const string FileName = "tintly.json";
-    const long MaxFileBytes = 64 * 1024;
+    public const string FileName = ConfigFile.FileName;
 
-    static readonly JsonSerializerOptions Options = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
-
-    /// <summary>tintly.json in <paramref name="dir"/> (default: beside the app), or the defaults.</summary>
+    /// <summary>tintly.json in <paramref name="dir"/> alone, or (null) the system's and the user's files; else the defaults.</summary>
     public static NativeSettings Load(string? dir = null)
     {
-        var file = Path.Combine(dir ?? AppContext.BaseDirectory, FileName);
         var defaults = new NativeSettings();
-        var bytes = SmallFile.Read(file, MaxFileBytes);
-        if (bytes.Outcome == SmallFileOutcome.Missing) return defaults;
-        if (bytes.Outcome == SmallFileOutcome.TooLarge) { Log.Debug(FileName + " is too large; defaults kept"); return defaults; }
-        try
-        {
-            if (bytes.Bytes == null) throw new IOException(bytes.Problem);
-            var read = JsonSerializer.Deserialize<NativeSettings>(bytes.Text!, Options);
-            if (read == null) return defaults;
-            read.RateGameUrl = Https(read.RateGameUrl, defaults.RateGameUrl, nameof(RateGameUrl));
-            read.PrivacyPolicyUrl = Https(read.PrivacyPolicyUrl, defaults.PrivacyPolicyUrl, nameof(PrivacyPolicyUrl));
-            read.FacebookLikeUrl = Https(read.FacebookLikeUrl, defaults.FacebookLikeUrl, nameof(FacebookLikeUrl));
-            read.MoreGamesUrl = Https(read.MoreGamesUrl, defaults.MoreGamesUrl, nameof(MoreGamesUrl));
-            read.StorePagePrefix = Https(read.StorePagePrefix, defaults.StorePagePrefix, nameof(StorePagePrefix));
-            if (read.LowMemoryThresholdMiB < 0) { Log.Debug(FileName + ": LowMemoryThresholdMiB below 0; default kept"); read.LowMemoryThresholdMiB = defaults.LowMemoryThresholdMiB; }
-            return read;
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            Log.Debug(FileName + " could not be read (" + e.Message + "); defaults kept");
-            return defaults;
-        }
+        var read = ConfigFile.Read<NativeSettings>(dir, "the native side");
+        if (read == null) return defaults;
+        read.RateGameUrl = Https(read.RateGameUrl, defaults.RateGameUrl, nameof(RateGameUrl));
+        read.PrivacyPolicyUrl = Https(read.PrivacyPolicyUrl, defaults.PrivacyPolicyUrl, nameof(PrivacyPolicyUrl));
+        read.FacebookLikeUrl = Https(read.FacebookLikeUrl, defaults.FacebookLikeUrl, nameof(FacebookLikeUrl));
+        read.MoreGamesUrl = Https(read.MoreGamesUrl, defaults.MoreGamesUrl, nameof(MoreGamesUrl));
+        read.StorePagePrefix = Https(read.StorePagePrefix, defaults.StorePagePrefix, nameof(StorePagePrefix));
+        if (read.LowMemoryThresholdMiB < 0) { Log.Debug(FileName + ": LowMemoryThresholdMiB below 0; default kept"); read.LowMemoryThresholdMiB = defaults.LowMemoryThresholdMiB; }
+        return read;
     }
 
     static string Https(string? value, string fallback, string name)

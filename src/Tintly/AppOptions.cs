@@ -32,33 +32,40 @@ public sealed class AppOptions
     /// <summary>--debug: the developers' keys answer (z, x: next and previous language; s: the library's stored order).</summary>
     public bool Debug { get; set; }
     public string? Command { get; set; }
-    /// <summary>The pictures of <c>tintly add FILE…</c>.</summary>
+    /// <summary>The pictures of <c>tintly add FILE…</c>, or of <c>tintly FILE…</c> (the desktop's "open with").</summary>
     public List<string> Files { get; } = new();
 
     /// <summary>What --help prints: every option, the language names and the settings file.</summary>
     public static string Usage => """
         Tintly, a colouring book.
 
-        usage: tintly [options]
+        usage: tintly [options] [FILE...]
+                                                 with pictures, each is opened in the own-page preview, as a
+                                                 picture dropped on the window is; when Tintly is open on the
+                                                 data folder, they go to its window
                tintly prefs [--data-dir DIR]     print the settings store, one key<TAB>int|text<TAB>value a line
                tintly add FILE... [--data-dir DIR]
                                                  make each picture (PNG, JPG, WebP, BMP) a colouring page of its
-                                                 own, after the packaged pictures in the library
+                                                 own, after the packaged pictures in the library (when Tintly
+                                                 is open on the data folder, they go to its window's preview)
         (from a copy of the repository: dotnet run --project src/Tintly -- [options])
 
         options:
           --size WxH        logical window size in pixels (e.g. 540x960, 1080x1920, 1536x2048, 480x854); by
                             default the size the window had when last closed, else the largest 9:16
                             portrait window that fits the screen (540x960 where the screen is unknown)
-          --data-dir DIR    where settings, pictures and logs are kept (default $XDG_DATA_HOME/tintly,
-                            that is ~/.local/share/tintly when XDG_DATA_HOME is not set)
+          --data-dir DIR    where the child's pictures and settings are kept (default $XDG_DATA_HOME/tintly,
+                            that is ~/.local/share/tintly when XDG_DATA_HOME is not set); with it, the
+                            logs, the window's size, the caches and the user's tintly.json are under DIR
+                            too, instead of $XDG_STATE_HOME/tintly, $XDG_CACHE_HOME/tintly and
+                            $XDG_CONFIG_HOME/tintly (~/.local/state, ~/.cache, ~/.config)
           --lang NAME       language of the first run (a stored choice wins): one of the language names
                             below, or a locale code such as de or pt_BR; default: the desktop's locale
           --headless        run without a window (fixed 60 frames a second clock)
           --script FILE     drive the app with a script of input lines, then quit
           --ads on|off      house adverts of the companion apps (default: as tintly.json says, else on)
           --feed URL        the inspiration feed's address (https; plain http only to 127.0.0.1 or localhost)
-          --verbose         echo the diagnostic log (logs/tintly.log) on the console
+          --verbose         echo the diagnostic log (logs/tintly.log in the state folder) on the console
           --debug           the developers' keys: z and x step the language on and back, s puts the
                             library in its stored order
           --help, -h        show this text
@@ -67,8 +74,9 @@ public sealed class AppOptions
 
         language names:
         """ + "\n" + Wrapped(Localization.Languages.ImenaLok, "  ", 100) + "\n\n" + """
-        tintly.json beside the program (every key optional; docs/config.md gives each key's type, default
-        and meaning):
+        tintly.json beside the program (the system's default), then $XDG_CONFIG_HOME/tintly/tintly.json
+        over it key by key (every key optional; docs/config.md gives each key's type, default and meaning;
+        a commented sample, tintly.json.sample, is beside the program):
           https addresses   RateGameUrl, PrivacyPolicyUrl, FacebookLikeUrl, MoreGamesUrl, StorePagePrefix
           adverts           Ads (false switches every advert off, as --ads off does)
           memory            LowMemoryThresholdMiB (below it the low-memory notice shows)
@@ -191,6 +199,11 @@ public sealed class AppOptions
                 case "prefs" when i == 0: o.Command = "prefs"; break;
                 case "add" when i == 0: o.Command = "add"; break;
                 case var file when o.Command == "add" && !LooksLikeOption(file): o.Files.Add(file); break;
+                // the pictures the desktop opens with the app (Exec=tintly %F)
+                case var file when o.Command is null or "open" && !LooksLikeOption(file) && file != "prefs" && file != "add":
+                    o.Command = "open";
+                    o.Files.Add(file);
+                    break;
                 default: throw new ArgumentException($"unknown option '{a}' (see --help)");
             }
         }

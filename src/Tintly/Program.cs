@@ -6,10 +6,8 @@ namespace Tintly;
 
 static class Program
 {
-    /// <summary>The window's size when it was last closed, in the data folder.</summary>
+    /// <summary>The window's size when it was last closed, in the state folder.</summary>
     const string WindowSizeFile = "window.txt";
-    // what the last start compiled, replayed ahead of the frames on the next (a cache: safe to delete)
-    const string StartProfileFolder = "cache";
 
     static int Main(string[] args)
     {
@@ -23,7 +21,8 @@ static class Program
         if (o.Help) { Console.WriteLine(AppOptions.Usage); return 0; }
         if (o.Version) { Console.WriteLine("tintly " + AppOptions.ProgramVersion); return 0; }
         Log.ToStderr = o.Verbose;
-        var dataDir = Path.GetFullPath(o.DataDir ?? Application.DefaultDataDir());
+        var paths = AppPaths.Current = TintlyApp.PathsFor(o);
+        var dataDir = paths.Data;
         if (o.Command == "prefs") return PrintPrefs(dataDir);
 
         ScriptDriver? script = null;
@@ -50,15 +49,21 @@ static class Program
             Console.Error.WriteLine("tintly: " + dirLock.Problem);
             return 1;
         }
-        if (o.Command == "add")
+        // pictures for the app open on this folder go to its window (no regular file among them: named, none sent)
+        if (dirLock == null && o.Files.Count > 0)
         {
-            if (dirLock == null)
+            if (!CheckFiles(o)) return 1;
+            int taken = InstanceDoorbell.Hand(dataDir, o.Files);
+            if (taken >= 0)
             {
-                Console.Error.WriteLine($"tintly: Tintly is open on {dataDir}; drop the pictures on its window, or close it first");
-                return 1;
+                Console.Error.WriteLine($"tintly: Tintly is open on {dataDir}; {taken} of {o.Files.Count} pictures went to its window");
+                return taken == o.Files.Count ? 0 : 1;
             }
-            return AddPages(dataDir, o);
+            Console.Error.WriteLine($"tintly: Tintly is open on {dataDir} and does not answer; drop the pictures on its window, or close it first");
+            return 1;
         }
+        if (o.Command == "add") return AddPages(dataDir, o);
+        if (o.Command == "open" && !CheckFiles(o)) return 1;
         if (dirLock == null)
         {
             if (InstanceDoorbell.Ring(dataDir))
@@ -70,17 +75,24 @@ static class Program
             return 1;
         }
         // a later start on this folder rings here, and the window comes to the front
-        using var doorbell = dirLock.Held ? InstanceDoorbell.Listen(dataDir, () => NativeBridge.Post(() => Engine.Engine.Current?.Backend.Raise())) : null;
+        // and hands over the pictures it was started with, which open here as dropped ones do
+        using var doorbell = dirLock.Held
+            ? InstanceDoorbell.Listen(dataDir, () => NativeBridge.Post(() => Engine.Engine.Current?.Backend.Raise()),
+                files => NativeBridge.Post(() => Dialogs.OwnPageDrop.Enqueue(files)))
+            : null;
 
-        // the start profile is written only where this process holds the folder
-        if (!o.Headless) TintlyApp.WarmUp(dirLock.Held ? Path.Combine(dataDir, StartProfileFolder) : null);
+        // what older versions kept in the data folder moves to the XDG places, once
+        if (dirLock.Held) StateMove.Run(paths);
+        // what the last start compiled, replayed ahead of the frames on the next (a cache: safe to delete);
+        // written only where this process holds the data folder
+        if (!o.Headless) TintlyApp.WarmUp(dirLock.Held ? paths.Cache : null);
         IBackend backend;
         try
         {
             if (o.Headless) backend = new HeadlessBackend();
             else
             {
-                var window = o.SizeGiven ? WindowBackend.Create(o.Width, o.Height) : WindowBackend.CreateFitted(Path.Combine(dataDir, WindowSizeFile));
+                var window = o.SizeGiven ? WindowBackend.Create(o.Width, o.Height) : WindowBackend.CreateFitted(Path.Combine(paths.State, WindowSizeFile));
                 // the size the window really opened at
                 (o.Width, o.Height) = (window.LogicalWidth, window.LogicalHeight);
                 backend = window;
@@ -97,7 +109,7 @@ static class Program
         using var signals = QuitSignals.Listen();
         engine.InputSource = script;
         var settings = o.Over(NativeSettings.Load());
-        var host = new DesktopNativeSide(o.Language ?? DesktopLocale.LanguageName(), Path.Combine(dataDir, "logs"), settings);
+        var host = new DesktopNativeSide(o.Language ?? DesktopLocale.LanguageName(), paths.LogsDir, settings, dataDir, paths.State);
         bool ended = false;
         // the reminders set at quit log into tintly.log, so it closes after them
         void End()
@@ -119,6 +131,8 @@ static class Program
         try
         {
             TintlyApp.Boot(engine, o, host);
+            // the pictures it was opened with, previewed one after another as dropped ones are
+            if (o.Command == "open") Dialogs.OwnPageDrop.Enqueue(o.Files.Select(Path.GetFullPath));
             engine.Run();
         }
         catch (ScriptException e)
@@ -146,6 +160,19 @@ static class Program
         }
     }
 
+    /// <summary>False (each named) when one of the pictures is no file; the checks of a page come later.</summary>
+    static bool CheckFiles(AppOptions o)
+    {
+        bool good = true;
+        foreach (var file in o.Files)
+        {
+            if (SmallFile.IsRegularFile(file)) continue;
+            Console.Error.WriteLine($"tintly: {file}: {(Directory.Exists(file) ? "a folder, not a file" : File.Exists(file) ? "not a regular file" : "no such file")}");
+            good = false;
+        }
+        return good;
+    }
+
     /// <summary>Each file made a page and stored after the others; a refused one is named with the child's-language note.</summary>
     static int AddPages(string dataDir, AppOptions o)
     {
@@ -155,7 +182,7 @@ static class Program
             return 2;
         }
         Application.PersistentDataPath = dataDir;
-        Log.OpenFile(TintlyApp.LogsDir);
+        Log.OpenFile(AppPaths.Current.LogsDir);
         Prefs.Store = new SettingsStore(Path.Combine(dataDir, "settings.db"));
         var language = Prefs.GetString(Storage.StoredKeys.ChosenLanguage, o.Language ?? DesktopLocale.LanguageName());
         var texts = Localization.TextDocument.ForLanguage(language, out _);
@@ -176,7 +203,7 @@ static class Program
                 {
                     var page = Painting.PageMaker.Make(Painting.OwnPages.ReadPicture(file));
                     int n = Painting.OwnPages.Add(page);
-                    if (n < 0) { Console.Error.WriteLine($"tintly: {file}: the book is full ({Painting.OwnPages.MaxPages} own pages)"); failed++; continue; }
+                    if (n < 0) { Console.Error.WriteLine($"tintly: {file}: {Note(Localization.TextNumbers.OwnPagesFull)} ({Painting.OwnPages.MaxPages} own pages)"); failed++; continue; }
                     Console.WriteLine($"{file}: page {n}, {page.Regions} regions" + (page.KeptAsDrawn ? ", kept as drawn" : ""));
                 }
                 catch (Painting.PictureRefusedException e)

@@ -12,7 +12,8 @@ public static class TintlyApp
     {
         ResetRunState();
         Application.DebugKeys = options.Debug;
-        Application.PersistentDataPath = Path.GetFullPath(options.DataDir ?? Application.DefaultDataDir());
+        AppPaths.Current = PathsFor(options);
+        Application.PersistentDataPath = AppPaths.Current.Data;
         try { Directory.CreateDirectory(Application.PersistentDataPath); }
         catch (Exception e) when (Log.IsIoFailure(e)) { Log.Error($"The data folder {Application.PersistentDataPath} cannot be made: {e.Message}"); }
         Log.OpenFile(LogsDir);
@@ -33,6 +34,7 @@ public static class TintlyApp
         Dialogs.RateDialogBase.Design = Dialogs.RateDesignSetting.Load();
         Inspiration.FeedClient.Configure(feed);
         Dialogs.SettingsSwitches.Current = Dialogs.SettingsSwitches.Load();
+        Loader.PicturesWaiting = () => Dialogs.OwnPageDrop.Waiting;
         Platform.Communication.ukljuciCredits = Dialogs.SettingsSwitches.Current.ukljuciCredits;
         if (!Application.IsHeadless) WarmUp();
         SceneManager.Register(LoaderScene.Name, LoaderScene.Build);
@@ -83,7 +85,10 @@ public static class TintlyApp
         NativeSide.ExitGate.Reset();
     }
 
-    public static string LogsDir => Path.Combine(Application.PersistentDataPath, "logs");
+    public static string LogsDir => AppPaths.Current.LogsDir;
+
+    /// <summary>The XDG locations, or everything under --data-dir.</summary>
+    public static AppPaths PathsFor(AppOptions o) => o.DataDir != null ? AppPaths.Under(o.DataDir) : AppPaths.Default();
 
     /// <summary>Everything the app queued is written; the settings store is closed.</summary>
     public static void Close()

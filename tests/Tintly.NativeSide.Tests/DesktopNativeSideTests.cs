@@ -15,6 +15,8 @@ public sealed class CallbackSink : Component
     public void CheckedInternet(string a) => Record(nameof(CheckedInternet), a);
     public void VideoAdsChecked(string a) => Record(nameof(VideoAdsChecked), a);
     public void Toastuj(string a) => Record(nameof(Toastuj), a);
+    public void PictureSavedTo(string a) => Record(nameof(PictureSavedTo), a);
+    public void PictureNotSavedToPictures(string a) => Record(nameof(PictureNotSavedToPictures), a);
     public void LowMemoryDialog(string a) => Record(nameof(LowMemoryDialog), a);
     public void Show(string a) => Record(nameof(Show), a);
     public void Prikazan_Chartboost(string a) => Record(nameof(Prikazan_Chartboost), a);
@@ -228,8 +230,21 @@ public class DesktopNativeSideTests
         var files = Directory.GetFiles(Path.Combine(f.Dir, "Pictures", "Tintly")).Order().ToArray();
         Assert.Equal(2, files.Length);
         Assert.All(files, p => Assert.Equal(File.ReadAllBytes(png), File.ReadAllBytes(p)));
-        Assert.Equal(("Communication", "Toastuj"), (first.Single().Target, first.Single().Method));
-        Assert.Equal(files.Select(p => "Saved to " + p).Order(), new[] { first.Single().Arg, second.Single().Arg }.Order());
+        // the path alone: the app words the toast in the child's language
+        Assert.Equal(("Toast", "PictureSavedTo"), (first.Single().Target, first.Single().Method));
+        Assert.Equal(files, new[] { first.Single().Arg, second.Single().Arg }.Order());
+    }
+
+    [Fact]
+    public void SaveImage_that_cannot_write_tells_the_app_without_a_text_of_its_own()
+    {
+        using var f = new NativeFixture();
+        var side = f.Side();
+        var png = f.Png();
+        // the pictures folder is a file: nothing can be made in it
+        File.WriteAllText(Path.Combine(f.Dir, "Pictures"), "not a folder");
+        Assert.Null(side.SaveImage(png));
+        Assert.Equal([("Toast", "PictureNotSavedToPictures", "")], f.Deliver());
     }
 
     [Theory]
@@ -293,7 +308,7 @@ public class DesktopNativeSideTests
         side.Call("ScheudleNotif", "two\nlines", "102", "5");
         side.Call("SkloniBaner", "sss");
         Assert.Equal(["LogujFlurryDogadjaj\tUpaljenIgra", "ScheudleNotif\ttwo lines\t102\t5", "SkloniBaner\tsss"],
-            File.ReadAllLines(Path.Combine(f.Dir, "logs", "native.log")));
+            File.ReadAllLines(Path.Combine(f.Dir, "logs", "native.log")).Select(l => System.Text.RegularExpressions.Regex.Replace(l, @"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}[+-]\d\d:\d\d ", "")));
     }
 
     [Theory]

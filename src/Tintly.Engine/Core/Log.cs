@@ -1,7 +1,8 @@
 namespace Tintly.Engine;
 
 /// <summary>
-/// The engine's debug log: logs/tintly.log, plain lines as the app words them. The console gets errors
+/// The engine's debug log: logs/tintly.log, one line a message, each after its local time (ISO 8601); past
+/// <see cref="RotateBytes"/> it moves to tintly.log.1 (that one to .2, the oldest dropped). The console gets errors
 /// only, or every line when <see cref="ToStderr"/> is on (--verbose). Logging never throws: a log file
 /// that cannot be written is reported once on stderr and dropped.
 /// </summary>
@@ -10,6 +11,26 @@ public static class Log
     static readonly object Gate = new();
     static StreamWriter? file;
     static string? filePath;
+    static long fileBytes;
+
+    /// <summary>A log file past this size is rotated: it becomes NAME.1, NAME.1 becomes NAME.2, and so on.</summary>
+    public static long RotateBytes { get; set; } = 1024 * 1024;
+    /// <summary>How many rotated files are kept beside the log.</summary>
+    public const int KeptRotated = 2;
+
+    /// <summary>The time a line in a log file starts with: local time, ISO 8601 with milliseconds and the offset.</summary>
+    public static string Stamp(DateTimeOffset at) => at.ToString("yyyy-MM-dd'T'HH:mm:ss.fffzzz", System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>Moves <paramref name="path"/> to NAME.1 (and the older ones along) when it is past <see cref="RotateBytes"/>; links are renamed, never followed.</summary>
+    public static void RotateIfLarge(string path, long bytes)
+    {
+        if (bytes < RotateBytes) return;
+        for (int i = KeptRotated; i >= 1; i--)
+        {
+            var from = i == 1 ? path : path + "." + (i - 1);
+            if (File.Exists(from) || new FileInfo(from).LinkTarget != null) File.Move(from, path + "." + i, overwrite: true);
+        }
+    }
 
     /// <summary>Every line logged, for tests and the in-app diagnostics; cleared by <see cref="ClearListeners"/>.</summary>
     public static event Action<string>? Line;
@@ -34,7 +55,7 @@ public static class Log
             try
             {
                 Directory.CreateDirectory(logsDir);
-                file = new StreamWriter(SmallFile.OpenAppend(filePath, out replaced)) { AutoFlush = true };
+                Open(ref replaced);
             }
             catch (Exception e) when (IsIoFailure(e))
             {
@@ -42,6 +63,22 @@ public static class Log
             }
         }
         if (replaced) Debug($"{filePath} was not a regular file of its own; a new log was started in its place");
+    }
+
+    // called under the gate
+    static void Open(ref bool replaced)
+    {
+        var stream = SmallFile.OpenAppend(filePath!, out bool wasReplaced);
+        replaced |= wasReplaced;
+        fileBytes = stream.Length;
+        if (fileBytes >= RotateBytes)
+        {
+            stream.Dispose();
+            RotateIfLarge(filePath!, fileBytes);
+            stream = SmallFile.OpenAppend(filePath!, out wasReplaced);
+            fileBytes = stream.Length;
+        }
+        file = new StreamWriter(stream, new System.Text.UTF8Encoding(false)) { AutoFlush = true };
     }
 
     public static void CloseFile()
@@ -68,7 +105,19 @@ public static class Log
             if (ToStderr || (error && ErrorsToStderr)) Console(text);
             if (file != null)
             {
-                try { file.WriteLine(text); }
+                try
+                {
+                    var line = Stamp(DateTimeOffset.Now) + " " + text;
+                    file.WriteLine(line);
+                    fileBytes += System.Text.Encoding.UTF8.GetByteCount(line) + 1;
+                    if (fileBytes >= RotateBytes)
+                    {
+                        file.Dispose();
+                        file = null;
+                        bool replaced = false;
+                        Open(ref replaced);
+                    }
+                }
                 catch (Exception e) when (IsIoFailure(e))
                 {
                     Drop(e);

@@ -16,13 +16,8 @@ public static class Application
     /// <summary>Opens an address with the desktop's opener; set by the host.</summary>
     public static Action<string>? UrlOpener { get; set; }
 
-    public static string DefaultDataDir()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (string.IsNullOrEmpty(xdg))
-            xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(xdg, "tintly");
-    }
+    /// <summary>$XDG_DATA_HOME/tintly (an absolute XDG_DATA_HOME only), else ~/.local/share/tintly.</summary>
+    public static string DefaultDataDir() => AppPaths.Default().Data;
 
     public static void Quit() => quitRequested = true;
 

@@ -107,6 +107,13 @@ public static class SmallFile
         return kind.Value.Regular && kind.Value.Links <= 1;
     }
 
+    /// <summary>Whether <paramref name="path"/> is a regular file, a link followed to one (what <see cref="Read"/> reads); a FIFO, a device or a folder is not.</summary>
+    public static bool IsRegularFile(string path)
+    {
+        if (!OperatingSystem.IsLinux()) return File.Exists(path);
+        return Stat(AT_FDCWD, path, 0) is { Regular: true };
+    }
+
     // what a read allocates before it has seen the bytes, whatever size the file reports
     const int FirstBufferBytes = 16 * 1024 * 1024;
 

@@ -85,7 +85,11 @@ public sealed class OwnPageDialog : DialogComponent
         Made = null;
         source = null;
         Close();
-        if (n < 0) return;
+        if (n < 0)
+        {
+            Toast.Ensure().ShowText(TextNumbers.OwnPagesFull);
+            return;
+        }
         // the scene is built again with the new page counted, and opens it to colour
         ScreensControl.openOnStart = n;
         SceneManager.LoadScene(SceneManager.ActiveSceneName);
@@ -154,6 +158,9 @@ public sealed class OwnPageDrop : Component
     Task<(Image Picture, MadePage Page)>? reading;
 
     /// <summary>Forgets the drops of the last run.</summary>
+
+    /// <summary>Whether files wait for their preview.</summary>
+    public static bool Waiting => waiting.Count > 0;
 
     /// <summary>The preview closed: the next dropped file may go.</summary>
     public static void Next() => busy = false;

@@ -136,7 +136,7 @@ public sealed class RateDialog2 : RateDialogBase
             ("YesButton", "rate"), ("NoButton", "no")).SceneObject;
 }
 
-/// <summary>Reads "RateDialog" from tintly.json beside the app: "two-step" for the pair, anything else the one-step question.</summary>
+/// <summary>Reads "RateDialog" from tintly.json: "two-step" for the pair, anything else the one-step question.</summary>
 public static class RateDesignSetting
 {
     sealed class Fields { public string? RateDialog { get; set; } }

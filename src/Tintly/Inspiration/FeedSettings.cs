@@ -1,12 +1,11 @@
 using System.Globalization;
 using Tintly.Engine;
-using Tintly.Shell;
 
 namespace Tintly.Inspiration;
 
 /// <summary>
-/// Where the inspiration feed lives and how long a download may take, read from tintly.json beside the
-/// app ("FeedUrl", "GameName", "FeedConnectTimeoutSeconds", "FeedTimeoutSeconds"); --feed overrides the address.
+/// Where the inspiration feed lives and how long a download may take, read from tintly.json
+/// (see ConfigFile) ("FeedUrl", "GameName", "FeedConnectTimeoutSeconds", "FeedTimeoutSeconds"); --feed overrides the address.
 /// Anything missing or unreadable keeps its default; there is no feed address by default.
 /// </summary>
 public sealed class FeedSettings
@@ -26,7 +25,7 @@ public sealed class FeedSettings
 
     const string FileName = ConfigFile.FileName;
 
-    /// <summary>tintly.json in <paramref name="dir"/> (default: beside the app), or the defaults.</summary>
+    /// <summary>tintly.json in <paramref name="dir"/> alone, or (null) the system's and the user's files, or the defaults.</summary>
     public static FeedSettings Load(string? dir = null) =>
         ConfigFile.Read<FeedSettings>(dir, "the feed") is { } s ? Checked(s) : new FeedSettings();
 

@@ -29,5 +29,9 @@ public static class TextNumbers
     public const int OwnPageRemove = 132, OwnPageRemoveBody = 133;
     /// <summary>`tintly add` of a file that is not there.</summary>
     public const int OwnPageNotFound = 134;
-    public const int Count = 135;
+    /// <summary>Toasts of a copy saved to the desktop's pictures folder: where it went (the path follows), or that it could not be.</summary>
+    public const int PictureSavedHere = 135, PictureNotSavedToPictures = 136;
+    /// <summary>No room for another own page.</summary>
+    public const int OwnPagesFull = 137;
+    public const int Count = 138;
 }

@@ -7,7 +7,7 @@ namespace Tintly.Shell;
 
 /// <summary>
 /// The loader: fills its bar in 300 steps while the main scene loads, then the bridge shows the
-/// "GoButton". The button and the back key continue.
+/// "GoButton". The button and the back key continue, and so do pictures waiting to be opened.
 /// </summary>
 public sealed class Loader : TouchButtonComponent
 {
@@ -19,6 +19,9 @@ public sealed class Loader : TouchButtonComponent
     public const float FullScale = 12.6f;
     public const float StepScale = 0.05f;
 
+    /// <summary>Whether pictures wait to be opened in the main scene (set at boot).</summary>
+    public static Func<bool> PicturesWaiting { get; set; } = () => false;
+
     /// <summary>Lays the loader out again for a new window size (the scene sets it).</summary>
     public Action? relayout;
 
@@ -28,6 +31,8 @@ public sealed class Loader : TouchButtonComponent
         // once the child has continued, the main scene takes the resize
         if (relayout != null && Engine.Engine.Current?.ApplyPendingResize() == true) relayout();
         base.Update();
+        // pictures the app was opened with (or handed while it waits here) go on to their preview
+        if (com?.loaderButton?.ActiveSelf == true && PicturesWaiting()) com.LoadScene();
     }
 
     public override void OnEnable()

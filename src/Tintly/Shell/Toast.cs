@@ -45,12 +45,25 @@ public sealed class Toast : Component
     }
 
     /// <summary>Shows text n in the child's language (English where that language lacks it so far).</summary>
-    public void ShowText(int n)
+    public void ShowText(int n) => ShowText(n, "");
+
+    /// <summary>Text n in the child's language, then <paramref name="after"/> as it is (a path, a name).</summary>
+    public void ShowText(int n, string after)
     {
         var text = Localization.Texts.Get(Localization.Texts.FindParser(), n);
         if (text.Length == 0 && Localization.TextDocument.ForLanguage(StoredKeys.DefaultLanguage, out _) is { } english)
             text = Localization.TextDocument.TextOf(english, n);
-        if (text.Length > 0) Show(text);
+        if (text.Length > 0) Show(text + after);
+    }
+
+    /// <summary>From the native side: a copy of a picture was saved at <paramref name="path"/>; says where.</summary>
+    public void PictureSavedTo(string path) => ShowText(Localization.TextNumbers.PictureSavedHere, "\n" + path);
+
+    /// <summary>From the native side: the copy for the desktop's pictures folder could not be written.</summary>
+    public void PictureNotSavedToPictures(string arg)
+    {
+        _ = arg;
+        ShowText(Localization.TextNumbers.PictureNotSavedToPictures);
     }
 
     IEnumerator Hide()

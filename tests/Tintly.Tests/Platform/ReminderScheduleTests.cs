@@ -82,7 +82,8 @@ public class ReminderScheduleTests
                 ["HOME"] = dir,
             }, "--headless", "--data-dir", data, "--lang", "Engleski", "--script", script);
             Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
-            var log = File.ReadAllLines(Path.Combine(data, "logs", "tintly.log"));
+            // each line after its time
+            var log = File.ReadAllLines(Path.Combine(data, "logs", "tintly.log")).Select(l => System.Text.RegularExpressions.Regex.Replace(l, @"^\d{4}-\d\d-\d\dT[\d:.]+[+-]\d\d:\d\d ", "")).ToArray();
             int[] ids = [101, 102, 103];
             var file = Path.Combine(data, "reminders.json");
             if (failing == null)

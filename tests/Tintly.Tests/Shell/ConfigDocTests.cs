@@ -83,6 +83,38 @@ public class ConfigDocTests
     }
 
     [Fact]
+    public void The_shipped_sample_is_readable_as_it_is_and_with_its_keys_uncommented_gives_every_key()
+    {
+        var sample = Path.Combine(AppContext.BaseDirectory, "tintly.json.sample");
+        Assert.True(File.Exists(sample), "the sample is not copied beside the program");
+        var text = File.ReadAllText(sample);
+        Assert.Equal(File.ReadAllText(Repo("packaging/tintly.json.sample")), text);
+        var dir = Directory.CreateTempSubdirectory("tintly-sample-").FullName;
+        var complaints = new List<string>();
+        void Heard(string line) { if (line.Contains("tintly.json", StringComparison.Ordinal)) complaints.Add(line); }
+        Tintly.Engine.Log.Line += Heard;
+        try
+        {
+            foreach (var uncommented in new[] { false, true })
+            {
+                var json = uncommented ? Regex.Replace(text, @"(?m)^(\s*)// (""\w+"":)", "$1$2") : text;
+                File.WriteAllText(Path.Combine(dir, "tintly.json"), json);
+                var read = Tintly.Engine.ConfigFile.Read<System.Text.Json.Nodes.JsonObject>(dir, "the sample");
+                Assert.NotNull(read);
+                Assert.Equal(uncommented ? Keys().Select(k => k.Key).Order(StringComparer.Ordinal) : [], read!.Select(p => p.Key).Order(StringComparer.Ordinal));
+                // every reader takes the sample's values without refusing one
+                NativeSettings.Load(dir); FeedSettings.Load(dir); SettingsSwitches.Load(dir); RateDesignSetting.Load(dir);
+            }
+            Assert.Empty(complaints);
+        }
+        finally
+        {
+            Tintly.Engine.Log.Line -= Heard;
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
     public void Help_names_every_key_and_the_page()
     {
         Assert.Contains("docs/config.md", AppOptions.Usage);
