@@ -113,7 +113,9 @@ public sealed class LibraryScreen : GridScreen
     public override void Start()
     {
         pauza = true;
-        arrayLength = Communication.numOfImages + Communication.numOfCrossPromoImages;
+        // with adverts off the grid holds pictures only: the other apps stay behind the grown-ups' More games
+        arrayLength = Communication.numOfImages + (Adverts.BannerManager.AdsOn ? Communication.numOfCrossPromoImages : 0);
+        for (int i = arrayLength; i < boxElement.Count; i++) boxElement[i].SetActive(false);
         BasicSetUpPaintBoxes();
         SetUpInstalledLabels();
         SetUpPaintBoxes();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tintly.Catalogue;
 using Tintly.Engine;
 using Tintly.Localization;
+using Tintly.NativeSide;
 using Tintly.Platform;
 using Tintly.Shell;
 
@@ -27,6 +28,29 @@ public class LibraryTests
         Assert.All(Enumerable.Range(0, 9), k => Assert.True(Slot(lib, "PaintsBoxesCross" + k).Y < lowestPicture - 0.01f));
         // the extra buttons sit one row under the last box
         Assert.Equal(Slot(lib, "PaintsBoxesCross8").Y - LibraryScreen.RowHeight(540f / 960f), lib.MoreGamesButton!.LocalPosition.Y, 4);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void With_adverts_off_the_grid_shows_no_tile_for_another_app(bool ads)
+    {
+        var app = new AppHarness(boot: false);
+        try
+        {
+            var side = new DesktopNativeSide("Engleski", Path.Combine(app.DataDir, "logs"), new NativeSettings { Ads = ads });
+            TintlyApp.Boot(app.Engine, new AppOptions { DataDir = app.DataDir, Headless = true, Ads = ads }, side);
+            app.ToMainScene().Seconds(0.5f);
+            var lib = app.Library!;
+            var tiles = lib.boxElement.Where(b => b.Name.StartsWith("PaintsBoxesCross", StringComparison.Ordinal)).ToList();
+            Assert.Equal(9, tiles.Count);
+            Assert.All(tiles, t => Assert.Equal(ads, t.ActiveInHierarchy));
+            Assert.All(lib.boxElement.Where(b => !tiles.Contains(b)), b => Assert.True(b.ActiveInHierarchy));
+            // the round buttons follow the last box shown
+            float lowest = lib.boxElement.Where(b => b.ActiveSelf).Min(b => b.LocalPosition.Y);
+            Assert.Equal(lowest - LibraryScreen.RowHeight(540f / 960f), lib.MoreGamesButton!.LocalPosition.Y, 4);
+        }
+        finally { app.Dispose(); }
     }
 
     [Fact]
