@@ -152,8 +152,9 @@ public class LiveLayoutTests
         var dimmer = dialog.FindChild("Dimmer")!;
         var dim = LandscapeLayoutTests.RectOf(dimmer, LandscapeLayoutTests.CameraShowing(dimmer));
         Assert.True(dim.X0 <= 0 && dim.Y0 <= 0 && dim.X1 >= 1920 && dim.Y1 >= 1080, $"the dimmer covers {dim} only");
-        // the canvas stays hidden behind it, and "no" keeps the picture
-        Assert.False(p.Screen.CanvasViewCamera!.ActiveSelf, "the canvas shows through the dialog");
+        // the picture stays in view under the dimmer, drawn before the dialog, and "no" keeps it
+        Assert.True(p.Screen.CanvasViewCamera!.ActiveInHierarchy, "the picture vanished under the dialog");
+        Assert.True(p.Logic.rtCamera!.Depth < LandscapeLayoutTests.CameraShowing(dimmer).Depth, "the picture drawn over the dialog");
         app.Tap("NoButton").Wait(1);
         Assert.False(DialogsControl.dialogActive);
         Assert.True(p.Screen.CanvasViewCamera.ActiveSelf);
