@@ -52,8 +52,9 @@ public sealed class AppOptions
 
         options:
           --size WxH        logical window size in pixels (e.g. 540x960, 1080x1920, 1536x2048, 480x854); by
-                            default the size the window had when last closed, else the largest 9:16
-                            portrait window that fits the screen (540x960 where the screen is unknown)
+                            default the size the window had when last closed, else on a landscape
+                            screen a landscape window filling its work area, on a portrait screen the
+                            largest 9:16 window that fits (540x960 where the screen is unknown)
           --data-dir DIR    where the child's pictures and settings are kept (default $XDG_DATA_HOME/tintly,
                             that is ~/.local/share/tintly when XDG_DATA_HOME is not set); with it, the
                             logs, the window's size, the caches and the user's tintly.json are under DIR

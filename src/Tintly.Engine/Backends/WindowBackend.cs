@@ -10,7 +10,7 @@ public static class WindowBackend
 
     /// <summary>
     /// The Raylib window at the size remembered in <paramref name="rememberFile"/> when it still fits the
-    /// monitor, else the largest 9:16 portrait size that fits it; the size it has when closed is remembered.
+    /// monitor, else as <see cref="FirstSize"/> says; the size it has when closed is remembered.
     /// </summary>
     public static RaylibBackend CreateFitted(string rememberFile) => RaylibBackend.OpenFitted(rememberFile);
 
@@ -22,6 +22,22 @@ public static class WindowBackend
         float h = MathF.Min(monitorHeight * 0.9f, monitorWidth * 0.95f * 16f / 9f);
         int height = Math.Max(480, (int)(h / 16) * 16);
         return (height / 16 * 9, height);
+    }
+
+    /// <summary>
+    /// The size a window opens at without --size: a remembered size that still fits wins; else on a
+    /// landscape monitor a landscape window over its work area, on a portrait one the largest 9:16 that fits.
+    /// </summary>
+    public static (int Width, int Height) FirstSize(string? remembered, int monitorWidth, int monitorHeight) =>
+        Remembered(remembered, monitorWidth, monitorHeight)
+        ?? (monitorWidth > monitorHeight && monitorHeight > 0 ? LandscapeFit(monitorWidth, monitorHeight) : PortraitFit(monitorWidth, monitorHeight));
+
+    /// <summary>A window filling a landscape monitor's work area (room left for panels and the title bar), not the whole screen.</summary>
+    public static (int Width, int Height) LandscapeFit(int monitorWidth, int monitorHeight)
+    {
+        if (monitorWidth <= 0 || monitorHeight <= 0) return (960, 540);
+        int w = Math.Max(480, (int)(monitorWidth * 0.96f) / 2 * 2), h = Math.Max(270, (int)(monitorHeight * 0.9f) / 2 * 2);
+        return (Math.Min(w, monitorWidth), Math.Min(h, monitorHeight));
     }
 
     /// <summary>A remembered "WxH" that still fits the monitor, or null.</summary>

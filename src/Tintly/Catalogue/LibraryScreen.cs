@@ -53,29 +53,50 @@ public sealed class LibraryScreen : GridScreen
     }
 
     /// <summary>
-    /// The landscape grid: as many columns of boxes about 2.9 units high as fit the width, the first row
-    /// clear of the top bar. Portrait keeps the formulas above.
+    /// The wide grid (landscape and tablet shapes): as many columns of boxes about 2.9 units high as fit the
+    /// width, at least <paramref name="MinColumns"/> (smaller boxes then), the first row clear of the top bar.
+    /// Phone portrait keeps the formulas above.
     /// </summary>
     public readonly record struct WideGrid(int Columns, float Pitch, float Scale, float RowHeight, float FirstY)
     {
         public const float Box = 2.9f, Gap = 0.55f;
-        /// <summary>The advert row's scale and the height of its card without the shadow.</summary>
+        /// <summary>The advert row's largest scale and the height of its card at that scale without the shadow.</summary>
         public const float AdScale = 1.15f, AdBody = AdScale * SetUpBoxField.AdRowBodyHeight;
+        /// <summary>Pictures the first screen shows before the advert row.</summary>
+        public const int FirstScreenPictures = 6;
 
-        public static WideGrid For(float halfWidth)
+        public static WideGrid For(float halfWidth, int minColumns = 2)
         {
             float usable = halfWidth * 2 - 0.8f;
-            int n = Math.Max(2, (int)((usable + Gap) / (Box + Gap)));
-            float pitch = MathF.Min(Box + Gap * 2, (usable - Box) / (n - 1));
+            int n = Math.Max(Math.Max(2, minColumns), (int)((usable + Gap) / (Box + Gap)));
+            float side = MathF.Min(Box, (usable - Gap * (n - 1)) / n);
+            float pitch = MathF.Min(side + Gap * 2, (usable - side) / (n - 1));
             // the content's top is above the scroll window by the bar's overlap
-            float firstY = -(ScreenChrome.ContentTop - ScreenChrome.TopBarBottom) - 0.4f - Box / 2;
-            return new WideGrid(n, pitch, Box / SetUpBoxField.BoxSize, Box + Gap, firstY);
+            float firstY = -(ScreenChrome.ContentTop - ScreenChrome.TopBarBottom) - 0.4f - side / 2;
+            return new WideGrid(n, pitch, side / SetUpBoxField.BoxSize, side + Gap, firstY);
         }
 
         public float X(int column) => (column - (Columns - 1) / 2f) * Pitch;
+
+        /// <summary>A box's side.</summary>
+        public float Side => Scale * SetUpBoxField.BoxSize;
+
+        /// <summary>Whole rows before the advert row: enough for the first screen's pictures.</summary>
+        public int AdAfterRows => (FirstScreenPictures + Columns - 1) / Columns;
+
+        /// <summary>The advert row's scale: never taller than a row of boxes.</summary>
+        public float AdRowScale => MathF.Min(AdScale, Side / SetUpBoxField.AdRowBodyHeight);
+
+        public float AdRowBody => AdRowScale * SetUpBoxField.AdRowBodyHeight;
     }
 
-    public static WideGrid Wide => WideGrid.For(SceneMap.GridViewHeight / 2 * Aspect);
+    /// <summary>A portrait window at least this wide for its height (a tablet) takes the wide grid.</summary>
+    public const float TabletAspect = 0.7f;
+
+    /// <summary>Landscape and tablet windows lay the library out as <see cref="WideGrid"/>.</summary>
+    public static bool WideLayout => UiKit.Landscape || Aspect >= TabletAspect;
+
+    public static WideGrid Wide => WideGrid.For(SceneMap.GridViewHeight / 2 * Aspect, Aspect >= TabletAspect ? 3 : 2);
 
     // ---- lifecycle ----
 
@@ -113,7 +134,9 @@ public sealed class LibraryScreen : GridScreen
     public override void Start()
     {
         pauza = true;
-        arrayLength = Communication.numOfImages + Communication.numOfCrossPromoImages;
+        // with adverts off the grid holds pictures only: the other apps stay behind the grown-ups' More games
+        arrayLength = Communication.numOfImages + (Adverts.BannerManager.AdsOn ? Communication.numOfCrossPromoImages : 0);
+        for (int i = arrayLength; i < boxElement.Count; i++) boxElement[i].SetActive(false);
         BasicSetUpPaintBoxes();
         SetUpInstalledLabels();
         SetUpPaintBoxes();
@@ -175,7 +198,7 @@ public sealed class LibraryScreen : GridScreen
     public void SetUpPaintBoxes()
     {
         if (HudCamera == null) return;
-        if (UiKit.Landscape) { SetUpWideBoxes(); return; }
+        if (WideLayout) { SetUpWideBoxes(); return; }
         float a = Aspect, c = LeftEdge(HudCamera);
         startXPoz1 = LeftColumnX(c, a);
         startXPoz2 = -startXPoz1;
@@ -221,21 +244,21 @@ public sealed class LibraryScreen : GridScreen
             box.LocalScale = new Vector3(g.Scale, g.Scale, g.Scale);
             box.Name = i < pictures ? "PaintsBoxes" + i : "PaintsBoxesCross" + (i - pictures);
             int row = i / g.Columns;
-            if (i == g.Columns && NativeAds.Ready && nativeAdBox.Count > 0)
+            if (i == g.Columns * g.AdAfterRows && NativeAds.Ready && nativeAdBox.Count > 0)
             {
-                // the advert row in the middle, one gap from the rows on either side: a slot as tall as a
-                // box would leave only one row of pictures above it on a 16:9 window
+                // the advert row in the middle after the first screen's pictures, one gap from the rows on
+                // either side: a slot as tall as a box would leave too few pictures above it
                 var ad = nativeAdBox[0];
-                ad.LocalPosition = new Vector3(0, g.FirstY - WideGrid.Box / 2 - WideGrid.Gap - WideGrid.AdBody / 2, -1);
-                ad.LocalScale = new Vector3(WideGrid.AdScale, WideGrid.AdScale, WideGrid.AdScale);
+                ad.LocalPosition = new Vector3(0, g.FirstY - (g.AdAfterRows - 1) * g.RowHeight - g.Side / 2 - WideGrid.Gap - g.AdRowBody / 2, -1);
+                ad.LocalScale = new Vector3(g.AdRowScale, g.AdRowScale, g.AdRowScale);
                 ad.SetActive(true);
-                offsetY = WideGrid.AdBody + WideGrid.Gap;
+                offsetY = g.AdRowBody + WideGrid.Gap;
             }
             // the last row, when short, is centred
             int total = Math.Min(arrayLength, boxElement.Count), rowStart = i - i % g.Columns;
             int inRow = Math.Min(g.Columns, total - rowStart);
             float x = g.X(i % g.Columns) + (g.Columns - inRow) * g.Pitch / 2;
-            box.LocalPosition = new Vector3(x, g.FirstY - row * g.RowHeight - (row > 0 ? offsetY : 0), -1);
+            box.LocalPosition = new Vector3(x, g.FirstY - row * g.RowHeight - (row >= g.AdAfterRows ? offsetY : 0), -1);
         }
         StopRoutine(nameof(SliderSize));
         StartRoutine(nameof(SliderSize));
@@ -248,7 +271,7 @@ public sealed class LibraryScreen : GridScreen
         foreach (var o in boxElement.Concat(nativeAdBox).Concat(new[] { rateButton, FaceButton, MoreGamesButton }))
             if (o is { ActiveSelf: true }) lowest = MathF.Min(lowest, o.LocalPosition.Y);
         // the content starts above the scroll window by the bar's overlap
-        return -lowest + WideGrid.Box / 2 + 0.4f + LabelRoom - (ScreenChrome.ContentTop - ScreenChrome.TopBarBottom);
+        return -lowest + Wide.Side / 2 + 0.4f + LabelRoom - (ScreenChrome.ContentTop - ScreenChrome.TopBarBottom);
     }
 
     IEnumerator SliderSize()
@@ -261,7 +284,7 @@ public sealed class LibraryScreen : GridScreen
         float height = (101.333336f * a + 61f) * count;
         Log.Debug("SliderSize Count: " + arrayLength + " : " + height);
         // portrait: the formula's length and room for the labels under the round buttons
-        rectScroll.ContentHeight = UiKit.Landscape ? WideContentHeight() : height / ScrollUnitsPerWorld + LabelRoom;
+        rectScroll.ContentHeight = WideLayout ? WideContentHeight() : height / ScrollUnitsPerWorld + LabelRoom;
         Assets.UnloadUnused();
         rectScroll.NormalizedPosition = Communication.verScrollPoz;
         yield return Wait.EndOfFrame;
@@ -303,7 +326,7 @@ public sealed class LibraryScreen : GridScreen
         float a = Aspect, c = LeftEdge(HudCamera);
         float d = boxElement[arrayLength - 1].LocalPosition.Y - RowHeight(a);
         bool r = StoredKeys.HasFlag(StoredKeys.Rated), f = StoredKeys.HasFlag(StoredKeys.FaceLikeGeneral);
-        if (UiKit.Landscape)
+        if (WideLayout)
         {
             // a row of the shown ones in the middle, under the lowest box
             float lowest = boxElement.Take(arrayLength).Min(b => b.LocalPosition.Y);

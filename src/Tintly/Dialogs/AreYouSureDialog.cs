@@ -8,16 +8,15 @@ using PaintScreenComponent = Tintly.PaintScreen.PaintScreen;
 namespace Tintly.Dialogs;
 
 /// <summary>
-/// Dialog 3: asks before the picture is reset. "YesButton" closes the dialog first, so the canvas camera
-/// it hides is back when the reset runs; "NoButton", "CloseButton" and the back key only close it.
+/// Dialog 3: asks before the picture is reset. The picture stays in view under the dimmer, so the child sees
+/// what would be lost. "YesButton" closes the dialog, then resets; "NoButton", "CloseButton" and the back key
+/// only close it.
 /// </summary>
 public sealed class AreYouSureDialog : NoticeDialog
 {
     public const int YesText = 56, NoText = 57;
 
     public PaintScreenComponent? paintScreen;
-    /// <summary>The camera object hidden while the dialog is open (the canvas view).</summary>
-    public SceneObject? mainCam;
 
     protected override int TitleText => TextNumbers.ResetTitle;
     protected override int BodyText => TextNumbers.ResetBody;
@@ -26,15 +25,7 @@ public sealed class AreYouSureDialog : NoticeDialog
     public override void OnEnable()
     {
         paintScreen ??= SceneObject.Find("PaintScreen")?.GetComponent<PaintScreenComponent>();
-        mainCam ??= paintScreen?.CanvasViewCamera;
-        mainCam?.SetActive(false);
         base.OnEnable();
-    }
-
-    public override void OnDisable()
-    {
-        mainCam?.SetActive(true);
-        base.OnDisable();
     }
 
     public override void ClickOn(string boxName)

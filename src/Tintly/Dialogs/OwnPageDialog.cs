@@ -103,6 +103,22 @@ public sealed class OwnPageDialog : DialogComponent
         OwnPageDrop.Next();
     }
 
+    /// <summary>The page's width over the panel's: the preview fills the dialog, so lines can be judged.</summary>
+    public const float PageWidthShare = 0.86f;
+
+    /// <summary>
+    /// The panel: as wide as the other dialogs' and as tall as the page at <see cref="PageWidthShare"/> of its
+    /// width needs with the title, the text and the buttons (within the window).
+    /// </summary>
+    public static Vector2 PanelSize(float viewWidth, float viewHeight, float buttonWidth)
+    {
+        float pw = MathF.Min(8.2f, viewWidth * 0.9f);
+        // the title's room over the page, and the buttons, their labels and the text under it (as laid out below)
+        float over = pw * 0.2f, under = buttonWidth * 1.18f + 0.35f + buttonWidth / 2 + 0.75f + 0.6f;
+        float ph = MathF.Min(viewHeight * 0.94f, over + pw * PageWidthShare + under + 0.1f);
+        return new Vector2(pw, MathF.Max(ph, pw * 960f / 768f));
+    }
+
     public static SceneObject Build(ScreenParts p)
     {
         var d = UiKit.OwnRoot<OwnPageDialog>(p.DialogsRoot, SceneMap.OwnPage, "OwnPageCamera");
@@ -110,8 +126,10 @@ public sealed class OwnPageDialog : DialogComponent
         d.dialogCon = p.Dialogs;
         d.screens = p.Screens;
         UiKit.Dimmer(root);
-        var size = UiKit.Panel(root);
-        float top = size.Y / 2, bw = UiKit.DialogButtonWidth;
+        float bw = UiKit.DialogButtonWidth;
+        var size = PanelSize(UiKit.ViewWidth, UiKit.ViewHeight, bw);
+        UiKit.Picture("Panel", root, "UI/panel", size, new Vector3(0, 0, 2), 0).AddComponent<BoxCollider>().Size = new Vector3(size.X, size.Y, 0.1f);
+        float top = size.Y / 2;
         d.title = UiKit.Text("Title", root, "", 0.62f, new Vector3(0, top - size.X * 72f / 768f - 0.05f, 0), UiKit.Ink, 2, maxWidth: size.X * 0.7f);
         // a title of two lines shrinks to stay within the panel's header
         UiKit.FitHeight(d.title, UiKit.PanelHeaderHeight(size.X));
@@ -120,7 +138,7 @@ public sealed class OwnPageDialog : DialogComponent
         float buttonsY = -top + bw * 1.18f + 0.35f;
         float bodyY = buttonsY + bw / 2 + 0.75f;
         float pageTop = top - size.X * 0.2f, pageBottom = bodyY + 0.6f;
-        float side = MathF.Min(size.X * 0.78f, pageTop - pageBottom);
+        float side = MathF.Min(size.X * PageWidthShare, pageTop - pageBottom);
         float pageY = (pageTop + pageBottom) / 2;
         UiKit.RoundedRect("PageFrame", root, new Vector2(side + 0.16f, side + 0.16f), 0.12f, new Vector3(0, pageY, 0.6f), UiKit.Rgb(226, 220, 240), 0);
         d.pagePicture = UiKit.Picture("OwnPagePicture", root, (Image?)null, new Vector2(side, side), new Vector3(0, pageY, 0.5f), 1).GetComponent<SpriteRenderer>();

@@ -111,6 +111,21 @@ public sealed partial class PaintControlLogic : Component, IPaintPlane
         }
     }
 
+    /// <summary>Window pixels up to which the 512 picture set is shown; a larger view takes the 1024 set.</summary>
+    public const float SmallSetMaxShownSide = 560f;
+
+    public static bool UsesSmallSet(float shownSide) => shownSide <= SmallSetMaxShownSide;
+
+    /// <summary>The side, in window pixels, of the square the canvas view shows the picture in.</summary>
+    public float ShownSide
+    {
+        get
+        {
+            var r = ViewRect;
+            return MathF.Min(r.Z * Screen.Width, r.W * Screen.Height);
+        }
+    }
+
     RenderTarget Source => (Small ? rtSmall : rt) ?? throw new InvalidOperationException("the canvas has no render target");
 
     static SpriteRenderer? RendererOf(SceneObject? o) => o?.GetComponent<SpriteRenderer>();
@@ -159,6 +174,8 @@ public sealed partial class PaintControlLogic : Component, IPaintPlane
         defaultOrthograpicSize = 5f;
         Communication._instanca?.LogFlurryEvent("Bojanka: " + n.ToString(CultureInfo.InvariantCulture));
         canClick = false;
+        // the picture set follows the size the picture is shown at now: the small set only where it is not enlarged
+        Communication.smallScreen = UsesSmallSet(ShownSide);
         imageSize = Small ? 512 : 1024;
         if (captureCamera != null) captureCamera.TargetTexture = Source;
         if (viewQuad != null) viewQuad.Sprite = Source;

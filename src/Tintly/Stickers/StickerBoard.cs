@@ -27,8 +27,41 @@ public sealed class StickerBoard : Component
     /// <summary>The template "Sticker", built once under the board's object.</summary>
     public SceneObject Template => template ??= StickerTemplate.Build(SceneObject);
 
-    /// <summary>A new sticker with picture <paramref name="index"/> in the middle of the canvas, selected.</summary>
-    public SceneObject? SetActiveSticker(int index) => Make(index, Vector2.Zero, selected: true);
+    /// <summary>
+    /// A new sticker with picture <paramref name="index"/>, selected: in the middle of the canvas, or a step on
+    /// from the last sticker still lying there, so a new one never hides the one before.
+    /// </summary>
+    public SceneObject? SetActiveSticker(int index) => Make(index, DropPoint(), selected: true);
+
+    /// <summary>How far, in canvas units, a new sticker lands from one still at the drop point; unequal
+    /// sides keep the wrapped chain from coming back onto its own spots for dozens of stickers.</summary>
+    public static readonly Vector2 NextStickerStep = new(0.7f, -0.6f);
+    /// <summary>A new sticker's centre stays this far inside the picture's edges (the picture is 10 units).</summary>
+    public const float DropLimit = 3.5f;
+    /// <summary>A sticker nearer than this to a spot lies on it.</summary>
+    const float OnTheSpot = 0.05f;
+
+    /// <summary>The middle, else the first free spot on the chain of steps from it, wrapped inside the picture.</summary>
+    public Vector2 DropPoint()
+    {
+        var lying = StickerContainer == null ? new List<Vector2>()
+            : StickerContainer.Children.Where(c => !c.IsDestroyed && c.ActiveSelf).Select(c => new Vector2(c.LocalPosition.X, c.LocalPosition.Y)).ToList();
+        for (int k = 0; k < 64; k++)
+        {
+            var at = Wrapped(NextStickerStep * k);
+            if (!lying.Any(p => Vector2.Distance(p, at) < OnTheSpot)) return at;
+        }
+        return Vector2.Zero;
+    }
+
+    static Vector2 Wrapped(Vector2 v) => new(Wrap(v.X), Wrap(v.Y));
+
+    static float Wrap(float x)
+    {
+        if (MathF.Abs(x) <= DropLimit) return x;
+        float span = 2 * DropLimit, r = (x + DropLimit) % span;
+        return (r < 0 ? r + span : r) - DropLimit;
+    }
 
     /// <summary>Recreates the stickers stored under <paramref name="key"/>, unselected, in their old order.</summary>
     public int Restore(string key)

@@ -28,4 +28,18 @@ public class WindowSizeTests
         Assert.Equal(used, r != null);
         if (used) Assert.Equal((700, 1100), r!.Value);
     }
+
+    [Theory]
+    [InlineData(null, 1366, 768, 1310, 690)]      // a laptop: landscape over the work area, not 387x688
+    [InlineData(null, 1920, 1080, 1842, 972)]
+    [InlineData(null, 1080, 1920, 972, 1728)]     // a portrait monitor keeps 9:16
+    [InlineData(null, 0, 0, 540, 960)]
+    [InlineData("700x1100", 1920, 1080, 1842, 972)] // the stored size no longer fits
+    [InlineData("700x1000", 1920, 1080, 700, 1000)] // a stored size wins
+    [InlineData("540x960", 1366, 1024, 540, 960)]
+    public void Without_a_size_a_landscape_monitor_opens_a_landscape_window_and_a_stored_size_wins(string? stored, int mw, int mh, int w, int h)
+    {
+        Assert.Equal((w, h), WindowBackend.FirstSize(stored, mw, mh));
+        if (stored == null && mw > mh) Assert.True(w < mw || h < mh, "not the whole screen");
+    }
 }

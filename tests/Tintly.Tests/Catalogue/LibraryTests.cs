@@ -2,6 +2,7 @@ using System.Numerics;
 using Tintly.Catalogue;
 using Tintly.Engine;
 using Tintly.Localization;
+using Tintly.NativeSide;
 using Tintly.Platform;
 using Tintly.Shell;
 
@@ -27,6 +28,29 @@ public class LibraryTests
         Assert.All(Enumerable.Range(0, 9), k => Assert.True(Slot(lib, "PaintsBoxesCross" + k).Y < lowestPicture - 0.01f));
         // the extra buttons sit one row under the last box
         Assert.Equal(Slot(lib, "PaintsBoxesCross8").Y - LibraryScreen.RowHeight(540f / 960f), lib.MoreGamesButton!.LocalPosition.Y, 4);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void With_adverts_off_the_grid_shows_no_tile_for_another_app(bool ads)
+    {
+        var app = new AppHarness(boot: false);
+        try
+        {
+            var side = new DesktopNativeSide("Engleski", Path.Combine(app.DataDir, "logs"), new NativeSettings { Ads = ads });
+            TintlyApp.Boot(app.Engine, new AppOptions { DataDir = app.DataDir, Headless = true, Ads = ads }, side);
+            app.ToMainScene().Seconds(0.5f);
+            var lib = app.Library!;
+            var tiles = lib.boxElement.Where(b => b.Name.StartsWith("PaintsBoxesCross", StringComparison.Ordinal)).ToList();
+            Assert.Equal(9, tiles.Count);
+            Assert.All(tiles, t => Assert.Equal(ads, t.ActiveInHierarchy));
+            Assert.All(lib.boxElement.Where(b => !tiles.Contains(b)), b => Assert.True(b.ActiveInHierarchy));
+            // the round buttons follow the last box shown
+            float lowest = lib.boxElement.Where(b => b.ActiveSelf).Min(b => b.LocalPosition.Y);
+            Assert.Equal(lowest - LibraryScreen.RowHeight(540f / 960f), lib.MoreGamesButton!.LocalPosition.Y, 4);
+        }
+        finally { app.Dispose(); }
     }
 
     [Fact]
@@ -131,22 +155,66 @@ public class LibraryTests
         Assert.True(dx > 0.08f || dy > 0.08f, $"{dx} {dy}");
     }
 
-    [Fact]
-    public void In_a_landscape_window_the_advert_row_keeps_the_grids_gap_to_the_rows_on_either_side()
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(1536, 2048)]
+    public void In_a_wide_window_the_advert_row_keeps_the_grids_gap_to_the_rows_on_either_side_and_is_no_taller_than_a_box(int w, int h)
     {
         try
         {
-            using var app = AppHarness.AtMainScene(1280, 720, beforeFirstFrame: () => NativeAds.Client = new ReadyAdvert());
+            using var app = AppHarness.AtMainScene(w, h, beforeFirstFrame: () => NativeAds.Client = new ReadyAdvert());
             var lib = app.Library!;
+            var g = LibraryScreen.Wide;
             var row = lib.nativeAdBox[0];
             Assert.True(row.ActiveSelf);
             float Top(int slot) => lib.boxElement.Select(b => b.LocalPosition.Y).Distinct().OrderByDescending(y => y).ElementAt(slot);
             float card = 2 * 200f / 228f * row.LocalScale.Y;
-            float above = Top(0) - LibraryScreen.WideGrid.Box / 2 - (row.LocalPosition.Y + card / 2);
-            float below = row.LocalPosition.Y - card / 2 - (Top(1) + LibraryScreen.WideGrid.Box / 2);
-            float between = Top(1) - Top(2) - LibraryScreen.WideGrid.Box;
+            int before = g.AdAfterRows;
+            float above = Top(before - 1) - g.Side / 2 - (row.LocalPosition.Y + card / 2);
+            float below = row.LocalPosition.Y - card / 2 - (Top(before) + g.Side / 2);
+            float between = Top(before) - Top(before + 1) - g.Side;
             Assert.Equal(between, above, 3);
             Assert.Equal(between, below, 3);
+            Assert.True(card <= g.Side + 1e-4f, $"advert {card} over a box's {g.Side}");
+            Assert.True(before * g.Columns >= LibraryScreen.WideGrid.FirstScreenPictures);
+        }
+        finally { NativeAds.Client = null; }
+    }
+
+    /// <summary>Pictures wholly between the bars with the grid at its top.</summary>
+    static int FirstScreenPictures(LibraryScreen lib)
+    {
+        float origin = lib.SceneObject.Position.Y;
+        return lib.boxElement.Count(b =>
+        {
+            if (!b.ActiveSelf || !b.Name.StartsWith("PaintsBoxes", StringComparison.Ordinal) || b.Name.Contains("Cross")) return false;
+            float y = b.Position.Y - origin, half = SetUpBoxField.BoxSize * b.LocalScale.Y / 2;
+            return y + half <= ScreenChrome.TopBarBottom + 0.01f && y - half >= -ScreenChrome.TabBarTop - 0.01f;
+        });
+    }
+
+    [Theory]
+    [InlineData(1536, 2048, 3, false)]  // 3:4
+    [InlineData(1536, 2048, 3, true)]
+    [InlineData(1920, 1080, 5, false)]  // 16:9
+    [InlineData(1920, 1080, 5, true)]
+    [InlineData(1366, 768, 5, true)]
+    [InlineData(1280, 720, 5, true)]
+    [InlineData(1024, 768, 3, true)]   // 4:3
+    public void The_columns_follow_the_width_and_the_first_screen_shows_six_pictures(int w, int h, int minColumns, bool advert)
+    {
+        try
+        {
+            using var app = AppHarness.AtMainScene(w, h, beforeFirstFrame: () => NativeAds.Client = advert ? new ReadyAdvert() : null);
+            app.Seconds(0.5f);
+            var lib = app.Library!;
+            Assert.Equal(advert, lib.nativeAdBox[0].ActiveSelf);
+            int columns = lib.boxElement.Where(b => b.Name.StartsWith("PaintsBoxes", StringComparison.Ordinal)).GroupBy(b => MathF.Round(b.LocalPosition.Y, 2)).Max(r => r.Count());
+            Assert.True(columns >= minColumns, $"{columns} columns");
+            Assert.Equal(LibraryScreen.Wide.Columns, columns);
+            int shown = FirstScreenPictures(lib);
+            Assert.True(shown >= 6, $"{shown} pictures on the first screen");
         }
         finally { NativeAds.Client = null; }
     }

@@ -70,9 +70,11 @@ public sealed class OwnPagesTests : IDisposable
             var thumb = Image.Decode(File.ReadAllBytes(h.WorkFile("/ProgressSticker/Photo20.png")));
             Assert.Equal(thumb.Pixels, Shown("PaintsBoxes20").Pixels);
             var progress = Image.Decode(File.ReadAllBytes(h.WorkFile("/Progress/Photo20.png")));
-            var house = progress.GetPixel(340, 460);
+            // points of the 1024 page, on the set the window painted it in
+            int side = progress.Width;
+            var house = progress.GetPixel(340 * side / 1024, 460 * side / 1024);
             Assert.NotEqual(Color32.White, house);
-            Assert.Equal(Color32.White, progress.GetPixel(20, 1000));
+            Assert.Equal(Color32.White, progress.GetPixel(20 * side / 1024, 1000 * side / 1024));
 
             // its box comes after every packaged picture and before the first cross-promotion box
             var library = SceneObject.Find("LibraryScreen")!.GetComponent<LibraryScreen>()!;
@@ -137,6 +139,38 @@ public sealed class OwnPagesTests : IDisposable
             for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320 ^ (c >> 1) : c >> 1;
         }
         return ~c;
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(480, 854)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(1536, 2048)]
+    public void The_preview_fills_the_dialogs_width_and_the_dialog_stays_in_the_window(int width, int height)
+    {
+        var file = TempFile("drawing.png", OwnPictures.LineDrawing(2));
+        using var h = new AppHarness(width, height);
+        h.ToMainScene();
+        h.Drop(file).Frames(2);
+        UntilMade(h, () => Preview?.Made != null);
+        h.Frames(2);
+        var root = Preview!.SceneObject;
+        var cam = LandscapeLayoutTests.CameraShowing(root.FindChild("Panel")!);
+        var panel = LandscapeLayoutTests.RectOf(root.FindChild("Panel")!, cam);
+        var pic = root.FindChild("OwnPagePicture")!;
+        var half = pic.GetComponent<SpriteRenderer>()!.Size / 2;
+        var lo = cam.WorldToScreenPoint(pic.TransformPoint(new System.Numerics.Vector3(-half.X, -half.Y, 0)));
+        var hi = cam.WorldToScreenPoint(pic.TransformPoint(new System.Numerics.Vector3(half.X, half.Y, 0)));
+        var page = new LandscapeLayoutTests.Target("page", lo.X, lo.Y, hi.X, hi.Y);
+        Assert.True(page.X1 - page.X0 >= 0.8f * (panel.X1 - panel.X0), $"page {page.X1 - page.X0:0} px in a panel {panel.X1 - panel.X0:0} px wide");
+        Assert.True(panel.X0 >= 0 && panel.Y0 >= 0 && panel.X1 <= width && panel.Y1 <= height, $"the panel {panel} leaves the window");
+        Assert.True(page.X0 > panel.X0 && page.X1 < panel.X1 && page.Y0 > panel.Y0 && page.Y1 < panel.Y1, "the page leaves the panel");
+        // nothing the child taps lies over the page
+        var buttons = LandscapeLayoutTests.Buttons(root.Layer);
+        Assert.Contains(buttons, b => b.Name == "OwnPageUseButton");
+        foreach (var b in buttons.Where(b => b.Name != "Panel" && b.Name != "Dimmer"))
+            Assert.False(b.Overlaps(page), b.Name + " over the page");
     }
 
     [Fact]

@@ -24,6 +24,27 @@ public sealed class CommandTests
     }
 
     [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1920, 1080)]
+    public void The_picture_stays_in_view_under_the_dimmer_of_the_reset_question(int w, int h)
+    {
+        using var s = new PaintScene(w, h);
+        s.App.TapCanvas(0.5f, 0.5f).Wait(1);
+        s.Tap("ResetButton");
+        s.App.Wait(0.5f);
+        var dialog = s.Dialogs.dialogs[DialogsControl.ResetConfirmation];
+        Assert.True(dialog.ActiveInHierarchy);
+        var view = s.Logic.rtCamera!;
+        Assert.True(view.IsActiveAndEnabled, "the picture hidden under the question");
+        // drawn first, then the dimmer over it, which lets it show through
+        var dimmer = dialog.FindChild("Dimmer")!;
+        Assert.True(view.Depth < Tintly.Tests.Shell.LandscapeLayoutTests.CameraShowing(dimmer).Depth);
+        Assert.InRange(dimmer.GetComponent<SpriteRenderer>()!.Color.A, 0.2f, 0.7f);
+        s.App.Tap("NoButton").Wait(1);
+        Assert.True(view.IsActiveAndEnabled);
+    }
+
+    [Theory]
     [InlineData("UndoButton", "Klik: Undo")]
     [InlineData("ResetButton", "Klik: Reset")]
     [InlineData("BucketButton", "Klik: Kantica")]
@@ -159,25 +180,25 @@ public sealed class CommandTests
         Assert.Equal(2, s.Logic.korak);
         s.Tap("ResetButton");
         Assert.True(s.Dialogs.dialogs[3].ActiveSelf && DialogsControl.dialogActive);
-        Assert.False(s.Screen.CanvasViewCamera!.ActiveSelf, "the canvas camera is hidden behind the dialog");
-        var seen = s.Screen.CanvasViewCamera.AddComponent<ShownProbe>();
-        seen.Logic = s.Logic;
+        Assert.True(s.Screen.CanvasViewCamera!.ActiveSelf, "the picture is hidden behind the dialog");
+        var closed = s.Dialogs.dialogs[3].AddComponent<ClosedProbe>();
+        closed.Logic = s.Logic;
         if (answer == "back") s.App.Key("back");
         else s.App.Tap(answer);
-        // right after the tap: closed, camera back, and the reset (if any) done
+        // right after the tap: closed, the picture in view, and the reset (if any) done
         Assert.False(s.Dialogs.dialogs[3].ActiveSelf || DialogsControl.dialogActive);
         Assert.True(s.Screen.CanvasViewCamera.ActiveSelf);
         Assert.Equal(resets ? 0 : 2, s.Logic.korak);
-        // the camera came back while the picture still had its steps: the dialog closed before the reset
-        Assert.Equal([2], seen.Shown);
+        // the dialog closed while the picture still had its steps: it closed before the reset
+        Assert.Equal([2], closed.Closed);
         Assert.True(s.Screen.BucketModeBool, "the palette state is untouched");
     }
 }
 
-/// <summary>Notes the canvas's undo step each time its object is shown again.</summary>
-sealed class ShownProbe : Component
+/// <summary>Notes the canvas's undo step each time its object is hidden.</summary>
+sealed class ClosedProbe : Component
 {
     public Tintly.Painting.PaintControlLogic? Logic;
-    public List<int> Shown { get; } = new();
-    public override void OnEnable() { if (Logic != null) Shown.Add(Logic.korak); }
+    public List<int> Closed { get; } = new();
+    public override void OnDisable() { if (Logic != null) Closed.Add(Logic.korak); }
 }

@@ -82,6 +82,38 @@ public class LiveLayoutTests
         Assert.Equal(portraitView, p.Logic.ViewRect);
     }
 
+    [Theory]
+    [InlineData(540, 960, 512)]
+    [InlineData(480, 854, 512)]
+    [InlineData(1280, 720, 1024)]
+    [InlineData(1366, 768, 1024)]
+    [InlineData(1920, 1080, 1024)]
+    [InlineData(1536, 2048, 1024)]
+    public void A_picture_opens_in_the_set_for_the_size_it_is_shown_at(int w, int h, int side)
+    {
+        using var app = new AppHarness(w, h);
+        var p = Open(app);
+        Assert.Equal(side, p.Logic.imageSize);
+        Assert.Equal(side, p.Logic.paintPlane!.GetComponent<SpriteRenderer>()!.Sprite!.Width);
+        Assert.Equal(side == 512, p.Logic.ShownSide <= 560);
+        Assert.Equal(side, p.Logic.captureCamera!.TargetTexture!.Width);
+    }
+
+    [Theory]
+    [InlineData(540, 960, 1280, 720, 1024)]
+    [InlineData(1920, 1080, 540, 960, 512)]
+    public void After_a_resize_the_next_picture_opens_in_the_set_for_the_new_size(int w, int h, int w2, int h2, int side)
+    {
+        using var app = new AppHarness(w, h);
+        var p = Open(app);
+        Assert.NotEqual(side, p.Logic.imageSize);
+        Resize(app, w2, h2);
+        app.Key("back").Wait(2).Tap("PaintsBoxes1").Wait(2);
+        var logic = LandscapeLayoutTests.FindLogic();
+        Assert.Equal(side, logic.imageSize);
+        Assert.Equal(side, logic.paintPlane!.GetComponent<SpriteRenderer>()!.Sprite!.Width);
+    }
+
     [Fact]
     public void Resizing_again_and_again_leaves_the_text_table_holding_only_what_is_alive()
     {
@@ -120,8 +152,9 @@ public class LiveLayoutTests
         var dimmer = dialog.FindChild("Dimmer")!;
         var dim = LandscapeLayoutTests.RectOf(dimmer, LandscapeLayoutTests.CameraShowing(dimmer));
         Assert.True(dim.X0 <= 0 && dim.Y0 <= 0 && dim.X1 >= 1920 && dim.Y1 >= 1080, $"the dimmer covers {dim} only");
-        // the canvas stays hidden behind it, and "no" keeps the picture
-        Assert.False(p.Screen.CanvasViewCamera!.ActiveSelf, "the canvas shows through the dialog");
+        // the picture stays in view under the dimmer, drawn before the dialog, and "no" keeps it
+        Assert.True(p.Screen.CanvasViewCamera!.ActiveInHierarchy, "the picture vanished under the dialog");
+        Assert.True(p.Logic.rtCamera!.Depth < LandscapeLayoutTests.CameraShowing(dimmer).Depth, "the picture drawn over the dialog");
         app.Tap("NoButton").Wait(1);
         Assert.False(DialogsControl.dialogActive);
         Assert.True(p.Screen.CanvasViewCamera.ActiveSelf);

@@ -136,11 +136,11 @@ public class KilledWhileSavingTests
             h.ToMainScene();
             var shown = SceneObject.Find("PaintsBoxes2")!.GetComponent<SetUpBoxField>()!.plane!.GetComponent<SpriteRenderer>()!.Material!.MainImage!;
             Assert.Equal((512, 512), (shown.Width, shown.Height));
-            // the stored picture is 1024 across, its thumbnail 512: where the later strokes went, the box shows them
+            // the stored picture is of the set the window showed, its thumbnail 512: where the later strokes went, the box shows them
             int side = (int)Math.Sqrt(after.Length), closer = 0, looked = 0;
             foreach (var i in changed.Where((_, k) => k % 7 == 0))
             {
-                var c = shown.GetPixel(i % side / 2, i / side / 2);
+                var c = shown.GetPixel(i % side * shown.Width / side, i / side * shown.Height / side);
                 looked++;
                 if (Distance(c, after[i]) < Distance(c, before[i])) closer++;
             }

@@ -21,8 +21,12 @@ public sealed class PaintRig : IDisposable
     public PaintControlLogic Paint { get; private set; } = null!;
     public int Size => Paint.imageSize;
 
-    public PaintRig(bool small = false, int width = 540, int height = 960)
+    /// <param name="small">The 512 picture set: the canvas shows it at most 560 px wide, so the window is
+    /// phone-sized (540x960) for it and twice that for the 1024 set, unless a size is given.</param>
+    public PaintRig(bool small = false, int width = 0, int height = 0)
     {
+        width = width > 0 ? width : small ? 540 : 1080;
+        height = height > 0 ? height : small ? 960 : 1920;
         App = AppHarness.Stage(SceneName, Build, width, height, before: () => Communication.smallScreen = small);
         App.Frames(1);
     }

@@ -240,11 +240,11 @@ public sealed class StrokeTests
         rig.Open(1);
         if (tool == "brush") rig.Paint.brushFunction(); else rig.Paint.WaterFunction();
         var p = rig.Paint.CanvasScreenPoint(0.2f, 0.5f)!.Value;
-        rig.App.Run(s => s.Down(p.X, 960 - p.Y).Frames(1));
+        rig.App.Run(s => s.Down(p.X, Engine.Screen.Height - p.Y).Frames(1));
         Assert.InRange(rig.ShownAt(499, 300).A, edgeAlpha - 1, edgeAlpha + 1);
         Assert.Equal(insideAlpha, rig.ShownAt(100, 300).A);
         Assert.Equal(255, rig.ShownAt(800, 300).A);
-        rig.Do(s => s.Up(p.X, 960 - p.Y));
+        rig.Do(s => s.Up(p.X, Engine.Screen.Height - p.Y));
         Assert.Equal(1, rig.Paint.korak);
     }
 }
@@ -561,8 +561,8 @@ public sealed class SaveTests
             var a = rig.Paint.CanvasScreenPoint(0.02f, 0.02f)!.Value;
             rig.App.Run(s =>
             {
-                s.Down(a.X, 960 - a.Y).Frames(1);
-                for (int i = 1; i <= 30; i++) s.Move(a.X + i * 6, 960 - a.Y - i).Frames(1);
+                s.Down(a.X, Engine.Screen.Height - a.Y).Frames(1);
+                for (int i = 1; i <= 30; i++) s.Move(a.X + i * 6, Engine.Screen.Height - a.Y - i).Frames(1);
                 return s;
             });
             Assert.Contains(rig.Shown.Pixels, p => p.A < 255);
@@ -631,7 +631,7 @@ public sealed class GestureTests
         rig.Paint.bucketFunction();
         rig.Paint.SetColor(new Color32(200, 100, 50, 255));
         var p = rig.Paint.CanvasScreenPoint(0.2f, 0.5f)!.Value;
-        float x = p.X, y = 960 - p.Y;
+        float x = p.X, y = Engine.Screen.Height - p.Y;
         rig.Do(s => (path == "touch" ? s.Touch() : s.Pointer()).Down(x, y).Wait((float)hold).Up(x, y));
         Assert.Equal(fills ? new Color32(200, 100, 50, 255) : Color32.White, rig.ShownAt(10, 10));
     }
@@ -690,7 +690,7 @@ public sealed class GestureTests
         rig.Paint.StickerFunction();
         // the middle of the zoomed view
         var c = rig.Paint.CanvasScreenPoint(0.86f, 0.86f)!.Value;
-        float cx = c.X, cy = 960 - c.Y;
+        float cx = c.X, cy = Engine.Screen.Height - c.Y;
         rig.App.Run(s =>
         {
             s.Touch().Down(cx - 100, cy, 0).Frames(1).Down(cx + 100, cy, 1).Frames(1);

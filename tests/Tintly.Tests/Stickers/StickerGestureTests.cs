@@ -22,11 +22,39 @@ public sealed class StickerGestureTests : IDisposable
         Assert.Equal(["Sticker1", "Sticker2"], rig.Stickers.Select(s => s.Name));
         Assert.Equal(["CloseButton2", "RotScaleButton2"], [Close(b).Name, Handle(b).Name]);
         Assert.Equal(new Vector3(0, 0, StickerTemplate.Depth - 0.1f), a.LocalPosition);
-        Assert.Equal(new Vector3(0, 0, StickerTemplate.Depth - 0.2f), b.LocalPosition);
+        // the second a step apart from the first, which still lies in the middle
+        var step = StickerBoard.NextStickerStep;
+        Assert.Equal(new Vector3(step.X, step.Y, StickerTemplate.Depth - 0.2f), b.LocalPosition);
         Assert.Equal(StickerLayers.Display, a.GetChild(0).Layer);
         Assert.Equal("Stickers/7", b.GetChild(0).GetComponent<SpriteRenderer>()!.Sprite!.Name);
         Assert.True(Control(a).Selected && Control(b).Selected);
         Assert.Equal(StickerControl.SelectedColliderSize, b.GetComponent<BoxCollider>()!.Size);
+    }
+
+    [Fact]
+    public void A_new_sticker_lands_a_step_from_the_last_one_still_at_the_drop_point_and_in_the_middle_once_it_is_free()
+    {
+        var step = StickerBoard.NextStickerStep;
+        var first = rig.Place(1);
+        // the first dragged away: the middle is free again
+        rig.Drag(new(0.1f, 0.1f), new(-3f, 3.1f));
+        Assert.True(XY(first.LocalPosition).Length() > 2, "the first sticker did not move");
+        var second = rig.Place(2);
+        var third = rig.Place(3);
+        var fourth = rig.Place(4);
+        Assert.Equal(Vector2.Zero, XY(second.LocalPosition));
+        Assert.Equal(step, XY(third.LocalPosition));
+        Assert.Equal(step * 2, XY(fourth.LocalPosition), new Vector2Comparer(1e-4f));
+    }
+
+    [Fact]
+    public void Many_new_stickers_each_take_a_spot_of_their_own_inside_the_picture()
+    {
+        var spots = Enumerable.Range(0, 30).Select(i => XY(rig.Place(1 + i % 5).LocalPosition)).ToList();
+        Assert.All(spots, p => Assert.True(MathF.Abs(p.X) <= StickerBoard.DropLimit + 1e-4f && MathF.Abs(p.Y) <= StickerBoard.DropLimit + 1e-4f, $"{p} outside"));
+        for (int i = 0; i < spots.Count; i++)
+            for (int j = 0; j < i; j++)
+                Assert.True(Vector2.Distance(spots[i], spots[j]) > 0.3f, $"stickers {j} and {i} on one spot");
     }
 
     [Theory]
@@ -39,7 +67,7 @@ public sealed class StickerGestureTests : IDisposable
         var newer = rig.Place(2);
         rig.Drag(new(0.2f, 0.1f), new(1.7f, -0.9f));
 
-        Assert.Equal(new Vector2(1.5f, -1f), XY(newer.LocalPosition), new Vector2Comparer(1e-3f));
+        Assert.Equal(StickerBoard.NextStickerStep + new Vector2(1.5f, -1f), XY(newer.LocalPosition), new Vector2Comparer(1e-3f));
         Assert.Equal(StickerTemplate.Depth - 0.2f, newer.LocalPosition.Z, 5);
         Assert.Equal(Vector3.Zero with { Z = StickerTemplate.Depth - 0.1f }, older.LocalPosition);
         Assert.Equal(olderScale, older.LocalScale.X);

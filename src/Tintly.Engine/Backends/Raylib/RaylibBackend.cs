@@ -169,7 +169,7 @@ public sealed class RaylibBackend : IBackend
         var kept = SmallFile.Read(rememberFile, 256);
         if (kept.Bytes != null) text = System.Text.Encoding.UTF8.GetString(kept.Bytes);
         else if (kept.Outcome != SmallFileOutcome.Missing) Log.Debug($"{rememberFile} not read ({kept.Problem})");
-        var (w, h) = WindowBackend.Remembered(text, mw, mh) ?? WindowBackend.PortraitFit(mw, mh);
+        var (w, h) = WindowBackend.FirstSize(text, mw, mh);
         return new RaylibBackend(w, h, title, rememberFile);
     }
 
