@@ -49,8 +49,9 @@ public sealed class AppOptions
                             portrait window that fits the screen (540x960 where the screen is unknown)
           --data-dir DIR    where settings, pictures and logs are kept (default $XDG_DATA_HOME/tintly,
                             that is ~/.local/share/tintly when XDG_DATA_HOME is not set)
-          --lang NAME       language of the first run (a stored choice wins): one of the language names
-                            below, or a locale code such as de or pt_BR; default: the desktop's locale
+          --lang NAME       language of the first run (a stored choice wins): one of the languages
+                            below (its English name, as in German, or its stored name, as in Nemacki),
+                            or a locale code such as de or pt_BR; default: the desktop's locale
           --headless        run without a window (fixed 60 frames a second clock)
           --script FILE     drive the app with a script of input lines, then quit
           --ads on|off      house adverts of the companion apps (default: as tintly.json says, else on)
@@ -61,8 +62,8 @@ public sealed class AppOptions
           --help, -h        show this text
         an option's value may also follow "=", as in --size=540x960
 
-        language names:
-        """ + "\n" + Wrapped(Localization.Languages.ImenaLok, "  ", 100) + "\n\n" + """
+        languages (English name = stored name):
+        """ + "\n" + Wrapped(Localization.Languages.EnglishNames.Select((n, i) => n + " = " + Localization.Languages.ImenaLok[i]), "  ", 100) + "\n\n" + """
         tintly.json beside the program (every key optional; docs/config.md gives each key's type, default
         and meaning):
           https addresses   RateGameUrl, PrivacyPolicyUrl, FacebookLikeUrl, MoreGamesUrl, StorePagePrefix
@@ -87,16 +88,18 @@ public sealed class AppOptions
     }
 
     /// <summary>
-    /// One of the 26 language names (any letter case), or a locale code such as "de" or "pt_BR"
-    /// for its language; anything else is refused with the list of names.
+    /// One of the 26 language names as stored or in English (any letter case), or a locale code such as
+    /// "de" or "pt_BR" for its language; anything else is refused with the English names.
     /// </summary>
     public static string LanguageName(string value)
     {
         var name = Localization.Languages.ImenaLok.FirstOrDefault(n => string.Equals(n, value, StringComparison.OrdinalIgnoreCase));
         if (name != null) return name;
+        int english = Array.FindIndex(Localization.Languages.EnglishNames, n => string.Equals(n, value.Trim(), StringComparison.OrdinalIgnoreCase));
+        if (english >= 0) return Localization.Languages.ImenaLok[english];
         if (value.Length > 0 && value.Length <= 32 && value.All(c => char.IsAsciiLetter(c) || c is '_' or '-' or '.' or '@' || char.IsAsciiDigit(c))
             && DesktopLocale.TryFromLocale(value, out var fromLocale)) return fromLocale;
-        throw new ArgumentException($"--lang: unknown language '{value}'; use one of {string.Join(", ", Localization.Languages.ImenaLok)} (or a locale code such as de or pt_BR)");
+        throw new ArgumentException($"--lang: unknown language '{value}'; use one of {string.Join(", ", Localization.Languages.EnglishNames)} (or a stored name such as Nemacki, or a locale code such as de or pt_BR)");
     }
 
     /// <summary>The options that take a value, with what the value is (for a missing value's message).</summary>

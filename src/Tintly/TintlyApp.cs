@@ -85,6 +85,7 @@ public static class TintlyApp
         Platform.Communication.imagesArrangeArray = [.. Platform.Communication.PackagedOrder];
         Dialogs.OwnPageDrop.Reset();
         DialogsControl.ResetRunState();
+        Localization.TextDocument.ResetRunState();
         Platform.Communication.Chartboost = false;
         Platform.Communication.verScrollPoz = 1f;
         Share.ShareScreen.moreGamesFromShare = false;
