@@ -162,7 +162,7 @@ public sealed class LanguageScreen : TouchButtonComponent, ICarriesOver
         float nav = MathF.Max(1.2f, vw * 0.14f);
         if (landscape) nav = 1.6f;
         float top = vh / 2;
-        UiKit.IconButton("BackButton", root, "back", nav, new Vector3(-vw / 2 + nav * 0.7f, top - nav * 0.7f, -1), 10);
+        UiKit.Pointing(UiKit.IconButton("BackButton", root, "back", nav, new Vector3(-vw / 2 + nav * 0.7f, top - nav * 0.7f, -1), 10));
         UiKit.IconButton("HomeButton", root, "home", nav, new Vector3(vw / 2 - nav * 0.7f, top - nav * 0.7f, -1), 10);
         s.title = UiKit.Text("Title", root, "", 0.7f, new Vector3(0, top - nav * 0.7f, -1), UiKit.Ink, 10, maxWidth: vw - nav * 2.8f);
         p.Texts.BindFont(s.title);

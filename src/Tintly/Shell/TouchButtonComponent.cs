@@ -24,7 +24,12 @@ public abstract class TouchButtonComponent : Component
 
     public const float HitReach = 30f;
 
-    public override void OnEnable() => soundCtrl = SceneObject.Find("Sounds")?.GetComponent<SoundControl>();
+    public override void OnEnable()
+    {
+        // a root turns to the language's direction before the part lays itself out for it
+        SceneObject.GetComponent<UiKit.ReadingDirection>()?.Apply();
+        soundCtrl = SceneObject.Find("Sounds")?.GetComponent<SoundControl>();
+    }
 
     public override void Update() => TouchTick();
 
