@@ -29,7 +29,31 @@ public sealed record SceneSpot(string Name, string Scene, string Kind, int Index
     public bool IsDialog => Kind == "dialog" && Index >= 0;
 
     /// <summary>The build as slices: <see cref="Slices"/>, else the whole build as one.</summary>
-    public IEnumerable<SceneObject?> BuildSlices(ScreenParts p) => Slices != null ? Slices(p) : [Build!(p)];
+    public IEnumerable<SceneObject?> BuildSlices(ScreenParts p) => Directed(Slices != null ? Slices(p) : [Build!(p)]);
+
+    /// <summary>The whole build at once, reading in the language's direction.</summary>
+    public SceneObject BuildPart(ScreenParts p) => Direct(Build!(p));
+
+    // every part of the map reads in the language's direction: the object on its spot (named as the row, the
+    // built root or under it) mirrors the whole part about that spot in a right-to-left language
+    IEnumerable<SceneObject?> Directed(IEnumerable<SceneObject?> slices)
+    {
+        // the last part a sliced build hands over is its root
+        SceneObject? root = null;
+        foreach (var s in slices)
+        {
+            if (s != null) root = s;
+            yield return s;
+        }
+        if (root != null) Direct(root);
+    }
+
+    SceneObject Direct(SceneObject root)
+    {
+        var part = root.Name == Name ? root : root.SelfAndDescendants().FirstOrDefault(o => o.Name == Name) ?? root;
+        Shell.UiKit.FollowReadingDirection(part);
+        return root;
+    }
 
     public IEnumerable<int> Layers => AlsoLayers == null ? [Layer] : AlsoLayers.Prepend(Layer);
     public int Mask => Layers.Aggregate(0, (m, l) => m | (1 << l));
@@ -60,39 +84,12 @@ public static class SceneMap
 
     static SceneSpot Screen(string name, int index, int layer, Vector3 spot, Func<ScreenParts, SceneObject>? build, float depth = 1,
         float view = UiKit.ViewHeight, Func<ScreenParts, IEnumerable<SceneObject?>>? slices = null, bool returnTo = false) =>
-        new(name, Main, "screen", index, layer, spot, depth, ViewHeight: view, Build: Directed(name, build), Slices: Directed(name, slices), ReturnTo: returnTo);
+        new(name, Main, "screen", index, layer, spot, depth, ViewHeight: view, Build: build, Slices: slices, ReturnTo: returnTo);
     static SceneSpot Dialog(string name, int index, int layer, Vector3 spot, Func<ScreenParts, SceneObject> build, float view = UiKit.ViewHeight,
         bool returnTo = false) =>
-        new(name, Main, "dialog", index, layer, spot, 10, ViewHeight: view, Build: Directed(name, build), ReturnTo: returnTo);
+        new(name, Main, "dialog", index, layer, spot, 10, ViewHeight: view, Build: build, ReturnTo: returnTo);
     static SceneSpot Overlay(string name, string kind, int layer, Vector3 spot, float depth, Func<ScreenParts, SceneObject> build) =>
-        new(name, Main, kind, -1, layer, spot, depth, Build: Directed(name, build));
-
-    // every part of the map reads in the language's direction: the object on its spot (named as the row, the
-    // built root or under it) mirrors the whole part about that spot in a right-to-left language
-    static Func<ScreenParts, SceneObject>? Directed(string name, Func<ScreenParts, SceneObject>? build) =>
-        build == null ? null : p => Direct(name, build(p));
-
-    static Func<ScreenParts, IEnumerable<SceneObject?>>? Directed(string name, Func<ScreenParts, IEnumerable<SceneObject?>>? slices) =>
-        slices == null ? null : p => DirectedSlices(name, slices(p));
-
-    // the last part a sliced build hands over is its root
-    static IEnumerable<SceneObject?> DirectedSlices(string name, IEnumerable<SceneObject?> slices)
-    {
-        SceneObject? root = null;
-        foreach (var s in slices)
-        {
-            if (s != null) root = s;
-            yield return s;
-        }
-        if (root != null) Direct(name, root);
-    }
-
-    static SceneObject Direct(string name, SceneObject root)
-    {
-        var part = root.Name == name ? root : root.SelfAndDescendants().FirstOrDefault(o => o.Name == name) ?? root;
-        UiKit.FollowReadingDirection(part);
-        return root;
-    }
+        new(name, Main, kind, -1, layer, spot, depth, Build: build);
 
     // loader scene
     public static readonly SceneSpot LoaderScreen = new("Loader", Loader, "screen", -1, 0, Vector3.Zero, 0);

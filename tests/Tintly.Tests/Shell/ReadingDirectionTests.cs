@@ -68,6 +68,41 @@ public class ReadingDirectionTests
         }
         Assert.True(wrong.Count == 0, string.Join("\n", wrong));
     }
+
+    [Fact]
+    public void In_Arabic_the_tutorial_pages_on_from_the_right_a_finger_moving_right_brings_the_next_page()
+    {
+        using var app = AppHarness.AtMainScene(language: "Arapski");
+        app.OpenDialog(DialogsControl.Tutorial).Seconds(1);
+        var tut = AppHarness.DialogsNow!.dialogs[DialogsControl.Tutorial].GetComponent<Tintly.Dialogs.TutorialDialog>()!;
+        float cx = Screen.Width / 2f, cy = Screen.Height / 2f, dx = Screen.Width * 0.4f;
+        // the page markers read from the right: the first one is the rightmost
+        Assert.True(tut.nav[0].Position.X > tut.nav[1].Position.X);
+        app.Drag(cx - dx / 2, cy, cx + dx / 2, cy, 0.2f).Frames(2).Seconds(1);
+        Assert.Equal(1, tut.arrowCount);
+        // page 1 stands in the middle of the window, page 0 went off to the right
+        var page = tut.SceneObject.SelfAndDescendants().First(o => o.Name == "TutorialPage1");
+        Assert.Equal(tut.SceneObject.Position.X, page.Position.X, 1);
+        Assert.True(tut.SceneObject.SelfAndDescendants().First(o => o.Name == "TutorialPage0").Position.X > page.Position.X);
+        app.Drag(cx + dx / 2, cy, cx - dx / 2, cy, 0.2f).Frames(2).Seconds(1);
+        Assert.Equal(0, tut.arrowCount);
+    }
+
+    [Fact]
+    public void Arabic_chosen_on_the_language_screen_mirrors_the_library_and_the_settings_at_once()
+    {
+        using var app = AppHarness.AtMainScene();
+        var gear = app.Library!.SceneObject.SelfAndDescendants().First(o => o.Name == "SettingsButton" && o.ActiveInHierarchy);
+        float before = gear.Position.X - app.Library.SceneObject.Position.X;
+        Assert.True(before > 0);
+        app.OpenScreen(ScreensControl.Language).Frames(2);
+        var lang = SceneObject.Find("LanguageScreen")!.GetComponent<Tintly.Dialogs.LanguageScreen>()!;
+        app.Tap(lang.zastaveDrzava[Tintly.Localization.Languages.IndexOf("Arapski")].SceneObject, lang.HudCamera).Seconds(1);
+        Assert.True(AppHarness.DialogsNow!.dialogs[DialogsControl.Settings].ActiveSelf);
+        Assert.Equal(-before, gear.Position.X - app.Library.SceneObject.Position.X, 3);
+        var close = AppHarness.DialogsNow.dialogs[DialogsControl.Settings].SelfAndDescendants().First(o => o.Name.Contains("CloseButton", StringComparison.Ordinal));
+        Assert.True(close.Position.X < AppHarness.DialogsNow.dialogs[DialogsControl.Settings].Position.X);
+    }
 }
 
 /// <summary>Where a part shows, as a user sees it: its x about another part, in that part's units, mirror included.</summary>
