@@ -60,8 +60,9 @@ public sealed class AppOptions
                             logs, the window's size, the caches and the user's tintly.json are under DIR
                             too, instead of $XDG_STATE_HOME/tintly, $XDG_CACHE_HOME/tintly and
                             $XDG_CONFIG_HOME/tintly (~/.local/state, ~/.cache, ~/.config)
-          --lang NAME       language of the first run (a stored choice wins): one of the language names
-                            below, or a locale code such as de or pt_BR; default: the desktop's locale
+          --lang NAME       language of the first run (a stored choice wins): one of the languages
+                            below (its English name, as in German, or its stored name, as in Nemacki),
+                            or a locale code such as de or pt_BR; default: the desktop's locale
           --headless        run without a window (fixed 60 frames a second clock)
           --script FILE     drive the app with a script of input lines, then quit
           --ads on|off      house adverts of the companion apps (default: as tintly.json says, else on)
@@ -73,8 +74,8 @@ public sealed class AppOptions
           --version         print the program's name and version
         an option's value may also follow "=", as in --size=540x960
 
-        language names:
-        """ + "\n" + Wrapped(Localization.Languages.ImenaLok, "  ", 100) + "\n\n" + """
+        languages (English name = stored name):
+        """ + "\n" + Wrapped(Localization.Languages.EnglishNames.Select((n, i) => n + " = " + Localization.Languages.ImenaLok[i]), "  ", 100) + "\n\n" + """
         tintly.json beside the program (the system's default), then $XDG_CONFIG_HOME/tintly/tintly.json
         over it key by key (every key optional; docs/config.md gives each key's type, default and meaning;
         a commented sample, tintly.json.sample, is beside the program):
@@ -111,16 +112,18 @@ public sealed class AppOptions
     }
 
     /// <summary>
-    /// One of the 26 language names (any letter case), or a locale code such as "de" or "pt_BR"
-    /// for its language; anything else is refused with the list of names.
+    /// One of the 26 language names as stored or in English (any letter case), or a locale code such as
+    /// "de" or "pt_BR" for its language; anything else is refused with the English names.
     /// </summary>
     public static string LanguageName(string value)
     {
         var name = Localization.Languages.ImenaLok.FirstOrDefault(n => string.Equals(n, value, StringComparison.OrdinalIgnoreCase));
         if (name != null) return name;
+        int english = Array.FindIndex(Localization.Languages.EnglishNames, n => string.Equals(n, value.Trim(), StringComparison.OrdinalIgnoreCase));
+        if (english >= 0) return Localization.Languages.ImenaLok[english];
         if (value.Length > 0 && value.Length <= 32 && value.All(c => char.IsAsciiLetter(c) || c is '_' or '-' or '.' or '@' || char.IsAsciiDigit(c))
             && DesktopLocale.TryFromLocale(value, out var fromLocale)) return fromLocale;
-        throw new ArgumentException($"--lang: unknown language '{value}'; use one of {string.Join(", ", Localization.Languages.ImenaLok)} (or a locale code such as de or pt_BR)");
+        throw new ArgumentException($"--lang: unknown language '{value}'; use one of {string.Join(", ", Localization.Languages.EnglishNames)} (or a stored name such as Nemacki, or a locale code such as de or pt_BR)");
     }
 
     /// <summary>The options that take a value, with what the value is (for a missing value's message).</summary>

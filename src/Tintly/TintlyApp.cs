@@ -82,6 +82,7 @@ public static class TintlyApp
     {
         Platform.RunState.Begin();
         DialogsControl.ResetRunState();
+        Localization.TextDocument.ResetRunState();
         NativeSide.ExitGate.Reset();
     }
 

@@ -141,8 +141,27 @@ public sealed class SceneObject
     public float LocalRotation { get => localRotation; set { localRotation = value; MarkDirty(); } }
     public Vector3 LocalScale { get => localScale; set { localScale = value; MarkDirty(); } }
 
+    /// <summary>
+    /// Places this object's subtree mirrored about its origin (x to −x), as a right-to-left layout does,
+    /// while each picture and text under it still draws the right way round (unless its renderer's
+    /// <see cref="Renderer.MirrorsWithLayout"/>). Set again further down, it undoes the mirror for that branch.
+    /// </summary>
+    public bool MirroredLayout { get => mirroredLayout; set { if (mirroredLayout == value) return; mirroredLayout = value; MarkDirty(); } }
+    bool mirroredLayout;
+
+    /// <summary>This object stands in a mirrored layout: an odd number of it and its parents mirror.</summary>
+    public bool InMirroredLayout
+    {
+        get
+        {
+            bool m = false;
+            for (var o = this; o != null; o = o.parent) m ^= o.mirroredLayout;
+            return m;
+        }
+    }
+
     public Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateRotationZ(localRotation * MathF.PI / 180f) * Matrix4x4.CreateTranslation(localPosition);
+        Matrix4x4.CreateScale(mirroredLayout ? localScale with { X = -localScale.X } : localScale) * Matrix4x4.CreateRotationZ(localRotation * MathF.PI / 180f) * Matrix4x4.CreateTranslation(localPosition);
 
     public Matrix4x4 WorldMatrix
     {

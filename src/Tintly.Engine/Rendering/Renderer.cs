@@ -19,6 +19,21 @@ public struct DrawQuad
 /// <summary>Base of everything that draws: sorting and visibility; cameras pick renderers by layer.</summary>
 public abstract class Renderer : Component
 {
+    /// <summary>In a mirrored layout the picture mirrors too (an arrow that points along the reading direction).</summary>
+    public bool MirrorsWithLayout { get => mirrorsWithLayout; set { if (mirrorsWithLayout == value) return; mirrorsWithLayout = value; ContentChanged(); } }
+    bool mirrorsWithLayout;
+
+    /// <summary>
+    /// The world matrix a quad draws with: in a mirrored layout the quad is turned back about its origin, so
+    /// the picture reads the right way round where the layout put it.
+    /// </summary>
+    protected Matrix4x4 DrawWorld(out bool unmirrored)
+    {
+        var m = SceneObject.VisualWorldMatrix;
+        unmirrored = !mirrorsWithLayout && SceneObject.InMirroredLayout;
+        return unmirrored ? Matrix4x4.CreateScale(-1, 1, 1) * m : m;
+    }
+
     public int SortingLayer { get; set; }
     public int SortingOrder { get; set; }
 
@@ -89,12 +104,14 @@ public sealed class SpriteRenderer : Renderer
             var mc = material.Color;
             tint = new ColorF(tint.R * mc.R, tint.G * mc.G, tint.B * mc.B, tint.A * mc.A);
         }
+        var world = DrawWorld(out bool unmirrored);
         quad = new DrawQuad
         {
             Image = img,
-            World = SceneObject.VisualWorldMatrix,
+            World = world,
             Size = Size,
-            Pivot = pivot,
+            // turned back about its origin, the quad keeps its side of it
+            Pivot = unmirrored ? pivot with { X = 1 - pivot.X } : pivot,
             Tint = tint,
             Tiling = material == null ? Vector2.One : new Vector2(material.GetFloat("RepeatX", 1f), material.GetFloat("RepeatY", 1f)),
             UvRect = UvRect,

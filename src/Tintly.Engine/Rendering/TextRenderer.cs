@@ -70,7 +70,25 @@ public sealed class TextRenderer : Renderer
     /// <summary>World size of the text box: the widest line by the height of all lines (glyph overhang aside).</summary>
     public Vector2 Size { get { Refresh(draw: false); return boxSize; } }
     /// <summary>The text box in the object's own units (before its scale) about its origin: bottom-left and top-right corners.</summary>
-    public (Vector2 Min, Vector2 Max) LocalBox { get { Refresh(draw: false); return (boxMin, boxMin + boxSize); } }
+    public (Vector2 Min, Vector2 Max) LocalBox
+    {
+        get
+        {
+            Refresh(draw: false);
+            // drawn turned back about the origin: in the object's own units the box lies on the other side
+            return boxMirrored
+                ? (new Vector2(-boxMin.X - boxSize.X, boxMin.Y), new Vector2(-boxMin.X, boxMin.Y + boxSize.Y))
+                : (boxMin, boxMin + boxSize);
+        }
+    }
+    bool boxMirrored;
+
+    static TextAlignment Mirrored(TextAlignment a) => a switch
+    {
+        TextAlignment.Left => TextAlignment.Right,
+        TextAlignment.Right => TextAlignment.Left,
+        _ => a,
+    };
     /// <summary>The lines after wrapping.</summary>
     public IReadOnlyList<string> Lines { get { Refresh(draw: false); return lines; } }
     public int LineCount => Lines.Count;
@@ -87,7 +105,8 @@ public sealed class TextRenderer : Renderer
         quad = new DrawQuad
         {
             Image = raster,
-            World = SceneObject.VisualWorldMatrix,
+            // the mirror of a layout turns the anchor round (Refresh), never the glyphs
+            World = DrawWorld(out _),
             Size = quadSize,
             Pivot = pivot,
             Tint = color,
@@ -111,7 +130,12 @@ public sealed class TextRenderer : Renderer
     /// <summary>Lays the text out when it changed; draws its raster only when asked (a build that measures texts draws none).</summary>
     void Refresh(bool draw = true)
     {
-        var key = new RasterKey(text, font, fontSize, Density(), maxWidth, lineSpacing, alignment, anchor, bold, maxHeight, maxLines, minShrink);
+        // in a mirrored layout the box hangs the other way from the origin and a left-aligned text aligns right
+        bool mirrored = sceneObject != null && !MirrorsWithLayout && sceneObject.InMirroredLayout;
+        var key = mirrored
+            ? new RasterKey(text, font, fontSize, Density(), maxWidth, lineSpacing, Mirrored(alignment), anchor with { X = 1 - anchor.X }, bold, maxHeight, maxLines, minShrink)
+            : new RasterKey(text, font, fontSize, Density(), maxWidth, lineSpacing, alignment, anchor, bold, maxHeight, maxLines, minShrink);
+        boxMirrored = mirrored;
         if (key != rasterKey || !(raster != null || text.Length == 0 || lines.Length > 0))
         {
             rasterKey = key;

@@ -17,8 +17,6 @@ public sealed class BannerManager : Component
     public int idBanner = -1;
     /// <summary>Places the banner where it covers nothing a child taps; false: no such place now.</summary>
     public Func<bool>? FindsRoom;
-    /// <summary>The strip's icon, texts and button at their left-to-right x; a right-to-left language reads it mirrored.</summary>
-    public (SceneObject Part, float X)[] mirrored = [];
 
     public BannerManager() => _instanca = this;
 
@@ -45,7 +43,6 @@ public sealed class BannerManager : Component
         if (titleText != null) titleText.Text = Text(entry.xmlIdTitle);
         if (BodyText != null) BodyText.Text = Text(entry.xmlIdBody);
         if (calltoActionText != null) calltoActionText.Text = Text(TextNumbers.BannerCallToAction);
-        Shell.UiKit.Mirror(mirrored);
         TurnOnOurBanner();
     }
 
@@ -58,7 +55,6 @@ public sealed class BannerManager : Component
         if (titleText != null) titleText.Text = old.titleText?.Text ?? "";
         if (BodyText != null) BodyText.Text = old.BodyText?.Text ?? "";
         if (calltoActionText != null) calltoActionText.Text = old.calltoActionText?.Text ?? "";
-        Shell.UiKit.Mirror(mirrored);
         TurnOnOurBanner();
     }
 

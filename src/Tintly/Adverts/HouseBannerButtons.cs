@@ -120,7 +120,6 @@ public sealed class HouseBannerButtons : TouchButtonComponent, ICarriesOver
         btn.AddComponent<BoxCollider>().Size = new Vector3(bw, bh, 0.2f);
         btn.AddComponent<AnimFlags>();
         m.calltoActionText = UiKit.Text("Label", btn, "", 0.36f, new Vector3(0, 0, -0.05f), ColorF.White, 4);
-        m.mirrored = [(icon, left + ic / 2 + 0.2f), (m.titleText.SceneObject, textLeft + textW / 2), (m.BodyText.SceneObject, textLeft + textW / 2), (btn, bx)];
         UiKit.SetLayer(root, root.Layer);
         holder.SetActive(false);
         return m;

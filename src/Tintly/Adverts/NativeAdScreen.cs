@@ -16,6 +16,7 @@ public static class NativeAdScreen
         var spot = SceneMap.NativeAd;
         var root = new SceneObject(spot.Name, parent) { Layer = spot.Layer };
         root.Position = spot.Spot;
+        UiKit.FollowReadingDirection(root);
         var d = root.AddComponent<native_ad_calculations>();
         d.nativeDialog = true;
         d.NativeAdCamera = UiKit.MakeCamera("NativeAdCamera", Vector2.Zero, spot.Layer, spot.Depth, null, root);
@@ -47,8 +48,6 @@ public static class NativeAdScreen
         d.iconButton = icon;
         d.native_ad_logoImage = icon.GetComponent<SpriteRenderer>();
         float tx = (ic + 0.3f) / 2, tw = w - ic - 0.3f;
-        d.IconX = -w / 2 + ic / 2;
-        d.HeadlineX = tx;
         // the headline level with the middle of the icon beside it
         d.native_ad_headline = UiKit.Text("nativeAd_headline", content, "", 0.62f, new Vector3(tx, -ic / 2 - 0.2f, 0), UiKit.Ink, 3, maxWidth: tw);
         d.native_ad_headline.SceneObject.AddComponent<BoxCollider>().Size = new Vector3(tw, 0.9f, 0.2f);

@@ -72,15 +72,8 @@ public sealed class native_ad_calculations : Component
 
     public void StopTime() => Time.TimeScale = 0f;
 
-    /// <summary>The icon's and the headline's x for left-to-right reading; a right-to-left language reads them mirrored.</summary>
-    public float IconX, HeadlineX;
-
     void Fill()
     {
-        var mirrored = new List<(SceneObject, float)>();
-        if (iconButton != null) mirrored.Add((iconButton, IconX));
-        if (native_ad_headline != null) mirrored.Add((native_ad_headline.SceneObject, HeadlineX));
-        Shell.UiKit.Mirror(mirrored);
         if (native_ad_headline != null) native_ad_headline.Text = nativeAdManager.adtitle;
         if (native_ad_callToAction != null) native_ad_callToAction.Text = nativeAdManager.adCalltoAction;
         if (native_ad_description != null) native_ad_description.Text = nativeAdManager.adDescription;

@@ -33,9 +33,6 @@ public sealed class MyWorksScreen : GridScreen
     {
         base.OnEnable();
         SetActiveButton(1);
-        // the way to the pictures points the way the language reads
-        if (nothingJetHere?.FindChild("ColorButton")?.FindChild("Icon") is { } arrow)
-            arrow.LocalScale = new Vector3(UiKit.RightToLeft ? -1 : 1, 1, 1);
         Communication._instanca?.TurnOffBanner();
         StartRoutine(nameof(SetUpTopSliderBorder));
     }

@@ -47,7 +47,7 @@ public static class ScreenChrome
         bar.AddComponent<BoxCollider>().Size = new Vector3(BarWidth, BodyHeight(1.55f, 128, 16), 0.1f);
         UiKit.Picture("Logo", root, "UI/logo", new Vector2(2.6f, 1.015f), new Vector3(0, 4.42f, -2.1f), 31);
         UiKit.IconTile("SettingsButton", root, "settings", 1.0f, new Vector3(hw - 0.68f, 4.4f, -2.2f), 32);
-        if (withBack) UiKit.IconTile("BackButton", root, "back", 1.0f, new Vector3(-hw + 0.68f, 4.4f, -2.2f), 32);
+        if (withBack) UiKit.Pointing(UiKit.IconTile("BackButton", root, "back", 1.0f, new Vector3(-hw + 0.68f, 4.4f, -2.2f), 32));
     }
 
     /// <summary>The coloured line along the tab bar's top, clear of the selected tab's ring.</summary>

@@ -73,7 +73,6 @@ public sealed class SetUpBoxField : Component
             {
                 removeButton.Name = RemoveButtonName + n;
                 removeButton.SetActive(OwnPages.IsOwn(n));
-                UiKit.Mirror([(removeButton, RemoveButtonX)]);
             }
         }
         else
@@ -82,7 +81,6 @@ public sealed class SetUpBoxField : Component
             Show(k >= 0 ? Assets.LoadImage("CrosPromoImages/" + k) : null);
             finishedStar?.SetActive(false);
             crossPromoAdIcon?.SetActive(true);
-            if (crossPromoAdIcon != null) UiKit.Mirror([(crossPromoAdIcon, AdMarkerX)]);
             labelOverlay?.SetActive(true);
             removeButton?.SetActive(false);
         }
@@ -187,13 +185,9 @@ public sealed class SetUpBoxField : Component
     /// <summary>The row shows an advert that has since been replaced: its parts no longer count.</summary>
     public bool ShowsStaleAdvert => nativeAd && SceneObject.ActiveSelf && NativeAds.Client != null && shownGeneration != NativeAds.Client.Generation;
 
-    /// <summary>The advert row's parts at their left-to-right x.</summary>
-    public (SceneObject Part, float X)[] adRowParts = [];
-
-    /// <summary>The row read from the current language's side: mirrored, its arrow pointing the way it reads.</summary>
+    /// <summary>The row reads from the language's side (the kit mirrors it): its arrow points the way it reads.</summary>
     void LayOutAdRow()
     {
-        UiKit.Mirror(adRowParts);
         if (callToActionIcon?.GetComponent<SpriteRenderer>() is { } arrow)
             arrow.Sprite = Assets.LoadImage(UiKit.OnwardArrowIcon);
     }
@@ -285,12 +279,6 @@ public sealed class SetUpBoxField : Component
         f.NativeAdCalltoAction2Text = UiKit.Text("CtaText2", row, "", 0.24f, new Vector3(ctaX, -0.6f, -0.05f), ColorF.White, 3);
         f.callToActionIcon = UiKit.Picture("CtaIcon", row, "UI/Icons/next", new Vector2(arrow, arrow), new Vector3(arrowX, -0.6f, -0.1f), 4);
         f.adChoices = UiKit.Picture("AdChoices", row, "UI/ad_marker", new Vector2(0.42f, 0.245f), new Vector3(adChoicesX, 0.72f, -0.15f), 4);
-        f.adRowParts =
-        [
-            // a text is placed by its named object (under this camera a holder around the text itself)
-            (ico, iconX), (row.FindChild("TitleTextButton")!, column), (row.FindChild("DescriptionTextButton")!, column),
-            (f.callToActionButton, ctaX), (row.FindChild("CtaText2")!, ctaX), (f.callToActionIcon, arrowX), (f.adChoices, adChoicesX),
-        ];
         row.SetActive(false);
         return f;
     }

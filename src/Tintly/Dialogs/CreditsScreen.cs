@@ -88,7 +88,7 @@ public sealed class CreditsScreen : TouchButtonComponent
         // a wide window keeps the buttons at a 9:16 window's size: from its width they grew so tall that
         // the card under them had no room left for its lines
         float bw = MathF.Max(1.0f, (UiKit.Landscape ? UiKit.PortraitWidth : w) * 0.12f), yTop = h / 2 - bw * 0.75f;
-        UiKit.IconButton("BackButton", root, "back", bw, new Vector3(-w / 2 + bw * 0.7f, yTop, -0.5f), 5);
+        UiKit.Pointing(UiKit.IconButton("BackButton", root, "back", bw, new Vector3(-w / 2 + bw * 0.7f, yTop, -0.5f), 5));
         UiKit.IconButton("SettingsButton", root, "settings", bw, new Vector3(w / 2 - bw * 0.7f, yTop, -0.5f), 5);
         c.title = UiKit.Text("Title", root, "", 0.75f, new Vector3(0, yTop, 0), UiKit.Ink, 6, maxWidth: w - bw * 3f);
 

@@ -60,6 +60,8 @@ public sealed class LanguageScreen : TouchButtonComponent, ICarriesOver
     {
         var language = StoredKeys.Language;
         int a = Array.IndexOf(ImenaLok, language, 0, Math.Min(zastaveDrzava.Length, ImenaLok.Length));
+        // a stored name no flag stands for marks nothing: the marker does not wait in the grid's middle
+        Obelezivac?.SetActive(a >= 0);
         for (int i = 0; i < zastaveDrzava.Length; i++)
         {
             zastaveDrzava[i].Color = i == a ? Neprovidna : Providna;
@@ -79,7 +81,10 @@ public sealed class LanguageScreen : TouchButtonComponent, ICarriesOver
             zastaveDrzava[i].Color = i == jezikBroj ? Neprovidna : Providna;
             // the marker keeps its parent: it only moves onto the new flag
             if (i == jezikBroj && Obelezivac != null)
+            {
                 Obelezivac.Position = zastaveDrzava[i].SceneObject.Position with { Z = Obelezivac.Position.Z };
+                Obelezivac.SetActive(true);
+            }
         }
         if (jezikBroj < 0 || jezikBroj >= ImenaLok.Length) return;
         Prefs.SetString(StoredKeys.ChosenLanguage, ImenaLok[jezikBroj]);
@@ -157,7 +162,7 @@ public sealed class LanguageScreen : TouchButtonComponent, ICarriesOver
         float nav = MathF.Max(1.2f, vw * 0.14f);
         if (landscape) nav = 1.6f;
         float top = vh / 2;
-        UiKit.IconButton("BackButton", root, "back", nav, new Vector3(-vw / 2 + nav * 0.7f, top - nav * 0.7f, -1), 10);
+        UiKit.Pointing(UiKit.IconButton("BackButton", root, "back", nav, new Vector3(-vw / 2 + nav * 0.7f, top - nav * 0.7f, -1), 10));
         UiKit.IconButton("HomeButton", root, "home", nav, new Vector3(vw / 2 - nav * 0.7f, top - nav * 0.7f, -1), 10);
         s.title = UiKit.Text("Title", root, "", 0.7f, new Vector3(0, top - nav * 0.7f, -1), UiKit.Ink, 10, maxWidth: vw - nav * 2.8f);
         p.Texts.BindFont(s.title);

@@ -22,10 +22,8 @@ public sealed class SetUpMoreGamesfiled : Component
     /// <summary>Languages whose titles are too long for a box on one line: they wrap at 25 characters.</summary>
     static readonly HashSet<string> WrappedLanguages = ["Ruski", "Nemacki", "Vijetnamski", "Malezijski", "Indonezanski", "Norveski", "Ceski"];
 
-    /// <summary>Left and right ends of the title's room in the row: a right-to-left title starts at the right.</summary>
-    public float titleLeft, titleRight;
-    /// <summary>The icon's and the marks' x for left-to-right reading; a right-to-left row is their mirror.</summary>
-    public float iconX, markX;
+    /// <summary>The left end of the title's room in the row.</summary>
+    public float titleLeft;
 
     /// <summary>Text n as the title (the app's own name when it has no text number).</summary>
     public void SetUpTitle(int n, string fallback = "")
@@ -48,22 +46,12 @@ public sealed class SetUpMoreGamesfiled : Component
             title.SceneObject.LocalScale = new Vector3(scale, scale, 1);
             title2.SceneObject.LocalScale = new Vector3(scale, scale, 1);
         }
-        bool rtl = UiKit.RightToLeft;
-        // the row reads from the language's side: icon first, the arrow at the end pointing onwards
-        var parts = new List<(SceneObject, float)>();
-        if (icon != null) parts.Add((icon.SceneObject, iconX));
-        foreach (var m in new[] { checkMarkInstalled, checkMarkNotInstalled }) if (m != null) parts.Add((m, markX));
-        UiKit.Mirror(parts);
+        // the row reads from the language's side (the kit mirrors it): the arrow at its end points onwards
         if (checkMarkNotInstalled?.GetComponent<SpriteRenderer>() is { } arrow)
             arrow.Sprite = Assets.LoadImage(UiKit.OnwardArrowIcon);
-        foreach (var t in new[] { title, title2 })
-        {
-            t.Anchor = new Vector2(rtl ? 1 : 0, 0.5f);
-            // the holder carries the text's place in the row; the shadow keeps its small offset
-            var holder = t.SceneObject.Parent!;
-            float shadow = t == title2 ? 0.015f : 0f;
-            holder.LocalPosition = holder.LocalPosition with { X = (rtl ? titleRight : titleLeft) + shadow };
-        }
+        // the shadow falls to the same side in either reading direction
+        if (title2 != null)
+            title2.SceneObject.Parent!.LocalPosition = title2.SceneObject.Parent!.LocalPosition with { X = titleLeft + (UiKit.RightToLeft ? -0.015f : 0.015f) };
     }
 
     public void SetUpCheckMark(bool installed)
@@ -200,10 +188,7 @@ public sealed class MoreGamesDialog : DialogComponent
             f.icon = UiKit.Picture("Icon", box, (Image?)null, new Vector2(0.74f, 0.74f), new Vector3(-rowW / 2 + 0.5f, 0, -0.05f), 5).GetComponent<SpriteRenderer>();
             f.title2 = UiKit.Text("Title2", box, "", 0.3f, new Vector3(-rowW / 2 + 1.0f + 0.015f, -0.02f, -0.04f), UiKit.Rgb(200, 190, 230), 5);
             f.title = UiKit.Text("Title", box, "", 0.3f, new Vector3(-rowW / 2 + 1.0f, 0, -0.05f), UiKit.Rgb(80, 60, 130), 6);
-            f.iconX = -rowW / 2 + 0.5f;
-            f.markX = rowW / 2 - 0.45f;
             f.titleLeft = -rowW / 2 + 1.0f;
-            f.titleRight = rowW / 2 - 1.0f;
             foreach (var t in new[] { f.title, f.title2 })
             {
                 t.Anchor = new Vector2(0, 0.5f);

@@ -14,8 +14,6 @@ public abstract class NoticeDialog : DialogComponent
     public TextRenderer? title, body;
     /// <summary>The labels under the big buttons, in the order of <see cref="LabelTexts"/>.</summary>
     public List<TextRenderer> labels = new();
-    /// <summary>The big buttons and their labels at their left-to-right x; a right-to-left language reads the row mirrored.</summary>
-    public List<(SceneObject Part, float X)> buttonRow = new();
 
     protected abstract int TitleText { get; }
     /// <summary>The body's text number; below 0 for none.</summary>
@@ -29,7 +27,6 @@ public abstract class NoticeDialog : DialogComponent
         if (BodyText >= 0) UiKit.SetText(body, BodyText);
         var numbers = LabelTexts;
         for (int i = 0; i < labels.Count && i < numbers.Length; i++) UiKit.SetText(labels[i], numbers[i]);
-        UiKit.Mirror(buttonRow);
     }
 
     /// <summary>The picture between title and text: its asset, its width for a panel size and button width, its height as a part of the panel's half height.</summary>
@@ -57,8 +54,6 @@ public abstract class NoticeDialog : DialogComponent
         {
             float x = (i - (buttons.Length - 1) / 2f) * step;
             d.labels.Add(UiKit.LabelledButton(root, buttons[i].Name, buttons[i].Icon, bw, new Vector3(x, -top + bw * 1.18f, -0.5f)));
-            d.buttonRow.Add((root.FindChild(buttons[i].Name)!, x));
-            d.buttonRow.Add((root.FindChild(buttons[i].Name + "Label")!, x));
         }
         float cw = UiKit.DialogCloseWidth;
         UiKit.IconButton("CloseButton", root, "close", cw, new Vector3(size.X / 2 - cw * 0.45f, top - cw * 0.45f, -0.5f), 5);

@@ -150,6 +150,8 @@ public sealed class OwnPageDialog : DialogComponent
         for (int i = 0; i < buttons.Length; i++)
         {
             var label = UiKit.LabelledButton(root, buttons[i].Name, buttons[i].Icon, bw, new Vector3((i - 1) * step, buttonsY, -0.5f));
+            // fewer and more point outwards from the middle on either reading side
+            if (i != 1) UiKit.Pointing(root.FindChild(buttons[i].Name)!);
             label.FontSize *= 0.86f;
             label.MaxWidth *= labelW / (1.6f * bw);
             d.labels.Add(label);

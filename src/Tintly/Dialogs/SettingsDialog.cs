@@ -151,13 +151,7 @@ public sealed class SettingsDialog : DialogComponent
     {
         UiKit.SetText(title, TextNumbers.SettingsTitle);
         foreach (var (text, n) in labels) UiKit.SetText(text, n);
-        bool rtl = UiKit.RightToLeft;
-        foreach (var (part, x, width) in mirrored)
-            part.LocalPosition = part.LocalPosition with { X = rtl ? -(x + width) : x };
     }
-
-    /// <summary>Row parts placed for left-to-right reading: a picture by its centre (width 0), a text box by its left edge and width.</summary>
-    public List<(SceneObject Part, float X, float Width)> mirrored = new();
 
     public override void ClickOn(string boxName)
     {
@@ -274,9 +268,7 @@ public sealed class SettingsDialog : DialogComponent
                 {
                     t.Anchor = new Vector2(0, 0.5f);
                     t.Alignment = TextAlignment.Left;
-                    d.mirrored.Add((t.SceneObject, t.SceneObject.LocalPosition.X, nameW));
                 }
-                foreach (var f in d.flags) d.mirrored.Add((f, f.LocalPosition.X, 0));
             }
             else
             {
@@ -308,7 +300,7 @@ public sealed class SettingsDialog : DialogComponent
     }
 
     static void Icon(SceneObject parent, string icon, float size, float x, SettingsDialog d) =>
-        d.mirrored.Add((UiKit.Picture("Icon", parent, "UI/Icons/" + icon, new Vector2(size, size), new Vector3(x, 0, -0.05f), 3), x, 0));
+        UiKit.Picture("Icon", parent, "UI/Icons/" + icon, new Vector2(size, size), new Vector3(x, 0, -0.05f), 3);
 
     static void Label(SceneObject parent, string name, float x, float width, ColorF ink, int n, SettingsDialog d)
     {
@@ -316,6 +308,5 @@ public sealed class SettingsDialog : DialogComponent
         t.Anchor = new Vector2(0, 0.5f);
         t.Alignment = TextAlignment.Left;
         d.labels.Add((t, n));
-        d.mirrored.Add((t.SceneObject, x, width));
     }
 }

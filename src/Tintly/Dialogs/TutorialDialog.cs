@@ -187,7 +187,7 @@ public sealed class TutorialDialog : DialogComponent, ICarriesOver
     {
         float t = ScreenWidth / sensitivity;
         EndMousePos = Input.MousePosition;
-        float d = StartMousePos.X - EndMousePos.X;
+        float d = UiKit.LayoutDx(SceneObject, StartMousePos.X - EndMousePos.X);
         if (d >= -t && d <= t)
         {
             ClickOn(name);
@@ -203,8 +203,8 @@ public sealed class TutorialDialog : DialogComponent, ICarriesOver
         // the pages are neither turned nor scaled, so their own x axis is the world's
         foreach (var page in navPallet)
         {
-            if (page.Position.X < BandLow) page.LocalPosition += new Vector3(Wrap, 0, 0);
-            else if (page.Position.X > BandHigh) page.LocalPosition -= new Vector3(Wrap, 0, 0);
+            if (UiKit.LayoutX(page) < BandLow) page.LocalPosition += new Vector3(Wrap, 0, 0);
+            else if (UiKit.LayoutX(page) > BandHigh) page.LocalPosition -= new Vector3(Wrap, 0, 0);
         }
     }
 

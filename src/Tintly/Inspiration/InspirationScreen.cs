@@ -34,6 +34,18 @@ public sealed class InspirationScreen : GridScreen
         base.OnEnable();
         SetActiveButton(2);
         Communication._instanca?.TurnOffBanner();
+        ReloadWhenNewPictures();
+    }
+
+    // the feed's swaps the column shows
+    int shownSwaps;
+
+    /// <summary>Pictures the feed stored after the column was filled replace it (the screen no longer says there are none).</summary>
+    void ReloadWhenNewPictures()
+    {
+        if (feed == null || feed.IsRunning || feed.Swaps == shownSwaps || boxContainer == null) return;
+        foreach (var box in boxContainer.Children) SceneObject.Destroy(box);
+        LoadImagesForInpiratiion();
     }
 
     jsonTest? feed;
@@ -49,12 +61,14 @@ public sealed class InspirationScreen : GridScreen
         base.Update();
         bool looking = feed?.IsRunning == true;
         if (lookingForPictures != null && lookingForPictures.ActiveSelf != looking) lookingForPictures.SetActive(looking);
+        ReloadWhenNewPictures();
     }
 
     /// <summary>A box for each stored picture in number order (one that failed to download hides none after it); their pictures; the scroll height.</summary>
     public void LoadImagesForInpiratiion()
     {
         if (boxContainer == null || InspBoxes == null) return;
+        shownSwaps = feed?.Swaps ?? 0;
         int columns = Columns;
         var photos = InspirationFolder.Numbers();
         int count = 0;
@@ -71,7 +85,7 @@ public sealed class InspirationScreen : GridScreen
             y = count * -BoxStep + FirstBoxY;
         }
         int b = 0;
-        foreach (var child in boxContainer.Children.ToArray())
+        foreach (var child in boxContainer.Children.Where(c => !c.IsDestroyed).ToArray())
         {
             var image = new Image(512, 512);
             var bytes = b < photos.Count ? WorkStore.ReadAllBytes(InspirationFolder.Photo(photos[b])) : null;

@@ -141,8 +141,12 @@ public sealed class jsonTest : Component
             Log.Debug("ERROR: the new inspiration pictures could not replace the old ones: " + e.Message);
             yield break;
         }
+        Swaps++;
         if (errors == 0) Prefs.SetInt(StoredKeys.VersionInspiration, versionNumInsp);
     }
+
+    /// <summary>How many times this start put new pictures in the folder: a gallery shown before is out of date.</summary>
+    public int Swaps { get; private set; }
 
     static string Reason(Task t) => t.Exception?.GetBaseException() switch
     {

@@ -23,6 +23,14 @@ public static class Languages
         "NORWEGIAN", "SWEDISH", "日本語", "CZECH", "한국어", "HUNGARIAN", "ROMANIAN",
     ];
 
+    /// <summary>Each language's English name, in the same order (what a user types on the command line).</summary>
+    public static readonly string[] EnglishNames =
+    [
+        "English", "French", "Spanish", "Russian", "Portuguese", "German", "Arabic", "Dutch", "Turkish",
+        "Danish", "Italian", "Vietnamese", "Malay", "Indonesian", "Thai", "Polish", "Serbian",
+        "Croatian", "Chinese", "Norwegian", "Swedish", "Japanese", "Czech", "Korean", "Hungarian", "Romanian",
+    ];
+
     public const string Thai = "Tajlandski";
     public const string Arabic = "Arapski";
 
@@ -86,6 +94,14 @@ public static class TextDocument
     /// </summary>
     public static XmlNode? ForLanguage(string language, out string loadedText) => ForLanguage(language, out loadedText, out _);
 
+    static readonly HashSet<string> fellBack = new(StringComparer.Ordinal);
+
+    /// <summary>A new run logs a missing document again.</summary>
+    public static void ResetRunState()
+    {
+        lock (fellBack) fellBack.Clear();
+    }
+
     /// <summary>The document of a language, and the language whose document it is.</summary>
     public static XmlNode? ForLanguage(string language, out string loadedText, out string loadedLanguage)
     {
@@ -93,7 +109,10 @@ public static class TextDocument
         var text = Assets.LoadText("Lokalizacija/" + language);
         if (text == null && language != StoredKeys.DefaultLanguage)
         {
-            Log.Debug("Nema dokumenta za jezik " + language + ", ostaje " + StoredKeys.DefaultLanguage);
+            // every text of a screen asks again: one line a language a run says it
+            bool first;
+            lock (fellBack) first = fellBack.Add(language);
+            if (first) Log.Debug("Nema dokumenta za jezik " + language + ", ostaje " + StoredKeys.DefaultLanguage);
             text = Assets.LoadText("Lokalizacija/" + StoredKeys.DefaultLanguage);
             loadedLanguage = StoredKeys.DefaultLanguage;
         }

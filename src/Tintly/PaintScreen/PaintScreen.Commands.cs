@@ -47,6 +47,7 @@ public sealed partial class PaintScreen : TouchButtonComponent
         StartRoutine("UkljuciBaner");
         music = StoredKeys.HasFlag(StoredKeys.MusicON);
         ToogleMusic();
+        PlaceCanvasView();
     }
 
     /// <summary>After the first enable: every palette on its first page, the bucket palette shown, colour 6.</summary>
@@ -75,6 +76,22 @@ public sealed partial class PaintScreen : TouchButtonComponent
         TouchTick();
         UndoKey();
         if (!pointerEvent && setPalet) GlidePalette(Time.DeltaTime);
+        PlaceCanvasView();
+    }
+
+    /// <summary>The canvas view's window rectangle as the layout placed it, left to right.</summary>
+    public System.Numerics.Vector4 layoutViewRect;
+
+    /// <summary>
+    /// The picture keeps its own look but takes its side of the mirrored layout: beside the panel it moves to the
+    /// other side of the window when the language reads from the right.
+    /// </summary>
+    void PlaceCanvasView()
+    {
+        if (paintControl == null || HudCamera == null || layoutViewRect.Z <= 0) return;
+        var r = layoutViewRect;
+        if (HudCamera.SceneObject.InMirroredLayout) r.X = 1 - r.X - r.Z;
+        if (paintControl.ViewRect != r) paintControl.ViewRect = r;
     }
 
     /// <summary>

@@ -99,7 +99,7 @@ public sealed partial class PaintScreen
     public void CheckSwipe()
     {
         EndMousePos = Input.MousePosition;
-        float d = StartMousePos.X - EndMousePos.X;
+        float d = Shell.UiKit.LayoutDx(SceneObject, StartMousePos.X - EndMousePos.X);
         if (d > ScreenWidth / 5) RightClickORSwipe();
         else if (d < -ScreenWidth / 5) LeftClickORSwipe();
     }
@@ -139,8 +139,8 @@ public sealed partial class PaintScreen
     {
         foreach (var page in pages)
         {
-            if (page.Position.X < band.Low) Translate(page, band.Distance);
-            if (page.Position.X > band.High) Translate(page, -band.Distance);
+            if (Shell.UiKit.LayoutX(page) < band.Low) Translate(page, band.Distance);
+            if (Shell.UiKit.LayoutX(page) > band.High) Translate(page, -band.Distance);
         }
     }
 

@@ -204,7 +204,7 @@ public static class PaintScreenBuilder
         var area = new SceneObject("CanvasArea", ui) { LocalPosition = new Vector3(fx - panelX, camY, 2), Layer = UiLayer };
         screen.paintBackground = UiKit.Picture("PaintBackground", area, "UI/canvas_frame", new Vector2(outer, outer), Vector3.Zero, 5);
         float side = outer * 1024f / 1088f;
-        logic.ViewRect = new Vector4((fx + hw - side / 2) / (2 * hw), (hh - side / 2) / (2 * hh), side / (2 * hw), side / (2 * hh));
+        screen.layoutViewRect = logic.ViewRect = new Vector4((fx + hw - side / 2) / (2 * hw), (hh - side / 2) / (2 * hh), side / (2 * hw), side / (2 * hh));
 
         ToolButtons(ui, screen, bw, slot, ToolsTop - bw / 2);
         PlacePalettes(ui, screen, w, false);
@@ -236,7 +236,12 @@ public static class PaintScreenBuilder
             var off = UiKit.PictureW("MusicOff", b, "UI/Icons/music_off", bw, Vector3.Zero, 25);
             screen.musicOnOff = [on, off];
         }
-        else UiKit.IconButton(name, ui, icon, bw, pos, 25).AddComponent<DialogGate>();
+        else
+        {
+            var b = UiKit.IconButton(name, ui, icon, bw, pos, 25);
+            b.AddComponent<DialogGate>();
+            if (name == "BackButton") UiKit.Pointing(b);
+        }
     }
 
     // ---- the picture's frame, and the canvas view fitted inside it ----
@@ -255,7 +260,7 @@ public static class PaintScreenBuilder
         frame.LocalPosition = new Vector3(0, dy, 0);
         float side = outer * scale * 1024f / 1088f;
         float centre = cy + dy;
-        logic.ViewRect = new Vector4(0.5f - side / w / 2, (centre - side / 2 - Bottom) / H, side / w, side / H);
+        screen.layoutViewRect = logic.ViewRect = new Vector4(0.5f - side / w / 2, (centre - side / 2 - Bottom) / H, side / w, side / H);
     }
 
     // ---- footer with the tool buttons ----
@@ -366,8 +371,12 @@ public static class PaintScreenBuilder
             }
 
         float aw = Math.Clamp(w * 0.095f, 0.7f, 1.1f), ax = half + aw / 2 + 0.03f;
-        UiKit.IconButton("LeftArrowButton", chrome, "arrow_left", aw, new Vector3(-ax, bandY, -0.5f), 25).AddComponent<DialogGate>();
-        UiKit.IconButton("RightArrowButton", chrome, "arrow_right", aw, new Vector3(ax, bandY, -0.5f), 25).AddComponent<DialogGate>();
+        foreach (var (name, icon, x) in new[] { ("LeftArrowButton", "arrow_left", -ax), ("RightArrowButton", "arrow_right", ax) })
+        {
+            var b = UiKit.IconButton(name, chrome, icon, aw, new Vector3(x, bandY, -0.5f), 25);
+            b.AddComponent<DialogGate>();
+            UiKit.Pointing(b);
+        }
     }
 
     delegate void ItemBuilder(SceneObject item, int index);
@@ -560,6 +569,8 @@ public static class PaintScreenBuilder
             r.Size = new Vector2(width, size.Y);
             r.UvRect = uv;
             r.SortingOrder = order;
+            // the caps change sides in a mirrored layout: each must show the cap of the side it stands on
+            r.MirrorsWithLayout = true;
         }
         Part("Left", -size.X / 2 + cap / 2, cap, new Vector4(0, 0, capFraction, 1));
         Part("Middle", 0, size.X - 2 * cap + 0.01f, new Vector4(capFraction, 0, 1 - 2 * capFraction, 1));

@@ -70,14 +70,14 @@ public static class MainScene
         foreach (var entry in SceneMap.BuiltDialogs)
         {
             Remove(dc.dialogs[entry.Index]);
-            dc.dialogs[entry.Index] = entry.Build!(parts);
+            dc.dialogs[entry.Index] = entry.BuildPart(parts);
             yield return null;
         }
 
         sc.rtMat = new Material();
 
         // the adverts and the parental gate stand over screens and dialogs, each on its own layer
-        foreach (var entry in SceneMap.BuiltOverlays) entry.Build!(parts);
+        foreach (var entry in SceneMap.BuiltOverlays) entry.BuildPart(parts);
         sc.relayoutInPlace = () => RelayoutInPlace(parts);
     }
 
@@ -143,16 +143,16 @@ public static class MainScene
             if (sc.screens[entry.Index] is { ActiveSelf: true }) openScreen = entry.Index;
         foreach (var entry in rebuilt)
             if (sc.screens[entry.Index] is { } old)
-                sc.screens[entry.Index] = Replace(old, () => entry.Build!(p));
-        Replace(ChildNamed(live.ScreensRoot, SceneMap.HouseBanner.Name), () => SceneMap.HouseBanner.Build!(p));
+                sc.screens[entry.Index] = Replace(old, () => entry.BuildPart(p));
+        Replace(ChildNamed(live.ScreensRoot, SceneMap.HouseBanner.Name), () => SceneMap.HouseBanner.BuildPart(p));
 
         int open = dc.dialogs.FindIndex(d => d.ActiveSelf);
         foreach (var entry in SceneMap.BuiltDialogs)
-            dc.dialogs[entry.Index] = Replace(dc.dialogs[entry.Index], () => entry.Build!(p));
+            dc.dialogs[entry.Index] = Replace(dc.dialogs[entry.Index], () => entry.BuildPart(p));
         foreach (var spot in SceneMap.FullWindowOverlays)
         {
             if (ChildNamed(live.DialogsRoot, spot.Name) is { } old) Remove(old);
-            spot.Build!(p);
+            spot.BuildPart(p);
         }
         Adopt(p.ScreensRoot, live.ScreensRoot);
         Adopt(p.DialogsRoot, live.DialogsRoot);

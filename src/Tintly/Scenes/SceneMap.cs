@@ -29,7 +29,31 @@ public sealed record SceneSpot(string Name, string Scene, string Kind, int Index
     public bool IsDialog => Kind == "dialog" && Index >= 0;
 
     /// <summary>The build as slices: <see cref="Slices"/>, else the whole build as one.</summary>
-    public IEnumerable<SceneObject?> BuildSlices(ScreenParts p) => Slices != null ? Slices(p) : [Build!(p)];
+    public IEnumerable<SceneObject?> BuildSlices(ScreenParts p) => Directed(Slices != null ? Slices(p) : [Build!(p)]);
+
+    /// <summary>The whole build at once, reading in the language's direction.</summary>
+    public SceneObject BuildPart(ScreenParts p) => Direct(Build!(p));
+
+    // every part of the map reads in the language's direction: the object on its spot (named as the row, the
+    // built root or under it) mirrors the whole part about that spot in a right-to-left language
+    IEnumerable<SceneObject?> Directed(IEnumerable<SceneObject?> slices)
+    {
+        // the last part a sliced build hands over is its root
+        SceneObject? root = null;
+        foreach (var s in slices)
+        {
+            if (s != null) root = s;
+            yield return s;
+        }
+        if (root != null) Direct(root);
+    }
+
+    SceneObject Direct(SceneObject root)
+    {
+        var part = root.Name == Name ? root : root.SelfAndDescendants().FirstOrDefault(o => o.Name == Name) ?? root;
+        Shell.UiKit.FollowReadingDirection(part);
+        return root;
+    }
 
     public IEnumerable<int> Layers => AlsoLayers == null ? [Layer] : AlsoLayers.Prepend(Layer);
     public int Mask => Layers.Aggregate(0, (m, l) => m | (1 << l));

@@ -101,8 +101,7 @@ public sealed class ShareScreen : TouchButtonComponent
         float step = (right - left) / n;
         for (int i = 0; i < buttonsArray.Length; i++)
         {
-            var p = buttonsArray[i].Position;
-            buttonsArray[i].Position = new Vector3(left + step * 0.5f + step * i, p.Y, p.Z);
+            UiKit.SetLayoutX(buttonsArray[i], left + step * 0.5f + step * i);
         }
     }
 
@@ -168,7 +167,7 @@ public sealed class ShareScreen : TouchButtonComponent
         float navX = sides ? hw - 0.25f - nav / 2 : hw - 0.7f;
         float navTop = sides ? 4.75f - nav / 2 : 4.25f, navBottom = sides ? -4.75f + nav / 2 : -4.2f;
 
-        UiKit.IconTile("BackButton", root, "back", nav, new Vector3(-navX, navTop, -1));
+        UiKit.Pointing(UiKit.IconTile("BackButton", root, "back", nav, new Vector3(-navX, navTop, -1)));
         // clear of the window's top edge; a landscape window is less tall, so there its top is level with the back button's
         float badge = UiKit.Landscape ? 1.05f : 1.15f, badgeTop = UiKit.Landscape ? navTop + nav / 2 : 4.875f;
         UiKit.Picture("Badge", root, "Effects/star_badge", new Vector2(badge, badge), new Vector3(0, badgeTop - badge / 2, -1), 5);
@@ -195,7 +194,7 @@ public sealed class ShareScreen : TouchButtonComponent
 
         // the top right stays free: the more-games dialog closes there
         UiKit.IconTile("MoreAppsButton", root, "more_games", nav, new Vector3(-navX, navBottom, -1));
-        UiKit.IconTile("NextButton", root, "next", next, sides ? new Vector3(navX, 0, -1) : new Vector3(0, navBottom, -1));
+        UiKit.Pointing(UiKit.IconTile("NextButton", root, "next", next, sides ? new Vector3(navX, 0, -1) : new Vector3(0, navBottom, -1)));
         UiKit.IconTile("HomeButton", root, "home", nav, new Vector3(navX, navBottom, -1));
         UiKit.GateUnderDialogs(root);
         UiKit.SetLayer(root, ScreenLayer);

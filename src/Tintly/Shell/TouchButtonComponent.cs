@@ -29,7 +29,12 @@ public abstract class TouchButtonComponent : Component
     /// <summary>The scene's dialog manager: the one the builder gave, else found once by name.</summary>
     protected DialogsControl? Dialogs => dialogCon ??= SceneObject.Find("DialogsControl")?.GetComponent<DialogsControl>();
 
-    public override void OnEnable() => soundCtrl = SceneObject.Find("Sounds")?.GetComponent<SoundControl>();
+    public override void OnEnable()
+    {
+        // a root turns to the language's direction before the part lays itself out for it
+        SceneObject.GetComponent<UiKit.ReadingDirection>()?.Apply();
+        soundCtrl = SceneObject.Find("Sounds")?.GetComponent<SoundControl>();
+    }
 
     public override void Update() => TouchTick();
 

@@ -31,11 +31,58 @@ public static class UiKit
     /// <summary>The arrow that points onwards in the reading direction.</summary>
     public static string OnwardArrowIcon => RightToLeft ? "UI/Icons/back" : "UI/Icons/next";
 
-    /// <summary>Places each part at its left-to-right x, or at the mirror of it when the language reads from the right.</summary>
-    public static void Mirror(IEnumerable<(SceneObject Part, float X)> parts)
+    /// <summary>
+    /// The one switch of the reading direction: a screen's or dialog's root lays its parts out left to right
+    /// and, while the language reads from the right, everything under it stands mirrored about the root
+    /// (pictures and texts still the right way round). The kit puts it on every root it makes.
+    /// </summary>
+    public sealed class ReadingDirection : Component
     {
-        bool rtl = RightToLeft;
-        foreach (var (part, x) in parts) part.LocalPosition = part.LocalPosition with { X = rtl ? -x : x };
+        public override void OnEnable() => Apply();
+        // a language chosen while the part shows turns it at once
+        public override void Update() => Apply();
+        public void Apply() => SceneObject.MirroredLayout = RightToLeft;
+    }
+
+    /// <summary>A root (or another part) whose subtree follows the reading direction; returns it.</summary>
+    public static SceneObject FollowReadingDirection(SceneObject part)
+    {
+        var d = part.GetComponent<ReadingDirection>() ?? part.AddComponent<ReadingDirection>();
+        d.Apply();
+        return part;
+    }
+
+    /// <summary>
+    /// A part that must not mirror under a mirrored root (a clock, digits, the palette's colours): inside it
+    /// reads left to right; its own place, taken about the root, mirrors, so keep it centred when it must stay.
+    /// </summary>
+    public static void KeepLeftToRight(SceneObject part) => FollowReadingDirection(part);
+
+    /// <summary>A part's world x as its layout placed it, before a right-to-left mirror (bands, wraps and drags count in it).</summary>
+    public static float LayoutX(SceneObject part)
+    {
+        float x = part.Position.X;
+        for (var o = part; o != null; o = o.Parent)
+            if (o.MirroredLayout) x = 2 * o.Position.X - x;
+        return x;
+    }
+
+    /// <summary>Puts a part at a world x of its layout: on the mirror of it while its root stands mirrored.</summary>
+    public static void SetLayoutX(SceneObject part, float x)
+    {
+        for (var o = part; o != null; o = o.Parent)
+            if (o.MirroredLayout) x = 2 * o.Position.X - x;
+        part.Position = part.Position with { X = x };
+    }
+
+    /// <summary>A sideways drag of the finger in the layout's own direction: turned round in a mirrored one.</summary>
+    public static float LayoutDx(SceneObject part, float dx) => part.InMirroredLayout ? -dx : dx;
+
+    /// <summary>An icon that points along the reading direction (back, onward): in a mirrored layout it points the other way.</summary>
+    public static void Pointing(SceneObject part)
+    {
+        foreach (var o in part.SelfAndDescendants())
+            if (o.GetComponent<SpriteRenderer>() is { } r) r.MirrorsWithLayout = true;
     }
 
     /// <summary>
@@ -70,6 +117,8 @@ public static class UiKit
     {
         var root = new SceneObject(spot.Name, parent) { Layer = spot.Layer };
         root.Position = spot.Spot;
+        // first, so the part's own OnEnable already sees the direction it stands in
+        FollowReadingDirection(root);
         var c = root.AddComponent<T>();
         c.HudCamera = MakeCamera(cameraName, Vector2.Zero, spot.Layer, spot.Depth, background, root);
         return c;

@@ -118,7 +118,7 @@ public class LibraryTests
             });
             var row = app.Library!.nativeAdBox[0];
             var f = row.GetComponent<SetUpBoxField>()!;
-            float X(string part) => row.FindChild(part)!.LocalPosition.X;
+            float X(string part) => Tintly.Tests.Shell.Shown.X(row.FindChild(part)!, row);
             // the icon first, the texts after it; the advert marker over the icon's side, away from the texts
             Assert.Equal(-reading, MathF.Sign(X("iconPoz1")));
             Assert.Equal(reading, MathF.Sign(X("TitleTextButton")));
@@ -145,8 +145,8 @@ public class LibraryTests
         var label = box.FindChild("Label")!;
         var marker = box.FindChild("AdMarker")!;
         Assert.True(label.ActiveSelf && marker.ActiveSelf);
-        Assert.Equal(0, label.LocalPosition.X, 4);
-        Assert.Equal(markerSide, MathF.Sign(marker.LocalPosition.X));
+        Assert.Equal(0, Tintly.Tests.Shell.Shown.X(label, box), 4);
+        Assert.Equal(markerSide, MathF.Sign(Tintly.Tests.Shell.Shown.X(marker, box)));
         // the pill and the marker, as boxes on the card, neither touching nor overlapping
         var pill = label.FindChild("Pill")!.GetComponent<SpriteRenderer>()!.Size;
         var mark = marker.GetComponent<SpriteRenderer>()!.Size;

@@ -53,14 +53,19 @@ public class MoreGamesDialogTests
         Assert.Equal(shown, box.title!.Text);
         Assert.Equal(shown, box.title2!.Text);
         Assert.Equal(scale, box.title.SceneObject.LocalScale.X, 3);
-        Assert.Equal(anchorX, box.title.Anchor.X);
-        float x = box.title.SceneObject.Parent!.LocalPosition.X;
-        Assert.Equal(anchorX == 1 ? box.titleRight : box.titleLeft, x, 3);
-        // a right-to-left row has its icon at the right and its arrow at the left, pointing left
+        // the title's box starts at its room's end on the reading side
+        var row = box.SceneObject;
         float side = anchorX == 1 ? -1 : 1;
-        Assert.Equal(-side, MathF.Sign(box.icon!.SceneObject.LocalPosition.X));
-        Assert.Equal(side, MathF.Sign(box.checkMarkNotInstalled!.LocalPosition.X));
-        Assert.Same(Assets.LoadImage(side > 0 ? "UI/Icons/next" : "UI/Icons/back"), box.checkMarkNotInstalled.GetComponent<SpriteRenderer>()!.Sprite);
+        float holder = Tintly.Tests.Shell.Shown.X(box.title.SceneObject.Parent!, row);
+        Assert.Equal(side * box.titleLeft, holder, 3);
+        var (min, max) = box.title.LocalBox;
+        float a = (box.title.SceneObject.TransformPoint(new System.Numerics.Vector3(min, 0)).X - row.Position.X) / row.LossyScale.X;
+        float b = (box.title.SceneObject.TransformPoint(new System.Numerics.Vector3(max, 0)).X - row.Position.X) / row.LossyScale.X;
+        Assert.Equal(holder, side > 0 ? MathF.Min(a, b) : MathF.Max(a, b), 2);
+        // a right-to-left row has its icon at the right and its arrow at the left, pointing left
+        Assert.Equal(-side, MathF.Sign(Tintly.Tests.Shell.Shown.X(box.icon!.SceneObject, row)));
+        Assert.Equal(side, MathF.Sign(Tintly.Tests.Shell.Shown.X(box.checkMarkNotInstalled!, row)));
+        Assert.Same(Assets.LoadImage(side > 0 ? "UI/Icons/next" : "UI/Icons/back"), box.checkMarkNotInstalled!.GetComponent<SpriteRenderer>()!.Sprite);
     }
 
     [Fact]

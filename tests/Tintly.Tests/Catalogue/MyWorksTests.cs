@@ -96,15 +96,15 @@ public class MyWorksTests
     }
 
     [Theory]
-    [InlineData("Engleski", 1)]
-    [InlineData("Arapski", -1)]
-    public void With_no_work_only_the_empty_state_shows_and_its_button_leads_to_the_library(string language, float arrowFacing)
+    [InlineData("Engleski")]
+    [InlineData("Arapski")]
+    public void With_no_work_only_the_empty_state_shows_and_its_button_leads_to_the_library(string language)
     {
         using var app = AppHarness.AtMainScene(beforeFirstFrame: () => Prefs.SetString(StoredKeys.ChosenLanguage, language));
         var mw = Open(app);
         Assert.True(mw.nothingJetHere!.ActiveSelf);
-        // its arrow points the way the language reads
-        Assert.Equal(arrowFacing, mw.nothingJetHere.FindChild("ColorButton")!.FindChild("Icon")!.LocalScale.X);
+        // its play triangle is a media sign, not a way back: it points right in every language
+        Assert.True(Tintly.Tests.Shell.Shown.Unmirrored(mw.nothingJetHere.FindChild("ColorButton")!.FindChild("Icon")!.GetComponent<SpriteRenderer>()!));
         Assert.DoesNotContain(mw.sliderHolder!.Children, b => !b.IsDestroyed);
         app.Tap("ColorButton", mw.HudCamera!);
         Assert.Equal(0, app.ActiveScreen);

@@ -155,7 +155,7 @@ public sealed class RateDialogTests : IDisposable
         app.Dialogs.EnableDialog(DialogsControl.RateQuestion);
         app.Frames(2);
         var dialog = app.Dialogs.dialogs[DialogsControl.RateQuestion]!;
-        float X(string name) => dialog.FindChild(name)!.LocalPosition.X;
+        float X(string name) => Tintly.Tests.Shell.Shown.X(dialog.FindChild(name)!, dialog);
         // the first answer where reading starts, the last where it ends
         Assert.Equal(reading, MathF.Sign(X("RedButton") - X("GreenButton")));
         Assert.True(reading * X("GrayButton") > reading * X("GreenButton") && reading * X("GrayButton") < reading * X("RedButton"));

@@ -1,3 +1,4 @@
+using Microsoft.AspNetCore.Http;
 using Tintly.Engine;
 using Tintly.Inspiration;
 using Tintly.Platform;
@@ -79,6 +80,36 @@ public class InspirationScreenTests
         for (int i = 0; i < 2000 && probe.IsRunning; i++) { app.Frames(1); Thread.Sleep(1); }
         app.Frames(2);
         Assert.False(s.lookingForPictures.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Pictures_the_feed_stores_while_the_gallery_shows_replace_its_empty_state()
+    {
+        using var server = new LoopbackServer();
+        var hold = new TaskCompletionSource();
+        for (int i = 0; i < 2; i++) server.Serve($"/p{i}.png", FeedRig.Png((byte)(30 + i)), "image/png");
+        var document = "{\"result\":[" + string.Join(",", Enumerable.Range(0, 2).Select(i =>
+            $"{{\"name\":\"Tintly\",\"version\":5,\"image\":\"{server.Url($"/p{i}.png")}\",\"link\":\"x\"}}")) + "],\"other\":1}";
+        server.Routes["/feed.json"] = async ctx =>
+        {
+            await Task.WhenAny(hold.Task, Task.Delay(Timeout.Infinite, ctx.RequestAborted));
+            await ctx.Response.WriteAsync(document);
+        };
+        using var app = new AppHarness(feed: server.Url("/feed.json"));
+        app.ToMainScene();
+        var s = Open(app);
+        var feed = SceneObject.Find("jsonTest")!.GetComponent<jsonTest>()!;
+        Assert.True(feed.IsRunning);
+        Assert.True(s.emptyState!.ActiveSelf);
+
+        hold.SetResult();
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (feed.IsRunning && DateTime.UtcNow < deadline) { app.Frames(1); Thread.Sleep(1); }
+        app.Frames(2);
+        Assert.False(feed.IsRunning);
+        Assert.False(s.emptyState.ActiveSelf);
+        Assert.Equal(["Box0", "Box1"], s.boxContainer!.Children.Select(b => b.Name));
+        Assert.All(s.boxContainer.Children, b => Assert.NotNull(b.GetChild(0).GetComponent<SpriteRenderer>()!.Sprite));
     }
 
     public static TheoryData<string, int, int> Taps => new()

@@ -79,6 +79,22 @@ public sealed class LanguageScreenTests
     }
 
     [Fact]
+    public void A_run_on_a_stored_language_no_flag_stands_for_shows_no_marker_and_logs_the_fallback_once()
+    {
+        using var h = new AppHarness(beforeFirstFrame: () => Prefs.SetString(StoredKeys.ChosenLanguage, "Klingonski"));
+        h.ToMainScene();
+        var s = Reach(h);
+        Assert.All(s.zastaveDrzava, f => Assert.Equal(s.Providna, f.Color));
+        Assert.False(s.Obelezivac!.ActiveInHierarchy);
+        Assert.Single(h.LogLines, l => l.Contains("Nema dokumenta za jezik Klingonski", StringComparison.Ordinal));
+
+        // a flag chosen shows the marker on it
+        h.Tap(s.zastaveDrzava[Languages.IndexOf("Nemacki")].SceneObject, s.HudCamera).Frames(2);
+        Assert.True(s.Obelezivac.ActiveInHierarchy);
+        Assert.Equal(s.zastaveDrzava[Languages.IndexOf("Nemacki")].SceneObject.Position.X, s.Obelezivac.Position.X, 3);
+    }
+
+    [Fact]
     public void A_stored_language_not_in_the_table_marks_no_flag_and_leaves_the_settings_name()
     {
         using var h = new AppHarness();

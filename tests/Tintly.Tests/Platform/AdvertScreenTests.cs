@@ -103,7 +103,7 @@ public class AdvertScreenTests
         using var ads = new AdvertApp(language: language);
         ads.App.ToMainScene().Wait(2).Native("CallNativeInterstitial").Frames(12);
         var content = AdvertRun.Part("NativeAdScreen").FindChild("native_ad_contentWrapper")!;
-        float icon = content.FindChild("nativeAd_iconButton")!.LocalPosition.X, headline = content.FindChild("nativeAd_headline")!.LocalPosition.X;
+        float icon = Tintly.Tests.Shell.Shown.X(content.FindChild("nativeAd_iconButton")!, content), headline = Tintly.Tests.Shell.Shown.X(content.FindChild("nativeAd_headline")!, content);
         Assert.Equal(reading, MathF.Sign(headline - icon));
     }
 

@@ -171,10 +171,11 @@ public class HouseBannerTests
         a.App.ToMainScene().Wait(2);
         Communication._instanca!.ShowOurBanner("");
         var m = SceneObject.Find("Banner")!.GetComponent<BannerManager>()!;
-        float icon = m.icon!.SceneObject.LocalPosition.X, title = m.titleText!.SceneObject.LocalPosition.X;
-        float button = m.calltoActionText!.SceneObject.Parent!.LocalPosition.X;
+        var strip = m.icon!.SceneObject.Parent!;
+        float icon = Tintly.Tests.Shell.Shown.X(m.icon.SceneObject, strip), title = Tintly.Tests.Shell.Shown.X(m.titleText!.SceneObject, strip);
+        float button = Tintly.Tests.Shell.Shown.X(m.calltoActionText!.SceneObject.Parent!, strip);
         Assert.Equal(reading, MathF.Sign(title - icon));
         Assert.Equal(reading, MathF.Sign(button - title));
-        Assert.Equal(title, m.BodyText!.SceneObject.LocalPosition.X, 4);
+        Assert.Equal(title, Tintly.Tests.Shell.Shown.X(m.BodyText!.SceneObject, strip), 4);
     }
 }

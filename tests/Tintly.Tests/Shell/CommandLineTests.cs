@@ -10,6 +10,11 @@ public class CommandLineTests
     [InlineData("tajlandski", "Tajlandski")]
     [InlineData("de", "Nemacki")]
     [InlineData("pt_BR.UTF-8", "Portugalski")]
+    [InlineData("German", "Nemacki")]
+    [InlineData("arabic", "Arapski")]
+    [InlineData("Chinese", "Kineski")]
+    [InlineData("zh_TW", "Kineski")]
+    [InlineData("Deutsch", null)]
     [InlineData("Klingon", null)]
     [InlineData("xx", null)]
     [InlineData("", null)]
@@ -23,7 +28,7 @@ public class CommandLineTests
         }
         var e = Assert.Throws<ArgumentException>(() => AppOptions.Parse(["--lang", value]));
         Assert.Contains("unknown language", e.Message);
-        Assert.All(Languages.ImenaLok, n => Assert.Contains(n, e.Message));
+        Assert.All(Languages.EnglishNames, n => Assert.Contains(n, e.Message));
     }
 
     [Theory]
@@ -44,6 +49,7 @@ public class CommandLineTests
         _ = AppOptions.Parse(value == null ? [option] : [option, value]);
         Assert.Contains(option, AppOptions.Usage);
         Assert.All(Languages.ImenaLok, n => Assert.Contains(n, AppOptions.Usage));
+        Assert.All(Languages.EnglishNames, n => Assert.Contains(n, AppOptions.Usage));
     }
 
     [Theory]
