@@ -25,14 +25,14 @@ trap 'rm -rf "$src" "$out"/deb-* "$out"/tar-*' EXIT
 rm -rf "$src"
 mkdir -p "$src"
 cp "$repo/Directory.Build.props" "$src/"
-(cd "$repo" && tar --exclude=bin --exclude=obj -cf - src assets) | (cd "$src" && tar -xf -)
+(cd "$repo" && tar --exclude=bin --exclude=obj -cf - src assets packaging/tintly.json.sample) | (cd "$src" && tar -xf -)
 
 # the installed tree under a prefix ($1): the program and what it loads in lib/tintly, the command in
 # bin, the desktop's files in share (named by the app id where the desktop looks them up)
 lay_out() {
   local root=$1 publish=$2
   mkdir -p "$root/lib/tintly" "$root/bin" "$root/share/applications" "$root/share/metainfo" "$root/share/man/man1" "$root/share/icons"
-  cp "$publish/tintly" "$publish"/*.so "$root/lib/tintly/"
+  cp "$publish/tintly" "$publish"/*.so "$publish/tintly.json.sample" "$root/lib/tintly/"
   cp -r "$publish/assets" "$root/lib/tintly/"
   ln -s ../lib/tintly/tintly "$root/bin/tintly"
   cp "$here/com.tintly.Tintly.desktop" "$root/share/applications/"
