@@ -182,7 +182,7 @@ public sealed class OwnPageDrop : Component
         if (sc.screens[ScreensControl.Paint]?.ActiveSelf ?? false) return;
         var path = waiting.Dequeue();
         busy = true;
-        Log.Debug("Ubacuje se slika " + path);
+        Log.Debug("Ubacuje se slika " + OwnPages.Shown(path));
         reading = Task.Run(() =>
         {
             var picture = OwnPages.ReadPicture(path);

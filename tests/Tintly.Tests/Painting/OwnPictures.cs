@@ -140,6 +140,22 @@ public static class OwnPictures
 
     static byte Clamp(int v) => (byte)Math.Clamp(v, 0, 255);
 
+    /// <summary>A large picture whose left half is red and right half blue, with a black bar across the top tenth, as PNG or JPG.</summary>
+    public static byte[] Halves(int w, int h, SKEncodedImageFormat format)
+    {
+        using var bmp = new SKBitmap(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
+        using (var c = new SKCanvas(bmp))
+        {
+            using var red = new SKPaint { Color = new SKColor(220, 30, 30) };
+            using var blue = new SKPaint { Color = new SKColor(30, 30, 220) };
+            c.DrawRect(0, 0, w / 2f, h, red);
+            c.DrawRect(w / 2f, 0, w / 2f, h, blue);
+            c.DrawRect(0, 0, w, h / 10f, new SKPaint { Color = SKColors.Black });
+        }
+        using var data = bmp.Encode(format, 95);
+        return data.ToArray();
+    }
+
     static byte[] Draw(int w, int h, SKColor paper, Action<SKCanvas> draw)
     {
         using var bmp = new SKBitmap(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
