@@ -391,6 +391,31 @@ public class Image
             }
             finally { handle.Free(); }
         }
+        if (!alpha)
+        {
+            // an opaque picture at two bytes a pixel: half the memory, and the averaging makes up the bits
+            var packed = (ushort*)NativeMemory.Alloc((nuint)w * (nuint)h, sizeof(ushort));
+            try
+            {
+                var result = codec.GetPixels(new SKImageInfo(w, h, SKColorType.Rgb565, SKAlphaType.Opaque), (IntPtr)packed);
+                if (result == SKCodecResult.IncompleteInput) throw new ImageDecodeException("image file is truncated");
+                if (result == SKCodecResult.Success)
+                {
+                    var rows = new Color32[w];
+                    return Average(w, h, k, alpha, bottomUp: false, r =>
+                    {
+                        var src = packed + (long)r * w;
+                        for (int x = 0; x < w; x++)
+                        {
+                            int v = src[x], r5 = v >> 11, g6 = (v >> 5) & 63, b5 = v & 31;
+                            rows[x] = new Color32((byte)(r5 << 3 | r5 >> 2), (byte)(g6 << 2 | g6 >> 4), (byte)(b5 << 3 | b5 >> 2), 255);
+                        }
+                        return rows;
+                    });
+                }
+            }
+            finally { NativeMemory.Free(packed); }
+        }
         var all = (Color32*)NativeMemory.Alloc((nuint)w * (nuint)h, (nuint)sizeof(Color32));
         try
         {

@@ -41,11 +41,12 @@ public sealed class OwnPagesTests : IDisposable
     [InlineData("png", 5000, 3000)]
     [InlineData("jpg", 5000, 3000)]
     [InlineData("png", 3000, 8192)]
+    [InlineData("opaque png", 6000, 4000)]
     [InlineData("jpg", 8192, 8192)]
     public void A_large_picture_is_read_at_the_size_the_page_needs_with_its_picture_intact(string kind, int w, int h)
     {
-        var format = kind == "png" ? SkiaSharp.SKEncodedImageFormat.Png : SkiaSharp.SKEncodedImageFormat.Jpeg;
-        var picture = OwnPages.ReadPicture(TempFile("big." + kind, OwnPictures.Halves(w, h, format)));
+        var format = kind.EndsWith("png") ? SkiaSharp.SKEncodedImageFormat.Png : SkiaSharp.SKEncodedImageFormat.Jpeg;
+        var picture = OwnPages.ReadPicture(TempFile("big." + kind[^3..], OwnPictures.Halves(w, h, format, opaque: kind.StartsWith("opaque"))));
 
         // never the full pixels: the longer side covers the page, at most twice over
         Assert.InRange(Math.Max(picture.Width, picture.Height), PageMaker.Side, 2 * PageMaker.Side);

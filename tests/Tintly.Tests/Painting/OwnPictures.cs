@@ -201,10 +201,10 @@ public static class OwnPictures
         c.DrawOval(new SKRect(360, 420, 540, 760), belly);
     });
 
-    /// <summary>A large picture whose left half is red and right half blue, with a black bar across the top tenth, as PNG or JPG.</summary>
-    public static byte[] Halves(int w, int h, SKEncodedImageFormat format)
+    /// <summary>A large picture whose left half is red and right half blue, with a black bar across the top tenth, as PNG (with or without an alpha channel) or JPG.</summary>
+    public static byte[] Halves(int w, int h, SKEncodedImageFormat format, bool opaque = false)
     {
-        using var bmp = new SKBitmap(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
+        using var bmp = new SKBitmap(w, h, SKColorType.Rgba8888, opaque ? SKAlphaType.Opaque : SKAlphaType.Premul);
         using (var c = new SKCanvas(bmp))
         {
             using var red = new SKPaint { Color = new SKColor(220, 30, 30) };
