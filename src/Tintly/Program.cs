@@ -167,7 +167,7 @@ static class Program
         foreach (var file in o.Files)
         {
             if (SmallFile.IsRegularFile(file)) continue;
-            Console.Error.WriteLine($"tintly: {file}: {(Directory.Exists(file) ? "a folder, not a file" : File.Exists(file) ? "not a regular file" : "no such file")}");
+            Console.Error.WriteLine($"tintly: {Painting.OwnPages.Shown(file)}: {(Directory.Exists(file) ? "a folder, not a file" : File.Exists(file) ? "not a regular file" : "no such file")}");
             good = false;
         }
         return good;
@@ -192,10 +192,12 @@ static class Program
         {
             foreach (var file in o.Files)
             {
+                // names go to the terminal escaped: a newline or escape sequence in one stays text
+                string shown = Painting.OwnPages.Shown(file);
                 // a mistyped name is no "not a picture"
                 if (!File.Exists(file))
                 {
-                    Console.Error.WriteLine($"tintly: {file}: {Note(Localization.TextNumbers.OwnPageNotFound)} ({(Directory.Exists(file) ? "a folder, not a file" : "no such file")})");
+                    Console.Error.WriteLine($"tintly: {shown}: {Note(Localization.TextNumbers.OwnPageNotFound)} ({(Directory.Exists(file) ? "a folder, not a file" : "no such file")})");
                     failed++;
                     continue;
                 }
@@ -203,13 +205,13 @@ static class Program
                 {
                     var page = Painting.PageMaker.Make(Painting.OwnPages.ReadPicture(file));
                     int n = Painting.OwnPages.Add(page);
-                    if (n < 0) { Console.Error.WriteLine($"tintly: {file}: {Note(Localization.TextNumbers.OwnPagesFull)} ({Painting.OwnPages.MaxPages} own pages)"); failed++; continue; }
-                    Console.WriteLine($"{file}: page {n}, {page.Regions} regions" + (page.KeptAsDrawn ? ", kept as drawn" : ""));
+                    if (n < 0) { Console.Error.WriteLine($"tintly: {shown}: {Note(Localization.TextNumbers.OwnPagesFull)} ({Painting.OwnPages.MaxPages} own pages)"); failed++; continue; }
+                    Console.WriteLine($"{shown}: page {n}, {page.Regions} regions" + (page.KeptAsDrawn ? ", kept as drawn" : ""));
                 }
                 catch (Painting.PictureRefusedException e)
                 {
                     int note = e.Reason == Painting.RefusedBecause.TooBig ? Localization.TextNumbers.OwnPageTooBig : Localization.TextNumbers.OwnPageNotAPicture;
-                    Console.Error.WriteLine($"tintly: {file}: {Note(note)} ({e.Message})");
+                    Console.Error.WriteLine($"tintly: {shown}: {Note(note)} ({e.Message})");
                     failed++;
                 }
             }

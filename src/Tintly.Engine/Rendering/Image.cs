@@ -305,6 +305,165 @@ public class Image
         }
     }
 
+    /// <summary>
+    /// Decodes like <see cref="Decode"/>, at no more than the size a use of <paramref name="fit"/> pixels
+    /// needs: the longer side comes out between <paramref name="fit"/> and twice that (or the picture's own
+    /// size when smaller). JPG and WebP scale inside the codec; other kinds are read a row at a time and
+    /// averaged by whole blocks, so a large picture's full-size pixels are never held.
+    /// </summary>
+    public static Image DecodeFitting(ReadOnlySpan<byte> encoded, int fit, int maxSide = MaxDecodeSide)
+    {
+        maxSide = Math.Min(maxSide, MaxDecodeSide);
+        if (encoded.Length > MaxEncodedBytes) throw new ImageDecodeException($"image file too large ({encoded.Length} bytes)");
+        if (encoded.Length == 0) throw new ImageDecodeException("empty image file");
+        fit = Math.Max(1, fit);
+        using (var data = SKData.CreateCopy(encoded))
+        using (var codec = SKCodec.Create(data) ?? throw new ImageDecodeException("not a PNG or JPG image"))
+        {
+            var size = codec.Info;
+            if (size.Width <= 0 || size.Height <= 0 || size.Width > maxSide || size.Height > maxSide)
+                throw new ImageDecodeException($"image too large ({size.Width} x {size.Height})");
+            int big = Math.Max(size.Width, size.Height);
+            if (big > 2 * fit)
+            {
+                bool alpha = size.AlphaType != SKAlphaType.Opaque;
+                // the smallest size the codec itself offers that still covers the use
+                for (float s = (float)fit / big; s < 1f; s *= 1.25f)
+                {
+                    var d = codec.GetScaledDimensions(s);
+                    if (Math.Max(d.Width, d.Height) < fit) continue;
+                    if (d.Width >= size.Width || Math.Max(d.Width, d.Height) > 2 * fit) break;
+                    var scaled = DecodeAt(codec, d.Width, d.Height, alpha);
+                    if (scaled != null) return scaled;
+                    break;
+                }
+                return DecodeAveraged(codec, big / fit, alpha);
+            }
+        }
+        // small enough, or a kind read only whole (an interlaced PNG)
+        return Decode(encoded, maxSide);
+    }
+
+    static Image? DecodeAt(SKCodec codec, int w, int h, bool alpha)
+    {
+        var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var top = ArrayPool<Color32>.Shared.Rent(w * h);
+        var handle = GCHandle.Alloc(top, GCHandleType.Pinned);
+        try
+        {
+            var result = codec.GetPixels(info, handle.AddrOfPinnedObject());
+            if (result == SKCodecResult.IncompleteInput) throw new ImageDecodeException("image file is truncated");
+            if (result != SKCodecResult.Success) return null;
+            var img = new Image(w, h, alpha);
+            for (int y = 0; y < h; y++)
+                Array.Copy(top, (h - 1 - y) * w, img.pixels, y * w, w);
+            return img;
+        }
+        finally
+        {
+            handle.Free();
+            ArrayPool<Color32>.Shared.Return(top);
+        }
+    }
+
+    /// <summary>
+    /// Each k × k block of the picture averaged into one pixel. Rows come from the codec one at a time
+    /// where it reads rows; otherwise the whole picture is decoded once into native memory, freed at once.
+    /// </summary>
+    static unsafe Image DecodeAveraged(SKCodec codec, int k, bool alpha)
+    {
+        int w = codec.Info.Width, h = codec.Info.Height;
+        var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        if (codec.StartScanlineDecode(info) == SKCodecResult.Success
+            && codec.ScanlineOrder is SKCodecScanlineOrder.TopDown or SKCodecScanlineOrder.BottomUp)
+        {
+            bool bottomUp = codec.ScanlineOrder == SKCodecScanlineOrder.BottomUp;
+            var row = new Color32[w];
+            var handle = GCHandle.Alloc(row, GCHandleType.Pinned);
+            try
+            {
+                return Average(w, h, k, alpha, bottomUp, r =>
+                {
+                    if (codec.GetScanlines(handle.AddrOfPinnedObject(), 1, w * 4) != 1)
+                        throw new ImageDecodeException("image file is truncated");
+                    return row;
+                });
+            }
+            finally { handle.Free(); }
+        }
+        if (!alpha)
+        {
+            // an opaque picture at two bytes a pixel: half the memory, and the averaging makes up the bits
+            var packed = (ushort*)NativeMemory.Alloc((nuint)w * (nuint)h, sizeof(ushort));
+            try
+            {
+                var result = codec.GetPixels(new SKImageInfo(w, h, SKColorType.Rgb565, SKAlphaType.Opaque), (IntPtr)packed);
+                if (result == SKCodecResult.IncompleteInput) throw new ImageDecodeException("image file is truncated");
+                if (result == SKCodecResult.Success)
+                {
+                    var rows = new Color32[w];
+                    return Average(w, h, k, alpha, bottomUp: false, r =>
+                    {
+                        var src = packed + (long)r * w;
+                        for (int x = 0; x < w; x++)
+                        {
+                            int v = src[x], r5 = v >> 11, g6 = (v >> 5) & 63, b5 = v & 31;
+                            rows[x] = new Color32((byte)(r5 << 3 | r5 >> 2), (byte)(g6 << 2 | g6 >> 4), (byte)(b5 << 3 | b5 >> 2), 255);
+                        }
+                        return rows;
+                    });
+                }
+            }
+            finally { NativeMemory.Free(packed); }
+        }
+        var all = (Color32*)NativeMemory.Alloc((nuint)w * (nuint)h, (nuint)sizeof(Color32));
+        try
+        {
+            var result = codec.GetPixels(info, (IntPtr)all);
+            if (result == SKCodecResult.IncompleteInput) throw new ImageDecodeException("image file is truncated");
+            if (result != SKCodecResult.Success) throw new ImageDecodeException($"image decode failed: {result}");
+            var rows = new Color32[w];
+            return Average(w, h, k, alpha, bottomUp: false, r =>
+            {
+                new ReadOnlySpan<Color32>(all + (long)r * w, w).CopyTo(rows);
+                return rows;
+            });
+        }
+        finally { NativeMemory.Free(all); }
+    }
+
+    /// <summary>The block average of rows read in order (top-down, or bottom-up as some BMPs store them).</summary>
+    static Image Average(int w, int h, int k, bool alpha, bool bottomUp, Func<int, Color32[]> readRow)
+    {
+        int ow = (w + k - 1) / k, oh = (h + k - 1) / k;
+        var sums = new long[ow * 4];
+        var img = new Image(ow, oh, alpha);
+        for (int r = 0; r < h; r++)
+        {
+            var row = readRow(r);
+            for (int x = 0; x < w; x++)
+            {
+                var p = row[x];
+                int o = x / k * 4;
+                sums[o] += p.R; sums[o + 1] += p.G; sums[o + 2] += p.B; sums[o + 3] += p.A;
+            }
+            int top = bottomUp ? h - 1 - r : r;
+            bool blockEnds = bottomUp ? top % k == 0 : top % k == k - 1 || r == h - 1;
+            if (!blockEnds) continue;
+            int blockTop = top / k, rows = bottomUp ? Math.Min(k, h - blockTop * k) : top - blockTop * k + 1;
+            // the image counts rows from the bottom
+            int y = oh - 1 - blockTop;
+            for (int ox = 0; ox < ow; ox++)
+            {
+                long n = (long)rows * Math.Min(k, w - ox * k);
+                int o = ox * 4;
+                img.pixels[y * ow + ox] = new Color32((byte)(sums[o] / n), (byte)(sums[o + 1] / n), (byte)(sums[o + 2] / n), (byte)(sums[o + 3] / n));
+            }
+            Array.Clear(sums);
+        }
+        return img;
+    }
+
     /// <summary>Replaces this image's size and pixels with the decoded file; false (image unchanged) when refused.</summary>
     public bool LoadImage(ReadOnlySpan<byte> encoded)
     {

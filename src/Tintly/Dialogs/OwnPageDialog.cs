@@ -20,7 +20,10 @@ public sealed class OwnPageDialog : DialogComponent
 
     Image? source;
     public MadePage? Made { get; private set; }
-    Task<MadePage>? making;
+    Task<MadePage?>? making;
+    int makingStep;
+    // a direction that made no different page from the one shown is not offered again for it
+    bool fewerGone, moreGone;
 
     /// <summary>Shows <paramref name="made"/>, the page of <paramref name="picture"/>.</summary>
     public void Preview(Image picture, MadePage made)
@@ -33,6 +36,8 @@ public sealed class OwnPageDialog : DialogComponent
     void Show(MadePage made)
     {
         Made = made;
+        fewerGone = moreGone = false;
+        Offer();
         if (pagePicture != null) pagePicture.Sprite = made.Page;
         Log.Debug($"Sopstvena slika: {made.Regions} regiona, detalj {made.Detail}" + (made.KeptAsDrawn ? ", crtez" : ""));
     }
@@ -52,7 +57,12 @@ public sealed class OwnPageDialog : DialogComponent
         if (making is { IsCompleted: true } done)
         {
             making = null;
-            if (done.IsCompletedSuccessfully) Show(done.Result);
+            if (done.IsCompletedSuccessfully && done.Result is { } page) Show(page);
+            else if (done.IsCompletedSuccessfully)
+            {
+                if (makingStep < 0) fewerGone = true; else moreGone = true;
+                Offer();
+            }
         }
     }
 
@@ -69,13 +79,30 @@ public sealed class OwnPageDialog : DialogComponent
         }
     }
 
+    /// <summary>Fewer or more lines only where there is a level left that makes a different page.</summary>
+    void Offer()
+    {
+        if (Made == null) return;
+        SceneObject.Find("OwnPageFewerButton")?.SetActive(Made.Detail > PageMaker.MinDetail && !fewerGone);
+        SceneObject.Find("OwnPageMoreButton")?.SetActive(Made.Detail < PageMaker.MaxDetail && !moreGone);
+    }
+
     void Again(int step)
     {
         if (Made == null || source == null) return;
-        int detail = Math.Clamp(Made.Detail + step, PageMaker.MinDetail, PageMaker.MaxDetail);
-        if (detail == Made.Detail) return;
         var picture = source;
-        making = Task.Run(() => PageMaker.Make(picture, detail));
+        var shown = Made;
+        makingStep = step;
+        // the next level that changes the page; none, and the button goes
+        making = Task.Run(() =>
+        {
+            for (int d = shown.Detail + step; d >= PageMaker.MinDetail && d <= PageMaker.MaxDetail; d += step)
+            {
+                var page = PageMaker.Make(picture, d);
+                if (!page.Page.Pixels.AsSpan().SequenceEqual(shown.Page.Pixels)) return page;
+            }
+            return (MadePage?)null;
+        });
     }
 
     void Use()
@@ -211,7 +238,7 @@ public sealed class OwnPageDrop : Component
         if (sc.screens[ScreensControl.Paint]?.ActiveSelf ?? false) return;
         var path = waiting.Dequeue();
         busy = true;
-        Log.Debug("Ubacuje se slika " + path);
+        Log.Debug("Ubacuje se slika " + OwnPages.Shown(path));
         reading = Task.Run(() =>
         {
             var picture = OwnPages.ReadPicture(path);

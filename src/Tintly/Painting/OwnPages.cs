@@ -67,20 +67,45 @@ public static class OwnPages
 
     /// <summary>
     /// Reads a picture from outside the app: a regular file under the cap, of a known image kind, decoded
-    /// within the usual side limit. Anything else is refused before decoding.
+    /// within the usual side limit and no larger than the page needs. Anything else is refused before decoding.
     /// </summary>
     public static Image ReadPicture(string path)
     {
+        string shown = Shown(path);
         var bytes = SmallFile.ReadBytes(path, MaxFileBytes, out bool tooLarge);
-        if (tooLarge) throw new PictureRefusedException(RefusedBecause.TooBig, $"{path} is over {MaxFileBytes} bytes");
-        if (bytes == null) throw new PictureRefusedException(RefusedBecause.NotAPicture, $"{path} is not a readable file");
-        if (!IsKnownImage(bytes)) throw new PictureRefusedException(RefusedBecause.NotAPicture, $"{path} is not a PNG, JPG, WebP or BMP picture");
-        try { return Image.Decode(bytes); }
+        if (tooLarge) throw new PictureRefusedException(RefusedBecause.TooBig, $"{shown} is over {MaxFileBytes} bytes");
+        if (bytes == null) throw new PictureRefusedException(RefusedBecause.NotAPicture, $"{shown} is not a readable file");
+        if (!IsKnownImage(bytes)) throw new PictureRefusedException(RefusedBecause.NotAPicture, $"{shown} is not a PNG, JPG, WebP or BMP picture");
+        // the last picture's page buffers go before a large one arrives, so their peaks never add up
+        if (bytes.Length > 4 << 20) GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        // at the size the page needs: a large photo's full pixels would take hundreds of megabytes
+        try { return Image.DecodeFitting(bytes, PageMaker.Side); }
         catch (ImageDecodeException e)
         {
             var reason = e.Message.StartsWith("image too large", StringComparison.Ordinal) ? RefusedBecause.TooBig : RefusedBecause.NotAPicture;
-            throw new PictureRefusedException(reason, $"{path}: {e.Message}");
+            throw new PictureRefusedException(reason, $"{shown}: {e.Message}");
         }
+    }
+
+    /// <summary>
+    /// A file name as it may be printed or logged: control and formatting characters (a newline, a
+    /// terminal escape, a right-to-left override) are written as \n, \t, \xNN or \uNNNN, and a backslash
+    /// as two, so a name cannot end a line or drive the terminal.
+    /// </summary>
+    public static string Shown(string name)
+    {
+        var b = new System.Text.StringBuilder(name.Length);
+        foreach (char c in name)
+        {
+            if (c == '\\') b.Append(@"\\");
+            else if (c == '\n') b.Append(@"\n");
+            else if (c == '\t') b.Append(@"\t");
+            else if (c < 0x100 && char.IsControl(c)) b.Append(@"\x").Append(((int)c).ToString("x2", CultureInfo.InvariantCulture));
+            else if (CharUnicodeInfo.GetUnicodeCategory(c) is UnicodeCategory.Format or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator)
+                b.Append(@"\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+            else b.Append(c);
+        }
+        return b.ToString();
     }
 
     /// <summary>PNG, JPG, WebP or BMP by their first bytes.</summary>

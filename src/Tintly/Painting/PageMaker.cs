@@ -17,8 +17,8 @@ public static class PageMaker
 {
     public const int Side = 1024;
     public const int SmallSide = 512;
-    /// <summary>Smallest region a child can aim at, in pixels of the 1024 page (a quarter of it at 512).</summary>
-    public const int MinRegion = 300;
+    /// <summary>Smallest region a child's finger can aim at, in pixels of the 1024 page (a quarter of it at 512).</summary>
+    public const int MinRegion = 1000;
     public const int MaxRegions = 150;
     /// <summary>Gaps up to twice this many pixels are bridged by dilating and contracting.</summary>
     public const int GapRadius = 2;
@@ -29,38 +29,67 @@ public static class PageMaker
 
     static float Ink(bool[] lines) => (float)lines.Count(l => l) / lines.Length;
 
-    /// <summary>Makes the page; <paramref name="detail"/> above 0 keeps more lines, below 0 fewer.</summary>
-    public static MadePage Make(Image source, int detail = 0)
+    /// <summary>Speckle: more closed bits too small for a finger than this, and the page is made with fewer lines.</summary>
+    public const int MaxSpecks = 12;
+
+    /// <summary>
+    /// Makes the page. Without <paramref name="detail"/> the level suits the picture: a clean drawing is kept
+    /// as drawn, a sketch or a photo gets the most lines that leave no speckle. With it, above 0 keeps more
+    /// lines and below 0 fewer (a drawing then goes through the edges too, so the page changes).
+    /// </summary>
+    public static MadePage Make(Image source, int? detail = null)
     {
-        detail = Math.Clamp(detail, MinDetail, MaxDetail);
         var darkest = new float[Side * Side];
         var grey = FitGrey(source, Side, out var content, darkest);
         bool lineArt = LooksLikeLineArt(grey, content);
+        int enlarged = Side / Math.Max(source.Width, source.Height);
+        if (enlarged >= 2)
+        {
+            // a small picture's pixels would show as steps: smooth across them before the lines are found
+            int r = Math.Max(1, enlarged / 3);
+            grey = Blur(grey, Side, r);
+            darkest = Blur(darkest, Side, r);
+        }
         bool[] lines;
         int regions;
-        if (lineArt)
+        int d = Math.Clamp(detail ?? 0, MinDetail, MaxDetail);
+        if (lineArt && detail is null or 0)
         {
             // by the darkest channel: a yellow or pink crayon line is as much a line as a black one
             lines = Threshold(darkest, 0.55f);
-            regions = Finish(lines, Side, MinRegion, MaxRegions, blackenTooMany: true);
+            Hollow(lines, Side);
+            regions = Finish(lines, Side, MinRegion, MaxRegions, blackenTooMany: true, out _);
+            d = 0;
         }
         else
         {
-            // too many regions: smooth harder rather than blacken a page of specks
-            int d = detail;
+            lineArt = false;
             while (true)
             {
                 lines = Edges(grey, Side, d);
-                regions = Finish(lines, Side, MinRegion, MaxRegions, blackenTooMany: d <= MinDetail);
-                // a page drowned in ink is as unusable as one of specks
-                if ((regions <= MaxRegions && Ink(lines) <= MaxInk) || d <= MinDetail) break;
+                Hollow(lines, Side);
+                regions = Finish(lines, Side, MinRegion, MaxRegions, blackenTooMany: d <= MinDetail, out int specks);
+                // a page drowned in ink is as unusable as one of specks; a chosen level stays unless it is unusable
+                bool speckled = detail == null && specks > MaxSpecks;
+                if ((regions <= MaxRegions && Ink(lines) <= MaxInk && !speckled) || d <= MinDetail) break;
                 d--;
             }
         }
         var page = ToImage(lines, Side);
         var small = Reduce(lines, Side);
-        Finish(small, SmallSide, MinRegion / 4, MaxRegions, blackenTooMany: true);
-        return new MadePage(page, ToImage(small, SmallSide), regions, lineArt, detail);
+        Finish(small, SmallSide, MinRegion / 4, MaxRegions, blackenTooMany: true, out _);
+        return new MadePage(page, ToImage(small, SmallSide), regions, lineArt, d);
+    }
+
+    /// <summary>
+    /// A dark filled shape keeps a band of its edge as its outline and its inside becomes white, a
+    /// region to colour; strokes thinner than the band are untouched.
+    /// </summary>
+    internal static void Hollow(bool[] lines, int side)
+    {
+        int band = Math.Max(2, 5 * side / Side);
+        var inside = Erode(lines, side, band);
+        for (int i = 0; i < lines.Length; i++) if (inside[i]) lines[i] = false;
     }
 
     // ---- grey and fit ----
@@ -714,16 +743,24 @@ public static class PageMaker
     // ---- regions ----
 
     /// <summary>
-    /// Closes gaps, joins corners and merges regions under <paramref name="minRegion"/> into the lines;
-    /// with <paramref name="blackenTooMany"/> the smallest regions go too until at most
-    /// <paramref name="maxRegions"/> remain. Returns the number of regions left.
+    /// Closes gaps, joins corners and merges each region under <paramref name="minRegion"/> into the
+    /// neighbour it shares the longest border with (or into the lines when it has none); with
+    /// <paramref name="blackenTooMany"/> the smallest regions go into the lines until at most
+    /// <paramref name="maxRegions"/> remain. Returns the number of regions left; <paramref name="specks"/>
+    /// is how many too small there were.
     /// </summary>
-    internal static int Finish(bool[] lines, int side, int minRegion, int maxRegions, bool blackenTooMany)
+    internal static int Finish(bool[] lines, int side, int minRegion, int maxRegions, bool blackenTooMany, out int specks)
     {
         CloseGaps(lines, side, GapRadius * side / Side);
         ExtendLineEnds(lines, side, GapReach * side / Side);
         JoinCorners(lines, side);
         var (labels, areas) = Label(lines, side);
+        specks = areas.Skip(1).Count(a => a < minRegion);
+        if (specks > 0)
+        {
+            MergeSmall(lines, side, labels, areas, minRegion);
+            (labels, areas) = Label(lines, side);
+        }
         int kept = 0;
         for (int i = 1; i < areas.Count; i++) if (areas[i] >= minRegion) kept++;
         int cut = minRegion;
@@ -737,6 +774,129 @@ public static class PageMaker
         for (int i = 0; i < lines.Length; i++)
             if (!lines[i] && areas[labels[i]] < cut) lines[i] = true;
         return kept;
+    }
+
+    /// <summary>
+    /// Smallest first, each region under <paramref name="minRegion"/> looks through the lines around it
+    /// (a few pixels deep) for the regions beyond, and the one met along the most pixels takes it: the
+    /// line between them goes, except where it also bounds a third region. A bit with nothing beyond its
+    /// line becomes line.
+    /// </summary>
+    static void MergeSmall(bool[] lines, int side, int[] labels, List<int> areas, int minRegion)
+    {
+        int n = areas.Count, reach = Math.Max(3, 8 * side / Side);
+        var parent = new int[n];
+        for (int i = 0; i < n; i++) parent[i] = i;
+        int Find(int a) { while (parent[a] != a) { parent[a] = parent[parent[a]]; a = parent[a]; } return a; }
+        var area = areas.ToArray();
+        var pixels = new List<int>?[n];
+        for (int i = 0; i < labels.Length; i++)
+        {
+            int l = labels[i];
+            if (l > 0 && area[l] < minRegion) (pixels[l] ??= new List<int>()).Add(i);
+        }
+        var order = Enumerable.Range(1, n - 1).Where(l => area[l] < minRegion).OrderBy(l => area[l]).ToArray();
+        var depth = new int[lines.Length];
+        var stamp = new int[lines.Length];
+        int mark = 0;
+        var queue = new Queue<int>();
+        var visited = new List<int>();
+        var border = new Dictionary<int, int>();
+        foreach (int s0 in order)
+        {
+            int r = Find(s0);
+            if (r != s0 || area[r] >= minRegion || pixels[r] == null) continue;
+            mark++;
+            queue.Clear(); visited.Clear(); border.Clear();
+            foreach (int p in pixels[r]!)
+            {
+                int x = p % side, y = p / side;
+                foreach (var (dx, dy) in Around)
+                {
+                    int nx = x + dx, ny = y + dy;
+                    if ((uint)nx >= (uint)side || (uint)ny >= (uint)side) continue;
+                    int q = ny * side + nx;
+                    if (lines[q] && stamp[q] != mark) { stamp[q] = mark; depth[q] = 1; queue.Enqueue(q); visited.Add(q); }
+                }
+            }
+            while (queue.Count > 0)
+            {
+                int p = queue.Dequeue(), x = p % side, y = p / side;
+                foreach (var (dx, dy) in Around)
+                {
+                    int nx = x + dx, ny = y + dy;
+                    if ((uint)nx >= (uint)side || (uint)ny >= (uint)side) continue;
+                    int q = ny * side + nx;
+                    if (!lines[q])
+                    {
+                        int t = Find(labels[q]);
+                        if (t != r) border[t] = border.GetValueOrDefault(t) + 1;
+                    }
+                    else if (stamp[q] != mark && depth[p] < reach) { stamp[q] = mark; depth[q] = depth[p] + 1; queue.Enqueue(q); visited.Add(q); }
+                }
+            }
+            if (border.Count == 0)
+            {
+                foreach (int p in pixels[r]!) { lines[p] = true; labels[p] = 0; }
+                area[r] = 0;
+                continue;
+            }
+            int into = border.MaxBy(kv => kv.Value).Key;
+            // only the line between the two goes: pixels on the shortest ways across it
+            var fromInto = new Dictionary<int, int>();
+            queue.Clear();
+            foreach (int p in visited)
+            {
+                int x = p % side, y = p / side;
+                foreach (var (dx, dy) in Around)
+                {
+                    int nx = x + dx, ny = y + dy;
+                    if ((uint)nx >= (uint)side || (uint)ny >= (uint)side) continue;
+                    int q = ny * side + nx;
+                    if (!lines[q] && Find(labels[q]) == into) { fromInto[p] = 1; queue.Enqueue(p); break; }
+                }
+            }
+            while (queue.Count > 0)
+            {
+                int p = queue.Dequeue(), x = p % side, y = p / side;
+                foreach (var (dx, dy) in Around)
+                {
+                    int nx = x + dx, ny = y + dy;
+                    if ((uint)nx >= (uint)side || (uint)ny >= (uint)side) continue;
+                    int q = ny * side + nx;
+                    if (lines[q] && stamp[q] == mark && !fromInto.ContainsKey(q)) { fromInto[q] = fromInto[p] + 1; queue.Enqueue(q); }
+                }
+            }
+            int across = int.MaxValue;
+            foreach (var (p, dt) in fromInto) across = Math.Min(across, depth[p] + dt);
+            var opened = new List<int>();
+            foreach (int p in visited)
+            {
+                if (!fromInto.TryGetValue(p, out int dt) || depth[p] + dt > across + 2) continue;
+                // the line stays where a third region is within two pixels: the joined region stays apart from it
+                int x = p % side, y = p / side;
+                bool third = false;
+                for (int yy = Math.Max(0, y - 2); yy <= Math.Min(side - 1, y + 2) && !third; yy++)
+                    for (int xx = Math.Max(0, x - 2); xx <= Math.Min(side - 1, x + 2); xx++)
+                    {
+                        int q = yy * side + xx;
+                        if (lines[q]) continue;
+                        int t = Find(labels[q]);
+                        if (t != r && t != into) { third = true; break; }
+                    }
+                if (!third) opened.Add(p);
+            }
+            foreach (int p in opened) { lines[p] = false; labels[p] = into; }
+            parent[r] = into;
+            area[into] += area[r] + opened.Count;
+            if (pixels[into] != null || area[into] < minRegion)
+            {
+                var list = pixels[into] ??= new List<int>();
+                list.AddRange(pixels[r]!);
+                list.AddRange(opened);
+            }
+            pixels[r] = null;
+        }
     }
 
     /// <summary>Regions of non-line pixels, joined through corners as the fill joins them; label 0 is the lines.</summary>

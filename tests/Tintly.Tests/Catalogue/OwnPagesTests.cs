@@ -37,6 +37,44 @@ public sealed class OwnPagesTests : IDisposable
 
     static OwnPageDialog? Preview => SceneObject.Find("OwnPageDialog")?.GetComponent<OwnPageDialog>();
 
+    [Theory]
+    [InlineData("png", 5000, 3000)]
+    [InlineData("jpg", 5000, 3000)]
+    [InlineData("png", 3000, 8192)]
+    [InlineData("opaque png", 6000, 4000)]
+    [InlineData("jpg", 8192, 8192)]
+    public void A_large_picture_is_read_at_the_size_the_page_needs_with_its_picture_intact(string kind, int w, int h)
+    {
+        var format = kind.EndsWith("png") ? SkiaSharp.SKEncodedImageFormat.Png : SkiaSharp.SKEncodedImageFormat.Jpeg;
+        var picture = OwnPages.ReadPicture(TempFile("big." + kind[^3..], OwnPictures.Halves(w, h, format, opaque: kind.StartsWith("opaque"))));
+
+        // never the full pixels: the longer side covers the page, at most twice over
+        Assert.InRange(Math.Max(picture.Width, picture.Height), PageMaker.Side, 2 * PageMaker.Side);
+        Assert.Equal((double)w / h, (double)picture.Width / picture.Height, 1);
+        // rows count from the bottom: the black bar is at the top, red left, blue right
+        Color32 At(float fx, float fy) => picture.GetPixel((int)(fx * picture.Width), (int)((1 - fy) * picture.Height));
+        foreach (var (fx, fy, r, b) in new[] { (0.25f, 0.5f, 220, 30), (0.75f, 0.5f, 30, 220), (0.5f, 0.03f, 0, 0) })
+        {
+            var p = At(fx, fy);
+            Assert.InRange(p.R, r - 12, r + 12);
+            Assert.InRange(p.B, b - 12, b + 12);
+        }
+    }
+
+    [Fact]
+    public void A_small_picture_is_read_at_its_own_size()
+    {
+        var picture = OwnPages.ReadPicture(TempFile("small.png", OwnPictures.Halves(300, 200, SkiaSharp.SKEncodedImageFormat.Png)));
+        Assert.Equal((300, 200), (picture.Width, picture.Height));
+    }
+
+    [Fact]
+    public void A_name_is_shown_with_its_control_characters_written_out()
+    {
+        Assert.Equal(@"a\nb\x1b[31mc\x9bd\u202ee\\f\tg", OwnPages.Shown("a\nb\u001b[31mc\u009bd\u202ee\\f\tg"));
+        Assert.Equal("our house.png", OwnPages.Shown("our house.png"));
+    }
+
     [Fact]
     public void A_dropped_drawing_is_previewed_added_after_the_packaged_pictures_coloured_shared_and_kept_in_my_works()
     {

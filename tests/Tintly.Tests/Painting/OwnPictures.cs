@@ -140,6 +140,83 @@ public static class OwnPictures
 
     static byte Clamp(int v) => (byte)Math.Clamp(v, 0, 255);
 
+    /// <summary>A castle's outline in many wobbly pencil strokes over grainy paper, like a sketch.</summary>
+    public static byte[] Sketch(int w = 1000, int h = 1000, int seed = 4)
+    {
+        var rnd = new Random(seed);
+        var bytes = Draw(w, h, SKColors.White, c =>
+        {
+            using var pencil = new SKPaint { Color = new SKColor(60, 60, 60, 150), StrokeWidth = 2, IsStroke = true, IsAntialias = true };
+            (float, float)[] outline = [(200, 800), (200, 350), (300, 350), (300, 250), (420, 250), (420, 350), (580, 350), (580, 250), (700, 250), (700, 350), (800, 350), (800, 800), (200, 800)];
+            for (int k = 0; k + 1 < outline.Length; k++)
+                for (int stroke = 0; stroke < 4; stroke++)
+                {
+                    var (x0, y0) = outline[k];
+                    var (x1, y1) = outline[k + 1];
+                    float J() => (float)(rnd.NextDouble() * 8 - 4);
+                    c.DrawLine(x0 + J(), y0 + J(), x1 + J(), y1 + J(), pencil);
+                }
+            // a door and hatching in the walls
+            c.DrawRect(440, 620, 120, 180, pencil);
+            for (int k = 0; k < 60; k++)
+            {
+                float x = 220 + (float)rnd.NextDouble() * 560, y = 380 + (float)rnd.NextDouble() * 400;
+                c.DrawLine(x, y, x + 12, y - 10, pencil);
+            }
+        });
+        var img = Image.Decode(bytes);
+        foreach (ref var p in img.Pixels.AsSpan())
+        {
+            int n = rnd.Next(-14, 15);
+            p = new Color32(Clamp(p.R + n), Clamp(p.G + n), Clamp(p.B + n), 255);
+        }
+        return img.EncodeToPNG();
+    }
+
+    /// <summary>The house, sun and tree of <see cref="LineDrawing"/> drawn small, in 2-pixel lines.</summary>
+    public static byte[] SmallDrawing(int side) => Draw(side, side, SKColors.White, c =>
+    {
+        c.Scale(side / 1024f);
+        using var pen = new SKPaint { Color = SKColors.Black, StrokeWidth = 2 * 1024f / side, IsStroke = true, IsAntialias = true };
+        c.DrawRect(150, 300, 300, 300, pen);
+        c.DrawCircle(700, 180, 90, pen);
+        c.DrawRect(600, 400, 160, 200, pen);
+    });
+
+    /// <summary>The house, sun and tree of <see cref="LineDrawing"/> in faint grey pencil.</summary>
+    public static byte[] FaintDrawing(int w = 900, int h = 700) => Draw(w, h, SKColors.White, c =>
+    {
+        using var pen = new SKPaint { Color = new SKColor(175, 175, 175), StrokeWidth = 2, IsStroke = true, IsAntialias = true };
+        c.DrawRect(150, 300, 300, 300, pen);
+        c.DrawCircle(700, 180, 90, pen);
+        c.DrawRect(600, 400, 160, 200, pen);
+    });
+
+    /// <summary>A penguin's body, a black filled oval, with a white belly, on white paper.</summary>
+    public static byte[] DarkFilledShape(int w = 900, int h = 900) => Draw(w, h, SKColors.White, c =>
+    {
+        using var black = new SKPaint { Color = new SKColor(15, 15, 20), IsAntialias = true };
+        c.DrawOval(new SKRect(250, 150, 650, 800), black);
+        using var belly = new SKPaint { Color = SKColors.White, IsAntialias = true };
+        c.DrawOval(new SKRect(360, 420, 540, 760), belly);
+    });
+
+    /// <summary>A large picture whose left half is red and right half blue, with a black bar across the top tenth, as PNG (with or without an alpha channel) or JPG.</summary>
+    public static byte[] Halves(int w, int h, SKEncodedImageFormat format, bool opaque = false)
+    {
+        using var bmp = new SKBitmap(w, h, SKColorType.Rgba8888, opaque ? SKAlphaType.Opaque : SKAlphaType.Premul);
+        using (var c = new SKCanvas(bmp))
+        {
+            using var red = new SKPaint { Color = new SKColor(220, 30, 30) };
+            using var blue = new SKPaint { Color = new SKColor(30, 30, 220) };
+            c.DrawRect(0, 0, w / 2f, h, red);
+            c.DrawRect(w / 2f, 0, w / 2f, h, blue);
+            c.DrawRect(0, 0, w, h / 10f, new SKPaint { Color = SKColors.Black });
+        }
+        using var data = bmp.Encode(format, 95);
+        return data.ToArray();
+    }
+
     static byte[] Draw(int w, int h, SKColor paper, Action<SKCanvas> draw)
     {
         using var bmp = new SKBitmap(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);

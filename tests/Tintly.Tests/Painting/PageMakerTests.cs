@@ -102,4 +102,75 @@ public sealed class PageMakerTests
         int Ink(int detail) => PageMaker.LinesOf(PageMaker.Make(source, detail).Page).Count(l => l);
         Assert.True(Ink(2) > Ink(-2));
     }
+
+    public static TheoryData<string> OwnPageCases => ["sketch", "photo", "faint drawing", "dark filled shape", "128 px drawing"];
+
+    static byte[] Case(string name) => name switch
+    {
+        "sketch" => OwnPictures.Sketch(),
+        "photo" => OwnPictures.PhotoLike(),
+        "faint drawing" => OwnPictures.FaintDrawing(),
+        "dark filled shape" => OwnPictures.DarkFilledShape(),
+        "128 px drawing" => OwnPictures.SmallDrawing(128),
+        _ => throw new ArgumentException(name),
+    };
+
+    [Theory]
+    [MemberData(nameof(OwnPageCases))]
+    public void Every_region_of_an_own_page_is_big_enough_for_a_finger_and_fewer_or_more_changes_it(string name)
+    {
+        var source = Image.Decode(Case(name));
+        var made = PageMaker.Make(source);
+
+        var (_, areas) = PageMaker.Label(PageMaker.LinesOf(made.Page), made.Page.Width);
+        var regions = areas.Skip(1).ToList();
+        Assert.All(regions, a => Assert.True(a >= 1000, $"{name}: a region of {a} pixels on the 1024 page"));
+        Assert.Equal(made.Regions, regions.Count);
+        // something to colour, and no speckle
+        Assert.InRange(regions.Count, 2, 40);
+        foreach (int step in new[] { -1, 1 })
+        {
+            int d = made.Detail + step;
+            if (d < PageMaker.MinDetail || d > PageMaker.MaxDetail) continue;
+            var again = PageMaker.Make(source, d);
+            Assert.False(again.Page.Pixels.AsSpan().SequenceEqual(made.Page.Pixels), $"{name}: detail {d} gives the same page as {made.Detail}");
+        }
+    }
+
+    [Theory]
+    [InlineData("faint drawing")]
+    [InlineData("128 px drawing")]
+    public void A_faint_or_small_drawing_keeps_its_shapes_apart(string name)
+    {
+        var made = PageMaker.Make(Image.Decode(Case(name)));
+        var (labels, _) = PageMaker.Label(PageMaker.LinesOf(made.Page), 1024);
+        // the page's rows count from the bottom; the drawing (900 × 700 or square) is fitted into it
+        int outside = labels[(1023 - 5) * 1024 + 5];
+        var insides = name == "faint drawing"
+            ? OwnPictures.Insides.Select(p => (X: p.X * 1024 / 900, Y: 1024 / 2 + (p.Y - 350) * 1024 / 900))
+            : OwnPictures.Insides.Select(p => (p.X, p.Y));
+        var seen = new HashSet<int> { outside };
+        foreach (var (x, y) in insides)
+        {
+            int l = labels[(1023 - y) * 1024 + x];
+            Assert.True(l > 0 && seen.Add(l), $"{name}: the shape at ({x}, {y}) is not a region of its own");
+        }
+    }
+
+    [Fact]
+    public void A_dark_filled_shape_keeps_its_outline_and_its_inside_is_a_region_to_colour()
+    {
+        var made = PageMaker.Make(Image.Decode(OwnPictures.DarkFilledShape()));
+        var lines = PageMaker.LinesOf(made.Page);
+        var (labels, areas) = PageMaker.Label(lines, 1024);
+        // the drawing is square: its pixels scale by 1024 / 900; (450, 250) is in the black body above the belly
+        int At(int x, int y) => (1023 - y * 1024 / 900) * 1024 + x * 1024 / 900;
+        int body = labels[At(450, 250)], belly = labels[At(450, 600)], outside = labels[At(20, 20)];
+        Assert.True(body > 0, "the body is ink, not a region");
+        Assert.True(areas[body] > 20000, $"the body is a region of only {areas[body]} pixels");
+        Assert.NotEqual(outside, body);
+        Assert.NotEqual(belly, body);
+        // its outline is there: ink on the way from outside into the body
+        Assert.Contains(Enumerable.Range(20, 240), x => lines[At(x, 475)]);
+    }
 }

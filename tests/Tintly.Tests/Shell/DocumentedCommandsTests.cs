@@ -112,6 +112,29 @@ public sealed class DocumentedCommandsTests : IDisposable
         Assert.Contains("dotnet run --project src/Tintly", ReadmeCommandLines());
     }
 
+    [Fact]
+    public void Add_prints_and_logs_file_names_with_no_raw_newline_or_terminal_escape()
+    {
+        Directory.CreateDirectory(scratch);
+        var good = Path.Combine(scratch, "our\nhouse\u001b[2J.png");
+        File.WriteAllBytes(good, OwnPictures.LineDrawing());
+        var notPicture = Path.Combine(scratch, "notes\u009b31m\r.png");
+        File.WriteAllText(notPicture, "not a picture");
+        var missing = Path.Combine(scratch, "gone\u0007\n.png");
+        var ran = Run(["add", "--data-dir", Data, good, notPicture, missing]);
+
+        Assert.Equal(1, ran.Exit);
+        var logs = Directory.EnumerateFiles(Data, "*", SearchOption.AllDirectories).Where(f => f.Contains("log", StringComparison.OrdinalIgnoreCase))
+            .Select(File.ReadAllText);
+        foreach (var text in new[] { ran.Stdout, ran.Stderr }.Concat(logs))
+            Assert.DoesNotContain(text.Replace("\r\n", "\n").Split('\n'), line => line.Any(c => char.IsControl(c) && c != '\t'));
+        Assert.Contains(@"our\nhouse\x1b[2J.png: page 20", ran.Stdout);
+        Assert.Contains(@"notes\x9b31m\x0d.png", ran.Stderr);
+        Assert.Contains(@"gone\x07\n.png", ran.Stderr);
+        // one line for each name: none was split by a newline of its own
+        Assert.Equal(2, ran.Stderr.Trim().Split('\n').Length);
+    }
+
     // ---- running it ----
 
     sealed record Ran(int Exit, string Stdout, string Stderr)
