@@ -25,14 +25,32 @@ public sealed class Loader : TouchButtonComponent
     /// <summary>Lays the loader out again for a new window size (the scene sets it).</summary>
     public Action? relayout;
 
+    // the loader's frames until the continue button shows, for the log: the first start on a machine
+    // compiles on these frames, and a slow one shows there first
+    int framesSeen;
+    double longestMs, longestJitMs;
+    bool startReported;
+
     public override void Update()
     {
+        NoteFrame();
         // the window manager may shrink the window after it opened, or the user resize it while the bar fills;
         // once the child has continued, the main scene takes the resize
         if (relayout != null && Engine.Engine.Current?.ApplyPendingResize() == true) relayout();
         base.Update();
         // pictures the app was opened with (or handed while it waits here) go on to their preview
         if (com?.loaderButton?.ActiveSelf == true && PicturesWaiting()) com.LoadScene();
+    }
+
+    void NoteFrame()
+    {
+        if (startReported || Engine.Engine.Current is not { } engine || Application.IsHeadless) return;
+        // the engine's figures are of the frame before this one; the first is the frame the loader appeared in
+        if (framesSeen++ > 0 && engine.LastFrameMs > longestMs) (longestMs, longestJitMs) = (engine.LastFrameMs, engine.LastPhases.Jit);
+        if (com?.loaderButton?.ActiveSelf != true) return;
+        startReported = true;
+        Log.Debug(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"Loader: {framesSeen} frames until the continue button, longest {longestMs:0.0} ms ({longestJitMs:0.0} ms of it compiling)"));
     }
 
     public override void OnEnable()
