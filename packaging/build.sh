@@ -80,8 +80,8 @@ Version: $version
 Architecture: $arch
 Maintainer: The Tintly developers <packages@tintly.example>
 Installed-Size: $(du -sk "$deb/usr" | cut -f1)
-Depends: libc6 (>= 2.31), libgcc-s1, libstdc++6, zlib1g, libicu72 | libicu74 | libicu76 | libicu71, libssl3 | libssl3t64, libfontconfig1, libgl1, libglx-mesa0 | libglx-vendor, libx11-6, libxrandr2, libxinerama1, libxcursor1, libxi6
-Recommends: libgl1-mesa-dri, libnotify-bin
+Depends: libc6 (>= 2.31), libgcc-s1, libstdc++6, zlib1g, libicu72 | libicu74 | libicu76 | libicu71, libssl3 | libssl3t64, libfontconfig1, libgl1, libglx-mesa0 | libglx-vendor, libx11-6, libxext6, libxfixes3, libxrandr2, libxinerama1, libxcursor1, libxi6
+Recommends: libgl1-mesa-dri, libnotify-bin, libegl1, libwayland-client0, libwayland-cursor0, libwayland-egl1, libxkbcommon0, libdecor-0-0, libpulse0 | libasound2
 Section: education
 Priority: optional
 Homepage: https://tintly.example/
