@@ -60,12 +60,13 @@ for rid in "${rids[@]}"; do
     continue
   fi
   find "$src/src" -depth -type d \( -name bin -o -name obj \) -exec rm -rf {} +
-  # Raylib-cs carries its window library for linux-x64 only (and macOS, Windows): without it no window opens
-  if [[ ! -f $publish/libraylib.so ]]; then
-    echo "== $rid: built in $publish, but Raylib-cs ships no libraylib.so for $rid and Debian has no raylib package,"
-    echo "   so the program could not open its window: no packages for $rid"
+  # the window's library comes with the SDL3 binding (linux-x64 and linux-arm64): without it no window opens
+  if [[ ! -f $publish/libSDL3.so ]]; then
+    echo "== $rid: built in $publish, but it holds no libSDL3.so, so the program could not open its window: no packages for $rid"
     continue
   fi
+  # Raylib-cs carries its library for linux-x64 only: elsewhere --backend raylib says it cannot open a window
+  [[ -f $publish/libraylib.so ]] || echo "== $rid: no libraylib.so (Raylib-cs has none for $rid): --backend raylib is not available there"
 
   deb=$out/deb-$rid
   rm -rf "$deb"
@@ -79,8 +80,8 @@ Version: $version
 Architecture: $arch
 Maintainer: The Tintly developers <packages@tintly.example>
 Installed-Size: $(du -sk "$deb/usr" | cut -f1)
-Depends: libc6 (>= 2.31), libgcc-s1, libstdc++6, zlib1g, libicu72 | libicu74 | libicu76 | libicu71, libssl3 | libssl3t64, libfontconfig1, libgl1, libglx-mesa0 | libglx-vendor, libx11-6, libxrandr2, libxinerama1, libxcursor1, libxi6
-Recommends: libgl1-mesa-dri, libnotify-bin
+Depends: libc6 (>= 2.31), libgcc-s1, libstdc++6, zlib1g, libicu72 | libicu74 | libicu76 | libicu71, libssl3 | libssl3t64, libfontconfig1, libgl1, libglx-mesa0 | libglx-vendor, libx11-6, libxext6, libxfixes3, libxrandr2, libxinerama1, libxcursor1, libxi6
+Recommends: libgl1-mesa-dri, libnotify-bin, libegl1, libwayland-client0, libwayland-cursor0, libwayland-egl1, libxkbcommon0, libdecor-0-0, libpulse0 | libasound2
 Section: education
 Priority: optional
 Homepage: https://tintly.example/

@@ -10,21 +10,35 @@ using Tintly.Storage;
 namespace Tintly.Benchmarks;
 
 /// <summary>
-/// Figures of the real window loop: the app in a Raylib window (under Xvfb with Mesa's software GL when
-/// there is no display), driven by script lines as a child would, measured on the loop itself.
-/// Each figure runs in a process of its own, so one run's textures, JIT and heap do not help the next.
+/// Figures of the real window loop: the app in a window of each backend asked for (under Xvfb with Mesa's
+/// software GL when there is no display), driven by script lines as a child would, measured on the loop
+/// itself. Each figure runs in a process of its own, so one run's textures, JIT and heap do not help the next.
 /// </summary>
 public static class WindowProbe
 {
     public const int Width = 1080, Height = 1920;
-    const int IdleFrames = 600;
+    /// <summary>Wall seconds the still library is watched for its CPU time.</summary>
+    const double IdleSeconds = 10;
 
     static string F(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Runs the probes in child processes and prints their figure lines; false when no window could be had.</summary>
     public static string[] Probes = ["paint", "idle"];
+    /// <summary>The window backends measured, one after another in this run (--backend raylib,sdl).</summary>
+    public static string[] Backends = ["sdl"];
 
     public static bool RunAll(bool verbose)
+    {
+        bool ok = true;
+        foreach (var backend in Backends)
+        {
+            if (Backends.Length > 1) Console.WriteLine("window backend: " + backend);
+            ok &= RunAll(backend, verbose);
+        }
+        return ok;
+    }
+
+    static bool RunAll(string backend, bool verbose)
     {
         bool ok = true;
         // the app keeps what a start compiles in its data folder and replays it on the next start; the
@@ -33,7 +47,7 @@ public static class WindowProbe
         try
         {
             foreach (var probe in Probes.Prepend("first"))
-                ok &= RunProbe(probe, profile, verbose);
+                ok &= RunProbe(probe, profile, backend, verbose);
         }
         finally
         {
@@ -42,11 +56,11 @@ public static class WindowProbe
         return ok;
     }
 
-    static bool RunProbe(string probe, string profile, bool verbose)
+    static bool RunProbe(string probe, string profile, string backend, bool verbose)
     {
         bool ok = true;
         {
-            var (code, stdout, stderr) = Child(probe, profile);
+            var (code, stdout, stderr) = Child(probe, profile, backend);
             foreach (var line in stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries))
                 if (verbose || !line.StartsWith("  ", StringComparison.Ordinal)) Console.WriteLine(line.TrimEnd());
             if (code != 0)
@@ -60,12 +74,12 @@ public static class WindowProbe
 
     static string Tail(string s) => s.Length > 2000 ? s[^2000..] : s;
 
-    static (int Code, string Stdout, string Stderr) Child(string probe, string profile)
+    static (int Code, string Stdout, string Stderr) Child(string probe, string profile, string backend)
     {
         var self = typeof(WindowProbe).Assembly.Location;
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        var args = new List<string> { self, "--window-probe", probe, profile };
+        var args = new List<string> { self, "--window-probe", probe, profile, backend };
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             psi.FileName = "xvfb-run";
@@ -83,7 +97,7 @@ public static class WindowProbe
     }
 
     /// <summary>The child's side: one probe in this process's window.</summary>
-    public static int Probe(string which, string profile)
+    public static int Probe(string which, string profile, string backendName)
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "tintly-bench-window-" + Guid.NewGuid().ToString("N"));
         Log.ToStderr = false;
@@ -95,7 +109,8 @@ public static class WindowProbe
         // as the app's start does
         TintlyApp.WarmUp(profile);
         // a screen too small for the probe's size opens the window smaller: the app is laid out for what opened
-        var backend = WindowBackend.Create(Width, Height);
+        var backend = WindowBackend.Create(Width, Height, WindowBackend.Parse(backendName) ?? WindowBackend.Default);
+        if (which == "idle") Console.WriteLine("  window: " + backend.Name);
         using var engine = new Engine.Engine(backend, backend.LogicalWidth, backend.LogicalHeight);
         var native = new RecordingNativeHost();
         native.Reply("PokrenutMotorZaPaljenjeIgre", "Communication", "StartGame", _ => "Engleski");
@@ -142,8 +157,12 @@ public static class WindowProbe
         }
     }
 
-    /// <summary>CPU time of the whole process (GL threads included) per frame of a still library.</summary>
-    static void Idle(Engine.Engine engine, RaylibBackend backend)
+    /// <summary>
+    /// CPU time of the whole process (GL threads included) while the library stands still, per 60 Hz
+    /// frame slot of wall time (a loop that sleeps through still frames runs fewer of them), and as a
+    /// share of one core.
+    /// </summary>
+    static void Idle(Engine.Engine engine, IWindowBackend backend)
     {
         // past the first frames' one-off work (text rasterising, thumbnails, uploads)
         engine.RunFrames(300);
@@ -151,13 +170,15 @@ public static class WindowProbe
         me.Refresh();
         var cpu0 = me.TotalProcessorTime;
         long drawn0 = backend.FramesDrawn;
+        int frames0 = Time.FrameCount;
         var wall = Stopwatch.StartNew();
-        engine.RunFrames(IdleFrames);
+        while (wall.Elapsed.TotalSeconds < IdleSeconds) engine.RunFrame();
         me.Refresh();
-        double cpuMs = (me.TotalProcessorTime - cpu0).TotalMilliseconds;
-        Print("window_idle_cpu_ms", cpuMs / IdleFrames, "ms");
-        Console.WriteLine(F($"  idle_frames_drawn: {backend.FramesDrawn - drawn0} of {IdleFrames}"));
-        Console.WriteLine(F($"  idle_fps: {IdleFrames / wall.Elapsed.TotalSeconds:0.0}"));
+        double cpuMs = (me.TotalProcessorTime - cpu0).TotalMilliseconds, wallS = wall.Elapsed.TotalSeconds;
+        Print("window_idle_cpu_ms", cpuMs / (wallS * 60), "ms");
+        Print("window_idle_cpu_pct", cpuMs / (wallS * 10), "%");
+        int frames = Time.FrameCount - frames0;
+        Console.WriteLine(F($"  idle_frames_run: {frames} in {wallS:0.0} s ({frames / wallS:0.0} a second), drawn {backend.FramesDrawn - drawn0}"));
     }
 
     /// <summary>
@@ -165,7 +186,7 @@ public static class WindowProbe
     /// undo (the p99 frame), then 50 stickers, the back button's save and the return to the library (the
     /// longest frame of everything).
     /// </summary>
-    static void Paint(Engine.Engine engine, RaylibBackend backend)
+    static void Paint(Engine.Engine engine, IWindowBackend backend)
     {
         engine.RunFrames(60);
         var times = new List<double>();
@@ -206,6 +227,7 @@ public static class WindowProbe
             if (slow.Where(x => x.Phase.StartsWith(phase + " ", StringComparison.Ordinal)).OrderByDescending(x => x.Ms).FirstOrDefault() is { Phase: not null } worst)
                 Console.WriteLine(F($"  worst {phase} frame {worst.Ms:0.0} ms {worst.Phase}"));
         Console.WriteLine(F($"  frames_drawn {backend.FramesDrawn}, skipped {backend.FramesSkipped}"));
+        Print("window_partial_shows", backend.PartialShows, "frames");
     }
 
     static long lastUpload;
@@ -217,7 +239,7 @@ public static class WindowProbe
         var p = e.LastPhases;
         return F($"{p}; window: list {b.LastListMs:0.0}, upload {b.LastUploadMs:0.0}, show {b.LastShowMs:0.0}; {lastUpload} px up, {b.LastRedrawnPixels} px drawn");
     }
-    static RaylibBackend Backend(Engine.Engine e) => (RaylibBackend)e.Backend;
+    static IWindowBackend Backend(Engine.Engine e) => (IWindowBackend)e.Backend;
 
     static void Print(string name, double value, string unit) =>
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: {value:0.####} {unit}"));

@@ -92,7 +92,7 @@ static class Program
             if (o.Headless) backend = new HeadlessBackend();
             else
             {
-                var window = o.SizeGiven ? WindowBackend.Create(o.Width, o.Height) : WindowBackend.CreateFitted(Path.Combine(paths.State, WindowSizeFile));
+                var window = o.SizeGiven ? WindowBackend.Create(o.Width, o.Height, o.Backend) : WindowBackend.CreateFitted(Path.Combine(paths.State, WindowSizeFile), o.Backend);
                 // the size the window really opened at
                 (o.Width, o.Height) = (window.LogicalWidth, window.LogicalHeight);
                 backend = window;
@@ -121,7 +121,7 @@ static class Program
         }
         // the X server went away: no frame can run again, so the app quits right here, as a closed
         // window does, and the process ends (the window closes with the display)
-        if (backend is RaylibBackend windowBackend)
+        if (backend is IWindowBackend windowBackend)
             windowBackend.DisplayLost = () =>
             {
                 if (!ended) engine.Shutdown();

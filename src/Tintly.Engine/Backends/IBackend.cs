@@ -8,6 +8,12 @@ public interface IBackend : IDisposable
     double Now { get; }
     /// <summary>Length of the coming frame in seconds; the window first waits for the frame's turn.</summary>
     double NextFrameDelta();
+    /// <summary>
+    /// As <see cref="NextFrameDelta()"/>, where the loop has nothing to do for up to <paramref name="mayWaitSeconds"/>
+    /// (the last frame was still and nothing is due): a backend that can may sleep that long, or until input
+    /// or a <see cref="FrameWake.Signal"/> comes, instead of running empty frames.
+    /// </summary>
+    double NextFrameDelta(double mayWaitSeconds) => NextFrameDelta();
     /// <summary>Fills the input of this frame (the script driver may replace it).</summary>
     void PollInput(InputFrame into);
     /// <summary>Draws the window cameras (already in depth order) and shows the frame.</summary>

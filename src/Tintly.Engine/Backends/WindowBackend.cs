@@ -2,17 +2,59 @@ using System.Globalization;
 
 namespace Tintly.Engine;
 
+/// <summary>The window libraries a window can be opened with.</summary>
+public enum WindowKind { Sdl, Raylib }
+
+/// <summary>A desktop window under the engine, with the figures the benchmark and the tests read.</summary>
+public interface IWindowBackend : IBackend
+{
+    /// <summary>The library and the display server it runs on, for reports ("sdl x11").</summary>
+    string Name { get; }
+    int LogicalWidth { get; }
+    int LogicalHeight { get; }
+    /// <summary>
+    /// Run when the display goes away (the X server ended): the app's whole quit, at once, on the frame
+    /// loop's thread, with no frame to come and without drawing; it returns the process's exit code, and
+    /// the process then ends. Null: the process ends with exit code 1.
+    /// </summary>
+    Func<int>? DisplayLost { get; set; }
+    /// <summary>GPU textures alive now (for leak checks).</summary>
+    int TextureCount { get; }
+    /// <summary>Frames drawn and frames left as they were because nothing visible changed.</summary>
+    long FramesDrawn { get; }
+    long FramesSkipped { get; }
+    /// <summary>Frames shown by copying only their changed rectangles to the window.</summary>
+    long PartialShows { get; }
+    /// <summary>Milliseconds the last frame spent building, drawing and showing the window's steps.</summary>
+    double LastPresentMs { get; }
+    /// <summary>Milliseconds of the last frame's <see cref="LastPresentMs"/> spent sending pixels, and showing the frame (the copy to the window and the swap).</summary>
+    double LastUploadMs { get; }
+    double LastShowMs { get; }
+    /// <summary>Milliseconds of the last frame spent listing what the cameras draw (texts are laid out and rasterised here).</summary>
+    double LastListMs { get; }
+    /// <summary>Pixels of the kept frame redrawn last frame.</summary>
+    long LastRedrawnPixels { get; }
+}
+
 /// <summary>Opens the window backend.</summary>
 public static class WindowBackend
 {
-    /// <summary>The Raylib window at a given logical size; throws NoDisplayException when there is no display.</summary>
-    public static RaylibBackend Create(int width, int height) => new RaylibBackend(width, height);
+    /// <summary>The library a window opens with when none is named.</summary>
+    public const WindowKind Default = WindowKind.Sdl;
+
+    /// <summary>"sdl" or "raylib", as the command line names them; null for anything else.</summary>
+    public static WindowKind? Parse(string name) => name switch { "sdl" => WindowKind.Sdl, "raylib" => WindowKind.Raylib, _ => null };
+
+    /// <summary>A window at a given logical size; throws NoDisplayException when there is no display.</summary>
+    public static IWindowBackend Create(int width, int height, WindowKind kind = Default) =>
+        kind == WindowKind.Raylib ? new RaylibBackend(width, height) : new SdlBackend(width, height);
 
     /// <summary>
-    /// The Raylib window at the size remembered in <paramref name="rememberFile"/> when it still fits the
+    /// A window at the size remembered in <paramref name="rememberFile"/> when it still fits the
     /// monitor, else as <see cref="FirstSize"/> says; the size it has when closed is remembered.
     /// </summary>
-    public static RaylibBackend CreateFitted(string rememberFile) => RaylibBackend.OpenFitted(rememberFile);
+    public static IWindowBackend CreateFitted(string rememberFile, WindowKind kind = Default) =>
+        kind == WindowKind.Raylib ? RaylibBackend.OpenFitted(rememberFile) : SdlBackend.OpenFitted(rememberFile);
 
     /// <summary>The largest 9:16 portrait window inside a monitor's work area; 540x960 when the monitor is unknown.</summary>
     public static (int Width, int Height) PortraitFit(int monitorWidth, int monitorHeight)

@@ -19,6 +19,11 @@ public sealed class Engine : IDisposable
     public double MaxFrameMs { get; set; }
     /// <summary>Where the last frame's time went, for benchmarks that look for a slow frame's cause.</summary>
     public FramePhases LastPhases { get; private set; }
+    /// <summary>
+    /// Longest a still loop sleeps when nothing is due: what components poll each frame (a download's
+    /// task, a window's settled size) is still looked at this often.
+    /// </summary>
+    public const double MaxIdleSeconds = 0.25;
 
     InputFrame input = new();
     double lastNow;
@@ -53,6 +58,7 @@ public sealed class Engine : IDisposable
         BoxCollider.ResetRegistry();
         Input.Reset();
         NativeBridge.Reset();
+        FrameWake.Reset();
         Application.Reset();
         RenderTarget.Active = null;
         ScriptDriver.CanvasPoint = null;
@@ -62,7 +68,7 @@ public sealed class Engine : IDisposable
     public void RunFrame()
     {
         // clocks; the window's wait for its frame's turn is not the frame's work
-        double delta = Backend.NextFrameDelta();
+        double delta = Backend.NextFrameDelta(IdleSeconds());
         frameWatch.Restart();
         var jit0 = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
         var gc0 = GC.GetTotalPauseDuration();
@@ -130,6 +136,23 @@ public sealed class Engine : IDisposable
         LastPhases = new FramePhases(Ms(tInput, tTicks), Ms(tTicks, tWaits), Ms(tWaits, tTargets), Ms(tTargets, tWindow), Ms(tWindow, tEndWaits), Ms(tEndWaits, tEnd), Ms(tEnd, tScenes),
             (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jit0).TotalMilliseconds, (GC.GetTotalPauseDuration() - gc0).TotalMilliseconds);
         if (LastFrameMs > MaxFrameMs) MaxFrameMs = LastFrameMs;
+    }
+
+    /// <summary>
+    /// How long the loop may sleep before its next frame: nothing while the last frame showed something
+    /// new, a script drives the input, callbacks wait or a scene is built, or a routine waits a frame or a
+    /// condition; else until the soonest timed routine, delayed call or asked-for frame, at most <see cref="MaxIdleSeconds"/>.
+    /// Input and <see cref="FrameWake.Signal"/> end the sleep early (the backend's part).
+    /// </summary>
+    double IdleSeconds()
+    {
+        double asked = FrameWake.TakeRequested();
+        if (Time.FrameCount == 0 || !Backend.LastFrameStill || InputSource != null || Application.QuitRequested
+            || NativeBridge.HasPending || SceneManager.Busy) return 0;
+        double wait = Math.Min(MaxIdleSeconds, asked);
+        wait = Math.Min(wait, Routines.SecondsUntilDue());
+        wait = Math.Min(wait, DelayedCalls.SecondsUntilDue());
+        return Math.Max(0, wait);
     }
 
     /// <summary>True when the window settled on a size other than the logical one (see <see cref="ApplyPendingResize"/>).</summary>

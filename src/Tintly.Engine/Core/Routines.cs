@@ -168,6 +168,34 @@ static class Routines
         });
     }
 
+    /// <summary>
+    /// Wall seconds until a routine is due to run again, from this frame's clocks: none while one waits a
+    /// frame, a fixed step, the end of a frame or a condition (those are looked at every frame).
+    /// </summary>
+    internal static double SecondsUntilDue()
+    {
+        double soonest = double.PositiveInfinity;
+        foreach (var r in Running)
+        {
+            if (!r.IsRunning) continue;
+            switch (r.Kind)
+            {
+                case Routine.WaitKind.GameSeconds:
+                    if (Time.TimeScale > 0) soonest = Math.Min(soonest, (r.ResumeAt - Time.GameTime) / Time.TimeScale);
+                    break;
+                case Routine.WaitKind.RealSeconds:
+                    soonest = Math.Min(soonest, r.ResumeAt - Time.RealTime);
+                    break;
+                // it follows the routine it waits for
+                case Routine.WaitKind.Routine:
+                    break;
+                default:
+                    return 0;
+            }
+        }
+        return Math.Max(0, soonest);
+    }
+
     /// <summary>Frame step 7: routines waiting for the end of the frame.</summary>
     internal static void ResumeEndOfFrame()
     {
@@ -208,6 +236,15 @@ static class DelayedCalls
     public static void Cancel(Component owner, string method) => Pending.RemoveAll(c => c.Owner == owner && c.Method == method);
     public static void CancelAll(Component owner) => Pending.RemoveAll(c => c.Owner == owner);
     public static bool IsPending(Component owner, string method) => Pending.Any(c => c.Owner == owner && c.Method == method);
+
+    /// <summary>Wall seconds until the next delayed call is due (game time at this frame's time scale).</summary>
+    internal static double SecondsUntilDue()
+    {
+        if (Pending.Count == 0 || Time.TimeScale <= 0) return double.PositiveInfinity;
+        float at = float.PositiveInfinity;
+        foreach (var c in Pending) at = MathF.Min(at, c.At);
+        return Math.Max(0, (at - Time.GameTime) / Time.TimeScale);
+    }
 
     /// <summary>Frame step 5.</summary>
     internal static void RunDue()

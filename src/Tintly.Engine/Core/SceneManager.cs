@@ -156,6 +156,9 @@ public static class SceneManager
         SceneLoaded?.Invoke(op.SceneName);
     }
 
+    /// <summary>A scene is being built or waits to be activated: the loop must keep running frames.</summary>
+    internal static bool Busy => Loads.Count > 0;
+
     /// <summary>Frame end: build requested scenes (one a frame) and activate those allowed.</summary>
     internal static void Process()
     {

@@ -19,7 +19,12 @@ public static class Application
     /// <summary>$XDG_DATA_HOME/tintly (an absolute XDG_DATA_HOME only), else ~/.local/share/tintly.</summary>
     public static string DefaultDataDir() => AppPaths.Default().Data;
 
-    public static void Quit() => quitRequested = true;
+    public static void Quit()
+    {
+        quitRequested = true;
+        // a signal's thread may ask while the loop sleeps
+        FrameWake.Signal();
+    }
 
     public static void OpenURL(string url)
     {

@@ -20,16 +20,30 @@ public static class NativeBridge
 
     public static INativeHost? Host { get; set; }
 
-    public static void Enqueue(string targetObject, string method, string argument) => Queue.Enqueue((targetObject, method, argument ?? "", null));
+    public static void Enqueue(string targetObject, string method, string argument)
+    {
+        Queue.Enqueue((targetObject, method, argument ?? "", null));
+        FrameWake.Signal();
+    }
 
     /// <summary>A callback from a script line: when its receiver refuses it, the run stops naming the line.</summary>
-    internal static void EnqueueScripted(string targetObject, string method, string argument, string origin) =>
+    internal static void EnqueueScripted(string targetObject, string method, string argument, string origin)
+    {
         Queue.Enqueue((targetObject, method, argument ?? "", origin));
+        FrameWake.Signal();
+    }
 
     static readonly ConcurrentQueue<Action> Events = new();
 
     /// <summary>A host event (an advert client's answer) run on the main thread after the next frame's callbacks.</summary>
-    public static void Post(Action hostEvent) => Events.Enqueue(hostEvent);
+    public static void Post(Action hostEvent)
+    {
+        Events.Enqueue(hostEvent);
+        FrameWake.Signal();
+    }
+
+    /// <summary>Callbacks or host events wait for the next frame's delivery.</summary>
+    internal static bool HasPending => !Queue.IsEmpty || !Events.IsEmpty;
 
     internal static void Reset()
     {

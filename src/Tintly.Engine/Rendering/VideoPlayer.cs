@@ -110,6 +110,8 @@ public sealed class VideoPlayer : Component
             }
         }
         Show();
+        // a still window sleeps between frames: the next picture must still come on time
+        if (Clock.TimeScale > 0) FrameWake.Within(((Frame + 1) / (double)FramesPerSecond - time) / Clock.TimeScale);
     }
 
     void Show()

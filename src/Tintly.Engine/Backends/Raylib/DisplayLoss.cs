@@ -6,7 +6,7 @@ namespace Tintly.Engine;
 /// <summary>
 /// The X server going away (the session ended, the server was killed, the connection broke): Xlib calls
 /// its I/O error handler and ends the process as soon as the handler returns, so no frame runs again and
-/// the frame loop never sees a close. The handler here runs the window's <see cref="RaylibBackend.DisplayLost"/>
+/// the frame loop never sees a close. The handler here runs the window's <see cref="IWindowBackend.DisplayLost"/>
 /// first, on the thread that met the loss (the frame loop's, inside a window call), and then ends the
 /// process with its exit code. What it runs must not touch the display: the canvas is composited on the
 /// CPU and the files are written without it.
@@ -16,12 +16,12 @@ static unsafe class DisplayLoss
     [DllImport("libX11.so.6")]
     static extern nint XSetIOErrorHandler(delegate* unmanaged[Cdecl]<nint, int> handler);
 
-    static RaylibBackend? window;
+    static IWindowBackend? window;
     static bool installed;
     static int lost;
 
-    /// <summary>After the window opened (GLFW's Xlib is loaded then, and shares this one's handler).</summary>
-    internal static void Watch(RaylibBackend backend)
+    /// <summary>After the window opened (the window library's Xlib is loaded then, and shares this one's handler).</summary>
+    internal static void Watch(IWindowBackend backend)
     {
         window = backend;
         if (installed) return;
@@ -37,7 +37,7 @@ static unsafe class DisplayLoss
         }
     }
 
-    internal static void Forget(RaylibBackend backend)
+    internal static void Forget(IWindowBackend backend)
     {
         if (window == backend) window = null;
     }

@@ -20,7 +20,7 @@ public sealed class NoDisplayException(string message) : Exception(message);
 /// engine's own order. That is why the texture is shown with a negative source height and read back
 /// without a flip.
 /// </remarks>
-public sealed class RaylibBackend : IBackend
+public sealed class RaylibBackend : IWindowBackend
 {
     const int GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlColorBufferBit = 0x4000;
     const int GlQuads = 0x0007, GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
@@ -130,6 +130,7 @@ public sealed class RaylibBackend : IBackend
             damage.Add(new RectInt(0, 0, 1, 1));
             ShowDamage(new RectInt(0, 0, 1, 1));
             damage.Clear();
+            PartialShows = 0;
         }
     }
 
@@ -179,6 +180,7 @@ public sealed class RaylibBackend : IBackend
         Rl.SetWindowFocused();
     }
 
+    public string Name => "raylib";
     public bool IsHeadless => false;
     public double Now => clock.Elapsed.TotalSeconds;
     public int LogicalWidth => width;
@@ -199,6 +201,7 @@ public sealed class RaylibBackend : IBackend
     /// <summary>Frames drawn and frames left as they were because nothing visible changed.</summary>
     public long FramesDrawn { get; private set; }
     public long FramesSkipped { get; private set; }
+    public long PartialShows { get; private set; }
     public bool LastFrameStill { get; private set; }
     /// <summary>Milliseconds the last frame spent building, drawing and showing the window's steps.</summary>
     public double LastPresentMs { get; private set; }
@@ -393,6 +396,7 @@ public sealed class RaylibBackend : IBackend
         else BlitToWindow(damage);
         subBuffer.BackHoldsFrame = true;
         subBuffer.Copy(bounds);
+        PartialShows++;
         Rl.PollInputEvents();
     }
 
