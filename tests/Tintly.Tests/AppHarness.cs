@@ -566,6 +566,10 @@ public sealed class Steps
     public Steps Move(float x, float y, int? finger = null) => Line("move", Point(x, y, finger));
     public Steps Up(float x, float y, int? finger = null) => Line("up", Point(x, y, finger));
     public Steps TapAt(float x, float y) => Line("tap", N(x), N(y));
+    /// <summary>Several fingers in one frame (the touch path).</summary>
+    public Steps Down(params (Vector2 At, int Finger)[] fingers) => Line("down", Points(fingers));
+    public Steps Move(params (Vector2 At, int Finger)[] fingers) => Line("move", Points(fingers));
+    public Steps Up(params (Vector2 At, int Finger)[] fingers) => Line("up", Points(fingers));
     public Steps Down(Vector2 p, int? finger = null) => Down(p.X, p.Y, finger);
     public Steps Move(Vector2 p, int? finger = null) => Move(p.X, p.Y, finger);
     public Steps Up(Vector2 p, int? finger = null) => Up(p.X, p.Y, finger);
@@ -594,6 +598,7 @@ public sealed class Steps
 
     static string N(float v) => v.ToString(CultureInfo.InvariantCulture);
     static string N(int v) => v.ToString(CultureInfo.InvariantCulture);
+    static string[] Points((Vector2 At, int Finger)[] fingers) => fingers.SelectMany(f => new[] { N(f.At.X), N(f.At.Y), N(f.Finger) }).ToArray();
     static string[] Point(float x, float y, int? finger) => finger is { } f ? [N(x), N(y), N(f)] : [N(x), N(y)];
 
     static string Word(string s) =>
