@@ -240,15 +240,17 @@ public sealed class AppHarness : IDisposable
     public AppHarness Run(Steps steps) => Script(steps.ToString());
 
     /// <summary>Runs a script (the same lines as --script) to its end.</summary>
-    public AppHarness Script(string text)
+    public AppHarness Script(string text) => Play(new ScriptDriver("test", text));
+
+    /// <summary>Runs frames with the input of <paramref name="source"/> (a script, or a recording of a device's events) until it ends.</summary>
+    public AppHarness Play(IInputSource source)
     {
-        var driver = new ScriptDriver("test", text);
-        Engine.InputSource = driver;
+        Engine.InputSource = source;
         int guard = 0;
-        while (!driver.IsFinished && !Application.QuitRequested)
+        while (!source.IsFinished && !Application.QuitRequested)
         {
             Engine.RunFrame();
-            if (++guard > 200_000) throw new InvalidOperationException("script does not finish");
+            if (++guard > 200_000) throw new InvalidOperationException("input does not finish");
         }
         Engine.InputSource = null;
         return this;

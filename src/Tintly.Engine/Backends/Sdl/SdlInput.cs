@@ -258,12 +258,12 @@ public sealed class SdlInput
                 if (pointerFinger == null) pointerPos = ev.Position;
                 return true;
             case Kind.MouseDown:
+                // a finger already holds the pointer; this press is not the child's
+                if (pointerFinger != null || fingers.Count > 0) { mouseDown = mouseIgnored = true; return true; }
                 if (mouseEdge || pointerEdge != Edge.None) return false;
                 mouseEdge = true;
                 mouseDown = true;
                 mousePos = ev.Position;
-                // a finger already holds the pointer; this press is not the child's
-                if (pointerFinger != null || fingers.Count > 0) { mouseIgnored = true; return true; }
                 if (ev.Alt)
                 {
                     gesture = true;
@@ -277,11 +277,11 @@ public sealed class SdlInput
                 Press(ev.Position);
                 return true;
             case Kind.MouseUp:
+                if (mouseIgnored) { mouseDown = mouseIgnored = false; return true; }
                 if (mouseEdge || pointerEdge != Edge.None) return false;
                 mouseEdge = true;
                 mouseDown = false;
                 mousePos = ev.Position;
-                if (mouseIgnored) { mouseIgnored = false; return true; }
                 if (gesture) { gestureReleased = true; return true; }
                 if (pointerByMouse)
                 {
@@ -399,8 +399,9 @@ public sealed class SdlInput
     bool IsTouchscreen(SDL_TouchID device)
     {
         if (directTouch.TryGetValue((ulong)device, out var direct)) return direct;
-        try { direct = SDL_GetTouchDeviceType(device) is not (SDL_TouchDeviceType.SDL_TOUCH_DEVICE_INDIRECT_ABSOLUTE or SDL_TouchDeviceType.SDL_TOUCH_DEVICE_INDIRECT_RELATIVE); }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { direct = true; }
+        // the device list lives in SDL's video side; events replayed without it come from a touchscreen
+        direct = SDL_WasInit(SDL_InitFlags.SDL_INIT_VIDEO) == 0
+            || SDL_GetTouchDeviceType(device) is not (SDL_TouchDeviceType.SDL_TOUCH_DEVICE_INDIRECT_ABSOLUTE or SDL_TouchDeviceType.SDL_TOUCH_DEVICE_INDIRECT_RELATIVE);
         directTouch[(ulong)device] = direct;
         return direct;
     }
@@ -409,6 +410,7 @@ public sealed class SdlInput
     {
         if (WindowSize.X > 0 && WindowSize.Y > 0) return WindowSize;
         int w = 0, h = 0;
+        if (SDL_WasInit(SDL_InitFlags.SDL_INIT_VIDEO) == 0) return WindowSize;
         var win = SDL_GetWindowFromID(window);
         if (win != null && SDL_GetWindowSize(win, &w, &h) && w > 0 && h > 0) WindowSize = new Vector2(w, h);
         return WindowSize;
@@ -491,7 +493,7 @@ public sealed class SdlInput
 
     unsafe void OpenPad(SDL_JoystickID id)
     {
-        if (pads.ContainsKey((uint)id)) return;
+        if (pads.ContainsKey((uint)id) || SDL_WasInit(SDL_InitFlags.SDL_INIT_GAMEPAD) == 0) return;
         var pad = SDL_OpenGamepad(id);
         if (pad == null) { Log.Debug($"gamepad {(uint)id} could not be opened: {SDL_GetError()}"); return; }
         pads[(uint)id] = (nint)pad;
