@@ -124,7 +124,8 @@ sealed class SdlFeed : IInputSource
     bool sorted = true;
     ulong frames;
     /// <summary>Frames run after the last event, so what it started is delivered.</summary>
-    public int Tail { get; set; } = 4;
+    const int TailFrames = 4;
+    int tail = TailFrames;
 
     /// <summary>A window of the logical size at scale 1, as a phone-sized window shows it.</summary>
     public SdlFeed(int width, int height)
@@ -140,6 +141,8 @@ sealed class SdlFeed : IInputSource
     {
         events.Add((e.common.timestamp, e));
         sorted = false;
+        // a recording can go on after it was played: the same devices, later
+        tail = TailFrames;
         return this;
     }
 
@@ -178,8 +181,8 @@ sealed class SdlFeed : IInputSource
         while (next < events.Count && events[next].At <= now) Input.Handle(events[next++].Event);
         Input.Fill(frame, now);
         frames++;
-        if (next >= events.Count) Tail--;
+        if (next >= events.Count) tail--;
     }
 
-    public bool IsFinished => next >= events.Count && Tail < 0;
+    public bool IsFinished => next >= events.Count && tail < 0;
 }
