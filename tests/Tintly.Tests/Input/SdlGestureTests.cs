@@ -58,6 +58,22 @@ public sealed class SdlGestureTests
         Assert.Equal(1, rig.Paint.korak);
     }
 
+    [Theory]
+    [InlineData(4)]
+    [InlineData(80)]
+    public void One_finger_presses_a_button_as_the_pointer_does_however_short_the_tap(int holdMs)
+    {
+        using var h = AppHarness.AtMainScene();
+        var feed = new SdlFeed(Engine.Screen.Width, Engine.Screen.Height);
+        // script points are the window's: origin top left
+        var p = AppHarness.PointOf("SettingsButton");
+        ulong t = feed.Now + 2 * Ms;
+        feed.Add(Finger(SDL_EventType.SDL_EVENT_FINGER_DOWN, 9, p, feed.Window, t)).Add(MouseButton(true, p, t, which: SDL_TOUCH_MOUSEID))
+            .Add(Finger(SDL_EventType.SDL_EVENT_FINGER_UP, 9, p, feed.Window, t += (ulong)holdMs * Ms)).Add(MouseButton(false, p, t, which: SDL_TOUCH_MOUSEID));
+        h.Play(feed).Frames(2);
+        Assert.True(h.Dialogs.dialogs[Tintly.Shell.DialogsControl.Settings].ActiveSelf);
+    }
+
     [Fact]
     public void Two_real_fingers_pinch_the_canvas_in_then_pan_it_and_fill_nothing()
     {

@@ -58,7 +58,11 @@ public class SdlInputTests
     public void A_4_ms_click_inside_one_frame_is_a_press_frame_then_a_release_frame()
     {
         var rig = new Rig().Send(MouseMove(Wp(100, 200), 1 * Ms), MouseButton(true, Wp(100, 200), 2 * Ms), MouseButton(false, Wp(100, 200), 6 * Ms));
-        Assert.Equal(new[] { "pressed 100,200", "released 100,200", "" }, rig.Frames(3));
+        Assert.Equal("pressed 100,200", Describe(rig.Frame()));
+        // the release waits: a loop that sleeps until the next event has to run a frame for it
+        Assert.True(rig.Input.HasPending);
+        Assert.Equal(new[] { "released 100,200", "" }, rig.Frames(2));
+        Assert.False(rig.Input.HasPending);
     }
 
     [Fact]
@@ -105,8 +109,7 @@ public class SdlInputTests
         rig.Send(Finger(Up, 1001, Wp(100, 100), Window, 40 * Ms));
         Assert.Equal("released 100,100 0:Ended 100,100 1:Stationary 310,120", Describe(rig.Frame()));
         rig.Send(Finger(Down, 1003, Wp(200, 500), Window, 60 * Ms), Finger(Motion, 1003, Wp(210, 500), Window, 62 * Ms));
-        // the older finger stays first; the pointer being free, the new finger takes it (a hand resting on the glass
-        // does not stop a tap on a button)
+        // the older finger stays first; the pointer being free again, the new finger takes it
         Assert.Equal("pressed 200,500 1:Stationary 310,120 0:Began 200,500", Describe(rig.Frame()));
         Assert.Equal("held 210,500 1:Stationary 310,120 0:Moved 210,500", Describe(rig.Frame()));
         rig.Send(Finger(Cancel, 1002, Wp(310, 120), Window, 90 * Ms), Finger(Up, 1003, Wp(210, 500), Window, 91 * Ms));
@@ -269,8 +272,10 @@ public class SdlInputTests
         for (int i = 0; i < 40; i++) frames.Add(Describe(rig.Frame()));
         var downs = frames.Select((f, i) => (f, i)).Where(x => x.f == "Down").Select(x => x.i).ToArray();
         Assert.Equal(new[] { 0, 24, 31, 38 }, downs);
+        Assert.Equal(641 * Ms + 120 * Ms, rig.Input.NextRepeatNs);
         rig.Send(PadButton(false, SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_DOWN, rig.Now + 1 * Ms));
         Assert.DoesNotContain("Down", rig.Frames(40));
+        Assert.Null(rig.Input.NextRepeatNs);
 
         rig.Send(PadButton(true, SDL_GamepadButton.SDL_GAMEPAD_BUTTON_SOUTH, rig.Now + 1 * Ms), PadButton(false, SDL_GamepadButton.SDL_GAMEPAD_BUTTON_SOUTH, rig.Now + 2 * Ms),
             PadButton(true, SDL_GamepadButton.SDL_GAMEPAD_BUTTON_EAST, rig.Now + 3 * Ms), PadButton(true, SDL_GamepadButton.SDL_GAMEPAD_BUTTON_WEST, rig.Now + 4 * Ms));

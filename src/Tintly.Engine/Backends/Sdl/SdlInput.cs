@@ -99,8 +99,12 @@ public sealed class SdlInput
     /// <summary>F11 was pressed: the window goes to full screen or back.</summary>
     public event Action? FullscreenToggle;
 
-    /// <summary>Fingers down (touchscreen and pen), for a backend that wants to know whether input is in progress.</summary>
-    public int FingersDown => fingers.Count;
+    /// <summary>Events wait for a later frame (a press and release inside one frame give two): a loop that sleeps
+    /// until the next event must run another frame first.</summary>
+    public bool HasPending => queue.Count > 0;
+
+    /// <summary>When (on SDL's clock, nanoseconds) a held gamepad direction repeats next; null when none is held.</summary>
+    public ulong? NextRepeatNs => held.Count == 0 ? null : held.Values.Min(h => h.Next);
 
     public void Handle(in SDL_Event e)
     {
