@@ -252,15 +252,11 @@ public class SdlInputTests
     }
 
     [Fact]
-    public void Keys_typed_inside_one_frame_arrive_one_a_frame_in_their_order_and_F11_asks_for_full_screen()
+    public void Keys_typed_inside_one_frame_arrive_one_a_frame_in_their_order()
     {
-        var rig = new Rig();
-        int toggles = 0;
-        rig.Input.FullscreenToggle += () => toggles++;
-        rig.Send(KeyEvent(true, SDL_Keycode.SDLK_3, 1 * Ms), KeyEvent(true, SDL_Keycode.SDLK_1, 3 * Ms), KeyEvent(true, SDL_Keycode.SDLK_3, 5 * Ms),
-            KeyEvent(true, SDL_Keycode.SDLK_F11, 6 * Ms), KeyEvent(true, SDL_Keycode.SDLK_F11, 7 * Ms, repeat: true));
+        var rig = new Rig().Send(KeyEvent(true, SDL_Keycode.SDLK_3, 1 * Ms), KeyEvent(true, SDL_Keycode.SDLK_1, 3 * Ms), KeyEvent(true, SDL_Keycode.SDLK_3, 5 * Ms),
+            KeyEvent(false, SDL_Keycode.SDLK_3, 6 * Ms));
         Assert.Equal(new[] { "D3", "D1", "D3", "" }, rig.Frames(4));
-        Assert.Equal(1, toggles);
     }
 
     [Fact]

@@ -81,21 +81,8 @@ sealed class RaylibInput
         {
             for (int k = 0; k < 26; k++)
                 if (Rl.IsKeyPressed(KeyboardKey.A + k)) into.KeysDown.Add(Key.A + k);
-            for (int k = 0; k < 10; k++)
-                if (Rl.IsKeyPressed(KeyboardKey.Zero + k) || Rl.IsKeyPressed(KeyboardKey.Kp0 + k)) into.KeysDown.Add(Key.D0 + k);
         }
-        bool shift = Rl.IsKeyDown(KeyboardKey.LeftShift) || Rl.IsKeyDown(KeyboardKey.RightShift);
-        // held arrows and Tab walk on with the desktop's key repeat
-        if (Pressed(KeyboardKey.Tab, repeats: true)) into.KeysDown.Add(shift ? Key.BackTab : Key.Tab);
-        if (Pressed(KeyboardKey.Up, repeats: true)) into.KeysDown.Add(Key.Up);
-        if (Pressed(KeyboardKey.Down, repeats: true)) into.KeysDown.Add(Key.Down);
-        if (Pressed(KeyboardKey.Left, repeats: true)) into.KeysDown.Add(Key.Left);
-        if (Pressed(KeyboardKey.Right, repeats: true)) into.KeysDown.Add(Key.Right);
-        if (Rl.IsKeyPressed(KeyboardKey.Enter) || Rl.IsKeyPressed(KeyboardKey.KpEnter)) into.KeysDown.Add(Key.Enter);
-        if (Rl.IsKeyPressed(KeyboardKey.Space)) into.KeysDown.Add(Key.Space);
     }
-
-    static bool Pressed(KeyboardKey key, bool repeats) => Rl.IsKeyPressed(key) || (repeats && Rl.IsKeyPressedRepeat(key));
 
     /// <summary>Real touch points, with phases found by comparing with the last frame.</summary>
     void PollTouches(InputFrame into, bool mouseDown)

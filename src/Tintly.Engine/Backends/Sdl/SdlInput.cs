@@ -42,7 +42,6 @@ public sealed class SdlInput
     /// <summary>Far more events than a frame sees; past it a runaway source stops being queued.</summary>
     const int MaxQueued = 4096;
     readonly List<Finger> fingers = new();
-    readonly List<string> drops = new();
 
     // devices as the events applied so far left them
     bool mouseDown, mouseIgnored;
@@ -95,9 +94,6 @@ public sealed class SdlInput
     /// <summary>The window's size in window coordinates (as mouse events give them), for finger positions;
     /// kept up to date by the window's resize events.</summary>
     public Vector2 WindowSize { get; set; }
-
-    /// <summary>F11 was pressed: the window goes to full screen or back.</summary>
-    public event Action? FullscreenToggle;
 
     /// <summary>Events wait for a later frame (a press and release inside one frame give two): a loop that sleeps
     /// until the next event must run another frame first.</summary>
@@ -192,9 +188,6 @@ public sealed class SdlInput
             case SDL_EventType.SDL_EVENT_WINDOW_RESIZED:
                 if (e.window.data1 > 0 && e.window.data2 > 0) WindowSize = new Vector2(e.window.data1, e.window.data2);
                 break;
-            case SDL_EventType.SDL_EVENT_DROP_FILE:
-                if (e.drop.GetData() is { Length: > 0 } path) drops.Add(path);
-                break;
         }
     }
 
@@ -247,8 +240,6 @@ public sealed class SdlInput
         }
         into.PinchScale *= pinch;
         pinch = 1f;
-        into.DroppedFiles.AddRange(drops);
-        drops.Clear();
         Repeat(into, nowNs);
     }
 
@@ -453,12 +444,8 @@ public sealed class SdlInput
         };
         // the event's own modifier key counts from its press to its release, whichever way SDL reports it
         if (own != SDL_Keymod.SDL_KMOD_NONE) mods = down ? mods | own : mods & ~own;
+        // F11 (full screen) and dropped files are the window's own business
         if (!down) return;
-        if (k.key == SDL_Keycode.SDLK_F11)
-        {
-            if (!k.repeat) FullscreenToggle?.Invoke();
-            return;
-        }
         if (KeyOf(k.key, k.scancode, mods) is not { } key) return;
         // held arrows and Tab walk on; every other key counts once a press
         if (k.repeat && key is not (Key.Up or Key.Down or Key.Left or Key.Right or Key.Tab or Key.BackTab)) return;
@@ -466,7 +453,7 @@ public sealed class SdlInput
     }
 
     /// <summary>The engine's key for a key press, or null for one the app does not read.</summary>
-    public static Key? KeyOf(SDL_Keycode code, SDL_Scancode scan, SDL_Keymod mods)
+    static Key? KeyOf(SDL_Keycode code, SDL_Scancode scan, SDL_Keymod mods)
     {
         bool ctrl = (mods & SDL_Keymod.SDL_KMOD_CTRL) != 0, shift = (mods & SDL_Keymod.SDL_KMOD_SHIFT) != 0;
         bool alt = (mods & SDL_Keymod.SDL_KMOD_ALT) != 0;
