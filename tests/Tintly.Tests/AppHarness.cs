@@ -240,15 +240,17 @@ public sealed class AppHarness : IDisposable
     public AppHarness Run(Steps steps) => Script(steps.ToString());
 
     /// <summary>Runs a script (the same lines as --script) to its end.</summary>
-    public AppHarness Script(string text)
+    public AppHarness Script(string text) => Play(new ScriptDriver("test", text));
+
+    /// <summary>Runs frames with the input of <paramref name="source"/> (a script, or a recording of a device's events) until it ends.</summary>
+    public AppHarness Play(IInputSource source)
     {
-        var driver = new ScriptDriver("test", text);
-        Engine.InputSource = driver;
+        Engine.InputSource = source;
         int guard = 0;
-        while (!driver.IsFinished && !Application.QuitRequested)
+        while (!source.IsFinished && !Application.QuitRequested)
         {
             Engine.RunFrame();
-            if (++guard > 200_000) throw new InvalidOperationException("script does not finish");
+            if (++guard > 200_000) throw new InvalidOperationException("input does not finish");
         }
         Engine.InputSource = null;
         return this;
@@ -566,6 +568,10 @@ public sealed class Steps
     public Steps Move(float x, float y, int? finger = null) => Line("move", Point(x, y, finger));
     public Steps Up(float x, float y, int? finger = null) => Line("up", Point(x, y, finger));
     public Steps TapAt(float x, float y) => Line("tap", N(x), N(y));
+    /// <summary>Several fingers in one frame (the touch path).</summary>
+    public Steps Down(params (Vector2 At, int Finger)[] fingers) => Line("down", Points(fingers));
+    public Steps Move(params (Vector2 At, int Finger)[] fingers) => Line("move", Points(fingers));
+    public Steps Up(params (Vector2 At, int Finger)[] fingers) => Line("up", Points(fingers));
     public Steps Down(Vector2 p, int? finger = null) => Down(p.X, p.Y, finger);
     public Steps Move(Vector2 p, int? finger = null) => Move(p.X, p.Y, finger);
     public Steps Up(Vector2 p, int? finger = null) => Up(p.X, p.Y, finger);
@@ -594,6 +600,7 @@ public sealed class Steps
 
     static string N(float v) => v.ToString(CultureInfo.InvariantCulture);
     static string N(int v) => v.ToString(CultureInfo.InvariantCulture);
+    static string[] Points((Vector2 At, int Finger)[] fingers) => fingers.SelectMany(f => new[] { N(f.At.X), N(f.At.Y), N(f.Finger) }).ToArray();
     static string[] Point(float x, float y, int? finger) => finger is { } f ? [N(x), N(y), N(f)] : [N(x), N(y)];
 
     static string Word(string s) =>

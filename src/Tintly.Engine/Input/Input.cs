@@ -25,7 +25,12 @@ public sealed class InputFrame
     public bool PointerPressed, PointerHeld, PointerReleased;
     /// <summary>Pointer position in logical pixels, origin bottom left.</summary>
     public Vector2 PointerPosition;
+    /// <summary>Notches of a mouse wheel, positive away from the user.</summary>
     public float Wheel;
+    /// <summary>Smooth (touchpad) scrolling: how far the content under the pointer moves, in logical pixels.</summary>
+    public Vector2 ScrollPan;
+    /// <summary>A touchpad pinch: the factor the content grows by this frame (1 for none).</summary>
+    public float PinchScale = 1f;
     public readonly HashSet<Key> KeysDown = new();
     /// <summary>Paths of files dropped on the window this frame, as the desktop gave them.</summary>
     public readonly List<string> DroppedFiles = new();
@@ -36,6 +41,8 @@ public sealed class InputFrame
         Touches.Clear();
         PointerPressed = PointerHeld = PointerReleased = false;
         Wheel = 0;
+        ScrollPan = Vector2.Zero;
+        PinchScale = 1f;
         KeysDown.Clear();
     }
 }
@@ -59,6 +66,10 @@ public static class Input
     /// <summary>Pointer in screen pixels, origin bottom left, z = 0.</summary>
     public static Vector3 MousePosition => new(current.PointerPosition, 0);
     public static float MouseWheel => current.Wheel;
+    /// <summary>Smooth scrolling this frame in screen pixels (the way the content follows the fingers).</summary>
+    public static Vector2 ScrollPan => current.ScrollPan;
+    /// <summary>A touchpad pinch this frame: above 1 spreads (zoom in), below 1 closes.</summary>
+    public static float PinchScale => current.PinchScale;
 
     public static bool GetKeyDown(Key key) => current.KeysDown.Contains(key);
     /// <summary>Files dropped on the window this frame (empty on most frames).</summary>

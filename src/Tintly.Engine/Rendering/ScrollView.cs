@@ -128,6 +128,13 @@ public sealed class ScrollView : Component
             Velocity = 0;
             offset = Math.Clamp(offset - Input.MouseWheel * WheelStep, 0f, MaxOffset);
         }
+        // two fingers on a touchpad carry the content as a drag would
+        if (!pressed && Input.ScrollPan.Y != 0 && cam.ViewportContains(new Vector2(Input.MousePosition.X, Input.MousePosition.Y)) && Contains(MouseLocal(cam)))
+        {
+            Velocity = 0;
+            var to = SceneObject.InverseTransformPoint(cam.ScreenToWorldPoint(Input.MousePosition + new Vector3(0, Input.ScrollPan.Y, 0)));
+            offset = Math.Clamp(offset + (to.Y - MouseLocal(cam).Y), 0f, MaxOffset);
+        }
 
         if (down && inside)
         {

@@ -62,6 +62,7 @@ public sealed class ScriptDriver : IInputSource
     {
         var result = new List<Line>();
         var all = text.Replace("\r\n", "\n").Split('\n');
+        bool touch = false;
         for (int i = 0; i < all.Length; i++)
         {
             var t = all[i].Trim();
@@ -75,7 +76,11 @@ public sealed class ScriptDriver : IInputSource
             if (cmd == "drop" && words.Length > 2) words = [words[0], t[words[0].Length..].Trim()];
             if (!Arity.TryGetValue(cmd, out var counts))
                 throw new ScriptException($"line {i + 1}: unknown command '{words[0]}': {Printable(t)}");
-            if (!counts.Contains(words.Length - 1))
+            // touch lines may move several fingers in one frame: X Y ID, again for each finger
+            bool fingers = cmd is "down" or "move" or "up" && words.Length - 1 > 3 && (words.Length - 1) % 3 == 0;
+            if (fingers && !touch)
+                throw new ScriptException($"line {i + 1}: several points need the touch path ('touch' first): {Printable(t)}");
+            if (!fingers && !counts.Contains(words.Length - 1))
                 throw new ScriptException($"line {i + 1}: wrong number of arguments for '{cmd}': {Printable(t)}");
             var line = new Line(i + 1, t, words);
             // check numbers now, so a malformed script fails before it runs
@@ -84,7 +89,11 @@ public sealed class ScriptDriver : IInputSource
                 case "frames": Frames(line, 1); break;
                 case "wait": Seconds(line, 1); break;
                 case "down" or "move" or "up":
-                    Num(line, 1); Num(line, 2); if (words.Length > 3) Int(line, 3); break;
+                    for (int k = 1; k < words.Length; k += 3) { Num(line, k); Num(line, k + 1); if (words.Length > k + 2) Int(line, k + 2); }
+                    if (fingers) CheckDistinct(line);
+                    break;
+                case "pointer": touch = false; break;
+                case "touch": touch = true; break;
                 case "tap": Num(line, 1); Num(line, 2); break;
                 case "drag" or "dragcanvas": for (int k = 1; k <= 4; k++) Num(line, k); Seconds(line, 5); break;
                 case "tapcanvas": Num(line, 1); Num(line, 2); break;
@@ -93,6 +102,13 @@ public sealed class ScriptDriver : IInputSource
             result.Add(line);
         }
         return result;
+    }
+
+    static void CheckDistinct(Line l)
+    {
+        var ids = new HashSet<int>();
+        for (int k = 3; k < l.Words.Length; k += 3)
+            if (!ids.Add(Int(l, k))) throw new ScriptException($"line {l.Number}: finger {l.Words[k]} twice in one line: {Printable(l.Text)}");
     }
 
     static float Num(Line l, int i)
@@ -253,9 +269,13 @@ public sealed class ScriptDriver : IInputSource
                 }
                 case "pointer": touchMode = false; break;
                 case "touch": touchMode = true; break;
-                case "down": Down(ToEngine(Num(l, 1), Num(l, 2)), w.Length > 3 ? Int(l, 3) : 0); yield return true; break;
-                case "move": Move(ToEngine(Num(l, 1), Num(l, 2)), w.Length > 3 ? Int(l, 3) : 0); yield return true; break;
-                case "up": Up(ToEngine(Num(l, 1), Num(l, 2)), w.Length > 3 ? Int(l, 3) : 0); yield return true; break;
+                case "down" or "move" or "up":
+                {
+                    Action<Vector2, int> act = w[0].ToLowerInvariant() switch { "down" => Down, "move" => Move, _ => Up };
+                    for (int k = 1; k < w.Length; k += 3) act(ToEngine(Num(l, k), Num(l, k + 1)), w.Length > k + 2 ? Int(l, k + 2) : 0);
+                    yield return true;
+                    break;
+                }
                 case "tap":
                     foreach (var s in Tap(ToEngine(Num(l, 1), Num(l, 2)))) yield return s;
                     break;

@@ -161,7 +161,13 @@ public sealed partial class PaintControlLogic
             else if (StrokeMode) StrokeStep(p, touch: false);
         }
 
-        if (Input.MouseWheel != 0 && !Input.GetMouseButton(0)) WheelZoom(p, Input.MouseWheel);
+        if (!Input.GetMouseButton(0))
+        {
+            if (Input.MouseWheel != 0) WheelZoom(p, Input.MouseWheel);
+            // a touchpad: a pinch zooms about the pointer, two-finger scrolling pans the picture
+            if (Input.PinchScale != 1f) ZoomAbout(p, ViewSize / Input.PinchScale);
+            if (Input.ScrollPan != Vector2.Zero) ScrollPan(p, Input.ScrollPan);
+        }
     }
 
     /// <summary>A release after a press on the canvas: a quick one on the same object is a tap; a stroke ends.</summary>
@@ -182,16 +188,30 @@ public sealed partial class PaintControlLogic
     }
 
     /// <summary>The desktop's wheel zooms the view about the pointer, within the pinch limits.</summary>
-    void WheelZoom(Vector3 p, float notches)
+    void WheelZoom(Vector3 p, float notches) => ZoomAbout(p, ViewSize * MathF.Pow(1f - WheelZoomStep, notches));
+
+    /// <summary>Sets the view size (within the pinch limits) keeping the picture point under the pointer where it is.</summary>
+    void ZoomAbout(Vector3 p, float size)
     {
-        if (rtCamera == null || RaycastFunctCamera(p) != CanvasColliderName) return;
+        if (rtCamera == null || !float.IsFinite(size) || RaycastFunctCamera(p) != CanvasColliderName) return;
         var before = rtCamera.ScreenToWorldPoint(p);
-        float s = ClampF(ViewSize * MathF.Pow(1f - WheelZoomStep, notches), MaxZoom, defaultOrthograpicSize);
+        float s = ClampF(size, MaxZoom, defaultOrthograpicSize);
         ViewSize = currnetScale = s;
         var after = rtCamera.ScreenToWorldPoint(p);
         var o = PanOffset + new Vector3(before.X - after.X, before.Y - after.Y, 0);
         PanOffset = new Vector3(ClampF(o.X, s - 5f, 5f - s), ClampF(o.Y, s - 5f, 5f - s), 0);
         SetUpCameraBlockColiders();
+    }
+
+    /// <summary>Moves a zoomed picture by a screen displacement, within the bounds a drag has.</summary>
+    void ScrollPan(Vector3 p, Vector2 screenDelta)
+    {
+        if (rtCamera == null || RaycastFunctCamera(p) != CanvasColliderName) return;
+        var a = rtCamera.ScreenToWorldPoint(p);
+        var b = rtCamera.ScreenToWorldPoint(p + new Vector3(screenDelta, 0));
+        float s = ViewSize;
+        var o = PanOffset - new Vector3(b.X - a.X, b.Y - a.Y, 0);
+        PanOffset = new Vector3(ClampF(o.X, s - 5f, 5f - s), ClampF(o.Y, s - 5f, 5f - s), 0);
     }
 
     /// <summary>Pans so the picture follows the pointer's world point since the gesture began.</summary>

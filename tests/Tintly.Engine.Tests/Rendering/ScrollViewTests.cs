@@ -140,6 +140,30 @@ public class ScrollViewTests
         Assert.Equal(0.5f, fx.View.Offset, 4);
     }
 
+    [Fact]
+    public void Touchpad_scrolling_carries_the_content_as_far_as_the_fingers_and_only_over_the_viewport()
+    {
+        using var fx = new Fixture();
+        fx.Input.Pointer = Screen(3, 0); // to the side, outside
+        fx.Input.Add(f => f.ScrollPan = new Vector2(0, 96));
+        fx.Run(1);
+        Assert.Equal(0f, fx.View.Offset);
+        fx.Input.Pointer = Screen(0, 1);
+        // up 1.5 units, sideways ignored, then back down half a unit
+        fx.Input.Add(f => f.ScrollPan = new Vector2(40, 144));
+        fx.Input.Add(f => f.ScrollPan = new Vector2(0, -48));
+        fx.Run(1);
+        Assert.Equal(1.5f, fx.View.Offset, 4);
+        Assert.Equal(3.5f, fx.Content.LocalPosition.Y, 4);
+        fx.Run(1);
+        Assert.Equal(1f, fx.View.Offset, 4);
+        Assert.Equal(0f, fx.View.Velocity);
+        // no pulling down past the top
+        fx.Input.Add(f => f.ScrollPan = new Vector2(0, -960));
+        fx.Run(1);
+        Assert.Equal(0f, fx.View.Offset);
+    }
+
     [Theory]
     [InlineData(1f, 0f)]
     [InlineData(0f, 6f)]

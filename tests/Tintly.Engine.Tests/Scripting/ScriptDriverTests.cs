@@ -127,6 +127,18 @@ public class ScriptDriverTests
         }, run.Seen);
     }
 
+    [Fact]
+    public void One_line_puts_several_fingers_down_moves_and_lifts_them_in_the_same_frame()
+    {
+        using var run = new Run("touch\ndown 10 10 0 50 50 1\nmove 20 10 0 40 50 1\nup 20 10 0 40 50 1").Finish();
+        Assert.Equal(new[]
+        {
+            "2: 0:Began 10,950 d0,0 1:Began 50,910 d0,0",
+            "3: 0:Moved 20,950 d10,0 1:Moved 40,910 d-10,0",
+            "4: 0:Ended 20,950 d0,0 1:Ended 40,910 d0,0",
+        }, run.Seen);
+    }
+
     [Theory]
     [InlineData("pointer", new[] { "2: pressed held at 0,960", "3: held at 20,960", "4: held at 40,960", "5: held at 60,960", "6: released at 60,960" })]
     [InlineData("touch", new[] { "2: 0:Began 0,960 d0,0", "3: 0:Moved 20,960 d20,0", "4: 0:Moved 40,960 d20,0", "5: 0:Moved 60,960 d20,0", "6: 0:Ended 60,960 d0,0" })]
@@ -222,6 +234,11 @@ public class ScriptDriverTests
     [InlineData("frames 1\ndrag 1 2 3 4 1e9", 2)]
     [InlineData("dragcanvas 0 0 1 1 -0.5", 1)]
     [InlineData("bogus\u0000\u0007junk", 1)]
+    [InlineData("down 1 2 0 3 4 1", 1)]
+    [InlineData("touch\ndown 1 2 0 3 4", 2)]
+    [InlineData("touch\nmove 1 2 0 3 4 0", 2)]
+    [InlineData("touch\npointer\nup 1 2 0 3 4 1", 3)]
+    [InlineData("touch\ndown 1 2 0 3 y 1", 2)]
     public void A_malformed_line_is_refused_naming_its_number(string script, int line)
     {
         var e = Assert.Throws<ScriptException>(() => new ScriptDriver("bad", script));
