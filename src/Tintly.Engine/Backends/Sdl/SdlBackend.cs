@@ -230,6 +230,10 @@ public sealed unsafe class SdlBackend : IWindowBackend
     {
         if (presented > 0)
         {
+            // input queued for a later frame (the release half of a quick tap) or a held key's repeat is due soon
+            if (input.HasPending) mayWaitSeconds = 0;
+            else if (input.NextRepeatNs is { } repeat)
+                mayWaitSeconds = Math.Min(mayWaitSeconds, Math.Max(0, (long)(repeat - SDL3.SDL_GetTicksNS()) / 1e9));
             if (mayWaitSeconds > FrameSeconds && !FrameWake.TakeSignal())
             {
                 // from the last frame's start, where the engine's clocks stand
