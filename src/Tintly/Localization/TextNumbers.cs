@@ -29,5 +29,11 @@ public static class TextNumbers
     public const int OwnPageRemove = 132, OwnPageRemoveBody = 133;
     /// <summary>`tintly add` of a file that is not there.</summary>
     public const int OwnPageNotFound = 134;
-    public const int Count = 135;
+    /// <summary>The button that brings in a picture through the desktop's file chooser, and the chooser's filter name.</summary>
+    public const int AddMyPicture = 135, PicturesFilter = 136;
+    /// <summary>The print button and the toasts saying where the page went.</summary>
+    public const int Print = 137, PrintSent = 138, PrintSavedHere = 139, PrintFailed = 140;
+    /// <summary>No file chooser on this desktop.</summary>
+    public const int NoFileChooser = 141;
+    public const int Count = 142;
 }
