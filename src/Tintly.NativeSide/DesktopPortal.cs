@@ -85,7 +85,8 @@ public static class DesktopPortal
         if (string.IsNullOrEmpty(address)) return (Outcome.NoPortal, null);
         try
         {
-            return RequestAsync(address, iface, member, signature, body).GetAwaiter().GetResult();
+            // off any synchronisation context the caller has, so blocking here cannot hold up the bus's own continuations
+            return Task.Run(() => RequestAsync(address, iface, member, signature, body)).GetAwaiter().GetResult();
         }
         catch (Exception e) when (e is DBusExceptionBase or IOException or TimeoutException or System.Net.Sockets.SocketException or ArgumentException or InvalidOperationException)
         {
