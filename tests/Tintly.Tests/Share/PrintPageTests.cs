@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.RegularExpressions;
-using SkiaSharp;
+using Tintly.Engine;
 using Tintly.Share;
 
 namespace Tintly.Tests.Share;
@@ -64,8 +64,9 @@ public class PrintPageTests
             Assert.Single(Regex.Matches(text, @"/Type\s*/Page\b"));
             var box = Regex.Match(text, @"/MediaBox\s*\[\s*0\s+0\s+([\d.]+)\s+([\d.]+)\s*\]");
             Assert.True(box.Success, "no page size");
-            Assert.Equal(pw, double.Parse(box.Groups[1].Value, CultureInfo.InvariantCulture), 1);
-            Assert.Equal(ph, double.Parse(box.Groups[2].Value, CultureInfo.InvariantCulture), 1);
+            // the writer rounds the box to whole points
+            Assert.Equal(pw, double.Parse(box.Groups[1].Value, CultureInfo.InvariantCulture), 0);
+            Assert.Equal(ph, double.Parse(box.Groups[2].Value, CultureInfo.InvariantCulture), 0);
             var images = Regex.Matches(text, @"/Subtype\s*/Image\b[^>]*");
             var image = Assert.Single(images);
             // the picture itself at its own resolution, not a page-sized copy of it
