@@ -18,6 +18,8 @@ public sealed class MyWorksScreen : GridScreen
     public const float TapWindow = 1f;
     /// <summary>Texts of the empty gallery: heading and body.</summary>
     public const int EmptyHeadingText = 12, EmptyBodyText = 13;
+    /// <summary>The button that brings in a picture of the family's own through the desktop's file chooser.</summary>
+    public const string AddPictureButton = "AddPictureButton";
 
     public List<SceneObject> boxElement = new();
     public int numOfMyWorksImages;
@@ -142,6 +144,7 @@ public sealed class MyWorksScreen : GridScreen
         if (ClickOnTabs(boxName)) return;
         if (IsAdvertPart(boxName)) { OpenNativeAd(boxName); return; }
         if (boxName is "BackButton" or "ColorButton") Screens?.EnableScreen(ScreensControl.Library);
+        if (boxName == AddPictureButton) PictureDoors.AddPicture();
     }
 
     public void StartPaintBox(string arg)
@@ -190,6 +193,10 @@ public sealed class MyWorksScreen : GridScreen
         mw.nothingJetHere = empty;
 
         ScreenChrome.TopBar(root, mw.HudCamera, withBack: true);
+        // over the grid's lower corner, on the side the hand reaches, whether or not there are works yet
+        float hw = 5f * Screen.Width / Screen.Height;
+        UiKit.IconTile(AddPictureButton, root, "add_picture", 1.25f,
+            new Vector3((UiKit.RightToLeft ? -1 : 1) * (hw - 0.85f), ScreenChrome.LineY + 0.95f, -2.2f), 33);
         ScreenChrome.Tabs(root, mw.buttons, mw.lines, mw.lineColors);
         UiKit.GateUnderDialogs(root);
         UiKit.SetLayer(root, ScreenLayer);
