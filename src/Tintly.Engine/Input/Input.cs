@@ -7,8 +7,16 @@ public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 /// <summary>One finger. Positions are screen pixels with the origin at the bottom left.</summary>
 public readonly record struct Touch(int FingerId, TouchPhase Phase, Vector2 Position, Vector2 DeltaPosition);
 
-/// <summary>Keys the app reads: the back key, letters, and the undo chord.</summary>
-public enum Key { Back, Undo, A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z }
+/// <summary>
+/// Keys the app reads: the back key, letters, the undo chord, and the keys that move and press the focus
+/// (a gamepad's d-pad, A and B arrive as Up/Down/Left/Right, Enter and Back). BackTab is Shift+Tab.
+/// </summary>
+public enum Key
+{
+    Back, Undo, A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Tab, BackTab, Up, Down, Left, Right, Enter, Space,
+    D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
+}
 
 /// <summary>What the backend or the script driver reports for one frame.</summary>
 public sealed class InputFrame
