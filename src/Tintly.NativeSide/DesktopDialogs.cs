@@ -3,8 +3,8 @@ using Tintly.Engine;
 
 namespace Tintly.NativeSide;
 
-/// <summary>How a page went to paper.</summary>
-public enum PrintRoute { Portal, Lp, Saved, Failed }
+/// <summary>How a page went to paper; Cancelled: the parent closed the print dialog.</summary>
+public enum PrintRoute { Portal, Lp, Saved, Failed, Cancelled }
 
 /// <summary>
 /// The desktop's file chooser and printing: the portal first, then the desktop's programs (zenity or
@@ -38,7 +38,8 @@ public static class DesktopDialogs
         noChooser = false;
         var (outcome, path) = DesktopPortal.ChoosePicture(title, filterName);
         if (outcome == DesktopPortal.Outcome.Done) return path;
-        if (outcome == DesktopPortal.Outcome.Cancelled) return null;
+        // closed, ended otherwise or not to be trusted: the parent saw the portal's chooser, no second one
+        if (outcome != DesktopPortal.Outcome.NoPortal) return null;
 
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         if (ProgramPath.Resolve("zenity") is { } zenity)
@@ -78,7 +79,8 @@ public static class DesktopDialogs
         switch (DesktopPortal.Print(title, pdfPath))
         {
             case DesktopPortal.Outcome.Done: return PrintRoute.Portal;
-            case DesktopPortal.Outcome.Cancelled: return PrintRoute.Failed;
+            case DesktopPortal.Outcome.Cancelled: return PrintRoute.Cancelled;
+            case DesktopPortal.Outcome.Failed: return PrintRoute.Failed;
         }
         if (ProgramPath.Resolve("lp") is { } lp)
         {

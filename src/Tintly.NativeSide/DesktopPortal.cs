@@ -20,14 +20,20 @@ public static class DesktopPortal
     /// <summary>How long a dialog may stay open before the request is given up.</summary>
     public static TimeSpan AnswerWait { get; set; } = TimeSpan.FromMinutes(30);
 
-    /// <summary>The outcome of one portal request.</summary>
-    public enum Outcome { Done, Cancelled, NoPortal }
+    /// <summary>
+    /// How long connecting to the bus and each call on it may take (the bus's own reply timeout: a portal
+    /// started on demand has that long to come up).
+    /// </summary>
+    public static TimeSpan CallWait { get; set; } = TimeSpan.FromSeconds(25);
+
+    /// <summary>The outcome of one portal request: Failed, the portal ended it otherwise or its answer is not to be trusted.</summary>
+    public enum Outcome { Done, Cancelled, Failed, NoPortal }
 
     static string? Address => AddressOverride ?? Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS");
 
     /// <summary>
-    /// Asks the portal for one picture file. Cancelled when the parent closed the chooser;
-    /// NoPortal when there is no bus or nothing answers on it.
+    /// Asks the portal for one picture file. Cancelled when the parent closed the chooser; Failed when it
+    /// gave no local file; NoPortal when there is no bus or nothing answers on it.
     /// </summary>
     public static (Outcome Outcome, string? Path) ChoosePicture(string title, string filterName)
     {
@@ -54,10 +60,12 @@ public static class DesktopPortal
             w.WriteDictionaryEnd(dict);
         });
         if (outcome != Outcome.Done) return (outcome, null);
-        if (results == null || !results.TryGetValue("uris", out var uris) || uris.Type != VariantValueType.Array) return (Outcome.Cancelled, null);
+        if (results == null || !results.TryGetValue("uris", out var uris) || uris.Type != VariantValueType.Array || uris.ItemType != VariantValueType.String)
+            return (Outcome.Failed, null);
         foreach (var uri in uris.GetArray<string>())
-            if (Uri.TryCreate(uri, UriKind.Absolute, out var u) && u.IsFile) return (Outcome.Done, u.LocalPath);
-        return (Outcome.Cancelled, null);
+            if (Uri.TryCreate(uri, UriKind.Absolute, out var u) && u.IsFile && !u.IsUnc && Path.IsPathRooted(u.LocalPath)) return (Outcome.Done, u.LocalPath);
+        Log.Debug("Desktop portal: the chooser gave no local file");
+        return (Outcome.Failed, null);
     }
 
     /// <summary>Hands a PDF file to the portal's print dialog.</summary>
@@ -95,44 +103,101 @@ public static class DesktopPortal
         }
     }
 
+    /// <summary>A Response signal as it came: who sent it, on which request object, and what it said.</summary>
+    readonly record struct Answer(string? Sender, string? Path, uint Code, Dictionary<string, VariantValue> Results);
+
+    const string RequestTree = "/org/freedesktop/portal/desktop/request/";
+
     static async Task<(Outcome, Dictionary<string, VariantValue>?)> RequestAsync(string address, string iface, string member, string signature, Body body)
     {
         using var bus = new DBusConnection(address);
-        await bus.ConnectAsync();
+        await bus.ConnectAsync().AsTask().WaitAsync(CallWait);
         var token = "tintly" + Guid.NewGuid().ToString("N");
         // the request object's path is known before the call, so its answer cannot be missed
         var sender = bus.UniqueName!.TrimStart(':').Replace('.', '_');
-        var requestPath = $"/org/freedesktop/portal/desktop/request/{sender}/{token}";
-        var answer = new TaskCompletionSource<(uint, Dictionary<string, VariantValue>)>(TaskCreationOptions.RunContinuationsAsynchronously);
-        using var watch = await bus.AddMatchAsync(
-            new MatchRule { Type = MessageType.Signal, Interface = RequestInterface, Member = "Response", Path = requestPath },
+        var requestPath = RequestTree + sender + "/" + token;
+        var answers = System.Threading.Channels.Channel.CreateUnbounded<Answer>();
+        var rule = new MatchRule { Type = MessageType.Signal, Interface = RequestInterface, Member = "Response" };
+        using var watch = await bus.AddMatchAsync(rule,
             (Message m, object? _) =>
             {
                 var r = m.GetBodyReader();
                 var code = r.ReadUInt32();
-                return (code, r.ReadDictionaryOfStringToVariantValue());
+                return new Answer(m.SenderAsString, m.PathAsString, code, r.ReadDictionaryOfStringToVariantValue());
             },
-            (Notification<(uint, Dictionary<string, VariantValue>)> n) =>
+            (Notification<Answer> n) =>
             {
-                if (n.HasValue) answer.TrySetResult(n.Value);
-                else if (n.IsCompletion) answer.TrySetException(n.CompletionReason);
+                if (n.HasValue) answers.Writer.TryWrite(n.Value);
+                else if (n.IsCompletion) answers.Writer.TryComplete(n.CompletionReason);
             },
-            false, ObserverFlags.None, null);
+            false, ObserverFlags.None, null).AsTask().WaitAsync(CallWait);
 
         MessageBuffer call;
+        var writer = bus.GetMessageWriter();
+        try
         {
-            using var w = bus.GetMessageWriter();
-            w.WriteMethodCallHeader(Service, ObjectPath, iface, member, signature, MessageFlags.None);
-            var writer = w;
+            writer.WriteMethodCallHeader(Service, ObjectPath, iface, member, signature, MessageFlags.None);
             body(ref writer, token);
             call = writer.CreateMessage();
         }
-        var handle = await bus.CallMethodAsync(call, (Message m, object? _) => m.GetBodyReader().ReadObjectPathAsString(), null);
-        if (handle != requestPath) Log.Debug("Desktop portal: an older portal answered on " + handle);
+        finally
+        {
+            writer.Dispose();
+        }
+        var (portal, handle) = await bus.CallMethodAsync(call,
+            (Message m, object? _) => (m.SenderAsString, m.GetBodyReader().ReadObjectPathAsString()), null).WaitAsync(CallWait);
+        // an older portal names its own request object; it must still be one of the portal's, for this caller
+        if (handle != requestPath)
+        {
+            if (!handle.StartsWith(RequestTree + sender + "/", StringComparison.Ordinal))
+            {
+                Log.Debug("Desktop portal: refused the request object " + handle);
+                return (Outcome.Failed, null);
+            }
+            Log.Debug("Desktop portal: an older portal answered on " + handle);
+        }
 
-        var done = await Task.WhenAny(answer.Task, Task.Delay(AnswerWait));
-        if (done != answer.Task) return (Outcome.Cancelled, null);
-        var (code, results) = await answer.Task;
-        return (code == 0 ? Outcome.Done : Outcome.Cancelled, results);
+        using var gaveUp = new CancellationTokenSource(AnswerWait);
+        try
+        {
+            while (true)
+            {
+                var a = await answers.Reader.ReadAsync(gaveUp.Token);
+                // only the portal's own answer on this request counts
+                if (a.Path != handle || a.Sender != portal) continue;
+                if (a.Code == 0) return (Outcome.Done, a.Results);
+                if (a.Code != 1) Log.Debug("Desktop portal: the request ended with " + a.Code);
+                return (a.Code == 1 ? Outcome.Cancelled : Outcome.Failed, null);
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            Log.Debug("Desktop portal: no answer in " + AnswerWait + "; the request is closed");
+            await CloseRequest(bus, handle);
+            return (Outcome.Cancelled, null);
+        }
+        catch (System.Threading.Channels.ChannelClosedException e)
+        {
+            throw new IOException("the bus went away before the portal answered", e);
+        }
+    }
+
+    /// <summary>Takes the portal's dialog down when its answer is no longer awaited.</summary>
+    static async Task CloseRequest(DBusConnection bus, string handle)
+    {
+        try
+        {
+            MessageBuffer close;
+            using (var w = bus.GetMessageWriter())
+            {
+                w.WriteMethodCallHeader(Service, handle, RequestInterface, "Close", null, MessageFlags.None);
+                close = w.CreateMessage();
+            }
+            await bus.CallMethodAsync(close).WaitAsync(CallWait);
+        }
+        catch (Exception e) when (e is DBusExceptionBase or IOException or TimeoutException)
+        {
+            Log.Debug("Desktop portal: the request could not be closed: " + e.Message);
+        }
     }
 }
