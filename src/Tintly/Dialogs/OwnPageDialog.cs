@@ -219,7 +219,7 @@ public sealed class OwnPageDrop : Component
             if (waiting.Count < 20) waiting.Enqueue(p);
     }
 
-    /// <summary>A file the parent chose in the desktop's file chooser: taken as a drop is.</summary>
+    /// <summary>A file the parent chose in the desktop's file chooser (<see cref="Platform.PictureDoors.ChosenMethod"/>): taken as a drop is.</summary>
     public void Chosen(string path) => Enqueue([path]);
 
     public override void Update()

@@ -1,8 +1,6 @@
 using Tintly.Engine;
 using Tintly.Localization;
 using Tintly.NativeSide;
-using Tintly.Share;
-using Tintly.Shell;
 using Tintly.Storage;
 
 namespace Tintly.Platform;
@@ -14,8 +12,13 @@ namespace Tintly.Platform;
 /// </summary>
 public static class PictureDoors
 {
-    /// <summary>The object whose <see cref="Dialogs.OwnPageDrop"/> takes a chosen file.</summary>
-    public const string ChosenReceiver = "DialogsControl";
+    /// <summary>
+    /// The object and method that take a chosen file as a drop (the own-page watcher on the dialogs' root),
+    /// reached through the callback queue from the chooser's worker.
+    /// </summary>
+    public const string ChosenReceiver = "DialogsControl", ChosenMethod = "Chosen";
+    /// <summary>The toast the outcomes are shown on: a text by number, or a text as it is.</summary>
+    const string ToastObject = "Toast", ShowTextMethod = "ShowText", ShowMethod = "Show";
     /// <summary>Where a page is kept when there is no printer, under the data folder.</summary>
     public const string PrintsFolder = "Prints";
 
@@ -33,8 +36,8 @@ public static class PictureDoors
         Running = Task.Run(() =>
         {
             var path = DesktopDialogs.ChoosePicture(title, filter, out bool noChooser);
-            if (path != null) NativeBridge.Enqueue(ChosenReceiver, nameof(Dialogs.OwnPageDrop.Chosen), path);
-            else if (noChooser) NativeBridge.Enqueue("Toast", nameof(Toast.ShowText), Number(TextNumbers.NoFileChooser));
+            if (path != null) NativeBridge.Enqueue(ChosenReceiver, ChosenMethod, path);
+            else if (noChooser) ShowText(TextNumbers.NoFileChooser);
         });
     });
 
@@ -45,7 +48,7 @@ public static class PictureDoors
     public static bool Print(Func<byte[]?> picture) => ExitGate.Leave(() =>
     {
         var bytes = picture();
-        if (bytes == null) { Toast.Ensure().ShowText(TextNumbers.PrintFailed); return; }
+        if (bytes == null) { ShowText(TextNumbers.PrintFailed); return; }
         var parser = Texts.FindParser();
         string title = "Tintly", savedHere = TextOr(parser, TextNumbers.PrintSavedHere);
         var folder = Path.Combine(WorkStore.Root, PrintsFolder);
@@ -58,13 +61,18 @@ public static class PictureDoors
                 PrintPage.Write(bytes, paper, pdf, title);
                 var route = DesktopDialogs.Print(title, pdf, folder, out var savedAs);
                 Log.Debug("Printed by " + route + (savedAs != null ? ": " + savedAs : ""));
-                if (route == PrintRoute.Saved) NativeBridge.Enqueue("Toast", nameof(Toast.Show), savedHere + " " + savedAs);
-                else NativeBridge.Enqueue("Toast", nameof(Toast.ShowText), Number(route == PrintRoute.Failed ? TextNumbers.PrintFailed : TextNumbers.PrintSent));
+                switch (route)
+                {
+                    case PrintRoute.Saved: NativeBridge.Enqueue(ToastObject, ShowMethod, savedHere + "\n" + savedAs); break;
+                    case PrintRoute.Failed: ShowText(TextNumbers.PrintFailed); break;
+                    case PrintRoute.Portal or PrintRoute.Lp: ShowText(TextNumbers.PrintSent); break;
+                    // closed by the parent: nothing to say
+                }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
             {
                 Log.Debug("The page could not be made: " + e.Message);
-                NativeBridge.Enqueue("Toast", nameof(Toast.ShowText), Number(TextNumbers.PrintFailed));
+                ShowText(TextNumbers.PrintFailed);
             }
             finally
             {
@@ -73,7 +81,7 @@ public static class PictureDoors
         });
     });
 
-    static string Number(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    static void ShowText(int n) => NativeBridge.Enqueue(ToastObject, ShowTextMethod, n.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
     // the child's language, else English, as the toasts do
     static string TextOr(xmlParser? parser, int n)
