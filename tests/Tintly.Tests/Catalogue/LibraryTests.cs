@@ -46,8 +46,8 @@ public class LibraryTests
             Assert.Equal(9, tiles.Count);
             Assert.All(tiles, t => Assert.Equal(ads, t.ActiveInHierarchy));
             Assert.All(lib.boxElement.Where(b => !tiles.Contains(b)), b => Assert.True(b.ActiveInHierarchy));
-            // the round buttons follow the last box shown
-            float lowest = lib.boxElement.Where(b => b.ActiveSelf).Min(b => b.LocalPosition.Y);
+            // the round buttons follow the last box shown, the add-my-picture box after the pictures among them
+            float lowest = lib.boxElement.Where(b => b.ActiveSelf).Append(lib.addPictureCard!).Min(b => b.LocalPosition.Y);
             Assert.Equal(lowest - LibraryScreen.RowHeight(540f / 960f), lib.MoreGamesButton!.LocalPosition.Y, 4);
         }
         finally { app.Dispose(); }
@@ -93,7 +93,8 @@ public class LibraryTests
             Assert.Equal(-2.56f - h * (ready ? 10 : 9), Slot(lib, "PaintsBoxes19").Y, 4);
             var row = lib.nativeAdBox[0];
             Assert.Equal(ready, row.ActiveSelf);
-            int count = 29 + 5 + (ready ? lib.nativeAdBox.Count : 0);
+            // the boxes and the add-my-picture box after the pictures
+            int count = 29 + 1 + 5 + (ready ? lib.nativeAdBox.Count : 0);
             Assert.Contains("SliderSize Count: 29 : " + (101.333336f * a + 61f) * count, app.LogLines);
             if (!ready) return;
             Assert.Equal(-2.56f - h, row.LocalPosition.Y, 4);
