@@ -51,7 +51,8 @@ public static class PrintPage
     {
         using var image = SKImage.FromEncodedData(picture) ?? throw new InvalidDataException("not a picture");
         using var file = File.Create(pdfPath);
-        var metadata = new SKDocumentPdfMetadata { Title = title, Creator = "Tintly", RasterDpi = 300 };
+        // lossless: a page's thin lines must not print with a compressor's smudges around them
+        var metadata = new SKDocumentPdfMetadata(300f, SKDocumentPdfMetadata.DefaultEncodingQuality) { Title = title, Creator = "Tintly" };
         using (var doc = SKDocument.CreatePdf(file, metadata))
         {
             var canvas = doc.BeginPage(paper.Width, paper.Height);
