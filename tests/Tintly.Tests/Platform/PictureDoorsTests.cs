@@ -210,3 +210,28 @@ public sealed class PictureDoorsTests : IDisposable
         finally { DesktopApps.DataDirsOverride = null; }
     }
 }
+
+public class PrintSwitchTests
+{
+    [Theory]
+    [InlineData(true, 540, 960)]
+    [InlineData(false, 540, 960)]
+    [InlineData(false, 1280, 720)]
+    public void Print_off_takes_the_print_buttons_off_the_share_and_paint_screens(bool print, int width, int height)
+    {
+        var app = new AppHarness(width, height, boot: false);
+        try
+        {
+            var side = new DesktopNativeSide("Engleski", Path.Combine(app.DataDir, "logs"), new AppOptions { Print = print ? null : false }.Over(new NativeSettings()));
+            TintlyApp.Boot(app.Engine, new AppOptions { Width = width, Height = height, DataDir = app.DataDir, Headless = true, Print = print ? null : false }, side);
+            app.ToMainScene().Seconds(0.5f);
+            app.Tap("PaintsBoxes2").Wait(2);
+            Assert.Equal(print, SceneObject.Find("PrintButton") is { ActiveInHierarchy: true });
+            app.Tap("ShareButton").Wait(2);
+            var share = SceneObject.Find("ShareScreen")!.GetComponent<Tintly.Share.ShareScreen>()!;
+            Assert.Equal(print, share.buttonsArray.Any(b => b.Name == "PrintButton"));
+            Assert.Equal(share.buttonsArray.Length, share.numberOfActiveButtons);
+        }
+        finally { app.Dispose(); }
+    }
+}
