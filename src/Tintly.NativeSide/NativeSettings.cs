@@ -16,6 +16,8 @@ public sealed class NativeSettings
     public string StorePagePrefix { get; set; } = "https://play.google.com/store/apps/details?id=";
     /// <summary>False: no interstitial, no banner and no native advert at all (also --ads off).</summary>
     public bool Ads { get; set; } = true;
+    /// <summary>False: no print button anywhere (also --print off).</summary>
+    public bool Print { get; set; } = true;
     /// <summary>Below this much available memory the app is told memory is low.</summary>
     public int LowMemoryThresholdMiB { get; set; } = 300;
 

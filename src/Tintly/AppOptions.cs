@@ -23,11 +23,14 @@ public sealed class AppOptions
     public bool Version { get; set; }
     /// <summary>False: --ads off; null: as tintly.json says.</summary>
     public bool? Ads { get; set; }
+    /// <summary>False: --print off; null: as tintly.json says.</summary>
+    public bool? Print { get; set; }
 
     /// <summary>The settings of tintly.json with what the command line says over them (--ads either way).</summary>
     public NativeSide.NativeSettings Over(NativeSide.NativeSettings fromFile)
     {
         if (Ads is bool ads) fromFile.Ads = ads;
+        if (Print is bool print) fromFile.Print = print;
         return fromFile;
     }
     public bool Verbose { get; set; }
@@ -71,6 +74,8 @@ public sealed class AppOptions
                             session, else X11; raylib: X11 only, kept for comparison)
           --script FILE     drive the app with a script of input lines, then quit
           --ads on|off      house adverts of the companion apps (default: as tintly.json says, else on)
+          --print on|off    the print buttons of the share and paint screens (default: as tintly.json
+                            says, else on)
           --feed URL        the inspiration feed's address (https; plain http only to 127.0.0.1 or localhost)
           --verbose         echo the diagnostic log (logs/tintly.log in the state folder) on the console
           --debug           the developers' keys: z and x step the language on and back, s puts the
@@ -86,6 +91,7 @@ public sealed class AppOptions
         a commented sample, tintly.json.sample, is beside the program):
           https addresses   RateGameUrl, PrivacyPolicyUrl, FacebookLikeUrl, MoreGamesUrl, StorePagePrefix
           adverts           Ads (false switches every advert off, as --ads off does)
+          printing          Print (false hides the print buttons, as --print off does)
           memory            LowMemoryThresholdMiB (below it the low-memory notice shows)
           rate question     RateDialog ("new", the one-step question, or "two-step")
           inspiration feed  FeedUrl, GameName, FeedConnectTimeoutSeconds, FeedTimeoutSeconds
@@ -138,6 +144,7 @@ public sealed class AppOptions
         ["--data-dir"] = "a folder, DIR",
         ["--lang"] = "a language NAME or a locale code",
         ["--ads"] = "on or off",
+        ["--print"] = "on or off",
         ["--script"] = "a script FILE",
         ["--feed"] = "an address, URL",
         ["--backend"] = "sdl or raylib",
@@ -188,6 +195,12 @@ public sealed class AppOptions
                 {
                     var v = Next();
                     o.Ads = v switch { "on" => true, "off" => false, _ => throw new ArgumentException($"--ads wants on or off, not '{v}'") };
+                    break;
+                }
+                case "--print":
+                {
+                    var v = Next();
+                    o.Print = v switch { "on" => true, "off" => false, _ => throw new ArgumentException($"--print wants on or off, not '{v}'") };
                     break;
                 }
                 case "--script": o.Script = Next(); break;

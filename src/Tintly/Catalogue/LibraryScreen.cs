@@ -29,6 +29,9 @@ public sealed class LibraryScreen : GridScreen
     public List<Vector3> boxPosition = new();
     public ImageOrderSettings dataObject = new();
     public SceneObject? rateButton, FaceButton, MoreGamesButton;
+    /// <summary>The add-my-picture box in the slot after the last picture (the own pages' end of the grid).</summary>
+    public SceneObject? addPictureCard;
+    public const string AddPictureCard = "AddPictureCard";
     public bool loadImage;
     public bool pauza;
     public Localization.xmlParser? xml;
@@ -207,12 +210,11 @@ public sealed class LibraryScreen : GridScreen
         offsetY = 0;
         for (int k = 0; k < 2 && k < nativeAdBox.Count; k++) nativeAdBox[k].SetActive(false);
         int n = 0;
-        int pictures = Communication.numOfImages;
-        for (int i = 0; i < arrayLength && i < boxElement.Count; i++)
+        int pictures = Communication.numOfImages, slots = Slots;
+        for (int i = 0; i < slots; i++)
         {
-            var box = boxElement[i];
+            var box = InSlot(i);
             box.LocalScale = new Vector3(s, s, s);
-            box.Name = i < pictures ? "PaintsBoxes" + i : "PaintsBoxesCross" + (i - pictures);
             if (i == 2 && NativeAds.Ready && n < nativeAdBox.Count)
             {
                 var row = nativeAdBox[n];
@@ -223,7 +225,7 @@ public sealed class LibraryScreen : GridScreen
                 n++;
             }
             // a lone card on the last row stands in the middle
-            bool lone = i % 2 == 0 && i == Math.Min(arrayLength, boxElement.Count) - 1 && i >= pictures;
+            bool lone = i % 2 == 0 && i == slots - 1 && i >= pictures;
             box.LocalPosition = new Vector3(lone ? 0 : i % 2 == 0 ? startXPoz1 : startXPoz2, startYPoz - offsetY, -1);
             if (i % 2 == 1) offsetY += h;
         }
@@ -237,12 +239,11 @@ public sealed class LibraryScreen : GridScreen
         var g = Wide;
         offsetY = 0;
         for (int k = 0; k < 2 && k < nativeAdBox.Count; k++) nativeAdBox[k].SetActive(false);
-        int pictures = Communication.numOfImages;
-        for (int i = 0; i < arrayLength && i < boxElement.Count; i++)
+        int slots = Slots;
+        for (int i = 0; i < slots; i++)
         {
-            var box = boxElement[i];
+            var box = InSlot(i);
             box.LocalScale = new Vector3(g.Scale, g.Scale, g.Scale);
-            box.Name = i < pictures ? "PaintsBoxes" + i : "PaintsBoxesCross" + (i - pictures);
             int row = i / g.Columns;
             if (i == g.Columns * g.AdAfterRows && NativeAds.Ready && nativeAdBox.Count > 0)
             {
@@ -255,7 +256,7 @@ public sealed class LibraryScreen : GridScreen
                 offsetY = g.AdRowBody + WideGrid.Gap;
             }
             // the last row, when short, is centred
-            int total = Math.Min(arrayLength, boxElement.Count), rowStart = i - i % g.Columns;
+            int total = slots, rowStart = i - i % g.Columns;
             int inRow = Math.Min(g.Columns, total - rowStart);
             float x = g.X(i % g.Columns) + (g.Columns - inRow) * g.Pitch / 2;
             box.LocalPosition = new Vector3(x, g.FirstY - row * g.RowHeight - (row >= g.AdAfterRows ? offsetY : 0), -1);
@@ -264,11 +265,25 @@ public sealed class LibraryScreen : GridScreen
         StartRoutine(nameof(SliderSize));
     }
 
+    /// <summary>The grid's slots: the boxes, with the add-my-picture box after the pictures.</summary>
+    int Slots => Math.Min(arrayLength, boxElement.Count) + (addPictureCard != null ? 1 : 0);
+
+    /// <summary>What stands in slot i: a picture, the add-my-picture box after them, then the other apps (each box named for what it shows).</summary>
+    SceneObject InSlot(int i)
+    {
+        int pictures = Communication.numOfImages;
+        if (addPictureCard != null && i == pictures) return addPictureCard;
+        int k = addPictureCard != null && i > pictures ? i - 1 : i;
+        var box = boxElement[k];
+        box.Name = k < pictures ? "PaintsBoxes" + k : "PaintsBoxesCross" + (k - pictures);
+        return box;
+    }
+
     /// <summary>Scroll length in landscape: from the content's top to below the last row of buttons.</summary>
     float WideContentHeight()
     {
         float lowest = 0;
-        foreach (var o in boxElement.Concat(nativeAdBox).Concat(new[] { rateButton, FaceButton, MoreGamesButton }))
+        foreach (var o in boxElement.Concat(nativeAdBox).Concat(new[] { rateButton, FaceButton, MoreGamesButton, addPictureCard }))
             if (o is { ActiveSelf: true }) lowest = MathF.Min(lowest, o.LocalPosition.Y);
         // the content starts above the scroll window by the bar's overlap
         return -lowest + Wide.Side / 2 + 0.4f + LabelRoom - (ScreenChrome.ContentTop - ScreenChrome.TopBarBottom);
@@ -280,7 +295,7 @@ public sealed class LibraryScreen : GridScreen
         if (rectScroll == null) yield break;
         rectScroll.ContentHeight = 0;
         float a = Aspect;
-        int count = arrayLength + 5 + (NativeAds.Ready ? nativeAdBox.Count : 0);
+        int count = Slots + 5 + (NativeAds.Ready ? nativeAdBox.Count : 0);
         float height = (101.333336f * a + 61f) * count;
         Log.Debug("SliderSize Count: " + arrayLength + " : " + height);
         // portrait: the formula's length and room for the labels under the round buttons
@@ -324,12 +339,14 @@ public sealed class LibraryScreen : GridScreen
         if (HudCamera == null || rateButton == null || FaceButton == null || MoreGamesButton == null) return;
         if (arrayLength < 1 || arrayLength > boxElement.Count) return;
         float a = Aspect, c = LeftEdge(HudCamera);
-        float d = boxElement[arrayLength - 1].LocalPosition.Y - RowHeight(a);
+        float last = boxElement[arrayLength - 1].LocalPosition.Y;
+        if (addPictureCard != null) last = MathF.Min(last, addPictureCard.LocalPosition.Y);
+        float d = last - RowHeight(a);
         bool r = StoredKeys.HasFlag(StoredKeys.Rated), f = StoredKeys.HasFlag(StoredKeys.FaceLikeGeneral);
         if (WideLayout)
         {
             // a row of the shown ones in the middle, under the lowest box
-            float lowest = boxElement.Take(arrayLength).Min(b => b.LocalPosition.Y);
+            float lowest = boxElement.Take(arrayLength).Append(addPictureCard).Min(b => b?.LocalPosition.Y ?? 0);
             float y = lowest - Wide.RowHeight / 2 - 1.0f;
             var shownButtons = new List<SceneObject>();
             rateButton.SetActive(!r);
@@ -430,6 +447,7 @@ public sealed class LibraryScreen : GridScreen
         }
         if (boxName.StartsWith(SetUpBoxField.RemoveButtonName, StringComparison.Ordinal)) { AskToRemove(boxName); return; }
         if (boxName.Contains("PaintsBoxes")) { StartPaintBox(boxName); return; }
+        if (boxName == AddPictureCard) { PictureDoors.AddPicture(); return; }
         if (ClickOnTabs(boxName)) return;
         if (IsAdvertPart(boxName)) { OpenNativeAd(boxName); return; }
         switch (boxName)
@@ -537,6 +555,7 @@ public sealed class LibraryScreen : GridScreen
         lib.rateButton = LabelledTile("RateButton", content, "rate", RateText, texts);
         lib.FaceButton = LabelledTile("FaceButton", content, "like", LikeText, texts);
         lib.MoreGamesButton = LabelledTile("MoreGamesButton", content, "more_games", MoreGamesText, texts);
+        lib.addPictureCard = ScreenChrome.AddPictureCard(AddPictureCard, content, texts);
         yield return null;
 
         ScreenChrome.TopBar(root, lib.HudCamera, withBack: false);

@@ -18,6 +18,8 @@ public sealed class MyWorksScreen : GridScreen
     public const float TapWindow = 1f;
     /// <summary>Texts of the empty gallery: heading and body.</summary>
     public const int EmptyHeadingText = 12, EmptyBodyText = 13;
+    /// <summary>The button that brings in a picture of the family's own through the desktop's file chooser.</summary>
+    public const string AddPictureButton = "AddPictureButton";
 
     public List<SceneObject> boxElement = new();
     public int numOfMyWorksImages;
@@ -142,6 +144,7 @@ public sealed class MyWorksScreen : GridScreen
         if (ClickOnTabs(boxName)) return;
         if (IsAdvertPart(boxName)) { OpenNativeAd(boxName); return; }
         if (boxName is "BackButton" or "ColorButton") Screens?.EnableScreen(ScreensControl.Library);
+        if (boxName == AddPictureButton) PictureDoors.AddPicture();
     }
 
     public void StartPaintBox(string arg)
@@ -178,9 +181,26 @@ public sealed class MyWorksScreen : GridScreen
             mw.boxElement.Add(SetUpBoxField.BuildBox(holder, "PaintsBoxes" + i).SceneObject);
         for (int k = 0; k < 2; k++) mw.nativeAdBox.Add(SetUpBoxField.BuildAdRow(content, k == 0 ? "NativeAdRow" : "NativeAdRow" + k, k).SceneObject);
 
-        // nothing finished yet: a friendly easel and a way to start colouring
+        // the add-my-picture button over the grid's lower corner, on the side the hand reaches (the reading
+        // direction turns it), whether or not there are works yet; its name under it clears the tab line
+        float hw = 5f * Screen.Width / Screen.Height;
+        float addX = hw - 0.2f - ScreenChrome.AddLabelWidth / 2;
+        float addY = ScreenChrome.LineY + 0.14f + ScreenChrome.AddLabelRoom + 0.06f + ScreenChrome.AddTile / 2;
+
+        // nothing finished yet: a friendly easel and a way to start colouring, above the add button where
+        // the window is too narrow for the two side by side
         var empty = new SceneObject("NothingJetHere", root) { LocalPosition = new Vector3(0, 0.2f, -1), Layer = ScreenLayer };
-        UiKit.Picture("Card", empty, UiKit.RoundedImage(420, 560, 56, 20), new Vector2(4.6f, 6.3f), new Vector3(0, -0.15f, 0.5f), 0);
+        var card = new Vector2(4.6f, 6.3f);
+        float addLeft = addX - ScreenChrome.AddLabelWidth / 2, addTop = addY + ScreenChrome.AddTile / 2;
+        if (addLeft < card.X / 2 + 0.1f)
+        {
+            const float cardCeiling = ScreenChrome.TopBarBottom - 0.15f;
+            float scale = MathF.Min(1f, (cardCeiling - addTop - 0.12f) / card.Y);
+            empty.LocalScale = new Vector3(scale, scale, 1);
+            // the card's centre stands 0.15 under the group's origin
+            empty.LocalPosition = new Vector3(0, cardCeiling - card.Y * scale / 2 + 0.15f * scale, -1);
+        }
+        UiKit.Picture("Card", empty, UiKit.RoundedImage(420, 560, 56, 20), card, new Vector3(0, -0.15f, 0.5f), 0);
         UiKit.Picture("Easel", empty, "UI/myworks_empty", new Vector2(3.0f, 3.0f), new Vector3(0, 1.3f, 0), 1);
         UiKit.BoundText("Heading", empty, texts, EmptyHeadingText, 0.42f, new Vector3(0, -0.45f, 0), UiKit.Rgb(95, 80, 140), 2);
         var hint = UiKit.BoundText("Hint", empty, texts, EmptyBodyText, 0.28f, new Vector3(0, -1.2f, 0), UiKit.Rgb(120, 110, 150), 2);
@@ -190,6 +210,7 @@ public sealed class MyWorksScreen : GridScreen
         mw.nothingJetHere = empty;
 
         ScreenChrome.TopBar(root, mw.HudCamera, withBack: true);
+        ScreenChrome.AddPictureTile(AddPictureButton, root, texts, new Vector3(addX, addY, -2.2f), 33);
         ScreenChrome.Tabs(root, mw.buttons, mw.lines, mw.lineColors);
         UiKit.GateUnderDialogs(root);
         UiKit.SetLayer(root, ScreenLayer);

@@ -50,6 +50,50 @@ public static class ScreenChrome
         if (withBack) UiKit.Pointing(UiKit.IconTile("BackButton", root, "back", 1.0f, new Vector3(-hw + 0.68f, 4.4f, -2.2f), 32));
     }
 
+    /// <summary>The add-my-picture button: its tile, and the width and font of the name under it.</summary>
+    public const float AddTile = 1.1f, AddLabelWidth = 1.9f, AddLabelFont = 0.26f;
+    /// <summary>Room under the tile for its name on two lines.</summary>
+    public const float AddLabelRoom = 0.72f;
+
+    /// <summary>
+    /// The button that brings in a family's picture (through the desktop's file chooser, behind the gate), with
+    /// its name under it so a grown-up sees what it does.
+    /// </summary>
+    public static SceneObject AddPictureTile(string name, SceneObject parent, Localization.xmlParser? texts, Vector3 position, int order)
+    {
+        var tile = UiKit.IconTile(name, parent, "add_picture", AddTile, position, order);
+        var label = UiKit.BoundText("Label", tile, texts, Localization.TextNumbers.AddMyPicture, AddLabelFont,
+            new Vector3(0, -AddTile / 2 - 0.06f, -0.05f), UiKit.Ink, order + 1);
+        label.Anchor = new Vector2(0.5f, 1f);
+        label.MaxLines = 2;
+        label.MinShrink = 0.7f;
+        UiKit.Wrap(label, AddLabelWidth);
+        texts?.BindFont(label);
+        return tile;
+    }
+
+    /// <summary>
+    /// The add-my-picture button as a box of the library's grid, in the slot after its last picture, where
+    /// the page it brings in will stand.
+    /// </summary>
+    public static SceneObject AddPictureCard(string name, SceneObject parent, Localization.xmlParser? texts)
+    {
+        float side = SetUpBoxField.BoxSize;
+        var card = new SceneObject(name, parent) { Layer = parent.Layer };
+        card.AddComponent<BoxCollider>().Size = new Vector3(side, side, 0.2f);
+        card.AddComponent<AnimFlags>();
+        UiKit.RoundedRect("Plane", card, new Vector2(SetUpBoxField.PlaneSize, SetUpBoxField.PlaneSize), 0.12f, new Vector3(0, 0, 0.05f), UiKit.Rgb(250, 252, 255), 1);
+        UiKit.Picture("Frame", card, "UI/box_frame", new Vector2(side, side), Vector3.Zero, 2);
+        UiKit.Picture("Icon", card, "UI/Icons/add_picture", new Vector2(1.1f, 1.1f), new Vector3(0, 0.3f, -0.05f), 3);
+        var label = UiKit.BoundText("Label", card, texts, Localization.TextNumbers.AddMyPicture, AddLabelFont, new Vector3(0, -0.36f, -0.05f), UiKit.Ink, 4);
+        label.Anchor = new Vector2(0.5f, 1f);
+        label.MaxLines = 2;
+        label.MinShrink = 0.7f;
+        UiKit.Wrap(label, side - 0.4f);
+        texts?.BindFont(label);
+        return card;
+    }
+
     /// <summary>The coloured line along the tab bar's top, clear of the selected tab's ring.</summary>
     public const float LineY = -3.62f;
 

@@ -219,6 +219,9 @@ public sealed class OwnPageDrop : Component
             if (waiting.Count < 20) waiting.Enqueue(p);
     }
 
+    /// <summary>A file the parent chose in the desktop's file chooser (<see cref="Platform.PictureDoors.ChosenMethod"/>): taken as a drop is.</summary>
+    public void Chosen(string path) => Enqueue([path]);
+
     public override void Update()
     {
         if (Input.DroppedFiles.Count > 0) Enqueue(Input.DroppedFiles);

@@ -33,5 +33,11 @@ public static class TextNumbers
     public const int PictureSavedHere = 135, PictureNotSavedToPictures = 136;
     /// <summary>No room for another own page.</summary>
     public const int OwnPagesFull = 137;
-    public const int Count = 138;
+    /// <summary>The button that brings in a picture through the desktop's file chooser, and the chooser's filter name.</summary>
+    public const int AddMyPicture = 138, PicturesFilter = 139;
+    /// <summary>The print button and the toasts saying where the page went.</summary>
+    public const int Print = 140, PrintSent = 141, PrintSavedHere = 142, PrintFailed = 143;
+    /// <summary>No file chooser on this desktop.</summary>
+    public const int NoFileChooser = 144;
+    public const int Count = 145;
 }

@@ -152,6 +152,7 @@ public sealed partial class PaintScreen : TouchButtonComponent
         else if (boxName == "BrushButton") { BrushMode(); SetActivePen(PenLastOpen); evt = "Klik: Olovka"; }
         else if (boxName == "EraseButton") { EraseButton(); evt = "Klik: Gumica"; }
         else if (boxName == "ShareButton") { Share(); evt = "Klik: ShareSlike"; }
+        else if (boxName == "PrintButton") { PrintBlankPage(); evt = "Klik: Print"; }
         else if (boxName == "PatternButton") { Pattern(); SetActivePen(PenPatternLastOpen); evt = "Klik: Patern"; }
         else if (boxName == "WatterColorButton") { WaterColor(); SetActivePen(PenLastOpen); evt = "Klik: Sprej"; }
         else if (boxName == "StickerButton") { StickerMod(); SetAllPensToInActive(); evt = "Klik: Stiker"; }
@@ -198,5 +199,16 @@ public sealed partial class PaintScreen : TouchButtonComponent
     {
         yield return Wait.Seconds(1f);
         Communication._instanca?.TurnOnBanner();
+    }
+
+    /// <summary>The page as it was before any colour, to colour on paper with crayons.</summary>
+    void PrintBlankPage()
+    {
+        int n = ScreensControl.textureNum;
+        Platform.PictureDoors.Print(() =>
+        {
+            var page = Painting.OwnPages.IsOwn(n) ? Painting.OwnPages.Page(n, false) : Assets.LoadImageCopy(Painting.PaintKeys.PackagedPicture(n, false));
+            return page?.EncodeToPNG();
+        });
     }
 }

@@ -196,10 +196,10 @@ public static class PaintScreenBuilder
         card.GetComponent<SpriteRenderer>()!.Color = new ColorF(1, 1, 1, 0.94f);
         UiKit.Rect("PanelDivider", ui, new Vector2(cardW - 1.2f, 0.05f), new Vector3(0, ToolsTop + RowGap / 2, 1.4f), UiKit.Rgb(226, 220, 240), BarOrder + 1);
 
-        string[] names = ["BackButton", "UndoButton", "ResetButton", "ShareButton", "MusicButton", "SettingsButton"];
-        string[] icons = ["back", "undo", "reset", "share", "music_on", "settings"];
+        var (names, icons) = TopButtons();
+        float topSlot = PanelHalf * 2 / names.Length, topW = Math.Min(bw, topSlot * 0.92f);
         for (int i = 0; i < names.Length; i++)
-            TopButton(ui, screen, names[i], icons[i], bw, new Vector3(-PanelHalf + slot * (i + 0.5f), rowY, -0.5f));
+            TopButton(ui, screen, names[i], icons[i], topW, new Vector3(-PanelHalf + topSlot * (i + 0.5f), rowY, -0.5f));
 
         var area = new SceneObject("CanvasArea", ui) { LocalPosition = new Vector3(fx - panelX, camY, 2), Layer = UiLayer };
         screen.paintBackground = UiKit.Picture("PaintBackground", area, "UI/canvas_frame", new Vector2(outer, outer), Vector3.Zero, 5);
@@ -216,13 +216,19 @@ public static class PaintScreenBuilder
     {
         float h = TopBarHeight, y = Top - h / 2;
         HSlice(ui, "TopBar", "UI/topbar", new Vector2(w + 0.3f, h), new Vector3(0, y + 0.05f, 1), BarOrder, 72f / 512f);
-        float bw = Math.Clamp(w * 0.115f, 0.9f, 1.3f), slot = MathF.Min(w, 11f) / 6f;
+        var (names, icons) = TopButtons();
+        float slot = MathF.Min(w, 11f) / names.Length, bw = Math.Min(Math.Clamp(w * 0.115f, 0.9f, 1.3f), slot * 0.92f);
         float by = y + 0.08f;
-        string[] names = ["BackButton", "UndoButton", "ResetButton", "ShareButton", "MusicButton", "SettingsButton"];
-        string[] icons = ["back", "undo", "reset", "share", "music_on", "settings"];
         for (int i = 0; i < names.Length; i++)
-            TopButton(ui, screen, names[i], icons[i], bw, new Vector3(-slot * 3 + slot * (i + 0.5f), by, -0.5f));
+            TopButton(ui, screen, names[i], icons[i], bw, new Vector3(-slot * names.Length / 2f + slot * (i + 0.5f), by, -0.5f));
     }
+
+    /// <summary>The top row's buttons; print only where printing is on.</summary>
+    static (string[] Names, string[] Icons) TopButtons() => Platform.PictureDoors.PrintOn
+        ? (["BackButton", "UndoButton", "ResetButton", "ShareButton", "PrintButton", "MusicButton", "SettingsButton"],
+           ["back", "undo", "reset", "share", "print", "music_on", "settings"])
+        : (["BackButton", "UndoButton", "ResetButton", "ShareButton", "MusicButton", "SettingsButton"],
+           ["back", "undo", "reset", "share", "music_on", "settings"]);
 
     static void TopButton(SceneObject ui, PaintScreen screen, string name, string icon, float bw, Vector3 pos)
     {

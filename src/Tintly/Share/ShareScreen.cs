@@ -25,6 +25,9 @@ public sealed class ShareScreen : TouchButtonComponent
     public SceneObject[] buttonsArray = [];
     public int numberOfActiveButtons;
 
+    /// <summary>The print button's entry, after the five share targets.</summary>
+    public const int PrintEntry = 5;
+
     static readonly (int Entry, appList App)[] SocialEntries = [(1, appList.Facebook), (2, appList.Twitter), (3, appList.Instagram)];
 
     public override void OnEnable()
@@ -77,6 +80,11 @@ public sealed class ShareScreen : TouchButtonComponent
             if (installed) numberOfActiveButtons++;
         }
         numberOfActiveButtons += 2;
+        if (Buttons.Length > PrintEntry)
+        {
+            Buttons[PrintEntry].SetActive(PictureDoors.PrintOn);
+            if (PictureDoors.PrintOn) numberOfActiveButtons++;
+        }
         buttonsArray = Buttons.Where(b => b.ActiveSelf).ToArray();
         SetUpButtons();
     }
@@ -131,6 +139,10 @@ public sealed class ShareScreen : TouchButtonComponent
             case "PinterestButton": com?.PinterestImageShare(finalSharePath); break;
             case "SaveShareButton": com?.SaveImage(finalSharePath); break;
             case "DefaultShareButton": com?.DefaultImageShare(finalSharePath); break;
+            case "PrintButton":
+                int m = Prefs.GetInt(StoredKeys.ImageNumForShare, 0);
+                PictureDoors.Print(() => WorkStore.ReadAllBytes("/FinishedForShareScreen/Photo" + m + ".png"));
+                break;
             case "MoreAppsButton":
                 moreGamesFromShare = true;
                 Dialogs?.EnableDialog(DialogsControl.MoreGames);
@@ -173,10 +185,10 @@ public sealed class ShareScreen : TouchButtonComponent
         UiKit.Picture("Badge", root, "Effects/star_badge", new Vector2(badge, badge), new Vector3(0, badgeTop - badge / 2, -1), 5);
         UiKit.BoundText("Title", root, texts, Localization.TextNumbers.ShareTitle, 0.52f, new Vector3(0, 3.36f, -1), UiKit.Rgb(95, 70, 150), 6);
 
-        // five slots across the row's span; the row sits under the picture and clears the bottom buttons
+        // a slot a button across the row's span; the row sits under the picture and clears the bottom buttons
         const float picTop = 2.8f, gap = 0.3f;
         float span = sides ? 10f : Math.Min(10f, viewW - 0.3f);
-        float size = sides ? Math.Min(nav, span / 5f * 0.86f) : Math.Min(1.1f, span / 5f * 0.86f);
+        float size = sides ? Math.Min(nav, span / 6f * 0.86f) : Math.Min(1.1f, span / 6f * 0.86f);
         float rowFloor = sides ? -4.7f : navBottom + next / 2 + 0.25f;
         float pic = Math.Min(Math.Min(viewW - 0.8f, sides ? 6.2f : 5.4f), picTop - rowFloor - size - gap);
         float picY = picTop - pic / 2f;
@@ -186,8 +198,8 @@ public sealed class ShareScreen : TouchButtonComponent
         share.sharePlaneMat = new Material();
         plane.GetComponent<SpriteRenderer>()!.Material = share.sharePlaneMat;
 
-        string[] names = ["SaveShareButton", "FaceShareButton", "TwitterShareButton", "InstagramButton", "DefaultShareButton"];
-        string[] icons = ["save_gallery", "share_facebook_like", "share_whatsapp_like", "share_instagram_like", "share_default"];
+        string[] names = ["SaveShareButton", "FaceShareButton", "TwitterShareButton", "InstagramButton", "DefaultShareButton", "PrintButton"];
+        string[] icons = ["save_gallery", "share_facebook_like", "share_whatsapp_like", "share_instagram_like", "share_default", "print"];
         share.Buttons = names.Select((n, i) => UiKit.IconTile(n, root, icons[i], size, new Vector3(0, rowY, -1))).ToArray();
         share.buttonsArray = share.Buttons;
         share.numberOfActiveButtons = share.Buttons.Length;

@@ -30,6 +30,31 @@ public class LibraryTests
         Assert.Equal(Slot(lib, "PaintsBoxesCross8").Y - LibraryScreen.RowHeight(540f / 960f), lib.MoreGamesButton!.LocalPosition.Y, 4);
     }
 
+    [Fact]
+    public void The_add_my_picture_box_takes_the_slot_after_the_last_picture_and_moves_on_with_an_own_page()
+    {
+        using var app = AppHarness.AtMainScene();
+        var lib = app.Library!;
+        var card = lib.addPictureCard!;
+        Assert.True(card.ActiveInHierarchy);
+        // 20 pictures: the box opens the next row, the first other app beside it, the rest after
+        float lowestPicture = Enumerable.Range(0, 20).Min(i => Slot(lib, "PaintsBoxes" + i).Y);
+        Assert.Equal(lowestPicture - LibraryScreen.RowHeight(540f / 960f), card.LocalPosition.Y, 4);
+        Assert.Equal(card.LocalPosition.Y, Slot(lib, "PaintsBoxesCross0").Y, 4);
+        Assert.Equal(-card.LocalPosition.X, Slot(lib, "PaintsBoxesCross0").X, 4);
+
+        // a page of the family's own takes that slot; the box stands beside it
+        Tintly.Painting.OwnPages.Add(Tintly.Painting.PageMaker.Make(Image.Decode(Tintly.Tests.Painting.OwnPictures.LineDrawing())));
+        SceneManager.LoadSceneNow(Tintly.Scenes.MainScene.Name);
+        app.Seconds(1);
+        lib = app.Library!;
+        card = lib.addPictureCard!;
+        var own = Slot(lib, "PaintsBoxes20");
+        Assert.Equal(own.Y, card.LocalPosition.Y, 4);
+        Assert.Equal(-own.X, card.LocalPosition.X, 4);
+        Assert.True(Slot(lib, "PaintsBoxesCross0").Y < own.Y - 0.01f);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
@@ -46,8 +71,8 @@ public class LibraryTests
             Assert.Equal(9, tiles.Count);
             Assert.All(tiles, t => Assert.Equal(ads, t.ActiveInHierarchy));
             Assert.All(lib.boxElement.Where(b => !tiles.Contains(b)), b => Assert.True(b.ActiveInHierarchy));
-            // the round buttons follow the last box shown
-            float lowest = lib.boxElement.Where(b => b.ActiveSelf).Min(b => b.LocalPosition.Y);
+            // the round buttons follow the last box shown, the add-my-picture box after the pictures among them
+            float lowest = lib.boxElement.Where(b => b.ActiveSelf).Append(lib.addPictureCard!).Min(b => b.LocalPosition.Y);
             Assert.Equal(lowest - LibraryScreen.RowHeight(540f / 960f), lib.MoreGamesButton!.LocalPosition.Y, 4);
         }
         finally { app.Dispose(); }
@@ -93,7 +118,8 @@ public class LibraryTests
             Assert.Equal(-2.56f - h * (ready ? 10 : 9), Slot(lib, "PaintsBoxes19").Y, 4);
             var row = lib.nativeAdBox[0];
             Assert.Equal(ready, row.ActiveSelf);
-            int count = 29 + 5 + (ready ? lib.nativeAdBox.Count : 0);
+            // the boxes and the add-my-picture box after the pictures
+            int count = 29 + 1 + 5 + (ready ? lib.nativeAdBox.Count : 0);
             Assert.Contains("SliderSize Count: 29 : " + (101.333336f * a + 61f) * count, app.LogLines);
             if (!ready) return;
             Assert.Equal(-2.56f - h, row.LocalPosition.Y, 4);

@@ -109,4 +109,57 @@ public class MyWorksTests
         app.Tap("ColorButton", mw.HudCamera!);
         Assert.Equal(0, app.ActiveScreen);
     }
+
+    /// <summary>A part's box in window pixels as <paramref name="cam"/> shows it: a sprite's picture, a text's lines.</summary>
+    static (float X0, float Y0, float X1, float Y1) Box(SceneObject o, Camera cam)
+    {
+        System.Numerics.Vector3 a, b;
+        if (o.GetComponent<TextRenderer>() is { } t)
+        {
+            var (min, max) = t.LocalBox;
+            (a, b) = (new(min, 0), new(max, 0));
+        }
+        else
+        {
+            var s = o.GetComponent<SpriteRenderer>()!.Size;
+            (a, b) = (new(-s.X / 2, -s.Y / 2, 0), new(s.X / 2, s.Y / 2, 0));
+        }
+        var p = cam.WorldToScreenPoint(o.TransformPoint(a));
+        var q = cam.WorldToScreenPoint(o.TransformPoint(b));
+        return (MathF.Min(p.X, q.X), MathF.Min(p.Y, q.Y), MathF.Max(p.X, q.X), MathF.Max(p.Y, q.Y));
+    }
+
+    static bool Overlap((float X0, float Y0, float X1, float Y1) r, (float X0, float Y0, float X1, float Y1) s) =>
+        MathF.Min(r.X1, s.X1) - MathF.Max(r.X0, s.X0) > 1 && MathF.Min(r.Y1, s.Y1) - MathF.Max(r.Y0, s.Y0) > 1;
+
+    [Theory]
+    [InlineData(540, 960, "Engleski")]
+    [InlineData(540, 960, "Nemacki")]
+    [InlineData(540, 960, "Arapski")]
+    [InlineData(480, 854, "Nemacki")]
+    [InlineData(1536, 2048, "Engleski")]
+    [InlineData(1280, 720, "Nemacki")]
+    [InlineData(1280, 720, "Arapski")]
+    public void The_add_my_picture_button_and_its_name_keep_clear_of_the_empty_card_and_the_tab_bar(int width, int height, string language)
+    {
+        using var app = AppHarness.AtMainScene(width, height, language: language);
+        var mw = Open(app);
+        var cam = mw.HudCamera!;
+        var add = SceneObject.Find(MyWorksScreen.AddPictureButton)!;
+        var tile = Box(add.FindChild("Icon")!, cam);
+        var label = add.FindChild("Label")!.SelfAndDescendants().Select(o => o.GetComponent<TextRenderer>()).First(t => t != null)!;
+        Assert.Equal(Tintly.Localization.TextDocument.Shown(language, Tintly.Localization.TextNumbers.AddMyPicture), label.Text);
+        var name = Box(label.SceneObject, cam);
+        var card = Box(mw.nothingJetHere!.FindChild("Card")!, cam);
+        var tabLine = Box(SceneObject.Find("MyWorksScreen")!.FindChild("TabLine")!, cam);
+
+        Assert.True(mw.nothingJetHere.ActiveSelf);
+        // the name hangs under the tile, inside the window, above the tab bar's line
+        Assert.True(name.Y1 <= tile.Y0 + 1 && name.Y0 >= tabLine.Y1 - 1, $"name {name} between tile {tile} and line {tabLine}");
+        Assert.True(name.X0 >= 0 && name.X1 <= width && tile.X0 >= 0 && tile.X1 <= width, $"name {name} or tile {tile} cut off");
+        Assert.False(Overlap(tile, card), $"tile {tile} over the card {card}");
+        Assert.False(Overlap(name, card), $"name {name} over the card {card}");
+        // on the side the hand reaches: the right in English and German, the left in Arabic
+        Assert.Equal(language == "Arapski", (tile.X0 + tile.X1) / 2 < width / 2f);
+    }
 }

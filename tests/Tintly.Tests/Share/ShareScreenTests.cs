@@ -25,10 +25,10 @@ public class ShareScreenTests
     }
 
     [Theory]
-    [InlineData(540, 960, new string[0], new[] { "SaveShareButton", "DefaultShareButton" })]
-    [InlineData(540, 960, new[] { "com.instagram.android" }, new[] { "SaveShareButton", "InstagramButton", "DefaultShareButton" })]
+    [InlineData(540, 960, new string[0], new[] { "SaveShareButton", "DefaultShareButton", "PrintButton" })]
+    [InlineData(540, 960, new[] { "com.instagram.android" }, new[] { "SaveShareButton", "InstagramButton", "DefaultShareButton", "PrintButton" })]
     [InlineData(1920, 1080, new[] { "com.facebook.katana", "com.twitter.android", "com.instagram.android" },
-        new[] { "SaveShareButton", "FaceShareButton", "TwitterShareButton", "InstagramButton", "DefaultShareButton" })]
+        new[] { "SaveShareButton", "FaceShareButton", "TwitterShareButton", "InstagramButton", "DefaultShareButton", "PrintButton" })]
     public void Share_row_shows_the_installed_apps_in_equal_slots_across_the_screen_or_the_centred_square(int w, int h, string[] installed, string[] shown)
     {
         var apps = AppsDir(installed);

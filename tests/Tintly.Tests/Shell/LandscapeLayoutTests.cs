@@ -82,7 +82,7 @@ public class LandscapeLayoutTests
     static bool InScrollWindow(Target t)
     {
         if (!t.Name.StartsWith("PaintsBoxes", StringComparison.Ordinal) && !t.Name.StartsWith("NativeAd", StringComparison.Ordinal)
-            && t.Name is not ("ctaButton" or "RateButton" or "FaceButton" or "MoreGamesButton")) return true;
+            && t.Name is not ("ctaButton" or "RateButton" or "FaceButton" or "MoreGamesButton" or LibraryScreen.AddPictureCard)) return true;
         float ppu = Screen.Height / SceneMap.GridViewHeight;
         float top = Screen.Height / 2f + ScreenChrome.TopBarBottom * ppu, bottom = Screen.Height / 2f - ScreenChrome.TabBarTop * ppu;
         return t.Y1 <= top + 1 && t.Y0 >= bottom - 1;

@@ -300,6 +300,24 @@ static class Glyphs
         return Merge(Minus(pic, Tri(0, 10, -28, -24, 28, -24), gap), arrow);
     }
 
+    // a picture with a plus in its corner: bring a picture in
+    public static SKPath AddPicture()
+    {
+        var pic = PictureFrame(0.8f); pic.Transform(SKMatrix.CreateTranslation(-8, 6));
+        var room = Circle(28, -26, 24);
+        var plus = Lines(10, new[] { (28f, -40f), (28f, -12f) }, new[] { (14f, -26f), (42f, -26f) });
+        return Merge(Minus(pic, room), plus);
+    }
+
+    // a printer with a sheet coming out of it
+    public static SKPath Printer()
+    {
+        var body = Minus(RRect(-42, -14, 84, 40, 10), RRect(-26, 8, 52, 30, 3));
+        var tray = Minus(RRect(-24, -42, 48, 24, 4), RRect(-16, -34, 32, 20, 2));
+        var sheet = Minus(RRect(-22, 14, 44, 30, 3), Merge(RRect(-14, 22, 28, 5, 2), RRect(-14, 31, 20, 5, 2)));
+        return Merge(body, tray, sheet, Circle(30, -2, 4));
+    }
+
     public static SKPath Globe()
     {
         using var p = new SKPathBuilder();
@@ -389,6 +407,8 @@ static class Icons
         ("credits", 0x8A63E8, Glyphs.Info, false),
         ("privacy", 0x5C8DF6, Glyphs.Shield, false),
         ("tutorial", 0xFF9A1E, Glyphs.Question, false),
+        ("add_picture", 0x26BFA6, Glyphs.AddPicture, false),
+        ("print", 0x5C8DF6, Glyphs.Printer, false),
     };
 
     // Coloured rounded square with a darker lip, soft shadow and a white glyph.
