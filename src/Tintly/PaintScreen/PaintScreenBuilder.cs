@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 using System.Numerics;
+using Tintly.Adverts;
 using Tintly.Engine;
 using Tintly.Scenes;
 using Tintly.Painting;
@@ -182,7 +183,9 @@ public static class PaintScreenBuilder
         float groupLeft = -(outer + Edge + PanelHalf * 2) / 2;
         float fx = groupLeft + outer / 2, panelX = groupLeft + outer + Edge + PanelHalf;
 
-        var panel = LandscapePanel.For(outer);
+        // with adverts on, the column's foot stays free for the house banner's strip
+        float bannerRoom = BannerManager.AdsOn ? HouseBannerButtons.StripHeight / LandscapeZoom + 0.15f : 0f;
+        var panel = LandscapePanel.For(outer - bannerRoom);
         float cardTop = panel.CardTop, cardBottom = MarkersBottom - CardPad / 2;
         float camY = cardTop - outer / 2;
         var camPos = new Vector2(-panelX, camY);
@@ -212,8 +215,8 @@ public static class PaintScreenBuilder
     }
 
     /// <summary>
-    /// The side panel's rows for a picture frame <paramref name="Outer"/> units tall (the column's height): the
-    /// card reaches from the frame's top to its bottom. The palette keeps its place and width above the markers
+    /// The side panel's rows for a column <paramref name="outer"/> units tall (the picture frame's height, less
+    /// the house banner's room at its foot): the card reaches from the frame's top down the column. The palette keeps its place and width above the markers
     /// (its pages are a fixed step apart and the column is as wide as it); the command row and the tools take
     /// the height above it, the tools in two rows of three larger buttons where the column is tall enough,
     /// else in the one row of six a short column holds.
