@@ -397,6 +397,36 @@ public class WindowShapeLayoutTests
         foreach (var b in buttons) Assert.True(b.Y0 >= panel.Y0 - 1 && b.Y1 <= panel.Y1 + 1, $"{b.Name} outside the panel");
     }
 
+    [Theory, MemberData(nameof(LandscapeLayoutTests.Windows), MemberType = typeof(LandscapeLayoutTests))]
+    public void The_empty_gallery_lies_wide_between_the_bars_with_a_large_easel(int width, int height)
+    {
+        using var app = new AppHarness(width, height);
+        app.ToMainScene();
+        app.Wait(1).Tap("MyWorksButton").Wait(1);
+        var empty = SceneObject.Find("NothingJetHere")!;
+        Assert.True(empty.ActiveInHierarchy, "no empty gallery");
+        var cam = LandscapeLayoutTests.CameraShowing(empty);
+        Target Rect(string name)
+        {
+            var o = empty.FindChild(name)!;
+            var size = o.GetComponent<SpriteRenderer>()!.Size;
+            var a = cam.WorldToScreenPoint(o.TransformPoint(new Vector3(-size.X / 2, -size.Y / 2, 0)));
+            var b = cam.WorldToScreenPoint(o.TransformPoint(new Vector3(size.X / 2, size.Y / 2, 0)));
+            return new Target(name, MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+        }
+        var card = Rect("Card");
+        var easel = Rect("Easel");
+        float ppu = height / SceneMap.GridViewHeight, room = (ScreenChrome.TopBarBottom + ScreenChrome.TabBarTop) * ppu;
+        float top = height / 2f + ScreenChrome.TopBarBottom * ppu, bottom = height / 2f - ScreenChrome.TabBarTop * ppu;
+        Assert.True(card.Y1 <= top && card.Y0 >= bottom, $"the card {card.Y0:0}..{card.Y1:0} leaves the room {bottom:0}..{top:0}");
+        Assert.True(card.X1 - card.X0 >= 1.4f * card.H, $"the card is {card.X1 - card.X0:0}x{card.H:0} px");
+        Assert.True(easel.H >= 0.55f * room, $"the easel is {easel.H:0} px of the {room:0} between the bars");
+        // the button beside the easel, inside the card
+        var button = LandscapeLayoutTests.Buttons(SceneMap.MyWorks.Layer).Single(b => b.Name == "ColorButton");
+        Assert.True(button.X0 >= easel.X1 || button.X1 <= easel.X0, "the button lies over the easel");
+        Assert.True(button.X0 >= card.X0 && button.X1 <= card.X1 && button.Y0 >= card.Y0 && button.Y1 <= card.Y1, "the button leaves the card");
+    }
+
     public readonly record struct Target(string Name, float X0, float Y0, float X1, float Y1)
     {
         public float H => Y1 - Y0;
