@@ -52,35 +52,54 @@ public sealed class WashStyle
         return a <= 0f ? 0f : a >= 1f ? 1f : a;
     }
 
-    int[]? tooth;
-    int toothW, toothH;
-    Image? toothOf;
+    sealed record Tooth(Image Of, int Scale, int[] Values, int Width, int Height);
+    readonly object toothLock = new();
+    volatile Tooth? tooth;
 
     /// <summary>
     /// The grain's red and green at target pixel (x, y) as 0..255 each (red in the low byte), the grain enlarged
-    /// <see cref="GrainScale"/> times with bilinear smoothing; worked out once per grain and kept.
+    /// <see cref="GrainScale"/> times with bilinear smoothing; worked out once per grain (see <see cref="Prepare"/>).
     /// </summary>
     public int ToothAt(int x, int y)
     {
-        var grain = Grain;
-        if (grain == null) return 128 | (128 << 8);
-        if (!ReferenceEquals(toothOf, grain) || tooth == null) BuildTooth(grain);
-        return tooth![(y % toothH) * toothW + x % toothW];
+        var t = tooth;
+        if (t == null || !ReferenceEquals(t.Of, Grain) || t.Scale != GrainScale)
+        {
+            Prepare();
+            t = tooth;
+            if (t == null) return 128 | (128 << 8);
+        }
+        return t.Values[(y % t.Height) * t.Width + x % t.Width];
     }
 
-    void BuildTooth(Image grain)
+    /// <summary>
+    /// Works out the enlarged grain now (a few milliseconds for a 256-pixel grain), so the first stroke's frame
+    /// does not pay for it; safe to call from a worker while the wash is drawn, the drawing then waits for it.
+    /// </summary>
+    public void Prepare()
     {
-        int s = Math.Max(1, GrainScale), gw = grain.Width, gh = grain.Height;
-        toothW = gw * s; toothH = gh * s;
-        var t = new int[toothW * toothH];
+        var grain = Grain;
+        int s = Math.Max(1, GrainScale);
+        if (grain == null) return;
+        lock (toothLock)
+        {
+            if (tooth is { } t && ReferenceEquals(t.Of, grain) && t.Scale == GrainScale) return;
+            tooth = Build(grain, s, GrainScale);
+        }
+    }
+
+    static Tooth Build(Image grain, int s, int scaleAsked)
+    {
+        int gw = grain.Width, gh = grain.Height, tw = gw * s, th = gh * s;
+        var values = new int[tw * th];
         var px = grain.Pixels;
-        for (int y = 0; y < toothH; y++)
+        for (int y = 0; y < th; y++)
         {
             float fy = (y + 0.5f) / s - 0.5f;
             int y0 = (int)MathF.Floor(fy);
             float wy = fy - y0;
             int r0 = ((y0 % gh) + gh) % gh * gw, r1 = ((y0 + 1) % gh + gh) % gh * gw;
-            for (int x = 0; x < toothW; x++)
+            for (int x = 0; x < tw; x++)
             {
                 float fx = (x + 0.5f) / s - 0.5f;
                 int x0 = (int)MathF.Floor(fx);
@@ -89,10 +108,9 @@ public sealed class WashStyle
                 Color32 a = px[r0 + c0], b = px[r0 + c1], c = px[r1 + c0], d = px[r1 + c1];
                 float red = (a.R * (1 - wx) + b.R * wx) * (1 - wy) + (c.R * (1 - wx) + d.R * wx) * wy;
                 float green = (a.G * (1 - wx) + b.G * wx) * (1 - wy) + (c.G * (1 - wx) + d.G * wx) * wy;
-                t[y * toothW + x] = (int)(red + 0.5f) | ((int)(green + 0.5f) << 8);
+                values[y * tw + x] = (int)(red + 0.5f) | ((int)(green + 0.5f) << 8);
             }
         }
-        tooth = t;
-        toothOf = grain;
+        return new Tooth(grain, scaleAsked, values, tw, th);
     }
 }

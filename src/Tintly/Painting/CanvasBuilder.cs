@@ -124,6 +124,8 @@ public static class CanvasBuilder
             Grain = Assets.LoadImage("Brushes/paper_grain"), GrainScale = 2, GrainAmount = 0.35f,
             Opacity = 0.5f, Softness = 0.3f, EdgeDarkening = 0.7f, PoolWidth = 0.18f, EdgeWobble = 0.25f,
         };
+        // the enlarged grain is worked out on a worker, not in the first stroke's frame
+        ThreadPool.QueueUserWorkItem(_ => wash.Prepare());
         Stamp("Voda", waterColorTemplate, "Brushes/watercolor_0", WaterStampUnits).Wash = wash;
         var trail = Stamp(PaintControlLogic.WaterTrailName, waterColorTemplate, "Brushes/watercolor_1", WaterStampUnits);
         trail.Wash = wash;
