@@ -21,6 +21,7 @@ static class Program
         if (args.Contains("--window") || args.Contains("--window-paint") || args.Contains("--window-idle")) return WindowProbe.RunAll(args.Contains("--verbose")) ? 0 : 1;
         if (args.Contains("--slices")) { SliceProbe.Run(1080, 1920, 4); return 0; }
         if (args.Contains("--page")) { PageFigures(); return 0; }
+        if (args.Contains("--paint")) { PaintFigures(args); return 0; }
         if (args.Contains("--quick")) return Quick(args);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
@@ -56,6 +57,22 @@ static class Program
         Print("page_12mp_ms", ms, "ms");
         Print("opencv_page_12mp_ms", cv, "ms");
         Print("page_vs_opencv", ms / cv, "ratio");
+    }
+
+    /// <summary>The painting sessions' longest frames: fills, brush strokes and undos; watercolour strokes.</summary>
+    static void PaintFigures(string[] args)
+    {
+        Session.PaintingSession(); // warm-up: the first session pays for compiling the code paths
+        var (maxMs, stamps) = Session.PaintingSession();
+        if (args.Contains("--verbose"))
+            foreach (var (ms, phase) in Session.Slowest.OrderByDescending(s => s.Ms).Take(8)) Console.WriteLine(F($"  slow frame {ms:0.0} ms {phase}"));
+        Print("session_stamps", stamps, "stamps");
+        Print("max_frame_ms", maxMs, "ms");
+        Session.WaterSession();
+        var (waterMs, _) = Session.WaterSession();
+        if (args.Contains("--verbose"))
+            foreach (var (ms, phase) in Session.Slowest.OrderByDescending(s => s.Ms).Take(8)) Console.WriteLine(F($"  slow frame {ms:0.0} ms {phase}"));
+        Print("water_max_frame_ms", waterMs, "ms");
     }
 
     /// <summary>Every figure once, in under a minute, one "name: value unit" line each.</summary>
@@ -95,12 +112,7 @@ static class Program
             Print("commit_full_ms", MedianMs(() => rig.CommitFull() ? 1 : 0, 41, () => WorkStore.Flush()), "ms");
         }
 
-        Session.PaintingSession(); // warm-up: the first session pays for compiling the code paths
-        var (maxMs, stamps) = Session.PaintingSession();
-        if (args.Contains("--verbose"))
-            foreach (var (ms, phase) in Session.Slowest.OrderByDescending(s => s.Ms).Take(8)) Console.WriteLine(F($"  slow frame {ms:0.0} ms {phase}"));
-        Print("session_stamps", stamps, "stamps");
-        Print("max_frame_ms", maxMs, "ms");
+        PaintFigures(args);
         Print("empty_frame_ms", Session.EmptyFrame(), "ms");
         Print("raycast_frame_ms", Session.RaycastFrame(), "ms");
         if (args.Contains("--no-window")) return 0;

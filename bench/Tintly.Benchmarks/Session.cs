@@ -43,6 +43,32 @@ public static class Session
         return (rig.Engine.MaxFrameMs, stamps);
     }
 
+    /// <summary>10 watercolour strokes of 300 stamps, each laid over the one before, with an undo after every other; the longest frame.</summary>
+    public static (double MaxMs, int Stamps) WaterSession()
+    {
+        Slowest.Clear();
+        using var rig = new CanvasRig();
+        rig.Open(0);
+        var rng = new Random(5);
+        rig.Engine.MaxFrameMs = 0;
+        rig.Paint.WaterFunction();
+        int stamps = 0;
+        for (int block = 0; block < 10; block++)
+        {
+            rig.Paint.SetColor(new Color32((byte)rng.Next(256), (byte)rng.Next(256), (byte)rng.Next(256), 255));
+            // a stroke across the picture crossing the one before: the wash covers a wide rectangle of the canvas
+            double y = 0.2 + 0.06 * block;
+            Run(rig, "water", F($"frames 1\ndragcanvas 0.1 {y} 0.9 {y + 0.1} 5\nframes 1\nwait 0.4"));
+            stamps += 300;
+            if (block % 2 == 1)
+            {
+                rig.Paint.UndoFunction();
+                Run(rig, "undo", "wait 0.5");
+            }
+        }
+        return (rig.Engine.MaxFrameMs, stamps);
+    }
+
     static void Run(CanvasRig rig, string phase, string script)
     {
         var driver = new ScriptDriver("bench", script);

@@ -451,7 +451,7 @@ sealed class Compositor
         if (!any) return;
         var px = target.Pixels;
         int tw = target.Width;
-        var grain = w.Grain;
+        bool grain = w.Grain != null;
         for (int y = rect.Y; y < rect.YMax; y++)
         {
             int row = (y - rect.Y) * rect.Width, drow = y * tw;
@@ -460,10 +460,10 @@ sealed class Compositor
                 byte c = washCover[row + x - rect.X];
                 if (c == 0) continue;
                 float g = 0.5f, k = 0.5f;
-                if (grain != null)
+                if (grain)
                 {
-                    var p = grain.Pixels[(y % grain.Height) * grain.Width + x % grain.Width];
-                    g = p.R / 255f; k = p.G / 255f;
+                    int tooth = w.ToothAt(x, y);
+                    g = (tooth & 255) / 255f; k = (tooth >> 8) / 255f;
                 }
                 int a = (int)(w.AlphaAt(c / 255f, g, k) * 255f + 0.5f);
                 if (a == 0) continue;

@@ -166,6 +166,28 @@ public sealed class MyWorksScreen : GridScreen
         return mw.SceneObject;
     }
 
+    /// <summary>Width and height of the empty gallery's card on a landscape window, in the view's 10 units of height.</summary>
+    public static readonly Vector2 WideEmptyCard = new(10.4f, 6.3f);
+
+    /// <summary>
+    /// The empty gallery on a landscape window: one wide card as tall as the portrait one, the easel large at
+    /// its reading start and the words with the button beside it, so the card fills the room between the bars.
+    /// </summary>
+    static void EmptyCardBeside(SceneObject empty, Localization.xmlParser? texts)
+    {
+        var card = WideEmptyCard;
+        UiKit.Picture("Card", empty, UiKit.RoundedImage(760, 460, 56, 20), card, new Vector3(0, -0.15f, 0.5f), 0);
+        float easel = card.Y - 1.2f, left = -card.X / 2 + 0.4f + easel / 2;
+        UiKit.Picture("Easel", empty, "UI/myworks_empty", new Vector2(easel, easel), new Vector3(left, -0.15f, 0), 1);
+        // the words' column: what the card leaves right of the easel
+        float colLeft = left + easel / 2 + 0.2f, colRight = card.X / 2 - 0.4f, colX = (colLeft + colRight) / 2, colW = colRight - colLeft;
+        var heading = UiKit.BoundText("Heading", empty, texts, EmptyHeadingText, 0.5f, new Vector3(colX, 1.25f, 0), UiKit.Rgb(95, 80, 140), 2);
+        UiKit.Wrap(heading, colW);
+        var hint = UiKit.BoundText("Hint", empty, texts, EmptyBodyText, 0.34f, new Vector3(colX, 0.1f, 0), UiKit.Rgb(120, 110, 150), 2);
+        UiKit.Wrap(hint, colW);
+        UiKit.IconTile("ColorButton", empty, "play", 1.5f, new Vector3(colX, -1.75f, -0.1f), 3);
+    }
+
     public static MyWorksScreen Build(SceneObject parent, Localization.xmlParser? texts = null)
     {
         var root = new SceneObject("MyWorksScreen", parent) { LocalPosition = SceneMap.MyWorks.Spot, Layer = ScreenLayer };
@@ -190,22 +212,26 @@ public sealed class MyWorksScreen : GridScreen
         // nothing finished yet: a friendly easel and a way to start colouring, above the add button where
         // the window is too narrow for the two side by side
         var empty = new SceneObject("NothingJetHere", root) { LocalPosition = new Vector3(0, 0.2f, -1), Layer = ScreenLayer };
-        var card = new Vector2(4.6f, 6.3f);
-        float addLeft = addX - ScreenChrome.AddLabelWidth / 2, addTop = addY + ScreenChrome.AddTile / 2;
-        if (addLeft < card.X / 2 + 0.1f)
+        if (UiKit.Landscape) EmptyCardBeside(empty, texts);
+        else
         {
-            const float cardCeiling = ScreenChrome.TopBarBottom - 0.15f;
-            float scale = MathF.Min(1f, (cardCeiling - addTop - 0.12f) / card.Y);
-            empty.LocalScale = new Vector3(scale, scale, 1);
-            // the card's centre stands 0.15 under the group's origin
-            empty.LocalPosition = new Vector3(0, cardCeiling - card.Y * scale / 2 + 0.15f * scale, -1);
+            var card = new Vector2(4.6f, 6.3f);
+            float addLeft = addX - ScreenChrome.AddLabelWidth / 2, addTop = addY + ScreenChrome.AddTile / 2;
+            if (addLeft < card.X / 2 + 0.1f)
+            {
+                const float cardCeiling = ScreenChrome.TopBarBottom - 0.15f;
+                float scale = MathF.Min(1f, (cardCeiling - addTop - 0.12f) / card.Y);
+                empty.LocalScale = new Vector3(scale, scale, 1);
+                // the card's centre stands 0.15 under the group's origin
+                empty.LocalPosition = new Vector3(0, cardCeiling - card.Y * scale / 2 + 0.15f * scale, -1);
+            }
+            UiKit.Picture("Card", empty, UiKit.RoundedImage(420, 560, 56, 20), card, new Vector3(0, -0.15f, 0.5f), 0);
+            UiKit.Picture("Easel", empty, "UI/myworks_empty", new Vector2(3.0f, 3.0f), new Vector3(0, 1.3f, 0), 1);
+            UiKit.BoundText("Heading", empty, texts, EmptyHeadingText, 0.42f, new Vector3(0, -0.45f, 0), UiKit.Rgb(95, 80, 140), 2);
+            var hint = UiKit.BoundText("Hint", empty, texts, EmptyBodyText, 0.28f, new Vector3(0, -1.2f, 0), UiKit.Rgb(120, 110, 150), 2);
+            UiKit.Wrap(hint, 3.9f);
+            UiKit.IconTile("ColorButton", empty, "play", 1.25f, new Vector3(0, -2.35f, -0.1f), 3);
         }
-        UiKit.Picture("Card", empty, UiKit.RoundedImage(420, 560, 56, 20), card, new Vector3(0, -0.15f, 0.5f), 0);
-        UiKit.Picture("Easel", empty, "UI/myworks_empty", new Vector2(3.0f, 3.0f), new Vector3(0, 1.3f, 0), 1);
-        UiKit.BoundText("Heading", empty, texts, EmptyHeadingText, 0.42f, new Vector3(0, -0.45f, 0), UiKit.Rgb(95, 80, 140), 2);
-        var hint = UiKit.BoundText("Hint", empty, texts, EmptyBodyText, 0.28f, new Vector3(0, -1.2f, 0), UiKit.Rgb(120, 110, 150), 2);
-        UiKit.Wrap(hint, 3.9f);
-        UiKit.IconTile("ColorButton", empty, "play", 1.25f, new Vector3(0, -2.35f, -0.1f), 3);
         empty.SetActive(false);
         mw.nothingJetHere = empty;
 

@@ -93,21 +93,29 @@ public sealed class CreditsScreen : TouchButtonComponent
         c.title = UiKit.Text("Title", root, "", 0.75f, new Vector3(0, yTop, 0), UiKit.Ink, 6, maxWidth: w - bw * 3f);
 
         float cw = MathF.Min(w - 0.6f, 8.4f), ch = MathF.Min(h - bw * 3.2f, 10.5f);
-        UiKit.Picture("Card", root, UiKit.RoundedImage(512, 640, 56, 20), new Vector2(cw, ch), new Vector3(0, -0.3f, 1), 0);
-        float y = -0.3f + ch / 2;
-        UiKit.PictureW("CreditsIcon", root, "UI/Icons/credits", 1.3f, new Vector3(0, y - 1.0f, 0.5f), 1);
+        // the card and its lines grow together with the window's shorter side, as far as the room under the
+        // buttons allows; laid out about the card's middle
+        const float cardY = -0.3f;
+        float room = 2 * MathF.Min(yTop - bw * 0.75f - 0.15f - cardY, cardY + h / 2 - 0.2f);
+        var holder = new SceneObject("CardHolder", root) { LocalPosition = new Vector3(0, cardY, 0), Layer = root.Layer };
+        float s = UiKit.DialogScale(new Vector2(cw, ch));
+        s = MathF.Max(1f, MathF.Min(s, MathF.Min(room / ch, (w - 0.6f) / cw)));
+        holder.LocalScale = new Vector3(s, s, 1);
+        UiKit.Picture("Card", holder, UiKit.RoundedImage(512, 640, 56, 20), new Vector2(cw, ch), new Vector3(0, 0, 1), 0);
+        float y = ch / 2;
+        UiKit.PictureW("CreditsIcon", holder, "UI/Icons/credits", 1.3f, new Vector3(0, y - 1.0f, 0.5f), 1);
         float row = (ch - 2.8f) / 3.4f;
         float line = y - 2.3f;
-        c.musicHeading = UiKit.Text("MusicHeading", root, "", 0.36f, new Vector3(0, line, 0), Soft, 2, maxWidth: cw * 0.85f);
-        c.melodyName = UiKit.Text("MelodyName", root, "", 0.55f, new Vector3(0, line - 0.55f, 0), UiKit.Ink, 2, maxWidth: cw * 0.85f);
+        c.musicHeading = UiKit.Text("MusicHeading", holder, "", 0.36f, new Vector3(0, line, 0), Soft, 2, maxWidth: cw * 0.85f);
+        c.melodyName = UiKit.Text("MelodyName", holder, "", 0.55f, new Vector3(0, line - 0.55f, 0), UiKit.Ink, 2, maxWidth: cw * 0.85f);
         line -= row;
-        c.authorHeading = UiKit.Text("AuthorHeading", root, "", 0.36f, new Vector3(0, line, 0), Soft, 2, maxWidth: cw * 0.85f);
+        c.authorHeading = UiKit.Text("AuthorHeading", holder, "", 0.36f, new Vector3(0, line, 0), Soft, 2, maxWidth: cw * 0.85f);
         // the link pills sit lower than the plain line, so their pale edge clears the heading
-        c.authorName = LinkText(root, "AuthorName", new Vector3(0, line - LinkDrop, 0), cw);
+        c.authorName = LinkText(holder, "AuthorName", new Vector3(0, line - LinkDrop, 0), cw);
         line -= row;
-        c.licenceHeading = UiKit.Text("LicenceHeading", root, "", 0.36f, new Vector3(0, line, 0), Soft, 2, maxWidth: cw * 0.85f);
-        c.ccName = LinkText(root, "CCAtribution", new Vector3(0, line - LinkDrop, 0), cw);
-        c.footer = UiKit.Text("Footer", root, "", 0.36f, new Vector3(0, -0.3f - ch / 2 + 0.7f, 0), Soft, 2, maxWidth: cw * 0.85f, bold: false);
+        c.licenceHeading = UiKit.Text("LicenceHeading", holder, "", 0.36f, new Vector3(0, line, 0), Soft, 2, maxWidth: cw * 0.85f);
+        c.ccName = LinkText(holder, "CCAtribution", new Vector3(0, line - LinkDrop, 0), cw);
+        c.footer = UiKit.Text("Footer", holder, "", 0.36f, new Vector3(0, -ch / 2 + 0.7f, 0), Soft, 2, maxWidth: cw * 0.85f, bold: false);
         UiKit.Seal(root);
         return c;
     }

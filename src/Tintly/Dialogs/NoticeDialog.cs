@@ -57,6 +57,7 @@ public abstract class NoticeDialog : DialogComponent
         }
         float cw = UiKit.DialogCloseWidth;
         UiKit.IconButton("CloseButton", root, "close", cw, new Vector3(size.X / 2 - cw * 0.45f, top - cw * 0.45f, -0.5f), 5);
+        UiKit.ScaleDialog(d, size);
         UiKit.Seal(root);
         return d;
     }

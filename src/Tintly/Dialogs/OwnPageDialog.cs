@@ -185,6 +185,7 @@ public sealed class OwnPageDialog : DialogComponent
         }
         float cw = UiKit.DialogCloseWidth;
         UiKit.IconButton("CloseButton", root, "close", cw, new Vector3(size.X / 2 - cw * 0.45f, top - cw * 0.45f, -0.5f), 5);
+        UiKit.ScaleDialog(d, size);
         UiKit.Seal(root);
         // the root stays hidden until a preview: the watcher lives on the dialogs' root
         p.DialogsRoot.AddComponent<OwnPageDrop>().dialog = d;

@@ -128,7 +128,7 @@ public sealed class ParentalGateDialog : TouchButtonComponent
         dim.AddComponent<BoxCollider>().Size = new Vector3(vw + 2, vh + 2, 0.1f);
         float pw = MathF.Min(9.6f, vw * 0.94f);
         // a finger's size on every window, never a giant on a wide one
-        float cw = MathF.Max(1.1f, MathF.Min(vw, vh) * 0.11f);
+        float cw = MathF.Max(1.1f, MathF.Min(MathF.Min(vw, vh), UiKit.PortraitWidth) * 0.11f);
         // two rows of five keys, each well above a finger's size, under the question
         float key = MathF.Min((pw - 0.9f) / 5f, 1.5f);
         float ph = 5.7f + 2 * key + 0.7f;
@@ -156,6 +156,7 @@ public sealed class ParentalGateDialog : TouchButtonComponent
             g.keyLabels.Add(UiKit.Text("Label", k, "", 0.7f, new Vector3(0, 0, -0.05f), ColorF.White, 4));
         }
         UiKit.IconButton("GateCancelButton", root, "close", cw, new Vector3(pw / 2 - cw * 0.45f, top - cw * 0.45f, -0.5f), 5);
+        UiKit.ScaleDialog(g, new Vector2(pw, ph));
         UiKit.Seal(root);
         ExitGate.Ask = g.Ask;
         return g;

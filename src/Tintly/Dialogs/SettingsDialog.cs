@@ -286,6 +286,8 @@ public sealed class SettingsDialog : DialogComponent
         foreach (var (t, _) in d.labels) p.Texts.BindFont(t);
         p.Texts.BindFont(d.imeJezika!);
         p.Texts.BindFont(d.imeJezika1!);
+        // the tallest panel, all seven rows
+        UiKit.ScaleDialog(d, new Vector2(panelW, panelTop + 6 * step + rowH / 2 + margin));
         UiKit.Seal(root);
         return root;
     }

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 using System.Numerics;
+using Tintly.Adverts;
 using Tintly.Engine;
 using Tintly.Scenes;
 using Tintly.Painting;
@@ -175,7 +176,6 @@ public static class PaintScreenBuilder
         var cam = screen.HudCamera!;
         cam.OrthographicSize = H / 2 / LandscapeZoom;
         float hh = H / 2 / LandscapeZoom, hw = w / 2 / LandscapeZoom;
-        float bw = 1.2f, slot = PanelHalf * 2 / 6;
 
         // the picture as tall as the window allows, in the view's middle, the panel beside it; a window wider
         // than both need keeps them together in its middle
@@ -183,8 +183,10 @@ public static class PaintScreenBuilder
         float groupLeft = -(outer + Edge + PanelHalf * 2) / 2;
         float fx = groupLeft + outer / 2, panelX = groupLeft + outer + Edge + PanelHalf;
 
-        float rowY = ToolsTop + RowGap + bw / 2;
-        float cardTop = rowY + bw / 2 + CardPad, cardBottom = MarkersBottom - CardPad / 2;
+        // with adverts on, the column's foot stays free for the house banner's strip
+        float bannerRoom = BannerManager.AdsOn ? HouseBannerButtons.StripHeight / LandscapeZoom + 0.15f : 0f;
+        var panel = LandscapePanel.For(outer - bannerRoom);
+        float cardTop = panel.CardTop, cardBottom = MarkersBottom - CardPad / 2;
         float camY = cardTop - outer / 2;
         var camPos = new Vector2(-panelX, camY);
         cam.SceneObject.LocalPosition = new Vector3(camPos, -10);
@@ -194,20 +196,53 @@ public static class PaintScreenBuilder
         var card = UiKit.RoundedRect("SidePanel", ui, new Vector2(cardW, cardTop - cardBottom), 0.5f,
             new Vector3(0, (cardTop + cardBottom) / 2, 1.5f), ColorF.White, BarOrder);
         card.GetComponent<SpriteRenderer>()!.Color = new ColorF(1, 1, 1, 0.94f);
-        UiKit.Rect("PanelDivider", ui, new Vector2(cardW - 1.2f, 0.05f), new Vector3(0, ToolsTop + RowGap / 2, 1.4f), UiKit.Rgb(226, 220, 240), BarOrder + 1);
+        UiKit.Rect("PanelDivider", ui, new Vector2(cardW - 1.2f, 0.05f), new Vector3(0, panel.DividerY, 1.4f), UiKit.Rgb(226, 220, 240), BarOrder + 1);
 
         var (names, icons) = TopButtons();
-        float topSlot = PanelHalf * 2 / names.Length, topW = Math.Min(bw, topSlot * 0.92f);
+        float topSlot = PanelHalf * 2 / names.Length, topW = Math.Min(panel.CommandSide, topSlot * 0.92f);
         for (int i = 0; i < names.Length; i++)
-            TopButton(ui, screen, names[i], icons[i], topW, new Vector3(-PanelHalf + topSlot * (i + 0.5f), rowY, -0.5f));
+            TopButton(ui, screen, names[i], icons[i], topW, new Vector3(-PanelHalf + topSlot * (i + 0.5f), panel.CommandY, -0.5f));
 
         var area = new SceneObject("CanvasArea", ui) { LocalPosition = new Vector3(fx - panelX, camY, 2), Layer = UiLayer };
         screen.paintBackground = UiKit.Picture("PaintBackground", area, "UI/canvas_frame", new Vector2(outer, outer), Vector3.Zero, 5);
         float side = outer * 1024f / 1088f;
         screen.layoutViewRect = logic.ViewRect = new Vector4((fx + hw - side / 2) / (2 * hw), (hh - side / 2) / (2 * hh), side / (2 * hw), side / (2 * hh));
 
-        ToolButtons(ui, screen, bw, slot, ToolsTop - bw / 2);
+        if (panel.ToolRows == 1) ToolButtons(ui, screen, panel.ToolSide, PanelHalf * 2 / 6, panel.ToolsY);
+        else ToolButtons(ui, screen, panel.ToolSide, PanelHalf * 2 / 3, panel.ToolsY, perRow: 3, rowStep: panel.ToolStep);
         PlacePalettes(ui, screen, w, false);
+    }
+
+    /// <summary>
+    /// The side panel's rows for a column <paramref name="outer"/> units tall (the picture frame's height, less
+    /// the house banner's room at its foot): the card reaches from the frame's top down the column. The palette keeps its place and width above the markers
+    /// (its pages are a fixed step apart and the column is as wide as it); the command row and the tools take
+    /// the height above it, the tools in two rows of three larger buttons where the column is tall enough,
+    /// else in the one row of six a short column holds.
+    /// </summary>
+    public readonly record struct LandscapePanel(float CardTop, float CommandSide, float CommandY, float DividerY, int ToolRows, float ToolSide, float ToolsY, float ToolStep)
+    {
+        /// <summary>Top of the palette band's items, in the panel's units; the tools stay clear of it.</summary>
+        const float PaletteTop = PaletteCentreY + 1.05f;
+        const float OneRowSide = 1.2f, BigCommandSide = 1.35f, MaxToolSide = 2.0f, ToolPitch = 1.25f;
+
+        public static LandscapePanel For(float outer)
+        {
+            float bottom = MarkersBottom - CardPad / 2;
+            // one row of tools under the command row, the card as short as that needs: a short column
+            float oneRowTop = ToolsTop + RowGap + OneRowSide + CardPad;
+            float top = MathF.Max(oneRowTop, bottom + outer);
+            float cmd = top - oneRowTop > 1.5f ? BigCommandSide : OneRowSide;
+            float cmdY = top - CardPad - cmd / 2, divider = cmdY - cmd / 2 - RowGap / 2;
+            // two rows of tools in what is left between the divider and the palette
+            float room = divider - RowGap / 2 - (PaletteTop + 0.3f);
+            float side = MathF.Min(MaxToolSide, room / 2 / ToolPitch);
+            if (side < OneRowSide * 1.15f)
+                return new LandscapePanel(top, cmd, cmdY, divider, 1, OneRowSide, divider - RowGap / 2 - OneRowSide / 2, 0);
+            // the first row close under the commands; what is left parts the two rows and the palette
+            float spare = room - 2 * side * ToolPitch;
+            return new LandscapePanel(top, cmd, cmdY, divider, 2, side, divider - RowGap / 2 - side * ToolPitch / 2, side * ToolPitch + spare / 2);
+        }
     }
 
     // ---- top bar: back, undo, reset, share, music, settings ----
@@ -288,7 +323,7 @@ public static class PaintScreenBuilder
         ToolButtons(ui, screen, bw, slot, Bottom + fh - 0.12f - bw / 2);
     }
 
-    static void ToolButtons(SceneObject ui, PaintScreen screen, float bw, float slot, float y)
+    static void ToolButtons(SceneObject ui, PaintScreen screen, float bw, float slot, float y, int perRow = 6, float rowStep = 0)
     {
         (string Name, string Icon, int Index)[] tools =
         [
@@ -300,7 +335,8 @@ public static class PaintScreenBuilder
         for (int i = 0; i < tools.Length; i++)
         {
             var (name, icon, index) = tools[i];
-            var b = new SceneObject(name, ui) { LocalPosition = new Vector3(-slot * tools.Length / 2 + slot * (i + 0.5f), y, -0.5f), Layer = UiLayer };
+            int col = i % perRow, row = i / perRow;
+            var b = new SceneObject(name, ui) { LocalPosition = new Vector3(-slot * perRow / 2 + slot * (col + 0.5f), y - row * rowStep, -0.5f), Layer = UiLayer };
             b.AddComponent<BoxCollider>().Size = new Vector3(MathF.Max(bw, slot * 0.95f), bw, 0.2f);
             b.AddComponent<AnimFlags>();
             b.AddComponent<DialogGate>();

@@ -118,7 +118,14 @@ public static class CanvasBuilder
         waterColorTemplate.SetActive(false);
         // a disc at the stroke point and a trail back to the one before, laid down together as one wash;
         // a mouse stroke tints children 0 and 1 only, so there are just these two
-        var wash = new WashStyle { Grain = Assets.LoadImage("Brushes/paper_grain") };
+        // a wash: a clear middle, pigment pooled along a fairly sharp border, soft granulation of the paper
+        var wash = new WashStyle
+        {
+            Grain = Assets.LoadImage("Brushes/paper_grain"), GrainScale = 2, GrainAmount = 0.35f,
+            Opacity = 0.5f, Softness = 0.3f, EdgeDarkening = 0.7f, PoolWidth = 0.18f, EdgeWobble = 0.25f,
+        };
+        // the enlarged grain is worked out on a worker, not in the first stroke's frame
+        ThreadPool.QueueUserWorkItem(_ => wash.Prepare());
         Stamp("Voda", waterColorTemplate, "Brushes/watercolor_0", WaterStampUnits).Wash = wash;
         var trail = Stamp(PaintControlLogic.WaterTrailName, waterColorTemplate, "Brushes/watercolor_1", WaterStampUnits);
         trail.Wash = wash;

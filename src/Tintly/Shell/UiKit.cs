@@ -391,6 +391,33 @@ public static class UiKit
     /// <summary>The view width of a 9:16 window: wider windows keep a dialog at that size in the middle.</summary>
     public const float PortraitWidth = ViewHeight * 9f / 16f;
 
+    /// <summary>
+    /// How much larger than its portrait layout a dialog of <paramref name="size"/> world units shows on this
+    /// window: as large against the window's shorter side as a phone shows it, as far as the window holds it
+    /// with a margin. 1 on a phone; never smaller, the portrait formulas already fit a narrower window.
+    /// </summary>
+    public static float DialogScale(Vector2 size, float viewHeight = ViewHeight)
+    {
+        float vw = viewHeight * Screen.Width / Screen.Height, phoneWidth = viewHeight * 9f / 16f;
+        float fit = MathF.Min(viewHeight * DialogMargin / size.Y, vw * DialogMargin / size.X);
+        return MathF.Max(1f, MathF.Min(MathF.Min(vw, viewHeight) / phoneWidth, fit));
+    }
+
+    /// <summary>The share of the window's height and width a grown dialog may take.</summary>
+    public const float DialogMargin = 0.94f;
+
+    /// <summary>
+    /// Shows a dialog laid out at its portrait size <see cref="DialogScale"/> times larger: its camera looks
+    /// at less of the world, so its parts, texts and taps grow together and the layout and text fit stay
+    /// the portrait ones. The dimmer, a view and more wide, still covers the window.
+    /// </summary>
+    public static float ScaleDialog(TouchButtonComponent dialog, Vector2 size)
+    {
+        float vh = SceneMap.ViewHeightOf(dialog.SceneObject.Layer), s = DialogScale(size, vh);
+        if (dialog.HudCamera is { } cam) cam.OrthographicSize = vh / 2 / s;
+        return s;
+    }
+
     /// <summary>A dimmed backdrop over the whole view that also swallows taps around the panel.</summary>
     public static void Dimmer(SceneObject root)
     {

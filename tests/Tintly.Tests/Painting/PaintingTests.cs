@@ -292,6 +292,31 @@ public sealed class WatercolourTests
     }
 
     [Fact]
+    public void A_wash_pools_darker_at_its_border_than_in_its_even_middle_and_its_grain_is_soft()
+    {
+        using var rig = new PaintRig();
+        rig.StorePicture(1, Pictures.Regions());
+        rig.Open(1);
+        rig.Paint.WaterFunction();
+        rig.Paint.SetColor(Blue);
+        rig.Do(s => s.DragCanvas(0.05f, 0.75f, 0.6f, 0.75f, 3));
+
+        var shown = rig.Shown;
+        // across the stroke, each row's red averaged along it, so the paper's tooth averages out
+        var rows = Enumerable.Range(640, 260).ToArray();
+        var across = rows.Select(y => Enumerable.Range(160, 240).Average(x => (double)shown.GetPixel(x, y).R)).ToArray();
+        var painted = rows.Where((_, i) => across[i] < 250).ToArray();
+        double middle = across[Array.IndexOf(rows, 768)];
+        int darkest = rows[Array.IndexOf(across, across.Min())];
+        float half = (painted[^1] - painted[0]) / 2f, centre = (painted[^1] + painted[0]) / 2f;
+        Assert.True(across.Min() < middle - 20, $"border {across.Min():0.0}, middle {middle:0.0}");
+        Assert.True(Math.Abs(darkest - centre) > 0.6f * half, $"darkest row {darkest}, the stroke from {painted[0]} to {painted[^1]}");
+        // soft granulation: neighbouring pixels of the middle differ by little, a crayon's speckle by much
+        double step = Enumerable.Range(160, 240).Average(x => Math.Abs(shown.GetPixel(x, 768).R - shown.GetPixel(x + 1, 768).R));
+        Assert.True(step < 2.5, $"neighbouring pixels differ by {step:0.00} on average");
+    }
+
+    [Fact]
     public void Crossing_strokes_build_up_and_undo_takes_the_second_away_alone()
     {
         using var rig = new PaintRig();

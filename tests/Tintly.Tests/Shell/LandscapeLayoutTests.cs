@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tintly.Adverts;
 using Tintly.Catalogue;
 using Tintly.Engine;
 using Tintly.NativeSide;
@@ -289,5 +290,145 @@ public class LiveResizeTests
         Assert.False(passed);
         Assert.Equal(1280, Screen.Width);
         Assert.True(SceneObject.Find("LibraryScreen")?.ActiveInHierarchy, "the library left after the resize");
+    }
+}
+
+/// <summary>
+/// Dialogs at every window shape: inside the window, and as large against the window's shorter side as on a
+/// phone unless the window's height or width already stops them; the landscape paint panel down its column.
+/// </summary>
+public class WindowShapeLayoutTests
+{
+    public static TheoryData<int, int> Shapes => new() { { 540, 960 }, { 1280, 720 }, { 1366, 768 }, { 1920, 1080 }, { 1536, 2048 }, { 1080, 1920 } };
+
+    static readonly (int Index, SceneSpot Spot)[] Dialogs =
+    [
+        (DialogsControl.Settings, SceneMap.Settings), (DialogsControl.RateQuestion, SceneMap.RateQuestion),
+        (DialogsControl.ResetConfirmation, SceneMap.ResetConfirmation), (DialogsControl.LowMemory, SceneMap.LowMemory),
+        (DialogsControl.OwnPage, SceneMap.OwnPage), (DialogsControl.RemovePage, SceneMap.RemovePage),
+    ];
+
+    /// <summary>What answers a tap on a layer but the backdrop over the whole window, as one box in window pixels.</summary>
+    static LandscapeLayoutTests.Target Extent(int layer)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var root in SceneManager.ActiveScene.Roots)
+            foreach (var o in root.SelfAndDescendants())
+                if (o.ActiveInHierarchy && o.Layer == layer && o.Name != "Dimmer" && o.GetComponent<BoxCollider>() is { Enabled: true })
+                {
+                    var t = LandscapeLayoutTests.RectOf(o, LandscapeLayoutTests.CameraShowing(o));
+                    x0 = MathF.Min(x0, t.X0); y0 = MathF.Min(y0, t.Y0); x1 = MathF.Max(x1, t.X1); y1 = MathF.Max(y1, t.Y1);
+                }
+        return new LandscapeLayoutTests.Target("extent", x0, y0, x1, y1);
+    }
+
+    /// <summary>Each dialog's width against the shorter side of a 540x960 phone.</summary>
+    static Dictionary<string, float> PhoneShares()
+    {
+        using var app = new AppHarness(540, 960);
+        app.ToMainScene().Seconds(1);
+        var shares = new Dictionary<string, float>();
+        foreach (var (index, spot) in Open(app)) shares[spot.Name] = Extent(spot.Layer).W / 540f;
+        return shares;
+    }
+
+    static IEnumerable<(int Index, SceneSpot Spot)> Open(AppHarness app)
+    {
+        foreach (var d in Dialogs)
+        {
+            app.OpenDialog(d.Index).Seconds(1);
+            yield return d;
+            app.Key("back").Wait(1);
+        }
+        ExitGate.Ask!(() => { });
+        app.Frames(3);
+        yield return (-1, SceneMap.ParentalGate);
+    }
+
+    [Theory, MemberData(nameof(Shapes))]
+    public void Every_dialog_stays_inside_the_window_and_grows_with_its_shorter_side(int width, int height)
+    {
+        var phone = PhoneShares();
+        using var app = new AppHarness(width, height);
+        app.ToMainScene().Seconds(1);
+        float shortSide = MathF.Min(width, height);
+        foreach (var (_, spot) in Open(app))
+        {
+            var e = Extent(spot.Layer);
+            LandscapeLayoutTests.AssertSound(spot.Name, LandscapeLayoutTests.Buttons(spot.Layer));
+            Assert.True(e.X0 >= 0 && e.Y0 >= 0 && e.X1 <= width && e.Y1 <= height, $"{spot.Name} at {width}x{height}: {e} leaves the window");
+            // as wide against the shorter side as on a phone, or stopped by the window's height or width
+            bool phoneSized = e.W / shortSide >= phone[spot.Name] * 0.97f;
+            bool fills = e.H >= 0.9f * height || e.W >= 0.9f * width;
+            Assert.True(phoneSized || fills, $"{spot.Name} at {width}x{height}: {e.W:0}x{e.H:0} px, {e.W / shortSide:0.00} of the shorter side against {phone[spot.Name]:0.00} on a phone");
+        }
+    }
+
+    [Theory, MemberData(nameof(LandscapeLayoutTests.Windows), MemberType = typeof(LandscapeLayoutTests))]
+    public void The_landscape_paint_panel_runs_down_the_pictures_column_with_larger_tools(int width, int height)
+    {
+        using var app = new AppHarness(width, height);
+        app.ToMainScene();
+        app.Wait(1).Tap("PaintsBoxes0").Wait(2);
+        var cam = LandscapeLayoutTests.CameraShowing(SceneObject.Find("SidePanel")!);
+        Target RendererRect(string name)
+        {
+            var o = SceneObject.Find(name)!;
+            var size = o.GetComponent<SpriteRenderer>()!.Size;
+            var a = cam.WorldToScreenPoint(o.TransformPoint(new Vector3(-size.X / 2, -size.Y / 2, 0)));
+            var b = cam.WorldToScreenPoint(o.TransformPoint(new Vector3(size.X / 2, size.Y / 2, 0)));
+            return new Target(name, MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+        }
+        var panel = RendererRect("SidePanel");
+        var frame = RendererRect("PaintBackground");
+        Assert.InRange(panel.Y1, frame.Y1 - 0.02f * height, frame.Y1 + 0.02f * height);
+        // down to the frame's foot, but for the house banner's strip while adverts are on
+        float banner = BannerManager.AdsOn ? HouseBannerButtons.StripHeight / UiKit.ViewHeight * height : 0;
+        Assert.InRange(panel.Y0, frame.Y0 - 0.02f * height, frame.Y0 + banner + 0.03f * height);
+        Assert.True(frame.H >= 0.85f * height, $"the picture's frame is {frame.H:0} px of {height}");
+
+        var buttons = LandscapeLayoutTests.Buttons(SceneMap.PaintUi.Layer);
+        var back = buttons.Single(b => b.Name == "BackButton");
+        var tools = buttons.Where(b => b.Name is "BucketButton" or "BrushButton" or "WatterColorButton" or "PatternButton" or "StickerButton" or "EraseButton").ToList();
+        Assert.Equal(6, tools.Count);
+        // tools a good deal larger than the command row's buttons, in rows that use the card's height
+        Assert.All(tools, t => Assert.True(t.H >= 1.3f * back.H, $"{t.Name} {t.H:0} px against the back button's {back.H:0}"));
+        Assert.Equal(2, tools.Select(t => MathF.Round(t.Y0 / 4)).Distinct().Count());
+        foreach (var b in buttons) Assert.True(b.Y0 >= panel.Y0 - 1 && b.Y1 <= panel.Y1 + 1, $"{b.Name} outside the panel");
+    }
+
+    [Theory, MemberData(nameof(LandscapeLayoutTests.Windows), MemberType = typeof(LandscapeLayoutTests))]
+    public void The_empty_gallery_lies_wide_between_the_bars_with_a_large_easel(int width, int height)
+    {
+        using var app = new AppHarness(width, height);
+        app.ToMainScene();
+        app.Wait(1).Tap("MyWorksButton").Wait(1);
+        var empty = SceneObject.Find("NothingJetHere")!;
+        Assert.True(empty.ActiveInHierarchy, "no empty gallery");
+        var cam = LandscapeLayoutTests.CameraShowing(empty);
+        Target Rect(string name)
+        {
+            var o = empty.FindChild(name)!;
+            var size = o.GetComponent<SpriteRenderer>()!.Size;
+            var a = cam.WorldToScreenPoint(o.TransformPoint(new Vector3(-size.X / 2, -size.Y / 2, 0)));
+            var b = cam.WorldToScreenPoint(o.TransformPoint(new Vector3(size.X / 2, size.Y / 2, 0)));
+            return new Target(name, MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+        }
+        var card = Rect("Card");
+        var easel = Rect("Easel");
+        float ppu = height / SceneMap.GridViewHeight, room = (ScreenChrome.TopBarBottom + ScreenChrome.TabBarTop) * ppu;
+        float top = height / 2f + ScreenChrome.TopBarBottom * ppu, bottom = height / 2f - ScreenChrome.TabBarTop * ppu;
+        Assert.True(card.Y1 <= top && card.Y0 >= bottom, $"the card {card.Y0:0}..{card.Y1:0} leaves the room {bottom:0}..{top:0}");
+        Assert.True(card.X1 - card.X0 >= 1.4f * card.H, $"the card is {card.X1 - card.X0:0}x{card.H:0} px");
+        Assert.True(easel.H >= 0.55f * room, $"the easel is {easel.H:0} px of the {room:0} between the bars");
+        // the button beside the easel, inside the card
+        var button = LandscapeLayoutTests.Buttons(SceneMap.MyWorks.Layer).Single(b => b.Name == "ColorButton");
+        Assert.True(button.X0 >= easel.X1 || button.X1 <= easel.X0, "the button lies over the easel");
+        Assert.True(button.X0 >= card.X0 && button.X1 <= card.X1 && button.Y0 >= card.Y0 && button.Y1 <= card.Y1, "the button leaves the card");
+    }
+
+    public readonly record struct Target(string Name, float X0, float Y0, float X1, float Y1)
+    {
+        public float H => Y1 - Y0;
     }
 }
