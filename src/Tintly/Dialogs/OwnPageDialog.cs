@@ -103,6 +103,7 @@ public sealed class OwnPageDialog : DialogComponent
             }
             return (MadePage?)null;
         });
+        making.ContinueWith(static _ => FrameWake.Signal(), TaskScheduler.Default);
     }
 
     void Use()
@@ -248,5 +249,7 @@ public sealed class OwnPageDrop : Component
             var picture = OwnPages.ReadPicture(path);
             return (picture, PageMaker.Make(picture));
         });
+        // a still window may be asleep: the page is shown as soon as it is read, not at the next input
+        reading.ContinueWith(static _ => FrameWake.Signal(), TaskScheduler.Default);
     }
 }
