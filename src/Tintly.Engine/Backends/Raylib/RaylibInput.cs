@@ -82,6 +82,23 @@ sealed class RaylibInput
             for (int k = 0; k < 26; k++)
                 if (Rl.IsKeyPressed(KeyboardKey.A + k)) into.KeysDown.Add(Key.A + k);
         }
+        PollFocusKeys(into);
+    }
+
+    /// <summary>The keys that move and press the focus; a held Tab or arrow repeats as the desktop repeats keys.</summary>
+    static void PollFocusKeys(InputFrame into)
+    {
+        static bool Hit(KeyboardKey k) => Rl.IsKeyPressed(k) || Rl.IsKeyPressedRepeat(k);
+        bool shift = Rl.IsKeyDown(KeyboardKey.LeftShift) || Rl.IsKeyDown(KeyboardKey.RightShift);
+        if (Hit(KeyboardKey.Tab)) into.KeysDown.Add(shift ? Key.BackTab : Key.Tab);
+        if (Hit(KeyboardKey.Up)) into.KeysDown.Add(Key.Up);
+        if (Hit(KeyboardKey.Down)) into.KeysDown.Add(Key.Down);
+        if (Hit(KeyboardKey.Left)) into.KeysDown.Add(Key.Left);
+        if (Hit(KeyboardKey.Right)) into.KeysDown.Add(Key.Right);
+        if (Rl.IsKeyPressed(KeyboardKey.Enter) || Rl.IsKeyPressed(KeyboardKey.KpEnter)) into.KeysDown.Add(Key.Enter);
+        if (Rl.IsKeyPressed(KeyboardKey.Space)) into.KeysDown.Add(Key.Space);
+        for (int d = 0; d < 10; d++)
+            if (Rl.IsKeyPressed(KeyboardKey.Zero + d) || Rl.IsKeyPressed(KeyboardKey.Kp0 + d)) into.KeysDown.Add(Key.D0 + d);
     }
 
     /// <summary>Real touch points, with phases found by comparing with the last frame.</summary>
