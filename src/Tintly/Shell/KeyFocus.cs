@@ -15,14 +15,14 @@ namespace Tintly.Shell;
 public sealed class KeyFocus : Component
 {
     /// <summary>One place the focus can stand: a button, or the picture. Rect is in screen pixels (x, y, width, height), origin bottom left.</summary>
-    public readonly record struct Stop(SceneObject Target, Camera Camera, Vector4 Rect, ScrollView? Scroll, SceneObject? Holder, bool Picture)
+    public sealed record FocusStop(SceneObject Target, Camera Camera, Vector4 Rect, ScrollView? Scroll, SceneObject? Holder, bool Picture)
     {
         public Vector2 Centre => new(Rect.X + Rect.Z / 2, Rect.Y + Rect.W / 2);
         public string Name => Target.Name;
     }
 
     /// <summary>The parts the focus moves over: one modal part, or the screens showing (the paint screen's interface and its picture).</summary>
-    sealed record Part(SceneObject Key, List<(SceneSpot Row, SceneObject Root)> Members);
+    sealed record FocusPart(SceneObject Key, List<(SceneSpot Row, SceneObject Root)> Members);
 
     public static KeyFocus? Current { get; private set; }
 
@@ -49,7 +49,7 @@ public sealed class KeyFocus : Component
     /// <summary>The crosshair's screen point while the focus is on the picture.</summary>
     public Vector2? CrosshairPoint => focused != null && FindStop(focused) is { Picture: true } s ? PicturePoint(s) : null;
     /// <summary>The focused stop as it is now.</summary>
-    public Stop? FocusedStop => focused != null ? FindStop(focused) : null;
+    public FocusStop? FocusedStop => focused != null ? FindStop(focused) : null;
 
     /// <summary>The focus of this run: made once, kept across scene loads, reading each frame's input before any tick.</summary>
     public static KeyFocus Ensure()
@@ -119,12 +119,12 @@ public sealed class KeyFocus : Component
         EnterPart(part);
         var stops = Stops(part);
         if (stops.Count == 0) return;
-        var here = focused != null ? stops.FirstOrDefault(s => s.Target == focused) : default;
-        if (!shown || here.Target == null)
+        var here = focused != null ? stops.FirstOrDefault(s => s.Target == focused) : null;
+        if (!shown || here == null)
         {
             // the first key shows where the focus is; it moves nothing
             shown = true;
-            if (here.Target == null) Focus(key == Key.BackTab ? stops[^1] : stops[0]);
+            if (here == null) Focus(key == Key.BackTab ? stops[^1] : stops[0]);
             return;
         }
         switch (key)
@@ -154,13 +154,14 @@ public sealed class KeyFocus : Component
         _ => new(1, 0),
     };
 
-    void Arrow(Stop here, Vector2 dir, List<Stop> stops)
+    void Arrow(FocusStop here, Vector2 dir, List<FocusStop> stops)
     {
         if (here.Picture)
         {
             var next = cross + dir * CrosshairStep;
-            bool past = next.X < -1e-4f || next.X > 1 + 1e-4f || next.Y < -1e-4f || next.Y > 1 + 1e-4f;
-            bool atEdge = (dir.X < 0 && cross.X <= 1e-4f) || (dir.X > 0 && cross.X >= 1 - 1e-4f) || (dir.Y < 0 && cross.Y <= 1e-4f) || (dir.Y > 0 && cross.Y >= 1 - 1e-4f);
+            const float e = 1e-3f;
+            bool past = next.X < -e || next.X > 1 + e || next.Y < -e || next.Y > 1 + e;
+            bool atEdge = (dir.X < 0 && cross.X <= e) || (dir.X > 0 && cross.X >= 1 - e) || (dir.Y < 0 && cross.Y <= e) || (dir.Y > 0 && cross.Y >= 1 - e);
             if (!(past && atEdge))
             {
                 cross = Vector2.Clamp(next, Vector2.Zero, Vector2.One);
@@ -185,9 +186,9 @@ public sealed class KeyFocus : Component
     /// The nearest stop in direction <paramref name="dir"/>: by the distance along it plus three times the gap across it,
     /// so a stop straight ahead wins over a nearer one off to the side. Inside a scroll list the list's own stops come first.
     /// </summary>
-    static Stop? Toward(Vector2 from, Vector4 fromRect, ScrollView? scroll, Vector2 dir, IEnumerable<Stop> stops)
+    static FocusStop? Toward(Vector2 from, Vector4 fromRect, ScrollView? scroll, Vector2 dir, IEnumerable<FocusStop> stops)
     {
-        Stop? best = null, bestInList = null;
+        FocusStop? best = null, bestInList = null;
         float bestScore = float.MaxValue, bestListScore = float.MaxValue;
         foreach (var s in stops)
         {
@@ -204,7 +205,7 @@ public sealed class KeyFocus : Component
         return bestInList ?? best;
     }
 
-    void Focus(Stop s)
+    void Focus(FocusStop s)
     {
         focused = s.Target;
         if (partKey != null) remembered[partKey] = s.Target;
@@ -212,7 +213,7 @@ public sealed class KeyFocus : Component
     }
 
     /// <summary>Scrolls the list so the whole stop shows, a little clear of the list's edges.</summary>
-    static void ScrollIntoView(Stop s)
+    static void ScrollIntoView(FocusStop s)
     {
         var sv = s.Scroll!;
         var col = s.Target.GetComponent<BoxCollider>();
@@ -245,7 +246,7 @@ public sealed class KeyFocus : Component
     // ---- the part on top and its stops ----
 
     /// <summary>The gate, a full-screen advert or the open dialog, whichever is highest; else the screens showing.</summary>
-    static Part? TopPart()
+    static FocusPart? TopPart()
     {
         var scene = SceneManager.ActiveSceneName;
         (SceneSpot Row, SceneObject Root)? modal = null;
@@ -259,11 +260,11 @@ public sealed class KeyFocus : Component
             if (isModal) { if (modal == null || row.Depth >= modal.Value.Row.Depth) modal = (row, root); }
             else screens.Add((row, root));
         }
-        if (modal is { } m) return new Part(m.Root, [m]);
-        return screens.Count == 0 ? null : new Part(screens[0].Item2, screens);
+        if (modal is { } m) return new FocusPart(m.Root, [m]);
+        return screens.Count == 0 ? null : new FocusPart(screens[0].Item2, screens);
     }
 
-    void EnterPart(Part part)
+    void EnterPart(FocusPart part)
     {
         if (part.Key == partKey) return;
         partKey = part.Key;
@@ -273,19 +274,19 @@ public sealed class KeyFocus : Component
     }
 
     /// <summary>The stops of the part on top, in reading order; empty when nothing is there.</summary>
-    public IReadOnlyList<Stop> CurrentStops() => TopPart() is { } p ? Stops(p) : [];
+    public IReadOnlyList<FocusStop> CurrentStops() => TopPart() is { } p ? Stops(p) : [];
 
     /// <summary>The names of <see cref="CurrentStops"/>, in reading order.</summary>
     public IReadOnlyList<string> OrderNames() => CurrentStops().Select(s => s.Name).ToList();
 
-    static List<Stop> Stops(Part part)
+    static List<FocusStop> Stops(FocusPart part)
     {
-        var found = new List<Stop>();
+        var found = new List<FocusStop>();
         foreach (var (row, root) in part.Members)
         {
             if (row == SceneMap.Canvas)
             {
-                if (PictureCamera() is { } pc) found.Add(new Stop(root, pc, pc.PixelRect, null, null, true));
+                if (PictureCamera() is { } pc) found.Add(new FocusStop(root, pc, pc.PixelRect, null, null, true));
                 continue;
             }
             Collect(root, row, null, found);
@@ -298,7 +299,7 @@ public sealed class KeyFocus : Component
         Camera.AllCameras.FirstOrDefault(c => c.TargetTexture == null && (c.CullingMask & (1 << SceneMap.CanvasViewLayer)) != 0);
 
     /// <summary>Every button under <paramref name="o"/> a tap could reach: shown, its collider on, with a pressed look, on the part's layers.</summary>
-    static void Collect(SceneObject o, SceneSpot row, SceneObject? holder, List<Stop> into)
+    static void Collect(SceneObject o, SceneSpot row, SceneObject? holder, List<FocusStop> into)
     {
         if (!o.ActiveSelf) return;
         if (IsButton(o, row) && StopFor(o, holder) is { } s)
@@ -313,7 +314,7 @@ public sealed class KeyFocus : Component
         o.GetComponent<BoxCollider>() is { Enabled: true } && o.GetComponent<AnimFlags>() != null && row.Layers.Contains(o.Layer);
 
     /// <summary>The stop of a button as it stands now, or null when no tap could reach it (off the window, covered).</summary>
-    static Stop? StopFor(SceneObject o, SceneObject? holder)
+    static FocusStop? StopFor(SceneObject o, SceneObject? holder)
     {
         var col = o.GetComponent<BoxCollider>()!;
         var centre = o.TransformPoint(col.Center);
@@ -326,11 +327,11 @@ public sealed class KeyFocus : Component
         if (c.X < 0 || c.X >= Screen.Width) return null;
         // a list's stops are reached by scrolling; any other must be on the window and the first thing a tap there meets
         if (scroll == null && (c.Y < 0 || c.Y >= Screen.Height || !cam.ViewportContains(c) || TopHit(c, cam.Depth) != col)) return null;
-        return new Stop(o, cam, rect, scroll, holder, false);
+        return new FocusStop(o, cam, rect, scroll, holder, false);
     }
 
     /// <summary>The stop of <paramref name="target"/> in the part on top as it stands now; null when it is no longer one.</summary>
-    Stop? FindStop(SceneObject target, Part? part = null)
+    FocusStop? FindStop(SceneObject target, FocusPart? part = null)
     {
         part ??= TopPart();
         if (part == null || target.IsDestroyed || !target.ActiveInHierarchy) return null;
@@ -338,7 +339,7 @@ public sealed class KeyFocus : Component
         {
             if (row == SceneMap.Canvas)
             {
-                if (root == target && PictureCamera() is { } pc) return new Stop(root, pc, pc.PixelRect, null, null, true);
+                if (root == target && PictureCamera() is { } pc) return new FocusStop(root, pc, pc.PixelRect, null, null, true);
                 continue;
             }
             if (!IsUnder(target, root)) continue;
@@ -400,33 +401,33 @@ public sealed class KeyFocus : Component
     /// Rows from the top, each along the reading direction (from the right in a right-to-left language); a scroll
     /// list reads as one block where its window is, and a button on a button comes right after the one it is on.
     /// </summary>
-    public static List<Stop> ReadingOrder(List<Stop> stops, bool rightToLeft)
+    public static List<FocusStop> ReadingOrder(List<FocusStop> stops, bool rightToLeft)
     {
         var inStops = new HashSet<SceneObject>(stops.Select(s => s.Target));
         var nested = stops.Where(s => s.Holder != null && inStops.Contains(s.Holder)).ToLookup(s => s.Holder!);
         var tops = stops.Where(s => s.Holder == null || !inStops.Contains(s.Holder)).ToList();
 
-        var units = new List<(Vector4 Rect, List<Stop> Stops)>();
+        var units = new List<(Vector4 Rect, List<FocusStop> Stops)>();
         foreach (var s in tops.Where(s => s.Scroll == null)) units.Add((s.Rect, [s]));
         foreach (var list in tops.Where(s => s.Scroll != null).GroupBy(s => s.Scroll!))
-            units.Add((WindowRect(list.Key, list.First().Camera), Rows(list.Select(s => (s.Rect, new List<Stop> { s })).ToList(), rightToLeft)));
+            units.Add((WindowRect(list.Key, list.First().Camera), Rows(list.Select(s => (s.Rect, new List<FocusStop> { s })).ToList(), rightToLeft)));
 
-        var result = new List<Stop>();
-        void Add(Stop s)
+        var result = new List<FocusStop>();
+        void Add(FocusStop s)
         {
             result.Add(s);
-            foreach (var n in Rows(nested[s.Target].Select(x => (x.Rect, new List<Stop> { x })).ToList(), rightToLeft)) Add(n);
+            foreach (var n in Rows(nested[s.Target].Select(x => (x.Rect, new List<FocusStop> { x })).ToList(), rightToLeft)) Add(n);
         }
         foreach (var s in Rows(units, rightToLeft)) Add(s);
         return result;
     }
 
     /// <summary>Units in rows: a unit joins a row when their middles are within half the smaller one's height; rows by their top edge.</summary>
-    static List<Stop> Rows(List<(Vector4 Rect, List<Stop> Stops)> units, bool rightToLeft)
+    static List<FocusStop> Rows(List<(Vector4 Rect, List<FocusStop> Stops)> units, bool rightToLeft)
     {
         static float Cy(Vector4 r) => r.Y + r.W / 2;
         static float Cx(Vector4 r) => r.X + r.Z / 2;
-        var rows = new List<List<(Vector4 Rect, List<Stop> Stops)>>();
+        var rows = new List<List<(Vector4 Rect, List<FocusStop> Stops)>>();
         foreach (var u in units.OrderByDescending(u => Cy(u.Rect)))
         {
             var row = rows.LastOrDefault();
@@ -452,7 +453,7 @@ public sealed class KeyFocus : Component
 
     // ---- the ring ----
 
-    Vector2 PicturePoint(Stop s) => new(s.Rect.X + cross.X * s.Rect.Z, s.Rect.Y + cross.Y * s.Rect.W);
+    Vector2 PicturePoint(FocusStop s) => new(s.Rect.X + cross.X * s.Rect.Z, s.Rect.Y + cross.Y * s.Rect.W);
 
     /// <summary>After every tick of the frame: the ring follows what it stands on (scrolled, moved, gone, another part on top).</summary>
     System.Collections.IEnumerator AfterTicks()
@@ -466,7 +467,7 @@ public sealed class KeyFocus : Component
 
     void Place()
     {
-        Stop? stop = null;
+        FocusStop? stop = null;
         if (shown && TopPart() is { } part)
         {
             bool entered = part.Key != partKey;
@@ -499,7 +500,7 @@ public sealed class KeyFocus : Component
     Vector2? RingCentre { get; set; }
 
     /// <summary>A list's stop shows only while its middle is inside the list's window.</summary>
-    static bool Visible(Stop s)
+    static bool Visible(FocusStop s)
     {
         if (s.Scroll == null) return true;
         var w = WindowRect(s.Scroll, s.Camera);
@@ -510,7 +511,7 @@ public sealed class KeyFocus : Component
     /// <summary>The ring's screen rectangle (pixels, origin bottom left) while it shows.</summary>
     public Vector4? RingRect { get; private set; }
 
-    void Draw(Stop s)
+    void Draw(FocusStop s)
     {
         if (ring == null || crosshair == null || ringCamera == null) return;
         float u = Unit;
