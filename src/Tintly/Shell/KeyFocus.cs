@@ -527,7 +527,7 @@ public sealed class KeyFocus : Component
         if (s.Picture)
         {
             var p = PicturePoint(s);
-            int side = (int)MathF.Ceiling(26 * u) | 1;
+            int side = (int)MathF.Ceiling(34 * u) | 1;
             Show(crosshair, CrosshairImage(side, u), MathF.Round(p.X - side / 2f), MathF.Round(p.Y - side / 2f), side, side);
         }
         else if (crosshair.ActiveSelf) crosshair.SetActive(false);
@@ -582,7 +582,7 @@ public sealed class KeyFocus : Component
         if (crosshairImages.TryGetValue(key, out var img)) return img;
         img = new Image(side, side) { Name = "focus crosshair" };
         var px = img.Pixels;
-        float c = side / 2f, r = 7 * u, armIn = 3 * u, armOut = side / 2f - 3.4f * u;
+        float c = side / 2f, r = 9 * u, armIn = 4 * u, armOut = side / 2f - 3.4f * u;
         for (int y = 0; y < side; y++)
             for (int x = 0; x < side; x++)
             {
