@@ -14,6 +14,9 @@ namespace Tintly.Shell;
 /// </summary>
 public sealed class KeyFocus : Component
 {
+    /// <summary>A part that turns its pages with the left and right arrows itself: the focus leaves those two keys to it.</summary>
+    public interface IPagesByArrows { }
+
     /// <summary>One place the focus can stand: a button, or the picture. Rect is in screen pixels (x, y, width, height), origin bottom left.</summary>
     public sealed record FocusStop(SceneObject Target, Camera Camera, Vector4 Rect, ScrollView? Scroll, SceneObject? Holder, bool Picture)
     {
@@ -136,6 +139,8 @@ public sealed class KeyFocus : Component
                 Focus(stops[((key == Key.Tab ? i + 1 : i - 1) % n + n) % n]);
                 break;
             }
+            case Key.Left or Key.Right when part.Members.Any(m => m.Root.Components.Any(c => c is IPagesByArrows)):
+                break;
             case Key.Up or Key.Down or Key.Left or Key.Right:
                 Arrow(here, Direction(key), stops);
                 break;

@@ -69,6 +69,8 @@ public sealed class KeyFocusTests
     [InlineData("gate", "Engleski", 540, 960)]
     [InlineData("gate", "Arapski", 540, 960)]
     [InlineData("gate", "Arapski", 1280, 720)]
+    [InlineData("credits", "Engleski", 540, 960)]
+    [InlineData("credits", "Arapski", 1280, 720)]
     [InlineData("paint", "Engleski", 540, 960)]
     [InlineData("paint", "Arapski", 540, 960)]
     [InlineData("paint", "Engleski", 1280, 720)]
@@ -83,6 +85,8 @@ public sealed class KeyFocusTests
             case "library": expected = Library(); break;
             case "settings": h.OpenDialog(DialogsControl.Settings).Frames(2); expected = Settings; break;
             case "gate": ExitGate.Leave(() => { }); h.Frames(2); expected = GateOrder; break;
+            // the links a grown-up may follow are reached like the buttons
+            case "credits": h.OpenScreen(ScreensControl.Credits).Frames(5); expected = ["BackButton", "SettingsButton", "AuthorName", "CCAtribution"]; break;
             default: h.OpenPicture(0).Frames(5); expected = Paint; break;
         }
         Assert.Equal(expected, Focus.OrderNames());
@@ -93,6 +97,26 @@ public sealed class KeyFocusTests
         Assert.Equal(expected[2], Focus.FocusedName);
         h.KeyPress("shift+tab", "shift+tab", "shift+tab");
         Assert.Equal(expected[^1], Focus.FocusedName);
+    }
+
+    [Theory]
+    [InlineData("Engleski", "right", "left")]
+    [InlineData("Arapski", "left", "right")]
+    public void The_arrows_turn_the_tutorials_pages_the_way_a_swipe_would(string language, string onward, string back)
+    {
+        using var h = AppHarness.AtMainScene(language: language);
+        h.OpenDialog(DialogsControl.Tutorial).Frames(5);
+        var tutorial = h.Dialogs.dialogs[DialogsControl.Tutorial].GetComponent<TutorialDialog>()!;
+        h.KeyPress("tab");
+        h.KeyPress(onward, onward);
+        Assert.Equal(2, tutorial.arrowCount);
+        h.KeyPress(back);
+        Assert.Equal(1, tutorial.arrowCount);
+        // on the last page the continue button is a stop; Enter on it goes back to the settings
+        h.KeyPress(onward, onward).Frames(2);
+        Assert.Equal(3, tutorial.arrowCount);
+        TabTo(h, "GoButton").KeyPress("enter").Frames(2);
+        Assert.True(h.Dialogs.dialogs[DialogsControl.Settings].ActiveSelf);
     }
 
     [Fact]
