@@ -207,7 +207,19 @@ public sealed class KeyFocusTests
         Assert.True(Focus.RingShown);
         var stop = Focus.FocusedStop!;
         Assert.InRange(stop.Centre.Y, 0, Screen.Height);
-        // the box is the first thing a tap there meets: Enter opens it
+        // scrolled by hand the ring goes with the box, and out of the list's window it hides
+        var ring = Focus.RingRect!.Value;
+        var cam = stop.Camera;
+        scroll.Offset -= 0.5f;
+        h.Frames(1);
+        Assert.Equal(ring.Y - 0.5f * cam.PixelsPerUnit, Focus.RingRect!.Value.Y, 1.5f);
+        scroll.Offset -= 6f;
+        h.Frames(1);
+        Assert.False(Focus.RingShown);
+        Assert.Equal(far, Focus.FocusedName);
+        // the next key brings it back into view; the box is the first thing a tap there meets: Enter opens it
+        h.KeyPress("tab", "shift+tab");
+        Assert.True(Focus.RingShown);
         h.KeyPress("enter").Until(() => h.ActiveScreen == ScreensControl.Paint, 120);
         Assert.Equal(int.Parse(far["PaintsBoxes".Length..], System.Globalization.CultureInfo.InvariantCulture), ScreensControl.textureNum);
         _ = box;
