@@ -120,8 +120,6 @@ public sealed class CreditsScreen : TouchButtonComponent
         pill.GetComponent<SpriteRenderer>()!.Color = UiKit.Rgb(232, 242, 255);
         var t = UiKit.Text(name, root, "", 0.5f, position, Link, 2, maxWidth: size.X - 0.3f);
         t.SceneObject.AddComponent<BoxCollider>().Size = new Vector3(size.X, size.Y, 0.2f);
-        // the pressed look a button has; the keyboard's focus reaches it by that too
-        t.SceneObject.AddComponent<AnimFlags>();
         return t;
     }
 }

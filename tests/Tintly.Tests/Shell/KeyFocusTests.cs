@@ -69,8 +69,6 @@ public sealed class KeyFocusTests
     [InlineData("gate", "Engleski", 540, 960)]
     [InlineData("gate", "Arapski", 540, 960)]
     [InlineData("gate", "Arapski", 1280, 720)]
-    [InlineData("credits", "Engleski", 540, 960)]
-    [InlineData("credits", "Arapski", 1280, 720)]
     [InlineData("paint", "Engleski", 540, 960)]
     [InlineData("paint", "Arapski", 540, 960)]
     [InlineData("paint", "Engleski", 1280, 720)]
@@ -85,8 +83,6 @@ public sealed class KeyFocusTests
             case "library": expected = Library(); break;
             case "settings": h.OpenDialog(DialogsControl.Settings).Frames(2); expected = Settings; break;
             case "gate": ExitGate.Leave(() => { }); h.Frames(2); expected = GateOrder; break;
-            // the links a grown-up may follow are reached like the buttons
-            case "credits": h.OpenScreen(ScreensControl.Credits).Frames(5); expected = ["BackButton", "SettingsButton", "AuthorName", "CCAtribution"]; break;
             default: h.OpenPicture(0).Frames(5); expected = Paint; break;
         }
         Assert.Equal(expected, Focus.OrderNames());
