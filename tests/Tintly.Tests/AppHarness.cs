@@ -231,6 +231,8 @@ public sealed class AppHarness : IDisposable
     public AppHarness DragCanvas(float u1, float v1, float u2, float v2, float seconds) => Run(new Steps().DragCanvas(u1, v1, u2, v2, seconds));
     public AppHarness Drag(float x1, float y1, float x2, float y2, float seconds) => Run(new Steps().Drag(x1, y1, x2, y2, seconds));
     public AppHarness Key(string name) => Run(new Steps().Key(name));
+    /// <summary>Keys pressed one after another, as a keyboard or a gamepad sends them (tab, shift+tab, up, enter, 7 …).</summary>
+    public AppHarness KeyPress(params string[] names) => Run(names.Aggregate(new Steps(), (s, n) => s.KeyPress(n)));
     /// <summary>A callback of the native side to "Communication" (or <c>OBJECT.METHOD</c>), delivered on the next frame.</summary>
     public AppHarness Native(string method, string? arg = null) => Run(new Steps().Native(method, arg));
     public AppHarness Drop(string file) => Run(new Steps().Drop(file));
@@ -584,6 +586,8 @@ public sealed class Steps
     public Steps DragCanvas(float u1, float v1, float u2, float v2, float seconds) => Line("dragcanvas", N(u1), N(v1), N(u2), N(v2), N(seconds));
     /// <summary>back, s, z, x, ctrl+z …</summary>
     public Steps Key(string name) => Line("key", Word(name));
+    /// <summary>tab, shift+tab, up, down, left, right, enter, space, 0-9, back, ctrl+z, a-z.</summary>
+    public Steps KeyPress(string name) => Line("keypress", Word(name));
     public Steps Native(string method, string? arg = null) => arg == null ? Line("native", Word(method)) : Line("native", Word(method), Rest(arg));
     /// <summary>What the window shows, as PNG (a window run only).</summary>
     public Steps Screenshot(string file) => Line("screenshot", Word(file));

@@ -14,6 +14,8 @@ public sealed class Engine : IDisposable
     public IBackend Backend { get; }
     /// <summary>Replaces the backend's input when set (the script driver).</summary>
     public IInputSource? InputSource { get; set; }
+    /// <summary>Rewrites each frame's input after the devices and the script, before any tick reads it (the app's key focus turns a key into a tap).</summary>
+    public Action<InputFrame>? InputFilter { get; set; }
     /// <summary>Duration of the last frame's work in milliseconds (measured on the loop itself).</summary>
     public double LastFrameMs { get; private set; }
     public double MaxFrameMs { get; set; }
@@ -84,6 +86,7 @@ public sealed class Engine : IDisposable
         input.Clear();
         Backend.PollInput(input);
         InputSource?.Fill(input);
+        InputFilter?.Invoke(input);
         Input.SetFrame(input);
 
         // 2. due fixed steps

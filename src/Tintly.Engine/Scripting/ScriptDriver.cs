@@ -54,7 +54,7 @@ public sealed class ScriptDriver : IInputSource
     {
         ["frames"] = [1], ["wait"] = [1], ["pointer"] = [0], ["touch"] = [0],
         ["down"] = [2, 3], ["move"] = [2, 3], ["up"] = [2, 3], ["tap"] = [2], ["drag"] = [5],
-        ["tapobj"] = [1], ["tapcanvas"] = [2], ["dragcanvas"] = [5], ["key"] = [1],
+        ["tapobj"] = [1], ["tapcanvas"] = [2], ["dragcanvas"] = [5], ["key"] = [1], ["keypress"] = [1],
         ["native"] = [1, 2], ["screenshot"] = [1], ["drop"] = [1], ["quit"] = [0],
     };
 
@@ -97,7 +97,7 @@ public sealed class ScriptDriver : IInputSource
                 case "tap": Num(line, 1); Num(line, 2); break;
                 case "drag" or "dragcanvas": for (int k = 1; k <= 4; k++) Num(line, k); Seconds(line, 5); break;
                 case "tapcanvas": Num(line, 1); Num(line, 2); break;
-                case "key": KeyOf(line); break;
+                case "key" or "keypress": KeyOf(line); break;
             }
             result.Add(line);
         }
@@ -139,12 +139,24 @@ public sealed class ScriptDriver : IInputSource
         return v;
     }
 
-    static Key KeyOf(Line l) => l.Words[1].ToLowerInvariant() switch
+    static Key KeyOf(Line l) => KeyNamed(l.Words[1]) ?? throw new ScriptException($"line {l.Number}: unknown key '{l.Words[1]}': {Printable(l.Text)}");
+
+    /// <summary>The key a script names (back, ctrl+z, tab, shift+tab, the arrows, enter, space, 0-9, a-z); null for another name.</summary>
+    public static Key? KeyNamed(string name) => name.ToLowerInvariant() switch
     {
         "back" or "escape" => Key.Back,
         "ctrl+z" => Key.Undo,
+        "tab" => Key.Tab,
+        "shift+tab" => Key.BackTab,
+        "up" => Key.Up,
+        "down" => Key.Down,
+        "left" => Key.Left,
+        "right" => Key.Right,
+        "enter" => Key.Enter,
+        "space" => Key.Space,
         var s when s.Length == 1 && s[0] >= 'a' && s[0] <= 'z' => Key.A + (s[0] - 'a'),
-        _ => throw new ScriptException($"line {l.Number}: unknown key '{l.Words[1]}': {Printable(l.Text)}"),
+        var s when s.Length == 1 && s[0] >= '0' && s[0] <= '9' => Key.D0 + (s[0] - '0'),
+        _ => null,
     };
 
     // a line in a message stays one readable line, however long or binary it was
@@ -291,7 +303,7 @@ public sealed class ScriptDriver : IInputSource
                 case "dragcanvas":
                     foreach (var s in Drag(Canvas(l, 1), Canvas(l, 3), Seconds(l, 5))) yield return s;
                     break;
-                case "key":
+                case "key" or "keypress":
                     frame.KeysDown.Add(KeyOf(l));
                     yield return true;
                     yield return true;

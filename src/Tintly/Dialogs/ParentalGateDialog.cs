@@ -89,7 +89,34 @@ public sealed class ParentalGateDialog : TouchButtonComponent
         if (!boxName.StartsWith("GateKey", StringComparison.Ordinal)
             || !int.TryParse(boxName.AsSpan(7), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var key)
             || key < 0 || key >= question.Keypad.Length) return;
-        switch (question.Tap(question.Keypad[key]))
+        Answer(question.Keypad[key]);
+    }
+
+    public override void Update()
+    {
+        TouchTick();
+        TypeDigits();
+    }
+
+    /// <summary>
+    /// A digit typed on the keyboard is a tap on the key that shows it. Several digits in one frame are a
+    /// hand on the keyboard, not a grown-up typing: one wrong answer.
+    /// </summary>
+    void TypeDigits()
+    {
+        int typed = -1, count = 0;
+        for (int d = 0; d < 10; d++)
+            if (Input.GetKeyDown(Key.D0 + d)) { typed = d; count++; }
+        if (count == 0 || !SceneObject.ActiveInHierarchy) return;
+        if (count > 1) { Answer(-1); return; }
+        int key = Array.IndexOf(question.Keypad, typed);
+        if (key >= 0) OnTap("GateKey" + key.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>One digit given (-1 for one that is surely wrong).</summary>
+    void Answer(int digit)
+    {
+        switch (question.Tap(digit))
         {
             case GateQuestion.Result.Continue: ShowProgress(); break;
             case GateQuestion.Result.Wrong: ShowQuestion(wrong: true); break;

@@ -14,7 +14,7 @@ namespace Tintly.Dialogs;
 /// the page area pages it; a hand shows how when the child waits; the last page has the continue button.
 /// Closing, continuing and the back key go back to the settings dialog. The page is kept across openings.
 /// </summary>
-public sealed class TutorialDialog : DialogComponent, ICarriesOver
+public sealed class TutorialDialog : DialogComponent, ICarriesOver, KeyFocus.IPagesByArrows
 {
     public const int Pages = 4;
     /// <summary>Pages sit this far apart on the strip; a page that leaves the band wraps by the strip's length.</summary>
@@ -198,6 +198,16 @@ public sealed class TutorialDialog : DialogComponent, ICarriesOver
         else RightClickORSwipe();
     }
 
+    /// <summary>The arrows turn the pages as a swipe does: Right brings in the page on the right, in either reading direction.</summary>
+    void ArrowKeys()
+    {
+        float dir = Input.GetKeyDown(Key.Right) ? 1 : Input.GetKeyDown(Key.Left) ? -1 : 0;
+        if (dir == 0 || Communication.Chartboost || NativeSide.ExitGate.Blocking) return;
+        soundCtrl?.PustiZvuk(7);
+        if (UiKit.LayoutDx(SceneObject, dir) > 0) LeftClickORSwipe();
+        else RightClickORSwipe();
+    }
+
     public void CheckPalletPosition()
     {
         // the pages are neither turned nor scaled, so their own x axis is the world's
@@ -244,6 +254,7 @@ public sealed class TutorialDialog : DialogComponent, ICarriesOver
             }
         }
         if (setPalet) CheckPalletPosition();
+        ArrowKeys();
         if (Input.GetMouseButtonDown(0))
         {
             rez2dKamera = RaycastFunct2DCamera(Input.MousePosition);

@@ -35,6 +35,7 @@ public static class LoaderScene
         loader.SetActive(false);
 
         Toast.Ensure();
+        KeyFocus.Ensure();
     }
 
     /// <summary>

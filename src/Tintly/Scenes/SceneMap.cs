@@ -138,6 +138,9 @@ public static class SceneMap
     /// <summary>Stands before anything that leaves the app, so over every dialog and advert.</summary>
     public static readonly SceneSpot ParentalGate = Overlay("ParentalGate", "dialog", 31, new(900, -300, 0), 60, ParentalGateDialog.Build);
 
+    /// <summary>The keyboard's and gamepad's focus ring and the picture's crosshair, over everything but the toast; kept across both scenes.</summary>
+    public static readonly SceneSpot FocusRing = new("FocusRing", BothScenes, "overlay", -1, 8, new(-600, 0, 0), 90);
+
     /// <summary>What stands over the whole window until it is answered: the full-screen adverts and the parental gate.</summary>
     public static readonly IReadOnlyList<SceneSpot> FullWindowOverlays = [NativeAd, HouseInterstitial, ParentalGate];
 

@@ -240,3 +240,37 @@ public class FrameLoopTests
         Assert.True(game.InvokeRan);
     }
 }
+
+public class InputFilterTests
+{
+    sealed class KeyReader : Component
+    {
+        public readonly List<string> Seen = new();
+        public override void Update() => Seen.Add($"{Input.GetKeyDown(Key.Tab)} {Input.GetMouseButtonDown()}" + (Input.GetMouseButtonDown() ? $" at {Input.MousePosition.X}" : ""));
+    }
+
+    sealed class OneKey(Key key) : IInputSource
+    {
+        int frames;
+        public bool IsFinished => frames > 1;
+        public void Fill(InputFrame frame) { if (frames++ == 0) frame.KeysDown.Add(key); }
+    }
+
+    [Fact]
+    public void The_filter_sees_the_scripts_keys_and_every_tick_reads_what_it_leaves()
+    {
+        using var engine = new Engine(new HeadlessBackend(), 540, 960);
+        var reader = new SceneObject("reader").AddComponent<KeyReader>();
+        engine.RunFrame();
+        engine.InputSource = new OneKey(Key.Tab);
+        // the filter turns the key into a press of the pointer at x 42, and takes the key away
+        engine.InputFilter = f =>
+        {
+            if (!f.KeysDown.Remove(Key.Tab)) return;
+            f.PointerPressed = true;
+            f.PointerPosition = new System.Numerics.Vector2(42, 10);
+        };
+        engine.RunFrames(2);
+        Assert.Equal(["False False", "False True at 42", "False False"], reader.Seen);
+    }
+}

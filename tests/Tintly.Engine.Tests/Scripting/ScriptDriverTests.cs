@@ -158,6 +158,48 @@ public class ScriptDriverTests
         Assert.Equal(new[] { "2: " + seen }, run.Seen);
     }
 
+    [Theory]
+    [InlineData("keypress tab", Key.Tab)]
+    [InlineData("keypress shift+tab", Key.BackTab)]
+    [InlineData("keypress Shift+Tab", Key.BackTab)]
+    [InlineData("keypress up", Key.Up)]
+    [InlineData("keypress down", Key.Down)]
+    [InlineData("keypress left", Key.Left)]
+    [InlineData("keypress right", Key.Right)]
+    [InlineData("keypress enter", Key.Enter)]
+    [InlineData("keypress space", Key.Space)]
+    [InlineData("keypress 0", Key.D0)]
+    [InlineData("keypress 7", Key.D7)]
+    [InlineData("keypress 9", Key.D9)]
+    [InlineData("keypress back", Key.Back)]
+    [InlineData("keypress ctrl+z", Key.Undo)]
+    [InlineData("keypress q", Key.Q)]
+    [InlineData("key enter", Key.Enter)]
+    public void A_keypress_holds_its_key_for_the_second_frame_only(string line, Key key)
+    {
+        using var run = new Run("frames 1\n" + line);
+        var seen = new List<Key>[3];
+        for (int i = 0; i < 3; i++)
+        {
+            run.Engine.RunFrame();
+            seen[i] = Enum.GetValues<Key>().Where(Input.GetKeyDown).ToList();
+        }
+        Assert.Empty(seen[0]);
+        Assert.Equal([key], seen[1]);
+        Assert.Empty(seen[2]);
+    }
+
+    [Theory]
+    [InlineData("keypress 10")]
+    [InlineData("keypress shift+up")]
+    [InlineData("keypress")]
+    [InlineData("keypress enter space")]
+    public void A_keypress_of_no_known_key_is_refused(string script)
+    {
+        var e = Assert.Throws<ScriptException>(() => new ScriptDriver("bad", script));
+        Assert.Contains("line 1:", e.Message);
+    }
+
     [Fact]
     public void Key_letters_reach_get_key_down()
     {

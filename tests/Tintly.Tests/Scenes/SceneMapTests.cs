@@ -39,7 +39,7 @@ public class SceneMapTests
     {
         using var app = new AppHarness();
         app.ToMainScene().Wait(1.5f);
-        var all = new[] { "Screens", "DialogsControl", "Toast" }
+        var all = new[] { "Screens", "DialogsControl", "Toast", "FocusRing" }
             .SelectMany(r => Engine.SceneObject.Find(r)!.SelfAndDescendants()).ToList();
         foreach (var s in SceneMap.All.Where(s => s.InScene(SceneMap.Main)))
         {

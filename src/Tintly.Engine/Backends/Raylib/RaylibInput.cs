@@ -82,6 +82,31 @@ sealed class RaylibInput
             for (int k = 0; k < 26; k++)
                 if (Rl.IsKeyPressed(KeyboardKey.A + k)) into.KeysDown.Add(Key.A + k);
         }
+        PollFocusKeys(into);
+    }
+
+    readonly HashSet<KeyboardKey> queued = new();
+
+    /// <summary>
+    /// The keys that move and press the focus; a held Tab or arrow repeats as the desktop repeats keys. The
+    /// window's queue of presses is read too, so a key let go before the frame ends still counts.
+    /// </summary>
+    void PollFocusKeys(InputFrame into)
+    {
+        queued.Clear();
+        for (int k = Rl.GetKeyPressed(); k != 0; k = Rl.GetKeyPressed()) queued.Add((KeyboardKey)k);
+        bool Hit(KeyboardKey k) => queued.Contains(k) || Rl.IsKeyPressed(k) || Rl.IsKeyPressedRepeat(k);
+        bool shift = Rl.IsKeyDown(KeyboardKey.LeftShift) || Rl.IsKeyDown(KeyboardKey.RightShift);
+        if (Hit(KeyboardKey.Tab)) into.KeysDown.Add(shift ? Key.BackTab : Key.Tab);
+        if (Hit(KeyboardKey.Up)) into.KeysDown.Add(Key.Up);
+        if (Hit(KeyboardKey.Down)) into.KeysDown.Add(Key.Down);
+        if (Hit(KeyboardKey.Left)) into.KeysDown.Add(Key.Left);
+        if (Hit(KeyboardKey.Right)) into.KeysDown.Add(Key.Right);
+        bool Once(KeyboardKey k) => queued.Contains(k) || Rl.IsKeyPressed(k);
+        if (Once(KeyboardKey.Enter) || Once(KeyboardKey.KpEnter)) into.KeysDown.Add(Key.Enter);
+        if (Once(KeyboardKey.Space)) into.KeysDown.Add(Key.Space);
+        for (int d = 0; d < 10; d++)
+            if (Once(KeyboardKey.Zero + d) || Once(KeyboardKey.Kp0 + d)) into.KeysDown.Add(Key.D0 + d);
     }
 
     /// <summary>Real touch points, with phases found by comparing with the last frame.</summary>
