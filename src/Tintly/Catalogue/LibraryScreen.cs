@@ -416,7 +416,9 @@ public sealed class LibraryScreen : GridScreen
 
     protected override void BackAction()
     {
-        if (NoDialog && Communication._instanca != null) Quit();
+        if (!NoDialog || Communication._instanca == null) return;
+        // Esc, a mouse's back button or a gamepad's B would close the app under a child's hand: a grown-up answers first
+        if (!NativeSide.ExitGate.Leave(Quit)) Quit();
     }
 
     protected override bool IgnoresPointer => DialogsControl.dialogActive;

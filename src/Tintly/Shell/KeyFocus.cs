@@ -113,6 +113,8 @@ public sealed class KeyFocus : Component
         frame.PointerHeld = tapStage == 2;
         frame.PointerReleased = tapStage == 3;
         tapStage = tapStage == 3 ? 0 : tapStage + 1;
+        // the tap's next frame comes at once, even where the press changed nothing a still window would show
+        if (tapStage != 0) FrameWake.Within(0);
     }
 
     void OnKey(Key key)
@@ -427,7 +429,11 @@ public sealed class KeyFocus : Component
         return result;
     }
 
-    /// <summary>Units in rows: a unit joins a row when their middles are within half the smaller one's height; rows by their top edge.</summary>
+    /// <summary>
+    /// Units in rows: a unit joins a row when their middles are within half the smaller one's height and neither
+    /// is more than three times as tall as the other (a block as tall as several rows, the picture beside a landscape
+    /// panel, reads on its own); rows by their top edge.
+    /// </summary>
     static List<FocusStop> Rows(List<(Vector4 Rect, List<FocusStop> Stops)> units, bool rightToLeft)
     {
         static float Cy(Vector4 r) => r.Y + r.W / 2;
@@ -436,7 +442,8 @@ public sealed class KeyFocus : Component
         foreach (var u in units.OrderByDescending(u => Cy(u.Rect)))
         {
             var row = rows.LastOrDefault();
-            if (row != null && MathF.Abs(Cy(u.Rect) - Cy(row[0].Rect)) <= MathF.Min(u.Rect.W, row[0].Rect.W) / 2) row.Add(u);
+            float small = MathF.Min(u.Rect.W, row?[0].Rect.W ?? 0), tall = MathF.Max(u.Rect.W, row?[0].Rect.W ?? 0);
+            if (row != null && MathF.Abs(Cy(u.Rect) - Cy(row[0].Rect)) <= small / 2 && tall <= 3 * small) row.Add(u);
             else rows.Add([u]);
         }
         return rows

@@ -100,6 +100,22 @@ public sealed class RatingPastTheGateTests : IDisposable
     }
 
     [Theory]
+    [InlineData("close")]
+    [InlineData("back")]
+    [InlineData("three wrong")]
+    [InlineData("right")]
+    public void The_back_key_on_the_library_quits_only_past_the_gate(string how)
+    {
+        app.Run(s => s.Key("back").Frames(2));
+        Assert.True(Gate.SceneObject.ActiveSelf, "the gate asks first");
+        Assert.False(Application.QuitRequested);
+
+        Answer(how);
+        Assert.False(Gate.SceneObject.ActiveSelf);
+        Assert.Equal(how == "right", Application.QuitRequested);
+    }
+
+    [Theory]
     [MemberData(nameof(Cases))]
     public void Only_a_passed_gate_opens_the_page_and_only_an_opened_page_counts_as_rated_or_liked(string where, string how)
     {

@@ -34,12 +34,16 @@ public sealed class KeyFocusTests
         return h;
     }
 
-    static readonly string[] Paint =
+    static readonly string[] Commands = ["BackButton", "UndoButton", "ResetButton", "ShareButton", "PrintButton", "MusicButton", "SettingsButton"];
+    static readonly string[] ToolsAndPalette =
     [
-        "BackButton", "UndoButton", "ResetButton", "ShareButton", "MusicButton", "SettingsButton", "Canvas",
         "BucketButton", "BrushButton", "WatterColorButton", "PatternButton", "StickerButton", "EraseButton",
         "LeftArrowButton", "Pen0", "Pen1", "Pen2", "Pen3", "Pen4", "Pen5", "Pen6", "Pen7", "RightArrowButton",
     ];
+    // in portrait the picture lies between the command bar and the tools; in landscape it stands beside the
+    // panel, a block of its own that is read first (its top is the highest)
+    static readonly string[] Paint = [.. Commands, "Canvas", .. ToolsAndPalette];
+    static readonly string[] PaintLandscape = ["Canvas", .. Commands, .. ToolsAndPalette];
 
     static readonly string[] Settings =
         ["CloseButton", "RateButton", "MoreGamesButton", "MusicButton", "TutorialButton", "LanguageButton", "PrivacyButton", "CreditsButton"];
@@ -51,6 +55,7 @@ public sealed class KeyFocusTests
     {
         var names = new List<string> { "SettingsButton" };
         names.AddRange(Communication.imagesArrangeArray.Take(Communication.numOfImages).Select(n => "PaintsBoxes" + n));
+        names.Add("AddPictureCard");
         names.AddRange(Enumerable.Range(0, Communication.numOfCrossPromoImages).Select(n => "PaintsBoxesCross" + n));
         names.AddRange(["RateButton", "FaceButton", "MoreGamesButton", "LibraryButton", "MyWorksButton", "InspirationButton"]);
         return [.. names];
@@ -83,7 +88,7 @@ public sealed class KeyFocusTests
             case "library": expected = Library(); break;
             case "settings": h.OpenDialog(DialogsControl.Settings).Frames(2); expected = Settings; break;
             case "gate": ExitGate.Leave(() => { }); h.Frames(2); expected = GateOrder; break;
-            default: h.OpenPicture(0).Frames(5); expected = Paint; break;
+            default: h.OpenPicture(0).Frames(5); expected = width > height ? PaintLandscape : Paint; break;
         }
         Assert.Equal(expected, Focus.OrderNames());
         // Tab walks that order and comes round; Shift+Tab walks it back
