@@ -22,7 +22,7 @@ public static class WindowProbe
     static string F(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Runs the probes in child processes and prints their figure lines; false when no window could be had.</summary>
-    public static string[] Probes = ["paint", "idle"];
+    public static string[] Probes = ["paint", "idle", "outside"];
 
     public static bool RunAll(bool verbose)
     {
@@ -85,6 +85,7 @@ public static class WindowProbe
     /// <summary>The child's side: one probe in this process's window.</summary>
     public static int Probe(string which, string profile)
     {
+        if (which == "outside") return OutsideProbe.Drive(profile);
         var dataDir = Path.Combine(Path.GetTempPath(), "tintly-bench-window-" + Guid.NewGuid().ToString("N"));
         Log.ToStderr = false;
         GcTrace.StartIfAsked();
