@@ -48,6 +48,7 @@ static class Program
     static void PageFigures()
     {
         var page = new PageFixture();
+        if (Environment.GetCommandLineArgs().Contains("--verbose")) PageSteps.Run(page);
         double ms = MedianMs(page.Tintly, 9), cv = MedianMs(page.OpenCv, 9);
         Print("page_12mp_ms", ms, "ms");
         Print("opencv_page_12mp_ms", cv, "ms");
