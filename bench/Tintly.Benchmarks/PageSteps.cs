@@ -99,7 +99,7 @@ static class PageSteps
         Line("reduce", Ms(() => PageMaker.Reduce(ended, side)));
         Line("small finish", Ms(() => PageMaker.Finish((bool[])small.Clone(), PageMaker.SmallSide, PageMaker.MinRegion / 4, PageMaker.MaxRegions, true, out _)));
         Line("line art test", Ms(() => PageMaker.LooksLikeLineArt(grey, new Tintly.Engine.RectInt(0, 0, side, side))));
-        Line("page png", Ms(() => made.Page.EncodeToPNG()));
+        Line("page png", Ms(() => made.Page.EncodeToFastPNG()));
         // OpenCV's PNG of the same page as one 8-bit channel, at its default setting
         using var cv = new OpenCvSharp.Mat(side, side, OpenCvSharp.MatType.CV_8U);
         var bytes = made.Page.Pixels.Select(p => p.R).ToArray();
