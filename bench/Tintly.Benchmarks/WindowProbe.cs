@@ -216,7 +216,7 @@ public static class WindowProbe
     {
         var b = Backend(e);
         var p = e.LastPhases;
-        return F($"{p}; window: list {b.LastListMs:0.0}, upload {b.LastUploadMs:0.0}, show {b.LastShowMs:0.0}; {lastUpload} px up, {b.LastRedrawnPixels} px drawn");
+        return F($"{p}; window: list {b.LastListMs:0.0}, upload {b.LastUploadMs:0.0}, show {b.LastShowMs:0.0}; {lastUpload} px up, {b.LastRedrawnPixels} px drawn, {b.LastShownPixels} px shown");
     }
     static RaylibBackend Backend(Engine.Engine e) => (RaylibBackend)e.Backend;
 

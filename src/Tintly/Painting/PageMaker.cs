@@ -28,7 +28,7 @@ public static class PageMaker
     public const int MinDetail = -3, MaxDetail = 3;
     const float MaxInk = 0.3f;
 
-    static float Ink(bool[] lines) => (float)lines.Count(l => l) / lines.Length;
+    static float Ink(bool[] lines) => (float)MemoryMarshal.AsBytes(lines.AsSpan()).Count((byte)1) / lines.Length;
 
     /// <summary>Speckle: more closed bits too small for a finger than this, and the page is made with fewer lines.</summary>
     public const int MaxSpecks = 12;
@@ -136,10 +136,11 @@ public static class PageMaker
                     for (int xx = xs; xx < xe; xx++)
                     {
                         var p = pix[i + xx];
-                        // luma in 0..255*256, then over white by alpha
-                        int l = p.R * 77 + p.G * 150 + p.B * 29;
+                        // luma in 0..255*256, then over white by alpha (an opaque pixel, the common case, as it is)
+                        int l = p.R * 77 + p.G * 150 + p.B * 29, least = Math.Min(p.R, Math.Min(p.G, p.B));
+                        if (p.A == 255) { sum += l; sumMin += least; continue; }
                         sum += (l * p.A + 65280 * (255 - p.A)) / 255;
-                        sumMin += (Math.Min(p.R, Math.Min(p.G, p.B)) * p.A + 255 * (255 - p.A)) / 255;
+                        sumMin += (least * p.A + 255 * (255 - p.A)) / 255;
                     }
                 }
                 float n = (ye - ys) * (xe - xs);
@@ -250,32 +251,52 @@ public static class PageMaker
         float k = 1f / (2 * r + 1);
         Parallel.For(0, side, y =>
         {
-            int o = y * side;
+            int o = y * side, last = side - 1;
             float sum = src[o] * (r + 1);
-            for (int x = 1; x <= r; x++) sum += src[o + Math.Min(x, side - 1)];
-            for (int x = 0; x < side; x++)
+            for (int x = 1; x <= r; x++) sum += src[o + Math.Min(x, last)];
+            // the same running sum as one loop with the indices clamped, in three stretches that need no clamping inside
+            int x0 = Math.Min(r, side), x1 = Math.Max(x0, side - r - 1);
+            int xx = 0;
+            for (; xx < x0; xx++)
             {
-                dst[o + x] = sum * k;
-                sum += src[o + Math.Min(x + r + 1, side - 1)] - src[o + Math.Max(x - r, 0)];
+                dst[o + xx] = sum * k;
+                sum += src[o + Math.Min(xx + r + 1, last)] - src[o];
+            }
+            for (; xx < x1; xx++)
+            {
+                dst[o + xx] = sum * k;
+                sum += src[o + xx + r + 1] - src[o + xx - r];
+            }
+            for (; xx < side; xx++)
+            {
+                dst[o + xx] = sum * k;
+                sum += src[o + Math.Min(xx + r + 1, last)] - src[o + Math.Max(xx - r, 0)];
             }
         });
     }
 
-    /// <summary>Columns a whole row at a time, so the running sums are vectors.</summary>
+    /// <summary>
+    /// Columns a whole row at a time, so the running sums are vectors; each worker takes a wide band of
+    /// columns, so no two write into the same cache line.
+    /// </summary>
     static void BoxColumns(float[] src, float[] dst, int side, int r)
     {
         int lanes = Vector<float>.Count;
         var k = new Vector<float>(1f / (2 * r + 1));
         int blocks = (side + lanes - 1) / lanes;
-        Parallel.For(0, blocks, bi =>
+        const int BlocksPerBand = 16;
+        Parallel.For(0, (blocks + BlocksPerBand - 1) / BlocksPerBand, band =>
         {
-            int x = Math.Min(bi * lanes, side - lanes);
-            var sum = new Vector<float>(src, x) * (r + 1);
-            for (int y = 1; y <= r; y++) sum += new Vector<float>(src, Math.Min(y, side - 1) * side + x);
-            for (int y = 0; y < side; y++)
+            for (int bi = band * BlocksPerBand, be = Math.Min(blocks, bi + BlocksPerBand); bi < be; bi++)
             {
-                (sum * k).CopyTo(dst, y * side + x);
-                sum += new Vector<float>(src, Math.Min(y + r + 1, side - 1) * side + x) - new Vector<float>(src, Math.Max(y - r, 0) * side + x);
+                int x = Math.Min(bi * lanes, side - lanes);
+                var sum = new Vector<float>(src, x) * (r + 1);
+                for (int y = 1; y <= r; y++) sum += new Vector<float>(src, Math.Min(y, side - 1) * side + x);
+                for (int y = 0; y < side; y++)
+                {
+                    (sum * k).CopyTo(dst, y * side + x);
+                    sum += new Vector<float>(src, Math.Min(y + r + 1, side - 1) * side + x) - new Vector<float>(src, Math.Max(y - r, 0) * side + x);
+                }
             }
         });
     }
@@ -356,7 +377,11 @@ public static class PageMaker
     internal static void CloseGaps(bool[] lines, int side, int r)
     {
         var closed = Erode(Dilate(lines, side, r), side, r);
-        for (int i = 0; i < lines.Length; i++) lines[i] |= closed[i];
+        var to = MemoryMarshal.AsBytes(lines.AsSpan());
+        var from = MemoryMarshal.AsBytes(closed.AsSpan());
+        int lanes = Vector<byte>.Count, i = 0;
+        for (; i + lanes <= to.Length; i += lanes) (new Vector<byte>(to[i..]) | new Vector<byte>(from[i..])).CopyTo(to[i..]);
+        for (; i < to.Length; i++) to[i] |= from[i];
     }
 
     // ---- line ends ----
