@@ -374,11 +374,11 @@ public sealed class RaylibBackend : IBackend
     }
 
     /// <summary>
-    /// What of the damage to copy to the window: its bounds when they are small enough to send alone (each
-    /// copy waits for the drawing before it and sends its pixels on its own, so one copy of the bounds beats
-    /// many small ones); else the rectangles one by one when together they are small though far apart (a
-    /// sticker in the middle of the picture and its button in the bar at the foot); null when past a large
-    /// part of the window a whole swap costs no more.
+    /// What of the damage to copy to the window: its bounds when they are small and not much more than the
+    /// rectangles (each copy waits for the drawing before it and sends its pixels on its own, so one copy of
+    /// the bounds beats many small ones); else the rectangles one by one when together they are small though
+    /// far apart (a sticker in the middle of the picture and its button in the bar at the foot); null when
+    /// past a large part of the window a whole swap costs no more.
     /// </summary>
     List<RectInt>? DamageToShow()
     {
@@ -391,7 +391,8 @@ public sealed class RaylibBackend : IBackend
             sum += (long)r.Width * r.Height;
         }
         toShow.Clear();
-        if ((long)all.Width * all.Height <= most) toShow.Add(all);
+        long union = (long)all.Width * all.Height;
+        if (union <= most && union <= 2 * sum) toShow.Add(all);
         else if (sum <= most) toShow.AddRange(damage);
         else return null;
         return toShow;
