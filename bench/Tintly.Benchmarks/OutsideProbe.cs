@@ -238,10 +238,13 @@ public static class OutsideProbe
         }
 
         /// <summary>A tap as a hand makes it: the pointer there, the button down for <paramref name="holdMs"/>, up; the release's time.</summary>
-        long Tap((int X, int Y) p, double holdMs)
+        long Tap((int X, int Y) p, double holdMs) => Tap(p, holdMs, out _);
+
+        long Tap((int X, int Y) p, double holdMs, out long pressed)
         {
             x.MoveTo(p.X, p.Y);
             Thread.Sleep(30);
+            pressed = Stopwatch.GetTimestamp();
             x.Button(true);
             Hold(holdMs);
             long released = Stopwatch.GetTimestamp();
@@ -255,6 +258,39 @@ public static class OutsideProbe
             WaitFor(() => (p = Where(name)) != null, name, 30);
             Tap(p!.Value, 80);
             Thread.Sleep((int)(settleSeconds * 1000));
+        }
+
+        /// <summary>
+        /// A tap held <paramref name="holdMs"/> while the box around <paramref name="watch"/> is read in a loop:
+        /// milliseconds from the press until the box changed (during the hold or after it), null when it did not within a second.
+        /// </summary>
+        double? PressWatching((int X, int Y) p, double holdMs, (int X, int Y) watch, int half)
+        {
+            x.MoveTo(p.X, p.Y);
+            Thread.Sleep(30);
+            var before = Box(watch, half);
+            long pressed = Stopwatch.GetTimestamp();
+            x.Button(true);
+            bool down = true;
+            try
+            {
+                while (true)
+                {
+                    double ms = Stopwatch.GetElapsedTime(pressed).TotalMilliseconds;
+                    if (down && ms >= holdMs) { x.Button(false); down = false; }
+                    if (Box(watch, half) != before) return ms;
+                    if (ms > 1000 + holdMs) return null;
+                }
+            }
+            finally
+            {
+                // the hold runs its length even when the change came first
+                if (down)
+                {
+                    Hold(holdMs - Stopwatch.GetElapsedTime(pressed).TotalMilliseconds);
+                    x.Button(false);
+                }
+            }
         }
 
         /// <summary>Milliseconds from <paramref name="since"/> until the box around a point differs from <paramref name="before"/>; null when it did not within the timeout.</summary>
@@ -424,7 +460,7 @@ public static class OutsideProbe
             strokes.Sort();
             if (strokes.Count > 0) Console.WriteLine(F($"  stroke move to ink: {strokes[0]:0.0} / {strokes[strokes.Count / 2]:0.0} / {strokes[^1]:0.0} ms (min / median / max of {strokes.Count})"));
 
-            // a sticker: one tap on the sticker bar, the sticker shows in the middle of the canvas
+            // a sticker: one tap on the sticker bar, the sticker shows where the next one lands
             TapObject("StickerButton", 0.6);
             var shown = new List<double>();
             for (int i = 0; i < 8; i++)
@@ -434,13 +470,11 @@ public static class OutsideProbe
                 var a = app.Ask("drop").Split(' ');
                 if (a[1] == "none") throw new InvalidOperationException("no sticker board");
                 var middle = (int.Parse(a[1], CultureInfo.InvariantCulture), int.Parse(a[2], CultureInfo.InvariantCulture));
-                var before = Box(middle, 20);
-                long released = Tap(p!.Value, 80);
-                if (UntilChanged(middle, 20, before, released) is { } m) shown.Add(m);
+                if (PressWatching(p!.Value, 80, middle, 20) is { } m) shown.Add(m);
                 Thread.Sleep(500);
             }
             shown.Sort();
-            if (shown.Count > 0) Console.WriteLine(F($"  sticker tap to shown: {shown[0]:0.0} / {shown[shown.Count / 2]:0.0} / {shown[^1]:0.0} ms (min / median / max of {shown.Count})"));
+            if (shown.Count > 0) Console.WriteLine(F($"  sticker press to shown: {shown[0]:0.0} / {shown[shown.Count / 2]:0.0} / {shown[^1]:0.0} ms (min / median / max of {shown.Count})"));
             var stickerCosts = new List<double>();
             int sticker = 0;
             (int X, int Y)? next = null;
