@@ -9,6 +9,7 @@ static class Program
 {
     static int Main(string[] args)
     {
+        if (args.Length == 3 && args[0] == "--window-app") return OutsideProbe.App(args[1], args[2]);
         if (args.Length == 4 && args[0] == "--window-probe") return WindowProbe.Probe(args[1], args[2], args[3]);
         if (Array.IndexOf(args, "--backend") is var b and >= 0 && b + 1 < args.Length)
         {
@@ -18,7 +19,8 @@ static class Program
         }
         if (args.Contains("--window-paint")) WindowProbe.Probes = ["paint"];
         if (args.Contains("--window-idle")) WindowProbe.Probes = ["idle"];
-        if (args.Contains("--window") || args.Contains("--window-paint") || args.Contains("--window-idle")) return WindowProbe.RunAll(args.Contains("--verbose")) ? 0 : 1;
+        if (args.Contains("--window-outside")) WindowProbe.Probes = ["outside"];
+        if (args.Contains("--window") || args.Contains("--window-paint") || args.Contains("--window-idle") || args.Contains("--window-outside")) return WindowProbe.RunAll(args.Contains("--verbose")) ? 0 : 1;
         if (args.Contains("--slices")) { SliceProbe.Run(1080, 1920, 4); return 0; }
         if (args.Contains("--page")) { PageFigures(); return 0; }
         if (args.Contains("--paint")) { PaintFigures(args); return 0; }
@@ -53,6 +55,7 @@ static class Program
     static void PageFigures()
     {
         var page = new PageFixture();
+        if (Environment.GetCommandLineArgs().Contains("--verbose")) PageSteps.Run(page);
         double ms = MedianMs(page.Tintly, 9), cv = MedianMs(page.OpenCv, 9);
         Print("page_12mp_ms", ms, "ms");
         Print("opencv_page_12mp_ms", cv, "ms");

@@ -23,7 +23,7 @@ public static class WindowProbe
     static string F(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Runs the probes in child processes and prints their figure lines; false when no window could be had.</summary>
-    public static string[] Probes = ["paint", "idle"];
+    public static string[] Probes = ["paint", "idle", "outside"];
     /// <summary>The window backends measured, one after another in this run (--backend raylib,sdl).</summary>
     public static string[] Backends = ["sdl"];
 
@@ -99,6 +99,7 @@ public static class WindowProbe
     /// <summary>The child's side: one probe in this process's window.</summary>
     public static int Probe(string which, string profile, string backendName)
     {
+        if (which == "outside") return OutsideProbe.Drive(profile, backendName);
         var dataDir = Path.Combine(Path.GetTempPath(), "tintly-bench-window-" + Guid.NewGuid().ToString("N"));
         Log.ToStderr = false;
         GcTrace.StartIfAsked();
@@ -237,7 +238,7 @@ public static class WindowProbe
     {
         var b = Backend(e);
         var p = e.LastPhases;
-        return F($"{p}; window: list {b.LastListMs:0.0}, upload {b.LastUploadMs:0.0}, show {b.LastShowMs:0.0}; {lastUpload} px up, {b.LastRedrawnPixels} px drawn");
+        return F($"{p}; window: list {b.LastListMs:0.0}, upload {b.LastUploadMs:0.0}, show {b.LastShowMs:0.0}; {lastUpload} px up, {b.LastRedrawnPixels} px drawn, {b.LastShownPixels} px shown");
     }
     static IWindowBackend Backend(Engine.Engine e) => (IWindowBackend)e.Backend;
 

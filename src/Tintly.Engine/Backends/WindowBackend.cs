@@ -34,6 +34,8 @@ public interface IWindowBackend : IBackend
     double LastListMs { get; }
     /// <summary>Pixels of the kept frame redrawn last frame.</summary>
     long LastRedrawnPixels { get; }
+    /// <summary>Pixels the last frame copied to the window.</summary>
+    long LastShownPixels { get; }
 }
 
 /// <summary>Opens the window backend.</summary>

@@ -21,7 +21,7 @@ sealed class Compositor
     byte[] washCover = Array.Empty<byte>();
     Color32[] washColour = Array.Empty<Color32>();
 
-    struct Entry { public int Version; public RectInt Bounds; public Image Image; public int ImageVersion; }
+    struct Entry { public int Version, Rest; public RectInt Bounds; public Image Image; public int ImageVersion; }
 
     public Compositor(RenderTarget target) { this.target = target; }
 
@@ -35,6 +35,7 @@ sealed class Compositor
         var view = new RectInt((int)pr.X, (int)pr.Y, (int)pr.Z, (int)pr.W).Intersect(full);
         int camState = HashCode.Combine(cam.Changed, cam.SceneObject.transformVersion, cam.CullingMask, cam.Rect, cam.BackgroundColor);
         dirty.Clear();
+        bool swapped = false;
         if (camState != cameraState) { AddDirty(view); cameraState = camState; }
 
         visible.Clear();
@@ -59,6 +60,14 @@ sealed class Compositor
                     && q.Image.TryGetChangesSince(e.ImageVersion, out var changed))
                     // only the pixels changed: redraw just what the image committed, mapped onto the target
                     AddDirty(MapImageRect(cam, q, changed).Intersect(b));
+                else if (!sameImage && e.Rest == r.VersionBesideImage && e.Bounds == b && r.Wash == null && Like(e.Image, e.ImageVersion, q.Image))
+                {
+                    // another image in the same place (a commit swaps in its own read-back): redraw where the two differ
+                    var differ = Differing(e.Image, q.Image);
+                    if (!differ.IsEmpty) AddDirty(MapImageRect(cam, q, differ).Intersect(b));
+                    // the margin left for filtering mostly gives back what was there: tell the readers only what changed
+                    swapped = true;
+                }
                 else if (e.Version != v || !sameImage || e.ImageVersion != q.Image.Version || e.Bounds != b)
                 {
                     AddDirty(e.Bounds);
@@ -66,7 +75,7 @@ sealed class Compositor
                 }
             }
             else AddDirty(b);
-            previous[r] = new Entry { Version = v, Bounds = b, Image = q.Image, ImageVersion = q.Image.Version };
+            previous[r] = new Entry { Version = v, Rest = r.VersionBesideImage, Bounds = b, Image = q.Image, ImageVersion = q.Image.Version };
         }
         if (previous.Count != seen.Count)
         {
@@ -86,7 +95,7 @@ sealed class Compositor
             if (rect.IsEmpty) continue;
             // a big redraw often gives back what was there (a commit swaps in its own read-back): keep the
             // old pixels to tell the window and the other readers only what really changed
-            bool diff = (long)rect.Width * rect.Height >= DiffPixels;
+            bool diff = swapped || (long)rect.Width * rect.Height >= DiffPixels;
             // an opaque picture over the whole rectangle hides everything under it: start there, uncleared
             int first = -1;
             for (int i = visible.Count - 1; i >= 0; i--)
@@ -214,6 +223,36 @@ sealed class Compositor
             x1 = Math.Max(x1, right);
         }
         return y0 < 0 ? default : new RectInt(r.X + x0, r.Y + y0, x1 - x0 + 1, y1 - y0 + 1);
+    }
+
+    /// <summary>
+    /// True when <paramref name="now"/> draws as <paramref name="was"/> would wherever their pixels agree: the
+    /// same size and sampling, and the old one unchanged since it was drawn (so its pixels are what the target shows).
+    /// </summary>
+    static bool Like(Image was, int drawnVersion, Image now) =>
+        was.Version == drawnVersion && was.Width == now.Width && was.Height == now.Height && was.HasAlpha == now.HasAlpha
+        && was.FilterMode == now.FilterMode && was.WrapMode == now.WrapMode && was.SmoothOnScreen == now.SmoothOnScreen;
+
+    /// <summary>The bounds of the pixels where two images of one size differ (image pixels, rows from the bottom).</summary>
+    static RectInt Differing(Image a, Image b)
+    {
+        var pa = System.Runtime.InteropServices.MemoryMarshal.Cast<Color32, uint>(a.Pixels.AsSpan());
+        var pb = System.Runtime.InteropServices.MemoryMarshal.Cast<Color32, uint>(b.Pixels.AsSpan());
+        int w = a.Width, x0 = int.MaxValue, x1 = -1, y0 = -1, y1 = -1;
+        for (int y = 0; y < a.Height; y++)
+        {
+            var ra = pa.Slice(y * w, w);
+            var rb = pb.Slice(y * w, w);
+            int left = ra.CommonPrefixLength(rb);
+            if (left == w) continue;
+            int right = w - 1;
+            while (ra[right] == rb[right]) right--;
+            if (y0 < 0) y0 = y;
+            y1 = y;
+            x0 = Math.Min(x0, left);
+            x1 = Math.Max(x1, right);
+        }
+        return y0 < 0 ? default : new RectInt(x0, y0, x1 - x0 + 1, y1 - y0 + 1);
     }
 
     /// <summary>Adds a rectangle, merging it with any it overlaps or that its union would not make dearer to draw.</summary>

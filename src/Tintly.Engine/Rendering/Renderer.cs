@@ -62,6 +62,9 @@ public abstract class Renderer : Component
 
     /// <summary>Changes whenever what this renderer draws may have changed, apart from its image's pixels.</summary>
     internal int BaseVersion => contentVersion * 31 + (sceneObject?.transformVersion ?? 0);
+    /// <summary>Like <see cref="BaseVersion"/>, but the same when only <see cref="Sprite"/> was set since.</summary>
+    internal int VersionBesideImage => (contentVersion - imagesSet) * 31 + (sceneObject?.transformVersion ?? 0);
+    [NotCopied] private protected int imagesSet;
 
     /// <summary>False when there is nothing to draw.</summary>
     public abstract bool TryGetQuad(out DrawQuad quad);
@@ -78,7 +81,7 @@ public sealed class SpriteRenderer : Renderer
 
     public const float PixelsPerUnit = 100f;
 
-    public Image? Sprite { get => sprite; set { sprite = value; ContentChanged(); } }
+    public Image? Sprite { get => sprite; set { sprite = value; ContentChanged(); imagesSet++; } }
     public ColorF Color { get => color; set { color = value; ContentChanged(); } }
     /// <summary>World size of the quad; by default the image size at 100 pixels a unit.</summary>
     public Vector2 Size

@@ -124,9 +124,9 @@ public static class OwnPages
         var thumb = made.SmallPage.Copy();
         thumb.HasAlpha = false;
         // the big page last: its file is what makes the page count, so nothing shows half-added
-        WorkStore.Write(ThumbnailFile(n), thumb.EncodeToPNG());
-        WorkStore.Write(PageFile(n, true), made.SmallPage.EncodeToPNG());
-        WorkStore.Write(PageFile(n, false), made.Page.EncodeToPNG());
+        WorkStore.Write(ThumbnailFile(n), thumb.EncodeToFastPNG());
+        WorkStore.Write(PageFile(n, true), made.SmallPage.EncodeToFastPNG());
+        WorkStore.Write(PageFile(n, false), made.Page.EncodeToFastPNG());
         Log.Debug("Dodata sopstvena slika " + n);
         return n;
     }

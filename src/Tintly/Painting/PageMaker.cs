@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Tintly.Engine;
 
 namespace Tintly.Painting;
@@ -27,7 +28,7 @@ public static class PageMaker
     public const int MinDetail = -3, MaxDetail = 3;
     const float MaxInk = 0.3f;
 
-    static float Ink(bool[] lines) => (float)lines.Count(l => l) / lines.Length;
+    static float Ink(bool[] lines) => (float)MemoryMarshal.AsBytes(lines.AsSpan()).Count((byte)1) / lines.Length;
 
     /// <summary>Speckle: more closed bits too small for a finger than this, and the page is made with fewer lines.</summary>
     public const int MaxSpecks = 12;
@@ -135,10 +136,11 @@ public static class PageMaker
                     for (int xx = xs; xx < xe; xx++)
                     {
                         var p = pix[i + xx];
-                        // luma in 0..255*256, then over white by alpha
-                        int l = p.R * 77 + p.G * 150 + p.B * 29;
+                        // luma in 0..255*256, then over white by alpha (an opaque pixel, the common case, as it is)
+                        int l = p.R * 77 + p.G * 150 + p.B * 29, least = Math.Min(p.R, Math.Min(p.G, p.B));
+                        if (p.A == 255) { sum += l; sumMin += least; continue; }
                         sum += (l * p.A + 65280 * (255 - p.A)) / 255;
-                        sumMin += (Math.Min(p.R, Math.Min(p.G, p.B)) * p.A + 255 * (255 - p.A)) / 255;
+                        sumMin += (least * p.A + 255 * (255 - p.A)) / 255;
                     }
                 }
                 float n = (ye - ys) * (xe - xs);
@@ -249,32 +251,52 @@ public static class PageMaker
         float k = 1f / (2 * r + 1);
         Parallel.For(0, side, y =>
         {
-            int o = y * side;
+            int o = y * side, last = side - 1;
             float sum = src[o] * (r + 1);
-            for (int x = 1; x <= r; x++) sum += src[o + Math.Min(x, side - 1)];
-            for (int x = 0; x < side; x++)
+            for (int x = 1; x <= r; x++) sum += src[o + Math.Min(x, last)];
+            // the same running sum as one loop with the indices clamped, in three stretches that need no clamping inside
+            int x0 = Math.Min(r, side), x1 = Math.Max(x0, side - r - 1);
+            int xx = 0;
+            for (; xx < x0; xx++)
             {
-                dst[o + x] = sum * k;
-                sum += src[o + Math.Min(x + r + 1, side - 1)] - src[o + Math.Max(x - r, 0)];
+                dst[o + xx] = sum * k;
+                sum += src[o + Math.Min(xx + r + 1, last)] - src[o];
+            }
+            for (; xx < x1; xx++)
+            {
+                dst[o + xx] = sum * k;
+                sum += src[o + xx + r + 1] - src[o + xx - r];
+            }
+            for (; xx < side; xx++)
+            {
+                dst[o + xx] = sum * k;
+                sum += src[o + Math.Min(xx + r + 1, last)] - src[o + Math.Max(xx - r, 0)];
             }
         });
     }
 
-    /// <summary>Columns a whole row at a time, so the running sums are vectors.</summary>
+    /// <summary>
+    /// Columns a whole row at a time, so the running sums are vectors; each worker takes a wide band of
+    /// columns, so no two write into the same cache line.
+    /// </summary>
     static void BoxColumns(float[] src, float[] dst, int side, int r)
     {
         int lanes = Vector<float>.Count;
         var k = new Vector<float>(1f / (2 * r + 1));
         int blocks = (side + lanes - 1) / lanes;
-        Parallel.For(0, blocks, bi =>
+        const int BlocksPerBand = 16;
+        Parallel.For(0, (blocks + BlocksPerBand - 1) / BlocksPerBand, band =>
         {
-            int x = Math.Min(bi * lanes, side - lanes);
-            var sum = new Vector<float>(src, x) * (r + 1);
-            for (int y = 1; y <= r; y++) sum += new Vector<float>(src, Math.Min(y, side - 1) * side + x);
-            for (int y = 0; y < side; y++)
+            for (int bi = band * BlocksPerBand, be = Math.Min(blocks, bi + BlocksPerBand); bi < be; bi++)
             {
-                (sum * k).CopyTo(dst, y * side + x);
-                sum += new Vector<float>(src, Math.Min(y + r + 1, side - 1) * side + x) - new Vector<float>(src, Math.Max(y - r, 0) * side + x);
+                int x = Math.Min(bi * lanes, side - lanes);
+                var sum = new Vector<float>(src, x) * (r + 1);
+                for (int y = 1; y <= r; y++) sum += new Vector<float>(src, Math.Min(y, side - 1) * side + x);
+                for (int y = 0; y < side; y++)
+                {
+                    (sum * k).CopyTo(dst, y * side + x);
+                    sum += new Vector<float>(src, Math.Min(y + r + 1, side - 1) * side + x) - new Vector<float>(src, Math.Max(y - r, 0) * side + x);
+                }
             }
         });
     }
@@ -286,42 +308,80 @@ public static class PageMaker
 
     internal static bool[] Erode(bool[] m, int side, int r) => Square(m, side, r, grow: false);
 
+    /// <summary>
+    /// Each pixel becomes the OR (growing) or the AND (shrinking) of the square of radius r around it, the
+    /// part outside the page left out (so edges stay put): rows, then columns, a vector of bytes at a time.
+    /// </summary>
     static bool[] Square(bool[] m, int side, int r, bool grow)
     {
         var rows = new bool[m.Length];
         var result = new bool[m.Length];
-        // outside the page counts as not line for growing and as line for shrinking, so edges stay put
-        Parallel.For(0, side, y =>
-        {
-            int o = y * side, count = 0;
-            for (int x = -r; x <= r; x++) count += At(m, o, x, side, grow) ? 1 : 0;
-            for (int x = 0; x < side; x++)
-            {
-                rows[o + x] = grow ? count > 0 : count == 2 * r + 1;
-                count += (At(m, o, x + r + 1, side, grow) ? 1 : 0) - (At(m, o, x - r, side, grow) ? 1 : 0);
-            }
-        });
-        Parallel.For(0, side, x =>
-        {
-            int count = 0;
-            for (int y = -r; y <= r; y++) count += AtCol(rows, x, y, side, grow) ? 1 : 0;
-            for (int y = 0; y < side; y++)
-            {
-                result[y * side + x] = grow ? count > 0 : count == 2 * r + 1;
-                count += (AtCol(rows, x, y + r + 1, side, grow) ? 1 : 0) - (AtCol(rows, x, y - r, side, grow) ? 1 : 0);
-            }
-        });
+        Parallel.For(0, side, y => SquareRow(m, rows, y * side, side, r, grow));
+        Parallel.For(0, side, y => SquareColumn(rows, result, y, side, r, grow));
         return result;
     }
 
-    static bool At(bool[] m, int o, int x, int side, bool grow) => (uint)x < (uint)side ? m[o + x] : !grow;
-    static bool AtCol(bool[] m, int x, int y, int side, bool grow) => (uint)y < (uint)side ? m[y * side + x] : !grow;
+    static void SquareRow(bool[] src, bool[] dst, int o, int side, int r, bool grow)
+    {
+        var s = MemoryMarshal.AsBytes(src.AsSpan(o, side));
+        var d = MemoryMarshal.AsBytes(dst.AsSpan(o, side));
+        int lanes = Vector<byte>.Count, x = 0;
+        // where the whole window lies inside the row, whole vectors at a time
+        if (side >= 2 * r + lanes)
+            for (x = r; x + lanes <= side - r; x += lanes)
+            {
+                var acc = new Vector<byte>(s[(x - r)..]);
+                for (int k = -r + 1; k <= r; k++)
+                    acc = grow ? acc | new Vector<byte>(s[(x + k)..]) : acc & new Vector<byte>(s[(x + k)..]);
+                acc.CopyTo(d[x..]);
+            }
+        int vectorEnd = x;
+        for (x = 0; x < side; x++)
+        {
+            if (x >= r && x < vectorEnd) { x = vectorEnd - 1; continue; }
+            d[x] = Window(s, x - r, x + r, side, grow);
+        }
+    }
+
+    static byte Window(ReadOnlySpan<byte> s, int from, int to, int side, bool grow)
+    {
+        from = Math.Max(from, 0);
+        to = Math.Min(to, side - 1);
+        byte acc = s[from];
+        for (int i = from + 1; i <= to; i++) acc = grow ? (byte)(acc | s[i]) : (byte)(acc & s[i]);
+        return acc;
+    }
+
+    static void SquareColumn(bool[] src, bool[] dst, int y, int side, int r, bool grow)
+    {
+        int y0 = Math.Max(0, y - r), y1 = Math.Min(side - 1, y + r);
+        var all = MemoryMarshal.AsBytes(src.AsSpan());
+        var d = MemoryMarshal.AsBytes(dst.AsSpan(y * side, side));
+        int lanes = Vector<byte>.Count, x = 0;
+        for (; x + lanes <= side; x += lanes)
+        {
+            var acc = new Vector<byte>(all[(y0 * side + x)..]);
+            for (int yy = y0 + 1; yy <= y1; yy++)
+                acc = grow ? acc | new Vector<byte>(all[(yy * side + x)..]) : acc & new Vector<byte>(all[(yy * side + x)..]);
+            acc.CopyTo(d[x..]);
+        }
+        for (; x < side; x++)
+        {
+            byte acc = all[y0 * side + x];
+            for (int yy = y0 + 1; yy <= y1; yy++) acc = grow ? (byte)(acc | all[yy * side + x]) : (byte)(acc & all[yy * side + x]);
+            d[x] = acc;
+        }
+    }
 
     /// <summary>Dilate then contract: ends of a line a few pixels apart join, the lines keep their width.</summary>
     internal static void CloseGaps(bool[] lines, int side, int r)
     {
         var closed = Erode(Dilate(lines, side, r), side, r);
-        for (int i = 0; i < lines.Length; i++) lines[i] |= closed[i];
+        var to = MemoryMarshal.AsBytes(lines.AsSpan());
+        var from = MemoryMarshal.AsBytes(closed.AsSpan());
+        int lanes = Vector<byte>.Count, i = 0;
+        for (; i + lanes <= to.Length; i += lanes) (new Vector<byte>(to[i..]) | new Vector<byte>(from[i..])).CopyTo(to[i..]);
+        for (; i < to.Length; i++) to[i] |= from[i];
     }
 
     // ---- line ends ----
@@ -899,44 +959,74 @@ public static class PageMaker
         }
     }
 
-    /// <summary>Regions of non-line pixels, joined through corners as the fill joins them; label 0 is the lines.</summary>
+    /// <summary>
+    /// Regions of non-line pixels, joined through corners as the fill joins them; label 0 is the lines.
+    /// Regions are numbered in the order of their first pixel. Works on runs of a row: a run joins every run
+    /// of the row before that it touches, side by side or at a corner.
+    /// </summary>
     internal static (int[] Labels, List<int> Areas) Label(bool[] lines, int side)
     {
         var labels = new int[lines.Length];
         var areas = new List<int> { 0 };
-        var stack = new Stack<int>();
-        for (int s = 0; s < lines.Length; s++)
+        var bytes = MemoryMarshal.AsBytes(lines.AsSpan());
+        var runStart = new List<int>();
+        var runEnd = new List<int>();
+        var rowFirst = new int[side + 1];
+        var parent = new List<int>();
+        int Find(int a)
         {
-            if (lines[s] || labels[s] != 0) continue;
-            int id = areas.Count, area = 0;
-            labels[s] = id;
-            stack.Push(s);
-            while (stack.Count > 0)
+            while (parent[a] != a) { parent[a] = parent[parent[a]]; a = parent[a]; }
+            return a;
+        }
+        for (int y = 0; y < side; y++)
+        {
+            rowFirst[y] = runStart.Count;
+            var row = bytes.Slice(y * side, side);
+            int x = 0;
+            while (x < side)
             {
-                int p = stack.Pop(), x = p % side, y = p / side;
-                area++;
-                for (int dy = -1; dy <= 1; dy++)
+                int free = row[x..].IndexOf((byte)0);
+                if (free < 0) break;
+                int start = x + free;
+                int line = row[start..].IndexOf((byte)1);
+                int end = line < 0 ? side : start + line;
+                runStart.Add(start);
+                runEnd.Add(end);
+                parent.Add(parent.Count);
+                x = end;
+            }
+            if (y == 0) continue;
+            // runs of the row before that reach within one pixel (corners count)
+            int j = rowFirst[y - 1], jEnd = rowFirst[y];
+            for (int k = rowFirst[y]; k < runStart.Count; k++)
+            {
+                while (j < jEnd && runEnd[j] < runStart[k]) j++;
+                for (int t = j; t < jEnd && runStart[t] <= runEnd[k]; t++)
                 {
-                    int yy = y + dy;
-                    if ((uint)yy >= (uint)side) continue;
-                    for (int dx = -1; dx <= 1; dx++)
-                    {
-                        int xx = x + dx;
-                        if ((uint)xx >= (uint)side) continue;
-                        int q = yy * side + xx;
-                        if (!lines[q] && labels[q] == 0) { labels[q] = id; stack.Push(q); }
-                    }
+                    int a = Find(k), b = Find(t);
+                    if (a != b) { if (a < b) parent[b] = a; else parent[a] = b; }
                 }
             }
-            areas.Add(area);
         }
+        rowFirst[side] = runStart.Count;
+        // a region's number comes from its first run in row order, which holds its first pixel
+        var id = new int[parent.Count];
+        for (int y = 0; y < side; y++)
+            for (int k = rowFirst[y]; k < rowFirst[y + 1]; k++)
+            {
+                int root = Find(k);
+                if (id[root] == 0) { id[root] = areas.Count; areas.Add(0); }
+                int n = id[root], len = runEnd[k] - runStart[k];
+                labels.AsSpan(y * side + runStart[k], len).Fill(n);
+                areas[n] += len;
+            }
         return (labels, areas);
     }
 
     // ---- output ----
 
     /// <summary>Half size: a pixel is a line where any of its four is, so no line breaks.</summary>
-    static bool[] Reduce(bool[] lines, int side)
+    internal static bool[] Reduce(bool[] lines, int side)
     {
         int half = side / 2;
         var r = new bool[half * half];
@@ -949,7 +1039,7 @@ public static class PageMaker
         return r;
     }
 
-    static Image ToImage(bool[] lines, int side)
+    internal static Image ToImage(bool[] lines, int side)
     {
         var img = new Image(side, side, Color32.White, hasAlpha: true) { Name = "OwnPage" };
         var px = img.Pixels;

@@ -122,7 +122,7 @@ public sealed partial class PaintControlLogic
         var snapshot = SnapshotOf(hitTex);
         WorkStore.WriteLater(PaintKeys.UndoFile(korak), () =>
         {
-            var png = snapshot.Image.EncodeToPNG();
+            var png = snapshot.Image.EncodeToFastPNG();
             snapshot.Encoded = true;
             return png;
         });

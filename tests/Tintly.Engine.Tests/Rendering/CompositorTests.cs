@@ -71,6 +71,33 @@ public class CompositorTests
         Assert.Equal(new Color32(63, 0, 192, 255), fx.At(8, 10));
     }
 
+    // (what the sprite is given, pixels redrawn at most)
+    [Theory]
+    [InlineData("a copy with one pixel changed", 64)]
+    [InlineData("a copy changed once given", 64)]
+    [InlineData("a copy of an image changed since drawn", 400)]
+    [InlineData("a smaller image", 400)]
+    [InlineData("a plain copy", 0)]
+    public void A_sprite_given_another_image_redraws_where_the_target_would_differ(string kind, long mostRedrawn)
+    {
+        using var fx = new Fixture();
+        var r = fx.Sprite(Red, 20, 20, 0, 0);
+        fx.Engine.RunFrame();
+        long before = fx.Composited;
+        var old = r.Sprite!;
+        if (kind == "a copy of an image changed since drawn") { old.SetPixel(7, 5, Blue); old.Apply(); }
+        var next = kind == "a smaller image" ? new Image(10, 10, Red) { FilterMode = FilterMode.Point } : old.Copy();
+        if (kind == "a copy with one pixel changed") next.SetPixel(7, 5, Blue);
+        if (kind == "a smaller image") next.SetPixel(3, 2, Blue);
+        next.Apply();
+        r.Sprite = next;
+        if (kind == "a copy changed once given") { next.SetPixel(7, 5, Blue); next.Apply(new RectInt(7, 5, 1, 1)); }
+        fx.Engine.RunFrame();
+        Assert.InRange(fx.Composited - before, 0, mostRedrawn);
+        Assert.Equal(kind == "a plain copy" ? Red : Blue, fx.At(7, 5));
+        Assert.Equal(Red, fx.At(12, 12));
+    }
+
     [Fact]
     public void Translucent_sprites_blend_and_tints_multiply()
     {

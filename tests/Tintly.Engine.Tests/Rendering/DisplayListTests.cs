@@ -95,6 +95,23 @@ public class DisplayListTests
     }
 
     [Fact]
+    public void Changes_far_apart_stay_small_rectangles_when_there_are_more_than_a_few()
+    {
+        using var fx = new Fixture();
+        var before = fx.Build();
+        // five new squares of 4 × 4: four in the corners, one in the middle
+        foreach (var (x, y) in new[] { (-45f, -95f), (45f, -95f), (-45f, 95f), (45f, 95f), (0f, 0f) })
+            fx.Sprite(new Image(4, 4, Color32.Black), 4, 4, x, y);
+        var damage = new List<RectInt>();
+        Assert.True(fx.Build().Damage(before, damage));
+        Assert.InRange(damage.Count, 1, 4);
+        // every square is in the damage, and all of it is far less than the frame one rectangle over them would be
+        foreach (var (x, y) in new[] { (5, 5), (95, 5), (5, 195), (95, 195), (50, 100) })
+            Assert.True(damage.Exists(r => r.X <= x && r.XMax > x && r.Y <= y && r.YMax > y), $"({x}, {y}) not in {string.Join(", ", damage)}");
+        Assert.True(damage.Sum(r => (long)r.Width * r.Height) <= 100 * 200 / 4, string.Join(", ", damage));
+    }
+
+    [Fact]
     public void Only_what_changed_is_damaged_and_a_reorder_redraws_everything()
     {
         using var fx = new Fixture();

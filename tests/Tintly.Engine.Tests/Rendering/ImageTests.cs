@@ -18,11 +18,13 @@ public class ImageTests
         return img;
     }
 
-    [Fact]
-    public void A_png_round_trip_keeps_every_pixel_and_rows_count_from_the_bottom()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the quick setting the undo steps and own pages are written with
+    public void A_png_round_trip_keeps_every_pixel_and_rows_count_from_the_bottom(bool fast)
     {
         var img = Sample();
-        var png = img.EncodeToPNG();
+        var png = fast ? img.EncodeToFastPNG() : img.EncodeToPNG();
         var back = Image.Decode(png);
         Assert.Equal((3, 2, true), (back.Width, back.Height, back.HasAlpha));
         // a fully transparent pixel's colour does not matter
@@ -35,13 +37,15 @@ public class ImageTests
         Assert.Equal(new SKColor(0, 0, 255, 255), bmp.GetPixel(0, 0));
     }
 
-    [Fact]
-    public void A_24_bit_image_is_written_without_an_alpha_channel()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_24_bit_image_is_written_without_an_alpha_channel(bool fast)
     {
         var img = new Image(4, 4, hasAlpha: false);
         Assert.Equal(Color32.Black, img.GetPixel(2, 2));
         img.SetPixel(1, 2, new Color32(9, 99, 199, 0)); // alpha ignored for 24-bit images
-        var png = img.EncodeToPNG();
+        var png = fast ? img.EncodeToFastPNG() : img.EncodeToPNG();
         Assert.Equal("IHDR", Encoding.ASCII.GetString(png, 12, 4));
         Assert.Equal(2, png[25]); // colour type 2: RGB, no alpha
         var back = Image.Decode(png);

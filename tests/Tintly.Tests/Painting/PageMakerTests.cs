@@ -173,4 +173,62 @@ public sealed class PageMakerTests
         // its outline is there: ink on the way from outside into the body
         Assert.Contains(Enumerable.Range(20, 240), x => lines[At(x, 475)]);
     }
+
+    // masks of a few pixels, the first string the bottom row; '#' is line, '.' open
+    static bool[] Mask(string[] rows) => rows.SelectMany(r => r.Select(c => c == '#')).ToArray();
+
+    [Theory]
+    // two areas touching only at a corner are one, as the fill joins them
+    [InlineData(new[] { "..##", "..##", "##..", "##.." }, new[] { "1100", "1100", "0011", "0011" }, new[] { 8, 8 })]
+    // the arms of a U are one area, numbered by its first pixel; the area inside the U comes after it
+    [InlineData(new[] { "....", ".##.", ".##.", ".##." }, new[] { "1111", "1001", "1001", "1001" }, new[] { 10, 10 })]
+    // areas walled apart keep their own numbers in the order of their first pixels, row by row from the bottom
+    [InlineData(new[] { "#.#.", "####", "..#.", "..#." }, new[] { "0102", "0000", "3304", "3304" }, new[] { 6, 1, 1, 4, 2 })]
+    // every pixel open: one area; every pixel line: none
+    [InlineData(new[] { "...", "...", "..." }, new[] { "111", "111", "111" }, new[] { 0, 9 })]
+    [InlineData(new[] { "###", "###", "###" }, new[] { "000", "000", "000" }, new[] { 9 })]
+    public void Areas_are_joined_through_corners_and_numbered_by_their_first_pixel(string[] mask, string[] expected, int[] lineThenAreas)
+    {
+        int side = mask.Length;
+        var (labels, areas) = PageMaker.Label(Mask(mask), side);
+        Assert.Equal(expected.SelectMany(r => r.Select(c => c - '0')).ToArray(), labels);
+        Assert.Equal(lineThenAreas.Skip(1), areas.Skip(1));
+    }
+
+    [Theory]
+    // growing spreads a square of radius 1 and stops at the page's edge
+    [InlineData(true, new[] { "#....", ".....", ".....", ".....", "....#" }, new[] { "##...", "##...", ".....", "...##", "...##" })]
+    // shrinking: the page's edge counts as line, so a block at the corner keeps its corner pixels
+    [InlineData(false, new[] { "###..", "###..", "###..", ".....", "....#" }, new[] { "##...", "##...", ".....", ".....", "....." })]
+    public void Growing_and_shrinking_the_lines_keep_the_page_edge_in_place(bool grow, string[] mask, string[] expected)
+    {
+        int side = mask.Length;
+        var result = grow ? PageMaker.Dilate(Mask(mask), side, 1) : PageMaker.Erode(Mask(mask), side, 1);
+        Assert.Equal(Mask(expected), result);
+    }
+
+    [Fact]
+    public void Growing_and_shrinking_a_wide_page_match_a_square_tested_pixel_by_pixel()
+    {
+        // wider than a vector of bytes, so whole-vector and single-pixel parts of a row both run
+        const int side = 101, r = 3;
+        var rnd = new Random(4);
+        var m = Enumerable.Range(0, side * side).Select(_ => rnd.Next(9) == 0).ToArray();
+        foreach (var grow in new[] { true, false })
+        {
+            var got = grow ? PageMaker.Dilate(m, side, r) : PageMaker.Erode(m, side, r);
+            for (int y = 0; y < side; y++)
+                for (int x = 0; x < side; x++)
+                {
+                    bool any = false, all = true;
+                    for (int yy = Math.Max(0, y - r); yy <= Math.Min(side - 1, y + r); yy++)
+                        for (int xx = Math.Max(0, x - r); xx <= Math.Min(side - 1, x + r); xx++)
+                        {
+                            any |= m[yy * side + xx];
+                            all &= m[yy * side + xx];
+                        }
+                    Assert.True((grow ? any : all) == got[y * side + x], $"{(grow ? "grow" : "shrink")} at ({x}, {y})");
+                }
+        }
+    }
 }

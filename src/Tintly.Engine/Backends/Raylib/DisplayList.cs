@@ -252,12 +252,23 @@ sealed class DisplayList
             }
         }
         into.Add(r);
-        if (into.Count > MaxDamageRects)
+        // too many to draw one by one: the two whose union adds the least area become one (a sticker in
+        // the middle and a button at the foot stay apart, where one rectangle over both would take half the window)
+        while (into.Count > MaxDamageRects)
         {
-            var all = into[0];
-            for (int i = 1; i < into.Count; i++) all = RectInt.Union(all, into[i]);
-            into.Clear();
-            into.Add(all);
+            int bi = 0, bj = 1;
+            long best = long.MaxValue;
+            for (int i = 0; i < into.Count; i++)
+                for (int j = i + 1; j < into.Count; j++)
+                {
+                    var u = RectInt.Union(into[i], into[j]);
+                    long extra = (long)u.Width * u.Height - (long)into[i].Width * into[i].Height - (long)into[j].Width * into[j].Height;
+                    if (extra < best) { best = extra; bi = i; bj = j; }
+                }
+            var merged = RectInt.Union(into[bi], into[bj]);
+            into.RemoveAt(bj);
+            into.RemoveAt(bi);
+            AddDamage(into, merged);
         }
     }
 

@@ -128,7 +128,7 @@ public sealed class RaylibBackend : IWindowBackend
         {
             damage.Clear();
             damage.Add(new RectInt(0, 0, 1, 1));
-            ShowDamage(new RectInt(0, 0, 1, 1));
+            ShowDamage([new RectInt(0, 0, 1, 1)]);
             damage.Clear();
             PartialShows = 0;
         }
@@ -212,6 +212,8 @@ public sealed class RaylibBackend : IWindowBackend
     public double LastListMs { get; private set; }
     /// <summary>Pixels of the kept frame redrawn last frame.</summary>
     public long LastRedrawnPixels { get; private set; }
+    /// <summary>Pixels the last frame sent to the window: all of them on a swap, the rectangles on a partial show.</summary>
+    public long LastShownPixels { get; private set; }
 
     public void Preload(IEnumerable<Image> images)
     {
@@ -310,6 +312,7 @@ public sealed class RaylibBackend : IWindowBackend
         long t0 = Stopwatch.GetTimestamp();
         presented++;
         LastRedrawnPixels = 0;
+        LastShownPixels = 0;
         LastShowMs = 0;
         long up0 = textures.UploadTicks;
         building.Build(windowCameras, width, height);
@@ -335,7 +338,7 @@ public sealed class RaylibBackend : IWindowBackend
             long s0 = Stopwatch.GetTimestamp();
             // the window still shows the last frame: only what changed goes to it. Unfocused, other windows
             // may pass over it and leave holes only a whole frame mends, so it is shown whole then
-            if (partial && sameWindow && focused && direct && subBuffer.Available && DamageBounds() is { } bounds) ShowDamage(bounds);
+            if (partial && sameWindow && focused && direct && subBuffer.Available && DamageToShow() is { } rects) ShowDamage(rects);
             else Show(direct, box);
             LastShowMs = Stopwatch.GetElapsedTime(s0).TotalMilliseconds;
             textures.EndFrame();
@@ -374,28 +377,46 @@ public sealed class RaylibBackend : IWindowBackend
     }
 
     /// <summary>
+    /// What of the damage to copy to the window: its bounds when they are small and not much more than the
+    /// rectangles (each copy waits for the drawing before it and sends its pixels on its own, so one copy of
+    /// the bounds beats many small ones); else the rectangles one by one when together they are small though
+    /// far apart (a sticker in the middle of the picture and its button in the bar at the foot); null when
+    /// past a large part of the window a whole swap costs no more.
+    /// </summary>
+    List<RectInt>? DamageToShow()
+    {
+        if (damage.Count == 0) return null;
+        long most = (long)width * height * 2 / 5, sum = 0;
+        var all = damage[0];
+        foreach (var r in damage)
+        {
+            all = RectInt.Union(all, r);
+            sum += (long)r.Width * r.Height;
+        }
+        toShow.Clear();
+        long union = (long)all.Width * all.Height;
+        if (union <= most && union <= 2 * sum) toShow.Add(all);
+        else if (sum <= most) toShow.AddRange(damage);
+        else return null;
+        return toShow;
+    }
+
+    readonly List<RectInt> toShow = new();
+
+    /// <summary>
     /// The damaged rectangles of the kept frame onto a window that shows the last frame at 1:1: copied into the
     /// back buffer (the whole frame once after a swap, which leaves it undefined) and from there to the window.
     /// </summary>
-    /// <summary>
-    /// The bounds of the damaged rectangles when they are small enough to send alone: each copy waits for the
-    /// drawing before it and sends its pixels on its own, so one copy of the bounds beats many small ones,
-    /// and past a large part of the window a whole swap costs no more.
-    /// </summary>
-    RectInt? DamageBounds()
-    {
-        if (damage.Count == 0) return null;
-        var all = damage[0];
-        for (int i = 1; i < damage.Count; i++) all = RectInt.Union(all, damage[i]);
-        return (long)all.Width * all.Height <= (long)width * height * 2 / 5 ? all : null;
-    }
-
-    void ShowDamage(RectInt bounds)
+    void ShowDamage(List<RectInt> rects)
     {
         if (!subBuffer.BackHoldsFrame) BlitToWindow([new RectInt(0, 0, width, height)]);
         else BlitToWindow(damage);
         subBuffer.BackHoldsFrame = true;
-        subBuffer.Copy(bounds);
+        foreach (var r in rects)
+        {
+            subBuffer.Copy(r);
+            LastShownPixels += (long)r.Width * r.Height;
+        }
         PartialShows++;
         Rl.PollInputEvents();
     }
@@ -404,6 +425,7 @@ public sealed class RaylibBackend : IWindowBackend
     void Show(bool direct, (float X, float Y, float Scale) box)
     {
         if (subBuffer != null) subBuffer.BackHoldsFrame = false;
+        LastShownPixels = (long)Rl.GetRenderWidth() * Rl.GetRenderHeight();
         Rl.BeginDrawing();
         if (direct) BlitToWindow([new RectInt(0, 0, width, height)]);
         else

@@ -198,6 +198,8 @@ public sealed unsafe class SdlBackend : IWindowBackend
     public double LastShowMs { get; private set; }
     public double LastListMs { get; private set; }
     public long LastRedrawnPixels { get; private set; }
+    /// <summary>Pixels the last frame copied to the window (the whole window when it was shown whole).</summary>
+    public long LastShownPixels { get; private set; }
     /// <summary>Frames shown by copying only their changed rectangles to the window.</summary>
     public long PartialShows { get; private set; }
 
@@ -385,6 +387,7 @@ public sealed unsafe class SdlBackend : IWindowBackend
         long t0 = Stopwatch.GetTimestamp();
         presented++;
         LastRedrawnPixels = 0;
+        LastShownPixels = 0;
         LastShowMs = 0;
         long up0 = textures.UploadTicks;
         building.Build(windowCameras, width, height);
@@ -406,7 +409,7 @@ public sealed unsafe class SdlBackend : IWindowBackend
             long s0 = Stopwatch.GetTimestamp();
             // the window still shows the last frame: only what changed goes to it. Unfocused, other windows
             // may pass over it and leave holes only a whole frame mends, so it is shown whole then
-            if (partial && sameWindow && focused && direct && subBuffer.Available && DamageBounds() is { } bounds) ShowDamage(bounds);
+            if (partial && sameWindow && focused && direct && subBuffer.Available && DamageToShow() is { } rects) ShowDamage(rects);
             else Show(direct, box);
             LastShowMs = Stopwatch.GetElapsedTime(s0).TotalMilliseconds;
             textures.EndFrame();
@@ -418,14 +421,32 @@ public sealed unsafe class SdlBackend : IWindowBackend
         LastUploadMs = (textures.UploadTicks - up0) * 1000.0 / Stopwatch.Frequency;
     }
 
-    /// <summary>The bounds of the damaged rectangles when small enough to send alone; past a large part of the window a whole swap costs no more.</summary>
-    RectInt? DamageBounds()
+    /// <summary>
+    /// What of the damage to copy to the window: its bounds when they are small and not much more than the
+    /// rectangles (each copy waits for the drawing before it and sends its pixels on its own, so one copy of
+    /// the bounds beats many small ones); else the rectangles one by one when together they are small though
+    /// far apart (a sticker in the middle of the picture and its button in the bar at the foot); null when
+    /// past a large part of the window a whole swap costs no more.
+    /// </summary>
+    List<RectInt>? DamageToShow()
     {
         if (damage.Count == 0) return null;
+        long most = (long)width * height * 2 / 5, sum = 0;
         var all = damage[0];
-        for (int i = 1; i < damage.Count; i++) all = RectInt.Union(all, damage[i]);
-        return (long)all.Width * all.Height <= (long)width * height * 2 / 5 ? all : null;
+        foreach (var r in damage)
+        {
+            all = RectInt.Union(all, r);
+            sum += (long)r.Width * r.Height;
+        }
+        toShow.Clear();
+        long union = (long)all.Width * all.Height;
+        if (union <= most && union <= 2 * sum) toShow.Add(all);
+        else if (sum <= most) toShow.AddRange(damage);
+        else return null;
+        return toShow;
     }
+
+    readonly List<RectInt> toShow = new();
 
     void EnsureFrame()
     {
@@ -557,6 +578,8 @@ public sealed unsafe class SdlBackend : IWindowBackend
     void Show(bool direct, (float X, float Y, float Scale) box)
     {
         subBuffer.BackHoldsFrame = false;
+        var (shownW, shownH) = PixelSize();
+        LastShownPixels = (long)shownW * shownH;
         Gl.BindFramebuffer(Gl.DrawFramebuffer, 0);
         Gl.DrawBuffer(Gl.Back);
         if (direct) BlitToWindow([new RectInt(0, 0, width, height)]);
@@ -579,14 +602,18 @@ public sealed unsafe class SdlBackend : IWindowBackend
     /// The damaged rectangles onto a window that shows the last frame at 1:1: copied into the back buffer
     /// (the whole frame once after a swap, which leaves it undefined) and from there to the window.
     /// </summary>
-    void ShowDamage(RectInt bounds)
+    void ShowDamage(List<RectInt> rects)
     {
         Gl.BindFramebuffer(Gl.DrawFramebuffer, 0);
         Gl.DrawBuffer(Gl.Back);
         if (!subBuffer.BackHoldsFrame) BlitToWindow([new RectInt(0, 0, width, height)]);
         else BlitToWindow(damage);
         subBuffer.BackHoldsFrame = true;
-        subBuffer.Copy(bounds);
+        foreach (var r in rects)
+        {
+            subBuffer.Copy(r);
+            LastShownPixels += (long)r.Width * r.Height;
+        }
         PartialShows++;
     }
 
@@ -639,7 +666,7 @@ public sealed unsafe class SdlBackend : IWindowBackend
         {
             damage.Clear();
             damage.Add(new RectInt(0, 0, 1, 1));
-            ShowDamage(new RectInt(0, 0, 1, 1));
+            ShowDamage([new RectInt(0, 0, 1, 1)]);
             damage.Clear();
             PartialShows = 0;
         }
