@@ -101,6 +101,12 @@ static class MemoryProbe
 
     static Reading Snapshot(string at, bool verbose)
     {
+        // TINTLY_BENCH_MEM_LIVE=1: a full collection first, so the managed figure is what is still held
+        if (Environment.GetEnvironmentVariable("TINTLY_BENCH_MEM_LIVE") == "1")
+        {
+            GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        }
         var info = GC.GetGCMemoryInfo(GCKind.Any);
         double rss = Status("VmRSS:") / 1024.0;
         double heap = GC.GetTotalMemory(false) / 1048576.0;
