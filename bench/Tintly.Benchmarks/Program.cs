@@ -12,7 +12,8 @@ static class Program
         if (args.Length == 3 && args[0] == "--window-probe") return WindowProbe.Probe(args[1], args[2]);
         if (args.Contains("--window-paint")) WindowProbe.Probes = ["paint"];
         if (args.Contains("--window-idle")) WindowProbe.Probes = ["idle"];
-        if (args.Contains("--window") || args.Contains("--window-paint") || args.Contains("--window-idle")) return WindowProbe.RunAll(args.Contains("--verbose")) ? 0 : 1;
+        if (args.Contains("--memory")) WindowProbe.Probes = ["mem"];
+        if (args.Contains("--window") || args.Contains("--window-paint") || args.Contains("--window-idle") || args.Contains("--memory")) return WindowProbe.RunAll(args.Contains("--verbose")) ? 0 : 1;
         if (args.Contains("--slices")) { SliceProbe.Run(1080, 1920, 4); return 0; }
         if (args.Contains("--page")) { PageFigures(); return 0; }
         if (args.Contains("--quick")) return Quick(args);

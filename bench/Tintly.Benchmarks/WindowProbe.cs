@@ -22,10 +22,11 @@ public static class WindowProbe
     static string F(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Runs the probes in child processes and prints their figure lines; false when no window could be had.</summary>
-    public static string[] Probes = ["paint", "idle"];
+    public static string[] Probes = ["paint", "idle", "mem"];
 
     public static bool RunAll(bool verbose)
     {
+        Verbose = verbose;
         bool ok = true;
         // the app keeps what a start compiles in its data folder and replays it on the next start; the
         // first probe is the first start on a machine (its loader reported only), the others start after it
@@ -75,6 +76,7 @@ public static class WindowProbe
         else psi.FileName = dotnet;
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        if (Verbose) psi.Environment["TINTLY_BENCH_VERBOSE"] = "1";
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
@@ -131,6 +133,7 @@ public static class WindowProbe
                 return 0;
             }
             if (which == "idle") Idle(engine, backend);
+            else if (which == "mem") MemoryProbe.Run(engine, text => Script(engine, text), Verbose);
             else Paint(engine, backend);
             return 0;
         }
@@ -209,6 +212,7 @@ public static class WindowProbe
     }
 
     static long lastUpload;
+    static bool Verbose = Environment.GetEnvironmentVariable("TINTLY_BENCH_VERBOSE") == "1";
 
     /// <summary>Where a frame's time went: the engine's parts, the window's uploads and showing, the pixels sent and redrawn.</summary>
     static string Detail(Engine.Engine e)
