@@ -112,6 +112,7 @@ static class MemoryProbe
         double heap = GC.GetTotalMemory(false) / 1048576.0;
         Console.WriteLine(F($"  mem {at}: rss {rss:0.0} MB, managed {heap:0.0} MB (heap after last gc {info.HeapSizeBytes / 1048576.0:0.0}, committed {info.TotalCommittedBytes / 1048576.0:0.0}, fragmented {info.FragmentedBytes / 1048576.0:0.0}, loh {Gen(info, 3):0.0}, poh {Gen(info, 4):0.0})"));
         if (verbose) Mappings(at);
+        HeapTypes.Print(at);
         return new Reading(rss, heap);
     }
 

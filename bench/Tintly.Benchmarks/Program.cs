@@ -9,6 +9,7 @@ static class Program
 {
     static int Main(string[] args)
     {
+        if (args.Length == 3 && args[0] == "--heap-of") return HeapTypes.Read(int.Parse(args[1], CultureInfo.InvariantCulture), args[2]);
         if (args.Length == 3 && args[0] == "--window-probe") return WindowProbe.Probe(args[1], args[2]);
         if (args.Contains("--window-paint")) WindowProbe.Probes = ["paint"];
         if (args.Contains("--window-idle")) WindowProbe.Probes = ["idle"];

@@ -37,6 +37,7 @@ public static class TintlyApp
         Loader.PicturesWaiting = () => Dialogs.OwnPageDrop.Waiting;
         Platform.Communication.ukljuciCredits = Dialogs.SettingsSwitches.Current.ukljuciCredits;
         if (!Application.IsHeadless) WarmUp();
+        Assets.ShownOnlyFolders = SceneMap.ShownOnlyPictureFolders;
         SceneManager.Register(LoaderScene.Name, LoaderScene.Build);
         SceneManager.Register(MainScene.Name, MainScene.BuildSteps);
         SceneManager.LoadSceneNow(LoaderScene.Name);
