@@ -339,7 +339,7 @@ public sealed partial class PaintControlLogic : Component, IPaintPlane
 
     public void DeleteUndoImages()
     {
-        undoSnapshots.Clear();
+        undoHistory.Clear();
         if (WorkStore.DirectoryExists(PaintKeys.UndoDir)) WorkStore.DeleteDirectory(PaintKeys.UndoDir);
     }
 
