@@ -196,10 +196,14 @@ public static class WindowProbe
         for (int i = 0; i < 50; i++) s.Append(F($"tapobj Pen{i % 6}\nframes 2\n"));
         Script(engine, s.ToString(), times, slow, "stickers");
         int stickers = SceneObject.Find("StickerContainer")?.Children.Count(c => !c.IsDestroyed) ?? 0;
+        int back = times.Count;
         Script(engine, "tapobj BackButton\nframes 1", times, slow, "save");
         RunUntilTimed(engine, () => SceneObject.Find("LibraryScreen") is { ActiveInHierarchy: true }, times, slow, "return");
+        int shown = times.Count;
         Script(engine, "wait 2", times, slow, "library");
         Print("window_max_ms", times.Max(), "ms");
+        // from the back button's tap to half a second into the library: the save, the build, the first frames
+        Print("window_return_max_ms", times.Skip(back).Take(shown - back + 30).Max(), "ms");
         Console.WriteLine(F($"  stickers_saved: {stickers}"));
         Print("window_gc_busy_max_ms", gcBusyMax, "ms");
         Console.WriteLine(F($"  gc in still frames: {gcStillMs:0.0} ms over the session"));

@@ -15,8 +15,21 @@ public sealed partial class PaintControlLogic
     [NotCopied] readonly List<Image> spareReadBacks = new();
     const string ReadBackName = "canvas read-back";
 
+    // the spare picture buffers go once the picture has stood still this long: the next commit makes new ones
+    const float SparesKeptSeconds = 3f;
+    [NotCopied] float lastReadBackAt;
+
+    void TrimSparesWhenStill()
+    {
+        if (Time.RealTime - lastReadBackAt < SparesKeptSeconds) return;
+        spareReadBacks.Clear();
+        writing.RemoveAll(static s => s.Encoded);
+        undoHistory.TrimSpares();
+    }
+
     Image NewReadBackImage()
     {
+        lastReadBackAt = Time.RealTime;
         for (int i = spareReadBacks.Count - 1; i >= 0; i--)
         {
             var img = spareReadBacks[i];

@@ -76,6 +76,13 @@ public sealed class UndoHistory(long budgetBytes)
         topStep = step;
     }
 
+    /// <summary>Lets go of the buffers kept for the next steps.</summary>
+    public void TrimSpares()
+    {
+        free.Clear();
+        freeBytes = 0;
+    }
+
     public void Clear()
     {
         while (steps.Count > 0) Drop(steps.Count - 1);

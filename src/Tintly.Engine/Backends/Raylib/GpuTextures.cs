@@ -85,6 +85,8 @@ sealed class GpuTextures : IDisposable
     static void LetPixelsGo(Image img, Entry e)
     {
         if (!img.PixelsMayLeave || img.Version != e.Version) return;
+        // the display list asks whether it covers what is under it: answered now, while the pixels are here
+        _ = img.IsFullyOpaque;
         img.LetPixelsGo(() => ReadBack(e.Texture));
     }
 
