@@ -126,7 +126,7 @@ public sealed partial class PaintControlLogic : Component, IPaintPlane
         }
     }
 
-    RenderTarget Source => (Small ? rtSmall : rt) ?? throw new InvalidOperationException("the canvas has no render target");
+    RenderTarget Source => Small ? rtSmall ??= CanvasBuilder.Target(small: true) : rt ??= CanvasBuilder.Target(small: false);
 
     static SpriteRenderer? RendererOf(SceneObject? o) => o?.GetComponent<SpriteRenderer>();
     Image? PlaneImage => RendererOf(paintPlane)?.Sprite;
