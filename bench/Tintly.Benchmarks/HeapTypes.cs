@@ -20,15 +20,17 @@ static class HeapTypes
         GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: false);
         GC.WaitForPendingFinalizers();
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
-        var psi = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, UseShellExecute = false };
+        var psi = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(typeof(HeapTypes).Assembly.Location);
         psi.ArgumentList.Add("--heap-of");
         psi.ArgumentList.Add(Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         psi.ArgumentList.Add(at);
         using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
         var text = p.StandardOutput.ReadToEnd();
         p.WaitForExit();
         Console.Write(text);
+        if (p.ExitCode != 0) Console.WriteLine(F($"    {at} heap not read (exit {p.ExitCode}): {err.Result.ReplaceLineEndings(" | ")[..Math.Min(600, err.Result.Length)]}"));
     }
 
     /// <summary>The reader's side.</summary>

@@ -18,6 +18,9 @@ static class MemoryProbe
     public static void Run(Engine.Engine engine, Action<string> script, bool verbose)
     {
         void Do(string text) => script(text);
+        // the app's last log lines, shown when a tap was not taken
+        var recent = new Queue<string>();
+        Log.Line += line => { lock (recent) { recent.Enqueue(F($"{Time.FrameCount}: {line}")); if (recent.Count > 40) recent.Dequeue(); } };
         Settle(engine);
         var library = Snapshot("library", verbose);
 
@@ -26,7 +29,12 @@ static class MemoryProbe
             // a picture painted before opens on the share screen; its back button leads to the paint screen
             Do(F($"tapobj PaintsBoxes{picture}\nwait 1.5"));
             // the first tap after a return to the library is sometimes not taken: the probe taps once more
-            if (ActiveScreen() == ScreensControl.Library) { Console.WriteLine(F($"  mem: tapped picture {picture} again")); Do(F($"tapobj PaintsBoxes{picture}\nwait 1.5")); }
+            if (ActiveScreen() == ScreensControl.Library)
+            {
+                Console.WriteLine(F($"  mem: tapped picture {picture} again"));
+                if (verbose) lock (recent) foreach (var l in recent) Console.WriteLine("    log " + l);
+                Do(F($"tapobj PaintsBoxes{picture}\nwait 1.5"));
+            }
             if (ActiveScreen() == ScreensControl.Share) Do("tapobj BackButton\nwait 1");
             var dc = SceneObject.Find("Dialogs")?.GetComponent<DialogsControl>();
             string dialogs = dc == null ? "none" : string.Join(",", dc.dialogs.Where(d => d is { ActiveSelf: true }).Select(d => d!.Name));
