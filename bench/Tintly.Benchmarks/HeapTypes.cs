@@ -49,7 +49,7 @@ static class HeapTypes
             var t = byType.GetValueOrDefault(type);
             byType[type] = (t.Bytes + (long)o.Size, t.Count + 1);
             if (type != "Tintly.Engine.Image") continue;
-            var pix = o.ReadObjectField("pixels");
+            var pix = o.ReadObjectField("store");
             if (pix.IsNull || !owned.Add(pix.Address)) continue;
             string name = o.ReadStringField("<Name>k__BackingField") ?? "";
             int w = o.ReadField<int>("<Width>k__BackingField"), hh = o.ReadField<int>("<Height>k__BackingField");
