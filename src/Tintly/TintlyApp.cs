@@ -56,6 +56,7 @@ public static class TintlyApp
     public static void WarmUp(string? profileFolder = null)
     {
         if (Interlocked.Exchange(ref warmedUp, 1) != 0) return;
+        NativeHeap.KeepLargeBlocksMapped();
         if (profileFolder != null) CodeWarmUp.StartProfile(profileFolder);
         // the loader's first slice makes the sound sources: their clips are read while the window opens
         Assets.Prefetch(["Sounds"]);
