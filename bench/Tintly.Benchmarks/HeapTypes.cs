@@ -57,6 +57,19 @@ static class HeapTypes
             var b = byImage.GetValueOrDefault(key);
             byImage[key] = (b.Bytes + (long)pix.Size, b.Count + 1);
         }
+        // what keeps each canvas alive (a scene left should have none)
+        if (Environment.GetEnvironmentVariable("TINTLY_BENCH_MEM_ROOTS") == "1")
+        {
+            var gcroot = new Microsoft.Diagnostics.Runtime.GCRoot(heap, (ClrObject o) => o.Type?.Name == "Tintly.Painting.PaintControlLogic");
+            int n = 0;
+            foreach (var (root, path) in gcroot.EnumerateRootPaths())
+            {
+                var names = new List<string>();
+                for (var link = path; link != null && names.Count < 16; link = link.Next) names.Add(heap.GetObject(link.Object).Type?.Name ?? "?");
+                Console.WriteLine(F($"    {at} canvas root {root.RootKind}: ") + string.Join(" -> ", names));
+                if (++n >= 4) break;
+            }
+        }
         // large arrays no image holds
         var loose = new Dictionary<string, (long Bytes, int Count)>();
         foreach (var o in heap.EnumerateObjects())

@@ -147,7 +147,12 @@ public sealed partial class PaintControlLogic : Component, IPaintPlane
         if (ScriptDriver.CanvasPoint == canvasPointHook) ScriptDriver.CanvasPoint = null;
     }
 
-    public override void OnDestroy() => StopAllRoutines();
+    public override void OnDestroy()
+    {
+        StopAllRoutines();
+        // a scene left with the picture on show is destroyed without disabling it: the hook would keep it alive
+        if (ScriptDriver.CanvasPoint == canvasPointHook) ScriptDriver.CanvasPoint = null;
+    }
 
     /// <summary>The engine screen point that shows picture coordinate (u, v), or null while the canvas is hidden.</summary>
     public Vector2? CanvasScreenPoint(float u, float v)
