@@ -9,6 +9,7 @@ static class Program
 {
     static int Main(string[] args)
     {
+        if (args.Length == 3 && args[0] == "--heap-of") return HeapTypes.Read(int.Parse(args[1], CultureInfo.InvariantCulture), args[2]);
         if (args.Length == 3 && args[0] == "--window-app") return OutsideProbe.App(args[1], args[2]);
         if (args.Length == 4 && args[0] == "--window-probe") return WindowProbe.Probe(args[1], args[2], args[3]);
         if (Array.IndexOf(args, "--backend") is var b and >= 0 && b + 1 < args.Length)
@@ -20,7 +21,9 @@ static class Program
         if (args.Contains("--window-paint")) WindowProbe.Probes = ["paint"];
         if (args.Contains("--window-idle")) WindowProbe.Probes = ["idle"];
         if (args.Contains("--window-outside")) WindowProbe.Probes = ["outside"];
-        if (args.Contains("--window") || args.Contains("--window-paint") || args.Contains("--window-idle") || args.Contains("--window-outside")) return WindowProbe.RunAll(args.Contains("--verbose")) ? 0 : 1;
+        if (args.Contains("--memory")) WindowProbe.Probes = ["mem"];
+        if (args.Contains("--window") || args.Contains("--window-paint") || args.Contains("--window-idle") || args.Contains("--window-outside") || args.Contains("--memory"))
+            return WindowProbe.RunAll(args.Contains("--verbose")) ? 0 : 1;
         if (args.Contains("--slices")) { SliceProbe.Run(1080, 1920, 4); return 0; }
         if (args.Contains("--page")) { PageFigures(); return 0; }
         if (args.Contains("--paint")) { PaintFigures(args); return 0; }

@@ -23,12 +23,13 @@ public static class WindowProbe
     static string F(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Runs the probes in child processes and prints their figure lines; false when no window could be had.</summary>
-    public static string[] Probes = ["paint", "idle", "outside"];
+    public static string[] Probes = ["paint", "idle", "mem", "outside"];
     /// <summary>The window backends measured, one after another in this run (--backend raylib,sdl).</summary>
     public static string[] Backends = ["sdl"];
 
     public static bool RunAll(bool verbose)
     {
+        Verbose = verbose;
         bool ok = true;
         foreach (var backend in Backends)
         {
@@ -89,6 +90,7 @@ public static class WindowProbe
         else psi.FileName = dotnet;
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        if (Verbose) psi.Environment["TINTLY_BENCH_VERBOSE"] = "1";
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
@@ -147,6 +149,7 @@ public static class WindowProbe
                 return 0;
             }
             if (which == "idle") Idle(engine, backend);
+            else if (which == "mem") MemoryProbe.Run(engine, text => Script(engine, text), Verbose);
             else Paint(engine, backend);
             return 0;
         }
@@ -215,10 +218,14 @@ public static class WindowProbe
         for (int i = 0; i < 50; i++) s.Append(F($"tapobj Pen{i % 6}\nframes 2\n"));
         Script(engine, s.ToString(), times, slow, "stickers");
         int stickers = SceneObject.Find("StickerContainer")?.Children.Count(c => !c.IsDestroyed) ?? 0;
+        int back = times.Count;
         Script(engine, "tapobj BackButton\nframes 1", times, slow, "save");
         RunUntilTimed(engine, () => SceneObject.Find("LibraryScreen") is { ActiveInHierarchy: true }, times, slow, "return");
+        int shown = times.Count;
         Script(engine, "wait 2", times, slow, "library");
         Print("window_max_ms", times.Max(), "ms");
+        // from the back button's tap to half a second into the library: the save, the build, the first frames
+        Print("window_return_max_ms", times.Skip(back).Take(shown - back + 30).Max(), "ms");
         Console.WriteLine(F($"  stickers_saved: {stickers}"));
         Print("window_gc_busy_max_ms", gcBusyMax, "ms");
         Console.WriteLine(F($"  gc in still frames: {gcStillMs:0.0} ms over the session"));
@@ -232,6 +239,7 @@ public static class WindowProbe
     }
 
     static long lastUpload;
+    static bool Verbose = Environment.GetEnvironmentVariable("TINTLY_BENCH_VERBOSE") == "1";
 
     /// <summary>Where a frame's time went: the engine's parts, the window's uploads and showing, the pixels sent and redrawn.</summary>
     static string Detail(Engine.Engine e)

@@ -37,6 +37,7 @@ public static class TintlyApp
         Loader.PicturesWaiting = () => Dialogs.OwnPageDrop.Waiting;
         Platform.Communication.ukljuciCredits = Dialogs.SettingsSwitches.Current.ukljuciCredits;
         if (!Application.IsHeadless) WarmUp();
+        Assets.ShownOnlyFolders = SceneMap.ShownOnlyPictureFolders;
         SceneManager.Register(LoaderScene.Name, LoaderScene.Build);
         SceneManager.Register(MainScene.Name, MainScene.BuildSteps);
         SceneManager.LoadSceneNow(LoaderScene.Name);
@@ -55,6 +56,7 @@ public static class TintlyApp
     public static void WarmUp(string? profileFolder = null)
     {
         if (Interlocked.Exchange(ref warmedUp, 1) != 0) return;
+        NativeHeap.KeepLargeBlocksMapped();
         if (profileFolder != null) CodeWarmUp.StartProfile(profileFolder);
         // the loader's first slice makes the sound sources: their clips are read while the window opens
         Assets.Prefetch(["Sounds"]);

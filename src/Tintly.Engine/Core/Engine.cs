@@ -87,6 +87,8 @@ public sealed class Engine : IDisposable
         Backend.PollInput(input);
         InputSource?.Fill(input);
         InputFilter?.Invoke(input);
+        // the scene on show while the next is built in slices over it takes no input
+        if (SceneManager.HoldsInput) input.ClearGestures();
         Input.SetFrame(input);
 
         // 2. due fixed steps

@@ -18,6 +18,19 @@ public sealed class IdleCollection(Func<long> allocatedBytes, Func<int> collecti
     long allocatedAtLast = allocatedBytes();
     int collectionsAtLast = collections();
 
+    /// <summary>
+    /// The old generation (where picture buffers live, as large objects) is collected only when its own
+    /// budget runs out, so pictures let go of stay in memory for minutes. After a spell of still frames
+    /// this long, with this much allocated since it was last collected, it is collected in the background.
+    /// </summary>
+    public int StillSpellFrames { get; init; } = 90;
+    public long OldThreshold { get; init; } = 16 << 20;
+    public Func<int> OldCollections { get; init; } = () => GC.CollectionCount(2);
+    public Action CollectOld { get; init; } = () => GC.Collect(2, GCCollectionMode.Forced, blocking: false, compacting: false);
+    int stillFrames;
+    int? oldAtLast;
+    long allocatedAtOld = allocatedBytes();
+
     /// <summary>Longest a still frame's own work may have taken for it to collect as well.</summary>
     public double SpareAfterMs { get; init; } = 4;
 
@@ -27,6 +40,7 @@ public sealed class IdleCollection(Func<long> allocatedBytes, Func<int> collecti
     /// </summary>
     public bool AfterFrame(bool still, double frameMs)
     {
+        OldAfterFrame(still);
         long allocated = allocatedBytes();
         int count = collections();
         if (count != collectionsAtLast)
@@ -39,5 +53,17 @@ public sealed class IdleCollection(Func<long> allocatedBytes, Func<int> collecti
         collect();
         (collectionsAtLast, allocatedAtLast) = (collections(), allocatedBytes());
         return true;
+    }
+
+    void OldAfterFrame(bool still)
+    {
+        long allocated = allocatedBytes();
+        int old = OldCollections();
+        if (oldAtLast == null) oldAtLast = old;
+        else if (old != oldAtLast) (oldAtLast, allocatedAtOld) = (old, allocated);
+        stillFrames = still ? stillFrames + 1 : 0;
+        if (stillFrames < StillSpellFrames || allocated - allocatedAtOld < OldThreshold) return;
+        CollectOld();
+        (oldAtLast, allocatedAtOld) = (OldCollections(), allocatedBytes());
     }
 }

@@ -15,6 +15,8 @@ public sealed class SceneLoad
     internal long waitingSince;
     // the logical screen size the build lays out for
     internal (int Width, int Height) builtFor;
+    // built a slice a frame though its activation is allowed: a reload while the scene on show stays
+    internal bool sliced;
     public string SceneName { get; }
     public bool AllowSceneActivation { get; set; } = true;
     /// <summary>0 to 0.9 while loading, 0.9 while activation is held, 1 once the scene is live.</summary>
@@ -83,6 +85,20 @@ public static class SceneManager
         Loads.Add(op);
         return op;
     }
+
+    /// <summary>
+    /// Loads a scene a slice a frame, as a background load does, and activates it once built. The scene on
+    /// show stays meanwhile and takes no input (<see cref="HoldsInput"/>), so what it shows cannot change
+    /// under the build; no frame pays for the whole build.
+    /// </summary>
+    public static void LoadSceneInSlices(string name)
+    {
+        var op = LoadSceneAsync(name);
+        op.sliced = true;
+    }
+
+    /// <summary>True while a scene loads in slices over the one on show: the frame's taps, keys and wheel go to nothing.</summary>
+    public static bool HoldsInput => Loads.Count > 0 && Loads[0].sliced;
 
     /// <summary>Builds and activates a scene right now (engine start and tests).</summary>
     public static void LoadSceneNow(string name)
@@ -167,7 +183,7 @@ public static class SceneManager
         if (op.built != null && op.builtFor != (Screen.Width, Screen.Height)) Discard(op);
         if (op.built == null)
         {
-            if (op.AllowSceneActivation) Build(op);
+            if (op.AllowSceneActivation && !op.sliced) Build(op);
             else BuildSlice(op, held: true);
             return; // activation no earlier than the next frame, as a background load would
         }

@@ -38,6 +38,12 @@ public sealed class InputFrame
     public void Clear()
     {
         DroppedFiles.Clear();
+        ClearGestures();
+    }
+
+    /// <summary>Forgets the touches, the pointer, the wheel and the keys; files dropped stay.</summary>
+    public void ClearGestures()
+    {
         Touches.Clear();
         PointerPressed = PointerHeld = PointerReleased = false;
         Wheel = 0;

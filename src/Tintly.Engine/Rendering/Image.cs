@@ -41,7 +41,38 @@ public class Image
     public const int MaxDecodeSide = 8192;
     public const long MaxEncodedBytes = 64L * 1024 * 1024;
 
-    Color32[] pixels;
+    // null while the only copy is the window's texture (see PixelsMayLeave): the next read fetches it back
+    Color32[]? store;
+    Func<Color32[]>? fetchBack;
+    Color32[] pixels
+    {
+        get => store ?? FetchBack();
+        set { store = value; fetchBack = null; }
+    }
+
+    Color32[] FetchBack()
+    {
+        var fetch = fetchBack ?? throw new InvalidOperationException("the image has no pixels");
+        fetchBack = null;
+        return store = fetch();
+    }
+
+    /// <summary>
+    /// The image is only shown, read on the frame's thread if at all: once the window has it as a texture
+    /// the CPU copy may go, and a later read fetches the pixels back from the texture.
+    /// </summary>
+    public bool PixelsMayLeave { get; set; }
+
+    /// <summary>False while the pixels are held only by the window's texture.</summary>
+    public bool HasCpuPixels => store != null;
+
+    /// <summary>The window's side: the CPU copy goes; <paramref name="fetch"/> gives the same pixels back when read.</summary>
+    internal void LetPixelsGo(Func<Color32[]> fetch)
+    {
+        if (store == null || !PixelsMayLeave) return;
+        store = null;
+        fetchBack = fetch;
+    }
 
     public int Width { get; private set; }
     public int Height { get; private set; }
@@ -293,24 +324,39 @@ public class Image
             throw new ImageDecodeException($"image too large ({size.Width} x {size.Height})");
         bool alpha = size.AlphaType != SKAlphaType.Opaque;
         var info = new SKImageInfo(size.Width, size.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        // rows come top-down; the image counts from the bottom, so they go through a pooled buffer
-        var top = ArrayPool<Color32>.Shared.Rent(size.Width * size.Height);
-        var handle = GCHandle.Alloc(top, GCHandleType.Pinned);
-        try
+        var img = new Image(size.Width, size.Height, alpha);
+        var result = DecodeInto(codec, info, img);
+        if (result != SKCodecResult.Success && result != SKCodecResult.IncompleteInput)
+            throw new ImageDecodeException($"image decode failed: {result}");
+        if (result == SKCodecResult.IncompleteInput) throw new ImageDecodeException("image file is truncated");
+        return img;
+    }
+
+    /// <summary>
+    /// Decodes straight into the image's own pixels, then turns the rows over in place (the codec gives
+    /// them top-down, the image counts from the bottom): no second picture-sized buffer, pooled or not.
+    /// </summary>
+    static SKCodecResult DecodeInto(SKCodec codec, SKImageInfo info, Image img)
+    {
+        var handle = GCHandle.Alloc(img.pixels, GCHandleType.Pinned);
+        SKCodecResult result;
+        try { result = codec.GetPixels(info, handle.AddrOfPinnedObject()); }
+        finally { handle.Free(); }
+        if (result == SKCodecResult.Success) img.FlipRows();
+        return result;
+    }
+
+    void FlipRows()
+    {
+        var row = new Color32[Width];
+        var all = pixels.AsSpan();
+        for (int a = 0, b = Height - 1; a < b; a++, b--)
         {
-            var result = codec.GetPixels(info, handle.AddrOfPinnedObject());
-            if (result != SKCodecResult.Success && result != SKCodecResult.IncompleteInput)
-                throw new ImageDecodeException($"image decode failed: {result}");
-            if (result == SKCodecResult.IncompleteInput) throw new ImageDecodeException("image file is truncated");
-            var img = new Image(size.Width, size.Height, alpha);
-            for (int y = 0; y < size.Height; y++)
-                Array.Copy(top, (size.Height - 1 - y) * size.Width, img.pixels, y * size.Width, size.Width);
-            return img;
-        }
-        finally
-        {
-            handle.Free();
-            ArrayPool<Color32>.Shared.Return(top);
+            var ra = all.Slice(a * Width, Width);
+            var rb = all.Slice(b * Width, Width);
+            ra.CopyTo(row);
+            rb.CopyTo(ra);
+            row.CopyTo(rb);
         }
     }
 
@@ -356,23 +402,10 @@ public class Image
     static Image? DecodeAt(SKCodec codec, int w, int h, bool alpha)
     {
         var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        var top = ArrayPool<Color32>.Shared.Rent(w * h);
-        var handle = GCHandle.Alloc(top, GCHandleType.Pinned);
-        try
-        {
-            var result = codec.GetPixels(info, handle.AddrOfPinnedObject());
-            if (result == SKCodecResult.IncompleteInput) throw new ImageDecodeException("image file is truncated");
-            if (result != SKCodecResult.Success) return null;
-            var img = new Image(w, h, alpha);
-            for (int y = 0; y < h; y++)
-                Array.Copy(top, (h - 1 - y) * w, img.pixels, y * w, w);
-            return img;
-        }
-        finally
-        {
-            handle.Free();
-            ArrayPool<Color32>.Shared.Return(top);
-        }
+        var img = new Image(w, h, alpha);
+        var result = DecodeInto(codec, info, img);
+        if (result == SKCodecResult.IncompleteInput) throw new ImageDecodeException("image file is truncated");
+        return result == SKCodecResult.Success ? img : null;
     }
 
     /// <summary>

@@ -27,7 +27,7 @@ sealed class ReducedImages
         int w = Math.Max(1, above.Width / 2), h = Math.Max(1, above.Height / 2);
         if (levels.Count <= i)
         {
-            levels.Add(new Image(w, h) { Name = source.Name + " /" + (2 << i) });
+            levels.Add(new Image(w, h) { Name = source.Name + " /" + (2 << i), PixelsMayLeave = source.PixelsMayLeave });
             madeFrom.Add(int.MinValue);
         }
         var level = levels[i];

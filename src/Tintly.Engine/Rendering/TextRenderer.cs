@@ -267,7 +267,8 @@ public sealed class TextRenderer : Renderer
         }
 
         // engine images count rows from the bottom
-        var img = raster != null && raster.Width == w && raster.Height == h ? raster : new Image(w, h) { Name = "text" };
+        // a raster the window holds alone is not read back only to be drawn over: a new one takes its place
+        var img = raster != null && raster.Width == w && raster.Height == h && raster.HasCpuPixels ? raster : new Image(w, h) { Name = "text", PixelsMayLeave = true };
         var px = img.Pixels;
         for (int y = 0; y < h; y++)
         {

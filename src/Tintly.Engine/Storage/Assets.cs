@@ -56,6 +56,20 @@ public static class Assets
         FileOf(catalogPath, ImageExtensions.Concat(TextExtensions).Append(".wav")) != null;
 
     /// <summary>The image at a catalogue path (shared), or null with a log line when missing or unreadable.</summary>
+    /// <summary>
+    /// Catalogue folders whose pictures are only shown (never drawn into a render target or read off the
+    /// frame's thread once loaded): the window keeps them as textures alone, see <see cref="Image.PixelsMayLeave"/>.
+    /// </summary>
+    public static string[] ShownOnlyFolders { get; set; } = [];
+
+    static Image Named(Image img, string catalogPath)
+    {
+        img.Name = catalogPath;
+        int slash = catalogPath.IndexOf('/');
+        img.PixelsMayLeave = slash > 0 && Array.IndexOf(ShownOnlyFolders, catalogPath[..slash]) >= 0;
+        return img;
+    }
+
     public static Image? LoadImage(string catalogPath)
     {
         if (images.TryGetValue(catalogPath, out var img)) return img;
@@ -73,8 +87,7 @@ public static class Assets
         if (file == null) { Log.Debug("Nema asseta " + catalogPath); return null; }
         try
         {
-            img = Image.Decode(File.ReadAllBytes(file));
-            img.Name = catalogPath;
+            img = Named(Image.Decode(File.ReadAllBytes(file)), catalogPath);
         }
         catch (ImageDecodeException e)
         {
@@ -132,8 +145,7 @@ public static class Assets
         if (FileOf(catalogPath, ImageExtensions) is not { } file) return null;
         try
         {
-            img = Image.Decode(File.ReadAllBytes(file));
-            img.Name = catalogPath;
+            img = Named(Image.Decode(File.ReadAllBytes(file)), catalogPath);
         }
         catch (Exception e) when (e is ImageDecodeException or IOException or UnauthorizedAccessException) { return null; }
         return prefetched.GetOrAdd(catalogPath, img);

@@ -64,6 +64,7 @@ public static class WorkStore
     {
         foreach (var job in w.Queue.GetConsumingEnumerable())
         {
+            bool ok = false;
             try
             {
                 switch (job.Op)
@@ -75,6 +76,7 @@ public static class WorkStore
                     case Op.Run: job.Then!(); break;
                 }
                 if (job.Op == Op.Write) writesFailing = false;
+                ok = true;
             }
             catch (Exception e)
             {
@@ -91,7 +93,7 @@ public static class WorkStore
                 lock (gate)
                 {
                     // a writer left behind by a stop no longer counts for the store's state
-                    if (w == writer) Done(job);
+                    if (w == writer) Done(job, ok);
                     Monitor.PulseAll(gate);
                 }
             }
@@ -99,7 +101,7 @@ public static class WorkStore
     }
 
     // under the gate
-    static void Done(Job job)
+    static void Done(Job job, bool ok)
     {
         if (job.Op == Op.DeleteTree)
         {
@@ -108,17 +110,20 @@ public static class WorkStore
         }
         else
         {
-            Settle(job.FullPath);
-            if (job.To != null) Settle(job.To);
+            Settle(job.FullPath, ok);
+            if (job.To != null) Settle(job.To, ok);
         }
         pendingJobs--;
     }
 
-    // under the gate: one queued job on the path is done
-    static void Settle(string full)
+    // under the gate: one queued job on the path is done. Once the last has landed the file is the picture,
+    // and the image kept for readers goes (a failed write keeps it: it is then the only good copy)
+    static void Settle(string full, bool ok)
     {
         if (!overlay.TryGetValue(full, out var o)) return;
-        if (--o.Pending == 0) overlay.Remove(full); else overlay[full] = o;
+        if (--o.Pending != 0) { overlay[full] = o; return; }
+        overlay.Remove(full);
+        if (ok) recentImages.Remove(full);
     }
 
     // a missing source leaves no file at the destination either: the move carries "nothing" over too

@@ -139,7 +139,8 @@ public sealed class SetUpBoxField : Component
         if (!WorkStore.Exists(path)) return null;
         var bytes = WorkStore.ReadAllBytes(path);
         if (bytes == null) return null;
-        try { return Image.Decode(bytes, maxSide); }
+        // the box only shows it: the window may keep it as a texture alone
+        try { var img = Image.Decode(bytes, maxSide); img.PixelsMayLeave = true; return img; }
         catch (ImageDecodeException e)
         {
             Log.Debug("neispravna slika " + path + ": " + e.Message);

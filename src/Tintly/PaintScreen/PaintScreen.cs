@@ -20,5 +20,6 @@ public sealed partial class PaintScreen : IPaintScreenHost
     public void AddSavedStickersMyWorks() => Board.AddSavedStickersMyWorks(ScreensControl.textureNum);
 
     /// <summary>Back to the library: the whole scene starts afresh.</summary>
-    public void ContinueToLibraryScren() => SceneManager.LoadScene(SceneManager.ActiveSceneName);
+    // the main scene is built again a slice a frame while the picture stays on show, taking no taps
+    public void ContinueToLibraryScren() => SceneManager.LoadSceneInSlices(SceneManager.ActiveSceneName);
 }

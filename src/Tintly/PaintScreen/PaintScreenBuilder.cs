@@ -543,7 +543,8 @@ public static class PaintScreenBuilder
     {
         if (src == null) return null;
         int w = src.Width, h = Math.Max(1, src.Height * 6 / 7);
-        var tile = new Image(w, h) { Name = asset + " rounded", FilterMode = src.FilterMode, SmoothOnScreen = src.SmoothOnScreen };
+        // a palette button only: the canvas draws the pattern from its own picture
+        var tile = new Image(w, h) { Name = asset + " rounded", FilterMode = src.FilterMode, SmoothOnScreen = src.SmoothOnScreen, PixelsMayLeave = true };
         var from = src.Pixels;
         var to = tile.Pixels;
         float inner = 0.5f - TileRadius, edge = MathF.Min(w, h);

@@ -42,14 +42,17 @@ public static class CanvasBuilder
 
     public static PaintControlLogic Build(SceneObject paintScreenRoot) => Build(paintScreenRoot, null);
 
+    /// <summary>The canvas target of a picture set. The view shows it smoothly at any zoom; the read-back copies its own pixels.</summary>
+    public static RenderTarget Target(bool small) =>
+        small ? new RenderTarget(512, 512) { Name = "rtSmall", SmoothOnScreen = true } : new RenderTarget(1024, 1024) { Name = "rt", SmoothOnScreen = true };
+
     public static PaintControlLogic Build(SceneObject paintScreenRoot, Vector4? viewRect)
     {
         bool small = Communication.smallScreen;
         int size = small ? 512 : 1024;
-        // the view shows the canvas smoothly at any zoom; the read-back copies the target's own pixels
-        var rt = new RenderTarget(1024, 1024) { Name = "rt", SmoothOnScreen = true };
-        var rtSmall = new RenderTarget(512, 512) { Name = "rtSmall", SmoothOnScreen = true };
-        var target = small ? rtSmall : rt;
+        // only the target of the picture set in use now: the other is made when a picture needs it
+        var target = Target(small);
+        RenderTarget? rt = small ? null : target, rtSmall = small ? target : null;
 
         var root = new SceneObject("Canvas", paintScreenRoot) { Layer = CanvasLayer };
         root.Position = CanvasOrigin;
@@ -75,7 +78,8 @@ public static class CanvasBuilder
         pattern.GetComponent<SpriteRenderer>()!.Material = patternMat;
         pattern.SetActive(false);
         var brushContainer = new SceneObject("brushContainer", root) { LocalPosition = new Vector3(0, 0, 0.1f), Layer = CanvasLayer };
-        var paintPlane = Layer("paintPlane", root, 0f, PictureOrder, pictureSize, new Image(size, size, Color32.White));
+        // white until a picture opens on it
+        var paintPlane = Layer("paintPlane", root, 0f, PictureOrder, pictureSize, new Image(4, 4, Color32.White));
         var stickers = new SceneObject("StickerContainer", root) { Layer = StickerLayers.Display };
 
         // what the child sees: the target's pixels on a quad, stickers over it

@@ -15,8 +15,21 @@ public sealed partial class PaintControlLogic
     [NotCopied] readonly List<Image> spareReadBacks = new();
     const string ReadBackName = "canvas read-back";
 
+    // the spare picture buffers go once the picture has stood still this long: the next commit makes new ones
+    const float SparesKeptSeconds = 3f;
+    [NotCopied] float lastReadBackAt;
+
+    void TrimSparesWhenStill()
+    {
+        if (Time.RealTime - lastReadBackAt < SparesKeptSeconds) return;
+        spareReadBacks.Clear();
+        writing.RemoveAll(static s => s.Encoded);
+        undoHistory.TrimSpares();
+    }
+
     Image NewReadBackImage()
     {
+        lastReadBackAt = Time.RealTime;
         for (int i = spareReadBacks.Count - 1; i >= 0; i--)
         {
             var img = spareReadBacks[i];
@@ -102,11 +115,12 @@ public sealed partial class PaintControlLogic
         AddTextureToUndoFolder();
     }
 
-    // the newest undo snapshots stay in memory too, so an undo neither waits for the writer nor decodes
-    [NotCopied] readonly Dictionary<int, UndoSnapshot> undoSnapshots = new();
-    // snapshots dropped from memory whose PNG is written: their 4 MB buffers take the next steps
-    [NotCopied] readonly List<UndoSnapshot> spareSnapshots = new();
-    const int SnapshotsKept = 6;
+    // the undo steps stay in memory too, so an undo neither waits for the writer nor decodes: the newest
+    // picture whole and each step before it as the rectangle it changed
+    [NotCopied] readonly UndoHistory undoHistory = new(UndoBudgetBytes);
+    const long UndoBudgetBytes = 8L * 1024 * 1024;
+    // the writer's copies of the steps on their way to a PNG; an encoded one takes the next step
+    [NotCopied] readonly List<UndoSnapshot> writing = new();
 
     sealed class UndoSnapshot(Image image)
     {
@@ -119,6 +133,7 @@ public sealed partial class PaintControlLogic
     {
         hitTex = PlaneImage;
         if (hitTex == null) return;
+        undoHistory.Record(korak, hitTex);
         var snapshot = SnapshotOf(hitTex);
         WorkStore.WriteLater(PaintKeys.UndoFile(korak), () =>
         {
@@ -126,45 +141,45 @@ public sealed partial class PaintControlLogic
             snapshot.Encoded = true;
             return png;
         });
-        if (undoSnapshots.Remove(korak, out var replaced)) Spare(replaced);
-        undoSnapshots[korak] = snapshot;
-        if (undoSnapshots.Remove(korak - SnapshotsKept, out var old)) Spare(old);
     }
 
     UndoSnapshot SnapshotOf(Image img)
     {
-        for (int i = 0; i < spareSnapshots.Count; i++)
+        UndoSnapshot? reused = null;
+        for (int i = writing.Count - 1; i >= 0; i--)
         {
-            var s = spareSnapshots[i];
+            var s = writing[i];
             if (!s.Encoded) continue;
-            spareSnapshots.RemoveAt(i);
-            if (s.Image.Width != img.Width || s.Image.Height != img.Height || s.Image.HasAlpha != img.HasAlpha) break;
-            CopyInto(img, s.Image);
-            s.Encoded = false;
-            return s;
+            writing.RemoveAt(i);
+            if (reused == null && s.Image.Width == img.Width && s.Image.Height == img.Height && s.Image.HasAlpha == img.HasAlpha) reused = s;
         }
-        return new UndoSnapshot(img.Copy());
+        if (reused != null)
+        {
+            CopyInto(img, reused.Image);
+            reused.Encoded = false;
+        }
+        reused ??= new UndoSnapshot(img.Copy());
+        writing.Add(reused);
+        return reused;
     }
 
-    void Spare(UndoSnapshot s)
-    {
-        if (spareSnapshots.Count < 2) spareSnapshots.Add(s);
-    }
-
-    /// <summary>Undo step k as stored: the snapshot still in memory, else the file.</summary>
+    /// <summary>Undo step k as stored: from the steps in memory when step k + 1 is the newest kept, else the file.</summary>
     Image? ReadUndoStep(int k)
     {
-        if (undoSnapshots.TryGetValue(k, out var kept)) return ReadBackCopy(kept.Image);
-        return ReadStoredImage(PaintKeys.UndoFile(k));
-    }
-
-    /// <summary>A copy of a canvas-sized picture in a reusable read-back image, so an undo allocates no 4 MB buffer either.</summary>
-    Image ReadBackCopy(Image img)
-    {
-        if (img.Width != imageSize || img.Height != imageSize || !img.HasAlpha) return img.Copy();
-        var copy = NewReadBackImage();
-        CopyInto(img, copy);
-        return copy;
+        if (undoHistory.Newest == k + 1)
+        {
+            var into = NewReadBackImage();
+            if (undoHistory.TryUndo(k + 1, into))
+            {
+                into.Apply();
+                return into;
+            }
+            Recycle(into);
+        }
+        var stored = ReadStoredImage(PaintKeys.UndoFile(k));
+        // the steps in memory go on from the file
+        if (stored != null) undoHistory.Restart(k, stored);
+        return stored;
     }
 
     /// <summary>A picture's pixels and sampling into a kept image of the same size.</summary>
@@ -239,7 +254,6 @@ public sealed partial class PaintControlLogic
                 if (RendererOf(paintPlane) is { } pr) pr.Sprite = hitTex;
                 Recycle(shown);
                 WorkStore.Delete(PaintKeys.UndoFile(korak));
-                if (undoSnapshots.Remove(korak, out var undone)) Spare(undone);
                 korak--;
             }
         }

@@ -14,6 +14,7 @@ public sealed partial class PaintControlLogic
 
     public override void Update()
     {
+        TrimSparesWhenStill();
         if (!canClick || DialogsControl.dialogActive) return;
         if (Input.TouchCount > 0) TouchPath();
         else PointerPath();

@@ -126,7 +126,7 @@ public sealed partial class PaintControlLogic : Component, IPaintPlane
         }
     }
 
-    RenderTarget Source => (Small ? rtSmall : rt) ?? throw new InvalidOperationException("the canvas has no render target");
+    RenderTarget Source => Small ? rtSmall ??= CanvasBuilder.Target(small: true) : rt ??= CanvasBuilder.Target(small: false);
 
     static SpriteRenderer? RendererOf(SceneObject? o) => o?.GetComponent<SpriteRenderer>();
     Image? PlaneImage => RendererOf(paintPlane)?.Sprite;
@@ -147,7 +147,12 @@ public sealed partial class PaintControlLogic : Component, IPaintPlane
         if (ScriptDriver.CanvasPoint == canvasPointHook) ScriptDriver.CanvasPoint = null;
     }
 
-    public override void OnDestroy() => StopAllRoutines();
+    public override void OnDestroy()
+    {
+        StopAllRoutines();
+        // a scene left with the picture on show is destroyed without disabling it: the hook would keep it alive
+        if (ScriptDriver.CanvasPoint == canvasPointHook) ScriptDriver.CanvasPoint = null;
+    }
 
     /// <summary>The engine screen point that shows picture coordinate (u, v), or null while the canvas is hidden.</summary>
     public Vector2? CanvasScreenPoint(float u, float v)
@@ -339,7 +344,7 @@ public sealed partial class PaintControlLogic : Component, IPaintPlane
 
     public void DeleteUndoImages()
     {
-        undoSnapshots.Clear();
+        undoHistory.Clear();
         if (WorkStore.DirectoryExists(PaintKeys.UndoDir)) WorkStore.DeleteDirectory(PaintKeys.UndoDir);
     }
 

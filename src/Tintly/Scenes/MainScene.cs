@@ -78,6 +78,8 @@ public static class MainScene
 
         // the adverts and the parental gate stand over screens and dialogs, each on its own layer
         foreach (var entry in SceneMap.BuiltOverlays) entry.BuildPart(parts);
+        // the pictures decoded ahead that no part took are let go; those the parts hold stay theirs
+        Assets.UnloadUnused();
         sc.relayoutInPlace = () => RelayoutInPlace(parts);
     }
 

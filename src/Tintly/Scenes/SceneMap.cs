@@ -71,6 +71,8 @@ public static class SceneMap
 
     /// <summary>Catalogue folders of the pictures the main scene shows, decoded ahead while the loader runs.</summary>
     public static readonly string[] MainPictureFolders = ["UI", "LibraryImages", "CrosPromoImages", "Stickers", "Paterni", "Brushes", "Effects", "BannerIcons", "Flags"];
+    /// <summary>Of those, the folders whose pictures are only shown: stickers, brushes, patterns and effects are drawn into the canvas too.</summary>
+    public static readonly string[] ShownOnlyPictureFolders = ["UI", "LibraryImages", "CrosPromoImages", "BannerIcons", "Flags"];
 
     /// <summary>The canvas's layers: the picture the capture camera draws, the view of the target, the stickers shown over the view, a layer the capture camera also draws.</summary>
     public const int CanvasPictureLayer = 11, CanvasViewLayer = 12, StickerDisplayLayer = 9, StickerCaptureLayer = 0;

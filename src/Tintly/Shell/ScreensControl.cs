@@ -161,6 +161,8 @@ public sealed class ScreensControl : Component
     public void SetUpMainCam()
     {
         var rt = Communication.smallScreen ? smallRT : bigRT;
+        // the canvas makes the other set's target when a picture needs it; a camera without one would draw on the window
+        if (rt == null) return;
         if (mainCam != null) mainCam.TargetTexture = rt;
         if (rtMat != null) rtMat.MainImage = rt;
     }

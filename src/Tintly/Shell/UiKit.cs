@@ -285,7 +285,7 @@ public static class UiKit
         var key = (w, h, radius, shadow);
         if (RoundedCache.TryGetValue(key, out var cached)) return cached;
         int W = w + 2 * shadow, H = h + 2 * shadow;
-        var img = new Image(W, H) { Name = "rounded" };
+        var img = new Image(W, H) { Name = "rounded", PixelsMayLeave = true };
         var px = img.Pixels;
         // big panels are built while the loader animates: the distance is worked out only where it varies.
         // Inside the body shrunk by its radius every pixel is plain white; along a straight edge a pixel

@@ -32,4 +32,38 @@ public class IdleCollectionTests
         Assert.Equal(expected, string.Join(", ", got));
         Assert.Equal(got.Count(g => g == "c"), induced);
     }
+
+    // frames as: megabytes allocated during the frame, then busy or still; "old" marks the collector's
+    // own collection of the old generation during the frame
+    [Theory]
+    // three still frames after 16 MB: the old generation once, not again until 16 MB more
+    [InlineData("16 busy, 0 still, 0 still, 0 still, 0 still, 0 still", "-, -, -, o, -, -")]
+    // a busy frame starts the spell again
+    [InlineData("20 still, 0 still, 0 busy, 0 still, 0 still, 0 still", "-, -, -, -, -, o")]
+    // too little allocated: never
+    [InlineData("10 busy, 5 still, 0 still, 0 still, 0 still", "-, -, -, -, -")]
+    // the collector did it itself meanwhile: counted from there
+    [InlineData("20 busy, 0 still+old, 0 still, 0 still, 0 still", "-, -, -, -, -")]
+    public void A_spell_of_still_frames_collects_the_old_generation_once_enough_was_allocated(string frames, string expected)
+    {
+        long allocated = 0;
+        int old = 0;
+        var got = new List<string>();
+        bool collected = false;
+        var idle = new IdleCollection(() => allocated, () => 0, () => { })
+        {
+            Threshold = long.MaxValue, StillSpellFrames = 3, OldThreshold = 16L << 20,
+            OldCollections = () => old, CollectOld = () => { old++; collected = true; },
+        };
+        foreach (var frame in frames.Split(", "))
+        {
+            var parts = frame.Split(' ');
+            allocated += long.Parse(parts[0]) << 20;
+            if (parts[1].EndsWith("+old")) old++;
+            collected = false;
+            idle.AfterFrame(parts[1].StartsWith("still"), 1);
+            got.Add(collected ? "o" : "-");
+        }
+        Assert.Equal(expected, string.Join(", ", got));
+    }
 }

@@ -131,6 +131,44 @@ public class SceneTests
         Assert.Equal(new[] { "slice0", "slice1", "slice2" }, log.Where(l => l.StartsWith("slice")));
     }
 
+    /// <summary>A finger pressing every frame, and a file dropped every frame.</summary>
+    sealed class Pressing : IInputSource
+    {
+        public bool IsFinished => false;
+        public void Fill(InputFrame frame)
+        {
+            frame.PointerPressed = true;
+            frame.KeysDown.Add(Key.Back);
+            frame.DroppedFiles.Add("/tmp/a.png");
+        }
+    }
+
+    [Fact]
+    public void A_reload_in_slices_builds_a_slice_a_frame_while_the_scene_on_show_stays_and_takes_no_input()
+    {
+        using var engine = Start();
+        engine.InputSource = new Pressing();
+        engine.RunFrame();
+        Assert.True(Input.GetMouseButtonDown() && Input.BackPressed);
+        SceneManager.Register("sliced", ThreeSlices);
+        SceneManager.LoadSceneInSlices("sliced");
+        for (int f = 1; f <= 4; f++)
+        {
+            engine.RunFrame();
+            Assert.Equal(Math.Min(f, 3), log.Count(l => l.StartsWith("slice")));
+            Assert.Equal("loader", SceneManager.ActiveSceneName);
+            Assert.NotNull(SceneObject.Find("loaderThing"));
+            Assert.False(Input.GetMouseButtonDown() || Input.BackPressed, "the scene on show took input during the build");
+            Assert.Equal(["/tmp/a.png"], Input.DroppedFiles);
+        }
+        engine.RunFrame();
+        Assert.Equal("sliced", SceneManager.ActiveSceneName);
+        Assert.All(new[] { "part0", "part1", "part2" }, n => Assert.NotNull(SceneObject.Find(n)));
+        engine.RunFrame();
+        Assert.False(SceneManager.HoldsInput);
+        Assert.True(Input.GetMouseButtonDown() && Input.BackPressed);
+    }
+
     /// <summary>A window the user has resized to 700 × 1000.</summary>
     sealed class ResizedWindow : IBackend
     {

@@ -253,4 +253,38 @@ public class ImageTests
         }
         finally { RenderTarget.Active = null; }
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(6)]
+    public void Decoded_rows_come_back_in_their_places_at_any_height(int h)
+    {
+        var img = new Image(5, h);
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < 5; x++) img.SetPixel(x, y, new Color32((byte)(40 * y + 1), (byte)x, 7, 255));
+        var back = Image.Decode(img.EncodeToPNG());
+        Assert.Equal(img.Pixels, back.Pixels);
+        Assert.Equal(img.Pixels, Image.DecodeFitting(img.EncodeToPNG(), 64).Pixels);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Pixels_that_left_for_the_window_are_read_back_the_same_and_only_from_a_shown_only_image(bool shownOnly)
+    {
+        var img = Sample();
+        img.PixelsMayLeave = shownOnly;
+        var kept = img.GetPixels32();
+        var png = img.EncodeToPNG();
+        img.LetPixelsGo(() => (Color32[])kept.Clone());
+        Assert.Equal(!shownOnly, img.HasCpuPixels);
+        // every read sees the same pixels: one pixel, a copy, an encode, a resize
+        Assert.Equal(new Color32(200, 100, 50, 255), img.GetPixel(2, 1));
+        Assert.True(img.HasCpuPixels);
+        Assert.Equal(kept, img.Copy().Pixels);
+        Assert.Equal(png, img.EncodeToPNG());
+        Assert.Equal(Sample().Resized(6, 4).Pixels, img.Resized(6, 4).Pixels);
+    }
 }

@@ -139,7 +139,7 @@ public sealed class WorkStoreTests : IDisposable
     {
         WorkStore.Write("/Progress/Photo2.png", B("good"));
         // the next write of each picture, and the log, go to a full disk: the full device behind the file made
-        var fullOnce = new HashSet<string> { "Photo2.png", "Photo3.png" };
+        var fullOnce = new HashSet<string> { "Photo2.png", "Photo3.png", "Photo4.png" };
         var opened = SmallFile.OpenedForWriting;
         SmallFile.OpenedForWriting = (path, made) =>
         {
@@ -161,7 +161,11 @@ public sealed class WorkStoreTests : IDisposable
         {
             WorkStore.WriteLater("/Progress/Photo2.png", () => B("new two"));
             WorkStore.WriteLater("/Progress/Photo3.png", () => B("new three"));
+            var picture = new Image(4, 4, new Color32(9, 8, 7, 255));
+            WorkStore.WriteImageLater("/Progress/Photo4.png", picture);
             WorkStore.Flush();
+            // a picture whose file could not be written is still shown from memory
+            Assert.True(WorkStore.TryGetImage("/Progress/Photo4.png", out var kept) && ReferenceEquals(picture, kept));
             Assert.Equal(B("good"), WorkStore.ReadAllBytes("/Progress/Photo2.png"));
             Assert.Null(WorkStore.ReadAllBytes("/Progress/Photo3.png"));
             Assert.Equal([Path.Combine(root, "Progress", "Photo2.png")], told);
@@ -256,6 +260,11 @@ public sealed class WorkStoreTests : IDisposable
 
         gate.Set();
         Assert.Equal(thumb.Pixels, Image.Decode(WorkStore.ReadAllBytes("/ProgressSticker/Photo3.png")!).Pixels);
+        // once the files are written the store holds the pictures no longer: the files are read instead
+        WorkStore.Flush();
+        Assert.False(WorkStore.TryGetImage("/ProgressSticker/Photo3.png", out _));
+        Assert.False(WorkStore.TryGetImage("/MyWorks/Photo3.png", out _));
+        WorkStore.WriteImageLater("/MyWorks/Photo3.png", picture);
 
         // another write or a delete of the path: the file is the truth again
         WorkStore.WriteLater("/ProgressSticker/Photo3.png", () => B("not an image"));

@@ -61,6 +61,8 @@ public class SurroundingsTests
         progress.SetPixels32(painted);
         File.WriteAllBytes(Path.Combine(dir, "Progress", "Photo2.png"), progress.EncodeToPNG());
         if (!lineArtKept) File.Delete(Path.Combine(dir, "Original", "Photo2.png"));
+        // the app writes the thumbnail after its progress: so it stands on disk too (a thumbnail older than its progress is a save cut short)
+        File.SetLastWriteTimeUtc(Path.Combine(dir, "ProgressSticker", "Photo2.png"), File.GetLastWriteTimeUtc(Path.Combine(dir, "Progress", "Photo2.png")).AddSeconds(1));
         var thumbnail = Image.Decode(File.ReadAllBytes(Path.Combine(dir, "ProgressSticker", "Photo2.png"))).Pixels;
         Png(dir, "MyWorks/Photo5.png", 1024, 1024, Red);
         File.WriteAllText(Path.Combine(dir, "Progress", "Photo7.png.tmp-4242-3"), "half a file");

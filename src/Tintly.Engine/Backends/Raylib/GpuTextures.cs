@@ -51,10 +51,13 @@ sealed class GpuTextures : IDisposable
             ApplyWrap(e, WrapMode.Clamp, force: true);
             byImage.Add(img, e);
             entries.Add(e);
+            LetPixelsGo(img, e);
         }
         else if (e.Texture.Width != img.Width || e.Texture.Height != img.Height)
         {
+            // a resized image was written since, so it holds its pixels again
             Rlgl.DrawRenderBatchActive();
+            KeepPixels(e);
             Rl.UnloadTexture(e.Texture);
             bytes -= TextureBytes(e.Texture);
             e.Texture = Create(img);
@@ -74,6 +77,35 @@ sealed class GpuTextures : IDisposable
     }
 
     static long TextureBytes(Texture2D t) => 4L * t.Width * t.Height;
+
+    /// <summary>
+    /// A picture that is only shown keeps no CPU copy beside its texture (under a software renderer the
+    /// texture is in the process's memory too, so the copy would count twice); a read fetches it back.
+    /// </summary>
+    static void LetPixelsGo(Image img, Entry e)
+    {
+        if (!img.PixelsMayLeave || img.Version != e.Version) return;
+        // the display list asks whether it covers what is under it: answered now, while the pixels are here
+        _ = img.IsFullyOpaque;
+        img.LetPixelsGo(() => ReadBack(e.Texture));
+    }
+
+    static unsafe Color32[] ReadBack(Texture2D t)
+    {
+        var pixels = new Color32[t.Width * t.Height];
+        Rlgl.DrawRenderBatchActive();
+        var p = Rlgl.ReadTexturePixels(t.Id, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8);
+        if (p == null) throw new InvalidOperationException("the texture could not be read back");
+        try { new ReadOnlySpan<Color32>(p, pixels.Length).CopyTo(pixels); }
+        finally { Rl.MemFree(p); }
+        return pixels;
+    }
+
+    /// <summary>Before a texture goes: an image that lives on gets its pixels back from it first.</summary>
+    static void KeepPixels(Entry e)
+    {
+        if (e.Image.TryGetTarget(out var img) && !img.HasCpuPixels) _ = img.Pixels;
+    }
 
     unsafe Texture2D Create(Image img)
     {
@@ -152,6 +184,7 @@ sealed class GpuTextures : IDisposable
     void Free(int i)
     {
         var e = entries[i];
+        KeepPixels(e);
         Rl.UnloadTexture(e.Texture);
         bytes -= TextureBytes(e.Texture);
         entries.RemoveAt(i);
@@ -165,7 +198,11 @@ sealed class GpuTextures : IDisposable
 
     public void Dispose()
     {
-        foreach (var e in entries) Rl.UnloadTexture(e.Texture);
+        foreach (var e in entries)
+        {
+            KeepPixels(e);
+            Rl.UnloadTexture(e.Texture);
+        }
         entries.Clear();
         byImage.Clear();
         bytes = 0;
