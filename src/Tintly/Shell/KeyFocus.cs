@@ -76,7 +76,17 @@ public sealed class KeyFocus : Component
         if (Engine.Engine.Current is { } e) e.InputFilter = Filter;
     }
 
-    public override void Start() => StartRoutine(AfterTicks());
+    // the ring is placed after the ticks while it shows and something may move it; a hidden or settled ring
+    // runs no routine, so a still window can sleep
+    Routine? placing;
+    int quietFrames;
+    const int SettledFrames = 120;
+
+    void KeepPlacing()
+    {
+        quietFrames = 0;
+        if (placing is not { IsRunning: true }) placing = StartRoutine(AfterTicks());
+    }
 
     public override void OnDestroy()
     {
@@ -91,6 +101,8 @@ public sealed class KeyFocus : Component
     /// <summary>Each frame's input before any tick: the pointer hides the ring, focus keys move it, a tap in flight owns the pointer.</summary>
     void Filter(InputFrame frame)
     {
+        if (shown && (frame.PointerPressed || frame.PointerHeld || frame.PointerReleased || frame.Wheel != 0 || frame.ScrollPan != System.Numerics.Vector2.Zero
+            || frame.Touches.Count > 0 || frame.KeysDown.Count > 0)) KeepPlacing();
         if (tapStage == 0 && (frame.PointerPressed || frame.Wheel != 0 || frame.Touches.Any(t => t.Phase == TouchPhase.Began)))
         {
             shown = false;
@@ -129,6 +141,7 @@ public sealed class KeyFocus : Component
         {
             // the first key shows where the focus is; it moves nothing
             shown = true;
+            KeepPlacing();
             if (here == null) Focus(key == Key.BackTab ? stops[^1] : stops[0]);
             return;
         }
@@ -474,6 +487,11 @@ public sealed class KeyFocus : Component
         {
             yield return null;
             Place();
+            if (!shown || ++quietFrames > SettledFrames)
+            {
+                placing = null;
+                yield break;
+            }
         }
     }
 
