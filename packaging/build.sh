@@ -65,8 +65,6 @@ for rid in "${rids[@]}"; do
     echo "== $rid: built in $publish, but it holds no libSDL3.so, so the program could not open its window: no packages for $rid"
     continue
   fi
-  # Raylib-cs carries its library for linux-x64 only: elsewhere --backend raylib says it cannot open a window
-  [[ -f $publish/libraylib.so ]] || echo "== $rid: no libraylib.so (Raylib-cs has none for $rid): --backend raylib is not available there"
 
   deb=$out/deb-$rid
   rm -rf "$deb"

@@ -35,13 +35,13 @@ public static class OutsideProbe
     // ---- the app's side ----
 
     /// <summary>The app in its window with its own loop; lines on standard input ask where things are.</summary>
-    public static int App(string profile, string backendName)
+    public static int App(string profile)
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "tintly-bench-outside-" + Guid.NewGuid().ToString("N"));
         Log.ToStderr = false;
         using (var settings = new SettingsStore(Path.Combine(dataDir, "settings.db"))) settings.SetString(StoredKeys.ChosenLanguage, "Engleski");
         TintlyApp.WarmUp(profile);
-        var backend = WindowBackend.Create(Width, Height, WindowBackend.Parse(backendName) ?? WindowBackend.Default);
+        var backend = WindowBackend.Create(Width, Height);
         using var engine = new Engine.Engine(backend, backend.LogicalWidth, backend.LogicalHeight);
         var native = new RecordingNativeHost();
         native.Reply("PokrenutMotorZaPaljenjeIgre", "Communication", "StartGame", _ => "Engleski");
@@ -131,12 +131,12 @@ public static class OutsideProbe
         readonly BlockingCollection<string> lines = new();
         readonly System.Text.StringBuilder errors = new();
 
-        public AppProcess(string profile, string backendName)
+        public AppProcess(string profile)
         {
             var self = typeof(OutsideProbe).Assembly.Location;
             var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
             var psi = new ProcessStartInfo(dotnet) { RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { self, "--window-app", profile, backendName }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { self, "--window-app", profile }) psi.ArgumentList.Add(a);
             Process = Process.Start(psi)!;
             Process.OutputDataReceived += (_, e) => { if (e.Data != null) lines.Add(e.Data); };
             Process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (errors) errors.AppendLine(e.Data); };
@@ -184,9 +184,9 @@ public static class OutsideProbe
     }
 
     /// <summary>Runs the app, drives it through the X server and prints the outside figures.</summary>
-    public static int Drive(string profile, string backendName)
+    public static int Drive(string profile)
     {
-        using var app = new AppProcess(profile, backendName);
+        using var app = new AppProcess(profile);
         var win = app.Next("window ").Split(' ');
         int w = int.Parse(win[1], CultureInfo.InvariantCulture), h = int.Parse(win[2], CultureInfo.InvariantCulture);
         using var x = new X11();

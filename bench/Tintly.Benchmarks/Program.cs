@@ -10,14 +10,8 @@ static class Program
     static int Main(string[] args)
     {
         if (args.Length == 3 && args[0] == "--heap-of") return HeapTypes.Read(int.Parse(args[1], CultureInfo.InvariantCulture), args[2]);
-        if (args.Length == 3 && args[0] == "--window-app") return OutsideProbe.App(args[1], args[2]);
-        if (args.Length == 4 && args[0] == "--window-probe") return WindowProbe.Probe(args[1], args[2], args[3]);
-        if (Array.IndexOf(args, "--backend") is var b and >= 0 && b + 1 < args.Length)
-        {
-            var kinds = args[b + 1].Split(',');
-            if (kinds.Any(k => WindowBackend.Parse(k) == null)) { Console.Error.WriteLine("--backend wants sdl, raylib or both as raylib,sdl"); return 2; }
-            WindowProbe.Backends = kinds;
-        }
+        if (args.Length == 2 && args[0] == "--window-app") return OutsideProbe.App(args[1]);
+        if (args.Length == 3 && args[0] == "--window-probe") return WindowProbe.Probe(args[1], args[2]);
         if (args.Contains("--window-paint")) WindowProbe.Probes = ["paint"];
         if (args.Contains("--window-idle")) WindowProbe.Probes = ["idle"];
         if (args.Contains("--window-outside")) WindowProbe.Probes = ["outside"];

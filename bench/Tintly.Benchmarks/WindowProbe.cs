@@ -10,7 +10,7 @@ using Tintly.Storage;
 namespace Tintly.Benchmarks;
 
 /// <summary>
-/// Figures of the real window loop: the app in a window of each backend asked for (under Xvfb with Mesa's
+/// Figures of the real window loop: the app in its SDL window (under Xvfb with Mesa's
 /// software GL when there is no display), driven by script lines as a child would, measured on the loop
 /// itself. Each figure runs in a process of its own, so one run's textures, JIT and heap do not help the next.
 /// </summary>
@@ -24,23 +24,9 @@ public static class WindowProbe
 
     /// <summary>Runs the probes in child processes and prints their figure lines; false when no window could be had.</summary>
     public static string[] Probes = ["paint", "idle", "mem", "outside"];
-    /// <summary>The window backends measured, one after another in this run (--backend raylib,sdl).</summary>
-    public static string[] Backends = ["sdl"];
-
     public static bool RunAll(bool verbose)
     {
         Verbose = verbose;
-        bool ok = true;
-        foreach (var backend in Backends)
-        {
-            if (Backends.Length > 1) Console.WriteLine("window backend: " + backend);
-            ok &= RunAll(backend, verbose);
-        }
-        return ok;
-    }
-
-    static bool RunAll(string backend, bool verbose)
-    {
         bool ok = true;
         // the app keeps what a start compiles in its data folder and replays it on the next start; the
         // first probe is the first start on a machine (its loader reported only), the others start after it
@@ -48,7 +34,7 @@ public static class WindowProbe
         try
         {
             foreach (var probe in Probes.Prepend("first"))
-                ok &= RunProbe(probe, profile, backend, verbose);
+                ok &= RunProbe(probe, profile, verbose);
         }
         finally
         {
@@ -57,11 +43,11 @@ public static class WindowProbe
         return ok;
     }
 
-    static bool RunProbe(string probe, string profile, string backend, bool verbose)
+    static bool RunProbe(string probe, string profile, bool verbose)
     {
         bool ok = true;
         {
-            var (code, stdout, stderr) = Child(probe, profile, backend);
+            var (code, stdout, stderr) = Child(probe, profile);
             foreach (var line in stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries))
                 if (verbose || !line.StartsWith("  ", StringComparison.Ordinal)) Console.WriteLine(line.TrimEnd());
             if (code != 0)
@@ -75,12 +61,12 @@ public static class WindowProbe
 
     static string Tail(string s) => s.Length > 2000 ? s[^2000..] : s;
 
-    static (int Code, string Stdout, string Stderr) Child(string probe, string profile, string backend)
+    static (int Code, string Stdout, string Stderr) Child(string probe, string profile)
     {
         var self = typeof(WindowProbe).Assembly.Location;
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        var args = new List<string> { self, "--window-probe", probe, profile, backend };
+        var args = new List<string> { self, "--window-probe", probe, profile };
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             psi.FileName = "xvfb-run";
@@ -99,9 +85,9 @@ public static class WindowProbe
     }
 
     /// <summary>The child's side: one probe in this process's window.</summary>
-    public static int Probe(string which, string profile, string backendName)
+    public static int Probe(string which, string profile)
     {
-        if (which == "outside") return OutsideProbe.Drive(profile, backendName);
+        if (which == "outside") return OutsideProbe.Drive(profile);
         var dataDir = Path.Combine(Path.GetTempPath(), "tintly-bench-window-" + Guid.NewGuid().ToString("N"));
         Log.ToStderr = false;
         GcTrace.StartIfAsked();
@@ -112,7 +98,7 @@ public static class WindowProbe
         // as the app's start does
         TintlyApp.WarmUp(profile);
         // a screen too small for the probe's size opens the window smaller: the app is laid out for what opened
-        var backend = WindowBackend.Create(Width, Height, WindowBackend.Parse(backendName) ?? WindowBackend.Default);
+        var backend = WindowBackend.Create(Width, Height);
         if (which == "idle") Console.WriteLine("  window: " + backend.Name);
         using var engine = new Engine.Engine(backend, backend.LogicalWidth, backend.LogicalHeight);
         var native = new RecordingNativeHost();

@@ -13,8 +13,6 @@ public sealed class AppOptions
     public string? DataDir { get; set; }
     public string? Language { get; set; }
     public bool Headless { get; set; }
-    /// <summary>--backend: the library the window opens with.</summary>
-    public Engine.WindowKind Backend { get; set; } = Engine.WindowBackend.Default;
     public string? Script { get; set; }
     /// <summary>The inspiration feed's address, over the one in tintly.json.</summary>
     public string? Feed { get; set; }
@@ -69,9 +67,6 @@ public sealed class AppOptions
                             below (its English name, as in German, or its stored name, as in Nemacki),
                             or a locale code such as de or pt_BR; default: the desktop's locale
           --headless        run without a window (fixed 60 frames a second clock)
-          --backend sdl|raylib
-                            the library the window opens with (default sdl: native Wayland on a Wayland
-                            session, else X11; raylib: X11 only, kept for comparison)
           --script FILE     drive the app with a script of input lines, then quit
           --ads on|off      house adverts of the companion apps (default: as tintly.json says, else on)
           --print on|off    the print buttons of the share and paint screens (default: as tintly.json
@@ -147,7 +142,6 @@ public sealed class AppOptions
         ["--print"] = "on or off",
         ["--script"] = "a script FILE",
         ["--feed"] = "an address, URL",
-        ["--backend"] = "sdl or raylib",
     };
 
     /// <summary>
@@ -204,12 +198,6 @@ public sealed class AppOptions
                     break;
                 }
                 case "--script": o.Script = Next(); break;
-                case "--backend":
-                {
-                    var v = Next();
-                    o.Backend = Engine.WindowBackend.Parse(v) ?? throw new ArgumentException($"--backend wants sdl or raylib, not '{v}'");
-                    break;
-                }
                 case "--feed":
                 {
                     var v = Next();

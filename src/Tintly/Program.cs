@@ -92,7 +92,7 @@ static class Program
             if (o.Headless) backend = new HeadlessBackend();
             else
             {
-                var window = o.SizeGiven ? WindowBackend.Create(o.Width, o.Height, o.Backend) : WindowBackend.CreateFitted(Path.Combine(paths.State, WindowSizeFile), o.Backend);
+                var window = o.SizeGiven ? WindowBackend.Create(o.Width, o.Height) : WindowBackend.CreateFitted(Path.Combine(paths.State, WindowSizeFile));
                 // the size the window really opened at
                 (o.Width, o.Height) = (window.LogicalWidth, window.LogicalHeight);
                 backend = window;

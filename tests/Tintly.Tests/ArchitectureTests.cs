@@ -33,14 +33,14 @@ public class ArchitectureTests
     }
 
     [Fact]
-    public void Only_the_raylib_backend_folder_speaks_to_raylib()
+    public void Only_the_window_backend_folder_speaks_to_SDL()
     {
         var dir = Path.Combine(Repo.Root, "src", "Tintly.Engine");
         foreach (var file in Directory.EnumerateFiles(dir, "*.cs", SearchOption.AllDirectories))
         {
             var rel = Path.GetRelativePath(dir, file).Replace('\\', '/');
-            if (Repo.IsBuildOutput(file) || rel.StartsWith("Backends/Raylib/", StringComparison.Ordinal)) continue;
-            Assert.DoesNotContain("Raylib_cs", Repo.CodeOnly(File.ReadAllText(file)));
+            if (Repo.IsBuildOutput(file) || rel.StartsWith("Backends/Sdl/", StringComparison.Ordinal)) continue;
+            Assert.DoesNotMatch(@"\bSDL3?\.|SDL_[A-Z]", Repo.CodeOnly(File.ReadAllText(file)));
         }
     }
 

@@ -2,8 +2,8 @@ using System.Globalization;
 
 namespace Tintly.Engine;
 
-/// <summary>The window libraries a window can be opened with.</summary>
-public enum WindowKind { Sdl, Raylib }
+/// <summary>There is no display to open a window on (no X server or Wayland compositor reachable).</summary>
+public sealed class NoDisplayException(string message) : Exception(message);
 
 /// <summary>A desktop window under the engine, with the figures the benchmark and the tests read.</summary>
 public interface IWindowBackend : IBackend
@@ -41,22 +41,14 @@ public interface IWindowBackend : IBackend
 /// <summary>Opens the window backend.</summary>
 public static class WindowBackend
 {
-    /// <summary>The library a window opens with when none is named.</summary>
-    public const WindowKind Default = WindowKind.Sdl;
-
-    /// <summary>"sdl" or "raylib", as the command line names them; null for anything else.</summary>
-    public static WindowKind? Parse(string name) => name switch { "sdl" => WindowKind.Sdl, "raylib" => WindowKind.Raylib, _ => null };
-
-    /// <summary>A window at a given logical size; throws NoDisplayException when there is no display.</summary>
-    public static IWindowBackend Create(int width, int height, WindowKind kind = Default) =>
-        kind == WindowKind.Raylib ? new RaylibBackend(width, height) : new SdlBackend(width, height);
+    /// <summary>An SDL window at a given logical size; throws NoDisplayException when there is no display.</summary>
+    public static IWindowBackend Create(int width, int height) => new SdlBackend(width, height);
 
     /// <summary>
     /// A window at the size remembered in <paramref name="rememberFile"/> when it still fits the
     /// monitor, else as <see cref="FirstSize"/> says; the size it has when closed is remembered.
     /// </summary>
-    public static IWindowBackend CreateFitted(string rememberFile, WindowKind kind = Default) =>
-        kind == WindowKind.Raylib ? RaylibBackend.OpenFitted(rememberFile) : SdlBackend.OpenFitted(rememberFile);
+    public static IWindowBackend CreateFitted(string rememberFile) => SdlBackend.OpenFitted(rememberFile);
 
     /// <summary>The largest 9:16 portrait window inside a monitor's work area; 540x960 when the monitor is unknown.</summary>
     public static (int Width, int Height) PortraitFit(int monitorWidth, int monitorHeight)

@@ -102,7 +102,7 @@ public sealed class PackageTests(BuiltPackages built) : IClassFixture<BuiltPacka
     {
         var d = new TheoryData<string>
         {
-            "lib/tintly/tintly", "lib/tintly/libSDL3.so", "lib/tintly/libraylib.so", "lib/tintly/libSkiaSharp.so", "lib/tintly/libHarfBuzzSharp.so",
+            "lib/tintly/tintly", "lib/tintly/libSDL3.so", "lib/tintly/libSkiaSharp.so", "lib/tintly/libHarfBuzzSharp.so",
             "lib/tintly/libe_sqlite3.so", "lib/tintly/assets/UI/app_icon.png", "lib/tintly/assets/fonts",
             "share/applications/com.tintly.Tintly.desktop", "share/metainfo/com.tintly.Tintly.metainfo.xml",
             "share/man/man1/tintly.1.gz", "share/icons/hicolor/scalable/apps/com.tintly.Tintly.svg",

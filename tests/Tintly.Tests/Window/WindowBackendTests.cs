@@ -2,7 +2,7 @@ using Tintly.Engine;
 
 namespace Tintly.Tests.Window;
 
-/// <summary>The window's two libraries: SDL opens by default, and both draw the same library screen.</summary>
+/// <summary>The window is an SDL one and draws the library screen.</summary>
 public class WindowBackendTests
 {
     static (Image Shot, AppHarness.ProcessResult Run) Library(params string[] options)
@@ -18,24 +18,15 @@ public class WindowBackendTests
     }
 
     [Fact]
-    public void The_window_opens_on_SDL_by_default_and_Raylib_draws_the_same_screen()
+    public void The_window_opens_on_SDL_and_shows_the_library()
     {
-        var (sdl, sdlRun) = Library("--verbose");
-        var (raylib, raylibRun) = Library("--verbose", "--backend", "raylib");
-        Assert.Contains("Window: SDL x11", sdlRun.Stderr);
-        Assert.DoesNotContain("Window: SDL", raylibRun.Stderr);
-
-        Assert.Equal((raylib.Width, raylib.Height), (sdl.Width, sdl.Height));
-        // the same steps through the same software GL: at most rounding apart, pixel for pixel
-        long off = 0, far = 0;
-        for (int i = 0; i < sdl.Pixels.Length; i++)
-        {
-            var (a, b) = (sdl.Pixels[i], raylib.Pixels[i]);
-            int d = Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
-            if (d > 2) off++;
-            if (d > 40) far++;
-        }
-        Assert.True(off * 100 < sdl.Pixels.Length, $"{off} of {sdl.Pixels.Length} pixels differ");
-        Assert.True(far * 1000 < sdl.Pixels.Length, $"{far} pixels differ by far");
+        var (shot, run) = Library("--verbose", "--size", "540x960");
+        Assert.Contains("Window: SDL x11", run.Stderr);
+        Assert.Equal((540, 960), (shot.Width, shot.Height));
+        // the pictures' outlines, the logo's letters and the tab bar: a drawn screen has many colours, a lost
+        // frame (black, or the bar colour alone) one or two
+        var colours = new HashSet<(byte, byte, byte)>();
+        foreach (var p in shot.Pixels) colours.Add((p.R, p.G, p.B));
+        Assert.True(colours.Count > 500, $"{colours.Count} colours on the library screen");
     }
 }
