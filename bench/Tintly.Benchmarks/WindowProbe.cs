@@ -23,7 +23,7 @@ public static class WindowProbe
     static string F(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Runs the probes in child processes and prints their figure lines; false when no window could be had.</summary>
-    public static string[] Probes = ["paint", "idle", "mem", "outside"];
+    public static string[] Probes = ["paint", "idle", "mem", "drops", "outside"];
     /// <summary>The window backends measured, one after another in this run (--backend raylib,sdl).</summary>
     public static string[] Backends = ["sdl"];
 
@@ -60,6 +60,8 @@ public static class WindowProbe
     static bool RunProbe(string probe, string profile, string backend, bool verbose)
     {
         bool ok = true;
+        // the dropped photos are drawn here, so their drawing is not in the child's memory
+        if (probe == "drops") DropProbe.Pictures();
         {
             var (code, stdout, stderr) = Child(probe, profile, backend);
             foreach (var line in stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries))
@@ -150,6 +152,7 @@ public static class WindowProbe
             }
             if (which == "idle") Idle(engine, backend);
             else if (which == "mem") MemoryProbe.Run(engine, text => Script(engine, text), Verbose);
+            else if (which == "drops") DropProbe.Run(engine, text => Script(engine, text), DropProbe.Pictures());
             else Paint(engine, backend);
             return 0;
         }
