@@ -99,7 +99,8 @@ static class DropProbe
             else slowestMs = Math.Max(slowestMs, at - last);
             previews++;
             var gc = GC.GetGCMemoryInfo(GCKind.Any);
-            Console.WriteLine(F($"  drop20 preview {previews} at {at:0} ms: peak {Status("VmHWM:") / 1024.0:0.0} MB, rss {Status("VmRSS:") / 1024.0:0.0} MB, managed committed {gc.TotalCommittedBytes / 1048576.0:0.0} MB (heap {gc.HeapSizeBytes / 1048576.0:0.0}, fragmented {gc.FragmentedBytes / 1048576.0:0.0})"));
+            var full = GC.GetGCMemoryInfo(GCKind.FullBlocking);
+            Console.WriteLine(F($"  drop20 preview {previews} at {at:0} ms: peak {Status("VmHWM:") / 1024.0:0.0} MB, rss {Status("VmRSS:") / 1024.0:0.0} MB, managed committed {gc.TotalCommittedBytes / 1048576.0:0.0} MB (heap {gc.HeapSizeBytes / 1048576.0:0.0}, fragmented {gc.FragmentedBytes / 1048576.0:0.0}), last full blocking collection #{full.Index} paused {full.PauseDurations[0].TotalMilliseconds:0.0} ms"));
             // a moment to look, then closed: the next file's page is made
             script("frames 10\ntapobj CloseButton\nframes 2");
             last = sw.Elapsed.TotalMilliseconds;
