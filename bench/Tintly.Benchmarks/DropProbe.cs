@@ -83,7 +83,8 @@ static class DropProbe
         WorkStore.Flush();
         double before = Status("VmHWM:") / 1024.0;
         var sw = Stopwatch.StartNew();
-        script(string.Join('\n', files.Select(f => "drop " + f)));
+        // all in one frame, as the window's drop event hands them over (a script's drop lines take a frame each)
+        NativeBridge.Post(() => OwnPageDrop.Enqueue(files));
         double firstMs = 0, slowestMs = 0, last = 0;
         int previews = 0;
         var frames = Stopwatch.StartNew();
