@@ -16,7 +16,8 @@ static class Program
         if (args.Contains("--window-idle")) WindowProbe.Probes = ["idle"];
         if (args.Contains("--window-outside")) WindowProbe.Probes = ["outside"];
         if (args.Contains("--memory")) WindowProbe.Probes = ["mem"];
-        if (args.Contains("--window") || args.Contains("--window-paint") || args.Contains("--window-idle") || args.Contains("--window-outside") || args.Contains("--memory"))
+        if (args.Contains("--drops")) WindowProbe.Probes = ["drops"];
+        if (args.Contains("--drops") || args.Contains("--window") || args.Contains("--window-paint") || args.Contains("--window-idle") || args.Contains("--window-outside") || args.Contains("--memory"))
             return WindowProbe.RunAll(args.Contains("--verbose")) ? 0 : 1;
         if (args.Contains("--slices")) { SliceProbe.Run(1080, 1920, 4); return 0; }
         if (args.Contains("--page")) { PageFigures(); return 0; }

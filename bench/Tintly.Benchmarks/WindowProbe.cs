@@ -23,7 +23,7 @@ public static class WindowProbe
     static string F(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Runs the probes in child processes and prints their figure lines; false when no window could be had.</summary>
-    public static string[] Probes = ["paint", "idle", "mem", "outside"];
+    public static string[] Probes = ["paint", "idle", "mem", "drops", "outside"];
     public static bool RunAll(bool verbose)
     {
         Verbose = verbose;
@@ -46,6 +46,8 @@ public static class WindowProbe
     static bool RunProbe(string probe, string profile, bool verbose)
     {
         bool ok = true;
+        // the dropped photos are drawn here, so their drawing is not in the child's memory
+        if (probe == "drops") DropProbe.Pictures();
         {
             var (code, stdout, stderr) = Child(probe, profile);
             foreach (var line in stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries))
@@ -136,6 +138,7 @@ public static class WindowProbe
             }
             if (which == "idle") Idle(engine, backend);
             else if (which == "mem") MemoryProbe.Run(engine, text => Script(engine, text), Verbose);
+            else if (which == "drops") DropProbe.Run(engine, text => Script(engine, text), DropProbe.Pictures());
             else Paint(engine, backend);
             return 0;
         }

@@ -312,12 +312,24 @@ public class Image
     /// Decodes PNG, JPG or WebP bytes. Refuses files over 64 MiB and images with a side over
     /// <paramref name="maxSide"/> (at most 8192) before allocating their pixels.
     /// </summary>
-    public static Image Decode(ReadOnlySpan<byte> encoded, int maxSide = MaxDecodeSide)
+    public static unsafe Image Decode(ReadOnlySpan<byte> encoded, int maxSide = MaxDecodeSide)
     {
         maxSide = Math.Min(maxSide, MaxDecodeSide);
         if (encoded.Length > MaxEncodedBytes) throw new ImageDecodeException($"image file too large ({encoded.Length} bytes)");
         if (encoded.Length == 0) throw new ImageDecodeException("empty image file");
-        using var data = SKData.CreateCopy(encoded);
+        fixed (byte* bytes = encoded)
+            return Decode(bytes, encoded.Length, maxSide);
+    }
+
+    /// <summary>
+    /// The codec reads the caller's bytes where they lie, pinned for the decode: a copy of a large file
+    /// would only add its size to the decode's peak.
+    /// </summary>
+    static unsafe SKData Borrowed(byte* bytes, int length) => SKData.Create((IntPtr)bytes, length);
+
+    static unsafe Image Decode(byte* bytes, int length, int maxSide)
+    {
+        using var data = Borrowed(bytes, length);
         using var codec = SKCodec.Create(data) ?? throw new ImageDecodeException("not a PNG or JPG image");
         var size = codec.Info;
         if (size.Width <= 0 || size.Height <= 0 || size.Width > maxSide || size.Height > maxSide)
@@ -366,37 +378,40 @@ public class Image
     /// size when smaller). JPG and WebP scale inside the codec; other kinds are read a row at a time and
     /// averaged by whole blocks, so a large picture's full-size pixels are never held.
     /// </summary>
-    public static Image DecodeFitting(ReadOnlySpan<byte> encoded, int fit, int maxSide = MaxDecodeSide)
+    public static unsafe Image DecodeFitting(ReadOnlySpan<byte> encoded, int fit, int maxSide = MaxDecodeSide)
     {
         maxSide = Math.Min(maxSide, MaxDecodeSide);
         if (encoded.Length > MaxEncodedBytes) throw new ImageDecodeException($"image file too large ({encoded.Length} bytes)");
         if (encoded.Length == 0) throw new ImageDecodeException("empty image file");
         fit = Math.Max(1, fit);
-        using (var data = SKData.CreateCopy(encoded))
-        using (var codec = SKCodec.Create(data) ?? throw new ImageDecodeException("not a PNG or JPG image"))
+        fixed (byte* bytes = encoded)
         {
-            var size = codec.Info;
-            if (size.Width <= 0 || size.Height <= 0 || size.Width > maxSide || size.Height > maxSide)
-                throw new ImageDecodeException($"image too large ({size.Width} x {size.Height})");
-            int big = Math.Max(size.Width, size.Height);
-            if (big > 2 * fit)
+            using (var data = Borrowed(bytes, encoded.Length))
+            using (var codec = SKCodec.Create(data) ?? throw new ImageDecodeException("not a PNG or JPG image"))
             {
-                bool alpha = size.AlphaType != SKAlphaType.Opaque;
-                // the smallest size the codec itself offers that still covers the use
-                for (float s = (float)fit / big; s < 1f; s *= 1.25f)
+                var size = codec.Info;
+                if (size.Width <= 0 || size.Height <= 0 || size.Width > maxSide || size.Height > maxSide)
+                    throw new ImageDecodeException($"image too large ({size.Width} x {size.Height})");
+                int big = Math.Max(size.Width, size.Height);
+                if (big > 2 * fit)
                 {
-                    var d = codec.GetScaledDimensions(s);
-                    if (Math.Max(d.Width, d.Height) < fit) continue;
-                    if (d.Width >= size.Width || Math.Max(d.Width, d.Height) > 2 * fit) break;
-                    var scaled = DecodeAt(codec, d.Width, d.Height, alpha);
-                    if (scaled != null) return scaled;
-                    break;
+                    bool alpha = size.AlphaType != SKAlphaType.Opaque;
+                    // the smallest size the codec itself offers that still covers the use
+                    for (float s = (float)fit / big; s < 1f; s *= 1.25f)
+                    {
+                        var d = codec.GetScaledDimensions(s);
+                        if (Math.Max(d.Width, d.Height) < fit) continue;
+                        if (d.Width >= size.Width || Math.Max(d.Width, d.Height) > 2 * fit) break;
+                        var scaled = DecodeAt(codec, d.Width, d.Height, alpha);
+                        if (scaled != null) return scaled;
+                        break;
+                    }
+                    return DecodeAveraged(codec, big / fit, alpha);
                 }
-                return DecodeAveraged(codec, big / fit, alpha);
             }
+            // small enough, or a kind read only whole (an interlaced PNG)
+            return Decode(bytes, encoded.Length, maxSide);
         }
-        // small enough, or a kind read only whole (an interlaced PNG)
-        return Decode(encoded, maxSide);
     }
 
     static Image? DecodeAt(SKCodec codec, int w, int h, bool alpha)

@@ -77,7 +77,13 @@ public static class OwnPages
         if (bytes == null) throw new PictureRefusedException(RefusedBecause.NotAPicture, $"{shown} is not a readable file");
         if (!IsKnownImage(bytes)) throw new PictureRefusedException(RefusedBecause.NotAPicture, $"{shown} is not a PNG, JPG, WebP or BMP picture");
         // the last picture's page buffers go before a large one arrives, so their peaks never add up
-        if (bytes.Length > 4 << 20) GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        // (the large-object heap compacted too: the last page's working buffers lie there, and only swept
+        // they leave holes the heap keeps committed, tens of megabytes over a run of dropped photos)
+        if (bytes.Length > 4 << 20)
+        {
+            System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        }
         // at the size the page needs: a large photo's full pixels would take hundreds of megabytes
         try { return Image.DecodeFitting(bytes, PageMaker.Side); }
         catch (ImageDecodeException e)

@@ -270,6 +270,27 @@ public class ImageTests
     }
 
     [Theory]
+    [InlineData("png", 40)]   // small enough: read whole
+    [InlineData("png", 4)]    // averaged by blocks
+    [InlineData("jpg", 4)]    // scaled in the codec
+    public void A_picture_decodes_the_same_from_bytes_inside_a_larger_buffer(string kind, int fit)
+    {
+        var img = new Image(40, 24);
+        for (int y = 0; y < 24; y++)
+            for (int x = 0; x < 40; x++) img.SetPixel(x, y, new Color32((byte)(x * 6), (byte)(y * 10), (byte)(x < 20 ? 30 : 220), 255));
+        var bytes = kind == "png" ? img.EncodeToPNG() : img.EncodeToJPG(95);
+        // other bytes before and after: the decode reads only the slice it is given, where it lies
+        var buffer = new byte[bytes.Length + 300];
+        Array.Fill(buffer, (byte)0xAB);
+        bytes.CopyTo(buffer, 100);
+        var inside = buffer.AsSpan(100, bytes.Length);
+        Assert.Equal(Image.Decode(bytes).Pixels, Image.Decode(inside).Pixels);
+        var fitted = Image.DecodeFitting(bytes, fit);
+        Assert.Equal(fitted.Pixels, Image.DecodeFitting(inside, fit).Pixels);
+        Assert.True(fit >= 20 ? fitted.Width == 40 : fitted.Width < 40, $"{fitted.Width} wide");
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void Pixels_that_left_for_the_window_are_read_back_the_same_and_only_from_a_shown_only_image(bool shownOnly)

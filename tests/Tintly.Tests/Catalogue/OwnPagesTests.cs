@@ -131,6 +131,31 @@ public sealed class OwnPagesTests : IDisposable
         finally { DesktopApps.DataDirsOverride = null; }
     }
 
+    [Fact]
+    public void Twenty_pictures_dropped_at_once_are_each_previewed_in_the_order_dropped_and_none_is_lost()
+    {
+        // drawings of different widths: each makes a page of its own, so a preview tells which file it shows
+        var files = Enumerable.Range(0, 20).Select(i => TempFile($"drawing {i}.png", OwnPictures.LineDrawing(0, 820 + 9 * i, 700))).ToArray();
+        var pages = files.Select(f => PageMaker.Make(OwnPages.ReadPicture(f)).Page.Pixels).ToArray();
+        for (int i = 1; i < pages.Length; i++) Assert.NotEqual(pages[i - 1], pages[i]);
+
+        using var h = new AppHarness();
+        h.ToMainScene();
+        // a file manager hands them over together
+        h.Script(string.Concat(files.Select(f => "drop " + f + "\n")));
+        for (int i = 0; i < files.Length; i++)
+        {
+            UntilMade(h, () => Preview is { Made: not null, SceneObject.ActiveSelf: true });
+            Assert.True(pages[i].AsSpan().SequenceEqual(Preview!.Made!.Page.Pixels), $"preview {i} is not the page of the file dropped {i}th");
+            h.Tap("CloseButton").Frames(2);
+            Assert.False(Preview is { SceneObject.ActiveSelf: true }, $"preview {i} stayed open");
+        }
+        Assert.False(OwnPageDrop.Waiting);
+        h.Frames(30);
+        Assert.False(Preview is { SceneObject.ActiveSelf: true }, "a preview after the last file");
+        Assert.Equal(0, OwnPages.Count());
+    }
+
     /// <summary>A PNG whose header claims a picture of w × h; a few bytes of its pixels follow, never all.</summary>
     static byte[] PngHeader(int w, int h)
     {
