@@ -97,12 +97,19 @@ static class MemoryProbe
         if (SceneObject.Find("LibraryScreen") is not { ActiveInHierarchy: true }) throw new InvalidOperationException("the app did not return to the library");
     }
 
-    // three seconds of still frames: the writer's saves finish, the still-frame collections run
+    // three seconds of still frames: the writer's saves finish, the still-frame collections run. Seconds of
+    // the wall clock, not frames: a still window sleeps between frames and runs only a few a second
     static void Settle(Engine.Engine engine)
     {
-        engine.RunFrames(180);
+        RunFor(engine, 3);
         WorkStore.Flush();
-        engine.RunFrames(60);
+        RunFor(engine, 1);
+    }
+
+    static void RunFor(Engine.Engine engine, double seconds)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < seconds) engine.RunFrame();
     }
 
     readonly record struct Reading(double RssMb, double HeapMb);
